@@ -1,0 +1,197 @@
+namespace Morrowick.Engine;
+
+/// <summary>A position and a rotation.</summary>
+public struct Pose : IEquatable<Pose>
+{
+    public Vec3 Position;
+    public Quat Rotation;
+
+    public Pose(Vec3 position, Quat rotation) { Position = position; Rotation = rotation; }
+
+    public static Pose Identity => new(Vec3.Zero, Quat.Identity);
+    public readonly Vec3 Forward => Rotation * Vec3.Forward;
+    public readonly Vec3 Up => Rotation * Vec3.Up;
+    public readonly Vec3 Right => Rotation * Vec3.Right;
+
+    /// <summary>This pose expressed in the space of the given parent pose.</summary>
+    public readonly Pose GetTransformedBy(Pose parent) =>
+        new(parent.Position + parent.Rotation * Position, parent.Rotation * Rotation);
+
+    public static bool operator ==(Pose a, Pose b) => a.Position == b.Position && a.Rotation == b.Rotation;
+    public static bool operator !=(Pose a, Pose b) => !(a == b);
+    public readonly bool Equals(Pose other) => this == other;
+    public override readonly bool Equals(object? obj) => obj is Pose p && Equals(p);
+    public override readonly int GetHashCode() => HashCode.Combine(Position, Rotation);
+    public override readonly string ToString() => $"({Position}, {Rotation})";
+}
+
+/// <summary>A unit normal and a distance; a point is on the positive side when normal·point + distance > 0.</summary>
+public struct Plane
+{
+    public Vec3 Normal;
+    public float Distance;
+
+    public Plane(Vec3 normal, float distance) { Normal = normal.Normalized; Distance = distance; }
+    public Plane(Vec3 normal, Vec3 point) { Normal = normal.Normalized; Distance = -Vec3.Dot(Normal, point); }
+    public Plane(Vec3 a, Vec3 b, Vec3 c)
+    {
+        Normal = Vec3.Cross(b - a, c - a).Normalized;
+        Distance = -Vec3.Dot(Normal, a);
+    }
+
+    public readonly float GetDistanceToPoint(Vec3 point) => Vec3.Dot(Normal, point) + Distance;
+    public readonly bool GetSide(Vec3 point) => GetDistanceToPoint(point) > 0f;
+    public readonly bool SameSide(Vec3 a, Vec3 b) => GetSide(a) == GetSide(b);
+    public readonly Vec3 ClosestPointOnPlane(Vec3 point) => point - Normal * GetDistanceToPoint(point);
+
+    /// <summary>Distance along the ray to the plane; false when parallel or behind.</summary>
+    public readonly bool Raycast(Ray ray, out float enter)
+    {
+        float vdot = Vec3.Dot(ray.Direction, Normal);
+        float ndot = -Vec3.Dot(ray.Origin, Normal) - Distance;
+        if (Mathf.Approximately(vdot, 0f)) { enter = 0f; return false; }
+        enter = ndot / vdot;
+        return enter > 0f;
+    }
+
+    public override readonly string ToString() => FormattableString.Invariant($"(normal:{Normal}, distance:{Distance:F2})");
+}
+
+/// <summary>A ray with a unit direction.</summary>
+public struct Ray
+{
+    public Vec3 Origin;
+    public Vec3 Direction;
+
+    public Ray(Vec3 origin, Vec3 direction) { Origin = origin; Direction = direction.Normalized; }
+    public readonly Vec3 GetPoint(float distance) => Origin + Direction * distance;
+    public override readonly string ToString() => $"(origin:{Origin}, dir:{Direction})";
+}
+
+/// <summary>An axis-aligned box given by centre and extents.</summary>
+public struct Bounds : IEquatable<Bounds>
+{
+    public Vec3 Center;
+    public Vec3 Extents;
+
+    public Bounds(Vec3 center, Vec3 size) { Center = center; Extents = size * 0.5f; }
+
+    public Vec3 Size { readonly get => Extents * 2f; set => Extents = value * 0.5f; }
+    public Vec3 Min { readonly get => Center - Extents; set => SetMinMax(value, Max); }
+    public Vec3 Max { readonly get => Center + Extents; set => SetMinMax(Min, value); }
+
+    public static Bounds FromMinMax(Vec3 min, Vec3 max)
+    {
+        Bounds b = default;
+        b.SetMinMax(min, max);
+        return b;
+    }
+
+    public void SetMinMax(Vec3 min, Vec3 max)
+    {
+        Extents = (max - min) * 0.5f;
+        Center = min + Extents;
+    }
+
+    public void Encapsulate(Vec3 point) => SetMinMax(Vec3.Min(Min, point), Vec3.Max(Max, point));
+    public void Encapsulate(Bounds b) { Encapsulate(b.Center - b.Extents); Encapsulate(b.Center + b.Extents); }
+    public void Expand(float amount) => Extents += Vec3.One * (amount * 0.5f);
+
+    public readonly bool Contains(Vec3 p)
+    {
+        Vec3 min = Min, max = Max;
+        return p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y && p.Z >= min.Z && p.Z <= max.Z;
+    }
+
+    public readonly bool Intersects(Bounds b)
+    {
+        Vec3 amin = Min, amax = Max, bmin = b.Min, bmax = b.Max;
+        return amin.X <= bmax.X && amax.X >= bmin.X && amin.Y <= bmax.Y && amax.Y >= bmin.Y && amin.Z <= bmax.Z && amax.Z >= bmin.Z;
+    }
+
+    public readonly Vec3 ClosestPoint(Vec3 p) => Vec3.Min(Vec3.Max(p, Min), Max);
+    public readonly float SqrDistance(Vec3 p) => (ClosestPoint(p) - p).SqrMagnitude;
+
+    /// <summary>Ray entry distance by the slab test.</summary>
+    public readonly bool IntersectRay(Ray ray, out float distance)
+    {
+        float tmin = float.NegativeInfinity, tmax = float.PositiveInfinity;
+        Vec3 min = Min, max = Max;
+        for (int i = 0; i < 3; i++)
+        {
+            float o = ray.Origin[i], d = ray.Direction[i];
+            if (MathF.Abs(d) < 1e-12f)
+            {
+                if (o < min[i] || o > max[i]) { distance = 0f; return false; }
+                continue;
+            }
+            float t1 = (min[i] - o) / d, t2 = (max[i] - o) / d;
+            if (t1 > t2) (t1, t2) = (t2, t1);
+            tmin = MathF.Max(tmin, t1);
+            tmax = MathF.Min(tmax, t2);
+            if (tmin > tmax) { distance = 0f; return false; }
+        }
+        if (tmax < 0f) { distance = 0f; return false; }
+        distance = MathF.Max(tmin, 0f);
+        return true;
+    }
+
+    /// <summary>The axis-aligned bounds of this box after a transform.</summary>
+    public readonly Bounds Transformed(Mat4 m)
+    {
+        Vec3 c = m.MultiplyPoint3x4(Center);
+        Vec3 e = new(
+            MathF.Abs(m.M00) * Extents.X + MathF.Abs(m.M01) * Extents.Y + MathF.Abs(m.M02) * Extents.Z,
+            MathF.Abs(m.M10) * Extents.X + MathF.Abs(m.M11) * Extents.Y + MathF.Abs(m.M12) * Extents.Z,
+            MathF.Abs(m.M20) * Extents.X + MathF.Abs(m.M21) * Extents.Y + MathF.Abs(m.M22) * Extents.Z);
+        return new Bounds { Center = c, Extents = e };
+    }
+
+    public static bool operator ==(Bounds a, Bounds b) => a.Center == b.Center && a.Extents == b.Extents;
+    public static bool operator !=(Bounds a, Bounds b) => !(a == b);
+    public readonly bool Equals(Bounds other) => this == other;
+    public override readonly bool Equals(object? obj) => obj is Bounds b && Equals(b);
+    public override readonly int GetHashCode() => HashCode.Combine(Center, Extents);
+    public override readonly string ToString() => $"Center: {Center}, Extents: {Extents}";
+}
+
+/// <summary>Four single-precision channels.</summary>
+public struct Color : IEquatable<Color>
+{
+    public float R, G, B, A;
+
+    public Color(float r, float g, float b, float a = 1f) { R = r; G = g; B = b; A = a; }
+
+    public static Color White => new(1f, 1f, 1f);
+    public static Color Black => new(0f, 0f, 0f);
+    public static Color Clear => new(0f, 0f, 0f, 0f);
+    public static Color Red => new(1f, 0f, 0f);
+    public static Color Green => new(0f, 1f, 0f);
+    public static Color Blue => new(0f, 0f, 1f);
+    public static Color Yellow => new(1f, 0.92f, 0.016f);
+    public static Color Gray => new(0.5f, 0.5f, 0.5f);
+
+    /// <summary>From 0-255 channels, e.g. a colour picked in a paint program.</summary>
+    public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
+
+    public readonly Color WithAlpha(float alpha) => new(R, G, B, alpha);
+
+    public static Color Lerp(Color a, Color b, float t)
+    {
+        t = Mathf.Clamp01(t);
+        return new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
+    }
+
+    public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+    public static Color operator *(Color a, float f) => new(a.R * f, a.G * f, a.B * f, a.A * f);
+    public static Color operator +(Color a, Color b) => new(a.R + b.R, a.G + b.G, a.B + b.B, a.A + b.A);
+    public static bool operator ==(Color a, Color b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
+    public static bool operator !=(Color a, Color b) => !(a == b);
+    public static implicit operator Vec4(Color c) => new(c.R, c.G, c.B, c.A);
+    public static implicit operator Color(Vec4 v) => new(v.X, v.Y, v.Z, v.W);
+
+    public readonly bool Equals(Color other) => this == other;
+    public override readonly bool Equals(object? obj) => obj is Color c && Equals(c);
+    public override readonly int GetHashCode() => HashCode.Combine(R, G, B, A);
+    public override readonly string ToString() => FormattableString.Invariant($"RGBA({R:F3}, {G:F3}, {B:F3}, {A:F3})");
+}
