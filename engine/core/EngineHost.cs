@@ -1,0 +1,287 @@
+namespace Morrowick.Engine;
+
+/// <summary>An engine service that takes part in the frame loop. Every phase is optional.</summary>
+public interface IFrameSystem
+{
+    /// <summary>After this frame's input is known (user-interface dispatch).</summary>
+    void OnInput() { }
+
+    /// <summary>After the fixed-step points of one fixed step (physics).</summary>
+    void OnFixedStep(float fixedDeltaTime) { }
+
+    /// <summary>After routines resumed (tweens).</summary>
+    void OnAfterRoutines() { }
+
+    /// <summary>After tweens (animators, particles).</summary>
+    void OnAnimate() { }
+
+    /// <summary>After the late every-frame points (cameras).</summary>
+    void OnAfterLateUpdate() { }
+
+    /// <summary>The host is shutting down.</summary>
+    void OnShutdown() { }
+}
+
+/// <summary>A window, renderer and input source; absent when running headless.</summary>
+public interface IPlatformBackend
+{
+    /// <summary>Reads the platform's events into <paramref name="input"/>.</summary>
+    void PollInput(InputState input);
+
+    /// <summary>True when the player asked to close the window.</summary>
+    bool CloseRequested { get; }
+
+    /// <summary>Draws the frame.</summary>
+    void Render(EngineHost host);
+
+    /// <summary>Saves the next rendered frame as a PNG.</summary>
+    void RequestScreenshot(string path);
+
+    void Shutdown();
+}
+
+public sealed class EngineHostOptions
+{
+    /// <summary>The clock; a fake one by default so runs are repeatable.</summary>
+    public IClock? Clock { get; init; }
+
+    /// <summary>Window and input; null runs headless.</summary>
+    public IPlatformBackend? Backend { get; init; }
+
+    /// <summary>Folder for preferences and logs; null keeps preferences in memory and writes no log file.</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>The content folder holding Resources/; found next to the program or above it when null.</summary>
+    public string? ContentRoot { get; init; }
+
+    public float FixedDeltaTime { get; init; } = 0.02f;
+
+    /// <summary>Most fixed steps run in one frame; the rest of the time is dropped.</summary>
+    public int MaxFixedStepsPerFrame { get; init; } = 8;
+}
+
+/// <summary>Drives everything: clocks, input, fixed steps, updates, routines, services, rendering, end of frame.</summary>
+public sealed class EngineHost : IDisposable
+{
+    private readonly List<IFrameSystem> _systems = new();
+    private readonly Dictionary<Type, IFrameSystem> _systemsByType = new();
+    private readonly int _maxFixedSteps;
+    private readonly FileLogSink? _logFile;
+    private double _startTime;
+    private double _lastFrameTime;
+    private double _fixedAccumulator;
+    private bool _disposed;
+    private bool _quitRequested;
+
+    public EngineHost(EngineHostOptions? options = null)
+    {
+        options ??= new EngineHostOptions();
+        if (Current is not null && !Current._disposed)
+            throw new InvalidOperationException("Another engine host is running; dispose it first.");
+        Time.Reset();
+        Current = this;
+        Clock = options.Clock ?? new FakeClock();
+        Backend = options.Backend;
+        DataDirectory = options.DataDirectory is null ? null : Path.GetFullPath(options.DataDirectory);
+        if (DataDirectory is not null)
+        {
+            Directory.CreateDirectory(DataDirectory);
+            _logFile = new FileLogSink(Path.Combine(DataDirectory, "longboardrun.log"));
+            Log.AddSink(_logFile);
+        }
+        Prefs = DataDirectory is null ? new PreferenceStore() : new PreferenceStore(Path.Combine(DataDirectory, "prefs.json"));
+        ContentRoot = options.ContentRoot ?? FindContentRoot();
+        Resources = new ResourceStore(Path.Combine(ContentRoot, "Resources"));
+        World = new World(this);
+        Routines = new RoutineRunner(this);
+        Scenes = new SceneRegistry(this);
+        Time.FixedDeltaTime = options.FixedDeltaTime;
+        _maxFixedSteps = Math.Max(1, options.MaxFixedStepsPerFrame);
+        _startTime = _lastFrameTime = Clock.Now;
+    }
+
+    /// <summary>The running host, if any.</summary>
+    public static EngineHost? Current { get; private set; }
+
+    internal static EngineHost Require() =>
+        Current ?? throw new InvalidOperationException("No engine host is running.");
+
+    public IClock Clock { get; }
+    public IPlatformBackend? Backend { get; }
+    public string? DataDirectory { get; }
+    public string ContentRoot { get; }
+    public ResourceStore Resources { get; }
+    public PreferenceStore Prefs { get; }
+    public SceneRegistry Scenes { get; }
+    public InputState Input { get; } = new();
+    internal World World { get; }
+    internal RoutineRunner Routines { get; }
+    public int FrameCount => Time.FrameCount;
+    public int TargetFrameRate { get; set; } = -1;
+    public bool IsQuitting { get; private set; }
+    public bool QuitRequested => _quitRequested || (Backend?.CloseRequested ?? false);
+
+    /// <summary>Runs a host-level routine (not tied to any component).</summary>
+    public Routine StartRoutine(System.Collections.IEnumerator routine) => Routines.Start(routine, null);
+
+    public void RequestQuit() => _quitRequested = true;
+
+    /// <summary>The host's instance of an engine service, created on first use.</summary>
+    public T GetSystem<T>() where T : class, IFrameSystem, new()
+    {
+        if (_systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
+        var system = new T();
+        _systemsByType[typeof(T)] = system;
+        _systems.Add(system);
+        return system;
+    }
+
+    public bool TryGetSystem<T>(out T? system) where T : class, IFrameSystem
+    {
+        bool found = _systemsByType.TryGetValue(typeof(T), out var s);
+        system = (T?)s;
+        return found;
+    }
+
+    /// <summary>Runs one frame.</summary>
+    public void RunFrame()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+
+        // 1. Clocks
+        Clock.BeginFrame();
+        double now = Clock.Now;
+        float unscaled = (float)Math.Min(now - _lastFrameTime, Time.MaximumDeltaTime);
+        if (unscaled < 0f) unscaled = 0f;
+        _lastFrameTime = now;
+        Time.FrameCountValue++;
+        Time.RealtimeValue = now - _startTime;
+        Time.UnscaledDeltaTimeValue = unscaled;
+        Time.UnscaledTimeValue += unscaled;
+        float dt = unscaled * Time.TimeScaleValue;
+        Time.DeltaTimeValue = dt;
+        Time.GameTimeValue += dt;
+        Time.SmoothDeltaTimeValue = Time.FrameCountValue == 1 ? dt : Time.SmoothDeltaTimeValue + (dt - Time.SmoothDeltaTimeValue) * 0.2f;
+
+        // 2. Input
+        Backend?.PollInput(Input);
+        Input.BeginFrame();
+        foreach (var s in _systems) Call(s, static x => x.OnInput());
+
+        // 3. Fixed steps (none at time scale 0)
+        _fixedAccumulator += dt;
+        float fixedDt = Time.FixedDeltaTime;
+        int steps = 0;
+        double fixedStart = Time.GameTimeValue - _fixedAccumulator;
+        while (_fixedAccumulator >= fixedDt && steps < _maxFixedSteps)
+        {
+            _fixedAccumulator -= fixedDt;
+            steps++;
+            Time.FixedTimeValue = fixedStart + steps * (double)fixedDt;
+            Time.InFixedStep = true;
+            try
+            {
+                World.RunFixedStep();
+                for (int i = 0; i < _systems.Count; i++) CallFixed(_systems[i], fixedDt);
+            }
+            finally { Time.InFixedStep = false; }
+        }
+        if (steps == _maxFixedSteps && _fixedAccumulator > fixedDt) _fixedAccumulator = 0; // drop what cannot be caught up
+
+        // 4. First-frame and every-frame points
+        World.RunStartsAndUpdates();
+
+        // 5. Routines, tweens, animators and particles
+        Routines.ResumeAll();
+        for (int i = 0; i < _systems.Count; i++) Call(_systems[i], static x => x.OnAfterRoutines());
+        for (int i = 0; i < _systems.Count; i++) Call(_systems[i], static x => x.OnAnimate());
+
+        // 6. Late every-frame points
+        World.RunLateUpdates();
+        for (int i = 0; i < _systems.Count; i++) Call(_systems[i], static x => x.OnAfterLateUpdate());
+
+        // 7. Rendering
+        if (Backend is not null)
+        {
+            try { Backend.Render(this); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+
+        // 8. End of frame
+        World.ProcessEndOfFrameDestroys();
+        Scenes.ProcessPending();
+        Prefs.Flush();
+    }
+
+    public void RunFrames(int count)
+    {
+        for (int i = 0; i < count && !QuitRequested; i++) RunFrame();
+    }
+
+    /// <summary>Runs frames until the condition holds; false when it did not within <paramref name="maxFrames"/>.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 100_000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            if (QuitRequested) return false;
+            RunFrame();
+        }
+        return condition();
+    }
+
+    /// <summary>Runs frames until this much real (clock) time has passed.</summary>
+    public void RunSeconds(double seconds)
+    {
+        double end = Time.RealtimeSinceStartupAsDouble + seconds;
+        while (Time.RealtimeSinceStartupAsDouble < end - 1e-9 && !QuitRequested) RunFrame();
+    }
+
+    private static void Call(IFrameSystem s, Action<IFrameSystem> phase)
+    {
+        try { phase(s); }
+        catch (Exception e) { Log.Exception(e); }
+    }
+
+    private static void CallFixed(IFrameSystem s, float dt)
+    {
+        try { s.OnFixedStep(dt); }
+        catch (Exception e) { Log.Exception(e); }
+    }
+
+    /// <summary>Quits: raises the quitting event, destroys everything, saves preferences.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        IsQuitting = true;
+        try
+        {
+            Application.RaiseQuitting();
+            Routines.StopAll();
+            Scenes.UnloadEverything();
+            foreach (var s in _systems) Call(s, static x => x.OnShutdown());
+            Prefs.Flush();
+            Backend?.Shutdown();
+        }
+        finally
+        {
+            _disposed = true;
+            if (_logFile is not null) { Log.RemoveSink(_logFile); _logFile.Dispose(); }
+            if (Current == this) Current = null;
+        }
+    }
+
+    /// <summary>The content folder next to the program, or the nearest one above the working folder.</summary>
+    public static string FindContentRoot()
+    {
+        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+        {
+            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+            {
+                string candidate = Path.Combine(dir.FullName, "content");
+                if (Directory.Exists(Path.Combine(candidate, "Resources"))) return candidate;
+            }
+        }
+        return Path.Combine(AppContext.BaseDirectory, "content");
+    }
+}

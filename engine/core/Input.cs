@@ -1,0 +1,129 @@
+namespace Morrowick.Engine;
+
+public enum PointerPhase { Down, Move, Up }
+
+/// <summary>A pointer event of one frame. The mouse's left button is pointer -1; touches keep their ids.</summary>
+public readonly record struct PointerEvent(int PointerId, PointerPhase Phase, Vec2 Position, Vec2 PressPosition, Vec2 Delta);
+
+public enum Key
+{
+    None, Space, Enter, Escape, Backspace, Tab, Left, Right, Up, Down,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Num0, Num1, Num2, Num3, Num4, Num5, Num6, Num7, Num8, Num9,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+}
+
+/// <summary>The input of the running frame, filled from the backend and from injected events.</summary>
+public sealed class InputState
+{
+    public const int MousePointerId = -1;
+
+    private readonly List<PointerEvent> _events = new();
+    private readonly List<(int id, PointerPhase phase, Vec2 pos)> _queued = new();
+    private readonly List<(Key key, bool down)> _queuedKeys = new();
+    private readonly Dictionary<int, (Vec2 pos, Vec2 press)> _down = new();
+    private readonly bool[] _held = new bool[(int)Key.F12 + 1];
+    private readonly bool[] _pressed = new bool[(int)Key.F12 + 1];
+    private readonly bool[] _released = new bool[(int)Key.F12 + 1];
+
+    public Vec2 ScreenSize { get; set; } = new(540, 960);
+
+    /// <summary>Dots per inch of the screen; 96 when the backend cannot tell.</summary>
+    public float Dpi { get; set; } = 96f;
+
+    public IReadOnlyList<PointerEvent> PointerEvents => _events;
+    public bool PrimaryReleasedThisFrame { get; private set; }
+    public bool AnyPointerDown => _down.Count > 0;
+    public Vec2 PointerPosition { get; private set; }
+
+    // ---- injection (backend and tests); takes effect at the next frame's input step ----
+    public void PointerDown(int id, Vec2 position) => _queued.Add((id, PointerPhase.Down, position));
+    public void PointerMove(int id, Vec2 position) => _queued.Add((id, PointerPhase.Move, position));
+    public void PointerUp(int id, Vec2 position) => _queued.Add((id, PointerPhase.Up, position));
+    public void KeyDown(Key key) => _queuedKeys.Add((key, true));
+    public void KeyUp(Key key) => _queuedKeys.Add((key, false));
+
+    /// <summary>A press and release in one go (the release lands a frame later).</summary>
+    public void Tap(Vec2 position, int id = MousePointerId)
+    {
+        PointerDown(id, position);
+        _pendingTapRelease.Add((id, position));
+    }
+
+    private readonly List<(int id, Vec2 pos)> _pendingTapRelease = new();
+
+    public bool GetKey(Key key) => _held[(int)key];
+    public bool GetKeyDown(Key key) => _pressed[(int)key];
+    public bool GetKeyUp(Key key) => _released[(int)key];
+
+    public bool IsPointerDown(int id) => _down.ContainsKey(id);
+
+    internal void BeginFrame()
+    {
+        _events.Clear();
+        PrimaryReleasedThisFrame = false;
+        Array.Clear(_pressed);
+        Array.Clear(_released);
+
+        foreach (var (key, down) in _queuedKeys)
+        {
+            int k = (int)key;
+            if (down && !_held[k]) { _held[k] = true; _pressed[k] = true; }
+            else if (!down && _held[k]) { _held[k] = false; _released[k] = true; }
+        }
+        _queuedKeys.Clear();
+
+        foreach (var (id, phase, pos) in _queued)
+        {
+            switch (phase)
+            {
+                case PointerPhase.Down:
+                    if (_down.ContainsKey(id)) break;
+                    _down[id] = (pos, pos);
+                    _events.Add(new PointerEvent(id, PointerPhase.Down, pos, pos, default));
+                    break;
+                case PointerPhase.Move:
+                    if (!_down.TryGetValue(id, out var m)) { if (id == MousePointerId) PointerPosition = pos; break; }
+                    if (m.pos == pos) break;
+                    _down[id] = (pos, m.press);
+                    _events.Add(new PointerEvent(id, PointerPhase.Move, pos, m.press, pos - m.pos));
+                    break;
+                case PointerPhase.Up:
+                    if (!_down.Remove(id, out var u)) break;
+                    _events.Add(new PointerEvent(id, PointerPhase.Up, pos, u.press, pos - u.pos));
+                    if (id == MousePointerId || id == 0) PrimaryReleasedThisFrame = true;
+                    break;
+            }
+            if (id == MousePointerId || id == 0) PointerPosition = pos;
+        }
+        _queued.Clear();
+        foreach (var (id, pos) in _pendingTapRelease) _queued.Add((id, PointerPhase.Up, pos));
+        _pendingTapRelease.Clear();
+    }
+}
+
+/// <summary>Static front of the running frame's input.</summary>
+public static class Input
+{
+    private static InputState S => EngineHost.Require().Input;
+
+    public static IReadOnlyList<PointerEvent> PointerEvents => S.PointerEvents;
+
+    /// <summary>Whether the primary pointer (mouse or first touch) was released this frame.</summary>
+    public static bool PrimaryPointerReleasedThisFrame => S.PrimaryReleasedThisFrame;
+    public static Vec2 PointerPosition => S.PointerPosition;
+    public static bool GetKey(Key key) => S.GetKey(key);
+    public static bool GetKeyDown(Key key) => S.GetKeyDown(key);
+    public static bool GetKeyUp(Key key) => S.GetKeyUp(key);
+}
+
+/// <summary>Screen facts from the backend.</summary>
+public static class Screen
+{
+    public static float Width => EngineHost.Require().Input.ScreenSize.X;
+    public static float Height => EngineHost.Require().Input.ScreenSize.Y;
+    public static Vec2 Size => EngineHost.Require().Input.ScreenSize;
+
+    /// <summary>Dots per inch; 96 when unknown.</summary>
+    public static float Dpi => EngineHost.Require().Input.Dpi;
+}

@@ -1,0 +1,308 @@
+using System.Reflection;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Morrowick.Engine;
+
+/// <summary>A configuration object loaded by path from the content folder.</summary>
+public abstract class Asset : EngineObject
+{
+    /// <summary>Path under the resources folder, without extension (e.g. "Levels/LevelDatabase").</summary>
+    [JsonIgnore]
+    public string ResourcePath { get; internal set; } = "";
+
+    /// <summary>Called once after the asset's fields have been read.</summary>
+    protected internal virtual void OnLoaded() { }
+}
+
+/// <summary>An asset file that cannot be read.</summary>
+public sealed class AssetLoadException : Exception
+{
+    public AssetLoadException(string file, long? line, string message, Exception? inner = null)
+        : base(line is null ? $"{file}: {message}" : $"{file}({line}): {message}", inner)
+    {
+        File = file;
+        Line = line;
+    }
+
+    public string File { get; }
+    public long? Line { get; }
+}
+
+/// <summary>Loads assets from the resources folder: one JSON file per asset, "$type" naming its type.</summary>
+public sealed class ResourceStore
+{
+    private static readonly Dictionary<string, Type> TypesByName = new(StringComparer.Ordinal);
+    private static bool _typesScanned;
+
+    private readonly Dictionary<string, Asset> _cache = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _loading = new(StringComparer.Ordinal);
+    private readonly JsonSerializerOptions _options;
+
+    public ResourceStore(string root)
+    {
+        Root = Path.GetFullPath(root);
+        _options = new JsonSerializerOptions
+        {
+            IncludeFields = true,
+            PropertyNameCaseInsensitive = true,
+            ReadCommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+            UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
+        };
+        _options.Converters.Add(new JsonStringEnumConverter());
+        _options.Converters.Add(new AssetReferenceConverterFactory(this));
+        _options.Converters.Add(new ColorConverter());
+    }
+
+    /// <summary>Absolute path of the resources folder.</summary>
+    public string Root { get; }
+
+    /// <summary>Registers an asset type under an extra "$type" name.</summary>
+    public static void RegisterType(string name, Type type)
+    {
+        if (!typeof(Asset).IsAssignableFrom(type)) throw new ArgumentException($"{type} is not an asset type.", nameof(type));
+        lock (TypesByName) TypesByName[name] = type;
+    }
+
+    public T? Load<T>(string path) where T : Asset
+    {
+        string file = FileFor(path);
+        if (!File.Exists(file)) return null;
+        var asset = LoadFile(NormalisePath(path), file);
+        if (asset is T t) return t;
+        throw new AssetLoadException(Display(file), null, $"the asset is a {asset.GetType().Name}, not a {typeof(T).Name}.");
+    }
+
+    /// <summary>Every asset of type T in the folder (recursively), in path order.</summary>
+    public T[] LoadAll<T>(string folder = "") where T : Asset
+    {
+        string dir = ResolveInside(folder);
+        if (!Directory.Exists(dir)) return Array.Empty<T>();
+        var files = Directory.GetFiles(dir, "*.json", SearchOption.AllDirectories);
+        Array.Sort(files, StringComparer.Ordinal);
+        var result = new List<T>();
+        foreach (var f in files)
+        {
+            string rel = Path.GetRelativePath(Root, f).Replace('\\', '/');
+            rel = rel[..^".json".Length];
+            if (LoadFile(rel, f) is T t) result.Add(t);
+        }
+        return result.ToArray();
+    }
+
+    public void UnloadUnusedAssets() { }
+
+    private static string NormalisePath(string path) => path.Replace('\\', '/').Trim('/');
+
+    private string FileFor(string path)
+    {
+        path = NormalisePath(path);
+        if (path.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) path = path[..^5];
+        return ResolveInside(path + ".json");
+    }
+
+    private string ResolveInside(string relative)
+    {
+        if (Path.IsPathRooted(relative)) throw new ArgumentException($"Resource path '{relative}' must be relative to the resources folder.");
+        string full = Path.GetFullPath(Path.Combine(Root, relative));
+        string rootWithSep = Root.EndsWith(Path.DirectorySeparatorChar) ? Root : Root + Path.DirectorySeparatorChar;
+        if (full != Root && !full.StartsWith(rootWithSep, StringComparison.Ordinal))
+            throw new ArgumentException($"Resource path '{relative}' leaves the resources folder.");
+        return full;
+    }
+
+    private string Display(string file) => Path.GetRelativePath(Path.GetDirectoryName(Root) ?? Root, file).Replace('\\', '/');
+
+    private Asset LoadFile(string path, string file)
+    {
+        if (_cache.TryGetValue(path, out var cached)) return cached;
+        if (!_loading.Add(path)) throw new AssetLoadException(Display(file), null, "the asset refers to itself through its references.");
+        try
+        {
+            byte[] bytes = File.ReadAllBytes(file);
+            Type type = ReadType(bytes, file);
+            Asset asset;
+            try
+            {
+                asset = (Asset)(JsonSerializer.Deserialize(bytes, type, _options)
+                    ?? throw new AssetLoadException(Display(file), 1, "the file holds null, expected an object."));
+            }
+            catch (JsonException e)
+            {
+                string field = string.IsNullOrEmpty(e.Path) || e.Path == "$" ? "" : $" at field '{e.Path.TrimStart('$', '.')}'";
+                throw new AssetLoadException(Display(file), (e.LineNumber ?? 0) + 1, $"{Trim(e.Message)}{field}", e);
+            }
+            catch (AssetLoadException) { throw; }
+            catch (Exception e) when (e is InvalidOperationException or NotSupportedException or ArgumentException or FormatException)
+            {
+                throw new AssetLoadException(Display(file), null, e.Message, e);
+            }
+            asset.ResourcePath = path;
+            if (string.IsNullOrEmpty(asset.Name)) asset.Name = Path.GetFileName(path);
+            _cache[path] = asset;
+            asset.OnLoaded();
+            return asset;
+        }
+        finally
+        {
+            _loading.Remove(path);
+        }
+    }
+
+    private static string Trim(string jsonMessage)
+    {
+        int cut = jsonMessage.IndexOf(" Path:", StringComparison.Ordinal);
+        return cut > 0 ? jsonMessage[..cut] : jsonMessage;
+    }
+
+    private Type ReadType(byte[] bytes, string file)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                throw new AssetLoadException(Display(file), 1, $"expected an object, found {doc.RootElement.ValueKind}.");
+            if (!doc.RootElement.TryGetProperty("$type", out var t) || t.ValueKind != JsonValueKind.String)
+                throw new AssetLoadException(Display(file), 1, "field '$type' is missing: expected the asset's type name.");
+            string name = t.GetString()!;
+            return FindType(name) ?? throw new AssetLoadException(Display(file), LineOf(bytes, "\"$type\""), $"field '$type': no asset type is called '{name}'.");
+        }
+        catch (JsonException e)
+        {
+            throw new AssetLoadException(Display(file), (e.LineNumber ?? 0) + 1, Trim(e.Message), e);
+        }
+    }
+
+    private static long LineOf(byte[] bytes, string token)
+    {
+        string text = System.Text.Encoding.UTF8.GetString(bytes);
+        int at = text.IndexOf(token, StringComparison.Ordinal);
+        if (at < 0) return 1;
+        long line = 1;
+        for (int i = 0; i < at; i++) if (text[i] == '\n') line++;
+        return line;
+    }
+
+    /// <summary>Asset types by full name or simple name, from every loaded assembly.</summary>
+    public static Type? FindType(string name)
+    {
+        lock (TypesByName)
+        {
+            if (TypesByName.TryGetValue(name, out var t)) return t;
+            if (!_typesScanned)
+            {
+                _typesScanned = true;
+                foreach (var asm in AppDomain.CurrentDomain.GetAssemblies()) Scan(asm);
+                AppDomain.CurrentDomain.AssemblyLoad += (_, e) => { lock (TypesByName) Scan(e.LoadedAssembly); };
+                if (TypesByName.TryGetValue(name, out t)) return t;
+            }
+            // Late-loaded assemblies may not have been scanned yet.
+            foreach (var asm in AppDomain.CurrentDomain.GetAssemblies()) Scan(asm);
+            return TypesByName.TryGetValue(name, out t) ? t : null;
+        }
+    }
+
+    private static void Scan(Assembly asm)
+    {
+        if (asm.IsDynamic) return;
+        Type[] types;
+        try { types = asm.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { types = e.Types.Where(x => x is not null).ToArray()!; }
+        foreach (var type in types)
+        {
+            if (type.IsAbstract || type.IsGenericTypeDefinition || !typeof(Asset).IsAssignableFrom(type)) continue;
+            if (type.FullName is { } full) TypesByName.TryAdd(full, type);
+            TypesByName.TryAdd(type.Name, type);
+        }
+    }
+
+    /// <summary>Reads asset-typed members as resource paths and loads them.</summary>
+    private sealed class AssetReferenceConverterFactory : JsonConverterFactory
+    {
+        private readonly ResourceStore _store;
+        public AssetReferenceConverterFactory(ResourceStore store) => _store = store;
+        public override bool CanConvert(Type t) => typeof(Asset).IsAssignableFrom(t);
+        public override JsonConverter CreateConverter(Type t, JsonSerializerOptions o) =>
+            (JsonConverter)Activator.CreateInstance(typeof(AssetReferenceConverter<>).MakeGenericType(t), _store)!;
+    }
+
+    private sealed class AssetReferenceConverter<T> : JsonConverter<T> where T : Asset
+    {
+        private readonly ResourceStore _store;
+        public AssetReferenceConverter(ResourceStore store) => _store = store;
+
+        public override T? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            if (reader.TokenType == JsonTokenType.Null) return null;
+            if (reader.TokenType != JsonTokenType.String)
+                throw new JsonException($"expected the resource path of a {typeToConvert.Name} as a text, found {reader.TokenType}.");
+            string path = reader.GetString()!;
+            string file;
+            try { file = _store.FileFor(path); }
+            catch (ArgumentException e) { throw new JsonException(e.Message); }
+            if (!File.Exists(file)) throw new JsonException($"the referenced asset '{path}' does not exist.");
+            var asset = _store.LoadFile(NormalisePath(path), file);
+            return asset as T ?? throw new JsonException($"the referenced asset '{path}' is a {asset.GetType().Name}, expected a {typeToConvert.Name}.");
+        }
+
+        public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options) => writer.WriteStringValue(value.ResourcePath);
+    }
+
+    /// <summary>Colours as [r, g, b, a?] arrays, "#rrggbb(aa)" texts or {r, g, b, a} objects.</summary>
+    private sealed class ColorConverter : JsonConverter<Color>
+    {
+        public override Color Read(ref Utf8JsonReader reader, Type t, JsonSerializerOptions o)
+        {
+            switch (reader.TokenType)
+            {
+                case JsonTokenType.String:
+                {
+                    string s = reader.GetString()!.TrimStart('#');
+                    if ((s.Length != 6 && s.Length != 8) || !uint.TryParse(s, System.Globalization.NumberStyles.HexNumber, null, out uint v))
+                        throw new JsonException($"expected a colour as \"#rrggbb\" or \"#rrggbbaa\", found \"{reader.GetString()}\".");
+                    if (s.Length == 6) v = (v << 8) | 0xFF;
+                    return Color.FromBytes((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
+                }
+                case JsonTokenType.StartArray:
+                {
+                    Span<float> c = stackalloc float[4] { 0, 0, 0, 1 };
+                    int n = 0;
+                    while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+                    {
+                        if (n >= 4 || reader.TokenType != JsonTokenType.Number) throw new JsonException("expected a colour as 3 or 4 numbers.");
+                        c[n++] = reader.GetSingle();
+                    }
+                    if (n < 3) throw new JsonException("expected a colour as 3 or 4 numbers.");
+                    return new Color(c[0], c[1], c[2], c[3]);
+                }
+                case JsonTokenType.StartObject:
+                {
+                    var col = new Color(0, 0, 0, 1);
+                    while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+                    {
+                        string name = reader.GetString()!.ToLowerInvariant();
+                        reader.Read();
+                        float v = reader.GetSingle();
+                        switch (name) { case "r": col.R = v; break; case "g": col.G = v; break; case "b": col.B = v; break; case "a": col.A = v; break; default: throw new JsonException($"unknown colour channel '{name}'."); }
+                    }
+                    return col;
+                }
+                default: throw new JsonException($"expected a colour, found {reader.TokenType}.");
+            }
+        }
+
+        public override void Write(Utf8JsonWriter w, Color c, JsonSerializerOptions o)
+        {
+            w.WriteStartArray(); w.WriteNumberValue(c.R); w.WriteNumberValue(c.G); w.WriteNumberValue(c.B); w.WriteNumberValue(c.A); w.WriteEndArray();
+        }
+    }
+}
+
+/// <summary>Static front of the running host's resource store.</summary>
+public static class Resources
+{
+    public static T? Load<T>(string path) where T : Asset => EngineHost.Require().Resources.Load<T>(path);
+    public static T[] LoadAll<T>(string folder = "") where T : Asset => EngineHost.Require().Resources.LoadAll<T>(folder);
+    public static void UnloadUnusedAssets() => EngineHost.Require().Resources.UnloadUnusedAssets();
+}

@@ -1,0 +1,200 @@
+using System.Collections;
+
+namespace Morrowick.Engine;
+
+/// <summary>Something a routine can yield to wait on; it resumes once <see cref="KeepWaiting"/> is false.</summary>
+public interface IWait
+{
+    bool KeepWaiting { get; }
+}
+
+/// <summary>Waits the given seconds of game time (stands still at time scale 0).</summary>
+public sealed class WaitForSeconds
+{
+    public WaitForSeconds(float seconds) => Seconds = seconds;
+    public float Seconds { get; }
+}
+
+/// <summary>Waits the given seconds of real time, whatever the time scale.</summary>
+public sealed class WaitForSecondsRealtime
+{
+    public WaitForSecondsRealtime(float seconds) => Seconds = seconds;
+    public float Seconds { get; }
+}
+
+public sealed class WaitUntil : IWait
+{
+    private readonly Func<bool> _condition;
+    public WaitUntil(Func<bool> condition) => _condition = condition ?? throw new ArgumentNullException(nameof(condition));
+    public bool KeepWaiting => !_condition();
+}
+
+public sealed class WaitWhile : IWait
+{
+    private readonly Func<bool> _condition;
+    public WaitWhile(Func<bool> condition) => _condition = condition ?? throw new ArgumentNullException(nameof(condition));
+    public bool KeepWaiting => _condition();
+}
+
+/// <summary>Waits until the end of the current frame's late step (resumes on the next frame).</summary>
+public sealed class WaitForNextFrame
+{
+    public static readonly WaitForNextFrame Instance = new();
+}
+
+/// <summary>A running multi-frame procedure and its handle.</summary>
+public sealed class Routine : IWait
+{
+    private readonly Stack<IEnumerator> _stack = new();
+    private object? _waitingOn;
+    private double _resumeAt;
+    private bool _realtime;
+
+    internal Routine(IEnumerator body, Component? host, RoutineRunner runner)
+    {
+        _stack.Push(body);
+        Host = host;
+        Runner = runner;
+        Name = body.GetType().Name;
+    }
+
+    internal RoutineRunner Runner { get; }
+
+    /// <summary>The component hosting the routine, or null for a host-level routine.</summary>
+    public Component? Host { get; }
+    public string Name { get; }
+    public bool IsRunning { get; private set; } = true;
+    public bool IsDone => !IsRunning;
+    bool IWait.KeepWaiting => IsRunning;
+
+    /// <summary>Raised once when the routine ends, by finishing, failing or being stopped.</summary>
+    public event Action<Routine>? Ended;
+
+    public void Stop()
+    {
+        if (!IsRunning) return;
+        IsRunning = false;
+        _stack.Clear();
+        Host?.Routines?.Remove(this);
+        Ended?.Invoke(this);
+    }
+
+    internal bool IsReady()
+    {
+        switch (_waitingOn)
+        {
+            case null: return true;
+            case TimeWait:
+                return (_realtime ? Time.RealtimeSinceStartupAsDouble : Time.GameTimeAsDouble) >= _resumeAt;
+            case IWait w: return !w.KeepWaiting;
+            default: return true;
+        }
+    }
+
+    /// <summary>Advances until the next wait. Child enumerators run their first step at once.</summary>
+    internal int LastStepFrame = -1;
+
+    internal void Step()
+    {
+        LastStepFrame = Time.FrameCount;
+        _waitingOn = null;
+        while (IsRunning && _stack.Count > 0)
+        {
+            var top = _stack.Peek();
+            bool moved;
+            try { moved = top.MoveNext(); }
+            catch (Exception e)
+            {
+                Log.Error($"Routine '{Name}' on {(Host is null ? "host" : Host.GetType().Name + " of '" + Host.Name + "'")} failed: {e}");
+                Stop();
+                return;
+            }
+            if (!IsRunning) return;
+            if (!moved)
+            {
+                _stack.Pop();
+                continue; // the parent resumes at once when its child ends
+            }
+            var y = top.Current;
+            switch (y)
+            {
+                case null:
+                case WaitForNextFrame:
+                    _waitingOn = TimeWait.Frame;
+                    _realtime = false;
+                    _resumeAt = double.NegativeInfinity;
+                    return;
+                case WaitForSeconds s:
+                    _waitingOn = TimeWait.Seconds;
+                    _realtime = false;
+                    _resumeAt = Time.GameTimeAsDouble + s.Seconds;
+                    return;
+                case WaitForSecondsRealtime r:
+                    _waitingOn = TimeWait.Seconds;
+                    _realtime = true;
+                    _resumeAt = Time.RealtimeSinceStartupAsDouble + r.Seconds;
+                    return;
+                case IEnumerator child:
+                    _stack.Push(child);
+                    continue;
+                case Routine other:
+                    if (other.IsDone) continue;
+                    _waitingOn = other;
+                    return;
+                case IWait w:
+                    if (!w.KeepWaiting) continue;
+                    _waitingOn = w;
+                    return;
+                default:
+                    _waitingOn = TimeWait.Frame;
+                    _realtime = false;
+                    _resumeAt = double.NegativeInfinity;
+                    return;
+            }
+        }
+        if (IsRunning) Stop();
+    }
+
+    private sealed class TimeWait
+    {
+        public static readonly TimeWait Frame = new(), Seconds = new();
+    }
+}
+
+/// <summary>Resumes routines once per frame, after the every-frame points.</summary>
+internal sealed class RoutineRunner
+{
+    private readonly List<Routine> _routines = new();
+    private readonly EngineHost _host;
+
+    public RoutineRunner(EngineHost host) => _host = host;
+
+    public int Count => _routines.Count;
+
+    public Routine Start(IEnumerator body, Component? host)
+    {
+        var r = new Routine(body, host, this);
+        if (host is not null) (host.Routines ??= new List<Routine>()).Add(r);
+        r.Step();
+        if (r.IsRunning) _routines.Add(r);
+        return r;
+    }
+
+    public void ResumeAll()
+    {
+        int frame = Time.FrameCount;
+        int count = _routines.Count; // routines started during this pass wait for the next
+        for (int i = 0; i < count && i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (r.IsRunning && r.LastStepFrame != frame && r.IsReady()) r.Step();
+        }
+        _routines.RemoveAll(static r => !r.IsRunning);
+    }
+
+    public void StopAll()
+    {
+        foreach (var r in _routines.ToArray()) r.Stop();
+        _routines.Clear();
+    }
+}

@@ -1,0 +1,118 @@
+namespace Morrowick.Engine;
+
+/// <summary>
+/// Triangle mesh data. Buffers are reused between writes so a mesh rebuilt every frame does not
+/// allocate once warm; <see cref="Version"/> changes on every write so renderers know to re-upload.
+/// </summary>
+public sealed class Mesh
+{
+    private Buffer<Vec3> _vertices, _normals;
+    private Buffer<Vec4> _tangents, _uv0, _uv1;
+    private Buffer<Color> _colors;
+    private Buffer<int> _triangles;
+    private Bounds _bounds;
+
+    public Mesh(string name = "Mesh") => Name = name;
+
+    public string Name { get; set; }
+
+    /// <summary>Changes on every write.</summary>
+    public int Version { get; private set; }
+
+    public int VertexCount => _vertices.Count;
+    public int IndexCount => _triangles.Count;
+
+    public Bounds Bounds { get => _bounds; set { _bounds = value; Version++; } }
+
+    public ReadOnlySpan<Vec3> Vertices => _vertices.Span;
+    public ReadOnlySpan<Vec3> Normals => _normals.Span;
+    public ReadOnlySpan<Vec4> Tangents => _tangents.Span;
+    public ReadOnlySpan<Color> Colors => _colors.Span;
+    public ReadOnlySpan<int> Triangles => _triangles.Span;
+    public ReadOnlySpan<Vec4> GetUVs(int channel) => channel switch
+    {
+        0 => _uv0.Span,
+        1 => _uv1.Span,
+        _ => throw new ArgumentOutOfRangeException(nameof(channel), channel, "Meshes have UV channels 0 and 1."),
+    };
+
+    public void SetVertices(ReadOnlySpan<Vec3> data) { _vertices.Set(data); Version++; }
+    public void SetNormals(ReadOnlySpan<Vec3> data) { _normals.Set(data); Version++; }
+    public void SetTangents(ReadOnlySpan<Vec4> data) { _tangents.Set(data); Version++; }
+    public void SetColors(ReadOnlySpan<Color> data) { _colors.Set(data); Version++; }
+
+    public void SetUVs(int channel, ReadOnlySpan<Vec4> data)
+    {
+        if (channel == 0) _uv0.Set(data);
+        else if (channel == 1) _uv1.Set(data);
+        else throw new ArgumentOutOfRangeException(nameof(channel), channel, "Meshes have UV channels 0 and 1.");
+        Version++;
+    }
+
+    /// <summary>Sets the triangle list; every index must name an existing vertex.</summary>
+    public void SetTriangles(ReadOnlySpan<int> indices)
+    {
+        if (indices.Length % 3 != 0) throw new ArgumentException($"Mesh '{Name}': {indices.Length} indices is not a whole number of triangles.", nameof(indices));
+        int n = _vertices.Count;
+        foreach (int i in indices)
+            if ((uint)i >= (uint)n) throw new ArgumentException($"Mesh '{Name}': index {i} is outside the {n} vertices.", nameof(indices));
+        _triangles.Set(indices);
+        Version++;
+    }
+
+    /// <summary>Removes all data (the buffers stay allocated).</summary>
+    public void Clear()
+    {
+        _vertices.Count = _normals.Count = _tangents.Count = _uv0.Count = _uv1.Count = _colors.Count = _triangles.Count = 0;
+        _bounds = default;
+        Version++;
+    }
+
+    public void RecalculateBounds()
+    {
+        var v = _vertices.Span;
+        if (v.Length == 0) { Bounds = default; return; }
+        Vec3 min = v[0], max = v[0];
+        for (int i = 1; i < v.Length; i++) { min = Vec3.Min(min, v[i]); max = Vec3.Max(max, v[i]); }
+        Bounds = Bounds.FromMinMax(min, max);
+    }
+
+    /// <summary>Smooth normals from the triangles (area weighted, clockwise front faces).</summary>
+    public void RecalculateNormals()
+    {
+        var v = _vertices.Span;
+        var t = _triangles.Span;
+        _normals.Resize(v.Length);
+        var n = _normals.WritableSpan;
+        n.Clear();
+        for (int i = 0; i + 2 < t.Length; i += 3)
+        {
+            Vec3 a = v[t[i]], b = v[t[i + 1]], c = v[t[i + 2]];
+            Vec3 face = Vec3.Cross(b - a, c - a);
+            n[t[i]] += face; n[t[i + 1]] += face; n[t[i + 2]] += face;
+        }
+        for (int i = 0; i < n.Length; i++) n[i] = n[i].Normalized;
+        Version++;
+    }
+
+    private struct Buffer<T> where T : struct
+    {
+        private T[]? _data;
+        public int Count;
+
+        public readonly ReadOnlySpan<T> Span => _data is null ? default : new ReadOnlySpan<T>(_data, 0, Count);
+        public readonly Span<T> WritableSpan => _data is null ? default : new Span<T>(_data, 0, Count);
+
+        public void Resize(int count)
+        {
+            if (_data is null || _data.Length < count) Array.Resize(ref _data, Math.Max(count, (_data?.Length ?? 0) * 2));
+            Count = count;
+        }
+
+        public void Set(ReadOnlySpan<T> source)
+        {
+            Resize(source.Length);
+            source.CopyTo(_data);
+        }
+    }
+}

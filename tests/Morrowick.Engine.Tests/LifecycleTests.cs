@@ -1,0 +1,143 @@
+using System.Collections;
+using Morrowick.Engine;
+
+namespace Morrowick.Engine.Tests;
+
+public class LifecycleTests : HostTest
+{
+    [Fact]
+    public void AddingToActiveObjectCreatesAndEnablesAtOnce_FirstFrameNextFrame()
+    {
+        var journal = new List<string>();
+        var obj = new SceneObject("a");
+        var r = obj.AddComponent<Recorder>();
+        // Fields are set after creation outside a build.
+        Assert.Empty(journal);
+        r.Journal = journal; r.Tag = "a";
+        Host.RunFrame();
+        Assert.Equal(new[] { "a.start", "a.update" }, journal);
+    }
+
+    [Fact]
+    public void TemplateBuildDefersCreationUntilFieldsAreSet()
+    {
+        var journal = new List<string>();
+        var template = new ObjectTemplate("T", root =>
+        {
+            var a = root.AddComponent<Recorder>();
+            a.Journal = journal; a.Tag = "root";
+            var child = new SceneObject("child", root);
+            var b = child.AddComponent<Recorder>();
+            b.Journal = journal; b.Tag = "child";
+        });
+        var inst = EngineObject.Instantiate(template, position: new Vec3(1, 2, 3));
+        Assert.Equal(new[] { "root.create", "child.create", "root.enable", "child.enable" }, journal);
+        Assert.Equal(new Vec3(1, 2, 3), inst.Position);
+    }
+
+    [Fact]
+    public void DestroyWaitsForEndOfFrame_ChildrenFirst_DisableBeforeDestroy()
+    {
+        var journal = new List<string>();
+        var parent = new SceneObject("p");
+        var child = new SceneObject("c", parent);
+        var rp = parent.AddComponent<Recorder>(); rp.Journal = journal; rp.Tag = "p";
+        var rc = child.AddComponent<Recorder>(); rc.Journal = journal; rc.Tag = "c";
+        Host.RunFrame();
+        journal.Clear();
+        EngineObject.Destroy(parent);
+        Assert.True(EngineObject.IsAlive(parent));
+        Host.RunFrame();
+        Assert.False(EngineObject.IsAlive(parent));
+        Assert.False(EngineObject.IsAlive(rc));
+        Assert.Equal(new[] { "p.update", "c.update", "c.disable", "p.disable", "c.destroy", "p.destroy" }.Where(s => !s.EndsWith("update")), journal);
+    }
+
+    [Fact]
+    public void DelayedDestroyUsesGameTime()
+    {
+        var obj = new SceneObject("x");
+        EngineObject.Destroy(obj, 0.5f);
+        Host.RunFrames(20);
+        Assert.True(EngineObject.IsAlive(obj));
+        Time.TimeScale = 0f;
+        Host.RunFrames(100);
+        Assert.True(EngineObject.IsAlive(obj));
+        Time.TimeScale = 1f;
+        Host.RunFrames(15);
+        Assert.False(EngineObject.IsAlive(obj));
+        Assert.False(EngineObject.IsAlive(null));
+    }
+
+    [Fact]
+    public void DeactivationDisablesChildrenAndStopsRoutines()
+    {
+        var journal = new List<string>();
+        var parent = new SceneObject("p");
+        var child = new SceneObject("c", parent);
+        var rc = child.AddComponent<Recorder>(); rc.Journal = journal; rc.Tag = "c";
+        int ticks = 0;
+        IEnumerator Tick() { while (true) { ticks++; yield return null; } }
+        var routine = rc.StartRoutine(Tick());
+        Host.RunFrames(3);
+        parent.SetActive(false);
+        int seen = ticks;
+        Host.RunFrames(3);
+        Assert.Equal(seen, ticks);
+        Assert.False(routine.IsRunning);
+        Assert.Contains("c.disable", journal);
+        parent.SetActive(true);
+        Assert.Equal("c.enable", journal[^1]);
+    }
+}
+
+public class RoutineTests : HostTest
+{
+    private sealed class Host_ : Component { }
+
+    [Fact]
+    public void WaitsInGameAndRealTime_AtTimeScaleZero()
+    {
+        var c = new SceneObject("h").AddComponent<Host_>();
+        bool game = false, real = false;
+        IEnumerator Game() { yield return new WaitForSeconds(0.5f); game = true; }
+        IEnumerator Real() { yield return new WaitForSecondsRealtime(0.5f); real = true; }
+        Time.TimeScale = 0f;
+        c.StartRoutine(Game());
+        c.StartRoutine(Real());
+        Host.RunFrames(40);
+        Assert.True(real);
+        Assert.False(game);
+        Time.TimeScale = 1f;
+        Host.RunFrames(40);
+        Assert.True(game);
+    }
+
+    [Fact]
+    public void NestedRoutineFirstStepRunsAtOnce_ParentWaitsForChild()
+    {
+        var c = new SceneObject("h").AddComponent<Host_>();
+        var steps = new List<string>();
+        IEnumerator Child() { steps.Add("child1"); yield return null; steps.Add("child2"); }
+        IEnumerator Parent() { steps.Add("parent1"); yield return Child(); steps.Add("parent2"); }
+        c.StartRoutine(Parent());
+        Assert.Equal(new[] { "parent1", "child1" }, steps);
+        Host.RunFrame();
+        Assert.Equal(new[] { "parent1", "child1", "child2", "parent2" }, steps);
+    }
+
+    [Fact]
+    public void ExceptionEndsOnlyItsRoutine()
+    {
+        var c = new SceneObject("h").AddComponent<Host_>();
+        int other = 0;
+        IEnumerator Bad() { yield return null; throw new InvalidOperationException("boom"); }
+        IEnumerator Good() { while (true) { other++; yield return null; } }
+        var bad = c.StartRoutine(Bad());
+        c.StartRoutine(Good());
+        Host.RunFrames(3);
+        Assert.False(bad.IsRunning);
+        Assert.True(other >= 3);
+        Assert.Contains(Logs.OfLevel(LogLevel.Error), m => m.Contains("boom"));
+    }
+}
