@@ -2,12 +2,16 @@ using Morrowick.Engine;
 
 namespace VantrySpline;
 
-public partial class Spline
+public partial class Spline : Component
 {
-    // Placeholder until the scene-object placement is available.
-    internal Mat4 HostLocalToWorld = Mat4.Identity;
+    private Mat4 GetLocalToWorldMatrix() => SceneObject.LocalToWorldMatrix;
+    private Mat4 GetWorldToLocalMatrix() => SceneObject.WorldToLocalMatrix;
+    private Quat GetWorldRotation() => SceneObject.Rotation;
 
-    private Mat4 GetLocalToWorldMatrix() => HostLocalToWorld;
-    private Mat4 GetWorldToLocalMatrix() => HostLocalToWorld.Inverse;
-    private Quat GetWorldRotation() => HostLocalToWorld.Rotation;
+    protected override void OnEnable()
+    {
+        if (UpdateNativeArrayWhenEnabled) UpdateNative();
+    }
+
+    protected override void OnDisable() => DisposeNativePoints();
 }

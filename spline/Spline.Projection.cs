@@ -72,13 +72,20 @@ public partial class Spline
         do
         {
             float lo = Mathf.Clamp01(t - step), hi = Mathf.Clamp01(t + step);
-            float dlo = (Curve(p0, p1, p2, p3, lo, bspline) - target).SqrMagnitude;
-            float dhi = (Curve(p0, p1, p2, p3, hi, bspline) - target).SqrMagnitude;
+            double dlo = SqrDistance(Curve(p0, p1, p2, p3, lo, bspline), target);
+            double dhi = SqrDistance(Curve(p0, p1, p2, p3, hi, bspline), target);
             step *= 0.6f;
             t = dlo < dhi ? lo : hi;
         }
         while (step >= 0.00001f);
         return Mathf.Clamp01(t);
+    }
+
+    // In double: far from the curve, single-precision squares lose the small differences the search needs.
+    private static double SqrDistance(Vec3 a, Vec3 b)
+    {
+        double x = (double)a.X - b.X, y = (double)a.Y - b.Y, z = (double)a.Z - b.Z;
+        return x * x + y * y + z * z;
     }
 
     private static int PositiveMod(int a, int m)
