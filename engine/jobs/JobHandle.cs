@@ -56,7 +56,6 @@ internal sealed class JobState
 
     private int _version;
     private bool _finished;
-    private bool _started;
     private int _pendingItems;
     private Exception? _fault;
     private IJobWork? _work;
@@ -76,7 +75,6 @@ internal sealed class JobState
             s._mainThread = mainThread;
             s._dependency = dependency;
             s._finished = false;
-            s._started = false;
             s._fault = null;
         }
         work.Attach(s);
@@ -111,7 +109,6 @@ internal sealed class JobState
         int count = inheritedFault != null ? 0 : work.WorkItemCount;
         lock (this)
         {
-            _started = true;
             _pendingItems = count;
             if (inheritedFault != null) _fault = inheritedFault;
         }
@@ -141,18 +138,25 @@ internal sealed class JobState
         catch (Exception e) { lock (this) _fault ??= e; }
 
         Exception? fault;
-        int dependentCount;
+        JobState[]? dependents = null;
+        bool recycle;
         lock (this)
         {
             _finished = true;
             fault = _fault;
-            dependentCount = _dependents.Count;
+            if (_dependents.Count > 0)
+            {
+                dependents = _dependents.ToArray();
+                _dependents.Clear();
+            }
+            // Kept (not pooled) while a failure or a main-thread step still has to reach Complete(),
+            // which then recycles it; decided here, under the lock, so it happens exactly once.
+            recycle = fault == null && _mainThread == null;
             Monitor.PulseAll(this);
         }
-        for (int i = 0; i < dependentCount; i++) _dependents[i].Start(fault);
-        lock (this) _dependents.Clear();
-        // Kept alive (not pooled) while a failure or a main-thread step still has to reach Complete().
-        if (fault == null && _mainThread == null) Recycle();
+        if (dependents != null)
+            for (int i = 0; i < dependents.Length; i++) dependents[i].Start(fault);
+        if (recycle) Recycle();
     }
 
     private void Recycle()
@@ -164,7 +168,6 @@ internal sealed class JobState
             _mainThread = null;
             _dependency = default;
             _finished = false;
-            _started = false;
             _fault = null;
         }
         lock (Pool) Pool.Push(this);
@@ -203,8 +206,4 @@ internal sealed class JobState
         if (fault != null) ExceptionDispatchInfo.Capture(fault).Throw();
     }
 
-    public bool Started
-    {
-        get { lock (this) return _started; }
-    }
 }

@@ -151,11 +151,18 @@ public class BuilderTests : HostTest
         MeshOf(asyncB).Clear();
         asyncB.AllowAsyncRebuild = true;
         asyncB.RebuildEveryFrame = true;
-        Assert.True(Host.RunUntil(() => MeshOf(asyncB).VertexCount > 0, 200));
+        // Headless frames take microseconds; give the worker thread real time between them.
+        Assert.True(Host.RunUntil(() => MeshOf(asyncB).VertexCount > 0 || Pause(), 2000));
         Assert.Equal(MeshOf(sync).Vertices.ToArray(), MeshOf(asyncB).Vertices.ToArray());
         Assert.Equal(MeshOf(sync).Triangles.ToArray(), MeshOf(asyncB).Triangles.ToArray());
         asyncB.Enabled = false;
         Assert.False(asyncB._hasScheduledJob);
+    }
+
+    private static bool Pause()
+    {
+        Thread.Sleep(1);
+        return false;
     }
 
     [Fact]
