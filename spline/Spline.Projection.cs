@@ -262,9 +262,3 @@ public partial class Spline
     public SplinePoint ProjectOnSpline(IWorldToScreen camera, Vec3 screenPosition) =>
         GetPoint(ProjectOnSpline_t(camera, screenPosition));
 }
-
-/// <summary>A camera's world-to-screen mapping: x, y in pixels, z the depth.</summary>
-public interface IWorldToScreen
-{
-    Vec3 WorldToScreenPoint(Vec3 worldPosition);
-}
