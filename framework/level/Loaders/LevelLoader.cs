@@ -177,7 +177,7 @@ public abstract class LevelLoader<TLoader, TDatabase, TLevelInDatabase, TLevelRu
         }
 
         bool reload = isReload ?? levelIndex == CurrentLevelIndex;
-        Utils.StartRoutineInGlobalSurrogate(LoadRoutine(levelIndex, reload));
+        LoadRoutine(levelIndex, reload).StartRoutineInGlobalSurrogate();
     }
 
     public int GetLinearNextLevelIndex(int currentLevelIndex) => (currentLevelIndex + 1) % LevelDatabase.LevelCount;
