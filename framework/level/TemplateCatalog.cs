@@ -1,4 +1,5 @@
 using Morrowick.Engine;
+using Morrowick.Orbelin.Common.Core;
 
 namespace Morrowick.Orbelin.Common.LevelManagement;
 
@@ -10,6 +11,8 @@ namespace Morrowick.Orbelin.Common.LevelManagement;
 public static class TemplateCatalog
 {
     private static readonly Dictionary<string, ObjectTemplate> Templates = new(StringComparer.Ordinal);
+
+    static TemplateCatalog() => ProcessWideState.RegisterReset(Clear);
 
     /// <summary>Registers a template under its name. Registering the same template again is harmless.</summary>
     /// <exception cref="ArgumentException">Another template is already registered under that name.</exception>
