@@ -28,7 +28,8 @@ internal sealed class ContentBuilder
     }
 
     /// <summary>The framework modules every registry needs ahead of the level modules.</summary>
-    public ContentBuilder Core() => this;
+    public ContentBuilder Core() =>
+        Module("Framework/EventBusConfigModule", """{ "$type": "EventBusConfigModule", "LogEmit": false }""");
 
     public ContentBuilder Locator() => Module("Level/LevelServiceLocator", """{ "$type": "LevelServiceLocator" }""");
 
@@ -208,8 +209,8 @@ public abstract class LevelTest : FrameworkTest
     {
         LevelScenes.Register(Host, Journal);
         beforeBootstrap?.Invoke(Host);
-        Events = new LevelEventJournal(Journal);
         Bootstrap();
+        Events = new LevelEventJournal(Journal);
     }
 
     /// <summary>Opens the main scene, whose first frame asks the loader for the first level, and waits for it.</summary>
