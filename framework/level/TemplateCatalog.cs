@@ -53,9 +53,9 @@ public static class TemplateCatalog
         {
             string? name = names[i];
             if (string.IsNullOrWhiteSpace(name))
-                throw new InvalidOperationException($"{Describe(owner)}: {fieldName}[{i}] is empty; expected the name of a registered object template.");
+                throw new OrbelinCommonException($"{Describe(owner)}: {fieldName}[{i}] is empty; expected the name of a registered object template.");
             if (!Templates.TryGetValue(name, out var t))
-                throw new InvalidOperationException($"{Describe(owner)}: {fieldName}[{i}] names the object template '{name}', but no template of that name is registered in the TemplateCatalog.");
+                throw new OrbelinCommonException($"{Describe(owner)}: {fieldName}[{i}] names the object template '{name}', but no template of that name is registered in the TemplateCatalog.");
             result[i] = t;
         }
         return result;

@@ -52,6 +52,14 @@ internal sealed class ContentBuilder
     public ContentBuilder TemplateDatabase(params string[] templateNames) =>
         Module("Level/TemplateLevelDatabase", $$"""{ "$type": "TemplateLevelDatabase", "levels": [{{Quote(templateNames)}}] }""");
 
+    /// <summary>Rewrites the template database of an already built set with other names.</summary>
+    public ContentBuilder TemplateDatabaseOverride(params string[] templateNames)
+    {
+        int i = _files.FindIndex(f => f.path == "Level/TemplateLevelDatabase");
+        _files[i] = ("Level/TemplateLevelDatabase", $$"""{ "$type": "TemplateLevelDatabase", "levels": [{{Quote(templateNames)}}] }""");
+        return this;
+    }
+
     /// <summary>Locator, loader, progression manager, database: the shipped order.</summary>
     public static ContentBuilder SceneLevels(string mode = "Additive", string method = "Randomized", string persistence = "Persistent") =>
         new ContentBuilder().Core().Locator().SceneLoader(mode, method, persistence).Progression().SceneDatabase(LevelScenes.Paths);
