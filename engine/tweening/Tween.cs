@@ -123,6 +123,9 @@ public abstract class Tween
 
     public static Sequence Sequence() => new();
 
+    /// <summary>Calls <paramref name="callback"/> after <paramref name="delay"/> seconds (game time unless set to real time).</summary>
+    public static Sequence DelayedCall(float delay, Action callback) => new Sequence().AppendInterval(delay).AppendCallback(callback);
+
     /// <summary>Kills every top-level tween whose target is <paramref name="target"/>; returns how many.</summary>
     public static int KillAll(object target, bool complete = false)
     {
