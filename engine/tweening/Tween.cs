@@ -46,6 +46,7 @@ public abstract class Tween
     internal int CurrentLoop;
     internal Action? OnCompleteAction, OnUpdateAction, OnKillAction, OnStartAction;
     private TweenWait? _wait;
+    private bool _completing;
 
     private protected Tween(float duration, Ease defaultEase)
     {
@@ -97,7 +98,14 @@ public abstract class Tween
     {
         if (Killed) return;
         if (Parent is not null) { Killed = true; return; }
-        if (complete && !Completed) CompleteNow();
+        if (complete && !Completed)
+        {
+            // A callback of the completing render may ask again; the outer call finishes the job.
+            if (_completing) return;
+            _completing = true;
+            try { CompleteNow(); }
+            finally { _completing = false; }
+        }
         KillInternal();
     }
 

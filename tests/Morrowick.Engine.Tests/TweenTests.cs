@@ -296,4 +296,17 @@ public class TweenTests : HostTest
         Assert.Equal(1, calls);
         Assert.Equal(0, Host.GetSystem<TweenSystem>().ActiveCount);
     }
+
+    [Fact]
+    public void CompletingFromItsOwnCallbacksEndsOnce()
+    {
+        float v = 0f;
+        int completes = 0;
+        FloatTweener? t = null;
+        t = Tween.Float(0f, 1f, 1f, x => v = x).OnUpdate(() => t!.Kill(complete: true)).OnComplete(() => { completes++; t!.Kill(true); });
+        Host.RunFrame();
+        Assert.Equal(1f, v);
+        Assert.Equal(1, completes);
+        Assert.False(t.IsActive);
+    }
 }
