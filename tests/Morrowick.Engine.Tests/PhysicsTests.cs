@@ -370,5 +370,69 @@ public class PhysicsTests : HostTest
         for (int i = 0; i < 100; i++) world.Step(0.02f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
-}
 
+    /// <summary>A gently curved strip of 1 x 1 quads along z, like a piece of track.</summary>
+    private static Mesh Track(int width, int length)
+    {
+        var mesh = new Mesh("track");
+        var verts = new List<Vec3>();
+        var tris = new List<int>();
+        for (int z = 0; z <= length; z++)
+            for (int x = 0; x <= width; x++)
+                verts.Add(new Vec3(x - width * 0.5f, 0.02f * (x - width * 0.5f) * (x - width * 0.5f) - 0.05f * z, z - 2f));
+        for (int z = 0; z < length; z++)
+            for (int x = 0; x < width; x++)
+            {
+                int i = z * (width + 1) + x;
+                tris.AddRange(new[] { i, i + width + 1, i + width + 2, i, i + width + 2, i + 1 });
+            }
+        mesh.SetVertices(verts.ToArray());
+        mesh.SetTriangles(tris.ToArray());
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
+    [Theory]
+    [InlineData(1000f)]
+    [InlineData(2000f)]
+    public void ExplodedDebris_LandsOnTheTrackMeshAndStaysOnIt(float force)
+    {
+        var track = new SceneObject("track");
+        track.AddComponent<MeshCollider>().Mesh = Track(100, 100);
+        var barrier = new SceneObject("barrier") { Position = new Vec3(0, 0.1f, 5) };
+        var pieces = new List<Rigidbody>();
+        for (int i = 0; i < 8; i++)
+        {
+            var piece = new SceneObject("piece" + i, barrier) { LocalPosition = new Vec3((i % 4) * 0.3f - 0.45f, 0.2f + (i / 4) * 0.35f, 0) };
+            piece.Layer = SceneObject.IgnoreRaycastLayer; // so the ground probe below sees only the track
+            var rb = piece.AddComponent<Rigidbody>();
+            rb.IsKinematic = true;
+            if (i % 3 == 0) piece.AddComponent<SphereCollider>().Radius = 0.12f;
+            else piece.AddComponent<BoxCollider>().Size = new Vec3(0.25f, 0.25f, 0.1f + 0.05f * (i % 3));
+            pieces.Add(rb);
+        }
+        var start = pieces.Select(p => p.Position).ToList();
+        Host.RunSeconds(0.2);
+        Assert.Equal(start, pieces.Select(p => p.Position)); // kinematic: no gravity
+
+        foreach (var p in pieces) p.IsKinematic = false;
+        foreach (var p in pieces) p.AddExplosionForce(force, new Vec3(0, 0, 4.5f), 2f);
+        Host.RunSeconds(10);
+
+        int onTrack = 0;
+        foreach (var p in pieces)
+        {
+            Vec3 pos = p.Position;
+            // Strong blasts may throw pieces past the end of the track; those that are over it must lie on it.
+            if (!Physics.Raycast(new Ray(pos + Vec3.Up * 5f, Vec3.Down), out var ground, 100f)) continue;
+            onTrack++;
+            Assert.Equal("track", ground.SceneObject.Name);
+            float height = pos.Y - ground.Point.Y;
+            Assert.True(height is > 0.03f and < 0.25f, $"{p.Name} {height} v {p.Velocity} w {p.AngularVelocity}"); // above the surface, not below it
+            // Boxes come to rest; balls may keep rolling down the slope.
+            if (p.SceneObject.GetComponent<BoxCollider>() is not null) Assert.InRange(p.Velocity.Magnitude, 0f, 0.2f);
+        }
+        Assert.InRange(onTrack, pieces.Count / 2, pieces.Count);
+        Assert.Empty(Logs.OfLevel(LogLevel.Error));
+    }
+}
