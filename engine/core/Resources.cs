@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Morrowick.Engine;
 
@@ -51,8 +52,9 @@ public sealed class ResourceStore
             UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
         };
         _options.Converters.Add(new JsonStringEnumConverter());
-        _options.Converters.Add(new AssetReferenceConverterFactory(this));
         _options.Converters.Add(new ColorConverter());
+        // Members typed as assets (or lists of them) hold resource paths; the asset being read itself does not.
+        _options.TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { AddAssetReferences } };
     }
 
     /// <summary>Absolute path of the resources folder.</summary>
@@ -93,7 +95,7 @@ public sealed class ResourceStore
 
     public void UnloadUnusedAssets() { }
 
-    private static string NormalisePath(string path) => path.Replace('\\', '/').Trim('/');
+    private static string NormalisePath(string path) => path.Replace('\\', '/').TrimEnd('/');
 
     private string FileFor(string path)
     {
@@ -217,14 +219,52 @@ public sealed class ResourceStore
         }
     }
 
-    /// <summary>Reads asset-typed members as resource paths and loads them.</summary>
-    private sealed class AssetReferenceConverterFactory : JsonConverterFactory
+    private void AddAssetReferences(System.Text.Json.Serialization.Metadata.JsonTypeInfo info)
     {
-        private readonly ResourceStore _store;
-        public AssetReferenceConverterFactory(ResourceStore store) => _store = store;
-        public override bool CanConvert(Type t) => typeof(Asset).IsAssignableFrom(t);
-        public override JsonConverter CreateConverter(Type t, JsonSerializerOptions o) =>
-            (JsonConverter)Activator.CreateInstance(typeof(AssetReferenceConverter<>).MakeGenericType(t), _store)!;
+        foreach (var prop in info.Properties)
+        {
+            Type t = prop.PropertyType;
+            if (typeof(Asset).IsAssignableFrom(t))
+                prop.CustomConverter = (JsonConverter)Activator.CreateInstance(typeof(AssetReferenceConverter<>).MakeGenericType(t), this)!;
+            else if (ListElement(t) is { } element)
+                prop.CustomConverter = (JsonConverter)Activator.CreateInstance(typeof(AssetListConverter<,>).MakeGenericType(t, element), this)!;
+        }
+    }
+
+    private static Type? ListElement(Type t)
+    {
+        if (t.IsArray && typeof(Asset).IsAssignableFrom(t.GetElementType())) return t.GetElementType();
+        if (t.IsGenericType && t.GetGenericArguments() is [var e] && typeof(Asset).IsAssignableFrom(e)
+            && (t.GetGenericTypeDefinition() == typeof(List<>) || t.GetGenericTypeDefinition() == typeof(IReadOnlyList<>)
+                || t.GetGenericTypeDefinition() == typeof(IList<>)))
+            return e;
+        return null;
+    }
+
+    /// <summary>Lists of asset references: an array of resource paths.</summary>
+    private sealed class AssetListConverter<TList, T> : JsonConverter<TList> where T : Asset
+    {
+        private readonly AssetReferenceConverter<T> _item;
+        public AssetListConverter(ResourceStore store) => _item = new AssetReferenceConverter<T>(store);
+
+        public override TList? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            if (reader.TokenType == JsonTokenType.Null) return default;
+            if (reader.TokenType != JsonTokenType.StartArray)
+                throw new JsonException($"expected a list of resource paths, found {reader.TokenType}.");
+            var list = new List<T>();
+            while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+                list.Add(_item.Read(ref reader, typeof(T), options) ?? throw new JsonException("a list of assets cannot hold null."));
+            object result = typeToConvert.IsArray ? list.ToArray() : list;
+            return (TList)result;
+        }
+
+        public override void Write(Utf8JsonWriter writer, TList value, JsonSerializerOptions options)
+        {
+            writer.WriteStartArray();
+            if (value is IEnumerable<T> items) foreach (var a in items) writer.WriteStringValue(a.ResourcePath);
+            writer.WriteEndArray();
+        }
     }
 
     private sealed class AssetReferenceConverter<T> : JsonConverter<T> where T : Asset

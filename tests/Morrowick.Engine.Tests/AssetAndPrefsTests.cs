@@ -1,0 +1,133 @@
+using Morrowick.Engine;
+
+namespace Morrowick.Engine.Tests;
+
+public sealed class SampleConfig : Asset
+{
+    public int Count;
+    public float Speed { get; set; }
+    public SampleConfig? Next;
+    public List<SampleConfig> Children = new();
+    public Color Tint;
+}
+
+public class AssetTests : IDisposable
+{
+    private readonly string _content = Directory.CreateTempSubdirectory("lr-content").FullName;
+    private readonly EngineHost _host;
+
+    public AssetTests()
+    {
+        Log.ConsoleEnabled = false;
+        Directory.CreateDirectory(Path.Combine(_content, "Resources", "Sub"));
+        _host = new EngineHost(new EngineHostOptions { ContentRoot = _content });
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        Directory.Delete(_content, true);
+    }
+
+    private void Write(string rel, string json) => File.WriteAllText(Path.Combine(_content, "Resources", rel), json);
+
+    [Fact]
+    public void LoadsFieldsReferencesAndReturnsOneInstancePerPath()
+    {
+        Write("Sub/Leaf.json", """{ "$type": "SampleConfig", "count": 2 }""");
+        Write("Root.json", """
+            {
+              // comments are fine
+              "$type": "SampleConfig", "Count": 7, "speed": 1.5, "next": "Sub/Leaf",
+              "children": ["Sub/Leaf"], "tint": "#ff000080",
+            }
+            """);
+        var root = Resources.Load<SampleConfig>("Root")!;
+        Assert.Equal(7, root.Count);
+        Assert.Equal(1.5f, root.Speed);
+        Assert.Same(Resources.Load<SampleConfig>("Sub/Leaf"), root.Next);
+        Assert.Same(root.Next, root.Children[0]);
+        Assert.Same(root, Resources.Load<SampleConfig>("Root"));
+        Assert.Equal(1f, root.Tint.R);
+        Assert.Equal(128 / 255f, root.Tint.A, 4);
+        Assert.Equal(2, Resources.LoadAll<SampleConfig>().Length);
+        Assert.Null(Resources.Load<SampleConfig>("Missing"));
+    }
+
+    [Theory]
+    [InlineData("""{ "Count": 1 }""", "Resources/Bad.json", "'$type' is missing")]
+    [InlineData("""{ "$type": "NoSuchType" }""", "Resources/Bad.json", "no asset type is called 'NoSuchType'")]
+    [InlineData("{\n \"$type\": \"SampleConfig\",\n \"count\": \"many\"\n}", "Resources/Bad.json(3)", "field 'count'")]
+    [InlineData("{\n \"$type\": \"SampleConfig\",\n \"next\": \"Sub/Nope\"\n}", "Resources/Bad.json(3)", "'Sub/Nope' does not exist")]
+    [InlineData("{ \"$type\": \"SampleConfig\", ", "Resources/Bad.json", "")]
+    public void MalformedFilesNameFileLineAndField(string json, string where, string what)
+    {
+        Write("Bad.json", json);
+        var e = Assert.Throws<AssetLoadException>(() => Resources.Load<SampleConfig>("Bad"));
+        Assert.StartsWith(where, e.Message);
+        Assert.Contains(what, e.Message);
+    }
+
+    [Fact]
+    public void PathsCannotLeaveTheContentFolder()
+    {
+        Assert.Throws<ArgumentException>(() => Resources.Load<SampleConfig>("../outside"));
+        Assert.Throws<ArgumentException>(() => Resources.Load<SampleConfig>("/etc/passwd"));
+    }
+}
+
+public class PreferenceTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("lr-prefs").FullName;
+
+    public PreferenceTests() => Log.ConsoleEnabled = false;
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    private EngineHost NewHost() => new(new EngineHostOptions { DataDirectory = _dir });
+
+    [Fact]
+    public void ValuesFlushAtEndOfChangedFrameAndSurviveRestart()
+    {
+        string file = Path.Combine(_dir, "prefs.json");
+        using (var host = NewHost())
+        {
+            Prefs.SetInt("level", 3);
+            Prefs.SetFloat("volume", 0.5f);
+            Prefs.SetString("name", "Ada");
+            Assert.False(File.Exists(file));
+            host.RunFrame();
+            Assert.True(File.Exists(file));
+            Assert.False(File.Exists(file + ".tmp"));
+            Prefs.DeleteKey("name");
+        }
+        using (NewHost())
+        {
+            Assert.Equal(3, Prefs.GetInt("level"));
+            Assert.Equal(0.5f, Prefs.GetFloat("volume"));
+            Assert.False(Prefs.HasKey("name"));
+            Assert.Equal(9, Prefs.GetInt("missing", 9));
+            Assert.Equal(0, Prefs.GetInt("volume-as-text-is-not-int-but-float-is-number"));
+        }
+    }
+
+    [Theory]
+    [InlineData("not json at all")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("{ \"a\": { \"nested\": true } }")]
+    public void UnreadableFileIsKeptAsideWithWarning(string garbage)
+    {
+        File.WriteAllText(Path.Combine(_dir, "prefs.json"), garbage);
+        using var capture = Log.Capture();
+        using (var host = NewHost())
+        {
+            Assert.False(Prefs.HasKey("a"));
+            Prefs.SetInt("fresh", 1);
+            host.RunFrame();
+        }
+        var aside = Directory.GetFiles(_dir, "prefs.json.corrupt-*");
+        Assert.Single(aside);
+        Assert.Equal(garbage, File.ReadAllText(aside[0]));
+        Assert.Contains(capture.OfLevel(LogLevel.Warning), m => m.Contains("prefs.json") && m.Contains("kept as"));
+        using (NewHost()) Assert.Equal(1, Prefs.GetInt("fresh"));
+    }
+}
