@@ -1,4 +1,4 @@
-using Morrowick.Orbelin.Common.Utility;
+using Morrowick.Orbelin.Common.Core;
 
 namespace Morrowick.Orbelin.Common.FSM;
 
@@ -7,12 +7,24 @@ public static class Extensions
 {
     public static bool Contains(this IReadOnlyList<IState> source, IState? item) => IndexOf(source, item) >= 0;
 
-    public static int IndexOf(this IReadOnlyList<IState> source, IState? item) =>
-        Utility.Extensions.IndexOf(source, item!, ReferenceEqualityComparer<IState>.Default);
+    public static int IndexOf(this IReadOnlyList<IState> source, IState? item)
+    {
+        for (int i = 0; i < source.Count; i++)
+            if (ReferenceEquals(source[i], item)) return i;
+        return -1;
+    }
 
+    /// <summary>The index after the item's, wrapping around; an item not in the list counts as index −1, giving 0.</summary>
     public static int GetNextIndexCircular(this IReadOnlyList<IState> source, IState? currentItem) =>
-        Utility.Extensions.GetNextIndexCircular(source, currentItem!, ReferenceEqualityComparer<IState>.Default);
+        ModuloNonNegative(IndexOf(source, currentItem) + 1, source.Count);
 
     public static IState GetNextItemCircular(this IReadOnlyList<IState> source, IState? currentItem) =>
-        Utility.Extensions.GetNextItemCircular(source, currentItem!, ReferenceEqualityComparer<IState>.Default);
+        source[GetNextIndexCircular(source, currentItem)];
+
+    private static int ModuloNonNegative(int num, int mod)
+    {
+        if (mod == 0)
+            throw OrbelinCommonException.FromArgumentOutOfRange(nameof(mod), 0, "Right-hand side operand a modulo operation cannot be 0.");
+        return (Math.Abs(mod) + num % mod) % mod;
+    }
 }

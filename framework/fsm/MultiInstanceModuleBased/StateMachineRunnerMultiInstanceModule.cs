@@ -35,7 +35,7 @@ public class StateMachineRunnerMultiInstanceModule : MultiInstanceModule<StateMa
 
     public override void Init() => StateMachine = new StateMachine(_allStates, _initialState);
 
-    public override void InitSecondPass() => Utils.StartRoutineInGlobalSurrogate(StateMachine.Start());
+    public override void InitSecondPass() => StateMachine.Start().StartRoutineInGlobalSurrogate();
 }
 
 /// <summary>The input-machine flavour of <see cref="StateMachineRunnerMultiInstanceModule"/>.</summary>
@@ -72,7 +72,7 @@ public abstract class StateMachineRunnerMultiInstanceModule<TDerived, TInput> : 
     public override void InitSecondPass()
     {
         base.InitSecondPass();
-        Utils.StartRoutineInGlobalSurrogate(StateMachine.Start());
+        StateMachine.Start().StartRoutineInGlobalSurrogate();
     }
 }
 

@@ -48,7 +48,7 @@ public abstract class StateMultiInstanceModule<TDerived, TInput> : MultiInstance
     where TDerived : StateMultiInstanceModule<TDerived, TInput>
     where TInput : notnull
 {
-    public static readonly string FormattedTypeName = Utils.GetFormattedName<StateMultiInstanceModule<TDerived, TInput>>();
+    public static new readonly string FormattedTypeName = Utils.GetFormattedName<StateMultiInstanceModule<TDerived, TInput>>();
     public static readonly string FormattedExpectedStateMachineTypeName = Utils.GetFormattedName<IStateMachine<TInput>>();
 
     private readonly Dictionary<TInput, IState<TInput>> _transitionTable = new();
