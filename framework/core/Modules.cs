@@ -63,7 +63,7 @@ public sealed class ModuleRegistry : Asset
     [JsonInclude]
     private Module?[] modules = Array.Empty<Module?>();
 
-    public IReadOnlyList<Module?> Modules => modules;
+    [JsonIgnore] public IReadOnlyList<Module?> Modules => modules;
 
     /// <summary>A registry built in code (tests).</summary>
     internal static ModuleRegistry FromModules(params Module?[] list) => new() { modules = list, Name = "ModuleRegistry" };

@@ -19,11 +19,25 @@ public sealed class StartupConfigurator : SingletonModule<StartupConfigurator>
 
     [JsonInclude] private StartupConfigurationPreset? editorPreset = null;
     [JsonInclude] private StartupConfigurationPreset? fallbackPreset = null;
-    [JsonInclude] private Dictionary<RuntimePlatform, StartupConfigurationPreset> platformPresets = new();
+    // Stored as resource paths by platform; resolved once the asset is read.
+    [JsonInclude, JsonPropertyName("platformPresets")] private Dictionary<RuntimePlatform, string?> platformPresetPaths = new();
+    private readonly Dictionary<RuntimePlatform, StartupConfigurationPreset> platformPresets = new();
 
-    public StartupConfigurationPreset? EditorPreset => editorPreset;
-    public StartupConfigurationPreset? FallbackPreset => fallbackPreset;
-    public IReadOnlyDictionary<RuntimePlatform, StartupConfigurationPreset> PlatformPresets => platformPresets;
+    [JsonIgnore] public StartupConfigurationPreset? EditorPreset => editorPreset;
+    [JsonIgnore] public StartupConfigurationPreset? FallbackPreset => fallbackPreset;
+    [JsonIgnore] public IReadOnlyDictionary<RuntimePlatform, StartupConfigurationPreset> PlatformPresets => platformPresets;
+
+    protected override void OnLoaded()
+    {
+        base.OnLoaded();
+        var store = EngineHost.Current?.Resources;
+        foreach (var (platform, path) in platformPresetPaths)
+        {
+            if (string.IsNullOrEmpty(path) || store is null) continue;
+            platformPresets[platform] = store.Load<StartupConfigurationPreset>(path)
+                ?? throw new AssetLoadException(DisplayFile, null, $"field 'platformPresets.{platform}': the referenced asset '{path}' does not exist.");
+        }
+    }
 
     public override void Init()
     {
@@ -36,7 +50,7 @@ public sealed class StartupConfigurator : SingletonModule<StartupConfigurator>
     /// <summary>Platform preset first (also in the editor), then the editor preset, then the fallback.</summary>
     public StartupConfigurationPreset ChoosePreset(RuntimePlatform platform, bool isEditor)
     {
-        if (platformPresets.TryGetValue(platform, out var platformPreset) && platformPreset is not null)
+        if (platformPresets.TryGetValue(platform, out var platformPreset))
         {
             DebugLogger.Info(string.Format("{0}: using platform preset for {1}", LogPrefix, platform));
             return platformPreset;

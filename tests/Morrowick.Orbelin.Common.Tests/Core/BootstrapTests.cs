@@ -58,14 +58,22 @@ public sealed class BootstrapTests : FrameworkTest
     }
 
     [Fact]
-    public void An_empty_registry_entry_stops_the_pass_there_naming_the_file()
+    public void An_empty_registry_entry_in_the_file_fails_the_load_naming_the_file()
     {
         StartHost(TestContent("BootNullEntry"));
 
-        var e = Assert.Throws<OrbelinCommonException>(Bootstrap);
+        var e = Assert.Throws<AssetLoadException>(Bootstrap);
+
+        Assert.Contains("Resources/ModuleRegistry.json", e.Message);
+        Assert.Empty(ProbeModule.Journal);
+    }
+
+    [Fact]
+    public void An_empty_registry_entry_stops_the_pass_there()
+    {
+        var e = Assert.Throws<OrbelinCommonException>(() => Bootstrap(new ProbeModule { Label = "A" }, null!, new ProbeModule { Label = "B" }));
 
         Assert.Contains("entry 1", e.Message);
-        Assert.Contains("Resources/ModuleRegistry.json", e.Message);
         Assert.Equal(new[] { "A.Init" }, ProbeModule.Journal);
     }
 

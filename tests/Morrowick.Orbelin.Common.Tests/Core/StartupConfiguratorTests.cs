@@ -44,4 +44,13 @@ public sealed class StartupConfiguratorTests : FrameworkTest
         Assert.Contains("fallbackPreset", e.Message);
         Assert.Contains("Resources/Configurators/NoFallback.json", e.Message);
     }
+
+    [Fact]
+    public void A_platform_preset_naming_a_missing_asset_fails_the_load_naming_the_file()
+    {
+        var e = Assert.Throws<AssetLoadException>(() => Load("BrokenPlatform"));
+
+        Assert.Contains("Resources/Configurators/BrokenPlatform.json", e.Message);
+        Assert.Contains("platformPresets.LinuxPlayer", e.Message);
+    }
 }

@@ -1,0 +1,24 @@
+namespace Morrowick.Orbelin.Attributes;
+
+/// <summary>The kind of an animator parameter.</summary>
+public enum AnimatorParameterType
+{
+    Float,
+    Int,
+    Bool,
+    Trigger,
+}
+
+/// <summary>Marks an integer field holding an animator parameter id, for tooling; no run-time behaviour.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class AnimatorParameterAttribute : Attribute
+{
+    public AnimatorParameterAttribute(AnimatorParameterType parameterType, string animatorPropertyName)
+    {
+        ParameterType = parameterType;
+        AnimatorPropertyName = animatorPropertyName;
+    }
+
+    public AnimatorParameterType ParameterType { get; }
+    public string AnimatorPropertyName { get; }
+}
