@@ -1,4 +1,5 @@
 using Morrowick.Engine;
+using Blend = Morrowick.Orbelin.Common.Utility.Extensions;
 
 namespace Morrowick.Orbelin.Common.Snapshotting;
 
@@ -59,17 +60,6 @@ public static class SnapshotExtensions
         if (lerpPosition) LerpPosition(sceneObject, target, t, positionSpace);
         if (slerpRotation) SlerpRotation(sceneObject, target, t, rotationSpace);
         if (lerpLocalScale) LerpLocalScale(sceneObject, target, t);
-    }
-
-    private static class Blend
-    {
-        public static Vec3 LerpPosition(SceneObject o, Vec3 target, float t) => o.Position = Lerp(o.Position, target, t);
-        public static Vec3 LerpLocalPosition(SceneObject o, Vec3 target, float t) => o.LocalPosition = Lerp(o.LocalPosition, target, t);
-        public static Vec3 LerpLocalScale(SceneObject o, Vec3 target, float t) => o.LocalScale = Lerp(o.LocalScale, target, t);
-        public static Quat SlerpRotation(SceneObject o, Quat target, float t) => o.Rotation = Quat.Slerp(o.Rotation, target, t);
-        public static Quat SlerpLocalRotation(SceneObject o, Quat target, float t) => o.LocalRotation = Quat.Slerp(o.LocalRotation, target, t);
-
-        private static Vec3 Lerp(Vec3 current, Vec3 target, float t) => current + (target - current) * Mathf.Clamp01(t);
     }
 
     // ---- tweens (returned as the tweening library makes them, to be configured further) ----
