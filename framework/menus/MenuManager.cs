@@ -47,7 +47,7 @@ public class MenuManager : Component
 
     public void InitializeMenus()
     {
-        var parent = menuParent ?? new SceneObject("Menus");
+        var parent = menuParent ?? CreateMenusRoot();
 
         for (int i = 0; i < otherMenuTemplates.Length; i++)
         {
@@ -64,6 +64,17 @@ public class MenuManager : Component
                 $"{nameof(MenuManager)} on '{Name}': the main menu template '{mainMenuTemplate.Name}' builds no menu component on its root.");
             OpenMenu(menu);
         }
+    }
+
+    /// <summary>
+    /// A root object in the manager's own scene (not the active one), so that menus made for a level scene
+    /// are unloaded with it instead of outliving their manager.
+    /// </summary>
+    private SceneObject CreateMenusRoot()
+    {
+        var root = new SceneObject("Menus", SceneObject.Root);
+        root.SetParent(null, worldPositionStays: false);
+        return root;
     }
 
     /// <summary>Hides every open menu and shows <paramref name="menuInstance"/> on top. An open menu is pushed again.</summary>
