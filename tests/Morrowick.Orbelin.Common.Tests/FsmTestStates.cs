@@ -67,3 +67,18 @@ public sealed class ScriptedInputState : ScriptedState, IState<Signal>
     public ScriptedInputState On(Signal input, IState<Signal> target) { _table[input] = target; return this; }
     public void Setup(IStateMachine<Signal> stateMachine) => base.Setup(stateMachine);
 }
+
+/// <summary>Steps a routine and its nested routines to the end without a host, for logic that needs no frames.</summary>
+public static class RoutineSteps
+{
+    public static void RunToEnd(IEnumerator routine)
+    {
+        var stack = new Stack<IEnumerator>();
+        stack.Push(routine);
+        while (stack.Count > 0)
+        {
+            if (!stack.Peek().MoveNext()) { stack.Pop(); continue; }
+            if (stack.Peek().Current is IEnumerator child) stack.Push(child);
+        }
+    }
+}

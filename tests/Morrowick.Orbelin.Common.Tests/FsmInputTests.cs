@@ -10,16 +10,7 @@ public sealed class FsmInputTests : FrameworkTest
 {
     private readonly List<string> _journal = new();
 
-    private static void RunToEnd(IEnumerator routine)
-    {
-        var stack = new Stack<IEnumerator>();
-        stack.Push(routine);
-        while (stack.Count > 0)
-        {
-            if (!stack.Peek().MoveNext()) { stack.Pop(); continue; }
-            if (stack.Peek().Current is IEnumerator child) stack.Push(child);
-        }
-    }
+    private static void RunToEnd(IEnumerator routine) => RoutineSteps.RunToEnd(routine);
 
     private (StateMachine<Signal> machine, ScriptedInputState idle, ScriptedInputState busy) TwoStates(int busyEnterFrames = 0)
     {

@@ -15,16 +15,7 @@ public sealed class FsmCoreTests : FrameworkTest
 
     private ScriptedState State(string name, int enterFrames = 0, int exitFrames = 0) => new(name, _journal, enterFrames, exitFrames);
 
-    private static void RunToEnd(IEnumerator routine)
-    {
-        var stack = new Stack<IEnumerator>();
-        stack.Push(routine);
-        while (stack.Count > 0)
-        {
-            if (!stack.Peek().MoveNext()) { stack.Pop(); continue; }
-            if (stack.Peek().Current is IEnumerator child) stack.Push(child);
-        }
-    }
+    private static void RunToEnd(IEnumerator routine) => RoutineSteps.RunToEnd(routine);
 
     [Fact]
     public void Construction_sets_up_every_state_in_order_and_leaves_the_placeholder_current()
