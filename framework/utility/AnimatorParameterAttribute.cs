@@ -1,13 +1,6 @@
-namespace Morrowick.Orbelin.Attributes;
+using Morrowick.Engine;
 
-/// <summary>The kind of an animator parameter.</summary>
-public enum AnimatorParameterType
-{
-    Float,
-    Int,
-    Bool,
-    Trigger,
-}
+namespace Morrowick.Orbelin.Attributes;
 
 /// <summary>Marks an integer field holding an animator parameter id, for tooling; no run-time behaviour.</summary>
 [AttributeUsage(AttributeTargets.Field)]
