@@ -12,6 +12,10 @@ public static class SnapshotExtensions
     public static Snapshot TakeSnapshot(this SceneObject sceneObject, Space getSpace, bool getLocalScale = true) =>
         new(sceneObject, getSpace, getLocalScale);
 
+    /// <summary>Writes every part locally; lets the plain call choose between the two overloads below.</summary>
+    public static void SetFromSnapshot(this SceneObject sceneObject, Snapshot snapshot) =>
+        snapshot.SetSceneObject(sceneObject, Space.Self);
+
     public static void SetFromSnapshot(this SceneObject sceneObject, Snapshot snapshot, Space setSpace = Space.Self,
         bool setPosition = true, bool setRotation = true, bool setLocalScale = true) =>
         snapshot.SetSceneObject(sceneObject, setSpace, setPosition, setRotation, setLocalScale);

@@ -145,9 +145,12 @@ public sealed class SnapshotTests : FrameworkTest
         Assert.Equal(goal.Rotation, child.LocalRotation);
         Assert.Equal(goal.Scale, child.LocalScale);
 
+        child.SetFromSnapshot(B);
+        Assert.True(child.TakeSnapshot(Space.Self).Equals(B));
+
         child.SetFromSnapshot(A, Space.Self, setRotation: false);
         Assert.Equal(A.Position, child.LocalPosition);
-        Assert.Equal(goal.Rotation, child.LocalRotation);
+        Assert.Equal(B.Rotation, child.LocalRotation);
     }
 
     [Fact]
