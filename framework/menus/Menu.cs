@@ -1,4 +1,5 @@
 using Morrowick.Engine;
+using Morrowick.Orbelin.Common.Core;
 
 namespace Morrowick.Orbelin.Common.MenuManagement;
 
@@ -17,6 +18,8 @@ public abstract class Menu : Component
 public abstract class Menu<T> : Menu where T : Menu<T>
 {
     private static T? _instance;
+
+    static Menu() => ProcessWideState.RegisterReset(static () => _instance = null);
 
     /// <summary>The registered menu of this type, or none.</summary>
     public static T? Instance => IsAlive(_instance) ? _instance : null;

@@ -1,4 +1,5 @@
 using Morrowick.Engine;
+using Morrowick.Orbelin.Common.Core;
 
 namespace Morrowick.Orbelin.Common.MenuManagement;
 
@@ -13,6 +14,8 @@ public class MenuManager : Component
     private ObjectTemplate[] otherMenuTemplates = Array.Empty<ObjectTemplate>();
 
     private readonly Stack<Menu> _menuStack = new();
+
+    static MenuManager() => ProcessWideState.RegisterReset(static () => Instance = null);
 
     /// <summary>The registered manager, or none.</summary>
     public static MenuManager? Instance { get; private set; }
