@@ -1,0 +1,86 @@
+namespace Morrowick.Engine;
+
+/// <summary>
+/// The root of a screen-space user interface. Its children are laid out in reference pixels
+/// (portrait 1080 x 1920 by default) and scaled to the real screen. Canvases draw in ascending
+/// <see cref="SortOrder"/>, so the highest sort order is on top; equal orders draw in the order
+/// they were enabled. A canvas under another canvas is drawn as a canvas of its own.
+/// </summary>
+public sealed class Canvas : Component
+{
+    internal int EnableSequence;
+
+    public Vec2 ReferenceResolution { get; set; } = new(1080f, 1920f);
+
+    /// <summary>0 scales with the screen's width, 1 with its height, in between a blend of both.</summary>
+    public float MatchWidthOrHeight { get; set; } = 0.5f;
+
+    public int SortOrder { get; set; }
+
+    /// <summary>Screen pixels per reference pixel.</summary>
+    public float ScaleFactor
+    {
+        get
+        {
+            Vec2 screen = Screen.Size;
+            if (ReferenceResolution.X <= 0f || ReferenceResolution.Y <= 0f || screen.X <= 0f || screen.Y <= 0f) return 1f;
+            float logW = MathF.Log2(screen.X / ReferenceResolution.X);
+            float logH = MathF.Log2(screen.Y / ReferenceResolution.Y);
+            return MathF.Pow(2f, Mathf.Lerp(logW, logH, MatchWidthOrHeight));
+        }
+    }
+
+    /// <summary>The whole screen, in pixels.</summary>
+    public Rect PixelRect => new(0f, 0f, Screen.Width, Screen.Height);
+
+    protected internal override void OnEnable() => UiSystem.Require().Register(this);
+    protected internal override void OnDisable() => EngineHost.Current?.GetSystem<UiSystem>().Unregister(this);
+}
+
+/// <summary>
+/// Fades and gates a whole sub-tree: alphas multiply down the hierarchy; when
+/// <see cref="BlocksPointer"/> is off nothing inside takes presses (they fall through to what lies
+/// below); when <see cref="Interactable"/> is off the buttons inside ignore clicks.
+/// </summary>
+public sealed class CanvasGroup : Component, IAlphaTarget
+{
+    private float _alpha = 1f;
+
+    public float Alpha { get => _alpha; set => _alpha = Mathf.Clamp01(value); }
+    public bool BlocksPointer { get; set; } = true;
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>Product of the alphas of every enabled group on this object and above it.</summary>
+    public static float EffectiveAlpha(SceneObject obj)
+    {
+        float a = 1f;
+        for (var o = obj; o is not null; o = o.Parent)
+        {
+            var g = o.GetComponent<CanvasGroup>();
+            if (g is not null && g.Enabled) a *= g.Alpha;
+        }
+        return a;
+    }
+
+    /// <summary>False when an enabled group on this object or above it is not interactable.</summary>
+    public static bool AllowsInteraction(SceneObject obj)
+    {
+        for (var o = obj; o is not null; o = o.Parent)
+        {
+            var g = o.GetComponent<CanvasGroup>();
+            if (g is not null && g.Enabled && !g.Interactable) return false;
+        }
+        return true;
+    }
+
+    /// <summary>False when an enabled group on this object or above it lets presses through.</summary>
+    public static bool AllowsPointer(SceneObject obj)
+    {
+        for (var o = obj; o is not null; o = o.Parent)
+        {
+            var g = o.GetComponent<CanvasGroup>();
+            if (g is not null && g.Enabled && !g.BlocksPointer) return false;
+        }
+        return true;
+    }
+}

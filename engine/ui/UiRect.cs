@@ -1,0 +1,98 @@
+namespace Morrowick.Engine;
+
+/// <summary>
+/// Places a user-interface element inside its parent element (or its canvas), in the canvas's
+/// reference pixels. Anchors are fractions of the parent's rectangle (0,0 bottom-left, 1,1
+/// top-right); the pivot is a fraction of this element's own rectangle. An object without a
+/// UiRect fills its parent's rectangle. The object's local scale (x, y) scales the element and its
+/// children about the pivot, so scale tweens work on widgets.
+/// </summary>
+public sealed class UiRect : Component
+{
+    public Vec2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    public Vec2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    public Vec2 Pivot { get; set; } = new(0.5f, 0.5f);
+
+    /// <summary>Offset of the pivot from the anchors' reference point, in reference pixels.</summary>
+    public Vec2 AnchoredPosition { get; set; }
+
+    /// <summary>Size added to the span of the anchors; equals the size when the anchors coincide.</summary>
+    public Vec2 SizeDelta { get; set; } = new(100f, 100f);
+
+    /// <summary>Anchors at one point of the parent with a fixed size.</summary>
+    public UiRect Place(Vec2 anchor, Vec2 anchoredPosition, Vec2 size, Vec2? pivot = null)
+    {
+        AnchorMin = AnchorMax = anchor;
+        AnchoredPosition = anchoredPosition;
+        SizeDelta = size;
+        Pivot = pivot ?? new Vec2(0.5f, 0.5f);
+        return this;
+    }
+
+    /// <summary>Fills the parent, inset by the given margins (reference pixels).</summary>
+    public UiRect Stretch(float left = 0f, float bottom = 0f, float right = 0f, float top = 0f)
+    {
+        AnchorMin = Vec2.Zero;
+        AnchorMax = Vec2.One;
+        Pivot = new Vec2(0.5f, 0.5f);
+        SizeDelta = new Vec2(-(left + right), -(bottom + top));
+        AnchoredPosition = new Vec2((left - right) * 0.5f, (bottom - top) * 0.5f);
+        return this;
+    }
+
+    /// <summary>The element's rectangle on screen in pixels (y up), computed from the current layout.</summary>
+    public Rect GetScreenRect() => UiLayout.TryCompute(SceneObject, out var l) ? l.ScreenRect : default;
+
+    /// <summary>The element's size in reference pixels.</summary>
+    public Vec2 Size => UiLayout.TryCompute(SceneObject, out var l) ? l.Local.Size : default;
+}
+
+/// <summary>Layout of one element: its rectangle in canvas units and the map from canvas units to screen pixels.</summary>
+internal struct UiLayout
+{
+    public Rect Local;      // canvas reference units, origin at the canvas's bottom-left
+    public Vec2 Scale;      // screen = local * Scale + Offset
+    public Vec2 Offset;
+
+    public readonly Rect ScreenRect => new Rect(Local.X * Scale.X + Offset.X, Local.Y * Scale.Y + Offset.Y,
+        Local.Width * Scale.X, Local.Height * Scale.Y).Normalized;
+
+    public static UiLayout ForCanvas(Canvas canvas)
+    {
+        float s = canvas.ScaleFactor;
+        Vec2 screen = Screen.Size;
+        return new UiLayout { Local = new Rect(0f, 0f, screen.X / s, screen.Y / s), Scale = new Vec2(s, s), Offset = Vec2.Zero };
+    }
+
+    /// <summary>The layout of a child object given its parent's.</summary>
+    public static UiLayout ForChild(in UiLayout parent, SceneObject obj)
+    {
+        var r = obj.GetComponent<UiRect>();
+        if (r is null) return parent;
+        Rect p = parent.Local;
+        Vec2 a0 = new(p.X + r.AnchorMin.X * p.Width, p.Y + r.AnchorMin.Y * p.Height);
+        Vec2 a1 = new(p.X + r.AnchorMax.X * p.Width, p.Y + r.AnchorMax.Y * p.Height);
+        Vec2 span = a1 - a0;
+        Vec2 size = span + r.SizeDelta;
+        Vec2 pivotPoint = a0 + Vec2.Scale(span, r.Pivot) + r.AnchoredPosition;
+        Vec2 min = pivotPoint - Vec2.Scale(size, r.Pivot);
+        Vec3 ls = obj.LocalScale;
+        return new UiLayout
+        {
+            Local = new Rect(min.X, min.Y, size.X, size.Y),
+            Scale = new Vec2(parent.Scale.X * ls.X, parent.Scale.Y * ls.Y),
+            Offset = new Vec2(parent.Offset.X + parent.Scale.X * pivotPoint.X * (1f - ls.X),
+                              parent.Offset.Y + parent.Scale.Y * pivotPoint.Y * (1f - ls.Y)),
+        };
+    }
+
+    /// <summary>Walks up to the nearest canvas and back down; false when the object is on no canvas.</summary>
+    public static bool TryCompute(SceneObject obj, out UiLayout layout)
+    {
+        var canvas = obj.GetComponent<Canvas>();
+        if (canvas is not null) { layout = ForCanvas(canvas); return true; }
+        if (obj.Parent is null || !TryCompute(obj.Parent, out var parent)) { layout = default; return false; }
+        layout = ForChild(parent, obj);
+        return true;
+    }
+}
