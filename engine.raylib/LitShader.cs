@@ -14,7 +14,7 @@ public sealed class SceneLighting
     public float FogStart { get; set; } = 40f;
     public float FogEnd { get; set; } = 140f;
 
-    /// <summary>Background and fog colour.</summary>
+    /// <summary>Background and fog colour while the scene has no camera (a camera brings its own background).</summary>
     public Color SkyColor { get; set; } = new(0.62f, 0.8f, 0.95f, 1f);
 }
 
@@ -113,13 +113,13 @@ internal sealed unsafe class LitShader : IDisposable
 
     private int Location(string name) => Raylib_cs.Raylib.GetShaderLocation(Shader, name);
 
-    public void SetFrame(SceneLighting l, Vec3 cameraPosition)
+    public void SetFrame(SceneLighting l, Vec3 cameraPosition, Color fogColor)
     {
         Vec3(_lightDirection, l.LightDirection.Normalized);
         Rgb(_lightColor, l.LightColor);
         Rgb(_ambientColor, l.AmbientColor);
         Vec3(_cameraPosition, cameraPosition);
-        Rgb(_fogColor, l.SkyColor);
+        Rgb(_fogColor, fogColor);
         Float(_fogStart, l.FogStart);
         Float(_fogEnd, l.FogEnd);
     }

@@ -38,6 +38,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
     private readonly LitShader _shader;
     private readonly GpuMeshCache _meshes = new();
     private readonly TextDrawer _text;
+    private readonly UiDrawer _ui;
     private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
     private readonly List<MeshRenderer> _transparent = new();
     private readonly string _contentRoot;
@@ -53,6 +54,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
     private Mat4 _view, _projection;
     private Vec3 _cameraPosition;
     private Quat _cameraRotation;
+    private Color _background;
 
     public RaylibBackend(RaylibBackendOptions? options = null)
     {
@@ -72,6 +74,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
             _material.Shader = _shader.Shader;
             _white = _material.Maps[0].Texture;
             _text = new TextDrawer(_contentRoot);
+            _ui = new UiDrawer(_text, TryTexture);
         }
         catch
         {
@@ -164,18 +167,18 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         ApplyFrameRate(host.TargetFrameRate);
         _meshes.BeginFrame();
 
-        RL.BeginDrawing();
-        RL.ClearBackground(ToRl(Lighting.SkyColor));
-
         int w = Math.Max(1, RL.GetScreenWidth()), h = Math.Max(1, RL.GetScreenHeight());
         SetUpCamera(w / (float)h);
+
+        RL.BeginDrawing();
+        RL.ClearBackground(ToRl(_background));
 
         ClipSpace.BeginWorld(_view, _projection);
         DrawMeshes();
         DrawParticles();
         ClipSpace.EndWorld();
 
-        DrawUserInterface(host, w, h);
+        DrawUserInterface(host, h);
 
         if (_screenshotPath is { } path)
         {
@@ -186,11 +189,31 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         _meshes.ReleaseUnused();
     }
 
+    /// <summary>The scene's main camera, or the built-in one until the scene has a camera.</summary>
     private void SetUpCamera(float aspect)
     {
-        Vec3 eye = _options.DefaultCameraPosition;
-        Quat rotation = Quat.LookRotation(_options.DefaultCameraTarget - eye, Vec3.Up);
-        float fov = _options.DefaultFieldOfView, near = 0.1f, far = 500f;
+        Vec3 eye;
+        Quat rotation;
+        float fov, near, far;
+        var camera = Camera.Main;
+        if (EngineObject.IsAlive(camera) && camera.IsActiveAndEnabled)
+        {
+            eye = camera.SceneObject.Position;
+            rotation = camera.SceneObject.Rotation;
+            fov = camera.FieldOfView;
+            near = camera.NearClip;
+            far = camera.FarClip;
+            _background = camera.BackgroundColor;
+        }
+        else
+        {
+            eye = _options.DefaultCameraPosition;
+            rotation = Quat.LookRotation(_options.DefaultCameraTarget - eye, Vec3.Up);
+            fov = _options.DefaultFieldOfView;
+            near = 0.1f;
+            far = 500f;
+            _background = Lighting.SkyColor;
+        }
         _cameraPosition = eye;
         _cameraRotation = rotation;
         _view = ClipSpace.View(eye, rotation);
@@ -199,7 +222,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
 
     private void DrawMeshes()
     {
-        _shader.SetFrame(Lighting, _cameraPosition);
+        _shader.SetFrame(Lighting, _cameraPosition, _background);
         var renderers = MeshRenderer.Active;
         _transparent.Clear();
         for (int i = 0; i < renderers.Count; i++)
@@ -236,9 +259,12 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         RL.DrawMesh(gpu, _material, ClipSpace.ToRaylib(r.SceneObject.LocalToWorldMatrix));
     }
 
-    private Texture2D Texture(string contentPath)
+    private Texture2D Texture(string contentPath) => TryTexture(contentPath) ?? _white;
+
+    /// <summary>A texture under the content folder, loaded once; null (and one logged error) when it cannot be read.</summary>
+    private Texture2D? TryTexture(string contentPath)
     {
-        if (_textures.TryGetValue(contentPath, out var t)) return t;
+        if (_textures.TryGetValue(contentPath, out var t)) return t.Id == 0 ? null : t;
         string file = Path.Combine(_contentRoot, contentPath);
         if (File.Exists(file))
         {
@@ -249,27 +275,27 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
                 RL.SetTextureFilter(t, TextureFilter.Trilinear);
             }
         }
-        if (t.Id == 0)
-        {
-            Log.Error($"Texture '{contentPath}' could not be loaded from {file}; drawing without it.");
-            t = _white;
-        }
+        if (t.Id == 0) Log.Error($"Texture '{contentPath}' could not be loaded from {file}; drawing without it.");
         _textures[contentPath] = t;
-        return t;
+        return t.Id == 0 ? null : t;
     }
 
     private void DrawParticles()
     {
     }
 
-    private void DrawUserInterface(EngineHost host, int width, int height)
+    private void DrawUserInterface(EngineHost host, int height)
     {
+        Rlgl.DisableBackfaceCulling();
+        _ui.Draw(host, height);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
     }
 
     private void SaveScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
-        Image image = RL.LoadImageFromScreen();
+        Raylib_cs.Image image = RL.LoadImageFromScreen();
         try
         {
             string? dir = Path.GetDirectoryName(path);
@@ -298,7 +324,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         if (_shutDown) return;
         _shutDown = true;
         _meshes.Dispose();
-        foreach (var t in _textures.Values) if (t.Id != _white.Id) RL.UnloadTexture(t);
+        foreach (var t in _textures.Values) if (t.Id != 0) RL.UnloadTexture(t);
         _textures.Clear();
         _text.Dispose();
         RL.MemFree(_material.Maps); // the shader and textures are released on their own

@@ -19,11 +19,29 @@ public static class DemoScene
         var spinner = Solid("Spinner", Primitives.Box(0.6f, 0.6f, 0.6f), new Vec3(0f, 2.6f, 3f), new Color(1f, 0.55f, 0.15f));
         spinner.AddComponent<Spin>();
 
-        var camera = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera.Position = new Vec3(0f, 4f, -6f);
         camera.LookAt(new Vec3(0f, 0.8f, 3f));
+        camera.AddComponent<Camera>().FieldOfView = 60f;
 
-        new SceneObject("Title").AddComponent<DemoTitle>();
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var title = Label(canvas, "Title", "Longboard Run", 110f, new Vec2(0f, -140f));
+        var counter = Label(canvas, "Frame Count", "", 56f, new Vec2(0f, -280f));
+        title.SceneObject.AddComponent<FrameCounter>().Target = counter;
+    }
+
+    private static TextLabel Label(SceneObject canvas, string name, string text, float size, Vec2 fromTop)
+    {
+        var o = new SceneObject(name, canvas);
+        o.AddComponent<UiRect>().Place(new Vec2(0.5f, 1f), fromTop, new Vec2(1000f, size * 1.4f));
+        var label = o.AddComponent<TextLabel>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Color = Color.White;
+        label.Outline = true;
+        label.OutlineColor = new Color(0.1f, 0.12f, 0.2f);
+        return label;
     }
 
     private static SceneObject Solid(string name, Mesh mesh, Vec3 position, Color color)
@@ -43,12 +61,18 @@ public static class DemoScene
             SceneObject.LocalRotation = Quat.Euler(0f, Time.GameTime * DegreesPerSecond, 20f);
     }
 
-    /// <summary>Holds the title text and the frame count shown with it.</summary>
-    public sealed class DemoTitle : Component
+    /// <summary>Shows the frame count; the text is rebuilt only when the count changed.</summary>
+    public sealed class FrameCounter : Component
     {
-        public string Title = "Longboard Run";
-        public string Line { get; private set; } = "";
+        private int _shown = -1;
 
-        protected override void OnUpdate() => Line = $"Frame {Time.FrameCount}";
+        public TextLabel? Target;
+
+        protected override void OnUpdate()
+        {
+            if (Target is null || _shown == Time.FrameCount) return;
+            _shown = Time.FrameCount;
+            Target.Text = $"Frame {_shown}";
+        }
     }
 }
