@@ -1,0 +1,125 @@
+using Morrowick.Engine;
+
+namespace Morrowick.Engine.Tests;
+
+public class MathTests
+{
+    private static void Near(Vec3 expected, Vec3 actual, float tol = 1e-4f) =>
+        Assert.True((expected - actual).Magnitude < tol, $"expected {expected.ToString("F5")}, got {actual.ToString("F5")}");
+
+    [Theory]
+    [InlineData(1f, 1f, true)]
+    [InlineData(1f, 1.0000005f, true)]
+    [InlineData(1f, 1.00001f, false)]
+    [InlineData(0f, 1e-45f, true)]
+    [InlineData(0f, 1e-40f, false)]
+    [InlineData(1000000f, 1000000.5f, true)]
+    public void Approximately(float a, float b, bool expected) => Assert.Equal(expected, Mathf.Approximately(a, b));
+
+    [Theory]
+    [InlineData(2f, 4f, 0.5f, 3f)]
+    [InlineData(2f, 4f, 1.5f, 4f)]
+    [InlineData(2f, 4f, -1f, 2f)]
+    public void LerpClampsT(float a, float b, float t, float expected) => Assert.Equal(expected, Mathf.Lerp(a, b, t));
+
+    [Theory]
+    [InlineData(2f, 4f, 3f, 0.5f)]
+    [InlineData(2f, 4f, 5f, 1f)]
+    [InlineData(2f, 2f, 2f, 0f)]
+    public void InverseLerp(float a, float b, float v, float expected) => Assert.Equal(expected, Mathf.InverseLerp(a, b, v));
+
+    [Theory]
+    [InlineData(0f, 10f, 3f, 3f)]
+    [InlineData(9f, 10f, 3f, 10f)]
+    [InlineData(0f, -10f, 4f, -4f)]
+    public void MoveTowards(float c, float t, float step, float expected) => Assert.Equal(expected, Mathf.MoveTowards(c, t, step));
+
+    [Theory]
+    [InlineData(0.5f, 0f)]
+    [InlineData(1.5f, 2f)]
+    [InlineData(2.5f, 2f)]
+    [InlineData(-2.5f, -2f)]
+    [InlineData(2.6f, 3f)]
+    public void RoundsHalvesToEven(float v, float expected) => Assert.Equal(expected, Mathf.RoundToEven(v));
+
+    [Fact]
+    public void TinyVectorsNormaliseToZero()
+    {
+        Assert.Equal(Vec3.Zero, new Vec3(0.000005f, 0, 0).Normalized);
+        Assert.Equal(Vec3.Right, new Vec3(0.0001f, 0, 0).Normalized);
+    }
+
+    [Fact]
+    public void LeftHandedAxesAndRotations()
+    {
+        Assert.Equal(Vec3.Up, Vec3.Cross(Vec3.Forward, Vec3.Right));
+        Near(Vec3.Right, Quat.AngleAxis(90, Vec3.Up) * Vec3.Forward);
+        Near(Vec3.Down, Quat.AngleAxis(90, Vec3.Right) * Vec3.Forward);
+        // q1 * q2 applies q2 first.
+        var yaw = Quat.AngleAxis(90, Vec3.Up);
+        var pitch = Quat.AngleAxis(90, Vec3.Right);
+        Near(Vec3.Down, (yaw * pitch) * Vec3.Forward);
+        Near(Vec3.Right, (pitch * yaw) * Vec3.Forward);
+    }
+
+    [Theory]
+    [InlineData(30f, 0f, 0f)]
+    [InlineData(0f, 45f, 0f)]
+    [InlineData(10f, 20f, 30f)]
+    [InlineData(300f, 200f, 100f)]
+    public void EulerAppliesZThenXThenY_AndRoundTrips(float x, float y, float z)
+    {
+        var q = Quat.Euler(x, y, z);
+        var manual = Quat.AngleAxis(y, Vec3.Up) * Quat.AngleAxis(x, Vec3.Right) * Quat.AngleAxis(z, Vec3.Forward);
+        Assert.True(MathF.Abs(Quat.Dot(q, manual)) > 0.99999f);
+        var back = Quat.Euler(q.EulerAngles);
+        Assert.True(MathF.Abs(Quat.Dot(q, back)) > 0.99999f, $"{q.EulerAngles}");
+    }
+
+    [Fact]
+    public void LookRotationKeepsUpClosestToHint()
+    {
+        var q = Quat.LookRotation(new Vec3(1, 0, 1), Vec3.Up);
+        Near(new Vec3(1, 0, 1).Normalized, q * Vec3.Forward);
+        Near(Vec3.Up, q * Vec3.Up);
+        var steep = Quat.LookRotation(new Vec3(0, 1, 1), Vec3.Up);
+        Assert.True(Vec3.Dot(steep * Vec3.Up, Vec3.Up) > 0.7f);
+    }
+
+    [Fact]
+    public void InterpolationClampsAndTakesShorterArc()
+    {
+        var a = Quat.Identity;
+        var b = Quat.AngleAxis(90, Vec3.Up);
+        Assert.True(Quat.Angle(Quat.Slerp(a, b, 2f), b) < 0.01f);
+        var negB = new Quat(-b.X, -b.Y, -b.Z, -b.W);
+        Assert.InRange(Quat.Angle(Quat.Slerp(a, negB, 0.5f), Quat.AngleAxis(45, Vec3.Up)), 0f, 0.05f);
+        Assert.InRange(Quat.Angle(Quat.Lerp(a, b, 0.5f), Quat.AngleAxis(45, Vec3.Up)), 0f, 0.05f);
+    }
+
+    [Fact]
+    public void MatrixPointsDivideByWAndVectorsIgnoreTranslation()
+    {
+        var m = Mat4.TRS(new Vec3(1, 2, 3), Quat.AngleAxis(90, Vec3.Up), new Vec3(2, 2, 2));
+        Near(new Vec3(3, 2, 3), m.MultiplyPoint(Vec3.Forward));
+        Near(new Vec3(2, 0, 0), m.MultiplyVector(Vec3.Forward));
+        Near(Vec3.Forward, m.Inverse.MultiplyPoint(m.MultiplyPoint(Vec3.Forward)));
+        var proj = Mat4.Identity;
+        proj.M33 = 0; proj.M32 = 1; // w = z
+        Near(new Vec3(1, 1, 1), proj.MultiplyPoint(new Vec3(2, 2, 2)));
+    }
+
+    [Fact]
+    public void PlaneSidesAndBounds()
+    {
+        var plane = new Plane(Vec3.Up, new Vec3(0, 1, 0));
+        Assert.True(plane.GetSide(new Vec3(0, 2, 0)));
+        Assert.False(plane.GetSide(new Vec3(5, 1, 0)));
+        var b = new Bounds(Vec3.Zero, new Vec3(2, 2, 2));
+        b.Encapsulate(new Vec3(3, 0, 0));
+        Assert.Equal(new Vec3(-1, -1, -1), b.Min);
+        Assert.Equal(new Vec3(3, 1, 1), b.Max);
+        Assert.True(b.IntersectRay(new Ray(new Vec3(-5, 0, 0), Vec3.Right), out float d));
+        Assert.Equal(4f, d, 4);
+    }
+}
