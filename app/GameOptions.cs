@@ -32,7 +32,9 @@ public static class GameCommandLine
 
         frames.Validators.Add(r =>
         {
-            if (r.GetValueOrDefault<int?>() is <= 0) r.AddError("--frames must be a positive number of frames.");
+            // A token that is not a number is reported by the parser itself.
+            if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, out int n) && n <= 0)
+                r.AddError("--frames must be a positive number of frames.");
         });
 
         var root = new RootCommand("Longboard Run: steer a long, bendy skateboard along a curved track.")
