@@ -62,8 +62,8 @@ public sealed class PrimitivesTests
     public void Default_sizes_are_centred_on_the_origin(string name, float ex, float ey, float ez)
     {
         var b = Make(name).Bounds;
-        Assert.True(Vec3.Approximately(Vec3.Zero, b.Center), $"{name}: centre {b.Center}");
-        Assert.True(Vec3.Approximately(new Vec3(ex, ey, ez), b.Extents), $"{name}: extents {b.Extents}");
+        Assert.True(Vec3.Distance(Vec3.Zero, b.Center) < 1e-5f, $"{name}: centre {b.Center}");
+        Assert.True(Vec3.Distance(new Vec3(ex, ey, ez), b.Extents) < 1e-5f, $"{name}: extents {b.Extents}");
     }
 
     [Fact]
@@ -71,6 +71,6 @@ public sealed class PrimitivesTests
     {
         var mesh = Primitives.Plane(2f, 2f, 3, 3);
         mesh.RecalculateNormals();
-        foreach (var normal in mesh.Normals) Assert.True(Vec3.Approximately(Vec3.Up, normal), normal.ToString());
+        foreach (var normal in mesh.Normals) Assert.True(Vec3.Distance(Vec3.Up, normal) < 1e-5f, normal.ToString());
     }
 }
