@@ -1,0 +1,120 @@
+namespace Morrowick.Engine;
+
+/// <summary>Writes a procedural pose for a normalised time (0 start, 1 end of the clip).</summary>
+public delegate void PoseFunction(AnimationPose pose, float normalizedTime);
+
+/// <summary>
+/// A procedural clip: a length, looping, the named parts it moves (paths below the animated object, "" for the
+/// object itself) and a pose function. Clips are shared data; each player binds its own parts.
+/// </summary>
+public sealed class AnimationClip
+{
+    private readonly List<string> _parts = new();
+
+    public AnimationClip(string name, float length, bool loop, PoseFunction? pose = null)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (!(length > 0f) || float.IsInfinity(length))
+            throw new ArgumentOutOfRangeException(nameof(length), length, $"Clip '{name}' needs a finite length above 0.");
+        Name = name;
+        Length = length;
+        Loop = loop;
+        Pose = pose;
+    }
+
+    public string Name { get; }
+    public float Length { get; }
+    public bool Loop { get; }
+    public PoseFunction? Pose { get; set; }
+    public IReadOnlyList<string> Parts => _parts;
+
+    /// <summary>Declares a part by its path below the animated object; returns its index for the pose function.</summary>
+    public int AddPart(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        int i = _parts.IndexOf(path);
+        if (i >= 0) return i;
+        _parts.Add(path);
+        return _parts.Count - 1;
+    }
+
+    /// <summary>The time a pose function sees: wrapped for a looping clip, held at the ends otherwise.</summary>
+    public float PoseTime(float normalizedTime) =>
+        Loop ? normalizedTime - MathF.Floor(normalizedTime) : Mathf.Clamp01(normalizedTime);
+}
+
+/// <summary>A clip's parts bound to the objects of one player, with their rest placements; what a pose function writes to.</summary>
+public sealed class AnimationPose
+{
+    private readonly SceneObject?[] _parts;
+    private readonly Vec3[] _restPositions;
+    private readonly Quat[] _restRotations;
+    private readonly Vec3[] _restScales;
+
+    internal AnimationPose(AnimationClip clip, SceneObject root, Component owner)
+    {
+        Clip = clip;
+        Owner = owner;
+        int n = clip.Parts.Count;
+        _parts = new SceneObject?[n];
+        _restPositions = new Vec3[n];
+        _restRotations = new Quat[n];
+        _restScales = new Vec3[n];
+        for (int i = 0; i < n; i++)
+        {
+            string path = clip.Parts[i];
+            var part = path.Length == 0 ? root : root.Find(path);
+            _parts[i] = part;
+            if (part is null) continue;
+            _restPositions[i] = part.LocalPosition;
+            _restRotations[i] = part.LocalRotation;
+            _restScales[i] = part.LocalScale;
+        }
+    }
+
+    public AnimationClip Clip { get; }
+
+    /// <summary>The animator or clip player playing the pose (an animator's parameters can steer it).</summary>
+    public Component Owner { get; }
+    public Animator? Animator => Owner as Animator;
+
+    public int PartCount => _parts.Length;
+
+    /// <summary>The bound object, or null when the path found nothing (writes to it are ignored).</summary>
+    public SceneObject? Part(int index) => _parts[index];
+
+    public Vec3 RestPosition(int index) => _restPositions[index];
+    public Quat RestRotation(int index) => _restRotations[index];
+    public Vec3 RestScale(int index) => _restScales[index];
+
+    public void SetLocalPosition(int index, Vec3 value)
+    {
+        var p = _parts[index];
+        if (p is not null && !p.IsDestroyed) p.LocalPosition = value;
+    }
+
+    public void SetLocalRotation(int index, Quat value)
+    {
+        var p = _parts[index];
+        if (p is not null && !p.IsDestroyed) p.LocalRotation = value;
+    }
+
+    public void SetLocalScale(int index, Vec3 value)
+    {
+        var p = _parts[index];
+        if (p is not null && !p.IsDestroyed) p.LocalScale = value;
+    }
+
+    /// <summary>Rest position plus an offset, and rest rotation followed by a local turn (Euler degrees).</summary>
+    public void SetOffset(int index, Vec3 positionOffset, Vec3 eulerOffset)
+    {
+        SetLocalPosition(index, _restPositions[index] + positionOffset);
+        SetLocalRotation(index, _restRotations[index] * Quat.Euler(eulerOffset));
+    }
+
+    internal void Evaluate(float normalizedTime)
+    {
+        var f = Clip.Pose;
+        if (f is not null) f(this, Clip.PoseTime(normalizedTime));
+    }
+}

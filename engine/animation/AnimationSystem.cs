@@ -1,0 +1,51 @@
+namespace Morrowick.Engine;
+
+/// <summary>Something advanced by the <see cref="AnimationSystem"/>.</summary>
+internal interface IAnimated
+{
+    void Animate(float gameDelta, float realDelta);
+}
+
+/// <summary>Advances the enabled animators and clip players once per frame, after the tweens.</summary>
+public sealed class AnimationSystem : IFrameSystem
+{
+    private readonly List<IAnimated?> _items = new();
+    private bool _walking, _holes;
+
+    public int Count { get { int n = 0; foreach (var i in _items) if (i is not null) n++; return n; } }
+
+    internal void Add(IAnimated item) => _items.Add(item);
+
+    internal void Remove(IAnimated item)
+    {
+        int i = _items.IndexOf(item);
+        if (i < 0) return;
+        if (_walking) { _items[i] = null; _holes = true; }
+        else _items.RemoveAt(i);
+    }
+
+    void IFrameSystem.OnAnimate()
+    {
+        float dt = Time.DeltaTime, udt = Time.UnscaledDeltaTime;
+        _walking = true;
+        try
+        {
+            int count = _items.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var item = _items[i];
+                if (item is null) continue;
+                try { item.Animate(dt, udt); }
+                catch (Exception e) { Log.Exception(e); }
+            }
+        }
+        finally { _walking = false; }
+        if (_holes)
+        {
+            _items.RemoveAll(static x => x is null);
+            _holes = false;
+        }
+    }
+
+    void IFrameSystem.OnShutdown() => _items.Clear();
+}

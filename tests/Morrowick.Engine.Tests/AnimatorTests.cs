@@ -1,0 +1,147 @@
+using Morrowick.Engine;
+
+namespace Morrowick.Engine.Tests;
+
+public class AnimatorTests : HostTest
+{
+    private static readonly int Moving = Animator.StringToHash("Moving");
+    private static readonly int Celebrate = Animator.StringToHash("Celebrate");
+    private static readonly int RideSpeed = Animator.StringToHash("RideSpeed");
+    private static readonly int Idle = Animator.StringToHash("Idle");
+    private static readonly int Ride = Animator.StringToHash("Ride");
+    private static readonly int Cheer = Animator.StringToHash("Cheer");
+
+    private static AnimatorController SkaterController()
+    {
+        var c = new AnimatorController("Skater");
+        c.AddParameter("Moving", AnimatorParameterType.Bool);
+        c.AddParameter("Celebrate", AnimatorParameterType.Trigger);
+        c.AddParameter("RideSpeed", AnimatorParameterType.Float);
+        c.Parameters[2].DefaultFloat = 1f;
+
+        var idle = c.AddState("Idle", 1f, loop: true);
+        var rideClip = new AnimationClip("Ride", 0.5f, loop: true);
+        int arm = rideClip.AddPart("Body/Arm");
+        rideClip.AddPart("Missing/Part");
+        rideClip.Pose = (pose, t) => pose.SetLocalRotation(arm, Quat.Euler(0, 0, 360f * t));
+        var ride = c.AddState("Ride", rideClip);
+        ride.SpeedParameter = RideSpeed;
+        var cheer = c.AddState("Cheer", 1f, loop: false);
+
+        idle.AddTransition(ride).When(Moving, AnimatorConditionMode.If);
+        ride.AddTransition(idle).When(Moving, AnimatorConditionMode.IfNot);
+        c.AddAnyStateTransition(cheer).When(Celebrate, AnimatorConditionMode.If);
+        cheer.AddTransition(idle).WithExitTime(1f);
+        return c;
+    }
+
+    private (Animator animator, SceneObject arm) Skater()
+    {
+        var root = new SceneObject("skater");
+        var body = new SceneObject("Body", root);
+        var arm = new SceneObject("Arm", body);
+        var animator = root.AddComponent<Animator>();
+        animator.Controller = SkaterController();
+        return (animator, arm);
+    }
+
+    [Fact]
+    public void TransitionsOnBoolAndTrigger_TriggerIsUsedUp()
+    {
+        var (a, _) = Skater();
+        Assert.Equal(Idle, a.GetCurrentStateInfo(0).ShortNameHash);
+
+        a.SetBool(Moving, true);
+        Host.RunFrame();
+        Assert.True(a.GetCurrentStateInfo(0).IsName("Ride"));
+
+        a.SetTrigger(Celebrate);
+        Host.RunFrame();
+        var info = a.GetCurrentStateInfo(0);
+        Assert.Equal(Cheer, info.ShortNameHash);
+        Assert.False(a.IsTriggerSet(Celebrate));
+        Assert.False(info.Loop);
+
+        a.SetBool(Moving, false);
+        Host.RunFrames(59);
+        Assert.Equal(Cheer, a.GetCurrentStateInfo(0).ShortNameHash); // the any-state move does not repeat
+        Host.RunFrames(2); // exit time reached
+        Assert.Equal(Idle, a.GetCurrentStateInfo(0).ShortNameHash);
+        Assert.Empty(Logs.OfLevel(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void PlayAtNormalisedTimeDrivesThePoseOfNamedParts()
+    {
+        var (a, arm) = Skater();
+        a.Play(Ride, 0, 0.25f);
+        var info = a.GetCurrentStateInfo(0);
+        Assert.Equal(Ride, info.ShortNameHash);
+        Assert.Equal(0.25f, info.NormalizedTime);
+        Assert.Equal(0.5f, info.Length);
+
+        a.SetBool(Moving, true); // stay in Ride
+        a.SetFloat(RideSpeed, 2f);
+        Host.RunFrames(3); // 3/60 s at double speed over a 0.5 s loop = +0.2
+        info = a.GetCurrentStateInfo(0);
+        Assert.Equal(0.45f, info.NormalizedTime, 4);
+        Assert.Equal(2f, info.Speed);
+        Assert.True(Quat.Angle(Quat.Euler(0, 0, 360f * 0.45f), arm.LocalRotation) < 0.01f);
+
+        Host.RunFrames(9); // +0.6: the loop wraps, the pose sees the fraction
+        Assert.Equal(1.05f, a.GetCurrentStateInfo(0).NormalizedTime, 4);
+        Assert.True(Quat.Angle(Quat.Euler(0, 0, 360f * 0.05f), arm.LocalRotation) < 0.01f);
+    }
+
+    [Fact]
+    public void DisabledAnimatorHoldsStill_UnknownIdsWarn()
+    {
+        var (a, arm) = Skater();
+        a.Play("Ride");
+        a.SetBool(Moving, true);
+        Host.RunFrame();
+        var rot = arm.LocalRotation;
+        float t = a.GetCurrentStateInfo(0).NormalizedTime;
+        a.Enabled = false;
+        Host.RunFrames(5);
+        Assert.Equal(rot, arm.LocalRotation);
+        Assert.Equal(t, a.GetCurrentStateInfo(0).NormalizedTime);
+
+        a.SetBool(Animator.StringToHash("Nope"), true);
+        a.SetFloat(Moving, 1f); // wrong type
+        a.Play("Nowhere");
+        Assert.Equal(3, Logs.OfLevel(LogLevel.Warning).Count());
+        Assert.True(a.GetCurrentStateInfo(0).IsName("Ride"));
+    }
+
+    [Fact]
+    public void ClipPlayerPlaysOnceAndHoldsTheEnd()
+    {
+        var chest = new SceneObject("chest");
+        var lid = new SceneObject("Lid", chest);
+        var clip = new AnimationClip("Open", 1f, loop: false);
+        int lidPart = clip.AddPart("Lid");
+        clip.Pose = (pose, t) => pose.SetLocalRotation(lidPart, pose.RestRotation(lidPart) * Quat.Euler(-100f * t, 0, 0));
+        var player = chest.AddComponent<ClipPlayer>();
+        player.Clip = clip;
+        Assert.False(player.IsPlaying);
+
+        Assert.True(player.Play());
+        Host.RunFrames(30);
+        Assert.True(player.IsPlaying);
+        Assert.Equal(0.5f, player.NormalizedTime, 3);
+        Assert.True(Quat.Angle(Quat.Euler(-50f, 0, 0), lid.LocalRotation) < 0.05f);
+        Host.RunFrames(31);
+        Assert.False(player.IsPlaying);
+        Assert.Equal(1f, player.NormalizedTime);
+        Assert.True(Quat.Angle(Quat.Euler(-100f, 0, 0), lid.LocalRotation) < 0.05f);
+    }
+
+    [Fact]
+    public void StringToHashIsStableAndDistinct()
+    {
+        Assert.Equal(Animator.StringToHash("Moving"), Animator.StringToHash("Moving"));
+        Assert.NotEqual(Animator.StringToHash("Moving"), Animator.StringToHash("moving"));
+        Assert.Equal(unchecked((int)2166136261u), Animator.StringToHash(""));
+    }
+}
