@@ -55,6 +55,8 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
     private Vec3 _cameraPosition;
     private Quat _cameraRotation;
     private Color _background;
+    private Particle[] _particles = new Particle[256];
+    private readonly Texture2D _particleTexture;
 
     public RaylibBackend(RaylibBackendOptions? options = null)
     {
@@ -75,6 +77,10 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
             _white = _material.Maps[0].Texture;
             _text = new TextDrawer(_contentRoot);
             _ui = new UiDrawer(_text, TryTexture);
+            var dot = RL.GenImageGradientRadial(64, 64, 0f, new RlColor(255, 255, 255, 255), new RlColor(255, 255, 255, 0));
+            _particleTexture = RL.LoadTextureFromImage(dot);
+            RL.UnloadImage(dot);
+            RL.SetTextureFilter(_particleTexture, TextureFilter.Bilinear);
         }
         catch
         {
@@ -280,8 +286,51 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         return t.Id == 0 ? null : t;
     }
 
+    /// <summary>Live particles as camera-facing soft quads, in world space like everything else in the world pass.</summary>
     private void DrawParticles()
     {
+        var systems = ParticleSystem.Active;
+        if (systems.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Vec3 right = _cameraRotation * Vec3.Right, up = _cameraRotation * Vec3.Up;
+        for (int s = 0; s < systems.Count; s++)
+        {
+            var ps = systems[s];
+            if (!ps.IsActiveAndEnabled || ps.ParticleCount == 0) continue;
+            if (_particles.Length < ps.ParticleCount) _particles = new Particle[Math.Max(ps.ParticleCount, _particles.Length * 2)];
+            int n = ps.GetParticles(_particles);
+            Rlgl.SetTexture(_particleTexture.Id);
+            Rlgl.Begin((int)DrawMode.Quads);
+            for (int i = 0; i < n; i++)
+            {
+                ref readonly Particle p = ref _particles[i];
+                if (p.Color.A <= 0f || p.Size <= 0f) continue;
+                Vec3 c = ps.ToWorld(p.Position);
+                float half = p.Size * 0.5f;
+                float roll = p.Rotation3D.Z * Mathf.Deg2Rad;
+                float cos = MathF.Cos(roll) * half, sin = MathF.Sin(roll) * half;
+                Vec3 a = right * cos + up * sin, b = up * cos - right * sin;
+                Rlgl.CheckRenderBatchLimit(4);
+                Rlgl.Color4ub(ToByte(p.Color.R), ToByte(p.Color.G), ToByte(p.Color.B), ToByte(p.Color.A));
+                Vertex(c - a - b, 0f, 1f);
+                Vertex(c + a - b, 1f, 1f);
+                Vertex(c + a + b, 1f, 0f);
+                Vertex(c - a + b, 0f, 0f);
+            }
+            Rlgl.End();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+
+        static void Vertex(Vec3 v, float u, float t)
+        {
+            Rlgl.TexCoord2f(u, t);
+            Rlgl.Vertex3f(v.X, v.Y, v.Z);
+        }
     }
 
     private void DrawUserInterface(EngineHost host, int height)
@@ -327,6 +376,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         foreach (var t in _textures.Values) if (t.Id != 0) RL.UnloadTexture(t);
         _textures.Clear();
         _text.Dispose();
+        RL.UnloadTexture(_particleTexture);
         RL.MemFree(_material.Maps); // the shader and textures are released on their own
         _shader.Dispose();
         RL.CloseWindow();

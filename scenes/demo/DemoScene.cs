@@ -19,6 +19,20 @@ public static class DemoScene
         var spinner = Solid("Spinner", Primitives.Box(0.6f, 0.6f, 0.6f), new Vec3(0f, 2.6f, 3f), new Color(1f, 0.55f, 0.15f));
         spinner.AddComponent<Spin>();
 
+        // Sparks rising from behind the sphere, fading from yellow to red.
+        var sparks = new SceneObject("Sparks") { LocalPosition = new Vec3(0f, 1.4f, 3.6f) };
+        sparks.Forward = Vec3.Up;
+        var ps = sparks.AddComponent<ParticleSystem>();
+        ps.Shape = ParticleShapeType.Cone;
+        ps.ShapeRadius = 0.2f;
+        ps.ShapeAngle = 20f;
+        ps.RateOverTime = 60f;
+        ps.StartLifetime = new ParticleRange(1f, 1.6f);
+        ps.StartSpeed = new ParticleRange(2.5f, 3.5f);
+        ps.StartSize = new ParticleRange(0.2f, 0.35f);
+        ps.GravityModifier = 0.4f;
+        ps.ColorOverLifetime = new Gradient(new Color(1f, 0.95f, 0.4f, 1f), new Color(1f, 0.2f, 0.1f, 0f));
+
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera.Position = new Vec3(0f, 4f, -6f);
         camera.LookAt(new Vec3(0f, 0.8f, 3f));
@@ -28,7 +42,20 @@ public static class DemoScene
         canvas.AddComponent<Canvas>();
         var title = Label(canvas, "Title", "Longboard Run", 110f, new Vec2(0f, -140f));
         var counter = Label(canvas, "Frame Count", "", 56f, new Vec2(0f, -280f));
-        title.SceneObject.AddComponent<FrameCounter>().Target = counter;
+        var counterComponent = title.SceneObject.AddComponent<FrameCounter>();
+        counterComponent.Target = counter;
+
+        // A bar that fills over every two seconds: images, fills and their order on screen.
+        var back = new SceneObject("Bar", canvas);
+        back.AddComponent<UiRect>().Place(new Vec2(0.5f, 0f), new Vec2(0f, 160f), new Vec2(800f, 48f));
+        back.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.45f);
+        var fill = new SceneObject("Fill", back);
+        fill.AddComponent<UiRect>().Stretch(6f, 6f, 6f, 6f);
+        var fillImage = fill.AddComponent<Image>();
+        fillImage.Color = new Color(1f, 0.75f, 0.2f);
+        fillImage.Type = ImageType.Filled;
+        fillImage.FillMethod = FillMethod.Horizontal;
+        counterComponent.Bar = fillImage;
     }
 
     private static TextLabel Label(SceneObject canvas, string name, string text, float size, Vec2 fromTop)
@@ -67,9 +94,11 @@ public static class DemoScene
         private int _shown = -1;
 
         public TextLabel? Target;
+        public Image? Bar;
 
         protected override void OnUpdate()
         {
+            if (Bar is not null) Bar.FillAmount = Time.GameTime % 2f / 2f;
             if (Target is null || _shown == Time.FrameCount) return;
             _shown = Time.FrameCount;
             Target.Text = $"Frame {_shown}";
