@@ -4,7 +4,7 @@ namespace Morrowick.Engine;
 /// A perspective camera looking along its object's forward (left-handed: x right, y up, z forward).
 /// Screen points are in pixels with y up from the bottom; their z is the depth along the forward.
 /// </summary>
-public sealed class Camera : Component
+public sealed class Camera : Component, IWorldToScreen
 {
     public const string MainCameraTag = "MainCamera";
     private static readonly List<Camera> EnabledCameras = new();

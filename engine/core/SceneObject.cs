@@ -144,6 +144,14 @@ public sealed class SceneObject : EngineObject
         return c;
     }
 
+    /// <summary>Adds a component whose creation runs at once, even inside a scene or template build.</summary>
+    internal T AddComponentImmediate<T>() where T : Component, new()
+    {
+        var c = new T();
+        EngineHost.Require().World.Attach(this, c, immediate: true);
+        return c;
+    }
+
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in ComponentList)

@@ -18,7 +18,7 @@ public abstract class GlobalSingletonComponent<T> : Component where T : GlobalSi
             if (found is not null && found.Created) { _instance = found; return found; }
             var obj = new SceneObject(typeof(T).Name);
             DontDestroyOnLoad(obj);
-            obj.AddComponent<T>();
+            obj.AddComponentImmediate<T>(); // usable at once, even from inside a scene build
             return _instance; // set by its creation point
         }
     }
@@ -51,7 +51,7 @@ public abstract class SceneSingletonComponent<T> : Component where T : SceneSing
             if (IsAlive(_instance)) return _instance;
             var found = FindFirst<T>(includeInactive: true);
             if (found is not null && found.Created) { _instance = found; return found; }
-            new SceneObject(typeof(T).Name).AddComponent<T>();
+            new SceneObject(typeof(T).Name).AddComponentImmediate<T>();
             return _instance;
         }
     }

@@ -45,13 +45,14 @@ internal sealed class World
         _pendingCreate.Clear();
     }
 
-    public void Attach(SceneObject obj, Component c)
+    /// <param name="immediate">Create at once even while a build is running (singletons found on first access).</param>
+    public void Attach(SceneObject obj, Component c, bool immediate = false)
     {
         if (obj.IsDestroyed) throw new InvalidOperationException($"Cannot add {c.GetType().Name} to destroyed object '{obj.Name}'.");
         c.AttachTo(obj);
         obj.ComponentList.Add(c);
         c.CreatedFrame = _host.FrameCount;
-        if (IsBuilding) { _pendingCreate.Add(c); return; }
+        if (IsBuilding && !immediate) { _pendingCreate.Add(c); return; }
         if (!obj.ActiveInHierarchy) return;
         RunCreate(c);
         if (EngineObject.IsAlive(c) && c.IsActiveAndEnabled) RunEnable(c);

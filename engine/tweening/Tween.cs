@@ -9,12 +9,6 @@ public enum LoopType
     Yoyo,
 }
 
-/// <summary>Something whose user-interface alpha can be tweened (a canvas group, an image).</summary>
-public interface IAlphaTarget
-{
-    float Alpha { get; set; }
-}
-
 /// <summary>
 /// A running animation of values over time: a single-value <see cref="Tweener"/> or a <see cref="Sequence"/>.
 /// A tween plays as soon as it is created, advancing after the frame's routines; it reads its start value when

@@ -40,6 +40,22 @@ public sealed class UiRect : Component
         return this;
     }
 
+    /// <summary>
+    /// Moves the element so that its pivot lands on a screen point (pixels, y up), e.g. one from
+    /// <see cref="Camera.WorldToScreenPoint"/> for a marker over a world object.
+    /// </summary>
+    public void SetScreenPosition(Vec2 screenPixels)
+    {
+        var obj = SceneObject;
+        if (obj.Parent is null || !UiLayout.TryCompute(obj.Parent, out var parent)) return;
+        if (parent.Scale.X == 0f || parent.Scale.Y == 0f) return;
+        Rect p = parent.Local;
+        Vec2 a0 = new(p.X + AnchorMin.X * p.Width, p.Y + AnchorMin.Y * p.Height);
+        Vec2 a1 = new(p.X + AnchorMax.X * p.Width, p.Y + AnchorMax.Y * p.Height);
+        Vec2 local = new((screenPixels.X - parent.Offset.X) / parent.Scale.X, (screenPixels.Y - parent.Offset.Y) / parent.Scale.Y);
+        AnchoredPosition = local - (a0 + Vec2.Scale(a1 - a0, Pivot));
+    }
+
     /// <summary>The element's rectangle on screen in pixels (y up), computed from the current layout.</summary>
     public Rect GetScreenRect() => UiLayout.TryCompute(SceneObject, out var l) ? l.ScreenRect : default;
 

@@ -122,3 +122,18 @@ public class SingletonTests : HostTest
         Assert.Null(during);
     }
 }
+
+public class SingletonDuringBuildTests : HostTest
+{
+    private sealed class Service : GlobalSingletonComponent<Service> { }
+
+    [Fact]
+    public void FirstAccessFromInsideASceneBuildGivesAReadyInstance()
+    {
+        Service? seen = null;
+        Host.Scenes.Register("Scenes/Asks", _ => seen = Service.Instance);
+        Host.Scenes.LoadNow("Scenes/Asks");
+        Assert.NotNull(seen);
+        Assert.Same(Host.Scenes.Persistent, seen!.SceneObject.Scene);
+    }
+}

@@ -60,6 +60,10 @@ public sealed class UiTests : HostTest
         Assert.Equal(new Rect(170f, 380f, 200f, 200f), box.GetScreenRect());
         Assert.Equal(new Rect(170f, 380f, 200f, 200f), inner.GetScreenRect());
 
+        // A marker placed at a screen point has its pivot there, whatever its anchors.
+        corner.SetScreenPosition(new Vec2(100f, 200f));
+        Assert.Equal(new Rect(0f, 150f, 100f, 50f), corner.GetScreenRect());
+
         // A slider stretches its fill over the share of the range its value covers.
         var bar = new SceneObject("Bar", canvas.SceneObject);
         bar.AddComponent<UiRect>().Place(new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(800f, 40f));

@@ -1,0 +1,182 @@
+using BenchmarkDotNet.Attributes;
+using Morrowick.Engine;
+using VantrySpline;
+
+namespace LongboardRun.Benchmarks;
+
+internal static class SplineFixtures
+{
+    /// <summary>A winding curve of n points; in Bezier mode n is padded to 3K + 1 by the caller.</summary>
+    public static SplinePoint[] Winding(int n)
+    {
+        var pts = new SplinePoint[n];
+        for (int i = 0; i < n; i++)
+            pts[i] = new SplinePoint(new Vec3(MathF.Sin(i * 0.4f) * 4f, MathF.Cos(i * 0.25f), i * 1.5f), Quat.Euler(0, i * 7f, 0), Vec3.One);
+        return pts;
+    }
+
+    public static EngineHost StartHost()
+    {
+        Log.ConsoleEnabled = false;
+        return new EngineHost(new EngineHostOptions { Clock = new FakeClock(1.0 / 60.0) });
+    }
+}
+
+[Config(typeof(BenchConfig))]
+public class SplineEvaluationBenchmarks
+{
+    private const int Samples = 1000;
+    private NativeArray<SplinePoint> _points;
+
+    [Params(SplineMode.Linear, SplineMode.Bezier, SplineMode.BSpline)]
+    public SplineMode Mode;
+
+    [GlobalSetup]
+    public void Setup() => _points = new NativeArray<SplinePoint>(SplineFixtures.Winding(64), Allocator.Persistent);
+
+    [GlobalCleanup]
+    public void Cleanup() => _points.Dispose();
+
+    [Benchmark(OperationsPerInvoke = Samples)]
+    public Vec3 JobSafe_GetPoint()
+    {
+        Vec3 sum = default;
+        for (int i = 0; i < Samples; i++)
+            sum += Spline.JobSafe_GetPoint(_points, Mode, CoordinateSpace.World, Mat4.Identity, false, i / (float)Samples).position;
+        return sum;
+    }
+
+    [Benchmark(OperationsPerInvoke = 64)]
+    public float WorldProjection()
+    {
+        float sum = 0f;
+        for (int i = 0; i < 64; i++)
+            sum += Spline.JobSafe_ProjectOnSpline_t(_points, Mode, CoordinateSpace.World, Mat4.Identity, false,
+                new Vec3(MathF.Sin(i) * 5f, 0.5f, i * 1.5f));
+        return sum;
+    }
+}
+
+[Config(typeof(BenchConfig))]
+public class SplineMeshBuildBenchmarks
+{
+    private EngineHost _host = null!;
+    private SplineMeshBuilder _box = null!;
+    private SplineMeshBuilder_Tube _tube = null!;
+    private SplineMeshBuilder_RepeatingMesh _repeat = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _host = SplineFixtures.StartHost();
+        var spline = new SceneObject("spline").AddComponent<Spline>();
+        spline.SetSplineMode(SplineMode.BSpline);
+        spline.Points = SplineFixtures.Winding(32);
+        spline.UpdateNative();
+        _box = Make<SplineMeshBuilder>(spline);
+        _tube = Make<SplineMeshBuilder_Tube>(spline);
+        _repeat = Make<SplineMeshBuilder_RepeatingMesh>(spline);
+        _repeat.quality = 64;
+        _repeat.RepeatableMesh = Cube();
+        // Warm the pools and mesh buffers.
+        Box(); Tube(); Repeating();
+    }
+
+    private static T Make<T>(Spline spline) where T : SplineMeshBuilder, new()
+    {
+        var obj = new SceneObject(typeof(T).Name);
+        obj.AddComponent<MeshHolder>();
+        var b = obj.AddComponent<T>();
+        b.SplineReference = spline;
+        return b;
+    }
+
+    private static Mesh Cube()
+    {
+        var m = new Mesh("cube");
+        var v = new Vec3[8];
+        for (int i = 0; i < 8; i++) v[i] = new Vec3((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f);
+        m.SetVertices(v);
+        m.SetTriangles(new[] { 0, 2, 1, 1, 2, 3, 4, 5, 6, 5, 7, 6, 0, 1, 4, 1, 5, 4, 2, 6, 3, 3, 6, 7, 0, 4, 2, 2, 4, 6, 1, 3, 5, 3, 7, 5 });
+        m.RecalculateNormals();
+        m.RecalculateBounds();
+        return m;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _host.Dispose();
+
+    /// <summary>Default quality (256 intervals): schedule, wait and copy into the mesh.</summary>
+    [Benchmark]
+    public int Box()
+    {
+        _box.ForceImmediateRebuild();
+        return _box.GetMesh()!.VertexCount;
+    }
+
+    [Benchmark]
+    public int Tube()
+    {
+        _tube.ForceImmediateRebuild();
+        return _tube.GetMesh()!.VertexCount;
+    }
+
+    [Benchmark]
+    public int Repeating()
+    {
+        _repeat.ForceImmediateRebuild();
+        return _repeat.GetMesh()!.VertexCount;
+    }
+}
+
+[Config(typeof(BenchConfig))]
+public class SplineFollowBenchmarks
+{
+    private EngineHost _host = null!;
+    private Spline _spline = null!;
+    private SceneObjectAccessArray _access = null!;
+
+    [Params(SplineMode.Linear, SplineMode.BSpline)]
+    public SplineMode Mode;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _host = SplineFixtures.StartHost();
+        _spline = new SceneObject("spline").AddComponent<Spline>();
+        _spline.SetSplineMode(Mode);
+        _spline.Points = SplineFixtures.Winding(16);
+        _spline.UpdateNative();
+        var objects = new SceneObject[1000];
+        for (int i = 0; i < objects.Length; i++)
+            objects[i] = new SceneObject("o" + i) { LocalPosition = new Vec3(MathF.Sin(i) * 3f, 0f, i * 0.024f) };
+        _access = new SceneObjectAccessArray(objects);
+        Follow();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _access.Dispose();
+        _host.Dispose();
+    }
+
+    /// <summary>One frame of the jobified follower over 1 000 objects: copy out, parallel job, write back.</summary>
+    [Benchmark]
+    public void Follow()
+    {
+        SceneObject so = _spline.SceneObject;
+        new SceneObjectFollowSplineJobified.SceneObjectFollowSplineJob
+        {
+            FollowSpeed = 1f,
+            FollowRotation = true,
+            deltaTime = 1f / 60f,
+            Points = _spline.NativePoints,
+            Mode = _spline.GetSplineMode(),
+            SplineSpace = _spline.GetSplineSpace(),
+            localToWorldMatrix = so.LocalToWorldMatrix,
+            worldToLocalMatrix = so.WorldToLocalMatrix,
+            ClosedSpline = false,
+        }.Schedule(_access).Complete();
+    }
+}

@@ -1,0 +1,102 @@
+using System.Runtime.InteropServices;
+
+namespace Morrowick.Engine;
+
+/// <summary>How long a native container is meant to live. All kinds use the same unmanaged heap;
+/// the value documents intent and is kept for readability at the call site.</summary>
+public enum Allocator
+{
+    Temp = 0,
+    TempJob = 1,
+    Persistent = 2,
+}
+
+public enum NativeArrayOptions
+{
+    ClearMemory = 0,
+    UninitializedMemory = 1,
+}
+
+/// <summary>Implemented by every container that jobs may carry, so scheduling can check them.</summary>
+internal interface INativeContainer
+{
+    NativeBlock? Block { get; }
+}
+
+/// <summary>
+/// Shared control block of a native container. Copies of a container (for example the copy inside a
+/// scheduled job) point at the same block, so releasing one copy is seen by all of them.
+/// </summary>
+internal sealed unsafe class NativeBlock
+{
+    public void* Ptr;
+    public int Length;
+    public int Capacity;
+    public readonly int ElementSize;
+    public readonly string TypeName;
+    private volatile bool _released;
+    private int _jobsInFlight;
+
+    public NativeBlock(int elementSize, int capacity, bool clear, string typeName)
+    {
+        ElementSize = elementSize;
+        TypeName = typeName;
+        Capacity = capacity;
+        Ptr = Alloc(capacity, clear);
+    }
+
+    public bool Released => _released;
+    public int JobsInFlight => Volatile.Read(ref _jobsInFlight);
+
+    private void* Alloc(int capacity, bool clear)
+    {
+        nuint bytes = (nuint)Math.Max(1, capacity) * (nuint)ElementSize;
+        return clear ? NativeMemory.AllocZeroed(bytes) : NativeMemory.Alloc(bytes);
+    }
+
+    public void Grow(int minCapacity)
+    {
+        if (minCapacity <= Capacity) return;
+        int newCapacity = Math.Max(minCapacity, Math.Max(8, Capacity * 2));
+        Ptr = NativeMemory.Realloc(Ptr, (nuint)newCapacity * (nuint)ElementSize);
+        Capacity = newCapacity;
+    }
+
+    public void ThrowIfUnusable()
+    {
+        if (_released)
+            throw new ObjectDisposedException(TypeName,
+                $"This {TypeName} has been released and can no longer be used.");
+    }
+
+    public void Release()
+    {
+        if (_released)
+            throw new ObjectDisposedException(TypeName, $"This {TypeName} has already been released.");
+        if (JobsInFlight > 0)
+            throw new InvalidOperationException(
+                $"This {TypeName} is used by a scheduled job and cannot be released; complete the job first.");
+        _released = true;
+        Free();
+        GC.SuppressFinalize(this);
+    }
+
+    internal void EnterJob() => Interlocked.Increment(ref _jobsInFlight);
+    internal void LeaveJob() => Interlocked.Decrement(ref _jobsInFlight);
+
+    private void Free()
+    {
+        if (Ptr != null)
+        {
+            NativeMemory.Free(Ptr);
+            Ptr = null;
+        }
+        Length = 0;
+        Capacity = 0;
+    }
+
+    // A container that was never released must not leak its memory; nothing can reach it any more.
+    ~NativeBlock() => Free();
+
+    internal static string NameOf<T>(string container) => $"{container}<{typeof(T).Name}>";
+}

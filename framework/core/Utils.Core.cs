@@ -1,0 +1,55 @@
+using System.Text;
+using Morrowick.Engine;
+using Morrowick.Orbelin.Common.Core;
+
+namespace Morrowick.Orbelin.Common.Utility;
+
+public static partial class Utils
+{
+    public static string GetFormattedName<T>() => typeof(T).GetFormattedName();
+
+    /// <summary>The one asset of type <typeparamref name="T"/> at <paramref name="path"/> (a file or a folder).</summary>
+    public static T LoadSingleResource<T>(string path) where T : Asset
+    {
+        T? single = null;
+        int count = 0;
+        var store = EngineHost.Current?.Resources ?? throw new InvalidOperationException("No engine host is running.");
+        // The path may name one asset file, a folder of assets, or both.
+        if (store.Load<Asset>(path) is T asset) { single = asset; count++; }
+        foreach (var a in store.LoadAll<T>(path)) { single ??= a; count++; }
+
+        if (count == 0)
+            throw new OrbelinCommonException("No instances of " + GetFormattedName<T>() + " found! Make sure an instance exists under the root of a Resources folder.");
+        if (count > 1)
+            throw new OrbelinCommonException("Multiple instances of " + GetFormattedName<T>() + " found! Make sure there is only one instance under the roots of all Resources folders combined.");
+        return single!;
+    }
+}
+
+public static partial class Extensions
+{
+    /// <summary>The simple name, with generic arguments written Name&lt;A, B&gt;.</summary>
+    public static string GetFormattedName(this Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        if (!type.IsGenericType) return type.Name;
+        var sb = new StringBuilder();
+        AppendFormattedName(sb, type);
+        return sb.ToString();
+    }
+
+    private static void AppendFormattedName(StringBuilder sb, Type type)
+    {
+        string name = type.Name;
+        if (!type.IsGenericType) { sb.Append(name); return; }
+        int tick = name.IndexOf('`');
+        sb.Append(tick < 0 ? name : name[..tick]).Append('<');
+        var args = type.GetGenericArguments();
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (i > 0) sb.Append(", ");
+            AppendFormattedName(sb, args[i]);
+        }
+        sb.Append('>');
+    }
+}

@@ -1,0 +1,88 @@
+using System.Text;
+using System.Text.Json.Serialization;
+using Morrowick.Orbelin.Common.Core;
+using Morrowick.Orbelin.Common.ModuleManagement;
+using Morrowick.Orbelin.Common.Utility;
+
+namespace Morrowick.Orbelin.Common.EventBus;
+
+/// <summary>
+/// A listener of one channel. Delegate equality (same handler on the same receiver) decides removal,
+/// so a component removes exactly what it added by passing the same method group again.
+/// </summary>
+public delegate void EventListener<TEvent>(object? sender, TEvent e);
+
+/// <summary>Logging flags of the event bus.</summary>
+public sealed class EventBusConfigModule : SingletonModule<EventBusConfigModule>
+{
+    public const string TypeName = "EventBusConfigModule";
+
+    [JsonInclude] public bool LogEmit { get; private set; } = true;
+    [JsonInclude] public bool LogArguments { get; private set; }
+    [JsonInclude] public bool LogAddListener { get; private set; }
+    [JsonInclude] public bool LogRemoveListener { get; private set; }
+
+    /// <summary>A configuration made in code (tests and tools).</summary>
+    internal static EventBusConfigModule Create(bool logEmit = true, bool logArguments = false, bool logAddListener = false, bool logRemoveListener = false) =>
+        new() { LogEmit = logEmit, LogArguments = logArguments, LogAddListener = logAddListener, LogRemoveListener = logRemoveListener, Name = TypeName };
+}
+
+/// <summary>
+/// The channel of one record type: synchronous delivery, most recently added listener first.
+/// Lives for the whole process; scene changes do not clear it.
+/// </summary>
+public static class EventBus<TEvent>
+{
+    public static readonly string TypeName;
+    private static readonly List<EventListener<TEvent>> _listeners = new();
+
+    static EventBus()
+    {
+        TypeName = typeof(EventBus<TEvent>).GetFormattedName();
+        ProcessWideState.RegisterReset(static () => _listeners.Clear());
+    }
+
+    public static IReadOnlyList<EventListener<TEvent>> Listeners => _listeners;
+
+    public static EventBusConfigModule Config => SingletonModule<EventBusConfigModule>.Instance;
+
+    /// <summary>Appends the listener; one added twice is called twice.</summary>
+    public static void AddListener(EventListener<TEvent> listener)
+    {
+        if (Config.LogAddListener) DebugLogger.Info(TypeName + ": Adding listener");
+        _listeners.Add(listener);
+    }
+
+    /// <summary>Removes the earliest-added equal entry, if any.</summary>
+    public static void RemoveListener(EventListener<TEvent> listener)
+    {
+        if (Config.LogRemoveListener) DebugLogger.Info(TypeName + ": Removing listener");
+        _listeners.Remove(listener);
+    }
+
+    /// <summary>
+    /// Delivers to the listeners present now, newest first, reading the live list: a listener may
+    /// remove itself, and listeners added meanwhile wait for the next emission.
+    /// </summary>
+    public static void Emit(object? sender, TEvent e)
+    {
+        MaybeLogEmit(sender, e);
+        int count = _listeners.Count;
+        for (int i = count - 1; i >= 0; i--)
+        {
+            // A listener that wrongly removed others may have shortened the list below i.
+            if (i >= _listeners.Count) continue;
+            _listeners[i](sender, e);
+        }
+    }
+
+    public static void MaybeLogEmit(object? sender, TEvent e)
+    {
+        var config = Config;
+        if (!config.LogEmit) return;
+        var text = new StringBuilder();
+        text.Append(TypeName).Append(": Emitting to ").Append(_listeners.Count).Append(" listeners").Append('\n');
+        if (config.LogArguments) text.Append(e.ToObjectSummaryString()).Append('\n');
+        DebugLogger.Info(text.ToString());
+    }
+}

@@ -1,0 +1,6 @@
+namespace Morrowick.Orbelin.Common.LevelManagement.Databases;
+
+public interface ILevelDatabase
+{
+    int LevelCount { get; }
+}

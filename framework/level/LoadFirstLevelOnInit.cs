@@ -1,0 +1,17 @@
+using Morrowick.Orbelin.Common.Core;
+using Morrowick.Orbelin.Common.Utility;
+
+namespace Morrowick.Orbelin.Common.LevelManagement;
+
+/// <summary>Starts the first level of a run; the scene that holds it is where play begins.</summary>
+public sealed class LoadFirstLevelOnInit : InitActionComponent
+{
+    public LoadFirstLevelOnInit() => actionTime = ComponentInitEventType.AtFirstFrame;
+
+    public override void PerformAction()
+    {
+        var loader = LevelServiceLocator.Instance.ActiveLoader
+            ?? throw new OrbelinCommonException("LoadFirstLevelOnInit: No level loader is registered on the LevelServiceLocator!");
+        loader.LoadFirstLevel();
+    }
+}

@@ -1,0 +1,230 @@
+using System.Collections;
+using System.Text.Json.Serialization;
+using Morrowick.Orbelin.Common.Core;
+using Morrowick.Orbelin.Common.EventBus;
+using Morrowick.Orbelin.Common.LevelManagement.Databases;
+using Morrowick.Orbelin.Common.LevelManagement.Events;
+using Morrowick.Orbelin.Common.ModuleManagement;
+using Morrowick.Orbelin.Common.PrefsUtils;
+using Morrowick.Orbelin.Common.Utility;
+
+namespace Morrowick.Orbelin.Common.LevelManagement.Loaders;
+
+/// <summary>
+/// Decides which level comes next and runs the load as a routine on the process-wide surrogate.
+/// Keeps the database index of the loaded level and a virtual index that counts every level the
+/// player has moved through. Persists nothing: the progression manager writes the progress read here.
+/// </summary>
+public abstract class LevelLoader<TLoader, TDatabase, TLevelInDatabase, TLevelRuntime> : SingletonModule<TLoader>, ILevelLoader
+    where TLoader : LevelLoader<TLoader, TDatabase, TLevelInDatabase, TLevelRuntime>
+    where TDatabase : LevelDatabase<TDatabase, TLevelInDatabase>
+{
+    public static readonly string FormattedLoaderTypeName = Utils.GetFormattedName<TLoader>();
+    public static readonly string FormattedBaseLogPrefix = FormattedLoaderTypeName + " (base)";
+
+    private static readonly string AlreadyLoadingMessage = FormattedBaseLogPrefix + ": Already loading a level! Ignoring load request.";
+    private static readonly string EmptyDatabaseMessage = FormattedBaseLogPrefix + ": The level database has no levels! Ignoring load request.";
+
+    // ---- settings (configuration asset) ----
+
+    [JsonInclude]
+    public LevelLoadMethodAfterCompletion LevelLoadMethodAfterCompletion { get; private set; } = LevelLoadMethodAfterCompletion.Randomized;
+
+    [JsonInclude]
+    public VirtualLevelIndexPersistence VirtualLevelIndexPersistence { get; private set; } = VirtualLevelIndexPersistence.Persistent;
+
+    // ---- run-time state ----
+
+    [JsonIgnore] public bool IsLoading { get; private set; }
+    [JsonIgnore] public int VirtualCurrentLevelIndex { get; private set; } = -1;
+    [JsonIgnore] public int CurrentLevelIndex { get; private set; } = -1;
+    [JsonIgnore] public bool HasFirstLevelOfTheSessionLoaded { get; private set; }
+
+    [JsonIgnore]
+    public bool IsInRandomLevelMode =>
+        LevelLoadMethodAfterCompletion == LevelLoadMethodAfterCompletion.Randomized
+        && DidCompleteAtLeastOnce.HasValue && DidCompleteAtLeastOnce.Value;
+
+    [JsonIgnore] public TLevelInDatabase CurrentLevelInDatabase => LevelDatabase.GetLevelWithIndex(CurrentLevelIndex);
+
+    public static PrefsEntryInt LastSuccessfulLevelIndex => PrefsGateway.LevelManagement.LastSuccessfulLevelIndex;
+    public static PrefsEntryBool DidCompleteAtLeastOnce => PrefsGateway.LevelManagement.DidCompleteAtLeastOnce;
+    public static PrefsEntryInt LastSuccessfulVirtualLevelIndex => PrefsGateway.LevelManagement.LastSuccessfulVirtualLevelIndex;
+
+    // ---- supplied by the concrete loader ----
+
+    [JsonIgnore] public abstract TDatabase LevelDatabase { get; }
+
+    /// <summary>Handle of the loaded level; the concrete <see cref="Load"/> sets it.</summary>
+    [JsonIgnore] public abstract TLevelRuntime? CurrentLevelRuntime { get; protected set; }
+
+    [JsonIgnore] public abstract bool NeedUnloadBeforeLoad { get; }
+
+    public abstract bool IsRuntimeLevelValid(TLevelRuntime? runtimeLevel);
+
+    protected virtual IEnumerator Prepare(int levelIndexToLoad, TLevelInDatabase levelInDatabaseToLoad) { yield break; }
+    protected virtual IEnumerator Unload(int levelIndexToLoad, TLevelInDatabase levelInDatabaseToLoad) { yield break; }
+    protected virtual IEnumerator Load(int levelIndexToLoad, TLevelInDatabase levelInDatabaseToLoad) { yield break; }
+    protected virtual IEnumerator Cleanup(int levelIndexToLoad, TLevelInDatabase levelInDatabaseToLoad) { yield break; }
+
+    // ---- module hooks ----
+
+    public override void Init()
+    {
+        base.Init();
+        LevelServiceLocator.Instance.RegisterActiveLoader(this);
+        InitializeVirtualLevelIndex();
+    }
+
+    private void InitializeVirtualLevelIndex()
+    {
+        const string setting = "VirtualLevelIndexPersistence";
+        const string entry = "LastSuccessfulVirtualLevelIndex";
+        if (VirtualLevelIndexPersistence == VirtualLevelIndexPersistence.Persistent)
+        {
+            if (LastSuccessfulVirtualLevelIndex.HasValue)
+            {
+                int v = LastSuccessfulVirtualLevelIndex.Value;
+                VirtualCurrentLevelIndex = v;
+                DebugLogger.Info($"{FormattedBaseLogPrefix}: Recovering virtual level index because {setting} is {VirtualLevelIndexPersistence} and found {entry} of {v}.");
+            }
+            else
+            {
+                VirtualCurrentLevelIndex = -1;
+                DebugLogger.Info($"{FormattedBaseLogPrefix}: Skipping virtual level index recovery because {setting} is {VirtualLevelIndexPersistence}, but {entry} does not have a value.");
+            }
+        }
+        else
+        {
+            VirtualCurrentLevelIndex = -1;
+            DebugLogger.Info($"{FormattedBaseLogPrefix}: Skipping virtual level index recovery because {setting} is {VirtualLevelIndexPersistence}.");
+        }
+    }
+
+    // ---- load requests ----
+
+    public void SmartLoad()
+    {
+        if (!HasFirstLevelOfTheSessionLoaded)
+        {
+            DebugLogger.Info(FormattedBaseLogPrefix + ".SmartLoad: Calling LoadFirstLevel.\nBecause the first level of the session is not loaded yet.");
+            LoadFirstLevel();
+            return;
+        }
+
+        var progressionManager = LevelServiceLocator.Instance.ActiveProgressionManager
+            ?? throw new OrbelinCommonException(FormattedBaseLogPrefix + ".SmartLoad: No progression manager is registered, so the completion of the current level is unknown. Register a ProgressionManager on the module registry.");
+
+        if (!progressionManager.DidHandleCompleteForCurrentLevel)
+            throw new OrbelinCommonException(FormattedBaseLogPrefix + ".SmartLoad: The first level of the session is already loaded, and the current level is not completed yet. Cannot decide what to do.\nWhen a level is presently loaded, you need to call HandleLevelComplete on the active ProgressionManager to declare the current level as completed before trying to load a new level.");
+
+        if (progressionManager.WasLatestCompleteASuccess)
+        {
+            DebugLogger.Info(FormattedBaseLogPrefix + ".SmartLoad: Calling LoadNextLevel.\nBecause the first level of the session is already loaded before, and the current level was completed with a success.");
+            LoadNextLevel();
+        }
+        else
+        {
+            DebugLogger.Info(FormattedBaseLogPrefix + ".SmartLoad: Calling ReloadCurrentLevel.\nBecause the first level of the session is already loaded before, and the current level was completed with a fail.");
+            ReloadCurrentLevel();
+        }
+    }
+
+    public void LoadFirstLevel()
+    {
+        if (HasFirstLevelOfTheSessionLoaded)
+            DebugLogger.Warning(FormattedBaseLogPrefix + ": LoadFirstLevel is called, but first level has already loaded. Continuing anyway.");
+        HasFirstLevelOfTheSessionLoaded = true;
+
+        if (RefuseWhenEmpty()) return;
+        int index;
+        if (IsInRandomLevelMode && LevelDatabase.LevelCount > 1) index = GetRandomLevelIndexExceptCurrent();
+        else if (LastSuccessfulLevelIndex.HasValue) index = GetLinearNextLevelIndex(LastSuccessfulLevelIndex.Value);
+        else index = 0;
+        LoadLevelWithIndex(index, isReload: false);
+    }
+
+    public void ReloadCurrentLevel() => LoadLevelWithIndex(CurrentLevelIndex, isReload: true);
+
+    public void LoadNextLevel()
+    {
+        if (RefuseWhenEmpty()) return;
+        if (IsInRandomLevelMode && LevelDatabase.LevelCount > 1)
+            LoadLevelWithIndex(GetRandomLevelIndexExceptCurrent(), isReload: false);
+        else
+            LoadLevelWithIndex(GetLinearNextLevelIndex(CurrentLevelIndex), isReload: false);
+    }
+
+    public void LoadLevelWithIndex(int levelIndex, bool? isReload = null)
+    {
+        if (IsLoading)
+        {
+            DebugLogger.Error(AlreadyLoadingMessage);
+            return;
+        }
+        if (RefuseWhenEmpty()) return;
+
+        int levelCount = LevelDatabase.LevelCount;
+        if (levelIndex < 0)
+        {
+            DebugLogger.Warning($"{FormattedBaseLogPrefix}: Level index negative. Given: {levelIndex}. Assuming 0.");
+            levelIndex = 0;
+        }
+        else if (levelIndex > levelCount - 1)
+        {
+            DebugLogger.Warning($"{FormattedBaseLogPrefix}: Level index too high. Given: {levelIndex} LevelCount: {levelCount}. Applying modulo operator.");
+            levelIndex %= levelCount;
+        }
+
+        bool reload = isReload ?? levelIndex == CurrentLevelIndex;
+        LoadRoutine(levelIndex, reload).StartRoutineInGlobalSurrogate();
+    }
+
+    public int GetLinearNextLevelIndex(int currentLevelIndex) => (currentLevelIndex + 1) % LevelDatabase.LevelCount;
+
+    /// <summary>Only meaningful with two or more levels; callers check that.</summary>
+    public int GetRandomLevelIndexExceptCurrent() => Utils.GetRandomIntExcept(0, LevelDatabase.LevelCount, CurrentLevelIndex);
+
+    // With no levels every index is out of range; refusing keeps the loader usable once levels exist.
+    private bool RefuseWhenEmpty()
+    {
+        if (LevelDatabase.LevelCount > 0) return false;
+        DebugLogger.Error(EmptyDatabaseMessage);
+        return true;
+    }
+
+    // ---- the load routine ----
+
+    private IEnumerator LoadRoutine(int levelIndexToLoad, bool isReload)
+    {
+        IsLoading = true;
+        TLevelRuntime? previousLevelRuntime = CurrentLevelRuntime;
+        int previousLevelIndex = CurrentLevelIndex;
+        TLevelInDatabase levelInDatabaseToLoad = LevelDatabase.Levels[levelIndexToLoad];
+        int virtualLevelIndexBeforeLoad = VirtualCurrentLevelIndex;
+        int virtualLevelIndexAfterLoad = isReload ? VirtualCurrentLevelIndex : VirtualCurrentLevelIndex + 1;
+
+        EventBus<LevelLoadStartedEvent>.Emit(this, new LevelLoadStartedEvent(
+            previousLevelIndex, levelIndexToLoad, isReload, virtualLevelIndexBeforeLoad, virtualLevelIndexAfterLoad));
+
+        yield return Prepare(levelIndexToLoad, levelInDatabaseToLoad);
+
+        if (!NeedUnloadBeforeLoad)
+            DebugLogger.Info(FormattedBaseLogPrefix + ": Skipping unload because the loader specified it doesn't need an unload call.");
+        else if (previousLevelIndex < 0)
+            DebugLogger.Info($"{FormattedBaseLogPrefix}: Skipping unload because previousLevelIndex is {previousLevelIndex}.");
+        else if (IsRuntimeLevelValid(previousLevelRuntime))
+            yield return Unload(levelIndexToLoad, levelInDatabaseToLoad);
+        else
+            DebugLogger.Error($"{FormattedBaseLogPrefix}: Skipping unload because previousLevelIndex is {previousLevelIndex}, but previousLevelRuntime is invalid!");
+
+        yield return Load(levelIndexToLoad, levelInDatabaseToLoad);
+        yield return Cleanup(levelIndexToLoad, levelInDatabaseToLoad);
+
+        CurrentLevelIndex = levelIndexToLoad;
+        VirtualCurrentLevelIndex = virtualLevelIndexAfterLoad;
+        EventBus<LevelLoadCompletedEvent>.Emit(this, new LevelLoadCompletedEvent(
+            previousLevelIndex, levelIndexToLoad, isReload, virtualLevelIndexBeforeLoad, virtualLevelIndexAfterLoad));
+        IsLoading = false;
+    }
+}

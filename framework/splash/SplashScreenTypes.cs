@@ -1,0 +1,18 @@
+namespace Morrowick.Orbelin.Common.SplashScreen;
+
+/// <summary>What the splash opens when its sequence ends.</summary>
+public enum SplashSceneLoadBehaviour
+{
+    Disabled = 0,
+    /// <summary>The scene at build position 1 (the splash itself is at 0).</summary>
+    SceneWithBuildIndexOne = 1,
+    CustomScene = 2,
+}
+
+public enum SplashScreenLifetimeStage
+{
+    BeforeFadeIn = 0,
+    AfterFadeIn = 1,
+    BeforeFadeOut = 2,
+    AfterFadeOut = 3,
+}

@@ -1,0 +1,81 @@
+using Morrowick.Engine;
+
+namespace Morrowick.Orbelin.Common.Utility;
+
+public static class SelectionUtilities
+{
+    public delegate TCriteria CriteriaCalculator<in TItem, out TCriteria>(TItem item);
+
+    /// <summary>True when the leader stays ahead of the contender.</summary>
+    public delegate bool CriteriaComparer<in TCriteria>(TCriteria leaderCriteria, TCriteria contenderCriteria);
+
+    /// <summary>The element that stays leader; the calculator runs exactly once per element.</summary>
+    public static TItem SelectFittest<TItem, TCriteria>(IEnumerable<TItem> source,
+        CriteriaCalculator<TItem, TCriteria> criteriaCalculator, CriteriaComparer<TCriteria> criteriaComparer)
+    {
+        using var e = source.GetEnumerator();
+        if (!e.MoveNext()) throw new InvalidOperationException("Sequence contains no elements");
+        TItem leader = e.Current;
+        TCriteria leaderCriteria = criteriaCalculator(leader);
+        while (e.MoveNext())
+        {
+            TItem contender = e.Current;
+            TCriteria contenderCriteria = criteriaCalculator(contender);
+            if (!criteriaComparer(leaderCriteria, contenderCriteria))
+            {
+                leader = contender;
+                leaderCriteria = contenderCriteria;
+            }
+        }
+        return leader;
+    }
+}
+
+/// <summary>Component queries and distance selection over scene objects.</summary>
+public static class SceneQuery
+{
+    private static readonly SelectionUtilities.CriteriaComparer<float> Closer = static (leader, contender) => leader < contender;
+    private static readonly SelectionUtilities.CriteriaComparer<float> Farther = static (leader, contender) => leader > contender;
+
+    public static IEnumerable<T?> SelectComponent<T>(IEnumerable<Component?> source) where T : class
+    {
+        foreach (var c in source) yield return c.MaybeGetComponent<T>();
+    }
+
+    public static IEnumerable<T?> SelectComponent<T>(IEnumerable<SceneObject?> source) where T : class
+    {
+        foreach (var o in source) yield return o.MaybeGetComponent<T>();
+    }
+
+    public static T FirstComponent<T>(IEnumerable<Component?> source) where T : class =>
+        FirstComponentOrDefault<T>(source) ?? throw new InvalidOperationException("Sequence contains no elements");
+
+    public static T FirstComponent<T>(IEnumerable<SceneObject?> source) where T : class =>
+        FirstComponentOrDefault<T>(source) ?? throw new InvalidOperationException("Sequence contains no elements");
+
+    public static T? FirstComponentOrDefault<T>(IEnumerable<Component?> source) where T : class
+    {
+        foreach (var c in SelectComponent<T>(source)) if (c is not null) return c;
+        return null;
+    }
+
+    public static T? FirstComponentOrDefault<T>(IEnumerable<SceneObject?> source) where T : class
+    {
+        foreach (var c in SelectComponent<T>(source)) if (c is not null) return c;
+        return null;
+    }
+
+    /// <summary>The point nearest to the reference; of equally near ones the last wins.</summary>
+    public static Vec3 SelectClosest(IEnumerable<Vec3> source, Vec3 reference) =>
+        SelectionUtilities.SelectFittest(source, p => (p - reference).SqrMagnitude, Closer);
+
+    public static Vec3 SelectFarthest(IEnumerable<Vec3> source, Vec3 reference) =>
+        SelectionUtilities.SelectFittest(source, p => (p - reference).SqrMagnitude, Farther);
+
+    /// <summary>The object whose world position is nearest to the reference; of equally near ones the last wins.</summary>
+    public static SceneObject SelectClosest(IEnumerable<SceneObject> source, Vec3 reference) =>
+        SelectionUtilities.SelectFittest(source, o => (o.Position - reference).SqrMagnitude, Closer);
+
+    public static SceneObject SelectFarthest(IEnumerable<SceneObject> source, Vec3 reference) =>
+        SelectionUtilities.SelectFittest(source, o => (o.Position - reference).SqrMagnitude, Farther);
+}

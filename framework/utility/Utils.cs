@@ -1,0 +1,110 @@
+using System.Globalization;
+
+namespace Morrowick.Orbelin.Common.Utility;
+
+public static partial class Utils
+{
+    public const string EnglishAlphabetUppercase = "ABCDEFGHIJKLMNOPQRSTUVWXYZ";
+
+    /// <summary>"Level_{index}": names the database slot, not the player-facing number.</summary>
+    public static string GetLevelName(int levelIndex) => string.Format(CultureInfo.InvariantCulture, "Level_{0}", levelIndex);
+
+    public static T Identity<T>(T x) => x;
+
+    /// <summary>A uniformly random letter A to Z not in <paramref name="except"/>; an index error when none is left.</summary>
+    public static char GetRandomUppercaseEnglishLetter(IEnumerable<char>? except = null)
+    {
+        var candidates = new List<char>(EnglishAlphabetUppercase.Length);
+        var excluded = except is null ? null : new HashSet<char>(except);
+        foreach (char c in EnglishAlphabetUppercase)
+            if (excluded is null || !excluded.Contains(c)) candidates.Add(c);
+        if (candidates.Count == 0) throw new ArgumentOutOfRangeException(nameof(except), "Every letter of the alphabet is excluded.");
+        return candidates[candidates.GetRandomIndex()];
+    }
+
+    /// <summary><paramref name="length"/> letters drawn independently; empty for length 0 or less.</summary>
+    public static string GetRandomUppercaseString(int length, IEnumerable<char>? excludedLetters = null)
+    {
+        if (length <= 0) return "";
+        var excluded = excludedLetters as IReadOnlyCollection<char> ?? excludedLetters?.ToArray();
+        var chars = new char[length];
+        for (int i = 0; i < length; i++) chars[i] = GetRandomUppercaseEnglishLetter(excluded);
+        return new string(chars);
+    }
+
+    public static int GetRandomIntExcept(int minInclusive, int maxExclusive, int except)
+    {
+        RequireAllowedValue(minInclusive, maxExclusive, v => v == except);
+        return ConditionalGenerate(v => v != except, () => UniformRandom.Range(minInclusive, maxExclusive));
+    }
+
+    public static int GetRandomIntExcept(int minInclusive, int maxExclusive, IReadOnlyCollection<int> except)
+    {
+        RequireAllowedValue(minInclusive, maxExclusive, except.Contains);
+        return ConditionalGenerate(v => !except.Contains(v), () => UniformRandom.Range(minInclusive, maxExclusive));
+    }
+
+    public static int GetRandomIntExcept(int minInclusive, int maxExclusive, int[] except) =>
+        GetRandomIntExcept(minInclusive, maxExclusive, (IReadOnlyCollection<int>)except);
+
+    public static int GetRandomIntExcept(int minInclusive, int maxExclusive, List<int> except) =>
+        GetRandomIntExcept(minInclusive, maxExclusive, (IReadOnlyCollection<int>)except);
+
+    /// <summary>Calls the generator until the condition holds for its value.</summary>
+    public static T ConditionalGenerate<T>(Func<T, bool> passCondition, Func<T> generator)
+    {
+        while (true)
+        {
+            T value = generator();
+            if (passCondition(value)) return value;
+        }
+    }
+
+    // Rejection sampling never ends when every value is excluded; fail instead of hanging.
+    private static void RequireAllowedValue(int minInclusive, int maxExclusive, Func<int, bool> isExcluded)
+    {
+        if (maxExclusive < minInclusive) throw new ArgumentOutOfRangeException(nameof(maxExclusive), maxExclusive, "The range is empty.");
+        long size = Math.Max(1L, (long)maxExclusive - minInclusive);
+        if (size > 4096) return; // so large a range always has a value left in practice
+        int last = maxExclusive == minInclusive ? minInclusive : maxExclusive - 1;
+        for (long v = minInclusive; v <= last; v++)
+            if (!isExcluded((int)v)) return;
+        throw new ArgumentException($"Every value in [{minInclusive}, {maxExclusive}) is excluded; none can be drawn.");
+    }
+}
+
+public static class ListUtility
+{
+    /// <summary>The last element, or the type's default when empty.</summary>
+    public static T? GetLast<T>(this IReadOnlyList<T> list) => list.Count == 0 ? default : list[^1];
+
+    /// <summary>Removes the last element; an empty list fails with an index error.</summary>
+    public static void RemoveLast<T>(this List<T> list) => list.RemoveAt(list.Count - 1);
+
+    /// <summary>Shrinks to the first <paramref name="sz"/> elements or pads with copies of <paramref name="c"/>.</summary>
+    public static void Resize<T>(this List<T> list, int sz, T c = default!)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(sz);
+        int count = list.Count;
+        if (sz < count) list.RemoveRange(sz, count - sz);
+        else if (sz > count)
+        {
+            if (sz > list.Capacity) list.Capacity = sz;
+            for (int i = count; i < sz; i++) list.Add(c);
+        }
+    }
+}
+
+/// <summary>Equal only when both references are the same object.</summary>
+public sealed class ReferenceEqualityComparer<T> : IEqualityComparer<T> where T : class
+{
+    public static readonly ReferenceEqualityComparer<T> Default = new();
+
+    public bool Equals(T? x, T? y) => ReferenceEquals(x, y);
+
+    public int GetHashCode(T obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        return obj.GetHashCode();
+    }
+}

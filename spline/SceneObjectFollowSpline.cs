@@ -1,0 +1,152 @@
+using Morrowick.Engine;
+
+namespace VantrySpline;
+
+/// <summary>Snaps its scene object onto the spline every frame and moves it on at about FollowSpeed units per second.</summary>
+public class SceneObjectFollowSpline : Component
+{
+    public Spline? FollowSpline;
+    public float FollowSpeed = 1f;
+    public bool FollowRotation;
+
+    protected override void OnUpdate()
+    {
+        Spline? spline = FollowSpline;
+        if (!EngineObject.IsAlive(spline)) return;
+        SceneObject so = SceneObject;
+        float t = spline.ProjectOnSpline_t(so.Position);
+        Vec3 f = spline.GetForward(t);
+        SplinePoint s = spline.GetPoint(t);
+        so.Position = s.position + f * (FollowSpeed * Time.DeltaTime);
+        if (FollowRotation) so.Rotation = Quat.LookRotation(f, s.rotation * Vec3.Up);
+    }
+}
+
+/// <summary>Moves many scene objects along a spline in a parallel job that runs from the every-frame to the late step.</summary>
+public class SceneObjectFollowSplineJobified : Component
+{
+    public Spline? FollowSpline;
+    public float FollowSpeed = 1f;
+    public bool FollowRotation;
+    public bool RandomOnStart;
+    public SceneObject?[] SceneObjects = Array.Empty<SceneObject?>();
+    public SceneObjectAccessArray? _sceneObjectsAccess;
+    public JobHandle _previousJobHandle;
+
+    private SceneObject?[] _accessSource = Array.Empty<SceneObject?>();
+
+    public struct SceneObjectFollowSplineJob : IJobParallelForSceneObject
+    {
+        public float FollowSpeed;
+        public bool FollowRotation;
+        public float deltaTime;
+        public NativeArray<SplinePoint> Points;
+        public SplineMode Mode;
+        public CoordinateSpace SplineSpace;
+        public Mat4 localToWorldMatrix, worldToLocalMatrix;
+        public bool ClosedSpline;
+
+        public void Execute(int index, SceneObjectAccess sceneObject)
+        {
+            float t = Spline.JobSafe_ProjectOnSpline_t(Points, Mode, SplineSpace, worldToLocalMatrix, ClosedSpline, sceneObject.Position);
+            Vec3 f = Spline.JobSafe_GetForward(Points, Mode, SplineSpace, localToWorldMatrix, ClosedSpline, t);
+            SplinePoint s = Spline.JobSafe_GetPoint(Points, Mode, SplineSpace, localToWorldMatrix, ClosedSpline, t);
+            sceneObject.Position = s.position + f * (FollowSpeed * deltaTime);
+            if (FollowRotation) sceneObject.Rotation = Quat.LookRotation(f, s.rotation * Vec3.Forward);
+        }
+    }
+
+    public struct SceneObjectInitializeRandomScatter : IJobParallelForSceneObject
+    {
+        public NativeArray<SplinePoint> Points;
+        public SplineMode Mode;
+        public CoordinateSpace SplineSpace;
+        public Mat4 localToWorldMatrix, worldToLocalMatrix;
+        public bool ClosedSpline;
+
+        public void Execute(int index, SceneObjectAccess sceneObject)
+        {
+            var random = new XorShift32(index);
+            float r = random.NextFloat();
+            sceneObject.Position = Spline.JobSafe_GetPoint(Points, Mode, SplineSpace, localToWorldMatrix, ClosedSpline, r).position;
+        }
+    }
+
+    protected override void OnEnable() => BuildAccess(0);
+
+    protected override void OnDisable()
+    {
+        _previousJobHandle.Complete();
+        _previousJobHandle = default;
+        if (_sceneObjectsAccess != null && _sceneObjectsAccess.IsCreated) _sceneObjectsAccess.Dispose();
+        _sceneObjectsAccess = null;
+    }
+
+    protected override void OnStart()
+    {
+        if (!RandomOnStart || FollowSpline == null) return;
+        UpdateSceneObjectAccessList();
+        Spline s = FollowSpline;
+        new SceneObjectInitializeRandomScatter
+        {
+            Points = s.NativePoints,
+            Mode = s.GetSplineMode(),
+            SplineSpace = s.GetSplineSpace(),
+            localToWorldMatrix = s.SceneObject.LocalToWorldMatrix,
+            worldToLocalMatrix = s.SceneObject.WorldToLocalMatrix,
+            ClosedSpline = s.GetSplineClosed(),
+        }.Schedule(_sceneObjectsAccess!).Complete();
+    }
+
+    protected override void OnUpdate()
+    {
+        _previousJobHandle.Complete();
+        UpdateSceneObjectAccessList();
+        Spline? s = FollowSpline;
+        if (s == null) return;
+        _previousJobHandle = new SceneObjectFollowSplineJob
+        {
+            FollowSpeed = FollowSpeed,
+            FollowRotation = FollowRotation,
+            deltaTime = Time.DeltaTime,
+            Points = s.NativePoints,
+            Mode = s.GetSplineMode(),
+            SplineSpace = s.GetSplineSpace(),
+            localToWorldMatrix = s.SceneObject.LocalToWorldMatrix,
+            worldToLocalMatrix = s.SceneObject.WorldToLocalMatrix,
+            ClosedSpline = s.GetSplineClosed(),
+        }.Schedule(_sceneObjectsAccess!);
+    }
+
+    protected override void OnLateUpdate()
+    {
+        _previousJobHandle.Complete();
+        _previousJobHandle = default;
+    }
+
+    /// <summary>Makes the access list cover the current <see cref="SceneObjects"/>, one batch per processor.
+    /// An unchanged list is kept, so following every frame allocates nothing.</summary>
+    public void UpdateSceneObjectAccessList()
+    {
+        if (_sceneObjectsAccess != null && _sceneObjectsAccess.IsCreated && SameObjects()) return;
+        BuildAccess(Environment.ProcessorCount);
+    }
+
+    private void BuildAccess(int jobs)
+    {
+        _previousJobHandle.Complete();
+        if (_sceneObjectsAccess != null && _sceneObjectsAccess.IsCreated) _sceneObjectsAccess.Dispose();
+        SceneObject?[] objects = SceneObjects ?? Array.Empty<SceneObject?>();
+        _sceneObjectsAccess = new SceneObjectAccessArray(objects, jobs);
+        _accessSource = (SceneObject?[])objects.Clone();
+    }
+
+    private bool SameObjects()
+    {
+        SceneObject?[] current = SceneObjects ?? Array.Empty<SceneObject?>();
+        if (current.Length != _accessSource.Length) return false;
+        for (int i = 0; i < current.Length; i++)
+            if (!ReferenceEquals(current[i], _accessSource[i])) return false;
+        return true;
+    }
+}

@@ -1,0 +1,250 @@
+using System.Runtime.CompilerServices;
+using Morrowick.Engine;
+
+namespace VantrySpline;
+
+// Interpolation kernels and the evaluation shared by the member and the job-safe forms.
+public partial class Spline
+{
+    private const float ForwardStep = 0.00390625f;
+    private const float JobForwardStep = 0.0001f;
+    private const float BSplineSixth = 0.166666f;
+
+    /// <summary>Cubic Bezier point (the curve is cubic; t is not clamped).</summary>
+    public static Vec3 QuadraticInterpolate(Vec3 point0, Vec3 point1, Vec3 point2, Vec3 point3, float t)
+    {
+        float u = 1f - t;
+        float uu = u * u, tt = t * t;
+        return point0 * (uu * u) + point1 * (3f * uu * t) + point2 * (3f * u * tt) + point3 * (tt * t);
+    }
+
+    public static Vec3 QuadraticFirstDerivative(Vec3 point0, Vec3 point1, Vec3 point2, Vec3 point3, float t)
+    {
+        t = Mathf.Clamp01(t);
+        float u = 1f - t;
+        return (point1 - point0) * (3f * u * u) + (point2 - point1) * (6f * u * t) + (point3 - point2) * (3f * t * t);
+    }
+
+    /// <summary>De Casteljau on rotations, with slerp at every level.</summary>
+    public static Quat QuadraticInterpolate(Quat point0, Quat point1, Quat point2, Quat point3, float t)
+    {
+        Quat q01 = Quat.Slerp(point0, point1, t);
+        Quat q12 = Quat.Slerp(point1, point2, t);
+        Quat q23 = Quat.Slerp(point2, point3, t);
+        return Quat.Slerp(Quat.Slerp(q01, q12, t), Quat.Slerp(q12, q23, t), t);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float BSpline1(float p0, float p1, float p2, float p3, float t) =>
+        BSplineSixth * (p0 + 4f * p1 + p2)
+        + t * (0.5f * (p2 - p0) + t * (0.5f * (p0 - 2f * p1 + p2) + t * BSplineSixth * (-p0 + 3f * p1 - 3f * p2 + p3)));
+
+    public static Vec3 BSplineInterpolate(Vec3 point0, Vec3 point1, Vec3 point2, Vec3 point3, float t) => new(
+        BSpline1(point0.X, point1.X, point2.X, point3.X, t),
+        BSpline1(point0.Y, point1.Y, point2.Y, point3.Y, t),
+        BSpline1(point0.Z, point1.Z, point2.Z, point3.Z, t));
+
+    public static SplinePoint CalculateBezierPoint(SplinePoint point0, SplinePoint point1, SplinePoint point2, SplinePoint point3, float t) => new(
+        QuadraticInterpolate(point0.position, point1.position, point2.position, point3.position, t),
+        QuadraticInterpolate(point0.rotation, point1.rotation, point2.rotation, point3.rotation, t),
+        QuadraticInterpolate(point0.scale, point1.scale, point2.scale, point3.scale, t));
+
+    public static SplinePoint CalculateBSplinePoint(SplinePoint point0, SplinePoint point1, SplinePoint point2, SplinePoint point3, float t)
+    {
+        Vec3 position = BSplineInterpolate(point0.position, point1.position, point2.position, point3.position, t);
+        return BSplineWithPosition(position, point0, point1, point2, point3, t);
+    }
+
+    private static SplinePoint BSplineWithPosition(Vec3 position, SplinePoint point0, SplinePoint point1, SplinePoint point2, SplinePoint point3, float t)
+    {
+        Vec3 scale = BSplineInterpolate(point0.scale, point1.scale, point2.scale, point3.scale, t);
+        Vec3 f = BSplineInterpolate(point0.rotation * Vec3.Forward, point1.rotation * Vec3.Forward,
+            point2.rotation * Vec3.Forward, point3.rotation * Vec3.Forward, t);
+        Vec3 u = BSplineInterpolate(point0.rotation * Vec3.Up, point1.rotation * Vec3.Up,
+            point2.rotation * Vec3.Up, point3.rotation * Vec3.Up, t);
+        return new SplinePoint(position, Quat.LookRotation(f, u), scale);
+    }
+
+    /// <summary>Lerp of the positions by clamp01(t); the mode plays no part.</summary>
+    public static Vec3 InterpolatePosition(SplinePoint a, SplinePoint b, SplineMode mode, float t)
+    {
+        _ = mode;
+        return Vec3.Lerp(a.position, b.position, t);
+    }
+
+    /// <summary>Slerp of the rotations by t; the mode plays no part.</summary>
+    public static Quat InterpolateRotation(SplinePoint a, SplinePoint b, SplineMode mode, float t)
+    {
+        _ = mode;
+        return Quat.Slerp(a.rotation, b.rotation, t);
+    }
+
+    public static SplinePoint JobSafe_TransformSplinePoint(SplinePoint point, in Mat4 localToWorldMatrix) => new(
+        localToWorldMatrix.MultiplyPoint(point.position),
+        localToWorldMatrix.Rotation * point.rotation,
+        localToWorldMatrix.MultiplyVector(point.scale));
+
+    public static SplinePoint JobSafe_InverseTransformSplinePoint(SplinePoint point, in Mat4 worldToLocalMatrix) =>
+        JobSafe_TransformSplinePoint(point, worldToLocalMatrix);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Wrap(int index, int n)
+    {
+        int r = index % n;
+        return r < 0 ? r + n : r;
+    }
+
+    /// <summary>
+    /// The sample at t in stored space (before any local-to-world mapping). <paramref name="extendOpenBSpline"/>
+    /// turns on the end extension that makes an open B-spline start and end at its end points.
+    /// </summary>
+    internal static SplinePoint EvaluateStored(ReadOnlySpan<SplinePoint> p, SplineMode mode, bool closed, float t, bool extendOpenBSpline)
+    {
+        int n = p.Length;
+        float a = closed ? Mathf.Repeat(t, 1f) : Mathf.Clamp01(t);
+        switch (mode)
+        {
+            case SplineMode.Linear:
+            {
+                float w = 1f / n;
+                float f = Mathf.Repeat(a, w) / w;
+                if (f > 0.9999f) f = 0f;
+                int fl = Mathf.FloorToInt(a * n);
+                int i = Mathf.Clamp(fl, 0, n - 1);
+                int j = Mathf.Clamp(fl + 1, 0, n - 1);
+                if (i == n - 1) return p[n - 1];
+                SplinePoint pi = p[i], pj = p[j];
+                float cf = Mathf.Clamp01(f);
+                return new SplinePoint(
+                    Vec3.LerpUnclamped(pi.position, pj.position, cf),
+                    Quat.Slerp(pi.rotation, pj.rotation, f),
+                    Vec3.LerpUnclamped(pi.scale, pj.scale, cf));
+            }
+            case SplineMode.Bezier:
+            {
+                float w = 3f / n;
+                float f = Mathf.Repeat(a, w) / w;
+                int c = Mathf.Clamp(Mathf.FloorToInt(a * n), 0, n - 1) / 3 * 3;
+                if (c > n - 4) return p[n - 1];
+                return CalculateBezierPoint(p[c], p[c + 1], p[c + 2], p[c + 3], f);
+            }
+            case SplineMode.BSpline:
+            {
+                float w = 1f / n;
+                float f = Mathf.Repeat(a, w) / w;
+                int c = Mathf.Clamp(Mathf.FloorToInt(a * n), 0, n);
+                int i0, i1, i2, i3;
+                if (closed)
+                {
+                    i0 = Wrap(c - 1, n); i1 = Wrap(c, n); i2 = Wrap(c + 1, n); i3 = Wrap(c + 2, n);
+                }
+                else
+                {
+                    i0 = Mathf.Clamp(c - 1, 0, n - 1); i1 = Mathf.Clamp(c, 0, n - 1);
+                    i2 = Mathf.Clamp(c + 1, 0, n - 1); i3 = Mathf.Clamp(c + 2, 0, n - 1);
+                }
+                SplinePoint s0 = p[i0], s1 = p[i1], s2 = p[i2], s3 = p[i3];
+                if (!extendOpenBSpline || closed) return CalculateBSplinePoint(s0, s1, s2, s3, f);
+                Vec3 q0 = s0.position, q1 = s1.position, q2 = s2.position, q3 = s3.position;
+                int u = c - 1;
+                if (u < 0) q0 = q1 + (q1 - q2);
+                if (u >= n - 2) q2 = q1 + (q1 - q0).Normalized * 0.01f;
+                if (u >= n - 3) q3 = q2 + (q2 - q1).Normalized * 0.01f;
+                return BSplineWithPosition(BSplineInterpolate(q0, q1, q2, q3, f), s0, s1, s2, s3, f);
+            }
+            default:
+                return default;
+        }
+    }
+
+    internal static SplinePoint Evaluate(ReadOnlySpan<SplinePoint> p, SplineMode mode, CoordinateSpace space,
+        in Mat4 localToWorldMatrix, bool closed, float t, bool extendOpenBSpline)
+    {
+        if (p.Length == 0) return default;
+        if ((uint)mode > (uint)SplineMode.BSpline) return default;
+        SplinePoint s = EvaluateStored(p, mode, closed, t, extendOpenBSpline);
+        return space == CoordinateSpace.Local ? JobSafe_TransformSplinePoint(s, localToWorldMatrix) : s;
+    }
+
+    private static Vec3 ForwardFrom(Vec3 a, Vec3 b)
+    {
+        Vec3 d = b - a;
+        return d.SqrMagnitude > 0f ? d.Normalized : Vec3.Forward;
+    }
+
+    internal static float Length(ReadOnlySpan<SplinePoint> p, SplineMode mode, CoordinateSpace space,
+        in Mat4 localToWorldMatrix, bool closed, bool extendOpenBSpline)
+    {
+        int n = p.Length;
+        switch (mode)
+        {
+            case SplineMode.Linear:
+            {
+                if (n <= 1) return 0f;
+                float sum = 0f;
+                bool local = space == CoordinateSpace.Local;
+                Vec3 prev = local ? localToWorldMatrix.MultiplyPoint(p[0].position) : p[0].position;
+                for (int i = 1; i < n; i++)
+                {
+                    Vec3 cur = local ? localToWorldMatrix.MultiplyPoint(p[i].position) : p[i].position;
+                    sum += Vec3.Distance(prev, cur);
+                    prev = cur;
+                }
+                return sum;
+            }
+            case SplineMode.Bezier:
+            case SplineMode.BSpline:
+            {
+                if (n == 0) return 0f;
+                float sum = 0f;
+                Vec3 prev = Evaluate(p, mode, space, localToWorldMatrix, closed, -1f / 256f, extendOpenBSpline).position;
+                for (int i = 0; i < 256; i++)
+                {
+                    Vec3 cur = Evaluate(p, mode, space, localToWorldMatrix, closed, i / 256f, extendOpenBSpline).position;
+                    sum += Vec3.Distance(prev, cur);
+                    prev = cur;
+                }
+                return sum;
+            }
+            default:
+                return 0f;
+        }
+    }
+
+    public static SplinePoint JobSafe_GetPoint(NativeArray<SplinePoint> Points, SplineMode Mode, CoordinateSpace SplineSpace,
+        in Mat4 localToWorldMatrix, bool ClosedSpline, float t) =>
+        Evaluate(Points.AsReadOnlySpan(), Mode, SplineSpace, localToWorldMatrix, ClosedSpline, t, true);
+
+    public static Vec3 JobSafe_GetForward(NativeArray<SplinePoint> Points, SplineMode Mode, CoordinateSpace SplineSpace,
+        in Mat4 localToWorldMatrix, bool ClosedSpline, float t)
+    {
+        ReadOnlySpan<SplinePoint> p = Points.AsReadOnlySpan();
+        Vec3 a = Evaluate(p, Mode, SplineSpace, localToWorldMatrix, ClosedSpline, t - JobForwardStep, true).position;
+        Vec3 b = Evaluate(p, Mode, SplineSpace, localToWorldMatrix, ClosedSpline, t + JobForwardStep, true).position;
+        return ForwardFrom(a, b);
+    }
+
+    public static Vec3 JobSafe_GetForward_FromRotation(NativeArray<SplinePoint> Points, SplineMode Mode, CoordinateSpace SplineSpace,
+        in Mat4 localToWorldMatrix, bool ClosedSpline, float t) =>
+        (JobSafe_GetPoint(Points, Mode, SplineSpace, localToWorldMatrix, ClosedSpline, t).rotation * Vec3.Forward).Normalized;
+
+    public static Mat4 GetLocalToWorldAtT(NativeArray<SplinePoint> Points, SplineMode Mode, CoordinateSpace SplineSpace,
+        in Mat4 localToWorldMatrix, bool ClosedSpline, float t)
+    {
+        SplinePoint p = JobSafe_GetPoint(Points, Mode, SplineSpace, localToWorldMatrix, ClosedSpline, t);
+        Vec3 f = JobSafe_GetForward(Points, Mode, SplineSpace, localToWorldMatrix, ClosedSpline, t);
+        return Mat4.TRS(p.position, Quat.LookRotation(f, Vec3.Up), p.scale);
+    }
+
+    /// <summary>Note: returns the inverse of the sample's TRS matrix (that is, world to sample).</summary>
+    public static Mat4 GetLocalToWorldAtT_FromRotation(NativeArray<SplinePoint> Points, SplineMode Mode, CoordinateSpace SplineSpace,
+        in Mat4 localToWorldMatrix, bool ClosedSpline, float t)
+    {
+        SplinePoint p = JobSafe_GetPoint(Points, Mode, SplineSpace, localToWorldMatrix, ClosedSpline, t);
+        return Mat4.TRS(p.position, p.rotation, p.scale).Inverse;
+    }
+
+    public static float JobSafe_CalculateSplineLength(NativeArray<SplinePoint> Points, SplineMode Mode, CoordinateSpace SplineSpace,
+        in Mat4 localToWorldMatrix, bool ClosedSpline) =>
+        Length(Points.AsReadOnlySpan(), Mode, SplineSpace, localToWorldMatrix, ClosedSpline, true);
+}

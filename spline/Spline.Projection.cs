@@ -1,0 +1,264 @@
+using Morrowick.Engine;
+
+namespace VantrySpline;
+
+/// <summary>Read access to a run of positions, so one projection routine serves stored, native and screen points.</summary>
+internal interface IPositionSource
+{
+    int Count { get; }
+    Vec3 this[int index] { get; }
+}
+
+internal readonly ref struct StoredPositions(ReadOnlySpan<SplinePoint> points) : IPositionSource
+{
+    private readonly ReadOnlySpan<SplinePoint> _points = points;
+    public int Count => _points.Length;
+    public Vec3 this[int index] => _points[index].position;
+}
+
+internal readonly ref struct PlainPositions(ReadOnlySpan<Vec3> points) : IPositionSource
+{
+    private readonly ReadOnlySpan<Vec3> _points = points;
+    public int Count => _points.Length;
+    public Vec3 this[int index] => _points[index];
+}
+
+/// <summary>Screen points with the depth dropped.</summary>
+internal readonly ref struct FlatPositions(ReadOnlySpan<Vec3> points) : IPositionSource
+{
+    private readonly ReadOnlySpan<Vec3> _points = points;
+    public int Count => _points.Length;
+    public Vec3 this[int index] { get { Vec3 v = _points[index]; return new Vec3(v.X, v.Y, 0f); } }
+}
+
+public partial class Spline
+{
+    public static Vec3 VectorProject(Vec3 a, Vec3 b)
+    {
+        float bb = Vec3.Dot(b, b);
+        if (bb < 0.0001f) return Vec3.Zero;
+        return b * Vec3.Dot(a, b) / bb;
+    }
+
+    public static Vec3 ProjectLinear(SplinePoint a, SplinePoint b, Vec3 point) => ProjectLinear(a.position, b.position, point);
+
+    private static Vec3 ProjectLinear(Vec3 a, Vec3 b, Vec3 point)
+    {
+        Vec3 d = b - a;
+        if (Vec3.Dot(d, point - a) < 0f) return a;
+        if (Vec3.Dot(point - b, d) > 0f) return b;
+        return a + VectorProject(point - a, d.Normalized);
+    }
+
+    /// <summary>|point − a| / |b − a|, not clamped.</summary>
+    public static float GetPercentageLinear(SplinePoint a, SplinePoint b, Vec3 point) =>
+        GetPercentageLinear(a.position, b.position, point);
+
+    private static float GetPercentageLinear(Vec3 a, Vec3 b, Vec3 point) => (point - a).Magnitude / (b - a).Magnitude;
+
+    public static float QuadraticProject(Vec3 point0, Vec3 point1, Vec3 point2, Vec3 point3, Vec3 projectPoint) =>
+        BracketSearch(point0, point1, point2, point3, projectPoint, bspline: false);
+
+    public static float BSplineProject(Vec3 point0, Vec3 point1, Vec3 point2, Vec3 point3, Vec3 projectPoint) =>
+        BracketSearch(point0, point1, point2, point3, projectPoint, bspline: true);
+
+    private static Vec3 Curve(Vec3 p0, Vec3 p1, Vec3 p2, Vec3 p3, float t, bool bspline) =>
+        bspline ? BSplineInterpolate(p0, p1, p2, p3, t) : QuadraticInterpolate(p0, p1, p2, p3, t);
+
+    // The current t is never a candidate: each step moves to one of its two neighbours.
+    private static float BracketSearch(Vec3 p0, Vec3 p1, Vec3 p2, Vec3 p3, Vec3 target, bool bspline)
+    {
+        float t = 0.5f, step = 1f;
+        do
+        {
+            float lo = Mathf.Clamp01(t - step), hi = Mathf.Clamp01(t + step);
+            double dlo = SqrDistance(Curve(p0, p1, p2, p3, lo, bspline), target);
+            double dhi = SqrDistance(Curve(p0, p1, p2, p3, hi, bspline), target);
+            step *= 0.6f;
+            t = dlo < dhi ? lo : hi;
+        }
+        while (step >= 0.00001f);
+        return Mathf.Clamp01(t);
+    }
+
+    // In double: far from the curve, single-precision squares lose the small differences the search needs.
+    private static double SqrDistance(Vec3 a, Vec3 b)
+    {
+        double x = (double)a.X - b.X, y = (double)a.Y - b.Y, z = (double)a.Z - b.Z;
+        return x * x + y * y + z * z;
+    }
+
+    private static int PositiveMod(int a, int m)
+    {
+        int r = a % m;
+        return r < 0 ? r + m : r;
+    }
+
+    /// <summary>
+    /// Linear selection: the nearest point by <paramref name="near"/>, the choice between its two
+    /// segments by <paramref name="compare"/>, and the final projection by <paramref name="final"/>.
+    /// </summary>
+    private static float ProjectLinearCore<TNear, TCompare, TFinal>(TNear near, TCompare compare, TFinal final, bool closed, Vec3 position)
+        where TNear : IPositionSource, allows ref struct
+        where TCompare : IPositionSource, allows ref struct
+        where TFinal : IPositionSource, allows ref struct
+    {
+        int n = near.Count;
+        int a = 0;
+        float best = float.PositiveInfinity;
+        for (int i = 0; i < n; i++)
+        {
+            float d = (near[i] - position).Magnitude;
+            if (d < best) { best = d; a = i; }
+        }
+        int s0, s1;
+        if (a > 0 || closed)
+        {
+            int prev, next;
+            bool decide = true;
+            if (closed)
+            {
+                int m = n - 1;
+                prev = PositiveMod(a - 1, m);
+                next = PositiveMod(a + 1, m);
+                a = PositiveMod(a, m);
+            }
+            else if (a == n - 1)
+            {
+                prev = next = 0;
+                decide = false;
+            }
+            else
+            {
+                prev = a - 1;
+                next = a + 1;
+            }
+            if (decide)
+            {
+                Vec3 qa = ProjectLinear(compare[prev], compare[a], position);
+                Vec3 qb = ProjectLinear(compare[a], compare[next], position);
+                if ((qa - position).Magnitude < (qb - position).Magnitude)
+                {
+                    s0 = prev; s1 = a; a = prev;
+                }
+                else
+                {
+                    s0 = a; s1 = next;
+                }
+            }
+            else
+            {
+                s0 = n - 2; s1 = n - 1; a = n - 2;
+            }
+        }
+        else
+        {
+            s0 = 0; s1 = 1;
+        }
+        Vec3 f0 = final[s0], f1 = final[s1];
+        Vec3 q = ProjectLinear(f0, f1, position);
+        return (float)a / n + GetPercentageLinear(f0, f1, q) / n;
+    }
+
+    private static float ProjectBezierCore<TSource>(TSource p, Vec3 position) where TSource : IPositionSource, allows ref struct
+    {
+        int n = p.Count;
+        int bestI = -1;
+        float bestF = 0f, bestD = float.PositiveInfinity;
+        for (int i = 0; i < n - 3; i += 3)
+        {
+            Vec3 p0 = p[i], p1 = p[i + 1], p2 = p[i + 2], p3 = p[i + 3];
+            float f = QuadraticProject(p0, p1, p2, p3, position);
+            float d = (QuadraticInterpolate(p0, p1, p2, p3, f) - position).Magnitude;
+            if (d < bestD) { bestD = d; bestI = i; bestF = f; }
+        }
+        return (float)bestI / n + bestF * 3f / n;
+    }
+
+    private static float ProjectBSplineCore<TSource>(TSource p, bool closed, Vec3 position) where TSource : IPositionSource, allows ref struct
+    {
+        int n = p.Count;
+        int bestI = 0;
+        float bestF = 0f, bestD = float.PositiveInfinity;
+        for (int i = 0; i < n; i++)
+        {
+            int c = Mathf.Clamp(i, 0, n);
+            int i0, i1, i2, i3;
+            if (closed)
+            {
+                i0 = Wrap(c - 1, n); i1 = Wrap(c, n); i2 = Wrap(c + 1, n); i3 = Wrap(c + 2, n);
+            }
+            else
+            {
+                i0 = Mathf.Clamp(c - 1, 0, n - 1); i1 = Mathf.Clamp(c, 0, n - 1);
+                i2 = Mathf.Clamp(c + 1, 0, n - 1); i3 = Mathf.Clamp(c + 2, 0, n - 1);
+            }
+            Vec3 p0 = p[i0], p1 = p[i1], p2 = p[i2], p3 = p[i3];
+            float f = BSplineProject(p0, p1, p2, p3, position);
+            float d = (BSplineInterpolate(p0, p1, p2, p3, f) - position).Magnitude;
+            if (d < bestD) { bestD = d; bestI = i; bestF = f; }
+        }
+        return (float)bestI / n + bestF / n;
+    }
+
+    /// <summary>Projection of a position given in the points' stored space.</summary>
+    internal static float ProjectStored(ReadOnlySpan<SplinePoint> p, SplineMode mode, bool closed, Vec3 position)
+    {
+        if (p.Length < 2) return 0f;
+        var src = new StoredPositions(p);
+        return mode switch
+        {
+            SplineMode.Linear => ProjectLinearCore(src, src, src, closed, position),
+            SplineMode.Bezier => ProjectBezierCore(src, position),
+            SplineMode.BSpline => ProjectBSplineCore(src, closed, position),
+            _ => 0f,
+        };
+    }
+
+    /// <summary>Parameter of the curve point nearest to a world position.</summary>
+    public float ProjectOnSpline_t(Vec3 position)
+    {
+        if (SplineSpace == CoordinateSpace.Local) position = GetWorldToLocalMatrix().MultiplyPoint(position);
+        return ProjectStored(Points, Mode, ClosedSpline, position);
+    }
+
+    public SplinePoint ProjectOnSpline(Vec3 position) => GetPoint(ProjectOnSpline_t(position));
+
+    /// <summary>Job-safe projection of a world position; projects onto the clamped control points
+    /// (no open B-spline end extension).</summary>
+    public static float JobSafe_ProjectOnSpline_t(NativeArray<SplinePoint> Points, SplineMode Mode, CoordinateSpace SplineSpace,
+        in Mat4 worldToLocalMatrix, bool ClosedSpline, Vec3 position)
+    {
+        if (SplineSpace == CoordinateSpace.Local) position = worldToLocalMatrix.MultiplyPoint(position);
+        return ProjectStored(Points.AsReadOnlySpan(), Mode, ClosedSpline, position);
+    }
+
+    private Vec3[] _screenBuffer = Array.Empty<Vec3>();
+
+    /// <summary>Parameter of the curve point nearest on screen to a screen position (pixels, depth in z).</summary>
+    public float ProjectOnSpline_t(IWorldToScreen camera, Vec3 screenPosition)
+    {
+        int n = Points.Length;
+        if (n < 2 || (uint)Mode > (uint)SplineMode.BSpline) return 0f;
+        if (_screenBuffer.Length < n) _screenBuffer = new Vec3[n];
+        Span<Vec3> screen = _screenBuffer.AsSpan(0, n);
+        bool local = SplineSpace == CoordinateSpace.Local;
+        Mat4 m = local ? GetLocalToWorldMatrix() : Mat4.Identity;
+        for (int i = 0; i < n; i++)
+        {
+            Vec3 world = local ? JobSafe_TransformSplinePoint(Points[i], m).position : Points[i].position;
+            screen[i] = camera.WorldToScreenPoint(world);
+        }
+        var full = new PlainPositions(screen);
+        var flat = new FlatPositions(screen);
+        return Mode switch
+        {
+            SplineMode.Linear => ProjectLinearCore(flat, full, flat, ClosedSpline, screenPosition),
+            SplineMode.Bezier => ProjectBezierCore(full, screenPosition),
+            _ => ProjectBSplineCore(flat, ClosedSpline, screenPosition),
+        };
+    }
+
+    public SplinePoint ProjectOnSpline(IWorldToScreen camera, Vec3 screenPosition) =>
+        GetPoint(ProjectOnSpline_t(camera, screenPosition));
+}

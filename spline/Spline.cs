@@ -1,0 +1,144 @@
+using Morrowick.Engine;
+
+namespace VantrySpline;
+
+/// <summary>
+/// A curve kept as control points, evaluated in linear, Bezier or uniform B-spline mode. The main
+/// thread edits <see cref="Points"/>; jobs read <see cref="NativePoints"/>, refreshed by <see cref="UpdateNative"/>.
+/// Parameter t maps to array positions by the point count: point k sits at t = k / N.
+/// </summary>
+public partial class Spline
+{
+    public SplinePoint[] Points = Array.Empty<SplinePoint>();
+    public NativeArray<SplinePoint> NativePoints;
+    public bool UpdateNativeArrayWhenEnabled = true;
+    private SplineMode Mode = SplineMode.Linear;
+    private CoordinateSpace SplineSpace = CoordinateSpace.World;
+    private bool ClosedSpline;
+    public bool EditorDrawThickness;
+    public bool EditorAlwaysDraw;
+    public bool EditorAlwaysFacePointsForwardAndUp;
+    public float EditorGizmosScale = 1f;
+
+    public SplineMode GetSplineMode() => Mode;
+    public CoordinateSpace GetSplineSpace() => SplineSpace;
+    public bool GetSplineClosed() => ClosedSpline;
+    public bool GetHasHandles() => Mode == SplineMode.Bezier;
+
+    public int GetPointCountIgnoreHandles() => Mode == SplineMode.Bezier ? Points.Length / 3 : Points.Length;
+    public int GetPointIgnoreHandles(int index) => Mode == SplineMode.Bezier ? index * 3 : index;
+
+    /// <summary>The sample at t, in world space.</summary>
+    public SplinePoint GetPoint(float t)
+    {
+        if (Points.Length == 0) return default;
+        Mat4 m = SplineSpace == CoordinateSpace.Local ? GetLocalToWorldMatrix() : Mat4.Identity;
+        return Evaluate(Points, Mode, SplineSpace, m, ClosedSpline, t, false);
+    }
+
+    /// <summary>Unit direction of travel at t, from samples a 256th either side.</summary>
+    public Vec3 GetForward(float t)
+    {
+        Vec3 a = GetPoint(t - ForwardStep).position;
+        Vec3 b = GetPoint(t + ForwardStep).position;
+        return ForwardFrom(a, b);
+    }
+
+    /// <summary>Array index of the segment start at t; can be N at t = 1, so clamp before indexing.</summary>
+    public int GetPointIndexFromTime(float t)
+    {
+        int n = Points.Length;
+        if (n == 0) return -1;
+        t = Mathf.Clamp01(t);
+        return Mode switch
+        {
+            SplineMode.Linear or SplineMode.BSpline => Mathf.FloorToInt(t * n),
+            SplineMode.Bezier => Mathf.FloorToInt(t * n) / 3 * 3,
+            _ => -1,
+        };
+    }
+
+    /// <summary>Chord-sum length in world units; costs 512 evaluations in the curve modes.</summary>
+    public float CalculateSplineLength()
+    {
+        Mat4 m = SplineSpace == CoordinateSpace.Local ? GetLocalToWorldMatrix() : Mat4.Identity;
+        return Length(Points, Mode, SplineSpace, m, ClosedSpline, false);
+    }
+
+    public SplinePoint TransformSplinePoint(SplinePoint point) => JobSafe_TransformSplinePoint(point, GetLocalToWorldMatrix());
+
+    public SplinePoint InverseTransformSplinePoint(SplinePoint point) =>
+        JobSafe_InverseTransformSplinePoint(point, GetWorldToLocalMatrix());
+
+    /// <summary>Replaces <see cref="Points"/> with a copy of the given length; new slots are all-zero points.</summary>
+    public void ResizePointArray(int newLength)
+    {
+        if (newLength < 0) newLength = 0;
+        var next = new SplinePoint[newLength];
+        Array.Copy(Points, next, Math.Min(Points.Length, newLength));
+        Points = next;
+    }
+
+    /// <summary>Appends a world-space point; in Bezier mode also lays out the handles of the new segment.</summary>
+    public void AppendPoint(Vec3 position, Quat rotation, Vec3 scale)
+    {
+        if ((uint)Mode > (uint)SplineMode.BSpline) return;
+        if (SplineSpace == CoordinateSpace.Local)
+        {
+            Mat4 w = GetWorldToLocalMatrix();
+            position = w.MultiplyPoint(position);
+            rotation = w.Rotation * rotation;
+            scale = w.MultiplyVector(scale);
+        }
+        int n = Points.Length;
+        if (Mode != SplineMode.Bezier)
+        {
+            ResizePointArray(n + 1);
+            Points[n] = new SplinePoint(position, rotation, scale);
+            return;
+        }
+        if (n == 0)
+        {
+            ResizePointArray(1);
+            Points[0] = new SplinePoint(position, rotation, scale);
+        }
+        else if (n == 1)
+        {
+            ResizePointArray(4);
+            Vec3 a = Points[0].position;
+            Vec3 d = (position - a) * 0.25f;
+            Points[1] = new SplinePoint(a + d, rotation, scale);
+            Points[2] = new SplinePoint(position - d, rotation, scale);
+            Points[3] = new SplinePoint(position, rotation, scale);
+        }
+        else
+        {
+            ResizePointArray(n + 3);
+            Vec3 anchor = Points[n - 1].position;
+            Vec3 d = (position - anchor) * 0.25f;
+            Points[n - 2].position = anchor - d;
+            Points[n] = new SplinePoint(anchor + d, rotation, scale);
+            Points[n + 1] = new SplinePoint(position - d, rotation, scale);
+            Points[n + 2] = new SplinePoint(position, rotation, scale);
+        }
+    }
+
+    /// <summary>Copies <see cref="Points"/> into the mirror, reallocating it only when the count changed.
+    /// Must not run while a job reads the mirror.</summary>
+    public void UpdateNative()
+    {
+        int n = Points.Length;
+        if (!NativePoints.IsCreated || NativePoints.Length != n)
+        {
+            if (NativePoints.IsCreated) NativePoints.Dispose();
+            NativePoints = new NativeArray<SplinePoint>(n, Allocator.Persistent);
+        }
+        NativePoints.CopyFrom(Points);
+    }
+
+    public void DisposeNativePoints()
+    {
+        if (NativePoints.IsCreated) NativePoints.Dispose();
+        NativePoints = default;
+    }
+}

@@ -1,0 +1,57 @@
+using Morrowick.Engine;
+using VantrySpline;
+
+namespace VantrySpline.Tests;
+
+/// <summary>A headless host with a fake clock, disposed after the test.</summary>
+public abstract class HostTest : IDisposable
+{
+    protected readonly EngineHost Host;
+
+    protected HostTest(double secondsPerFrame = 1.0 / 60.0)
+    {
+        Log.ConsoleEnabled = false;
+        Host = new EngineHost(new EngineHostOptions { Clock = new FakeClock(secondsPerFrame) });
+    }
+
+    public virtual void Dispose()
+    {
+        Host.Dispose();
+        GC.SuppressFinalize(this);
+    }
+}
+
+internal static class S
+{
+    public static SplinePoint P(float x, float y = 0f, float z = 0f) => new(new Vec3(x, y, z), Quat.Identity, Vec3.One);
+
+    /// <summary>A spline not attached to any scene object (world space only).</summary>
+    public static Spline Make(SplineMode mode, bool closed, params SplinePoint[] points)
+    {
+        var s = new Spline();
+        Configure(s, mode, closed, points);
+        return s;
+    }
+
+    public static void Configure(Spline s, SplineMode mode, bool closed, SplinePoint[] points)
+    {
+        s.Points = Array.Empty<SplinePoint>();
+        s.SetSplineMode(mode);
+        if (closed && mode != SplineMode.Bezier) s.SetSplineClosed(true);
+        s.Points = points;
+    }
+
+    public static SplinePoint[] Xs(params float[] xs) => xs.Select(x => P(x)).ToArray();
+
+    public static void Near(Vec3 expected, Vec3 actual, float tol = 1e-4f)
+    {
+        Assert.True((expected - actual).Magnitude <= tol, $"expected {expected.ToString("F6")}, got {actual.ToString("F6")}");
+    }
+
+    public static void Near(float expected, float actual, float tol = 1e-5f)
+    {
+        Assert.True(MathF.Abs(expected - actual) <= tol, $"expected {expected:F7}, got {actual:F7}");
+    }
+
+    public static NativeArray<SplinePoint> Native(SplinePoint[] points) => new(points, Allocator.Persistent);
+}
