@@ -27,8 +27,9 @@ public static class GameApp
     /// <summary>Registers every scene and sets the build order (position 0 loads first).</summary>
     public static void RegisterScenes(SceneRegistry scenes)
     {
+        SplashScene.Register(scenes);
         scenes.Register(DemoScene.Path, DemoScene.Build);
-        scenes.SetBuildOrder(DemoScene.Path);
+        scenes.SetBuildOrder(SplashScene.Path, DemoScene.Path);
     }
 
     /// <summary>Runs the game; returns the process exit code.</summary>

@@ -19,14 +19,29 @@ public sealed class HeadlessRunTests : IDisposable
     [Fact]
     public void Headless_run_finishes_its_frames_and_writes_the_log()
     {
-        int code = GameApp.RunCommandLine(["--headless", "--frames", "90", "--data-dir", _dataDir]);
+        int code = GameApp.RunCommandLine(["--headless", "--frames", "240", "--data-dir", _dataDir]);
 
         Assert.Equal(GameApp.ExitOk, code);
         Assert.Null(EngineHost.Current);
         string log = File.ReadAllText(Path.Combine(_dataDir, "longboardrun.log"));
         Assert.Contains("Longboard Run starting (headless)", log);
-        Assert.Contains("Longboard Run finished after 90 frames", log);
+        Assert.Contains("Longboard Run finished after 240 frames", log);
         Assert.DoesNotContain("[Error]", log, StringComparison.OrdinalIgnoreCase);
+
+        // Bootstrap passes, then the splash's four stages, then the scene at build position 1.
+        string[] inOrder =
+        [
+            "ModuleRegistry: first pass, module 0", "StartupConfigurator: using", "ModuleRegistry: second pass, module 0",
+            "Scene loaded: Scenes/Splash", "LifetimeStage: BeforeFadeIn", "LifetimeStage: AfterFadeIn",
+            "LifetimeStage: BeforeFadeOut", "LifetimeStage: AfterFadeOut", "Scene loaded: Scenes/Showcase",
+        ];
+        int at = 0;
+        foreach (var line in inOrder)
+        {
+            int found = log.IndexOf(line, at, StringComparison.Ordinal);
+            Assert.True(found >= 0, $"'{line}' missing or out of order in the log");
+            at = found;
+        }
     }
 
     [Theory]
@@ -61,12 +76,16 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
-    public void Demo_scene_shows_its_title_and_counts_frames()
+    public void Showcase_scene_shows_its_title_counts_frames_and_builds_spline_meshes()
     {
         using var host = new EngineHost(new EngineHostOptions { ContentRoot = EngineHost.FindContentRoot() });
         GameApp.RegisterScenes(host.Scenes);
-        host.Scenes.LoadNow(host.Scenes.PathAt(0));
+        host.Scenes.LoadNow(host.Scenes.PathAt(1));
         host.RunFrames(5);
+        var builders = new List<VantrySpline.SplineMeshBuilder>();
+        EngineObject.FindAll(builders);
+        Assert.Equal(2, builders.Count);
+        Assert.All(builders, b => Assert.True(b.GetMesh()!.VertexCount > 0));
 
         var labels = new List<TextLabel>();
         EngineObject.FindAll(labels);
