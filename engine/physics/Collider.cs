@@ -1,13 +1,105 @@
 namespace Morrowick.Engine;
 
 /// <summary>A shape that takes part in physics, solid or trigger.</summary>
+/// <remarks>
+/// A collider belongs to the nearest enabled <see cref="Rigidbody"/> on its object or its parents; without
+/// one it is static. World-space shape data is cached and rebuilt when the placement or the shape changes.
+/// </remarks>
 public abstract class Collider : Component
 {
+    private float _bounciness;
+    private float _friction = 0.6f;
+    private int _cachedPlacement = int.MinValue;
+    private int _cachedShape = -1;
+    private int _shapeVersion;
+
+    internal PhysicsWorld? World;
+    internal int WorldIndex = -1;
+    internal int Id;
+    internal int BroadStamp;
+    internal Rigidbody? Body;
+    internal Bounds WorldBounds;
+    /// <summary>World centre of the shape, for reference-side tests and speed limits.</summary>
+    internal Vec3 WorldCenter;
+    /// <summary>Smallest world half extent (used to keep fast bodies from passing through thin solids).</summary>
+    internal float MinHalfExtent;
+
     /// <summary>A trigger reports overlaps but never pushes.</summary>
     public bool IsTrigger { get; set; }
+
+    /// <summary>Share of the approaching speed kept after a bounce, 0 to 1; the larger of the two colliders' values is used.</summary>
+    public float Bounciness
+    {
+        get => _bounciness;
+        set => _bounciness = float.IsFinite(value) && value >= 0f && value <= 1f ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, $"Collider '{Name}': bounciness must be between 0 and 1.");
+    }
+
+    /// <summary>Friction coefficient, 0 or more; the two colliders' values are averaged.</summary>
+    public float Friction
+    {
+        get => _friction;
+        set => _friction = float.IsFinite(value) && value >= 0f ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, $"Collider '{Name}': friction must be 0 or more.");
+    }
+
+    /// <summary>The body this collider belongs to, or null for a static collider.</summary>
+    public Rigidbody? AttachedRigidbody => PhysicsWorld.FindBody(this);
+
+    /// <summary>World-space axis-aligned bounds of the shape.</summary>
+    public Bounds Bounds
+    {
+        get { Refresh(); return WorldBounds; }
+    }
+
+    /// <summary>Nearest point of the shape's bounds to <paramref name="position"/>.</summary>
+    public Vec3 ClosestPointOnBounds(Vec3 position) => Bounds.ClosestPoint(position);
+
+    /// <summary>Casts a ray against this collider alone.</summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity)
+    {
+        Refresh();
+        if (RaycastWorld(ray, maxDistance, out float distance, out Vec3 normal))
+        {
+            hit = new RaycastHit(this, ray.GetPoint(distance), normal, distance);
+            return true;
+        }
+        hit = default;
+        return false;
+    }
+
+    /// <summary>Call when a shape parameter changed so the world data is rebuilt.</summary>
+    protected void ShapeChanged() => _shapeVersion++;
+
+    /// <summary>Rebuilds the world shape when the placement or the shape changed.</summary>
+    internal void Refresh()
+    {
+        int placement = SceneObject.PlacementVersion;
+        int shape = ShapeVersionInternal;
+        if (placement == _cachedPlacement && shape == _cachedShape) return;
+        UpdateWorldShape(SceneObject.LocalToWorldMatrix);
+        _cachedPlacement = placement;
+        _cachedShape = shape;
+    }
+
+    /// <summary>Version of the shape data, including data held outside the collider (a mesh).</summary>
+    internal virtual int ShapeVersionInternal => _shapeVersion;
+
+    internal abstract void UpdateWorldShape(in Mat4 localToWorld);
+
+    /// <summary>Ray against the cached world shape; rays starting inside a solid convex shape report nothing.</summary>
+    internal abstract bool RaycastWorld(in Ray ray, float maxDistance, out float distance, out Vec3 normal);
+
+    protected internal override void OnEnable() => EngineHost.Require().GetSystem<PhysicsWorld>().Register(this);
+
+    protected internal override void OnDisable()
+    {
+        World?.Unregister(this);
+    }
 }
 
 /// <summary>One point of a contact between two colliders.</summary>
+/// <remarks>The normal points away from the other collider, towards ours; a negative separation is a penetration.</remarks>
 public readonly record struct ContactPoint(Vec3 Point, Vec3 Normal, float Separation);
 
 /// <summary>A contact that began between two solid colliders, seen from one side.</summary>
@@ -28,6 +120,21 @@ public sealed class Contact
     public Collider Collider { get; }
 
     public SceneObject SceneObject => Collider.SceneObject;
+
+    /// <summary>The other collider's body, or null when it is static.</summary>
+    public Rigidbody? Rigidbody => Collider.Body;
+
     public IReadOnlyList<ContactPoint> Points { get; }
+
+    /// <summary>Velocity of the other body relative to ours at the moment the contact began.</summary>
     public Vec3 RelativeVelocity { get; }
+}
+
+/// <summary>One hit of a ray query.</summary>
+public readonly record struct RaycastHit(Collider Collider, Vec3 Point, Vec3 Normal, float Distance)
+{
+    /// <summary>The object of the collider that was hit.</summary>
+    public SceneObject SceneObject => Collider.SceneObject;
+
+    public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
 }

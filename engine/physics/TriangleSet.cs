@@ -1,0 +1,191 @@
+namespace Morrowick.Engine;
+
+/// <summary>World-space triangles of a mesh collider with a bounding-volume tree for area and ray queries.</summary>
+internal sealed class TriangleSet
+{
+    private struct Node
+    {
+        public Vec3 Min, Max;
+        public int Start, Count; // Count 0: inner node, children at Start and Start + 1
+    }
+
+    public Vec3[] A = Array.Empty<Vec3>(), B = Array.Empty<Vec3>(), C = Array.Empty<Vec3>(), N = Array.Empty<Vec3>();
+    private Vec3[] _centroid = Array.Empty<Vec3>();
+    private int[] _order = Array.Empty<int>();
+    private Node[] _nodes = Array.Empty<Node>();
+    private int _nodeCount;
+    public int Count;
+    public Bounds Bounds;
+
+    private const int LeafSize = 4;
+
+    public void Build(Mesh? mesh, in Mat4 m)
+    {
+        Count = 0;
+        _nodeCount = 0;
+        Bounds = new Bounds { Center = m.Position, Extents = Vec3.Zero };
+        if (mesh is null) return;
+        var verts = mesh.Vertices;
+        var tris = mesh.Triangles;
+        int n = tris.Length / 3;
+        Ensure(ref A, n); Ensure(ref B, n); Ensure(ref C, n); Ensure(ref N, n); Ensure(ref _centroid, n); Ensure(ref _order, n);
+        Vec3 min = new(float.MaxValue, float.MaxValue, float.MaxValue), max = -min;
+        for (int t = 0; t < n; t++)
+        {
+            int i0 = tris[t * 3], i1 = tris[t * 3 + 1], i2 = tris[t * 3 + 2];
+            if ((uint)i0 >= (uint)verts.Length || (uint)i1 >= (uint)verts.Length || (uint)i2 >= (uint)verts.Length) continue;
+            Vec3 a = m.MultiplyPoint3x4(verts[i0]), b = m.MultiplyPoint3x4(verts[i1]), c = m.MultiplyPoint3x4(verts[i2]);
+            Vec3 normal = Vec3.Cross(b - a, c - a);
+            float len = normal.Magnitude;
+            if (len < 1e-12f || !float.IsFinite(len)) continue; // degenerate triangles have no face to collide with
+            int k = Count++;
+            A[k] = a; B[k] = b; C[k] = c; N[k] = normal / len;
+            _centroid[k] = (a + b + c) / 3f;
+            _order[k] = k;
+            min = Vec3.Min(min, Vec3.Min(a, Vec3.Min(b, c)));
+            max = Vec3.Max(max, Vec3.Max(a, Vec3.Max(b, c)));
+        }
+        if (Count == 0) return;
+        Bounds = Bounds.FromMinMax(min, max);
+        if (_nodes.Length < 2 * Count) _nodes = new Node[2 * Count];
+        _nodeCount = 1;
+        BuildNode(0, 0, Count, 0);
+    }
+
+    private static void Ensure(ref Vec3[] a, int n) { if (a.Length < n) a = new Vec3[n]; }
+    private static void Ensure(ref int[] a, int n) { if (a.Length < n) a = new int[n]; }
+
+    private void BuildNode(int node, int start, int count, int depth)
+    {
+        Vec3 min = new(float.MaxValue, float.MaxValue, float.MaxValue), max = -min;
+        Vec3 cmin = min, cmax = max;
+        for (int i = start; i < start + count; i++)
+        {
+            int t = _order[i];
+            min = Vec3.Min(min, Vec3.Min(A[t], Vec3.Min(B[t], C[t])));
+            max = Vec3.Max(max, Vec3.Max(A[t], Vec3.Max(B[t], C[t])));
+            cmin = Vec3.Min(cmin, _centroid[t]);
+            cmax = Vec3.Max(cmax, _centroid[t]);
+        }
+        _nodes[node].Min = min;
+        _nodes[node].Max = max;
+        if (count <= LeafSize)
+        {
+            _nodes[node].Start = start;
+            _nodes[node].Count = count;
+            return;
+        }
+        Vec3 ext = cmax - cmin;
+        int axis = ext.X >= ext.Y && ext.X >= ext.Z ? 0 : ext.Y >= ext.Z ? 1 : 2;
+        float split = (cmin[axis] + cmax[axis]) * 0.5f;
+        int mid = start;
+        for (int i = start; i < start + count; i++)
+        {
+            if (_centroid[_order[i]][axis] < split) { (_order[i], _order[mid]) = (_order[mid], _order[i]); mid++; }
+        }
+        // All centroids on one side, or a lopsided tree: halve by count so the depth stays bounded.
+        if (mid == start || mid == start + count || depth > 24) mid = start + count / 2;
+        int left = _nodeCount;
+        _nodeCount += 2;
+        _nodes[node].Start = left;
+        _nodes[node].Count = 0;
+        BuildNode(left, start, mid - start, depth + 1);
+        BuildNode(left + 1, mid, start + count - mid, depth + 1);
+    }
+
+    /// <summary>Appends the triangles whose bounds overlap the box.</summary>
+    public void Query(Vec3 min, Vec3 max, List<int> results)
+    {
+        if (_nodeCount == 0) return;
+        Span<int> stack = stackalloc int[64];
+        int sp = 0;
+        stack[sp++] = 0;
+        while (sp > 0)
+        {
+            ref Node node = ref _nodes[stack[--sp]];
+            if (node.Min.X > max.X || node.Max.X < min.X || node.Min.Y > max.Y || node.Max.Y < min.Y || node.Min.Z > max.Z || node.Max.Z < min.Z) continue;
+            if (node.Count > 0)
+            {
+                for (int i = node.Start; i < node.Start + node.Count; i++)
+                {
+                    int t = _order[i];
+                    Vec3 a = A[t], b = B[t], c = C[t];
+                    if (MathF.Min(a.X, MathF.Min(b.X, c.X)) > max.X || MathF.Max(a.X, MathF.Max(b.X, c.X)) < min.X) continue;
+                    if (MathF.Min(a.Y, MathF.Min(b.Y, c.Y)) > max.Y || MathF.Max(a.Y, MathF.Max(b.Y, c.Y)) < min.Y) continue;
+                    if (MathF.Min(a.Z, MathF.Min(b.Z, c.Z)) > max.Z || MathF.Max(a.Z, MathF.Max(b.Z, c.Z)) < min.Z) continue;
+                    results.Add(t);
+                }
+            }
+            else if (sp + 2 <= stack.Length)
+            {
+                stack[sp++] = node.Start;
+                stack[sp++] = node.Start + 1;
+            }
+        }
+    }
+
+    /// <summary>Nearest hit of the ray on either face; the normal faces the ray's origin.</summary>
+    public bool Raycast(in Ray ray, float maxDistance, out float distance, out Vec3 normal)
+    {
+        distance = 0f; normal = default;
+        if (_nodeCount == 0) return false;
+        float best = maxDistance;
+        int bestTri = -1;
+        Vec3 inv = new(1f / ray.Direction.X, 1f / ray.Direction.Y, 1f / ray.Direction.Z);
+        Span<int> stack = stackalloc int[64];
+        int sp = 0;
+        stack[sp++] = 0;
+        while (sp > 0)
+        {
+            ref Node node = ref _nodes[stack[--sp]];
+            if (!RayBox(ray.Origin, inv, node.Min, node.Max, best)) continue;
+            if (node.Count > 0)
+            {
+                for (int i = node.Start; i < node.Start + node.Count; i++)
+                {
+                    int t = _order[i];
+                    if (RayTriangle(ray, A[t], B[t], C[t], out float d) && d <= best) { best = d; bestTri = t; }
+                }
+            }
+            else if (sp + 2 <= stack.Length)
+            {
+                stack[sp++] = node.Start;
+                stack[sp++] = node.Start + 1;
+            }
+        }
+        if (bestTri < 0) return false;
+        distance = best;
+        normal = Vec3.Dot(N[bestTri], ray.Direction) > 0f ? -N[bestTri] : N[bestTri];
+        return true;
+    }
+
+    private static bool RayBox(Vec3 o, Vec3 inv, Vec3 min, Vec3 max, float maxT)
+    {
+        float t1 = (min.X - o.X) * inv.X, t2 = (max.X - o.X) * inv.X;
+        float tmin = MathF.Min(t1, t2), tmax = MathF.Max(t1, t2);
+        t1 = (min.Y - o.Y) * inv.Y; t2 = (max.Y - o.Y) * inv.Y;
+        tmin = MathF.Max(tmin, MathF.Min(t1, t2)); tmax = MathF.Min(tmax, MathF.Max(t1, t2));
+        t1 = (min.Z - o.Z) * inv.Z; t2 = (max.Z - o.Z) * inv.Z;
+        tmin = MathF.Max(tmin, MathF.Min(t1, t2)); tmax = MathF.Min(tmax, MathF.Max(t1, t2));
+        // NaN from 0 * infinity on an axis-parallel ray through a slab face: MathF.Min/Max skip NaN, so the slab is treated as passed.
+        return tmax >= MathF.Max(tmin, 0f) && tmin <= maxT;
+    }
+
+    internal static bool RayTriangle(in Ray ray, Vec3 a, Vec3 b, Vec3 c, out float t)
+    {
+        t = 0f;
+        Vec3 e1 = b - a, e2 = c - a;
+        Vec3 p = Vec3.Cross(ray.Direction, e2);
+        float det = Vec3.Dot(e1, p);
+        if (MathF.Abs(det) < 1e-12f) return false;
+        float invDet = 1f / det;
+        Vec3 s = ray.Origin - a;
+        float u = Vec3.Dot(s, p) * invDet;
+        if (u < 0f || u > 1f) return false;
+        Vec3 q = Vec3.Cross(s, e1);
+        float v = Vec3.Dot(ray.Direction, q) * invDet;
+        if (v < 0f || u + v > 1f) return false;
+        t = Vec3.Dot(e2, q) * invDet;
+        return t >= 0f;
+    }
+}
