@@ -33,7 +33,7 @@ public sealed class Sequence : Tween
     public Sequence Join(Tween tween)
     {
         Adopt(tween);
-        AddPart(tween, _parts.Count == 0 && _lastPartStart == 0f ? 0f : _lastPartStart);
+        AddPart(tween, _lastPartStart);
         return this;
     }
 

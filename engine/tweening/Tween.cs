@@ -9,12 +9,6 @@ public enum LoopType
     Yoyo,
 }
 
-/// <summary>Something whose user-interface alpha can be tweened (a canvas group, an image).</summary>
-public interface IAlphaTarget
-{
-    float Alpha { get; set; }
-}
-
 /// <summary>
 /// A running animation of values over time: a single-value <see cref="Tweener"/> or a <see cref="Sequence"/>.
 /// A tween plays as soon as it is created, advancing after the frame's routines; it reads its start value when
@@ -46,6 +40,7 @@ public abstract class Tween
     internal int CurrentLoop;
     internal Action? OnCompleteAction, OnUpdateAction, OnKillAction, OnStartAction;
     private TweenWait? _wait;
+    private bool _completing;
 
     private protected Tween(float duration, Ease defaultEase)
     {
@@ -97,7 +92,14 @@ public abstract class Tween
     {
         if (Killed) return;
         if (Parent is not null) { Killed = true; return; }
-        if (complete && !Completed) CompleteNow();
+        if (complete && !Completed)
+        {
+            // A callback of the completing render may ask again; the outer call finishes the job.
+            if (_completing) return;
+            _completing = true;
+            try { CompleteNow(); }
+            finally { _completing = false; }
+        }
         KillInternal();
     }
 
@@ -122,6 +124,9 @@ public abstract class Tween
         new(null, setter, from, to, duration);
 
     public static Sequence Sequence() => new();
+
+    /// <summary>Calls <paramref name="callback"/> after <paramref name="delay"/> seconds (game time unless set to real time).</summary>
+    public static Sequence DelayedCall(float delay, Action callback) => new Sequence().AppendInterval(delay).AppendCallback(callback);
 
     /// <summary>Kills every top-level tween whose target is <paramref name="target"/>; returns how many.</summary>
     public static int KillAll(object target, bool complete = false)

@@ -256,4 +256,57 @@ public class TweenTests : HostTest
         Host.RunFrames(15);
         Assert.Equal(2.5f, v, 3);
     }
+
+    [Fact]
+    public void NestedSequenceWithStartIntervalAndRestartLoops()
+    {
+        var obj = new SceneObject("n");
+        var log = new List<string>();
+        var inner = Tween.Sequence()
+            .Append(obj.TweenLocalPosition(new Vec3(1, 0, 0), 0.25f).SetEase(Ease.Linear))
+            .AppendCallback(() => log.Add("inner " + Time.FrameCount));
+        var outer = Tween.Sequence()
+            .Append(inner)
+            .PrependInterval(0.25f)
+            .SetLoops(2)
+            .OnComplete(() => log.Add("done " + Time.FrameCount));
+        Assert.Equal(0.5f, outer.Duration);
+        Host.RunFrames(15);
+        Assert.Equal(0f, obj.LocalPosition.X, 4); // end of the start interval
+        Host.RunFrames(8);
+        Assert.Equal(0.5f, obj.LocalPosition.X, 1);
+        Host.RunFrames(7);
+        Assert.Equal(new[] { "inner 30" }, log);
+        Host.RunFrames(15); // second loop: the part starts again from its first start value
+        Assert.Equal(0f, obj.LocalPosition.X, 4);
+        Host.RunFrames(15);
+        Assert.Equal(new[] { "inner 30", "inner 60", "done 60" }, log);
+        Assert.Equal(1f, obj.LocalPosition.X);
+        Assert.Throws<InvalidOperationException>(() => outer.AppendInterval(1f));
+    }
+
+    [Fact]
+    public void DelayedCallRunsOnceAfterTheDelay()
+    {
+        int calls = 0;
+        Tween.DelayedCall(0.1f, () => calls++);
+        Host.RunFrames(5);
+        Assert.Equal(0, calls);
+        Host.RunFrames(5);
+        Assert.Equal(1, calls);
+        Assert.Equal(0, Host.GetSystem<TweenSystem>().ActiveCount);
+    }
+
+    [Fact]
+    public void CompletingFromItsOwnCallbacksEndsOnce()
+    {
+        float v = 0f;
+        int completes = 0;
+        FloatTweener? t = null;
+        t = Tween.Float(0f, 1f, 1f, x => v = x).OnUpdate(() => t!.Kill(complete: true)).OnComplete(() => { completes++; t!.Kill(true); });
+        Host.RunFrame();
+        Assert.Equal(1f, v);
+        Assert.Equal(1, completes);
+        Assert.False(t.IsActive);
+    }
 }
