@@ -21,5 +21,5 @@ public static partial class Extensions
         (SceneComponentSurrogate.Instance ?? throw NoSurrogate(nameof(SceneComponentSurrogate))).StartRoutine(routine);
 
     private static InvalidOperationException NoSurrogate(string name) =>
-        new($"{name}: no instance is available (no engine host, or the application is quitting); the routine was not started.");
+        new($"{name}: no instance is available (no engine host, the application is quitting, or a scene is still being built); the routine was not started.");
 }

@@ -26,6 +26,9 @@ public static partial class Extensions
     public static void ResetWorldPosRot(this SceneObject o) => o.SetPositionAndRotation(Vec3.Zero, Quat.Identity);
     public static void ResetLocalPosRot(this SceneObject o) => o.SetLocalPositionAndRotation(Vec3.Zero, Quat.Identity);
 
+    /// <summary>The image's colour gets that alpha (unclamped, as given).</summary>
+    public static void SetColorAlpha(this Image image, float alpha) => image.Color = image.Color.WithAlpha(alpha);
+
     private static Vec3 Lerp(Vec3 current, Vec3 target, float t) => current + (target - current) * Mathf.Clamp01(t);
 
     // ---- guards against missing engine objects ----

@@ -10,6 +10,8 @@ namespace Morrowick.Orbelin.Common.Tests.Fixtures;
 /// and starts and ends with the framework's static registrations cleared (singleton modules,
 /// event-bus listeners, and whatever else registers a reset), a fixed random seed and captured logs.
 /// Preferences live in the host: in memory unless a data directory is given.
+/// Framework code with process-wide state joins the reset by calling ProcessWideState.RegisterReset
+/// from the static constructor that creates that state.
 /// </summary>
 public abstract class FrameworkTest : IDisposable
 {

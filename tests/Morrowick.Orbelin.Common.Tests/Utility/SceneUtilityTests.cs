@@ -46,6 +46,17 @@ public sealed class SceneUtilityTests : FrameworkTest
     }
 
     [Fact]
+    public void SetColorAlpha_keeps_the_colour_and_replaces_the_alpha()
+    {
+        var image = new SceneObject("img").AddComponent<Image>();
+        image.Color = new Color(0.2f, 0.4f, 0.6f, 1f);
+
+        image.SetColorAlpha(0.3f);
+
+        Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 0.3f), image.Color);
+    }
+
+    [Fact]
     public void Guards_answer_none_for_missing_or_destroyed_objects()
     {
         var o = new SceneObject("o");
