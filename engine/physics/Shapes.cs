@@ -149,18 +149,31 @@ public sealed class MeshCollider : Collider
     private Mesh? _mesh;
     internal readonly TriangleSet Triangles = new();
 
-    /// <summary>The mesh (the same instance a <see cref="MeshHolder"/> can hold); changes to it are picked up.</summary>
+    /// <summary>
+    /// The mesh (the same instance a <see cref="MeshHolder"/> can hold); edits to it are picked up. When none
+    /// is set, the mesh of the object's <see cref="MeshHolder"/> is used, so a mesh built later is followed.
+    /// </summary>
     public Mesh? Mesh
     {
         get => _mesh;
         set { _mesh = value; ShapeChanged(); }
     }
 
-    internal override int ShapeVersionInternal => base.ShapeVersionInternal * 7919 + (_mesh?.Version ?? 0);
+    /// <summary>The mesh that is collided with.</summary>
+    public Mesh? SharedMesh => _mesh ?? SceneObject.GetComponent<MeshHolder>()?.Mesh;
+
+    internal override int ShapeVersionInternal
+    {
+        get
+        {
+            var mesh = SharedMesh;
+            return HashCode.Combine(base.ShapeVersionInternal, mesh?.Version ?? 0, mesh is null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(mesh));
+        }
+    }
 
     internal override void UpdateWorldShape(in Mat4 m)
     {
-        Triangles.Build(_mesh, m);
+        Triangles.Build(SharedMesh, m);
         WorldBounds = Triangles.Bounds;
         WorldCenter = WorldBounds.Center;
         MinHalfExtent = 0f;

@@ -285,12 +285,20 @@ public class PhysicsTests : HostTest
         Assert.False(Physics.Raycast(new Ray(new Vec3(0, 5, 0), Vec3.Right)));
 
         // Straight down onto a mesh from far away, as the track profile is sampled.
+        // The mesh comes from the object's holder when none is set, and later edits are followed.
         var track = new SceneObject("track") { Position = new Vec3(0, -50, 100) };
-        track.AddComponent<MeshCollider>().Mesh = Plane(3);
-        Assert.True(Physics.Raycast(new Ray(new Vec3(1, 20, 101), Vec3.Down), out var down));
+        var holder = track.AddComponent<MeshHolder>();
+        track.AddComponent<MeshCollider>();
+        var downRay = new Ray(new Vec3(1, 20, 101), Vec3.Down);
+        Assert.False(Physics.Raycast(downRay));
+        holder.Mesh = Plane(3);
+        Assert.True(Physics.Raycast(downRay, out var down));
         Assert.Equal("track", down.SceneObject.Name);
         Assert.Equal(70f, down.Distance, 3);
         Assert.Equal(Vec3.Up, down.Normal);
+        holder.Mesh.SetVertices(new[] { new Vec3(-3, 10, -3), new Vec3(-3, 10, 3), new Vec3(3, 10, 3), new Vec3(3, 10, -3) });
+        Assert.True(Physics.Raycast(downRay, out down));
+        Assert.Equal(60f, down.Distance, 3);
     }
 
     [Fact]
