@@ -41,8 +41,8 @@ public static class DemoScene
         SplineMeshes();
 
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        camera.Position = new Vec3(0f, 4f, -6f);
-        camera.LookAt(new Vec3(0f, 0.8f, 3f));
+        camera.Position = new Vec3(0f, 6.5f, -6f);
+        camera.LookAt(new Vec3(0f, 0.5f, 7f));
         camera.AddComponent<Camera>().FieldOfView = 60f;
 
         var canvas = new SceneObject("Canvas");
@@ -69,7 +69,7 @@ public static class DemoScene
         sliderObject.AddComponent<UiRect>().Place(new Vec2(0.5f, 0f), new Vec2(0f, 260f), new Vec2(800f, 36f));
         sliderObject.AddComponent<Image>().Color = new Color(1f, 1f, 1f, 0.35f);
         var sliderFill = new SceneObject("Fill", sliderObject);
-        var sliderFillRect = sliderFill.AddComponent<UiRect>();
+        var sliderFillRect = sliderFill.AddComponent<UiRect>().Stretch();
         sliderFill.AddComponent<Image>().Color = new Color(0.35f, 0.8f, 1f);
         var slider = sliderObject.AddComponent<Slider>();
         slider.FillRect = sliderFillRect;
