@@ -5,64 +5,60 @@ using Morrowick.Orbelin.Common.Utility;
 namespace Morrowick.Orbelin.Common.FSM;
 
 /// <summary>Stands as the current state until a machine's first transition; only its first exit is legal.</summary>
-internal sealed class NullState : IState
+internal class NullState : IState
 {
     public const string FormattedTypeName = "NullState";
 
+    private static readonly Messages OwnMessages = new(FormattedTypeName);
+
+    private readonly Messages _messages;
     private int _exitCount;
+
+    public NullState() : this(OwnMessages) { }
+
+    private protected NullState(Messages messages) => _messages = messages;
 
     public IStateMachine? StateMachine => null;
     public bool IsStateEnabled => false;
     public bool IsCurrentState => false;
 
-    public void Setup(IStateMachine stateMachine) =>
-        throw OrbelinCommonException.FromNotSupported(FormattedTypeName + ": Trying to setup, this is never supposed to happen!");
+    public void Setup(IStateMachine stateMachine) => throw SetupError();
 
-    public IEnumerator Enter() =>
-        throw OrbelinCommonException.FromNotSupported(FormattedTypeName + ": Trying to enter, this is never supposed to happen!");
+    public IEnumerator Enter() => throw OrbelinCommonException.FromNotSupported(_messages.Enter);
 
     public IEnumerator Exit() => ExitRoutine();
 
     private IEnumerator ExitRoutine()
     {
-        if (++_exitCount >= 2)
-            throw OrbelinCommonException.FromNotSupported(FormattedTypeName + ": Trying to exit after initial transition, this is never supposed to happen!");
+        if (++_exitCount >= 2) throw OrbelinCommonException.FromNotSupported(_messages.SecondExit);
         yield break;
     }
 
-    public override string ToString() => FormattedTypeName;
+    private protected OrbelinCommonException SetupError() => OrbelinCommonException.FromNotSupported(_messages.Setup);
+
+    public override string ToString() => _messages.TypeName;
+
+    /// <summary>The placeholder's refusals, built once per placeholder type.</summary>
+    private protected sealed class Messages(string typeName)
+    {
+        public readonly string TypeName = typeName;
+        public readonly string Setup = typeName + ": Trying to setup, this is never supposed to happen!";
+        public readonly string Enter = typeName + ": Trying to enter, this is never supposed to happen!";
+        public readonly string SecondExit = typeName + ": Trying to exit after initial transition, this is never supposed to happen!";
+    }
 }
 
 /// <summary>The input machine's placeholder: as <see cref="NullState"/>, with no transition table.</summary>
-internal sealed class NullState<TInput> : IState<TInput> where TInput : notnull
+internal sealed class NullState<TInput> : NullState, IState<TInput> where TInput : notnull
 {
-    public static readonly string FormattedTypeName = Utils.GetFormattedName<NullState<TInput>>();
+    public static new readonly string FormattedTypeName = Utils.GetFormattedName<NullState<TInput>>();
 
-    private int _exitCount;
+    private static readonly Messages OwnMessages = new(FormattedTypeName);
 
-    public IStateMachine<TInput>? StateMachine => null;
-    IStateMachine? IState.StateMachine => null;
+    public NullState() : base(OwnMessages) { }
+
+    public new IStateMachine<TInput>? StateMachine => null;
     public IReadOnlyDictionary<TInput, IState<TInput>>? TransitionTable => null;
-    public bool IsStateEnabled => false;
-    public bool IsCurrentState => false;
 
     public void Setup(IStateMachine<TInput> stateMachine) => throw SetupError();
-    public void Setup(IStateMachine stateMachine) => throw SetupError();
-
-    public IEnumerator Enter() =>
-        throw OrbelinCommonException.FromNotSupported(FormattedTypeName + ": Trying to enter, this is never supposed to happen!");
-
-    public IEnumerator Exit() => ExitRoutine();
-
-    private IEnumerator ExitRoutine()
-    {
-        if (++_exitCount >= 2)
-            throw OrbelinCommonException.FromNotSupported(FormattedTypeName + ": Trying to exit after initial transition, this is never supposed to happen!");
-        yield break;
-    }
-
-    private static OrbelinCommonException SetupError() =>
-        OrbelinCommonException.FromNotSupported(FormattedTypeName + ": Trying to setup, this is never supposed to happen!");
-
-    public override string ToString() => FormattedTypeName;
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Morrowick.Engine;
+using Morrowick.Orbelin.Common.Core;
 using Morrowick.Orbelin.Common.FSM;
 using Morrowick.Orbelin.Common.FSM.ComponentBased;
 using Morrowick.Orbelin.Common.FSM.MultiInstanceModuleBased;
@@ -246,6 +247,17 @@ public sealed class FsmModuleTests : FrameworkTest
         Assert.True(b.IsStateEnabled);
         Assert.False(a.IsStateEnabled);
         Assert.Equal("StateMultiInstanceModule<ProbeInputStateModule, Signal>", ProbeInputStateModule.FormattedTypeName);
+    }
+
+    [Fact]
+    public void A_typed_module_state_in_a_plain_machine_fails_its_construction_with_the_machine_type_mismatch()
+    {
+        var typed = new ProbeInputStateModule { Name = "T" };
+
+        var e = Assert.Throws<OrbelinCommonException>(() => new StateMachine(new IState[] { typed }, typed));
+
+        Assert.Equal("StateMultiInstanceModule<ProbeInputStateModule, Signal>: StateMachine type mismatch!\nExpected: IStateMachine<Signal> | Given: StateMachine", e.Message);
+        Assert.IsType<NotSupportedException>(e.InnerException);
     }
 
     [Fact]

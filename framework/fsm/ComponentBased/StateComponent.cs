@@ -9,13 +9,13 @@ namespace Morrowick.Orbelin.Common.FSM.ComponentBased;
 /// </summary>
 public class StateComponent : Component, IState
 {
-    private IStateMachine? _stateMachine;
-
     /// <summary>The machine that set this state up; asking before that is a programming error.</summary>
     public virtual IStateMachine StateMachine =>
-        _stateMachine ?? throw new InvalidOperationException($"{GetType().Name} on '{Name}' has not been set up by a state machine.");
+        SetUpMachine ?? throw new InvalidOperationException($"{GetType().Name} on '{Name}' has not been set up by a state machine.");
 
-    IStateMachine? IState.StateMachine => _stateMachine;
+    IStateMachine? IState.StateMachine => SetUpMachine;
+
+    private protected IStateMachine? SetUpMachine { get; private set; }
 
     public virtual bool IsStateEnabled => Enabled;
 
@@ -23,7 +23,7 @@ public class StateComponent : Component, IState
 
     public virtual void Setup(IStateMachine stateMachine)
     {
-        _stateMachine = stateMachine;
+        SetUpMachine = stateMachine;
         Enabled = false;
     }
 

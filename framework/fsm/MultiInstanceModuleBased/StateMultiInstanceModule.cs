@@ -1,5 +1,4 @@
 using System.Collections;
-using Morrowick.Orbelin.Common.Core;
 using Morrowick.Orbelin.Common.ModuleManagement;
 using Morrowick.Orbelin.Common.Utility;
 
@@ -9,12 +8,12 @@ namespace Morrowick.Orbelin.Common.FSM.MultiInstanceModuleBased;
 public abstract class StateMultiInstanceModule<TDerived> : MultiInstanceModule<TDerived>, IState
     where TDerived : StateMultiInstanceModule<TDerived>
 {
-    private IStateMachine? _stateMachine;
-
     public virtual IStateMachine StateMachine =>
-        _stateMachine ?? throw new InvalidOperationException($"{GetType().Name} '{Name}' has not been set up by a state machine.");
+        SetUpMachine ?? throw new InvalidOperationException($"{GetType().Name} '{Name}' has not been set up by a state machine.");
 
-    IStateMachine? IState.StateMachine => _stateMachine;
+    IStateMachine? IState.StateMachine => SetUpMachine;
+
+    private protected IStateMachine? SetUpMachine { get; private set; }
 
     public bool IsStateEnabled { get; private set; }
 
@@ -22,7 +21,7 @@ public abstract class StateMultiInstanceModule<TDerived> : MultiInstanceModule<T
 
     public virtual void Setup(IStateMachine stateMachine)
     {
-        _stateMachine = stateMachine;
+        SetUpMachine = stateMachine;
         IsStateEnabled = false;
     }
 
@@ -44,60 +43,28 @@ public abstract class StateMultiInstanceModule<TDerived> : MultiInstanceModule<T
 }
 
 /// <summary>A module-hosted state of an input machine.</summary>
-public abstract class StateMultiInstanceModule<TDerived, TInput> : MultiInstanceModule<TDerived>, IState<TInput>
+public abstract class StateMultiInstanceModule<TDerived, TInput> : StateMultiInstanceModule<TDerived>, IState<TInput>
     where TDerived : StateMultiInstanceModule<TDerived, TInput>
     where TInput : notnull
 {
     public static new readonly string FormattedTypeName = Utils.GetFormattedName<StateMultiInstanceModule<TDerived, TInput>>();
-    public static readonly string FormattedExpectedStateMachineTypeName = Utils.GetFormattedName<IStateMachine<TInput>>();
+    public static readonly string FormattedExpectedStateMachineTypeName = TypedStates<TInput>.ExpectedStateMachineTypeName;
 
     private readonly Dictionary<TInput, IState<TInput>> _transitionTable = new();
-    private IStateMachine<TInput>? _stateMachine;
 
-    public virtual IStateMachine<TInput> StateMachine =>
-        _stateMachine ?? throw new InvalidOperationException($"{GetType().Name} '{Name}' has not been set up by a state machine.");
+    public new virtual IStateMachine<TInput> StateMachine => (IStateMachine<TInput>)base.StateMachine;
 
-    IStateMachine<TInput>? IState<TInput>.StateMachine => _stateMachine;
-    IStateMachine? IState.StateMachine => _stateMachine;
+    IStateMachine<TInput>? IState<TInput>.StateMachine => (IStateMachine<TInput>?)SetUpMachine;
 
     public virtual IReadOnlyDictionary<TInput, IState<TInput>> TransitionTable => _transitionTable;
-
-    public bool IsStateEnabled { get; private set; }
-
-    public virtual bool IsCurrentState => ReferenceEquals(StateMachine.CurrentState, this);
 
     /// <summary>Configuration: the input <paramref name="input"/> leads from this state to <paramref name="target"/>.</summary>
     public void SetTransition(TInput input, IState<TInput> target) => _transitionTable[input] = target;
 
-    public virtual void Setup(IStateMachine stateMachine) => Setup(CastToGenericStateMachine(stateMachine));
+    public override void Setup(IStateMachine stateMachine) => Setup(CastToGenericStateMachine(stateMachine));
 
-    public virtual void Setup(IStateMachine<TInput> stateMachine)
-    {
-        _stateMachine = stateMachine;
-        IsStateEnabled = false;
-    }
+    public virtual void Setup(IStateMachine<TInput> stateMachine) => base.Setup(stateMachine);
 
-    public virtual IEnumerator Enter()
-    {
-        IsStateEnabled = true;
-        return OnEnter();
-    }
-
-    public virtual IEnumerator Exit()
-    {
-        IsStateEnabled = false;
-        return OnExit();
-    }
-
-    protected virtual IEnumerator OnEnter() { yield break; }
-
-    protected virtual IEnumerator OnExit() { yield break; }
-
-    public static IStateMachine<TInput> CastToGenericStateMachine(IStateMachine stateMachine)
-    {
-        if (stateMachine is IStateMachine<TInput> typed) return typed;
-        throw OrbelinCommonException.FromNotSupported(
-            FormattedTypeName + ": StateMachine type mismatch!\nExpected: " + FormattedExpectedStateMachineTypeName +
-            " | Given: " + (stateMachine?.GetType().GetFormattedName() ?? "null"));
-    }
+    public static IStateMachine<TInput> CastToGenericStateMachine(IStateMachine stateMachine) =>
+        TypedStates<TInput>.CastMachine(stateMachine, FormattedTypeName);
 }
