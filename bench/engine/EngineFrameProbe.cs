@@ -11,6 +11,7 @@ public static class EngineFrameProbe
 {
     public static int Run(string[] args)
     {
+        if (args.Length > 1 && args[1] == "physics") return RunPhysics();
         int frames = args.Length > 1 && int.TryParse(args[1], out int n) && n > 0 ? n : 2000;
         using var host = EngineScene.Start();
 
@@ -51,5 +52,32 @@ public static class EngineFrameProbe
         Console.WriteLine($"Scene:           {EngineScene.Describe(host)}");
         foreach (var (frame, bytes) in allocFrames) Console.WriteLine($"  frame {frame} allocated {bytes} B");
         return allocated == 0 ? 0 : 1;
+    }
+
+    /// <summary><c>probe physics</c>: the physics benchmark's scene, resting steps and drop cycles.</summary>
+    private static int RunPhysics()
+    {
+        var bench = new EnginePhysicsBenchmarks();
+        bench.Setup();
+        try
+        {
+            Console.WriteLine($"Settled:         {bench.Describe()}");
+            Measure("Resting step", 2000, 1, bench.RestingStep);
+            Console.WriteLine($"After resting:   {bench.Describe()}");
+            Measure("Drop cycle", 20, EnginePhysicsBenchmarks.DropSteps, bench.DropCycle);
+            Console.WriteLine($"After drops:     {bench.Describe()}");
+        }
+        finally { bench.Cleanup(); }
+        return 0;
+    }
+
+    private static void Measure(string what, int runs, int stepsPerRun, Action run)
+    {
+        long alloc = GC.GetAllocatedBytesForCurrentThread();
+        long t0 = Stopwatch.GetTimestamp();
+        for (int i = 0; i < runs; i++) run();
+        double us = Stopwatch.GetElapsedTime(t0).TotalMicroseconds / (runs * stepsPerRun);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - alloc;
+        Console.WriteLine($"{what + ":",-17}{us:F1} us/step, {(double)bytes / (runs * stepsPerRun):F1} B/step");
     }
 }
