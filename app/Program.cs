@@ -1,1 +1,1 @@
-System.Console.WriteLine("x");
+return LongboardRun.GameApp.RunCommandLine(args);

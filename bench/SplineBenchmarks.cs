@@ -180,3 +180,62 @@ public class SplineFollowBenchmarks
         }.Schedule(_access).Complete();
     }
 }
+
+[Config(typeof(BenchConfig))]
+public class BodyFollowBenchmarks
+{
+    private EngineHost _host = null!;
+    private Spline _spline = null!;
+    private BodyFollowSplineJobified _follower = null!;
+
+    [Params(SplineMode.Linear, SplineMode.BSpline)]
+    public SplineMode Mode;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _host = SplineFixtures.StartHost();
+        _spline = new SceneObject("spline").AddComponent<Spline>();
+        _spline.SetSplineMode(Mode);
+        _spline.Points = SplineFixtures.Winding(16);
+        _spline.UpdateNative();
+        var bodies = new Rigidbody?[1000];
+        for (int i = 0; i < bodies.Length; i++)
+        {
+            var rb = new SceneObject("b" + i) { LocalPosition = new Vec3(MathF.Sin(i) * 3f, 0f, i * 0.024f) }.AddComponent<Rigidbody>();
+            rb.UseGravity = false;
+            rb.Velocity = new Vec3(1f, 0f, 2f);
+            bodies[i] = rb;
+        }
+        _follower = new SceneObject("follower").AddComponent<BodyFollowSplineJobified>();
+        _follower.FollowSpline = _spline;
+        _follower.FollowPosition = _follower.FollowVelocity = _follower.FollowRotation = true;
+        _follower.Bodies = bodies;
+        Follow();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _host.Dispose();
+
+    /// <summary>One frame of the body follower over 1 000 bodies: copy in, parallel job in batches of 32, write back.</summary>
+    [Benchmark]
+    public void Follow()
+    {
+        _follower.UpdateNativeArray();
+        SceneObject so = _spline.SceneObject;
+        new BodyFollowSplineJobified.BodyFollowSpline
+        {
+            Bodies = _follower._bodyData,
+            FollowPosition = true,
+            FollowVelocity = true,
+            FollowRotation = true,
+            Points = _spline.NativePoints,
+            Mode = _spline.GetSplineMode(),
+            SplineSpace = _spline.GetSplineSpace(),
+            localToWorldMatrix = so.LocalToWorldMatrix,
+            worldToLocalMatrix = so.WorldToLocalMatrix,
+            ClosedSpline = false,
+        }.Schedule(_follower.Bodies.Length, 32).Complete();
+        _follower.ReadbackNativeArray();
+    }
+}

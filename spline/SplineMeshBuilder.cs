@@ -174,6 +174,9 @@ public partial class SplineMeshBuilder : Component
             _warnedNoHolder = true;
             Log.Warning($"{GetType().Name} on '{SceneObject.Name}' has no MeshHolder on its scene object; the built mesh is not shown.");
         }
+        MeshCollider? collider = SceneObject.GetComponent<MeshCollider>();
+        // The collider follows the mesh's version, so it only needs the reference once.
+        if (collider != null && !ReferenceEquals(collider.Mesh, mesh)) collider.Mesh = mesh;
     }
 
     /// <summary>Waits for any build, builds again and applies the result at once.</summary>

@@ -2,23 +2,14 @@ using System.Text;
 using Morrowick.Engine;
 using VantrySpline;
 
-/// <summary>Where <see cref="VantryFrametimeUI"/> puts its text (a text label).</summary>
-public interface IFrametimeText
-{
-    string Text { get; set; }
-}
-
 /// <summary>Debug overlay: frame times, frame rate and the last mesh build's wait and size.</summary>
 public class VantryFrametimeUI : Component
 {
-    public IFrametimeText? textArea;
+    public TextLabel? textArea;
     public MeshHolder? meshHolder;
     public SplineMeshBuilder? meshBuilder;
 
     private readonly StringBuilder _text = new(160);
-
-    /// <summary>The text built in the last frame.</summary>
-    public string LastText { get; private set; } = "";
 
     protected override void OnUpdate()
     {
@@ -34,7 +25,6 @@ public class VantryFrametimeUI : Component
             _text.Append('\n').AppendFormat("{0:N0} verts", mesh.VertexCount);
             _text.Append('\n').AppendFormat("{0:N0} tris", mesh.IndexCount / 3);
         }
-        LastText = _text.ToString();
-        if (textArea != null) textArea.Text = LastText;
+        if (textArea != null) textArea.Text = _text.ToString();
     }
 }

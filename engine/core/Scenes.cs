@@ -152,6 +152,7 @@ public sealed class SceneRegistry
             _building = previous;
             _host.World.EndBuild();
         }
+        Log.Info($"Scene loaded: {path} ({mode})");
         SceneLoaded?.Invoke(scene, mode);
         return scene;
     }

@@ -7,6 +7,7 @@ internal sealed class World
     private readonly CallList _update = new(0), _late = new(1), _fixed = new(2);
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _pendingCreate = new();
+    private readonly Stack<List<Component>> _createBatches = new();
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<(EngineObject obj, float due)> _delayedDestroy = new();
     private readonly List<Component> _scratch = new();
@@ -24,25 +25,27 @@ internal sealed class World
     public void EndBuild()
     {
         if (--_buildDepth > 0) return;
-        // Creation points may themselves build templates; those join this flush.
-        int start = 0;
-        while (start < _pendingCreate.Count)
+        // A creation point that builds a template flushes that build before the call returns, so the
+        // batch being flushed here is taken out of the shared list first.
+        while (_pendingCreate.Count > 0)
         {
-            int end = _pendingCreate.Count;
-            for (int i = start; i < end; i++)
+            var batch = _createBatches.Count > 0 ? _createBatches.Pop() : new List<Component>();
+            batch.AddRange(_pendingCreate);
+            _pendingCreate.Clear();
+            for (int i = 0; i < batch.Count; i++)
             {
-                var c = _pendingCreate[i];
+                var c = batch[i];
                 if (!EngineObject.IsAlive(c) || c.Created || !c.SceneObject.ActiveInHierarchy) continue;
                 RunCreate(c);
             }
-            for (int i = start; i < end; i++)
+            for (int i = 0; i < batch.Count; i++)
             {
-                var c = _pendingCreate[i];
+                var c = batch[i];
                 if (EngineObject.IsAlive(c) && c.Created && c.IsActiveAndEnabled && !c.EnabledCalled) RunEnable(c);
             }
-            start = end;
+            batch.Clear();
+            _createBatches.Push(batch);
         }
-        _pendingCreate.Clear();
     }
 
     /// <param name="immediate">Create at once even while a build is running (singletons found on first access).</param>

@@ -77,7 +77,10 @@ public sealed class Mesh
         Bounds = Bounds.FromMinMax(min, max);
     }
 
-    /// <summary>Smooth normals from the triangles (area weighted, clockwise front faces).</summary>
+    /// <summary>
+    /// Smooth normals from the triangles (area weighted). A triangle (a, b, c) faces the side from which its
+    /// corners run clockwise, which in our left-handed space is the direction of cross(b - a, c - a).
+    /// </summary>
     public void RecalculateNormals()
     {
         var v = _vertices.Span;

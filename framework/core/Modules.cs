@@ -71,9 +71,23 @@ public sealed class ModuleRegistry : Asset
     /// <summary>Runs every module's first pass, then every module's second pass, in list order.</summary>
     public void Bootstrap()
     {
-        for (int i = 0; i < modules.Length; i++) EntryAt(i).Bootstrap();
-        for (int i = 0; i < modules.Length; i++) EntryAt(i).BootstrapSecondPass();
+        for (int i = 0; i < modules.Length; i++)
+        {
+            var module = EntryAt(i);
+            DebugLogger.Info(Trace("first", i, module));
+            module.Bootstrap();
+        }
+        for (int i = 0; i < modules.Length; i++)
+        {
+            var module = EntryAt(i);
+            DebugLogger.Info(Trace("second", i, module));
+            module.BootstrapSecondPass();
+        }
     }
+
+    // One line per module and pass, so a start-up log shows the order modules came up in.
+    private static string Trace(string pass, int index, Module module) =>
+        $"ModuleRegistry: {pass} pass, module {index}: {module.GetType().GetFormattedName()} ({module.ResourcePath})";
 
     private Module EntryAt(int i) => modules[i] ?? throw new OrbelinCommonException(
         $"ModuleRegistry: entry {i} of 'modules' in {DisplayFile} is empty. Every entry must name a module asset.");

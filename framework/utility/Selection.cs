@@ -47,6 +47,21 @@ public static class SceneQuery
         foreach (var o in source) yield return o.MaybeGetComponent<T>();
     }
 
+    /// <summary>For a hit, the component on the scene object the hit reports.</summary>
+    public static IEnumerable<T?> SelectComponent<T>(IEnumerable<RaycastHit> source) where T : class
+    {
+        foreach (var hit in source) yield return hit.Collider is null ? null : hit.SceneObject.MaybeGetComponent<T>();
+    }
+
+    public static T FirstComponent<T>(IEnumerable<RaycastHit> source) where T : class =>
+        FirstComponentOrDefault<T>(source) ?? throw new InvalidOperationException("Sequence contains no elements");
+
+    public static T? FirstComponentOrDefault<T>(IEnumerable<RaycastHit> source) where T : class
+    {
+        foreach (var c in SelectComponent<T>(source)) if (c is not null) return c;
+        return null;
+    }
+
     public static T FirstComponent<T>(IEnumerable<Component?> source) where T : class =>
         FirstComponentOrDefault<T>(source) ?? throw new InvalidOperationException("Sequence contains no elements");
 

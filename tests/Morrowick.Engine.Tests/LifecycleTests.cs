@@ -35,6 +35,30 @@ public class LifecycleTests : HostTest
         Assert.Equal(new Vec3(1, 2, 3), inst.Position);
     }
 
+    private sealed class Spawner : Component
+    {
+        public static ObjectTemplate? Inner;
+        public SceneObject? Spawned;
+        protected override void OnCreate() => Spawned = Inner!.Instantiate();
+    }
+
+    [Fact]
+    public void CreationPointThatBuildsATemplateCreatesItBeforeReturningAndKeepsTheOuterBatch()
+    {
+        var journal = new List<string>();
+        Spawner.Inner = new ObjectTemplate("Inner", root => { var r = root.AddComponent<Recorder>(); r.Journal = journal; r.Tag = "inner"; });
+        Spawner? spawner = null;
+        var outer = new ObjectTemplate("Outer", root =>
+        {
+            spawner = root.AddComponent<Spawner>();
+            var after = root.AddComponent<Recorder>();
+            after.Journal = journal; after.Tag = "outer";
+        });
+        outer.Instantiate();
+        Assert.Equal(new[] { "inner.create", "inner.enable", "outer.create", "outer.enable" }, journal);
+        Assert.True(EngineObject.IsAlive(spawner!.Spawned));
+    }
+
     [Fact]
     public void DestroyWaitsForEndOfFrame_ChildrenFirst_DisableBeforeDestroy()
     {

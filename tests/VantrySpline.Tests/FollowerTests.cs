@@ -133,11 +133,6 @@ public class FollowerTests : HostTest
         Assert.Null(parent.GetComponent<AutomaticallyUnparentChildren>());
     }
 
-    private sealed class TextSink : IFrametimeText
-    {
-        public string Text { get; set; } = "";
-    }
-
     [Fact]
     public void FrametimeOverlayReportsBuildAndMesh()
     {
@@ -149,7 +144,7 @@ public class FollowerTests : HostTest
         b.quality = 2;
         b.ForceImmediateRebuild();
         var ui = new SceneObject("ui").AddComponent<VantryFrametimeUI>();
-        var sink = new TextSink();
+        var sink = new SceneObject("label").AddComponent<TextLabel>();
         ui.textArea = sink;
         ui.meshBuilder = b;
         ui.meshHolder = holder;

@@ -32,7 +32,8 @@ public sealed class StartupConfiguratorTests : FrameworkTest
         Bootstrap();
 
         Assert.Equal(50, Application.TargetFrameRate);
-        Assert.Equal($"StartupConfigurator: using platform preset for {Application.Platform}", Assert.Single(Logs.Messages));
+        Assert.Equal($"StartupConfigurator: using platform preset for {Application.Platform}",
+            Assert.Single(Logs.Messages, m => !m.StartsWith("ModuleRegistry: ")));
         Assert.Same(Load("Desktop"), StartupConfigurator.Instance);
     }
 

@@ -13,7 +13,6 @@ public sealed class ActionProbe : InitActionComponent
     public override void PerformAction() => Calls++;
 }
 
-public sealed class FakeCollider : Collider { }
 
 public sealed class SceneUtilityTests : FrameworkTest
 {
@@ -97,6 +96,21 @@ public sealed class SceneUtilityTests : FrameworkTest
     }
 
     [Fact]
+    public void Component_queries_over_ray_hits_use_the_object_hit()
+    {
+        var near = new SceneObject("near") { Position = new Vec3(0, 0, 2) };
+        near.AddComponent<BoxCollider>();
+        var far = new SceneObject("far") { Position = new Vec3(0, 0, 5) };
+        far.AddComponent<BoxCollider>();
+        var marker = far.AddComponent<Marker>();
+        var hits = Physics.RaycastAll(new Ray(Vec3.Zero, Vec3.Forward), 100f);
+
+        Assert.Equal(new Marker?[] { null, marker }, SceneQuery.SelectComponent<Marker>(hits));
+        Assert.Same(marker, SceneQuery.FirstComponent<Marker>(hits));
+        Assert.Throws<InvalidOperationException>(() => SceneQuery.FirstComponent<Marker>(Array.Empty<RaycastHit>()));
+    }
+
+    [Fact]
     public void SelectClosest_over_scene_objects_uses_world_positions()
     {
         var parent = new SceneObject("parent") { Position = new Vec3(0, 0, 10) };
@@ -170,7 +184,7 @@ public sealed class SceneUtilityTests : FrameworkTest
     public void TriggerEventAdapter_forwards_contacts_to_each_wired_callback()
     {
         var adapter = new SceneObject("t").AddComponent<TriggerEventAdapter>();
-        var other = new SceneObject("other").AddComponent<FakeCollider>();
+        var other = new SceneObject("other").AddComponent<SphereCollider>();
         var seen = new List<string>();
         adapter.onTriggerEnter = new() { c => seen.Add("enter1 " + c.Name), c => seen.Add("enter2 " + c.Name) };
 

@@ -1,0 +1,104 @@
+using Morrowick.Engine;
+using Morrowick.Engine.Raylib;
+using Morrowick.Game.Scenes;
+
+namespace LongboardRun;
+
+/// <summary>The composition root: command line, host (window or headless), scenes, the run.</summary>
+public static class GameApp
+{
+    public const int ExitOk = 0;
+    public const int ExitError = 1;
+    public const int ExitUsage = 2;
+
+    public static int RunCommandLine(string[] args)
+    {
+        var root = GameCommandLine.Build(Run);
+        var parse = root.Parse(args);
+        if (parse.Errors.Count > 0)
+        {
+            foreach (var e in parse.Errors) Console.Error.WriteLine($"longboardrun: {e.Message}");
+            Console.Error.WriteLine("Try --help.");
+            return ExitUsage;
+        }
+        return parse.Invoke();
+    }
+
+    /// <summary>Registers every scene and sets the build order (position 0 loads first).</summary>
+    public static void RegisterScenes(SceneRegistry scenes)
+    {
+        SplashScene.Register(scenes);
+        scenes.Register(DemoScene.Path, DemoScene.Build);
+        scenes.SetBuildOrder(SplashScene.Path, DemoScene.Path);
+    }
+
+    /// <summary>Runs the game; returns the process exit code.</summary>
+    public static int Run(GameOptions options)
+    {
+        string contentRoot;
+        try { contentRoot = FindContent(options.ContentRoot); }
+        catch (DirectoryNotFoundException e)
+        {
+            Console.Error.WriteLine($"longboardrun: {e.Message}");
+            return ExitError;
+        }
+
+        RaylibBackend? backend = null;
+        EngineHost? host = null;
+        try
+        {
+            if (!options.Headless)
+                backend = new RaylibBackend(new RaylibBackendOptions { ContentRoot = contentRoot });
+            host = new EngineHost(new EngineHostOptions
+            {
+                Clock = options.Headless ? new FakeClock(1.0 / 60.0) : new RealClock(),
+                Backend = backend,
+                DataDirectory = options.DataDirectory,
+                ContentRoot = contentRoot,
+            });
+            Log.Info($"Longboard Run starting ({(options.Headless ? "headless" : "window")}), data in {host.DataDirectory}");
+
+            RegisterScenes(host.Scenes);
+            Startup.BeforeFirstScene();
+            host.Scenes.LoadNow(host.Scenes.PathAt(0));
+
+            int frames = 0;
+            while (!host.QuitRequested && (options.Frames is not { } n || frames < n))
+            {
+                if (options.ScreenshotPath is { } shot && options.Frames is { } last && frames == last - 1)
+                    backend?.RequestScreenshot(shot);
+                host.RunFrame();
+                frames++;
+            }
+            if (options.ScreenshotPath is { } atQuit && options.Frames is null && backend is not null)
+            {
+                backend.RequestScreenshot(atQuit);
+                host.RunFrame();
+                frames++;
+            }
+            Log.Info($"Longboard Run finished after {frames} frames");
+            return ExitOk;
+        }
+        catch (Exception e)
+        {
+            if (host is not null) Log.Exception(e);
+            Console.Error.WriteLine($"longboardrun: {e.Message}");
+            return ExitError;
+        }
+        finally
+        {
+            try { host?.Dispose(); }
+            finally { if (host is null) backend?.Shutdown(); }
+        }
+    }
+
+    /// <summary>The content folder: given, next to the program, or above the working folder.</summary>
+    private static string FindContent(string? given)
+    {
+        string candidate = given ?? Path.Combine(AppContext.BaseDirectory, "content");
+        if (given is null && !Directory.Exists(candidate)) candidate = EngineHost.FindContentRoot();
+        if (!File.Exists(Path.Combine(candidate, "fonts", "DejaVuSans-Bold.ttf")))
+            throw new DirectoryNotFoundException($"The game's content is missing: no fonts/DejaVuSans-Bold.ttf under {Path.GetFullPath(candidate)}");
+        return Path.GetFullPath(candidate);
+    }
+}

@@ -1,0 +1,59 @@
+using System.CommandLine;
+using Morrowick.Engine;
+
+namespace LongboardRun;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record GameOptions
+{
+    public bool Headless { get; init; }
+
+    /// <summary>Quit after this many frames; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>PNG written at the last frame (or at quit).</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public string DataDirectory { get; init; } = Application.DefaultDataDirectory;
+
+    /// <summary>The content folder; found next to the program when null.</summary>
+    public string? ContentRoot { get; init; }
+}
+
+/// <summary>The command line: options, help and validation.</summary>
+public static class GameCommandLine
+{
+    public static RootCommand Build(Func<GameOptions, int> run)
+    {
+        var headless = new Option<bool>("--headless") { Description = "Run without a window (fake clock, 1/60 s per frame)." };
+        var frames = new Option<int?>("--frames") { Description = "Quit after N frames.", HelpName = "N" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG (taken at quit without --frames).", HelpName = "PATH" };
+        var dataDir = new Option<string?>("--data-dir") { Description = $"Folder for prefs.json and longboardrun.log (default {Application.DefaultDataDirectory}).", HelpName = "PATH" };
+
+        frames.Validators.Add(r =>
+        {
+            // A token that is not a number is reported by the parser itself.
+            if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, out int n) && n <= 0)
+                r.AddError("--frames must be a positive number of frames.");
+        });
+
+        var root = new RootCommand("Longboard Run: steer a long, bendy skateboard along a curved track.")
+        {
+            headless, frames, screenshot, dataDir,
+        };
+        root.Validators.Add(r =>
+        {
+            if (r.GetValue(headless) && r.GetValue(screenshot) is not null)
+                r.AddError("--screenshot needs a window; it cannot be used with --headless.");
+            if (r.GetValue(dataDir) is "") r.AddError("--data-dir must not be empty.");
+        });
+        root.SetAction(parse => run(new GameOptions
+        {
+            Headless = parse.GetValue(headless),
+            Frames = parse.GetValue(frames),
+            ScreenshotPath = parse.GetValue(screenshot),
+            DataDirectory = parse.GetValue(dataDir) ?? Application.DefaultDataDirectory,
+        }));
+        return root;
+    }
+}

@@ -1,0 +1,97 @@
+using LongboardRun;
+using Morrowick.Engine;
+
+namespace LongboardRun.Tests;
+
+/// <summary>The app's own composition, run headless in-process with a throw-away data folder.</summary>
+public sealed class HeadlessRunTests : IDisposable
+{
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "lbr-e2e-" + Guid.NewGuid().ToString("N"));
+
+    public HeadlessRunTests() => Log.ConsoleEnabled = false;
+
+    public void Dispose()
+    {
+        Log.ConsoleEnabled = true;
+        if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, recursive: true);
+    }
+
+    [Fact]
+    public void Headless_run_finishes_its_frames_and_writes_the_log()
+    {
+        int code = GameApp.RunCommandLine(["--headless", "--frames", "240", "--data-dir", _dataDir]);
+
+        Assert.Equal(GameApp.ExitOk, code);
+        Assert.Null(EngineHost.Current);
+        string log = File.ReadAllText(Path.Combine(_dataDir, "longboardrun.log"));
+        Assert.Contains("Longboard Run starting (headless)", log);
+        Assert.Contains("Longboard Run finished after 240 frames", log);
+        Assert.DoesNotContain("[Error]", log, StringComparison.OrdinalIgnoreCase);
+
+        // Bootstrap passes, then the splash's four stages, then the scene at build position 1.
+        string[] inOrder =
+        [
+            "ModuleRegistry: first pass, module 0", "StartupConfigurator: using", "ModuleRegistry: second pass, module 0",
+            "Scene loaded: Scenes/Splash", "LifetimeStage: BeforeFadeIn", "LifetimeStage: AfterFadeIn",
+            "LifetimeStage: BeforeFadeOut", "LifetimeStage: AfterFadeOut", "Scene loaded: Scenes/Showcase",
+        ];
+        int at = 0;
+        foreach (var line in inOrder)
+        {
+            int found = log.IndexOf(line, at, StringComparison.Ordinal);
+            Assert.True(found >= 0, $"'{line}' missing or out of order in the log");
+            at = found;
+        }
+    }
+
+    [Theory]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "many")]
+    [InlineData("--headless", "--screenshot", "x.png")]
+    [InlineData("--no-such-option")]
+    public void Bad_options_fail_with_a_usage_error(params string[] args)
+    {
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        try { Assert.Equal(GameApp.ExitUsage, GameApp.RunCommandLine(args)); }
+        finally { Console.SetError(old); }
+        Assert.Contains("longboardrun:", err.ToString());
+    }
+
+    [Fact]
+    public void Missing_content_fails_with_a_message_naming_it()
+    {
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        int code;
+        try
+        {
+            code = GameApp.Run(new GameOptions { Headless = true, Frames = 1, DataDirectory = _dataDir, ContentRoot = Path.Combine(_dataDir, "nowhere") });
+        }
+        finally { Console.SetError(old); }
+        Assert.Equal(GameApp.ExitError, code);
+        Assert.Contains("DejaVuSans-Bold.ttf", err.ToString());
+    }
+
+    [Fact]
+    public void Showcase_scene_shows_its_title_counts_frames_and_builds_spline_meshes()
+    {
+        using var host = new EngineHost(new EngineHostOptions { ContentRoot = EngineHost.FindContentRoot() });
+        GameApp.RegisterScenes(host.Scenes);
+        host.Scenes.LoadNow(host.Scenes.PathAt(1));
+        host.RunFrames(5);
+        var builders = new List<VantrySpline.SplineMeshBuilder>();
+        EngineObject.FindAll(builders);
+        Assert.Equal(2, builders.Count);
+        Assert.All(builders, b => Assert.True(b.GetMesh()!.VertexCount > 0));
+
+        var labels = new List<TextLabel>();
+        EngineObject.FindAll(labels);
+        Assert.Contains(labels, l => l.Text == "Longboard Run");
+        Assert.Contains(labels, l => l.Text == "Frame 5");
+        Assert.NotNull(Camera.Main);
+        Assert.True(MeshRenderer.Active.Count >= 5);
+    }
+}

@@ -1,0 +1,121 @@
+using Morrowick.Engine;
+using Morrowick.Engine.Raylib;
+using RL = Raylib_cs.Raylib;
+
+namespace LongboardRun.Tests;
+
+/// <summary>A test that opens a real window; skipped without a display (run it under xvfb-run).</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            Skip = "needs a display (run under xvfb-run)";
+    }
+}
+
+[Trait("Category", "Window")]
+public sealed class WindowTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "lbr-window-" + Guid.NewGuid().ToString("N"));
+    private readonly RaylibBackend _backend;
+    private readonly EngineHost _host;
+
+    public WindowTests()
+    {
+        Log.ConsoleEnabled = false;
+        Directory.CreateDirectory(_dir);
+        string content = EngineHost.FindContentRoot();
+        _backend = new RaylibBackend(new RaylibBackendOptions { ContentRoot = content, Width = 200, Height = 300 });
+        _host = new EngineHost(new EngineHostOptions { Backend = _backend, ContentRoot = content });
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        Log.ConsoleEnabled = true;
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    private static SceneObject Solid(Mesh mesh, Vec3 position, Color color)
+    {
+        var o = new SceneObject("Solid") { LocalPosition = position };
+        o.AddComponent<MeshHolder>().Mesh = mesh;
+        o.AddComponent<MeshRenderer>().Material = new Material(color) { Lit = false };
+        return o;
+    }
+
+    [WindowFact]
+    public void Objects_at_plus_x_appear_on_the_right_and_up_is_up()
+    {
+        var camera = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
+        camera.AddComponent<Camera>().BackgroundColor = Color.Black;
+        Solid(Primitives.Box(), new Vec3(1.5f, 0f, 6f), Color.Red);    // right
+        Solid(Primitives.Box(), new Vec3(-1.5f, 0f, 6f), Color.Blue);  // left
+        Solid(Primitives.Box(), new Vec3(0f, 1.5f, 6f), Color.Green);  // above
+        // Single-sided planes: the one facing the camera shows, the one facing away is culled.
+        var towards = Solid(Primitives.Plane(1f, 1f, 1, 1), new Vec3(0f, -1.5f, 6f), Color.White);
+        var away = Solid(Primitives.Plane(1f, 1f, 1, 1), new Vec3(0f, 0f, 6f), new Color(1f, 0f, 1f));
+        towards.LocalRotation = Quat.FromBasis(Vec3.Right, Vec3.Back, Vec3.Up);
+        away.LocalRotation = Quat.FromBasis(Vec3.Right, Vec3.Forward, Vec3.Down);
+        Assert.True(Vec3.Distance(Vec3.Back, towards.Up) < 1e-4f && Vec3.Distance(Vec3.Forward, away.Up) < 1e-4f);
+        string shot = Path.Combine(_dir, "sides.png");
+        _host.RunFrames(2);
+        _backend.RequestScreenshot(shot);
+        _host.RunFrame();
+
+        var image = RL.LoadImage(shot);
+        try
+        {
+            Assert.Equal(200, image.Width);
+            var right = RL.GetImageColor(image, 170, 150);
+            var left = RL.GetImageColor(image, 30, 150);
+            var top = RL.GetImageColor(image, 100, 80);
+            var bottom = RL.GetImageColor(image, 100, 221);
+            var centre = RL.GetImageColor(image, 100, 150);
+            Assert.True(right.R > 200 && right.B < 50, $"right is {right.R},{right.G},{right.B}");
+            Assert.True(left.B > 200 && left.R < 50, $"left is {left.R},{left.G},{left.B}");
+            Assert.True(top.G > 200 && top.R < 50, $"top is {top.R},{top.G},{top.B}");
+            Assert.True(bottom.R > 200 && bottom.G > 200 && bottom.B > 200, $"bottom is {bottom.R},{bottom.G},{bottom.B}");
+            Assert.True(centre.R < 30 && centre.G < 30 && centre.B < 30, $"the plane facing away was drawn: {centre.R},{centre.G},{centre.B}");
+        }
+        finally { RL.UnloadImage(image); }
+    }
+
+    [WindowFact]
+    public void Dynamic_meshes_are_rebuilt_and_unused_gpu_meshes_released()
+    {
+        new SceneObject("Camera").AddComponent<Camera>();
+        var mesh = new Mesh("Ribbon");
+        var ribbon = Solid(mesh, new Vec3(0f, 0f, 5f), Color.White);
+        var vertices = new List<Vec3>();
+        var triangles = new List<int>();
+        for (int frame = 0; frame < 40; frame++)
+        {
+            // The ribbon grows every few frames: in-place updates and new buffers both happen.
+            int quads = 1 + frame / 5;
+            vertices.Clear(); triangles.Clear();
+            for (int q = 0; q <= quads; q++)
+            {
+                vertices.Add(new Vec3(q * 0.2f - 1f, MathF.Sin(frame * 0.3f + q), 0f));
+                vertices.Add(new Vec3(q * 0.2f - 1f, MathF.Sin(frame * 0.3f + q) + 0.3f, 0f));
+            }
+            for (int q = 0; q < quads; q++)
+            {
+                int i = q * 2;
+                triangles.AddRange([i, i + 1, i + 3, i, i + 3, i + 2]);
+            }
+            mesh.SetVertices(vertices.ToArray());
+            mesh.SetTriangles(triangles.ToArray());
+            mesh.RecalculateNormals();
+            _host.RunFrame();
+        }
+        Assert.Equal(1, _backend.GpuMeshCount);
+
+        EngineObject.Destroy(ribbon);
+        _host.RunFrames(GpuMeshCacheReleaseFrames + 40);
+        Assert.Equal(0, _backend.GpuMeshCount);
+    }
+
+    private const int GpuMeshCacheReleaseFrames = 120;
+}
