@@ -14,6 +14,15 @@ public static class EngineFrameProbe
         if (args.Length > 1 && args[1] == "physics") return RunPhysics();
         int frames = args.Length > 1 && int.TryParse(args[1], out int n) && n > 0 ? n : 2000;
         using var host = EngineScene.Start();
+        // Keep warming until the just-in-time compiler has had time to optimise the hot paths.
+        int warm = 600;
+        long warmStart = Stopwatch.GetTimestamp();
+        while (Stopwatch.GetElapsedTime(warmStart).TotalSeconds < 1.5)
+        {
+            host.RunFrame();
+            EngineScene.ReadLikeRenderer(host);
+            warm++;
+        }
 
         var ticks = new long[frames];
         var allocFrames = new List<(int Frame, long Bytes)>(10);
@@ -45,7 +54,7 @@ public static class EngineFrameProbe
         double p99 = ticks[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)] * toUs;
         double max = ticks[^1] * toUs;
 
-        Console.WriteLine($"Frames:          {frames} (after 600 warm-up frames), wall {totalMs:F1} ms");
+        Console.WriteLine($"Frames:          {frames} (after {warm} warm-up frames), wall {totalMs:F1} ms");
         Console.WriteLine($"Frame time:      mean {mean:F1} us, p50 {p50:F1} us, p99 {p99:F1} us, max {max:F1} us");
         Console.WriteLine($"Allocated:       {allocated} B in total ({(double)allocated / frames:F1} B/frame)");
         Console.WriteLine($"Collections:     gen0 {GC.CollectionCount(0) - gc0}, gen1 {GC.CollectionCount(1) - gc1}, gen2 {GC.CollectionCount(2) - gc2}");

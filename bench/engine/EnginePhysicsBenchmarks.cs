@@ -67,9 +67,9 @@ public class EnginePhysicsBenchmarks
         foreach (var c in counters) { enters += c.Enters; exits += c.Exits; }
         var contacts = new List<ContactCounter>();
         EngineObject.FindAll(contacts);
-        int begins = 0;
-        foreach (var c in contacts) begins += c.Begins;
-        return $"lowest body y {low:F2}, touching pairs {_world.TouchingPairCount}, trigger enters {enters}, exits {exits}, contact begins {begins}";
+        int begins = 0, ground = 0;
+        foreach (var c in contacts) { begins += c.Begins; ground += c.WithGround; }
+        return $"lowest body y {low:F2}, touching pairs {_world.TouchingPairCount}, trigger enters {enters}, exits {exits}, contact begins {begins} ({ground} with the ground)";
     }
 
     private void StepOnce()
@@ -145,8 +145,12 @@ public class EnginePhysicsBenchmarks
 
     public sealed class ContactCounter : Component
     {
-        public int Begins;
-        protected override void OnContactBegin(Contact contact) => Begins++;
+        public int Begins, WithGround;
+        protected override void OnContactBegin(Contact contact)
+        {
+            Begins++;
+            if (contact.Collider is MeshCollider) WithGround++;
+        }
     }
 
     public sealed class TriggerCounter : Component
