@@ -1,3 +1,7 @@
 using BenchmarkDotNet.Running;
 
+// "probe [frames]" runs the frame-time probe; anything else goes to BenchmarkDotNet.
+if (args.Length > 0 && args[0] == "probe") return LongboardRun.Benchmarks.Engine.EngineFrameProbe.Run(args);
+
 BenchmarkSwitcher.FromAssembly(typeof(LongboardRun.Benchmarks.BenchConfig).Assembly).Run(args);
+return 0;
