@@ -49,7 +49,7 @@ public static partial class Extensions
 
     public static T PopLast<T>(this List<T> list)
     {
-        if (list.Count == 0) throw new InvalidOperationException("Sequence contains no elements");
+        if (list.Count == 0) throw SelectionUtilities.EmptySequence();
         T last = list[^1];
         list.RemoveAt(list.Count - 1);
         return last;
