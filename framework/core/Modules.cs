@@ -90,9 +90,7 @@ public sealed class ModuleRegistry : Asset
         $"ModuleRegistry: {pass} pass, module {index}: {module.GetType().GetFormattedName()} ({module.ResourcePath})";
 
     private Module EntryAt(int i) => modules[i] ?? throw new OrbelinCommonException(
-        $"ModuleRegistry: entry {i} of 'modules' in {DisplayFile} is empty. Every entry must name a module asset.");
-
-    private string DisplayFile => string.IsNullOrEmpty(ResourcePath) ? "the module registry" : "Resources/" + ResourcePath + ".json";
+        $"ModuleRegistry: entry {i} of 'modules' in {this.DisplayFile("the module registry")} is empty. Every entry must name a module asset.");
 }
 
 /// <summary>The framework's only entry point, called once before the first scene loads.</summary>

@@ -2,6 +2,7 @@ using System.Text.Json.Serialization;
 using Morrowick.Engine;
 using Morrowick.Orbelin.Common.Core;
 using Morrowick.Orbelin.Common.ModuleManagement;
+using Morrowick.Orbelin.Common.Utility;
 
 namespace Morrowick.Orbelin.Common.Configuration;
 
@@ -15,8 +16,6 @@ public sealed class StartupConfigurationPreset : Asset
 /// <summary>Chooses the start-up preset for the running platform and applies it.</summary>
 public sealed class StartupConfigurator : SingletonModule<StartupConfigurator>
 {
-    private const string LogPrefix = "StartupConfigurator";
-
     [JsonInclude] private StartupConfigurationPreset? editorPreset = null;
     [JsonInclude] private StartupConfigurationPreset? fallbackPreset = null;
     // Stored as resource paths by platform; resolved once the asset is read.
@@ -35,7 +34,7 @@ public sealed class StartupConfigurator : SingletonModule<StartupConfigurator>
         {
             if (string.IsNullOrEmpty(path) || store is null) continue;
             platformPresets[platform] = store.Load<StartupConfigurationPreset>(path)
-                ?? throw new AssetLoadException(DisplayFile, null, $"field 'platformPresets.{platform}': the referenced asset '{path}' does not exist.");
+                ?? throw new AssetLoadException(AssetFile, null, $"field 'platformPresets.{platform}': the referenced asset '{path}' does not exist.");
         }
     }
 
@@ -52,7 +51,7 @@ public sealed class StartupConfigurator : SingletonModule<StartupConfigurator>
     {
         if (platformPresets.TryGetValue(platform, out var platformPreset))
         {
-            DebugLogger.Info(string.Format("{0}: using platform preset for {1}", LogPrefix, platform));
+            DebugLogger.Info(string.Format("{0}: using platform preset for {1}", FormattedTypeName, platform));
             return platformPreset;
         }
         if (isEditor && editorPreset is not null)
@@ -62,7 +61,7 @@ public sealed class StartupConfigurator : SingletonModule<StartupConfigurator>
         }
         DebugLogger.Warning("StartupConfigurator: using fallbackPreset");
         return fallbackPreset ?? throw new OrbelinCommonException(
-            $"{LogPrefix}: fallbackPreset is not set in {DisplayFile}; no preset matches platform {platform}.");
+            $"{FormattedTypeName}: fallbackPreset is not set in {AssetFile}; no preset matches platform {platform}.");
     }
 
     public void ApplyPreset(StartupConfigurationPreset preset)
@@ -71,5 +70,5 @@ public sealed class StartupConfigurator : SingletonModule<StartupConfigurator>
         Application.TargetFrameRate = preset.TargetFrameRate;
     }
 
-    private string DisplayFile => string.IsNullOrEmpty(ResourcePath) ? "the StartupConfigurator asset" : "Resources/" + ResourcePath + ".json";
+    private string AssetFile => this.DisplayFile("the StartupConfigurator asset");
 }

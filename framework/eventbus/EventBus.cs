@@ -15,8 +15,6 @@ public delegate void EventListener<TEvent>(object? sender, TEvent e);
 /// <summary>Logging flags of the event bus.</summary>
 public sealed class EventBusConfigModule : SingletonModule<EventBusConfigModule>
 {
-    public const string TypeName = "EventBusConfigModule";
-
     [JsonInclude] public bool LogEmit { get; private set; } = true;
     [JsonInclude] public bool LogArguments { get; private set; }
     [JsonInclude] public bool LogAddListener { get; private set; }
@@ -24,7 +22,7 @@ public sealed class EventBusConfigModule : SingletonModule<EventBusConfigModule>
 
     /// <summary>A configuration made in code (tests and tools).</summary>
     internal static EventBusConfigModule Create(bool logEmit = true, bool logArguments = false, bool logAddListener = false, bool logRemoveListener = false) =>
-        new() { LogEmit = logEmit, LogArguments = logArguments, LogAddListener = logAddListener, LogRemoveListener = logRemoveListener, Name = TypeName };
+        new() { LogEmit = logEmit, LogArguments = logArguments, LogAddListener = logAddListener, LogRemoveListener = logRemoveListener, Name = FormattedTypeName };
 }
 
 /// <summary>

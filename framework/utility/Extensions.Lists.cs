@@ -4,7 +4,7 @@ namespace Morrowick.Orbelin.Common.Utility;
 
 public static partial class Extensions
 {
-    public static bool ContainsIndex<T>(this IReadOnlyCollection<T> source, int i) => source.Count > 0 && i >= 0 && i < source.Count;
+    public static bool ContainsIndex<T>(this IReadOnlyCollection<T> source, int i) => i >= 0 && i < source.Count;
 
     /// <summary>The index wrapped into [0, count); an empty sequence fails with the zero-modulus error.</summary>
     public static int WrapIndex<T>(this IReadOnlyCollection<T> source, int i) => i.ModuloNonNegative(source.Count);
@@ -49,7 +49,7 @@ public static partial class Extensions
 
     public static T PopLast<T>(this List<T> list)
     {
-        if (list.Count == 0) throw new InvalidOperationException("Sequence contains no elements");
+        if (list.Count == 0) throw SelectionUtilities.EmptySequence();
         T last = list[^1];
         list.RemoveAt(list.Count - 1);
         return last;

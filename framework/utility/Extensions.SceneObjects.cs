@@ -48,7 +48,7 @@ public static partial class Extensions
         EngineObject.IsAlive(sceneObject) ? sceneObject.GetComponent<T>() : null;
 
     public static T? MaybeGetComponent<T>(this Component? component) where T : class =>
-        EngineObject.IsAlive(component) ? component.SceneObject.GetComponent<T>() : null;
+        component.MaybeSceneObject().MaybeGetComponent<T>();
 
     public static Component? MaybeGetComponent(this SceneObject? sceneObject, Type type)
     {
@@ -60,5 +60,5 @@ public static partial class Extensions
     }
 
     public static Component? MaybeGetComponent(this Component? component, Type type) =>
-        EngineObject.IsAlive(component) ? component.SceneObject.MaybeGetComponent(type) : null;
+        component.MaybeSceneObject().MaybeGetComponent(type);
 }

@@ -14,7 +14,7 @@ public static class SelectionUtilities
         CriteriaCalculator<TItem, TCriteria> criteriaCalculator, CriteriaComparer<TCriteria> criteriaComparer)
     {
         using var e = source.GetEnumerator();
-        if (!e.MoveNext()) throw new InvalidOperationException("Sequence contains no elements");
+        if (!e.MoveNext()) throw EmptySequence();
         TItem leader = e.Current;
         TCriteria leaderCriteria = criteriaCalculator(leader);
         while (e.MoveNext())
@@ -29,6 +29,9 @@ public static class SelectionUtilities
         }
         return leader;
     }
+
+    /// <summary>The standard error of an operation that needs at least one element.</summary>
+    internal static InvalidOperationException EmptySequence() => new("Sequence contains no elements");
 }
 
 /// <summary>Component queries and distance selection over scene objects.</summary>
@@ -53,30 +56,20 @@ public static class SceneQuery
         foreach (var hit in source) yield return hit.Collider is null ? null : hit.SceneObject.MaybeGetComponent<T>();
     }
 
-    public static T FirstComponent<T>(IEnumerable<RaycastHit> source) where T : class =>
-        FirstComponentOrDefault<T>(source) ?? throw new InvalidOperationException("Sequence contains no elements");
+    public static T FirstComponent<T>(IEnumerable<Component?> source) where T : class => FirstSet(SelectComponent<T>(source));
+    public static T FirstComponent<T>(IEnumerable<SceneObject?> source) where T : class => FirstSet(SelectComponent<T>(source));
+    public static T FirstComponent<T>(IEnumerable<RaycastHit> source) where T : class => FirstSet(SelectComponent<T>(source));
 
-    public static T? FirstComponentOrDefault<T>(IEnumerable<RaycastHit> source) where T : class
+    public static T? FirstComponentOrDefault<T>(IEnumerable<Component?> source) where T : class => FirstSetOrDefault(SelectComponent<T>(source));
+    public static T? FirstComponentOrDefault<T>(IEnumerable<SceneObject?> source) where T : class => FirstSetOrDefault(SelectComponent<T>(source));
+    public static T? FirstComponentOrDefault<T>(IEnumerable<RaycastHit> source) where T : class => FirstSetOrDefault(SelectComponent<T>(source));
+
+    private static T FirstSet<T>(IEnumerable<T?> components) where T : class =>
+        FirstSetOrDefault(components) ?? throw SelectionUtilities.EmptySequence();
+
+    private static T? FirstSetOrDefault<T>(IEnumerable<T?> components) where T : class
     {
-        foreach (var c in SelectComponent<T>(source)) if (c is not null) return c;
-        return null;
-    }
-
-    public static T FirstComponent<T>(IEnumerable<Component?> source) where T : class =>
-        FirstComponentOrDefault<T>(source) ?? throw new InvalidOperationException("Sequence contains no elements");
-
-    public static T FirstComponent<T>(IEnumerable<SceneObject?> source) where T : class =>
-        FirstComponentOrDefault<T>(source) ?? throw new InvalidOperationException("Sequence contains no elements");
-
-    public static T? FirstComponentOrDefault<T>(IEnumerable<Component?> source) where T : class
-    {
-        foreach (var c in SelectComponent<T>(source)) if (c is not null) return c;
-        return null;
-    }
-
-    public static T? FirstComponentOrDefault<T>(IEnumerable<SceneObject?> source) where T : class
-    {
-        foreach (var c in SelectComponent<T>(source)) if (c is not null) return c;
+        foreach (var c in components) if (c is not null) return c;
         return null;
     }
 

@@ -32,23 +32,12 @@ public static partial class Utils
         return new string(chars);
     }
 
-    public static int GetRandomIntExcept(int minInclusive, int maxExclusive, int except)
-    {
-        RequireAllowedValue(minInclusive, maxExclusive, v => v == except);
-        return ConditionalGenerate(v => v != except, () => UniformRandom.Range(minInclusive, maxExclusive));
-    }
+    public static int GetRandomIntExcept(int minInclusive, int maxExclusive, int except) =>
+        DrawExcept(minInclusive, maxExclusive, v => v == except);
 
-    public static int GetRandomIntExcept(int minInclusive, int maxExclusive, IReadOnlyCollection<int> except)
-    {
-        RequireAllowedValue(minInclusive, maxExclusive, except.Contains);
-        return ConditionalGenerate(v => !except.Contains(v), () => UniformRandom.Range(minInclusive, maxExclusive));
-    }
-
-    public static int GetRandomIntExcept(int minInclusive, int maxExclusive, int[] except) =>
-        GetRandomIntExcept(minInclusive, maxExclusive, (IReadOnlyCollection<int>)except);
-
-    public static int GetRandomIntExcept(int minInclusive, int maxExclusive, List<int> except) =>
-        GetRandomIntExcept(minInclusive, maxExclusive, (IReadOnlyCollection<int>)except);
+    /// <summary>Takes an array or a list of excluded values alike.</summary>
+    public static int GetRandomIntExcept(int minInclusive, int maxExclusive, IReadOnlyCollection<int> except) =>
+        DrawExcept(minInclusive, maxExclusive, except.Contains);
 
     /// <summary>Calls the generator until the condition holds for its value.</summary>
     public static T ConditionalGenerate<T>(Func<T, bool> passCondition, Func<T> generator)
@@ -61,15 +50,21 @@ public static partial class Utils
     }
 
     // Rejection sampling never ends when every value is excluded; fail instead of hanging.
-    private static void RequireAllowedValue(int minInclusive, int maxExclusive, Func<int, bool> isExcluded)
+    private static int DrawExcept(int minInclusive, int maxExclusive, Func<int, bool> isExcluded)
     {
         if (maxExclusive < minInclusive) throw new ArgumentOutOfRangeException(nameof(maxExclusive), maxExclusive, "The range is empty.");
-        long size = Math.Max(1L, (long)maxExclusive - minInclusive);
-        if (size > 4096) return; // so large a range always has a value left in practice
-        int last = maxExclusive == minInclusive ? minInclusive : maxExclusive - 1;
+        if ((long)maxExclusive - minInclusive <= 4096 && !HasAllowedValue(minInclusive, maxExclusive, isExcluded))
+            throw new ArgumentException($"Every value in [{minInclusive}, {maxExclusive}) is excluded; none can be drawn.");
+        return ConditionalGenerate(v => !isExcluded(v), () => UniformRandom.Range(minInclusive, maxExclusive));
+    }
+
+    // A larger range always has a value left in practice, so only small ones are checked.
+    private static bool HasAllowedValue(int minInclusive, int maxExclusive, Func<int, bool> isExcluded)
+    {
+        int last = maxExclusive == minInclusive ? minInclusive : maxExclusive - 1; // an empty range draws its start
         for (long v = minInclusive; v <= last; v++)
-            if (!isExcluded((int)v)) return;
-        throw new ArgumentException($"Every value in [{minInclusive}, {maxExclusive}) is excluded; none can be drawn.");
+            if (!isExcluded((int)v)) return true;
+        return false;
     }
 }
 

@@ -58,6 +58,19 @@ public sealed class BootstrapTests : FrameworkTest
     }
 
     [Fact]
+    public void A_destroyed_registered_singleton_counts_as_absent_and_another_may_register()
+    {
+        var first = new ProbeSingleton { Label = "First" };
+        Bootstrap(first);
+        EngineObject.DestroyImmediate(first);
+
+        Assert.Equal(ProbeSingleton.NoInstanceExceptionMessage, Assert.Throws<OrbelinCommonException>(() => ProbeSingleton.Instance).Message);
+
+        Bootstrap(new ProbeSingleton { Label = "Second" });
+        Assert.Equal("Second", ProbeSingleton.Instance.Label);
+    }
+
+    [Fact]
     public void An_empty_registry_entry_in_the_file_fails_the_load_naming_the_file()
     {
         StartHost(TestContent("BootNullEntry"));
