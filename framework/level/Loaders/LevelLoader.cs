@@ -24,8 +24,6 @@ public abstract class LevelLoader<TLoader, TDatabase, TLevelInDatabase, TLevelRu
     public static readonly string FormattedLoaderTypeName = Utils.GetFormattedName<TLoader>();
     public static readonly string FormattedBaseLogPrefix = FormattedLoaderTypeName + " (base)";
 
-    // Lines with indices are formatted invariantly: some cultures write -1 with another minus sign.
-
     private static readonly string AlreadyLoadingMessage = FormattedBaseLogPrefix + ": Already loading a level! Ignoring load request.";
     private static readonly string EmptyDatabaseMessage = FormattedBaseLogPrefix + ": The level database has no levels! Ignoring load request.";
 
@@ -177,6 +175,7 @@ public abstract class LevelLoader<TLoader, TDatabase, TLevelInDatabase, TLevelRu
         if (RefuseWhenEmpty()) return;
 
         int levelCount = LevelDatabase.LevelCount;
+        // Index lines are formatted invariantly: some cultures write -3 with another minus sign.
         if (levelIndex < 0)
         {
             DebugLogger.Warning(string.Create(CultureInfo.InvariantCulture, $"{FormattedBaseLogPrefix}: Level index negative. Given: {levelIndex}. Assuming 0."));
