@@ -14,51 +14,36 @@ namespace Morrowick.Orbelin.Common.LevelManagement;
 /// </summary>
 public sealed class LevelServiceLocator : SingletonModule<LevelServiceLocator>
 {
-    public ILevelLoader? ActiveLoader { get; private set; }
-    public ILevelDatabase? ActiveDatabase { get; private set; }
-    public ProgressionManager? ActiveProgressionManager { get; private set; }
+    private ILevelLoader? _activeLoader;
+    private ILevelDatabase? _activeDatabase;
+    private ProgressionManager? _activeProgressionManager;
 
-    public void RegisterActiveLoader(ILevelLoader levelLoader)
+    public ILevelLoader? ActiveLoader => _activeLoader;
+    public ILevelDatabase? ActiveDatabase => _activeDatabase;
+    public ProgressionManager? ActiveProgressionManager => _activeProgressionManager;
+
+    public void RegisterActiveLoader(ILevelLoader levelLoader) =>
+        Register(ref _activeLoader, levelLoader, _activeLoader is not null, "level loader", "level loaders");
+
+    public void RegisterActiveDatabase(ILevelDatabase levelDatabase) =>
+        Register(ref _activeDatabase, levelDatabase, _activeDatabase is not null, "level database", "level databases");
+
+    // Engine identity: a destroyed manager counts as absent.
+    public void RegisterActiveProgressionManager(ProgressionManager progressionManager) =>
+        Register(ref _activeProgressionManager, progressionManager, EngineObject.IsAlive(_activeProgressionManager),
+            "progression manager", "progression managers");
+
+    private static void Register<T>(ref T? slot, T module, bool isSlotTaken, string role, string roles) where T : class
     {
-        ArgumentNullException.ThrowIfNull(levelLoader);
-        if (ReferenceEquals(ActiveLoader, levelLoader))
+        ArgumentNullException.ThrowIfNull(module);
+        if (isSlotTaken && ReferenceEquals(slot, module))
         {
-            DebugLogger.Warning("LevelServiceLocator: The same level loader is trying to register itself again. Ignoring.");
+            DebugLogger.Warning($"LevelServiceLocator: The same {role} is trying to register itself again. Ignoring.");
             return;
         }
-        if (ActiveLoader is not null)
-            throw new OrbelinCommonException("LevelServiceLocator: Multiple level loaders detected! Check the module registry and make sure there is only one level loader registered.");
-        DebugLogger.Info("LevelServiceLocator: Registering level loader (" + levelLoader.GetType().GetFormattedName() + ")");
-        ActiveLoader = levelLoader;
-    }
-
-    public void RegisterActiveDatabase(ILevelDatabase levelDatabase)
-    {
-        ArgumentNullException.ThrowIfNull(levelDatabase);
-        if (ReferenceEquals(ActiveDatabase, levelDatabase))
-        {
-            DebugLogger.Warning("LevelServiceLocator: The same level database is trying to register itself again. Ignoring.");
-            return;
-        }
-        if (ActiveDatabase is not null)
-            throw new OrbelinCommonException("LevelServiceLocator: Multiple level databases detected! Check the module registry and make sure there is only one level database registered.");
-        DebugLogger.Info("LevelServiceLocator: Registering level database (" + levelDatabase.GetType().GetFormattedName() + ")");
-        ActiveDatabase = levelDatabase;
-    }
-
-    public void RegisterActiveProgressionManager(ProgressionManager progressionManager)
-    {
-        ArgumentNullException.ThrowIfNull(progressionManager);
-        // Engine identity: a destroyed manager counts as absent.
-        bool hasLive = EngineObject.IsAlive(ActiveProgressionManager);
-        if (hasLive && ReferenceEquals(ActiveProgressionManager, progressionManager))
-        {
-            DebugLogger.Warning("LevelServiceLocator: The same progression manager is trying to register itself again. Ignoring.");
-            return;
-        }
-        if (hasLive)
-            throw new OrbelinCommonException("LevelServiceLocator: Multiple progression managers detected! Check the module registry and make sure there is only one progression manager registered.");
-        DebugLogger.Info("LevelServiceLocator: Registering progression manager (" + progressionManager.GetType().GetFormattedName() + ")");
-        ActiveProgressionManager = progressionManager;
+        if (isSlotTaken)
+            throw new OrbelinCommonException($"LevelServiceLocator: Multiple {roles} detected! Check the module registry and make sure there is only one {role} registered.");
+        DebugLogger.Info($"LevelServiceLocator: Registering {role} (" + module.GetType().GetFormattedName() + ")");
+        slot = module;
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Morrowick.Engine;
 using Morrowick.Orbelin.Common.Core;
 using Morrowick.Orbelin.Common.EventBus;
@@ -76,7 +77,7 @@ public sealed class ProgressionManager : SingletonModule<ProgressionManager>
             }
             if (DidHandleCompleteForCurrentLevel)
             {
-                DebugLogger.Warning($"{LogName}: Complete of level {CurrentLevelIndex} already handled! Ignoring.");
+                DebugLogger.Warning(string.Create(CultureInfo.InvariantCulture, $"{LogName}: Complete of level {CurrentLevelIndex} already handled! Ignoring."));
                 return;
             }
         }

@@ -12,9 +12,11 @@ namespace Morrowick.Orbelin.Common.SplashScreen;
 /// </summary>
 public sealed class SplashScreenConfigModule : SingletonModule<SplashScreenConfigModule>
 {
-    private string[] _beforeFadeIn = Array.Empty<string>(), _afterFadeIn = Array.Empty<string>(),
-        _beforeFadeOut = Array.Empty<string>(), _afterFadeOut = Array.Empty<string>();
-    private readonly ObjectTemplate[]?[] _resolved = new ObjectTemplate[]?[4];
+    private const int StageCount = 4;
+
+    // Per stage, in stage order: the configured names and, once needed, their templates.
+    private readonly string[][] _templateNames = { Array.Empty<string>(), Array.Empty<string>(), Array.Empty<string>(), Array.Empty<string>() };
+    private readonly ObjectTemplate[]?[] _templates = new ObjectTemplate[]?[StageCount];
 
     [JsonInclude] public float FadeInDuration { get; private set; } = 0.5f;
     /// <summary>Hold between fade-in and fade-out, in real time.</summary>
@@ -26,16 +28,16 @@ public sealed class SplashScreenConfigModule : SingletonModule<SplashScreenConfi
     [JsonInclude] public SceneReference? SceneToLoad { get; private set; }
 
     [JsonInclude, JsonPropertyName("templatesToInstantiateBeforeFadeIn")]
-    public string[] TemplateNamesBeforeFadeIn { get => _beforeFadeIn; private set { _beforeFadeIn = value ?? Array.Empty<string>(); _resolved[0] = null; } }
+    public string[] TemplateNamesBeforeFadeIn { get => NamesOf(SplashScreenLifetimeStage.BeforeFadeIn); private set => SetNames(SplashScreenLifetimeStage.BeforeFadeIn, value); }
 
     [JsonInclude, JsonPropertyName("templatesToInstantiateAfterFadeIn")]
-    public string[] TemplateNamesAfterFadeIn { get => _afterFadeIn; private set { _afterFadeIn = value ?? Array.Empty<string>(); _resolved[1] = null; } }
+    public string[] TemplateNamesAfterFadeIn { get => NamesOf(SplashScreenLifetimeStage.AfterFadeIn); private set => SetNames(SplashScreenLifetimeStage.AfterFadeIn, value); }
 
     [JsonInclude, JsonPropertyName("templatesToInstantiateBeforeFadeOut")]
-    public string[] TemplateNamesBeforeFadeOut { get => _beforeFadeOut; private set { _beforeFadeOut = value ?? Array.Empty<string>(); _resolved[2] = null; } }
+    public string[] TemplateNamesBeforeFadeOut { get => NamesOf(SplashScreenLifetimeStage.BeforeFadeOut); private set => SetNames(SplashScreenLifetimeStage.BeforeFadeOut, value); }
 
     [JsonInclude, JsonPropertyName("templatesToInstantiateAfterFadeOut")]
-    public string[] TemplateNamesAfterFadeOut { get => _afterFadeOut; private set { _afterFadeOut = value ?? Array.Empty<string>(); _resolved[3] = null; } }
+    public string[] TemplateNamesAfterFadeOut { get => NamesOf(SplashScreenLifetimeStage.AfterFadeOut); private set => SetNames(SplashScreenLifetimeStage.AfterFadeOut, value); }
 
     [JsonIgnore] public ObjectTemplate[] TemplatesToInstantiateBeforeFadeIn => GetTemplatesToInstantiate(SplashScreenLifetimeStage.BeforeFadeIn);
     [JsonIgnore] public ObjectTemplate[] TemplatesToInstantiateAfterFadeIn => GetTemplatesToInstantiate(SplashScreenLifetimeStage.AfterFadeIn);
@@ -44,19 +46,19 @@ public sealed class SplashScreenConfigModule : SingletonModule<SplashScreenConfi
 
     public ObjectTemplate[] GetTemplatesToInstantiate(SplashScreenLifetimeStage lifetimeStage)
     {
-        int i = (int)lifetimeStage;
-        if ((uint)i >= 4u)
-            throw OrbelinCommonException.FromArgumentOutOfRange(nameof(lifetimeStage), lifetimeStage);
-        return _resolved[i] ??= TemplateCatalog.Resolve(NamesOf(lifetimeStage), this, FieldOf(lifetimeStage));
+        int i = StageIndex(lifetimeStage);
+        return _templates[i] ??= TemplateCatalog.Resolve(_templateNames[i], this, "templatesToInstantiate" + lifetimeStage);
     }
 
-    private string[] NamesOf(SplashScreenLifetimeStage stage) => stage switch
-    {
-        SplashScreenLifetimeStage.BeforeFadeIn => _beforeFadeIn,
-        SplashScreenLifetimeStage.AfterFadeIn => _afterFadeIn,
-        SplashScreenLifetimeStage.BeforeFadeOut => _beforeFadeOut,
-        _ => _afterFadeOut,
-    };
+    private string[] NamesOf(SplashScreenLifetimeStage stage) => _templateNames[StageIndex(stage)];
 
-    private static string FieldOf(SplashScreenLifetimeStage stage) => "templatesToInstantiate" + stage;
+    private void SetNames(SplashScreenLifetimeStage stage, string[]? names)
+    {
+        int i = StageIndex(stage);
+        _templateNames[i] = names ?? Array.Empty<string>();
+        _templates[i] = null;
+    }
+
+    private static int StageIndex(SplashScreenLifetimeStage stage) =>
+        (uint)stage < StageCount ? (int)stage : throw OrbelinCommonException.FromArgumentOutOfRange(nameof(stage), stage);
 }

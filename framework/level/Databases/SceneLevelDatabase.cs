@@ -11,6 +11,13 @@ public sealed class SceneLevelDatabase : LevelDatabase<SceneLevelDatabase, Scene
     public override SceneReference[] Levels
     {
         get => _levels;
-        set => _levels = value ?? Array.Empty<SceneReference>();
+        set
+        {
+            value ??= Array.Empty<SceneReference>();
+            // A null entry would only fail later, inside a load, without naming the file.
+            for (int i = 0; i < value.Length; i++)
+                if (value[i] is null) throw new ArgumentException($"levels[{i}] is null; expected the path of a level scene.");
+            _levels = value;
+        }
     }
 }

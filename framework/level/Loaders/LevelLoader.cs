@@ -1,5 +1,7 @@
 using System.Collections;
+using System.Globalization;
 using System.Text.Json.Serialization;
+using Morrowick.Engine;
 using Morrowick.Orbelin.Common.Core;
 using Morrowick.Orbelin.Common.EventBus;
 using Morrowick.Orbelin.Common.LevelManagement.Databases;
@@ -67,6 +69,14 @@ public abstract class LevelLoader<TLoader, TDatabase, TLevelInDatabase, TLevelRu
     protected virtual IEnumerator Load(int levelIndexToLoad, TLevelInDatabase levelInDatabaseToLoad) { yield break; }
     protected virtual IEnumerator Cleanup(int levelIndexToLoad, TLevelInDatabase levelInDatabaseToLoad) { yield break; }
 
+    /// <summary>The cleanup both shipped loaders use: asks the engine to release unused assets, without waiting.</summary>
+    protected static IEnumerator ReleaseUnusedAssets()
+    {
+        DebugLogger.Info(FormattedLoaderTypeName + ": Cleaning up");
+        Resources.UnloadUnusedAssets();
+        yield break;
+    }
+
     // ---- module hooks ----
 
     public override void Init()
@@ -86,7 +96,7 @@ public abstract class LevelLoader<TLoader, TDatabase, TLevelInDatabase, TLevelRu
             {
                 int v = LastSuccessfulVirtualLevelIndex.Value;
                 VirtualCurrentLevelIndex = v;
-                DebugLogger.Info($"{FormattedBaseLogPrefix}: Recovering virtual level index because {setting} is {VirtualLevelIndexPersistence} and found {entry} of {v}.");
+                DebugLogger.Info(string.Create(CultureInfo.InvariantCulture, $"{FormattedBaseLogPrefix}: Recovering virtual level index because {setting} is {VirtualLevelIndexPersistence} and found {entry} of {v}."));
             }
             else
             {
@@ -165,14 +175,15 @@ public abstract class LevelLoader<TLoader, TDatabase, TLevelInDatabase, TLevelRu
         if (RefuseWhenEmpty()) return;
 
         int levelCount = LevelDatabase.LevelCount;
+        // Index lines are formatted invariantly: some cultures write -3 with another minus sign.
         if (levelIndex < 0)
         {
-            DebugLogger.Warning($"{FormattedBaseLogPrefix}: Level index negative. Given: {levelIndex}. Assuming 0.");
+            DebugLogger.Warning(string.Create(CultureInfo.InvariantCulture, $"{FormattedBaseLogPrefix}: Level index negative. Given: {levelIndex}. Assuming 0."));
             levelIndex = 0;
         }
         else if (levelIndex > levelCount - 1)
         {
-            DebugLogger.Warning($"{FormattedBaseLogPrefix}: Level index too high. Given: {levelIndex} LevelCount: {levelCount}. Applying modulo operator.");
+            DebugLogger.Warning(string.Create(CultureInfo.InvariantCulture, $"{FormattedBaseLogPrefix}: Level index too high. Given: {levelIndex} LevelCount: {levelCount}. Applying modulo operator."));
             levelIndex %= levelCount;
         }
 
@@ -212,11 +223,11 @@ public abstract class LevelLoader<TLoader, TDatabase, TLevelInDatabase, TLevelRu
         if (!NeedUnloadBeforeLoad)
             DebugLogger.Info(FormattedBaseLogPrefix + ": Skipping unload because the loader specified it doesn't need an unload call.");
         else if (previousLevelIndex < 0)
-            DebugLogger.Info($"{FormattedBaseLogPrefix}: Skipping unload because previousLevelIndex is {previousLevelIndex}.");
+            DebugLogger.Info(string.Create(CultureInfo.InvariantCulture, $"{FormattedBaseLogPrefix}: Skipping unload because previousLevelIndex is {previousLevelIndex}."));
         else if (IsRuntimeLevelValid(previousLevelRuntime))
             yield return Unload(levelIndexToLoad, levelInDatabaseToLoad);
         else
-            DebugLogger.Error($"{FormattedBaseLogPrefix}: Skipping unload because previousLevelIndex is {previousLevelIndex}, but previousLevelRuntime is invalid!");
+            DebugLogger.Error(string.Create(CultureInfo.InvariantCulture, $"{FormattedBaseLogPrefix}: Skipping unload because previousLevelIndex is {previousLevelIndex}, but previousLevelRuntime is invalid!"));
 
         yield return Load(levelIndexToLoad, levelInDatabaseToLoad);
         yield return Cleanup(levelIndexToLoad, levelInDatabaseToLoad);

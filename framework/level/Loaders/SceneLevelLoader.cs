@@ -34,15 +34,14 @@ public sealed class SceneLevelLoader : LevelLoader<SceneLevelLoader, SceneLevelD
     {
         string path = levelInDatabaseToLoad.ScenePath;
         DebugLogger.Info(FormattedLoaderTypeName + ": Loading " + path);
+        // The engine's own refusal would not say which file lists the scene.
+        if (!EngineHost.Current!.Scenes.IsRegistered(path))
+            throw new OrbelinCommonException(
+                $"{FormattedLoaderTypeName}: {TemplateCatalog.AssetFile(LevelDatabase)} lists the level scene '{path}' at index {levelIndexToLoad}, but no scene is registered at that path.");
         var operation = SceneManager.LoadSceneAsync(path, LevelSceneLoadMode);
         operation.Completed += _ => CurrentLevelRuntime = SceneManager.GetSceneByPath(path);
         yield return operation;
     }
 
-    protected override IEnumerator Cleanup(int levelIndexToLoad, SceneReference levelInDatabaseToLoad)
-    {
-        DebugLogger.Info(FormattedLoaderTypeName + ": Cleaning up");
-        Resources.UnloadUnusedAssets();
-        yield break;
-    }
+    protected override IEnumerator Cleanup(int levelIndexToLoad, SceneReference levelInDatabaseToLoad) => ReleaseUnusedAssets();
 }

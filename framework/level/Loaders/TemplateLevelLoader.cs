@@ -34,10 +34,5 @@ public sealed class TemplateLevelLoader : LevelLoader<TemplateLevelLoader, Templ
         yield break;
     }
 
-    protected override IEnumerator Cleanup(int levelIndexToLoad, ObjectTemplate levelInDatabaseToLoad)
-    {
-        DebugLogger.Info(FormattedLoaderTypeName + ": Cleaning up");
-        Resources.UnloadUnusedAssets();
-        yield break;
-    }
+    protected override IEnumerator Cleanup(int levelIndexToLoad, ObjectTemplate levelInDatabaseToLoad) => ReleaseUnusedAssets();
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Morrowick.Engine;
 using Morrowick.Orbelin.Common.Core;
 using Morrowick.Orbelin.Common.EventBus;
@@ -331,5 +332,40 @@ public sealed class LevelLoaderTests : LevelTest
         Assert.Contains($"{Prefix}: Skipping unload because previousLevelIndex is 0, but previousLevelRuntime is invalid!", Logs.OfLevel(LogLevel.Error));
         Assert.Equal(1, Loader.CurrentLevelIndex);
         Assert.True(Loader.CurrentLevelRuntime!.IsValid);
+    }
+
+    [Fact]
+    public void Index_lines_keep_the_plain_minus_sign_in_any_culture()
+    {
+        var culture = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = new CultureInfo("sv-SE"); // writes -1 with U+2212
+        try
+        {
+            Start(ContentBuilder.SceneLevels());
+            Loader.LoadLevelWithIndex(-3);
+            WaitForLoad();
+        }
+        finally { CultureInfo.CurrentCulture = culture; }
+
+        Assert.Contains($"{Prefix}: Level index negative. Given: -3. Assuming 0.", Logs.OfLevel(LogLevel.Warning));
+        Assert.Contains($"{Prefix}: Skipping unload because previousLevelIndex is -1.", Logs.OfLevel(LogLevel.Info));
+    }
+
+    [Fact]
+    public void A_database_scene_that_is_not_registered_fails_the_load_naming_the_file_and_locks_the_loader()
+    {
+        Start(new ContentBuilder().Core().Locator().SceneLoader().Progression().SceneDatabase("Levels/A", "Levels/Missing"));
+        Loader.LoadLevelWithIndex(1);
+        Host.RunFrames(3);
+
+        Assert.Contains(Logs.OfLevel(LogLevel.Error), m => m.Contains(
+            "SceneLevelLoader: Resources/Level/SceneLevelDatabase.json lists the level scene 'Levels/Missing' at index 1, but no scene is registered at that path.", StringComparison.Ordinal));
+        // A failed stage ends the routine: no completion, and the loader refuses every later request.
+        Assert.Single(Events.Started);
+        Assert.Empty(Events.Completed);
+        Assert.True(Loader.IsLoading);
+        Assert.Equal(-1, Loader.CurrentLevelIndex);
+        Loader.LoadLevelWithIndex(0);
+        Assert.Contains($"{Prefix}: Already loading a level! Ignoring load request.", Logs.OfLevel(LogLevel.Error));
     }
 }

@@ -41,6 +41,16 @@ public sealed class LevelLocatorTests : LevelTest
     }
 
     [Fact]
+    public void A_null_scene_entry_fails_the_bootstrap_naming_the_database_file()
+    {
+        var content = new ContentBuilder().Core().Locator().SceneLoader().Progression()
+            .Module("Level/SceneLevelDatabase", """{ "$type": "SceneLevelDatabase", "levels": ["Levels/A", null] }""");
+        var error = Assert.Throws<AssetLoadException>(() => Start(content));
+        Assert.EndsWith("Resources/Level/SceneLevelDatabase.json", error.File);
+        Assert.EndsWith(": levels[1] is null; expected the path of a level scene.", error.Message);
+    }
+
+    [Fact]
     public void A_loader_listed_before_the_locator_fails_in_the_first_pass()
     {
         var content = new ContentBuilder().Core().TemplateLoader().Locator().TemplateDatabase("Level0");

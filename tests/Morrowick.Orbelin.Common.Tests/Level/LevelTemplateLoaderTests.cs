@@ -66,7 +66,7 @@ public sealed class LevelTemplateLoaderTests : LevelTest
     public void An_unknown_template_name_fails_naming_the_database_file()
     {
         LevelTemplates.Register(1);
-        Start(ContentBuilder.TemplateLevels(1).TemplateDatabaseOverride("Level0", "Missing"));
+        Start(new ContentBuilder().Core().Locator().TemplateLoader().Progression().TemplateDatabase("Level0", "Missing"));
         Assert.Equal(2, TemplateLevelDatabase.Instance.LevelCount);
         var error = Assert.Throws<Morrowick.Orbelin.Common.Core.OrbelinCommonException>(() => TemplateLevelDatabase.Instance.Levels);
         Assert.Equal("Resources/Level/TemplateLevelDatabase.json: levels[1] names the object template 'Missing', but no template of that name is registered in the TemplateCatalog.", error.Message);

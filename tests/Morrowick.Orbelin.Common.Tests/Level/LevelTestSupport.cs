@@ -20,13 +20,6 @@ internal sealed class ContentBuilder
         return this;
     }
 
-    /// <summary>Adds an asset that the registry does not list.</summary>
-    public ContentBuilder File(string path, string json)
-    {
-        _files.Add((path, json));
-        return this;
-    }
-
     /// <summary>The framework modules every registry needs ahead of the level modules.</summary>
     public ContentBuilder Core() =>
         Module("Framework/EventBusConfigModule", """{ "$type": "EventBusConfigModule", "LogEmit": false }""");
@@ -51,14 +44,6 @@ internal sealed class ContentBuilder
 
     public ContentBuilder TemplateDatabase(params string[] templateNames) =>
         Module("Level/TemplateLevelDatabase", $$"""{ "$type": "TemplateLevelDatabase", "levels": [{{Quote(templateNames)}}] }""");
-
-    /// <summary>Rewrites the template database of an already built set with other names.</summary>
-    public ContentBuilder TemplateDatabaseOverride(params string[] templateNames)
-    {
-        int i = _files.FindIndex(f => f.path == "Level/TemplateLevelDatabase");
-        _files[i] = ("Level/TemplateLevelDatabase", $$"""{ "$type": "TemplateLevelDatabase", "levels": [{{Quote(templateNames)}}] }""");
-        return this;
-    }
 
     /// <summary>Locator, loader, progression manager, database: the shipped order.</summary>
     public static ContentBuilder SceneLevels(string mode = "Additive", string method = "Randomized", string persistence = "Persistent") =>
@@ -191,11 +176,6 @@ public abstract class LevelTest : FrameworkTest
     private protected LevelEventJournal Events = null!;
     private protected string? DataDirectory;
 
-    protected LevelTest()
-    {
-        TemplateCatalog.Clear();
-    }
-
     /// <summary>Writes the content, starts a host on it (with a data folder when asked) and bootstraps.</summary>
     private protected void Start(ContentBuilder content, bool persistentData = false, Action<EngineHost>? beforeBootstrap = null)
     {
@@ -206,11 +186,11 @@ public abstract class LevelTest : FrameworkTest
     }
 
     /// <summary>Quits and runs the program again over the same content and data.</summary>
-    private protected void Restart(Action<EngineHost>? beforeBootstrap = null)
+    private protected void Restart()
     {
         Events.Dispose();
         RestartProcess();
-        StartRun(beforeBootstrap);
+        StartRun(null);
     }
 
     private void StartRun(Action<EngineHost>? beforeBootstrap)
@@ -242,6 +222,5 @@ public abstract class LevelTest : FrameworkTest
     {
         Events?.Dispose();
         base.Dispose();
-        TemplateCatalog.Clear();
     }
 }

@@ -52,5 +52,8 @@ public sealed class SplashSceneTests : FrameworkTest
         Assert.InRange(Time.RealtimeSinceStartupAsDouble, 3.0, 3.2);
         Assert.Equal(4, stages.Count);
         Assert.Null(Host.Scenes.GetLoaded(SplashScene.Path));
+        // The shipped level database names scenes that do not exist yet; nothing on this road reads them.
+        Assert.Empty(Logs.OfLevel(LogLevel.Warning));
+        Assert.Empty(Logs.OfLevel(LogLevel.Error));
     }
 }
