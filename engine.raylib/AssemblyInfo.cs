@@ -1,1 +1,3 @@
+[assembly: System.Runtime.CompilerServices.InternalsVisibleTo("LongboardRun.Tests")]
+
 namespace Morrowick.Engine.Raylib;

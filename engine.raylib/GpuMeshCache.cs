@@ -47,7 +47,12 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             _entries.Add(mesh, e);
         }
         e.LastUsedFrame = _frame;
-        if (e.Version != mesh.Version) Upload(mesh, e);
+        if (e.Version != mesh.Version)
+        {
+            // Vertices cut down without new triangles yet: drawing would read past the GPU buffer.
+            if (!IndicesInRange(mesh)) return false;
+            Upload(mesh, e);
+        }
         gpu = e.Gpu;
         return true;
     }
@@ -154,6 +159,14 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             ushort* pi = gpu.Indices;
             for (int k = 0; k < t.Length; k++) pi[k] = (ushort)t[k];
         }
+    }
+
+    private static bool IndicesInRange(Mesh mesh)
+    {
+        uint n = (uint)mesh.VertexCount;
+        foreach (int i in mesh.Triangles)
+            if ((uint)i >= n) return false;
+        return true;
     }
 
     private static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);

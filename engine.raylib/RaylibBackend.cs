@@ -57,6 +57,8 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
     private Color _background;
     private Particle[] _particles = new Particle[256];
     private readonly Texture2D _particleTexture;
+    private readonly RaylibSoundCues _cues = new();
+    private EngineHost? _cueHost;
 
     public RaylibBackend(RaylibBackendOptions? options = null)
     {
@@ -93,6 +95,9 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
     /// <summary>Light, fog and sky of the drawn scene.</summary>
     public SceneLighting Lighting { get; } = new();
 
+    /// <summary>The short sounds that stand in for haptic patterns; given to each host's desktop haptics.</summary>
+    public ISoundCue SoundCues => _cues;
+
     /// <summary>Number of scene meshes currently held on the GPU.</summary>
     public int GpuMeshCount => _meshes.Count;
 
@@ -109,6 +114,11 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
     public void PollInput(InputState input)
     {
         if (_shutDown) return;
+        if (EngineHost.Current is { } host && !ReferenceEquals(host, _cueHost))
+        {
+            _cueHost = host;
+            host.GetSystem<HapticsService>().Desktop.Cue ??= _cues;
+        }
         int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
         input.ScreenSize = new Vec2(w, h);
         input.Dpi = ScreenDpi();
@@ -379,6 +389,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         RL.UnloadTexture(_particleTexture);
         RL.MemFree(_material.Maps); // the shader and textures are released on their own
         _shader.Dispose();
+        _cues.Dispose();
         RL.CloseWindow();
     }
 

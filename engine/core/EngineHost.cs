@@ -166,7 +166,8 @@ public sealed class EngineHost : IDisposable
         // 2. Input
         Backend?.PollInput(Input);
         Input.BeginFrame();
-        foreach (var s in _systems) Call(s, static x => x.OnInput());
+        // Index loops throughout: a handler may bring a new service into being mid-walk.
+        for (int i = 0; i < _systems.Count; i++) Call(_systems[i], static x => x.OnInput());
 
         // 3. Fixed steps (none at time scale 0)
         _fixedAccumulator += dt;
@@ -259,7 +260,7 @@ public sealed class EngineHost : IDisposable
             Application.RaiseQuitting();
             Routines.StopAll();
             Scenes.UnloadEverything();
-            foreach (var s in _systems) Call(s, static x => x.OnShutdown());
+            for (int i = 0; i < _systems.Count; i++) Call(_systems[i], static x => x.OnShutdown());
             Prefs.Flush();
             Backend?.Shutdown();
         }

@@ -1,29 +1,29 @@
 namespace Morrowick.Engine;
 
 /// <summary>
-/// One instance per type for the whole process: found in the loaded scenes or created on first
-/// access, kept in the persistent scene; a duplicate is destroyed at its creation; none once quitting.
+/// The shared part of the singleton component bases: one instance per type, found in the loaded scenes or
+/// created on first access, a duplicate destroyed at its creation, none once the application is quitting.
 /// </summary>
-public abstract class GlobalSingletonComponent<T> : Component where T : GlobalSingletonComponent<T>, new()
+public abstract class SingletonComponentBase<T> : Component where T : SingletonComponentBase<T>, new()
 {
     private static T? _instance;
 
-    public static T? Instance
-    {
-        get
-        {
-            if (Application.IsQuitting || EngineHost.Current is null) return null;
-            if (IsAlive(_instance)) return _instance;
-            var found = FindFirst<T>(includeInactive: true);
-            if (found is not null && found.Created) { _instance = found; return found; }
-            var obj = new SceneObject(typeof(T).Name);
-            DontDestroyOnLoad(obj);
-            obj.AddComponentImmediate<T>(); // usable at once, even from inside a scene build
-            return _instance; // set by its creation point
-        }
-    }
-
     public static bool HasInstance => IsAlive(_instance);
+
+    /// <summary>Kept across scene loads (moved to the persistent scene) rather than owned by the active scene.</summary>
+    private protected abstract bool Persistent { get; }
+
+    private protected static T? GetOrCreate(bool persistent)
+    {
+        if (Application.IsQuitting || EngineHost.Current is null) return null;
+        if (IsAlive(_instance)) return _instance;
+        var found = FindFirst<T>(includeInactive: true);
+        if (found is not null && found.Created) { _instance = found; return found; }
+        var obj = new SceneObject(typeof(T).Name);
+        if (persistent) DontDestroyOnLoad(obj);
+        obj.AddComponentImmediate<T>(); // usable at once, even from inside a scene build
+        return _instance; // set by its creation point
+    }
 
     internal override bool BeforeCreate()
     {
@@ -33,39 +33,21 @@ public abstract class GlobalSingletonComponent<T> : Component where T : GlobalSi
             return false;
         }
         _instance = (T)this;
-        DontDestroyOnLoad(SceneObject.Root);
+        if (Persistent) DontDestroyOnLoad(SceneObject.Root);
         return true;
     }
 }
 
-/// <summary>One instance per type, belonging to the active scene.</summary>
-public abstract class SceneSingletonComponent<T> : Component where T : SceneSingletonComponent<T>, new()
+/// <summary>One instance per type for the whole process, kept in the persistent scene.</summary>
+public abstract class GlobalSingletonComponent<T> : SingletonComponentBase<T> where T : GlobalSingletonComponent<T>, new()
 {
-    private static T? _instance;
+    public static T? Instance => GetOrCreate(persistent: true);
+    private protected sealed override bool Persistent => true;
+}
 
-    public static T? Instance
-    {
-        get
-        {
-            if (Application.IsQuitting || EngineHost.Current is null) return null;
-            if (IsAlive(_instance)) return _instance;
-            var found = FindFirst<T>(includeInactive: true);
-            if (found is not null && found.Created) { _instance = found; return found; }
-            new SceneObject(typeof(T).Name).AddComponentImmediate<T>();
-            return _instance;
-        }
-    }
-
-    public static bool HasInstance => IsAlive(_instance);
-
-    internal override bool BeforeCreate()
-    {
-        if (IsAlive(_instance) && !ReferenceEquals(_instance, this))
-        {
-            Destroy(SceneObject);
-            return false;
-        }
-        _instance = (T)this;
-        return true;
-    }
+/// <summary>One instance per type, belonging to the active scene.</summary>
+public abstract class SceneSingletonComponent<T> : SingletonComponentBase<T> where T : SceneSingletonComponent<T>, new()
+{
+    public static T? Instance => GetOrCreate(persistent: false);
+    private protected sealed override bool Persistent => false;
 }

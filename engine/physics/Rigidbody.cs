@@ -207,7 +207,8 @@ public sealed class Rigidbody : Component
     /// A push away from <paramref name="explosionPosition"/>: full strength at the centre, falling off
     /// linearly to nothing at <paramref name="explosionRadius"/>, none beyond it. A positive
     /// <paramref name="upwardsModifier"/> moves the apparent centre down by that much for the direction only,
-    /// which lifts the body more.
+    /// which lifts the body more. A radius that is not a finite number above 0 is refused with an
+    /// <see cref="ArgumentOutOfRangeException"/>; a kinematic body ignores the call.
     /// </summary>
     public void AddExplosionForce(float explosionForce, Vec3 explosionPosition, float explosionRadius, float upwardsModifier = 0f, ForceMode mode = ForceMode.Force)
     {

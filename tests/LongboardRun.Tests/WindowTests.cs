@@ -118,4 +118,35 @@ public sealed class WindowTests : IDisposable
     }
 
     private const int GpuMeshCacheReleaseFrames = 120;
+
+    [WindowFact]
+    public void The_window_gives_its_sound_cues_to_the_desktop_haptics()
+    {
+        // Playing them would open the audio device, which CI machines do not have; the synthesis is tested below.
+        _host.RunFrame();
+        Assert.Same(_backend.SoundCues, Haptics.SoundCue);
+    }
+}
+
+public sealed class SoundCueTests
+{
+    [Theory]
+    [InlineData(HapticPattern.Success)]
+    [InlineData(HapticPattern.Failure)]
+    [InlineData(HapticPattern.SoftImpact)]
+    public void Each_pattern_is_a_short_audible_cue_that_starts_and_ends_silent(HapticPattern pattern)
+    {
+        short[] s = SoundCueSynth.Samples(pattern);
+        float seconds = s.Length / (float)SoundCueSynth.SampleRate;
+        Assert.InRange(seconds, 0.02f, 0.3f);
+        Assert.True(s.Max(v => Math.Abs((int)v)) > short.MaxValue / 5, "the cue is too quiet");
+        Assert.True(Math.Abs((int)s[0]) < 200 && Math.Abs((int)s[^1]) < 2000, "the cue clicks at its ends");
+    }
+
+    [Fact]
+    public void The_patterns_sound_different()
+    {
+        var lengths = Enum.GetValues<HapticPattern>().Select(p => SoundCueSynth.Samples(p).Length).ToArray();
+        Assert.Equal(lengths.Length, lengths.Distinct().Count());
+    }
 }

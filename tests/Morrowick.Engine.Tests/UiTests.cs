@@ -175,3 +175,26 @@ public sealed class UiTests : HostTest
         Assert.DoesNotContain(ui.BuildDrawList(), i => i.Graphic == image);
     }
 }
+
+public sealed class UiHandlerServiceTests : HostTest
+{
+    [Fact]
+    public void A_press_handler_that_brings_up_a_new_service_does_not_break_the_frame()
+    {
+        var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        var obj = new SceneObject("Button", canvas.SceneObject);
+        obj.AddComponent<UiRect>().Stretch();
+        obj.AddComponent<Image>();
+        var button = obj.AddComponent<Button>();
+        float value = 0f;
+        // The first tween ever made creates the tween service while the input phase is walking the services.
+        button.OnClick += () => Tween.Float(0f, 1f, 0.1f, v => value = v);
+        Assert.False(Host.TryGetSystem<TweenSystem>(out _));
+
+        Host.Input.Tap(new Vec2(100f, 100f));
+        Host.RunFrames(12);
+
+        Assert.Equal(1f, value);
+        Assert.Empty(Logs.OfLevel(LogLevel.Error));
+    }
+}

@@ -1,0 +1,95 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Morrowick.Engine.Raylib;
+
+/// <summary>
+/// The desktop's stand-in for vibration: a short tone per haptic pattern. The audio device is opened on
+/// the first cue, so a run that never plays one (or a machine without sound) never touches audio; when no
+/// device can be opened the cues stay silent and the haptics service still counts them.
+/// </summary>
+public sealed unsafe class RaylibSoundCues : ISoundCue, IDisposable
+{
+    private readonly Sound[] _sounds = new Sound[3];
+    private bool _tried, _ready, _disposed;
+
+    public void Play(HapticPattern pattern)
+    {
+        if (_disposed || (uint)pattern >= (uint)_sounds.Length) return;
+        if (!_tried) Open();
+        if (_ready) RL.PlaySound(_sounds[(int)pattern]);
+    }
+
+    private void Open()
+    {
+        _tried = true;
+        RL.InitAudioDevice();
+        if (!RL.IsAudioDeviceReady())
+        {
+            Log.Warning("No audio device: haptic sound cues are silent.");
+            return;
+        }
+        for (int i = 0; i < _sounds.Length; i++)
+        {
+            short[] samples = SoundCueSynth.Samples((HapticPattern)i);
+            fixed (short* data = samples)
+            {
+                var wave = new Wave
+                {
+                    SampleCount = (uint)samples.Length,
+                    SampleRate = SoundCueSynth.SampleRate,
+                    SampleSize = 16,
+                    Channels = 1,
+                    Data = data,
+                };
+                _sounds[i] = RL.LoadSoundFromWave(wave); // copies the samples
+            }
+        }
+        _ready = true;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (!_ready) { if (_tried) RL.CloseAudioDevice(); return; }
+        foreach (var s in _sounds) RL.UnloadSound(s);
+        RL.CloseAudioDevice();
+        _ready = false;
+    }
+}
+
+/// <summary>The three cue sounds as 16-bit mono samples: a rising two-note chime for success, a low falling
+/// buzz for failure, a brief soft tick for an impact. Each fades in and out so it starts and ends silent.</summary>
+internal static class SoundCueSynth
+{
+    public const int SampleRate = 22050;
+
+    public static short[] Samples(HapticPattern pattern) => pattern switch
+    {
+        HapticPattern.Success => Tones((880f, 0.08f, 0.35f), (1320f, 0.12f, 0.35f)),
+        HapticPattern.Failure => Tones((220f, 0.09f, 0.45f), (165f, 0.14f, 0.45f)),
+        _ => Tones((660f, 0.035f, 0.25f)),
+    };
+
+    private static short[] Tones(params (float Hz, float Seconds, float Volume)[] notes)
+    {
+        int total = 0;
+        foreach (var n in notes) total += (int)(n.Seconds * SampleRate);
+        var data = new short[total];
+        int at = 0;
+        foreach (var (hz, seconds, volume) in notes)
+        {
+            int count = (int)(seconds * SampleRate);
+            int fade = Math.Max(1, count / 8);
+            for (int i = 0; i < count; i++)
+            {
+                float envelope = MathF.Min(1f, MathF.Min(i, count - 1 - i) / (float)fade);
+                float s = MathF.Sin(2f * MathF.PI * hz * i / SampleRate) * volume * envelope;
+                data[at + i] = (short)(s * short.MaxValue);
+            }
+            at += count;
+        }
+        return data;
+    }
+}
