@@ -1,0 +1,73 @@
+using Morrowick.Engine;
+
+namespace Morrowick.Game.Scenes;
+
+/// <summary>Turns its object about the world up axis and lets it bob (coins).</summary>
+public sealed class Spinner : Component
+{
+    public float degreesPerSecond = 180f;
+    public float bobHeight = 0.08f;
+    public float bobSpeed = 3f;
+    /// <summary>Axis in the object's parent space.</summary>
+    public Vec3 axis = Vec3.Up;
+    private Vec3 _rest;
+    private Quat _restRotation;
+    private float _phase;
+
+    protected override void OnCreate()
+    {
+        _rest = SceneObject.LocalPosition;
+        _restRotation = SceneObject.LocalRotation;
+        _phase = (SceneObject.Position.X + SceneObject.Position.Z) * 0.37f;
+    }
+
+    protected override void OnUpdate()
+    {
+        float t = Time.GameTime;
+        SceneObject.LocalRotation = Quat.AngleAxis(t * degreesPerSecond + _phase * 60f, axis) * _restRotation;
+        if (bobHeight != 0f) SceneObject.LocalPosition = _rest + new Vec3(0f, bobHeight * MathF.Sin(t * bobSpeed + _phase), 0f);
+    }
+}
+
+/// <summary>
+/// A text label of a screen-space canvas kept over a world point (landmark distances, the finish banner).
+/// Hidden when the point is behind the camera or farther than <see cref="maxDistance"/>.
+/// </summary>
+public sealed class WorldLabel : Component
+{
+    public SceneObject? target;
+    public Vec3 worldOffset;
+    public float maxDistance = 120f;
+    public TextLabel? label;
+    private UiRect? _rect;
+
+    protected override void OnCreate() => _rect = SceneObject.GetComponent<UiRect>();
+
+    protected override void OnLateUpdate()
+    {
+        var cam = Camera.Main;
+        if (label is null || _rect is null) return;
+        if (cam is null || !IsAlive(target) || !target.ActiveInHierarchy)
+        {
+            label.Alpha = 0f;
+            return;
+        }
+        Vec3 world = target.Position + worldOffset;
+        Vec3 s = cam.WorldToScreenPoint(world);
+        bool visible = s.Z > cam.NearClip && s.Z < maxDistance;
+        label.Alpha = visible ? Math.Clamp((maxDistance - s.Z) / (maxDistance * 0.25f), 0f, 1f) : 0f;
+        if (visible) _rect.SetScreenPosition(new Vec2(s.X, s.Y));
+    }
+}
+
+/// <summary>Keeps the main camera's background at the level's sky colour while the level is open.</summary>
+public sealed class SkyColor : Component
+{
+    public Color color = new(0.55f, 0.78f, 0.98f);
+
+    protected override void OnUpdate()
+    {
+        var cam = Camera.Main;
+        if (cam is not null && cam.BackgroundColor != color) cam.BackgroundColor = color;
+    }
+}

@@ -1,0 +1,117 @@
+using Morrowick.Engine;
+
+namespace Morrowick.Game.Scenes;
+
+/// <summary>Meshes of the curved track: the half-pipe swept along the platform path, its collider and its cross-section.</summary>
+public static class TrackArt
+{
+    public const float RowSpacing = 0.8f;
+    public const float BandLength = 3.2f;
+    public const float RailWidth = 0.28f;
+    public const float Thickness = 0.7f;
+
+    /// <summary>The riding surface with stripes, rails on both sides and the sides and bottom of the deck.</summary>
+    public static Mesh BuildVisual(TrackPath path, ProfileShape profile, Color trackColor)
+    {
+        var kit = new MeshKit();
+        int rows = Math.Max(2, (int)MathF.Ceiling(path.Length / RowSpacing) + 1);
+        int segs = profile.Segments;
+        float hw = profile.HalfWidth;
+        Color light = Palette.Shade(trackColor, 1.06f), dark = Palette.Shade(trackColor, 0.9f);
+        Color line = new(1f, 0.97f, 0.9f);
+        Color side = Palette.Shade(trackColor, 0.6f);
+        Color railRed = new(0.9f, 0.18f, 0.2f);
+
+        Pose prev = path.PoseAt(0f);
+        float prevD = 0f;
+        for (int r = 1; r < rows; r++)
+        {
+            float d = Math.Min(path.Length, r * RowSpacing);
+            Pose next = path.PoseAt(d);
+            int band = (int)MathF.Floor((prevD + d) * 0.5f / BandLength);
+            bool evenBand = band % 2 == 0;
+
+            for (int s = 0; s < segs; s++)
+            {
+                float x0 = -hw + s * profile.Width / segs, x1 = -hw + (s + 1) * profile.Width / segs;
+                float xm = (x0 + x1) * 0.5f;
+                Color c = evenBand ? light : dark;
+                if (MathF.Abs(xm) < profile.Width / segs * 0.5f && evenBand) c = line; // dashed middle line
+                if (hw - MathF.Abs(xm) < profile.Width / segs) c = line; // edge lines
+                int a = SurfaceVertex(kit, prev, profile, x0, c);
+                int b = SurfaceVertex(kit, next, profile, x0, c);
+                int e = SurfaceVertex(kit, next, profile, x1, c);
+                int f = SurfaceVertex(kit, prev, profile, x1, c);
+                kit.Quad(a, b, e, f, prev.Rotation * Vec3.Up);
+            }
+
+            // Rails (candy-striped) and the deck's sides and bottom.
+            Color rail = evenBand ? Palette.Rail : railRed;
+            for (int sign = -1; sign <= 1; sign += 2)
+            {
+                float inner = sign * hw, outer = sign * (hw + RailWidth);
+                float y0 = profile.Depth, y1 = profile.Depth + profile.RailHeight;
+                Vec3 outDir = prev.Rotation * new Vec3(sign, 0f, 0f);
+                Box4(kit, prev, next, inner, y1, outer, y1, Vec3.Up, rail);               // rail top
+                Box4(kit, prev, next, inner, y0, inner, y1, -outDir, rail);              // rail inner face
+                Box4(kit, prev, next, outer, y1, outer, -Thickness, outDir, side);       // outer wall
+            }
+            Box4(kit, prev, next, -hw - RailWidth, -Thickness, hw + RailWidth, -Thickness, Vec3.Down, Palette.Shade(side, 0.7f));
+
+            prev = next;
+            prevD = d;
+        }
+        return kit.Build("Track");
+    }
+
+    private static int SurfaceVertex(MeshKit kit, Pose pose, ProfileShape profile, float x, Color c) =>
+        kit.Add(pose.Position + pose.Rotation * new Vec3(x, profile.HeightAt(x), 0f), pose.Rotation * profile.NormalAt(x), c);
+
+    /// <summary>A strip between two cross-section points (x0, y0)-(x1, y1) from one row to the next.</summary>
+    private static void Box4(MeshKit kit, Pose a, Pose b, float x0, float y0, float x1, float y1, Vec3 outward, Color c)
+    {
+        Vec3 p0 = a.Position + a.Rotation * new Vec3(x0, y0, 0f);
+        Vec3 p1 = a.Position + a.Rotation * new Vec3(x1, y1, 0f);
+        Vec3 p2 = b.Position + b.Rotation * new Vec3(x1, y1, 0f);
+        Vec3 p3 = b.Position + b.Rotation * new Vec3(x0, y0, 0f);
+        Vec3 o = outward == Vec3.Up || outward == Vec3.Down ? a.Rotation * outward : outward;
+        kit.FlatQuad(p0, p1, p2, p3, o, c);
+    }
+
+    /// <summary>The surface alone, coarser, for the physics of debris and thrown riders.</summary>
+    public static Mesh BuildCollider(TrackPath path, ProfileShape profile)
+    {
+        var kit = new MeshKit();
+        int segs = Math.Max(4, profile.Segments / 2);
+        int rows = Math.Max(2, (int)MathF.Ceiling(path.Length / 2f) + 1);
+        int[] last = new int[segs + 1], cur = new int[segs + 1];
+        for (int r = 0; r < rows; r++)
+        {
+            var pose = path.PoseAt(Math.Min(path.Length, r * 2f));
+            for (int s = 0; s <= segs; s++)
+                cur[s] = SurfaceVertex(kit, pose, profile, -profile.HalfWidth + s * profile.Width / segs, Color.White);
+            if (r > 0)
+                for (int s = 0; s < segs; s++) kit.Quad(last[s], cur[s], cur[s + 1], last[s + 1], pose.Rotation * Vec3.Up);
+            (last, cur) = (cur, last);
+        }
+        return kit.Build("Track Collider");
+    }
+
+    /// <summary>
+    /// The cross-section swept one unit straight along z around the origin: sampled from above, its x and y are
+    /// the player's local sideways and up coordinates.
+    /// </summary>
+    public static Mesh BuildProfile(ProfileShape profile)
+    {
+        var kit = new MeshKit();
+        int segs = profile.Segments * 2;
+        for (int s = 0; s < segs; s++)
+        {
+            float x0 = -profile.HalfWidth + s * profile.Width / segs, x1 = -profile.HalfWidth + (s + 1) * profile.Width / segs;
+            Vec3 a = new(x0, profile.HeightAt(x0), -0.5f), b = new(x0, profile.HeightAt(x0), 0.5f);
+            Vec3 c = new(x1, profile.HeightAt(x1), 0.5f), d = new(x1, profile.HeightAt(x1), -0.5f);
+            kit.FlatQuad(a, b, c, d, Vec3.Up, Color.White);
+        }
+        return kit.Build("Track Profile");
+    }
+}
