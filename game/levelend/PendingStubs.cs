@@ -4,8 +4,6 @@ using Morrowick.Engine;
 // level-end sequence builds and runs before those land. Removed when the real ones are merged.
 namespace Morrowick.Game;
 
-public readonly record struct LevelEndSequenceFinishedEvent;
-
 /// <summary>Stand-in: a polyline given in the local space of its own object.</summary>
 public class PlatformSampler : Component
 {
