@@ -22,19 +22,22 @@ public sealed class DistanceIndicator : Component
     /// <summary>Offset from the target's screen point, in reference pixels.</summary>
     public Vec2 screenOffset = new(0f, 150f);
 
-    // The text is rebuilt only when the shown number changes.
+    // The text is rebuilt only when the shown number (or the label) changes.
     private int _shown = int.MinValue;
+    private TextLabel? _writtenTo;
 
-    public int ShownDistance => _shown;
+    
 
     protected override void OnCreate() => UpdateDistanceText(0f);
 
     public void UpdateDistanceText(float value)
     {
         int d = (int)Mathf.RoundToEven(maxSpeed * value);
-        if (d == _shown) return;
+        var label = distanceTextField;
+        if (label is null || d == _shown && ReferenceEquals(_writtenTo, label)) return;
         _shown = d;
-        if (distanceTextField is not null) distanceTextField.Text = d.ToString(CultureInfo.InvariantCulture);
+        _writtenTo = label;
+        label.Text = d.ToString(CultureInfo.InvariantCulture);
     }
 
     public void NotifyStartRising()

@@ -53,26 +53,12 @@ internal sealed class LevelEndRig
         input.AddComponent<Image>();
         r.TapView = input.AddComponent<SinglePointerDragHandlerView>();
 
-        var prompt = new SceneObject("TapPrompt");
-        r.TapPrompt = prompt.AddComponent<Canvas>();
-        prompt.SetActive(false);
-
-        var bar = new SceneObject("TapBar", canvas);
-        r.TapBar = bar.AddComponent<TapBar>();
-        r.TapBar.slider = bar.AddComponent<Slider>();
-        r.TapBar.fillImage = bar.AddComponent<Image>();
-        r.TapBar.fillImage.RaycastTarget = false;
-
-        var meter = new SceneObject("Meter", canvas);
-        r.MeterText = meter.AddComponent<TextLabel>();
-        r.Meter = meter.AddComponent<DistanceIndicator>();
-        r.Meter.distanceTextField = r.MeterText;
-        meter.SetActive(false);
-
-        var marks = new SceneObject("LandMarks", canvas);
-        r.LandMarks = marks.AddComponent<LandMarkUI>();
-        r.LandMarks.slider = marks.AddComponent<Slider>();
-        marks.SetActive(false);
+        var ui = LevelEndUi.Build();
+        r.TapPrompt = ui.TapEffectCanvas;
+        r.TapBar = ui.TapBar;
+        r.Meter = ui.DistanceIndicator;
+        r.MeterText = ui.DistanceIndicator.distanceTextField!;
+        r.LandMarks = ui.LandMarkUI;
 
         r.JumpCamera = Camera("JumpCamera");
         r.FinalStageCamera = Camera("FinalStageCamera");
@@ -100,10 +86,7 @@ internal sealed class LevelEndRig
         c.playerMotor = r.Motor;
         c.skateBoard = r.Board;
         c.levelEndVirtualCam = r.JumpCamera;
-        c.tapEffectCanvas = r.TapPrompt;
-        c.tapBar = r.TapBar;
-        c.distanceIndicator = r.Meter;
-        c.landMarkUI = r.LandMarks;
+        ui.ApplyTo(c);
 
         r.Motor.MoveForwardImmediateToDistance(40f);
         r.Motor.TargetForwardDistance = float.MaxValue;
