@@ -1,0 +1,206 @@
+using Morrowick.Engine;
+
+namespace Morrowick.Game.Scenes;
+
+/// <summary>
+/// The scenery after the finish line: ramp, jump, fall and final-stage paths, the landmark ground with its
+/// distance labels, the final stage with the chest, the buildings and the level-end cameras.
+/// </summary>
+public static class LevelEndBuilder
+{
+    public const float StageWidth = 9f;
+    public const float LandmarkWidth = 26f;
+    public const float LandmarkThickness = 4f;
+
+    public sealed record Cameras(VirtualCamera Jump, CameraFollower JumpFollower);
+
+    private static readonly Color[] TileColors =
+    {
+        new(0.98f, 0.45f, 0.45f), new(1f, 0.7f, 0.35f), new(1f, 0.9f, 0.4f), new(0.55f, 0.88f, 0.5f),
+        new(0.45f, 0.75f, 1f), new(0.65f, 0.55f, 1f), new(0.95f, 0.55f, 0.9f),
+    };
+
+    /// <summary>The frame at the end of the track: its last point, facing along its flattened direction.</summary>
+    public static Pose EndFrame(TrackPath path)
+    {
+        Vec3 t = path.TangentAt(path.Length);
+        Vec3 flat = new Vec3(t.X, 0f, t.Z);
+        if (flat.SqrMagnitude < 1e-6f) flat = Vec3.Forward;
+        return new Pose(path.PositionAt(path.Length), Quat.LookRotation(flat.Normalized, Vec3.Up));
+    }
+
+    public static LevelEndDataKeeper Build(LevelData level, LevelEndLayout layout, SceneObject labels, out Cameras cameras)
+    {
+        var frame = EndFrame(level.Path);
+        var root = new SceneObject("LevelEnd");
+        root.SetPositionAndRotation(frame.Position, frame.Rotation);
+        var keeper = root.AddComponent<LevelEndDataKeeper>();
+        var s = layout.Scenery;
+        float floor = layout.GroundY - LandmarkThickness;
+
+        keeper.RampPlatformSampler = PathSampler(root, "RampPath", layout.RampControls);
+        keeper.JumpProcjectionSampler = PathSampler(root, "JumpPath", layout.JumpControls);
+        keeper.FallProjectionSampler = PathSampler(root, "FallPath", layout.FallControls);
+        keeper.FinalStagePathSampler = PathSampler(root, "FinalStagePath", layout.FinalStageControls);
+        keeper.FinalStageSlowdownSampler = PathSampler(root, "BrakePath", layout.BrakeControls);
+
+        // Ramp: a striped launch surface rising from the end of the track.
+        var rampPath = TrackPath.FromControls(layout.RampControls);
+        var ramp = new SceneObject("Ramp", root);
+        ramp.AddComponent<MeshHolder>().Mesh = PropArt.FlatPathMesh(rampPath, level.Track.Profile.Width, floor,
+            new Color(0.3f, 0.6f, 1f), Color.White, 1.6f, chevrons: true);
+        ramp.AddComponent<MeshRenderer>().Material = Palette.VertexColored("Ramp");
+
+        // Final stage: a raised platform where the jump lands, with the chest at its far end.
+        Vec3 land = layout.FinalStageControls[0];
+        Vec3 stageFrom = land - new Vec3(0f, 0f, 3f), stageTo = layout.ChestPosition + new Vec3(0f, 0f, 4f);
+        var stagePath = TrackPath.FromControls(new[] { stageFrom, Vec3.Lerp(stageFrom, stageTo, 1f / 3f), Vec3.Lerp(stageFrom, stageTo, 2f / 3f), stageTo });
+        var stage = new SceneObject("FinalStage", root);
+        stage.AddComponent<MeshHolder>().Mesh = PropArt.FlatPathMesh(stagePath, StageWidth, floor,
+            new Color(0.62f, 0.4f, 0.95f), new Color(1f, 0.82f, 0.3f), 2f, chevrons: false);
+        stage.AddComponent<MeshRenderer>().Material = Palette.VertexColored("Final Stage");
+
+        var (chestObject, lid) = PropArt.Chest(root);
+        chestObject.LocalPosition = layout.ChestPosition;
+        chestObject.LocalRotation = Quat.Euler(0f, 180f, 0f);
+        var chest = chestObject.AddComponent<ChestAnimation>();
+        var player = chestObject.AddComponent<ClipPlayer>();
+        player.Clip = ChestOpenClip();
+        chest.animation = player;
+        var burst = new SceneObject("ChestBurst", chestObject) { LocalPosition = new Vec3(0f, 1f, 0f) };
+        burst.Forward = Vec3.Up;
+        var burstSystem = burst.AddComponent<ParticleSystem>();
+        Effects.Burst(burstSystem, 80, new Color(1f, 0.92f, 0.35f), new Color(1f, 0.5f, 0.2f, 0f), 8f, 0.2f);
+        chest.particleSystem = burstSystem;
+        keeper.ChestAnimation = chest;
+
+        var stageCam = new SceneObject("FinalStageCamera", root);
+        stageCam.LocalPosition = layout.ChestPosition + new Vec3(5f, 4.5f, -9f);
+        var stageVcam = stageCam.AddComponent<VirtualCamera>();
+        stageVcam.LookAt = chestObject;
+        stageVcam.LookAtOffset = new Vec3(0f, 0.6f, 0f);
+        stageVcam.Priority = 30;
+        stageVcam.FieldOfView = 55f;
+        stageCam.SetActive(false);
+        keeper.FinalStageCamera = stageVcam;
+
+        Landmarks(root, layout, labels);
+        keeper.Buildings = Buildings(root, layout, level);
+
+        // The jump camera rides beside the flight.
+        var jumpObject = new SceneObject("JumpCamera");
+        Vec3 offset = frame.Rotation * new Vec3(12f, 4f, -6f);
+        jumpObject.Position = frame.Position + frame.Rotation * layout.RampControls[3] + offset;
+        var follower = jumpObject.AddComponent<CameraFollower>();
+        follower.offset = offset;
+        follower.lerpSpeed = 4f;
+        var jumpCam = jumpObject.AddComponent<VirtualCamera>();
+        jumpCam.Priority = 20;
+        jumpCam.FieldOfView = 60f;
+        jumpObject.SetActive(false);
+        cameras = new Cameras(jumpCam, follower);
+        return keeper;
+    }
+
+    /// <summary>Hands the level-end controller its paths' owner, tuning, cameras and screen elements.</summary>
+    public static void Wire(LevelData level, LevelScene.Parts parts, Cameras cameras)
+    {
+        var c = parts.LevelEndController;
+        var t = level.LevelEnd.Tuning;
+        c.singlePointerDragHandlerView = parts.Drag;
+        c.playerMotor = parts.Motor;
+        c.skateBoard = parts.Board;
+        c.speedUpPerSkater = t.SpeedUpPerSkater;
+        c.minSpeed = t.MinSpeed;
+        c.maxSpeed = t.MaxSpeed;
+        c.slowDownSpeed = t.SlowDownSpeed;
+        c.minJump = t.MinJump;
+        c.jumpCameraActivationTime = t.JumpCameraActivationTime;
+        c.chestOpenDelay = t.ChestOpenDelay;
+        c.levelEndVirtualCam = cameras.Jump;
+        cameras.JumpFollower.target = parts.Motor.SceneObject;
+        LevelEndUi.Build(null, parts.Motor.SceneObject).ApplyTo(c);
+    }
+
+    private static PlatformSampler PathSampler(SceneObject root, string name, Vec3[] controls)
+    {
+        var o = new SceneObject(name, root);
+        var spline = o.AddComponent<TrackSpline>();
+        spline.SetControlPoints(controls, Vec3.Up);
+        var sampler = o.AddComponent<PlatformSampler>();
+        sampler.platformSpline = spline;
+        return sampler;
+    }
+
+    private static AnimationClip ChestOpenClip()
+    {
+        var clip = new AnimationClip("ChestOpen", 0.8f, false, (pose, t) =>
+        {
+            float e = 1f - (1f - t) * (1f - t) * (1f - t);
+            float overshoot = MathF.Sin(t * MathF.PI) * 12f;
+            pose.SetOffset(0, Vec3.Zero, new Vec3(-(105f * e + overshoot), 0f, 0f));
+        });
+        clip.AddPart("Lid");
+        return clip;
+    }
+
+    private static void Landmarks(SceneObject root, LevelEndLayout layout, SceneObject labels)
+    {
+        var marks = layout.Scenery.Landmarks;
+        for (int i = 0; i < marks.Count; i++)
+        {
+            var (from, to) = layout.LandmarkSpan(i, marks.Count);
+            float mid = (from + to) * 0.5f, span = to - from;
+            var tile = new SceneObject("Landmark " + marks[i], root) { LocalPosition = new Vec3(0f, layout.GroundY, mid) };
+            var kit = new MeshKit();
+            Color c = TileColors[i % TileColors.Length];
+            kit.Box(new Vec3(0f, -LandmarkThickness * 0.5f, 0f), new Vec3(LandmarkWidth * 0.5f, LandmarkThickness * 0.5f, span * 0.5f - 0.05f), Quat.Identity, c);
+            // A white line across the tile's start and a target ring in its middle.
+            kit.FlatQuad(new Vec3(-LandmarkWidth * 0.5f, 0.01f, -span * 0.5f + 0.1f), new Vec3(-LandmarkWidth * 0.5f, 0.01f, -span * 0.5f + 0.6f),
+                new Vec3(LandmarkWidth * 0.5f, 0.01f, -span * 0.5f + 0.6f), new Vec3(LandmarkWidth * 0.5f, 0.01f, -span * 0.5f + 0.1f), Vec3.Up, Color.White);
+            for (int k = 0; k < 24; k++)
+            {
+                float a0 = k * MathF.PI * 2f / 24f, a1 = (k + 1) * MathF.PI * 2f / 24f;
+                float r0 = MathF.Min(span * 0.3f, 4f), r1 = r0 + 0.5f;
+                Vec3 p0 = new(MathF.Cos(a0) * r0, 0.02f, MathF.Sin(a0) * r0), p1 = new(MathF.Cos(a0) * r1, 0.02f, MathF.Sin(a0) * r1);
+                Vec3 p2 = new(MathF.Cos(a1) * r1, 0.02f, MathF.Sin(a1) * r1), p3 = new(MathF.Cos(a1) * r0, 0.02f, MathF.Sin(a1) * r0);
+                kit.FlatQuad(p0, p1, p2, p3, Vec3.Up, Color.White);
+            }
+            tile.AddComponent<MeshHolder>().Mesh = kit.Build("Landmark");
+            tile.AddComponent<MeshRenderer>().Material = Palette.VertexColored("Landmark");
+            var box = tile.AddComponent<BoxCollider>();
+            box.Size = new Vec3(LandmarkWidth, LandmarkThickness, span);
+            box.Center = new Vec3(0f, -LandmarkThickness * 0.5f, 0f);
+            var landmark = tile.AddComponent<LandMark>();
+            landmark.interactEffectTemplate = Effects.Confetti;
+
+            var camObject = new SceneObject("LandmarkCamera", tile) { LocalPosition = new Vec3(8f, 9f, -13f) };
+            var cam = camObject.AddComponent<VirtualCamera>();
+            cam.LookAt = tile;
+            cam.Priority = 30;
+            camObject.SetActive(false);
+            landmark.VirtualCamera = cam;
+
+            WorldLabels.Add(labels, tile, marks[i], new Vec3(0f, 0.6f, 0f), 84f, Color.White).maxDistance = 160f;
+        }
+    }
+
+    private static SceneObject Buildings(SceneObject root, LevelEndLayout layout, LevelData level)
+    {
+        var city = new SceneObject("Buildings", root);
+        var rng = new Random(level.Name.Length * 31 + 7);
+        Color[] walls = { new(0.95f, 0.85f, 0.7f), new(0.8f, 0.88f, 0.95f), new(0.98f, 0.75f, 0.7f), new(0.85f, 0.95f, 0.8f), new(0.9f, 0.8f, 0.98f) };
+        float z0 = layout.RampControls[3].Z - 6f, z1 = layout.ChestPosition.Z + 14f;
+        for (int side = -1; side <= 1; side += 2)
+            for (float z = z0; z < z1; z += 6.5f + (float)rng.NextDouble() * 3f)
+            {
+                float w = 4f + (float)rng.NextDouble() * 3f, h = 6f + (float)rng.NextDouble() * 16f, d = 4f + (float)rng.NextDouble() * 3f;
+                float x = side * (LandmarkWidth * 0.5f + 4f + (float)rng.NextDouble() * 8f);
+                var b = new SceneObject("Building", city) { LocalPosition = new Vec3(x, layout.GroundY, z) };
+                b.AddComponent<MeshHolder>().Mesh = PropArt.Building(w, h, d, walls[rng.Next(walls.Length)]);
+                b.AddComponent<MeshRenderer>().Material = Palette.VertexColored("Building");
+            }
+        city.SetActive(false);
+        return city;
+    }
+}

@@ -1,0 +1,257 @@
+using Morrowick.Common.Input;
+using Morrowick.Engine;
+using VantrySpline;
+
+namespace Morrowick.Game.Scenes;
+
+/// <summary>
+/// Builds one level scene from its level data: the flow (runner with its three states, menu manager with
+/// the four menus), the curved track and its profile, the player with its board and riders, the objects on
+/// the track, the level-end scenery and the cameras.
+/// </summary>
+public static class LevelScene
+{
+    /// <summary>Arc length at which the player's head starts; the board's initial points trail behind it.</summary>
+    public const float StartDistance = 2f;
+    public const float BoardPointSpacing = 0.4f;
+    public const float ProfileSpacing = 0.1f;
+    public const string PlayerName = "Player";
+
+    /// <summary>What the builder made, for the automatic player and for tests.</summary>
+    public sealed class Parts : Component
+    {
+        public LevelData Level = null!;
+        public PlayerMotor Motor = null!;
+        public PlayerController Controller = null!;
+        public PlayerLevelEndController LevelEndController = null!;
+        public SkateBoard Board = null!;
+        public CurvedMeshSampler Profile = null!;
+        public PlatformSampler Platform = null!;
+        public SinglePointerDragHandlerView Drag = null!;
+        public LevelEndDataKeeper Keeper = null!;
+        public LevelEndLayout LevelEnd = null!;
+        public List<Skater> Skaters = new();
+        public List<Gold> Coins = new();
+        public List<Barrier> Barriers = new();
+        public List<Slicer> Slicers = new();
+        public FinishLine Finish = null!;
+
+        public static Parts? Current { get; private set; }
+        protected override void OnCreate() => Current = this;
+        protected override void OnDestroy() { if (Current == this) Current = null; }
+    }
+
+    public static void Build(Scene scene, LevelData level)
+    {
+        var parts = new SceneObject("Level " + level.Name).AddComponent<Parts>();
+        parts.Level = level;
+        new SceneObject("Sky").AddComponent<SkyColor>().color = level.Look.Sky;
+
+        // Profile first: its samples must exist before the motor's first frame.
+        parts.Profile = Profile(level.Track.Profile);
+        parts.Platform = Track(level);
+        Scenery.Build(level);
+
+        GameFlowScene.AddMenus();
+        GameFlowScene.AddLevelStates();
+        parts.Drag = DragArea();
+
+        var labels = WorldLabels.Canvas();
+        var layout = new LevelEndLayout(level.LevelEnd);
+        parts.LevelEnd = layout;
+        parts.Keeper = LevelEndBuilder.Build(level, layout, labels, out var levelEndCameras);
+
+        Player(level, parts);
+        LevelEndBuilder.Wire(level, parts, levelEndCameras);
+
+        var objects = new SceneObject("TrackObjects");
+        var path = level.Path;
+        var profile = level.Track.Profile;
+        int i = 0;
+        foreach (var s in level.Skaters)
+        {
+            var skater = Characters.Skater($"Skater {i++}", main: false, objects);
+            var pose = TrackObjects.SurfacePose(path, profile, s.Distance, s.Offset);
+            // Waiting skaters face the oncoming player.
+            skater.SceneObject.SetPositionAndRotation(pose.Position, pose.Rotation * Quat.Euler(0f, 180f, 0f));
+            parts.Skaters.Add(skater);
+        }
+        foreach (var c in level.Coins)
+            for (int k = 0; k < c.Count; k++)
+                parts.Coins.Add(TrackObjects.Coin(objects, TrackObjects.SurfacePose(path, profile, c.Distance + k * c.Spacing, c.Offset)));
+        foreach (var b in level.Barriers)
+            parts.Barriers.Add(TrackObjects.Barrier(objects, TrackObjects.SurfacePose(path, profile, b.Distance, b.Offset), b.Width, b.Strength));
+        foreach (var s in level.Slicers)
+            parts.Slicers.Add(TrackObjects.Slicer(objects, TrackObjects.SurfacePose(path, profile, s.Distance, s.Offset)));
+        parts.Finish = TrackObjects.FinishLine(objects, path, profile, level.FinishLineDistance, parts.Keeper);
+
+        RunCamera(parts.Motor.SceneObject);
+    }
+
+    private static CurvedMeshSampler Profile(ProfileShape shape)
+    {
+        // Out of sight behind the start, at x = y = 0 so the sampled x and y are the player's local coordinates.
+        var o = new SceneObject("CurvedMeshProfile") { Position = new Vec3(0f, 0f, -1000f) };
+        var mesh = TrackArt.BuildProfile(shape);
+        o.AddComponent<MeshHolder>().Mesh = mesh;
+        o.AddComponent<MeshRenderer>().Material = new Material(Color.White, "Profile");
+        o.AddComponent<MeshCollider>();
+        var sampler = o.AddComponent<CurvedMeshSampler>();
+        o.AddComponent<ProfileSampling>().spacing = ProfileSpacing;
+        return sampler;
+    }
+
+    private static PlatformSampler Track(LevelData level)
+    {
+        var root = new SceneObject("Track");
+        var spline = root.AddComponent<TrackSpline>();
+        spline.SetControlPoints(level.Path.Controls, Vec3.Up);
+        var sampler = root.AddComponent<PlatformSampler>();
+        sampler.platformSpline = spline;
+
+        var visual = new SceneObject("TrackMesh", root);
+        visual.AddComponent<MeshHolder>().Mesh = TrackArt.BuildVisual(level.Path, level.Track.Profile, level.Look.Track);
+        visual.AddComponent<MeshRenderer>().Material = Palette.VertexColored("Track");
+        var collider = new SceneObject("TrackCollider", root);
+        collider.AddComponent<MeshCollider>().Mesh = TrackArt.BuildCollider(level.Path, level.Track.Profile);
+        return sampler;
+    }
+
+    /// <summary>A full-screen, invisible drag area under the menus.</summary>
+    private static SinglePointerDragHandlerView DragArea()
+    {
+        var canvasObject = new SceneObject("InputCanvas");
+        canvasObject.AddComponent<Canvas>().SortOrder = 0;
+        canvasObject.AddComponent<UiRect>().Stretch();
+        var area = new SceneObject("DragArea", canvasObject);
+        area.AddComponent<UiRect>().Stretch();
+        area.AddComponent<Image>().Color = new Color(1f, 1f, 1f, 0f);
+        return area.AddComponent<SinglePointerDragHandlerView>();
+    }
+
+    private static void Player(LevelData level, Parts parts)
+    {
+        var tuning = level.Player;
+        var profile = level.Track.Profile;
+        var root = new SceneObject(PlayerName);
+        var motor = root.AddComponent<PlayerMotor>();
+        motor.platformSampler = parts.Platform;
+        motor.curvedMeshSampler = parts.Profile;
+        motor.forwardSpeed = tuning.ForwardSpeed;
+        motor.slopMaxEffectSpeed = tuning.SlopMaxEffectSpeed;
+        motor.speedDamp = tuning.SpeedDamp;
+        motor.horizontalSpeed = tuning.HorizontalSpeed;
+
+        float x0 = tuning.StartOffset;
+        var horizontal = new SceneObject("HorizontalMovement", root);
+        motor.horizontalMovementParent = horizontal;
+        var head = new SceneObject("HeadMarker", horizontal) { LocalPosition = new Vec3(0f, Characters.BoardHeight, 0f) };
+
+        // Stand at the start: root on the path, the sideways parent on the surface at the start offset.
+        motor.MoveForwardImmediateToDistance(StartDistance);
+        motor.TargetForwardDistance = StartDistance;
+        var start = TrackObjects.SurfacePose(level.Path, profile, StartDistance, x0);
+        horizontal.LocalPosition = new Vec3(x0, profile.HeightAt(x0), 0f);
+        horizontal.Rotation = start.Rotation;
+
+        var controller = root.AddComponent<PlayerController>();
+        controller.singlePointerDragHandlerView = parts.Drag;
+        controller.playerMotor = motor;
+        controller.curvedMeshSampler = parts.Profile;
+        controller.inputSensitivity = tuning.InputSensitivity;
+        controller.forwardSpeed = tuning.ForwardSpeed;
+        var levelEnd = root.AddComponent<PlayerLevelEndController>();
+        var sync = root.AddComponent<PlayerControllerSynchronizer>();
+        sync.playerController = controller;
+        sync.playerLevelEndController = levelEnd;
+
+        int n = tuning.BoardPoints;
+        var points = new SplinePoint[n];
+        for (int k = 0; k < n; k++)
+        {
+            float d = StartDistance - (n - 1 - k) * BoardPointSpacing;
+            var pose = TrackObjects.SurfacePose(level.Path, profile, Math.Max(0f, d), x0);
+            points[k] = new SplinePoint(pose.Position + pose.Rotation * new Vec3(0f, Characters.BoardHeight, 0f), pose.Rotation, Vec3.One);
+        }
+        var board = Characters.SkateBoard(motor, head, points);
+
+        parts.Motor = motor;
+        parts.Controller = controller;
+        parts.LevelEndController = levelEnd;
+        parts.Board = board.SkateBoard;
+    }
+
+    /// <summary>The run camera: behind and above a smoothed point on the middle of the track, looking ahead.</summary>
+    private static void RunCamera(SceneObject player)
+    {
+        var focus = new SceneObject("CameraFocus");
+        focus.SetPositionAndRotation(player.Position, player.Rotation);
+        var point = focus.AddComponent<CameraFocusPoint>();
+        point.target = player;
+        point.lerpSpeed = 10f;
+        point.angleLerpSpeed = 3f;
+        var ahead = new SceneObject("LookAhead", focus) { LocalPosition = new Vec3(0f, 0.5f, 6f) };
+
+        var cam = new SceneObject("RunCamera").AddComponent<VirtualCamera>();
+        cam.Follow = focus;
+        cam.FollowOffset = new Vec3(0f, 7f, -8.5f);
+        cam.FollowOffsetSpace = OffsetSpace.TargetLocal;
+        cam.FollowDamping = 0.2f;
+        cam.LookAt = ahead;
+        cam.LookAtDamping = 0.15f;
+        cam.FieldOfView = 62f;
+        cam.Priority = 10;
+    }
+}
+
+/// <summary>Takes the profile of the curved mesh once its collider is in the physics world.</summary>
+public sealed class ProfileSampling : Component
+{
+    public float spacing = 0.1f;
+    private bool _done;
+
+    protected override void OnEnable()
+    {
+        if (_done) return;
+        var sampler = SceneObject.GetComponent<CurvedMeshSampler>();
+        if (sampler is null) return;
+        sampler.FetchBoundsFromRenderer();
+        sampler.TakeSample(spacing);
+        _done = true;
+        if (sampler.samples.Count < 2)
+            Log.Error($"ProfileSampling on '{SceneObject.Name}': the curved mesh gave {sampler.samples.Count} profile samples; the player cannot steer.");
+        // Seen only by the rays; nobody needs to draw it.
+        var renderer = SceneObject.GetComponent<MeshRenderer>();
+        if (renderer is not null) renderer.Enabled = false;
+    }
+}
+
+/// <summary>The canvas that holds labels kept over world points.</summary>
+public static class WorldLabels
+{
+    public static SceneObject Canvas()
+    {
+        var o = new SceneObject("WorldLabels");
+        o.AddComponent<Canvas>().SortOrder = 2;
+        o.AddComponent<UiRect>().Stretch();
+        return o;
+    }
+
+    public static WorldLabel Add(SceneObject canvas, SceneObject target, string text, Vec3 offset, float size, Color color)
+    {
+        var o = new SceneObject("Label " + text, canvas);
+        o.AddComponent<UiRect>().Place(new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(400f, size * 1.3f));
+        var label = o.AddComponent<TextLabel>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Color = color;
+        label.Outline = true;
+        label.OutlineColor = new Color(0.1f, 0.1f, 0.15f);
+        label.Alpha = 0f;
+        var world = o.AddComponent<WorldLabel>();
+        world.target = target;
+        world.worldOffset = offset;
+        world.label = label;
+        return world;
+    }
+}

@@ -1,0 +1,37 @@
+using Morrowick.Engine;
+
+namespace Morrowick.Game.Scenes;
+
+/// <summary>Registers one scene per level file: content/levels/level01.json becomes "Levels/Level01".</summary>
+public static class LevelScenes
+{
+    public const string PathPrefix = "Levels/";
+
+    /// <summary>The scene path of a level file name.</summary>
+    public static string PathFor(string fileName)
+    {
+        string stem = System.IO.Path.GetFileNameWithoutExtension(fileName);
+        return PathPrefix + char.ToUpperInvariant(stem[0]) + stem[1..];
+    }
+
+    /// <summary>
+    /// Reads every level file (a broken one stops here, naming its file and field) and registers its scene.
+    /// Returns the registered paths in file order.
+    /// </summary>
+    public static IReadOnlyList<string> Register(SceneRegistry scenes, string contentRoot)
+    {
+        string folder = System.IO.Path.Combine(contentRoot, LevelFile.Folder);
+        var files = Directory.Exists(folder) ? Directory.GetFiles(folder, "*.json") : Array.Empty<string>();
+        Array.Sort(files, StringComparer.Ordinal);
+        var paths = new List<string>();
+        foreach (var file in files)
+        {
+            string name = System.IO.Path.GetFileName(file);
+            var level = LevelFile.Load(contentRoot, name);
+            string path = PathFor(name);
+            scenes.Register(path, scene => LevelScene.Build(scene, level));
+            paths.Add(path);
+        }
+        return paths;
+    }
+}

@@ -1,0 +1,40 @@
+using Morrowick.Engine;
+using Morrowick.Orbelin.Common.LevelManagement;
+
+namespace Morrowick.Game.Scenes;
+
+/// <summary>
+/// The scene the splash opens (build position 1). It stays open for the whole run and holds what outlives
+/// the levels: the game manager and analytics wrapper, the main camera with its brain, and the component
+/// that asks the level loader for the first level. Levels open next to it.
+/// </summary>
+public static class MainScene
+{
+    public const string Path = "Scenes/Main";
+    public const string CameraName = "Main Camera";
+
+    /// <summary>Whether the scene also gets an automatic player (set by the app's --autoplay option).</summary>
+    public static bool WithAutoplayer { get; set; }
+
+    public static void Register(SceneRegistry scenes) => scenes.Register(Path, Build);
+
+    public static void Build(Scene scene)
+    {
+        GameFlowScene.AddGameServices();
+
+        var camera = new SceneObject(CameraName) { Tag = Camera.MainCameraTag };
+        camera.Position = new Vec3(0f, 7f, -9f);
+        camera.LookAt(new Vec3(0f, 0f, 6f));
+        var cam = camera.AddComponent<Camera>();
+        cam.FieldOfView = 62f;
+        cam.FarClip = 600f;
+        cam.BackgroundColor = new Color(0.55f, 0.78f, 0.98f);
+        var brain = camera.AddComponent<CameraBrain>();
+        brain.BlendTime = 0.9f;
+        brain.BlendCurve = CameraBlendCurve.EaseInOut;
+
+        if (WithAutoplayer) new SceneObject("Autoplayer").AddComponent<Autoplayer>();
+
+        new SceneObject(nameof(LoadFirstLevelOnInit)).AddComponent<LoadFirstLevelOnInit>();
+    }
+}

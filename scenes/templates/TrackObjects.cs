@@ -1,0 +1,100 @@
+using Morrowick.Engine;
+
+namespace Morrowick.Game.Scenes;
+
+/// <summary>Coins, barriers, slicers and the finish line, each standing on the track surface.</summary>
+public static class TrackObjects
+{
+    /// <summary>Pose on the curved surface: at a distance along the path and a sideways x, tilted to the surface.</summary>
+    public static Pose SurfacePose(TrackPath path, ProfileShape profile, float distance, float x)
+    {
+        var pose = path.PoseAt(distance);
+        Vec3 position = pose.Position + pose.Rotation * new Vec3(x, profile.HeightAt(x), 0f);
+        Vec3 up = pose.Rotation * profile.NormalAt(x);
+        return new Pose(position, Quat.LookRotation(pose.Rotation * Vec3.Forward, up));
+    }
+
+    public static SceneObject Place(string name, SceneObject? parent, Pose pose)
+    {
+        var o = new SceneObject(name, parent);
+        o.SetPositionAndRotation(pose.Position, pose.Rotation);
+        return o;
+    }
+
+    public static Gold Coin(SceneObject? parent, Pose pose)
+    {
+        var root = Place("Coin", parent, pose);
+        var visual = PropArt.Coin(root);
+        var box = root.AddComponent<BoxCollider>();
+        box.Size = new Vec3(0.8f, 1.3f, 0.8f);
+        box.Center = new Vec3(0f, 0.65f, 0f);
+        var gold = root.AddComponent<Gold>();
+        gold.visual = visual;
+        gold.collectEffectTemplate = Effects.CoinBurst;
+        return gold;
+    }
+
+    public static Barrier Barrier(SceneObject? parent, Pose pose, float width, int strength)
+    {
+        var root = Place("Barrier", parent, pose);
+        var (bricks, sign) = PropArt.BrickWall(root, width, strength);
+        var bodies = new Rigidbody[bricks.Count];
+        for (int i = 0; i < bricks.Count; i++)
+        {
+            var body = bricks[i].AddComponent<Rigidbody>();
+            body.IsKinematic = true;
+            body.Mass = 1.5f;
+            body.AngularDrag = 0.5f;
+            bricks[i].AddComponent<BoxCollider>();
+            bodies[i] = body;
+        }
+        var physical = root.AddComponent<PhysicalObjectManager>();
+        physical.rigidbodies = bodies;
+        physical.forceBodies = bodies;
+
+        // The face the board meets first stands just in front of the bricks, so the freed bricks are not inside it.
+        var face = root.AddComponent<BoxCollider>();
+        face.Size = new Vec3(width, 1.1f, 0.16f);
+        face.Center = new Vec3(0f, 0.55f, -0.34f);
+
+        var blast = new SceneObject("ExplosionPoint", root) { LocalPosition = new Vec3(0f, 0.15f, -0.9f) };
+        var barrier = root.AddComponent<Barrier>();
+        barrier.shrinkCount = strength;
+        barrier.visual = sign;
+        barrier.physicalObjectManager = physical;
+        barrier.explosionPointTransformation = blast;
+        barrier.explosionRadius = Math.Max(2f, width);
+        barrier.force = 700f;
+        barrier.interactEffectTemplate = Effects.DebrisPuff;
+        return barrier;
+    }
+
+    public const float SawRadius = 0.6f;
+
+    public static Slicer Slicer(SceneObject? parent, Pose pose)
+    {
+        var root = Place("Slicer", parent, pose);
+        var blade = PropArt.Saw(root, SawRadius);
+        var box = root.AddComponent<BoxCollider>();
+        box.Size = new Vec3(0.22f, SawRadius * 2f, SawRadius * 2f);
+        box.Center = blade.LocalPosition;
+        // The cut plane: through the blade's centre, facing along the track.
+        var cut = new SceneObject("SlicePlane", root) { LocalPosition = blade.LocalPosition };
+        var slicer = root.AddComponent<Slicer>();
+        slicer.sliceTransformation = cut;
+        slicer.interactEffectTemplate = Effects.Sparks;
+        return slicer;
+    }
+
+    public static FinishLine FinishLine(SceneObject? parent, TrackPath path, ProfileShape profile, float distance, LevelEndDataKeeper keeper)
+    {
+        var root = Place("FinishLine", parent, path.PoseAt(distance));
+        PropArt.FinishArch(root, profile);
+        var box = root.AddComponent<BoxCollider>();
+        box.Size = new Vec3(profile.Width + 1f, 3f, 0.4f);
+        box.Center = new Vec3(0f, 1.5f, 0f);
+        var finish = root.AddComponent<FinishLine>();
+        finish.levelEndDataKeeper = keeper;
+        return finish;
+    }
+}
