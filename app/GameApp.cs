@@ -24,12 +24,17 @@ public static class GameApp
         return parse.Invoke();
     }
 
-    /// <summary>Registers every scene and sets the build order (position 0 loads first).</summary>
-    public static void RegisterScenes(SceneRegistry scenes)
+    /// <summary>
+    /// Registers every scene and sets the build order: the splash, then the main scene it opens. The levels
+    /// are opened by path from the level database; the showcase stays registered for a look at the renderer.
+    /// </summary>
+    public static void RegisterScenes(SceneRegistry scenes, string contentRoot)
     {
         SplashScene.Register(scenes);
+        MainScene.Register(scenes);
         scenes.Register(DemoScene.Path, DemoScene.Build);
-        scenes.SetBuildOrder(SplashScene.Path, DemoScene.Path);
+        LevelScenes.Register(scenes, contentRoot);
+        scenes.SetBuildOrder(SplashScene.Path, MainScene.Path);
     }
 
     /// <summary>Runs the game; returns the process exit code.</summary>
@@ -58,7 +63,9 @@ public static class GameApp
             });
             Log.Info($"Longboard Run starting ({(options.Headless ? "headless" : "window")}), data in {host.DataDirectory}");
 
-            RegisterScenes(host.Scenes);
+            if (backend is not null) SetLighting(backend.Lighting);
+            MainScene.WithAutoplayer = options.Autoplay;
+            RegisterScenes(host.Scenes, contentRoot);
             Startup.BeforeFirstScene();
             host.Scenes.LoadNow(host.Scenes.PathAt(0));
 
@@ -90,6 +97,16 @@ public static class GameApp
             try { host?.Dispose(); }
             finally { if (host is null) backend?.Shutdown(); }
         }
+    }
+
+    /// <summary>A warm afternoon sun from behind the right shoulder, soft sky fill and far fog.</summary>
+    private static void SetLighting(SceneLighting lighting)
+    {
+        lighting.LightDirection = new Vec3(-0.45f, -1f, 0.6f).Normalized;
+        lighting.LightColor = new Color(0.95f, 0.9f, 0.8f);
+        lighting.AmbientColor = new Color(0.45f, 0.5f, 0.6f);
+        lighting.FogStart = 70f;
+        lighting.FogEnd = 220f;
     }
 
     /// <summary>The content folder: given, next to the program, or above the working folder.</summary>

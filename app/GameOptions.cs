@@ -16,6 +16,9 @@ public sealed record GameOptions
 
     public string DataDirectory { get; init; } = Application.DefaultDataDirectory;
 
+    /// <summary>Let the automatic player play (taps, steering, ramp taps, result screens).</summary>
+    public bool Autoplay { get; init; }
+
     /// <summary>The content folder; found next to the program when null.</summary>
     public string? ContentRoot { get; init; }
 }
@@ -28,6 +31,7 @@ public static class GameCommandLine
         var headless = new Option<bool>("--headless") { Description = "Run without a window (fake clock, 1/60 s per frame)." };
         var frames = new Option<int?>("--frames") { Description = "Quit after N frames.", HelpName = "N" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG (taken at quit without --frames).", HelpName = "PATH" };
+        var autoplay = new Option<bool>("--autoplay") { Description = "Let the automatic player play the levels." };
         var dataDir = new Option<string?>("--data-dir") { Description = $"Folder for prefs.json and longboardrun.log (default {Application.DefaultDataDirectory}).", HelpName = "PATH" };
 
         frames.Validators.Add(r =>
@@ -39,7 +43,7 @@ public static class GameCommandLine
 
         var root = new RootCommand("Longboard Run: steer a long, bendy skateboard along a curved track.")
         {
-            headless, frames, screenshot, dataDir,
+            headless, frames, screenshot, autoplay, dataDir,
         };
         root.Validators.Add(r =>
         {
@@ -52,6 +56,7 @@ public static class GameCommandLine
             Headless = parse.GetValue(headless),
             Frames = parse.GetValue(frames),
             ScreenshotPath = parse.GetValue(screenshot),
+            Autoplay = parse.GetValue(autoplay),
             DataDirectory = parse.GetValue(dataDir) ?? Application.DefaultDataDirectory,
         }));
         return root;

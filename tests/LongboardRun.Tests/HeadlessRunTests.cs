@@ -1,5 +1,6 @@
 using LongboardRun;
 using Morrowick.Engine;
+using Morrowick.Game.Scenes;
 
 namespace LongboardRun.Tests;
 
@@ -33,7 +34,7 @@ public sealed class HeadlessRunTests : IDisposable
         [
             "ModuleRegistry: first pass, module 0", "StartupConfigurator: using", "ModuleRegistry: second pass, module 0",
             "Scene loaded: Scenes/Splash", "LifetimeStage: BeforeFadeIn", "LifetimeStage: AfterFadeIn",
-            "LifetimeStage: BeforeFadeOut", "LifetimeStage: AfterFadeOut", "Scene loaded: Scenes/Showcase",
+            "LifetimeStage: BeforeFadeOut", "LifetimeStage: AfterFadeOut", "Scene loaded: Scenes/Main",
         ];
         int at = 0;
         foreach (var line in inOrder)
@@ -79,8 +80,8 @@ public sealed class HeadlessRunTests : IDisposable
     public void Showcase_scene_shows_its_title_counts_frames_and_builds_spline_meshes()
     {
         using var host = new EngineHost(new EngineHostOptions { ContentRoot = EngineHost.FindContentRoot() });
-        GameApp.RegisterScenes(host.Scenes);
-        host.Scenes.LoadNow(host.Scenes.PathAt(1));
+        GameApp.RegisterScenes(host.Scenes, EngineHost.FindContentRoot());
+        host.Scenes.LoadNow(DemoScene.Path);
         host.RunFrames(5);
         var builders = new List<VantrySpline.SplineMeshBuilder>();
         EngineObject.FindAll(builders);
