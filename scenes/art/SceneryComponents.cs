@@ -39,6 +39,8 @@ public sealed class WorldLabel : Component
     public Vec3 worldOffset;
     public float maxDistance = 120f;
     public TextLabel? label;
+    /// <summary>When set, the label shows only while this object is active (e.g. the level-end scenery).</summary>
+    public SceneObject? visibleWith;
     private UiRect? _rect;
 
     protected override void OnCreate() => _rect = SceneObject.GetComponent<UiRect>();
@@ -47,7 +49,7 @@ public sealed class WorldLabel : Component
     {
         var cam = Camera.Main;
         if (label is null || _rect is null) return;
-        if (cam is null || !IsAlive(target) || !target.ActiveInHierarchy)
+        if (cam is null || !IsAlive(target) || !target.ActiveInHierarchy || (visibleWith is not null && !visibleWith.ActiveInHierarchy))
         {
             label.Alpha = 0f;
             return;

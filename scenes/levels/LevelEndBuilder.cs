@@ -84,8 +84,8 @@ public static class LevelEndBuilder
         stageCam.SetActive(false);
         keeper.FinalStageCamera = stageVcam;
 
-        Landmarks(root, layout, labels);
         keeper.Buildings = Buildings(root, layout, level);
+        Landmarks(root, layout, labels, keeper.Buildings);
 
         // The jump camera rides beside the flight.
         var jumpObject = new SceneObject("JumpCamera");
@@ -144,7 +144,7 @@ public static class LevelEndBuilder
         return clip;
     }
 
-    private static void Landmarks(SceneObject root, LevelEndLayout layout, SceneObject labels)
+    private static void Landmarks(SceneObject root, LevelEndLayout layout, SceneObject labels, SceneObject shownWith)
     {
         var marks = layout.Scenery.Landmarks;
         for (int i = 0; i < marks.Count; i++)
@@ -181,7 +181,9 @@ public static class LevelEndBuilder
             camObject.SetActive(false);
             landmark.VirtualCamera = cam;
 
-            WorldLabels.Add(labels, tile, marks[i], new Vec3(0f, 0.6f, 0f), 84f, Color.White).maxDistance = 160f;
+            var label = WorldLabels.Add(labels, tile, marks[i], new Vec3(0f, 0.6f, 0f), 84f, Color.White);
+            label.maxDistance = 160f;
+            label.visibleWith = shownWith;
         }
     }
 

@@ -36,6 +36,7 @@ public sealed class Autoplayer : Component
     private float _starterShown, _resultShown;
     private bool _tappedStart, _closedResult, _loggedRamp, _loggedFinish;
     private object? _target;
+    private PlayerLevelEndController.State _levelEndState;
     private int _levelsFinished;
     private EventListener<SkaterCountChangedEvent>? _onSkaters;
     private EventListener<GoldCountChange>? _onGold;
@@ -122,6 +123,7 @@ public sealed class Autoplayer : Component
         _starterShown = _resultShown = 0f;
         _tappedStart = _closedResult = _loggedRamp = _loggedFinish = false;
         _target = null;
+        _levelEndState = PlayerLevelEndController.State.Inactive;
     }
 
     private static bool Shown(Component? menu) => menu is not null && IsAlive(menu) && menu.SceneObject.ActiveInHierarchy;
@@ -268,6 +270,11 @@ public sealed class Autoplayer : Component
     private void RampTaps(PlayerLevelEndController levelEnd)
     {
         var state = levelEnd.CurrentState;
+        if (state != _levelEndState)
+        {
+            _levelEndState = state;
+            Log.Info($"Autoplay: level end {state}");
+        }
         if (state is not (PlayerLevelEndController.State.Positioned or PlayerLevelEndController.State.Running))
         {
             Release();

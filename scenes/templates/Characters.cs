@@ -10,6 +10,8 @@ public static class Characters
     public const float BoardThickness = 0.1f;
     /// <summary>Height of the board's points above the surface.</summary>
     public const float BoardHeight = 0.12f;
+    /// <summary>Riders are a little smaller than life so a long board of them stays readable.</summary>
+    public const float RiderScale = 0.85f;
 
     private static Material? _dead, _waiting, _main;
 
@@ -48,6 +50,10 @@ public static class Characters
         skater.skaterRenderer = figure.Body;
         skater.deadMaterial = DeadMaterial;
         skater.plusOneFX = Effects.PlusOne(root);
+        // A small hop: the board is low and the riders stand close together.
+        skater.jumpPower = 1.3f;
+        skater.jumpDuration = 0.4f;
+        root.LocalScale = new Vec3(RiderScale, RiderScale, RiderScale);
 
         if (!main)
         {
