@@ -24,18 +24,8 @@ public static class GameApp
         return parse.Invoke();
     }
 
-    /// <summary>
-    /// Registers every scene and sets the build order: the splash, then the main scene it opens. The levels
-    /// are opened by path from the level database; the showcase stays registered for a look at the renderer.
-    /// </summary>
-    public static void RegisterScenes(SceneRegistry scenes, string contentRoot)
-    {
-        SplashScene.Register(scenes);
-        MainScene.Register(scenes);
-        scenes.Register(DemoScene.Path, DemoScene.Build);
-        LevelScenes.Register(scenes, contentRoot);
-        scenes.SetBuildOrder(SplashScene.Path, MainScene.Path);
-    }
+    /// <summary>Registers every scene and sets the build order (position 0 loads first).</summary>
+    public static void RegisterScenes(SceneRegistry scenes, string contentRoot) => GameScenes.RegisterAll(scenes, contentRoot);
 
     /// <summary>Runs the game; returns the process exit code.</summary>
     public static int Run(GameOptions options)

@@ -55,8 +55,9 @@ public sealed class Autoplayer : Component
         EventBus<GoldCountChange>.AddListener(_onGold);
         EventBus<PlayerDiedEvent>.AddListener(_onDied);
         EventBus<LevelEndSequenceFinishedEvent>.AddListener(_onSequence);
-        Log.Info($"Autoplay: on ({style})");
     }
+
+    protected override void OnStart() => Log.Info($"Autoplay: on ({style})");
 
     protected override void OnDestroy()
     {
@@ -214,7 +215,7 @@ public sealed class Autoplayer : Component
                 float dz = level.Skaters[i].Distance - forward;
                 if (dz < 0.3f || dz > LookAhead) continue;
                 float g = Gauss(x - level.Skaters[i].Offset, 0.6f) * (1f - 0.5f * dz / LookAhead);
-                float gain = crash ? -4f * g : 3f * g;
+                float gain = crash ? (MathF.Abs(x - level.Skaters[i].Offset) < 1.5f ? -15f : 0f) : 3f * g;
                 score += gain;
                 if (gain > targetGain) { targetGain = gain; target = s; }
             }
