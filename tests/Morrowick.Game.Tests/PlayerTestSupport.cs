@@ -26,8 +26,24 @@ public abstract class PlayerTest : FrameworkTest
         Bootstrap(EventBusConfigModule.Create(logEmit: false));
     }
 
-    /// <summary>Builds the player on a path through the points, then runs the first frame.</summary>
-    private protected void BuildPlayer(params Vec3[] path)
+    /// <summary>
+    /// Builds the player on a path through the points (plus whatever <paramref name="extra"/> adds) as a
+    /// scene, so that creation runs after the references are set, then runs the first frame.
+    /// </summary>
+    private protected void BuildPlayer(Vec3[] path, Action? extra = null)
+    {
+        Host.Scenes.Register("Test/Player", _ =>
+        {
+            BuildPlayerObjects(path);
+            extra?.Invoke();
+        });
+        Host.Scenes.LoadNow("Test/Player");
+        Host.RunFrame();
+    }
+
+    private protected void BuildPlayer(params Vec3[] path) => BuildPlayer(path, null);
+
+    private void BuildPlayerObjects(Vec3[] path)
     {
         Platform = TrackTestSupport.Platform(StraightSpline("Platform", path));
         Profile = FlatProfile();
@@ -39,7 +55,6 @@ public abstract class PlayerTest : FrameworkTest
         Motor.horizontalMovementParent = Horizontal;
         Motor.horizontalSpeed = 10f;
         _counter = new SceneObject("Steps").AddComponent<FixedStepCounter>();
-        Host.RunFrame();
     }
 
     private protected void Step(int count = 1)
