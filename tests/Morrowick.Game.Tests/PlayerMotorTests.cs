@@ -168,6 +168,7 @@ public sealed class PlayerMotorTests : PlayerTest
         BuildPlayer(Vec3.Zero, new Vec3(0, 0, 500));
         GoForward(10f);
         Step(5);
+        Motor.MoveToPosition(new Vec3(1f, 0f, 30f));
         float sink = 0f;
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 200; i++)

@@ -146,6 +146,9 @@ public sealed class TrackSplineTests : FrameworkTest
         // Beside the third curve (local z from 10 to 18 at x = 6): 4 into it, plus 10 and 6 before it.
         Vec3 beside = spline.SceneObject.TransformPoint(new Vec3(6.7f, 0.3f, 14f));
         Assert.Equal(20f, platform.Project(beside), 2);
+        // Beyond the ends, the ends themselves are nearest.
+        Assert.Equal(0f, platform.Project(spline.SceneObject.TransformPoint(new Vec3(0.5f, 0f, -3f))));
+        Assert.Equal(28f, platform.Project(spline.SceneObject.TransformPoint(new Vec3(14f, 1f, 18.5f))), 3);
 
         var better = TrackSplineSamplingUtilities.BetterProject(spline, beside);
         Assert.Same(spline.Curves[2], better.CurveSample.Curve);
