@@ -201,7 +201,32 @@ public sealed class ResourceStore
             }
             // Late-loaded assemblies may not have been scanned yet.
             foreach (var asm in AppDomain.CurrentDomain.GetAssemblies()) Scan(asm);
+            if (TypesByName.TryGetValue(name, out t)) return t;
+            // The runtime loads an assembly only once code touches it: an asset type may live in a
+            // referenced assembly that nothing has used yet.
+            LoadReferencedAssemblies();
             return TypesByName.TryGetValue(name, out t) ? t : null;
+        }
+    }
+
+    private static void LoadReferencedAssemblies()
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var pending = new Queue<Assembly>(AppDomain.CurrentDomain.GetAssemblies());
+        foreach (var asm in pending) if (asm.FullName is { } n) seen.Add(n);
+        while (pending.Count > 0)
+        {
+            var asm = pending.Dequeue();
+            if (asm.IsDynamic) continue;
+            foreach (var reference in asm.GetReferencedAssemblies())
+            {
+                if (!seen.Add(reference.FullName)) continue;
+                Assembly loaded;
+                try { loaded = Assembly.Load(reference); }
+                catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException) { continue; }
+                Scan(loaded);
+                pending.Enqueue(loaded);
+            }
         }
     }
 

@@ -1,0 +1,42 @@
+namespace Morrowick.Game;
+
+/// <summary>The player started the run of the current level (first release in the starter phase).</summary>
+public readonly record struct GameplayStartEvent;
+
+/// <summary>The game manager's gold count after a coin was added.</summary>
+public readonly record struct GoldCountChange
+{
+    public GoldCountChange(int count) => Count = count;
+
+    public int Count { get; }
+}
+
+/// <summary>Number of collected skaters now riding the board.</summary>
+public readonly record struct SkaterCountChangedEvent
+{
+    public SkaterCountChangedEvent(int count) => Count = count;
+
+    public int Count { get; }
+}
+
+/// <summary>The board lost its last rider; the run fails.</summary>
+public readonly record struct PlayerDiedEvent;
+
+/// <summary>The board crossed the finish line; carries the level's level-end scenery.</summary>
+public readonly record struct PlayerReachedFinishLineEvent
+{
+    public PlayerReachedFinishLineEvent(LevelEndDataKeeper levelEndDataKeeper) => LevelEndDataKeeper = levelEndDataKeeper;
+
+    public LevelEndDataKeeper LevelEndDataKeeper { get; }
+}
+
+/// <summary>The playing phase of the level ended, with success or failure.</summary>
+public readonly record struct LevelEndEvent
+{
+    public LevelEndEvent(bool success) => Success = success;
+
+    public bool Success { get; }
+}
+
+/// <summary>The level-end sequence (ramp, jump, landmarks, chest) is over.</summary>
+public readonly record struct LevelEndSequenceFinishedEvent;
