@@ -250,8 +250,9 @@ public partial class SplineMeshBuilder : Component
     public void ResetMesh()
     {
         CompleteJob();
+        // A stored mesh belongs to whoever assigned it; only a mesh this builder made is emptied.
+        if (_mesh != null && !ReferenceEquals(_mesh, _serializedMesh)) _mesh.Clear();
         _serializedMesh = null;
-        _mesh?.Clear();
         _mesh = new Mesh(IsAliveOnObject() ? SceneObject.Name + " spline mesh" : "spline mesh");
     }
 
