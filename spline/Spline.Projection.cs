@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Morrowick.Engine;
 
 namespace VantrySpline;
@@ -70,6 +71,7 @@ public partial class Spline
 
     private readonly struct BezierSegment(Vec3 p0, Vec3 p1, Vec3 p2, Vec3 p3) : ISegment
     {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public Vec3 At(float t) => QuadraticInterpolate(p0, p1, p2, p3, t);
     }
 
@@ -89,6 +91,7 @@ public partial class Spline
             _d3 = new Vec3(-p0.X + 3f * p1.X - 3f * p2.X + p3.X, -p0.Y + 3f * p1.Y - 3f * p2.Y + p3.Y, -p0.Z + 3f * p1.Z - 3f * p2.Z + p3.Z);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public Vec3 At(float t)
         {
             float ts = t * BSplineSixth;
@@ -100,7 +103,7 @@ public partial class Spline
     }
 
     // The current t is never a candidate: each step moves to one of its two neighbours.
-    private static float BracketSearch<TSegment>(in TSegment segment, Vec3 target) where TSegment : struct, ISegment
+    private static float BracketSearch<TSegment>(TSegment segment, Vec3 target) where TSegment : struct, ISegment
     {
         float t = 0.5f, step = 1f;
         do
