@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Morrowick.Engine;
 
 namespace VantrySpline;
@@ -58,59 +57,23 @@ public partial class Spline
     private static float GetPercentageLinear(Vec3 a, Vec3 b, Vec3 point) => (point - a).Magnitude / (b - a).Magnitude;
 
     public static float QuadraticProject(Vec3 point0, Vec3 point1, Vec3 point2, Vec3 point3, Vec3 projectPoint) =>
-        BracketSearch(new BezierSegment(point0, point1, point2, point3), projectPoint);
+        BracketSearch(point0, point1, point2, point3, projectPoint, bspline: false);
 
     public static float BSplineProject(Vec3 point0, Vec3 point1, Vec3 point2, Vec3 point3, Vec3 projectPoint) =>
-        BracketSearch(new BSplineSegment(point0, point1, point2, point3), projectPoint);
+        BracketSearch(point0, point1, point2, point3, projectPoint, bspline: true);
 
-    /// <summary>One curve segment as the search evaluates it; a struct so each kind gets its own search loop.</summary>
-    private interface ISegment
-    {
-        Vec3 At(float t);
-    }
-
-    private readonly struct BezierSegment(Vec3 p0, Vec3 p1, Vec3 p2, Vec3 p3) : ISegment
-    {
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public Vec3 At(float t) => QuadraticInterpolate(p0, p1, p2, p3, t);
-    }
-
-    /// <summary>
-    /// <see cref="BSplineInterpolate"/> with the terms that do not depend on t worked out once; the
-    /// arithmetic is the kernel's, in the same order, so the results match it to the bit.
-    /// </summary>
-    private readonly struct BSplineSegment : ISegment
-    {
-        private readonly Vec3 _c0, _c1, _c2, _d3;
-
-        public BSplineSegment(Vec3 p0, Vec3 p1, Vec3 p2, Vec3 p3)
-        {
-            _c0 = new Vec3(BSplineSixth * (p0.X + 4f * p1.X + p2.X), BSplineSixth * (p0.Y + 4f * p1.Y + p2.Y), BSplineSixth * (p0.Z + 4f * p1.Z + p2.Z));
-            _c1 = new Vec3(0.5f * (p2.X - p0.X), 0.5f * (p2.Y - p0.Y), 0.5f * (p2.Z - p0.Z));
-            _c2 = new Vec3(0.5f * (p0.X - 2f * p1.X + p2.X), 0.5f * (p0.Y - 2f * p1.Y + p2.Y), 0.5f * (p0.Z - 2f * p1.Z + p2.Z));
-            _d3 = new Vec3(-p0.X + 3f * p1.X - 3f * p2.X + p3.X, -p0.Y + 3f * p1.Y - 3f * p2.Y + p3.Y, -p0.Z + 3f * p1.Z - 3f * p2.Z + p3.Z);
-        }
-
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public Vec3 At(float t)
-        {
-            float ts = t * BSplineSixth;
-            return new Vec3(
-                _c0.X + t * (_c1.X + t * (_c2.X + ts * _d3.X)),
-                _c0.Y + t * (_c1.Y + t * (_c2.Y + ts * _d3.Y)),
-                _c0.Z + t * (_c1.Z + t * (_c2.Z + ts * _d3.Z)));
-        }
-    }
+    private static Vec3 Curve(Vec3 p0, Vec3 p1, Vec3 p2, Vec3 p3, float t, bool bspline) =>
+        bspline ? BSplineInterpolate(p0, p1, p2, p3, t) : QuadraticInterpolate(p0, p1, p2, p3, t);
 
     // The current t is never a candidate: each step moves to one of its two neighbours.
-    private static float BracketSearch<TSegment>(TSegment segment, Vec3 target) where TSegment : struct, ISegment
+    private static float BracketSearch(Vec3 p0, Vec3 p1, Vec3 p2, Vec3 p3, Vec3 target, bool bspline)
     {
         float t = 0.5f, step = 1f;
         do
         {
             float lo = Mathf.Clamp01(t - step), hi = Mathf.Clamp01(t + step);
-            double dlo = SqrDistance(segment.At(lo), target);
-            double dhi = SqrDistance(segment.At(hi), target);
+            double dlo = SqrDistance(Curve(p0, p1, p2, p3, lo, bspline), target);
+            double dhi = SqrDistance(Curve(p0, p1, p2, p3, hi, bspline), target);
             step *= 0.6f;
             t = dlo < dhi ? lo : hi;
         }
@@ -214,9 +177,9 @@ public partial class Spline
         for (int i = 0; i < n; i++)
         {
             BSplineIndices(Mathf.Clamp(i, 0, n), n, closed, out int i0, out int i1, out int i2, out int i3);
-            var segment = new BSplineSegment(p[i0], p[i1], p[i2], p[i3]);
-            float f = BracketSearch(segment, position);
-            float d = (segment.At(f) - position).Magnitude;
+            Vec3 p0 = p[i0], p1 = p[i1], p2 = p[i2], p3 = p[i3];
+            float f = BSplineProject(p0, p1, p2, p3, position);
+            float d = (BSplineInterpolate(p0, p1, p2, p3, f) - position).Magnitude;
             if (d < bestD) { bestD = d; bestI = i; bestF = f; }
         }
         return (float)bestI / n + bestF / n;
