@@ -133,6 +133,61 @@ public sealed class TrackProfileTests : FrameworkTest
     }
 
     [Fact]
+    public void A_curved_mesh_collider_gives_a_climbing_profile_with_its_arc_length_and_surface_normals()
+    {
+        // A shallow half-pipe y = 0.1 x² from x = −2 to 2, 4 long in z, drawn and collided with the same mesh.
+        const int columns = 40;
+        var vertices = new List<Vec3>();
+        var triangles = new List<int>();
+        for (int i = 0; i <= columns; i++)
+        {
+            float x = -2f + 4f * i / columns;
+            vertices.Add(new Vec3(x, 0.1f * x * x, -2f));
+            vertices.Add(new Vec3(x, 0.1f * x * x, 2f));
+            if (i == columns) continue;
+            int a = i * 2;
+            triangles.AddRange(new[] { a, a + 1, a + 2, a + 1, a + 3, a + 2 });
+        }
+        var mesh = new Mesh();
+        mesh.SetVertices(vertices.ToArray());
+        mesh.SetTriangles(triangles.ToArray());
+        mesh.RecalculateNormals();
+        mesh.RecalculateBounds();
+
+        var obj = new SceneObject("HalfPipe");
+        obj.AddComponent<MeshHolder>().Mesh = mesh;
+        obj.AddComponent<MeshRenderer>();
+        obj.AddComponent<MeshCollider>();
+        var profile = obj.AddComponent<CurvedMeshSampler>();
+        profile.FetchBoundsFromRenderer();
+        profile.TakeSample(0.13f);
+
+        // 32 rays; the two at the very edges start level with the rail tops and may find nothing there.
+        Assert.InRange(profile.samples.Count, 30, 32);
+        for (int i = 1; i < profile.samples.Count; i++)
+        {
+            Assert.True(profile.samples[i].Position.X > profile.samples[i - 1].Position.X);
+            Assert.Equal(0.1f * profile.samples[i].Position.X * profile.samples[i].Position.X, profile.samples[i].Position.Y, 2); // flat facets between the columns
+        }
+        // The distance is the arc length of the parabola between the first and the last sample.
+        float from = profile.samples[0].Position.X, to = profile.samples[^1].Position.X, arc = 0f;
+        for (int k = 0; k < 1000; k++)
+        {
+            float x0 = from + (to - from) * k / 1000f, x1 = from + (to - from) * (k + 1) / 1000f;
+            arc += Vec2.Distance(new Vec2(x0, 0.1f * x0 * x0), new Vec2(x1, 0.1f * x1 * x1));
+        }
+        Assert.Equal(arc, profile.TotalDistance, 2);
+        var middle = profile.GetSample(profile.TotalDistance / 2f);
+        Assert.Equal(0f, middle.Position.X, 1);
+        Assert.True(middle.Up.Y > 0.99f);
+        var nearRight = profile.samples[^2];
+        Assert.True(nearRight.Up.X < -0.2f, "the surface leans inwards towards the right edge");
+
+        // The player's sideways distance maps back to the surface point under it.
+        Assert.Equal(1.5f, profile.GetSample(profile.GetDistance(1.5f)).Position.X, 2);
+    }
+
+    [Fact]
     public void Taking_a_profile_without_a_renderer_names_the_object()
     {
         var profile = new SceneObject("Bare").AddComponent<CurvedMeshSampler>();
