@@ -62,6 +62,7 @@ public sealed class SkateBoard : Component
 
     protected override void OnCreate()
     {
+        RequireReferences();
         _onGameplayStart = OnGameplayStart;
         _onPlayerDied = OnPlayerDied;
         EventBus<GameplayStartEvent>.AddListener(_onGameplayStart);
@@ -72,6 +73,20 @@ public sealed class SkateBoard : Component
         PrewarmWaypoints();
         CreateColliders();
         mainSkater.HopOnSkateBoardImmediate(new SkateBoardIdentifier(spline, SkateBoardIdentifier.RetrieveType.Last, 0), null);
+    }
+
+    private void RequireReferences()
+    {
+        string? missing = playerMotor is null ? nameof(playerMotor)
+            : spline is null ? nameof(spline)
+            : boxColliderTemplate is null ? nameof(boxColliderTemplate)
+            : mainSkater is null ? nameof(mainSkater)
+            : followedObject is null ? nameof(followedObject)
+            : skateBoardBody is null ? nameof(skateBoardBody)
+            : punchScaleTweenSettings is null ? nameof(punchScaleTweenSettings)
+            : null;
+        if (missing is not null)
+            throw new InvalidOperationException($"SkateBoard on '{SceneObject.HierarchyPath}': '{missing}' is not set.");
     }
 
     protected override void OnDestroy()

@@ -60,11 +60,8 @@ public sealed class BoardSliceTests : BoardTest
 
         // The shortened board keeps replaying its path.
         StartGameplay();
-        for (int step = 0; step < 10; step++)
-        {
-            parts.Motor.SceneObject.Position += new Vec3(0f, 0f, 0.2f);
-            Host.RunFrame();
-        }
+        Ride(parts);
+        Host.RunFrames(10);
         Assert.Empty(Logs.OfLevel(LogLevel.Error));
         Assert.True(parts.Spline.Points[0].position.Z > expectedTailZ);
     }

@@ -97,10 +97,11 @@ public abstract class BoardTest : IDisposable
     }
 
     /// <summary>
-    /// A board of <paramref name="points"/> points along +z, <paramref name="spacing"/> apart, head at the
-    /// player (origin); the player's motor has <paramref name="speed"/> as its forward speed.
+    /// A board of <paramref name="points"/> points along the track, <paramref name="spacing"/> apart, head at the
+    /// player at the track start; the motor's forward speed is <paramref name="speed"/>. The track is straight,
+    /// turned <paramref name="trackYaw"/> degrees about y; the motor stays still until <see cref="Ride"/>.
     /// </summary>
-    protected BoardParts BuildBoard(int points = 2, float spacing = 0.4f, float speed = 10f, AnimatorController? controller = null)
+    protected BoardParts BuildBoard(int points = 2, float spacing = 0.4f, float speed = 10f, AnimatorController? controller = null, float trackYaw = 0f)
     {
         var parts = new BoardParts();
         var segment = new ObjectTemplate("Segment", r =>
@@ -108,12 +109,28 @@ public abstract class BoardTest : IDisposable
             var box = r.AddComponent<BoxCollider>();
             box.Size = new Vec3(0.6f, 0.2f, 1f);
         });
+        Quat yaw = Quat.Euler(0f, trackYaw, 0f);
         new ObjectTemplate("Level", root =>
         {
-            var player = new SceneObject("Player", root);
+            var track = new SceneObject("Track", root) { Rotation = yaw };
+            var trackSpline = track.AddComponent<TrackSpline>();
+            trackSpline.SetStraightPath(new[] { Vec3.Zero, new Vec3(0f, 0f, 500f) });
+            var platform = track.AddComponent<PlatformSampler>();
+            platform.platformSpline = trackSpline;
+            var profile = track.AddComponent<CurvedMeshSampler>();
+            for (int x = -3; x <= 3; x++) profile.samples.Add(new CurvedMeshSampler.Sample(new Vec3(x, 0f, 0f), Vec3.Up, x + 3));
+
+            var player = new SceneObject("Player", root) { Rotation = yaw };
+            var sideways = new SceneObject("Sideways", player);
             parts.Motor = player.AddComponent<PlayerMotor>();
             parts.Motor.forwardSpeed = speed;
-            parts.Head = new SceneObject("HeadMarker", player);
+            parts.Motor.platformSampler = platform;
+            parts.Motor.curvedMeshSampler = profile;
+            parts.Motor.horizontalMovementParent = sideways;
+            parts.Motor.AdjustSpeedAccordingToThePlatform = false;
+            parts.Motor.speedDamp = 1e6f;
+            parts.Motor.Enabled = false;
+            parts.Head = new SceneObject("HeadMarker", sideways);
 
             var main = new SceneObject("MainSkater", root);
             parts.Main = BuildSkater(main, controller);
@@ -122,10 +139,11 @@ public abstract class BoardTest : IDisposable
             parts.Spline = splineObject.AddComponent<Spline>();
             var pts = new SplinePoint[points];
             for (int k = 0; k < points; k++)
-                pts[k] = new SplinePoint(new Vec3(0f, 0f, -spacing * (points - 1 - k)), Quat.Identity, Vec3.One);
+                pts[k] = new SplinePoint(yaw * new Vec3(0f, 0f, -spacing * (points - 1 - k)), yaw, Vec3.One);
             parts.Spline.Points = pts;
 
-            var bodyObject = new SceneObject("BoardBody", player);
+            // Not under the moving player: the board places its colliders in world space itself.
+            var bodyObject = new SceneObject("BoardBody", root);
             parts.Body = bodyObject.AddComponent<Rigidbody>();
             parts.Body.IsKinematic = true;
             parts.Handler = bodyObject.AddComponent<SkateboardTriggerHandler>();
@@ -145,6 +163,13 @@ public abstract class BoardTest : IDisposable
         return parts;
     }
 
+    /// <summary>Sends the player forward at its forward speed from the next step on (no ramp-up, no slopes).</summary>
+    protected static void Ride(BoardParts parts)
+    {
+        parts.Motor.TargetForwardDistance = float.MaxValue;
+        parts.Motor.Enabled = true;
+    }
+
     protected static void StartGameplay() => EventBus<GameplayStartEvent>.Emit(null, default);
 
     /// <summary>Collects <paramref name="count"/> skaters standing at the player.</summary>
@@ -153,7 +178,7 @@ public abstract class BoardTest : IDisposable
         var list = new List<Skater>();
         for (int i = 0; i < count; i++)
         {
-            var s = SpawnSkater(parts.Motor.SceneObject.Position + new Vec3(0f, 0f, 5f));
+            var s = SpawnSkater(parts.Motor.SceneObject.Position + parts.Motor.SceneObject.Forward * 5f);
             s.Interact(parts.Board, s.SceneObject.Position);
             list.Add(s);
         }

@@ -38,12 +38,12 @@ public sealed class BoardTests : BoardTest
         Assert.Equal(3, parts.Spline.Points.Length);
         Assert.Equal(2, parts.Board.GetMemoryLength(2));
 
-        // Ride 0.2 per step, as the motor would at speed 10.
+        // 0.2 per step at speed 10.
+        Ride(parts);
         var heads = new List<Vec3>();
         var seconds = new List<Vec3>();
         for (int step = 0; step < 8; step++)
         {
-            parts.Motor.SceneObject.Position += new Vec3(0.05f, 0f, 0.2f);
             Host.RunFrame();
             heads.Add(parts.Spline.Points[2].position);
             seconds.Add(parts.Spline.Points[1].position);
@@ -79,12 +79,12 @@ public sealed class BoardTests : BoardTest
     [Fact]
     public void OddCollectedSkatersAreMirrored_AndThrownToTheLeft_OthersToTheRight()
     {
-        var parts = BuildBoard();
-        // Turn the player so right is not a world axis.
-        parts.Motor.SceneObject.Rotation = Quat.Euler(0f, 30f, 0f);
+        // A turned track, so the player's right is not a world axis.
+        var parts = BuildBoard(trackYaw: 30f);
+        var skaters = Collect(parts, 2);
         var right = parts.Motor.SceneObject.Right;
         var up = parts.Motor.SceneObject.Up;
-        var skaters = Collect(parts, 2);
+        Assert.True(right.Z < -0.4f);
         Assert.True(skaters[0].VisualTr.LocalScale.X < 0f);
         Assert.True(skaters[1].VisualTr.LocalScale.X > 0f);
 
@@ -223,6 +223,7 @@ public sealed class BoardTests : BoardTest
         parts.Board.tailObject = new SceneObject("TailPiece");
         var skaters = Collect(parts, 2);
         StartGameplay();
+        Ride(parts);
         SkaterCounts.Clear();
 
         parts.Board.FakeSlice();
