@@ -161,14 +161,22 @@ internal sealed class TriangleSet
 
     private static bool RayBox(Vec3 o, Vec3 inv, Vec3 min, Vec3 max, float maxT)
     {
-        float t1 = (min.X - o.X) * inv.X, t2 = (max.X - o.X) * inv.X;
-        float tmin = MathF.Min(t1, t2), tmax = MathF.Max(t1, t2);
-        t1 = (min.Y - o.Y) * inv.Y; t2 = (max.Y - o.Y) * inv.Y;
-        tmin = MathF.Max(tmin, MathF.Min(t1, t2)); tmax = MathF.Min(tmax, MathF.Max(t1, t2));
-        t1 = (min.Z - o.Z) * inv.Z; t2 = (max.Z - o.Z) * inv.Z;
-        tmin = MathF.Max(tmin, MathF.Min(t1, t2)); tmax = MathF.Min(tmax, MathF.Max(t1, t2));
-        // NaN from 0 * infinity on an axis-parallel ray through a slab face: MathF.Min/Max skip NaN, so the slab is treated as passed.
-        return tmax >= MathF.Max(tmin, 0f) && tmin <= maxT;
+        float tmin = 0f, tmax = maxT;
+        return Slab(o.X, inv.X, min.X, max.X, ref tmin, ref tmax)
+            && Slab(o.Y, inv.Y, min.Y, max.Y, ref tmin, ref tmax)
+            && Slab(o.Z, inv.Z, min.Z, max.Z, ref tmin, ref tmax);
+    }
+
+    // A ray parallel to a slab (infinite inverse) is inside it or not at all; this also covers a ray lying
+    // exactly on a face, where 0 * infinity would give NaN and, through Min/Max, cull the node.
+    private static bool Slab(float o, float inv, float min, float max, ref float tmin, ref float tmax)
+    {
+        if (float.IsInfinity(inv)) return o >= min && o <= max;
+        float t1 = (min - o) * inv, t2 = (max - o) * inv;
+        if (t1 > t2) (t1, t2) = (t2, t1);
+        if (t1 > tmin) tmin = t1;
+        if (t2 < tmax) tmax = t2;
+        return tmin <= tmax;
     }
 
     internal static bool RayTriangle(in Ray ray, Vec3 a, Vec3 b, Vec3 c, out float t)
@@ -180,11 +188,14 @@ internal sealed class TriangleSet
         if (MathF.Abs(det) < 1e-12f) return false;
         float invDet = 1f / det;
         Vec3 s = ray.Origin - a;
+        // A little slack on the edges: a ray along an edge shared by two triangles must hit one of them,
+        // and rounding can push it just outside both.
+        const float Slack = 1e-5f;
         float u = Vec3.Dot(s, p) * invDet;
-        if (u < 0f || u > 1f) return false;
+        if (u < -Slack || u > 1f + Slack) return false;
         Vec3 q = Vec3.Cross(s, e1);
         float v = Vec3.Dot(ray.Direction, q) * invDet;
-        if (v < 0f || u + v > 1f) return false;
+        if (v < -Slack || u + v > 1f + Slack) return false;
         t = Vec3.Dot(e2, q) * invDet;
         return t >= 0f;
     }

@@ -251,6 +251,43 @@ public class PhysicsTests : HostTest
     }
 
     [Fact]
+    public void RaysAlongEdgesSharedByTrianglesStillHitTheMesh()
+    {
+        // A curved strip like a half-pipe profile; rays drop exactly on its column lines and diagonals.
+        const int columns = 40;
+        const float spacing = 0.2f;
+        var verts = new List<Vec3>();
+        var tris = new List<int>();
+        for (int i = 0; i <= columns; i++)
+        {
+            float x = -4f + i * spacing;
+            verts.Add(new Vec3(x, 0.1f * x * x, -1f));
+            verts.Add(new Vec3(x, 0.1f * x * x, 1f));
+        }
+        for (int i = 0; i < columns; i++)
+        {
+            int a = 2 * i;
+            tris.AddRange(new[] { a, a + 1, a + 3, a, a + 3, a + 2 });
+        }
+        var mesh = new Mesh("strip");
+        mesh.SetVertices(verts.ToArray());
+        mesh.SetTriangles(tris.ToArray());
+        mesh.RecalculateBounds();
+        new SceneObject("strip").AddComponent<MeshCollider>().Mesh = mesh;
+        Host.RunFrame();
+
+        int missed = 0;
+        for (int i = 0; i <= columns; i++)
+        {
+            float x = -4f + i * spacing;
+            if (!Physics.Raycast(new Ray(new Vec3(x, 5f, 0.3f), Vec3.Down), out _)) missed++;
+            float mid = x + spacing * 0.5f; // on the diagonal of the quad at z = 0
+            if (i < columns && !Physics.Raycast(new Ray(new Vec3(mid, 5f, 0f), Vec3.Down), out _)) missed++;
+        }
+        Assert.Equal(0, missed);
+    }
+
+    [Fact]
     public void RaycastAll_SortsByDistance_HonoursMasksAndTheIgnoreRaycastLayer()
     {
         var far = StaticBox("far", new Vec3(8, 0, 0), Vec3.One);
