@@ -196,8 +196,11 @@ public static class LevelEndBuilder
         for (int side = -1; side <= 1; side += 2)
             for (float z = z0; z < z1; z += 6.5f + (float)rng.NextDouble() * 3f)
             {
-                float w = 4f + (float)rng.NextDouble() * 3f, h = 6f + (float)rng.NextDouble() * 16f, d = 4f + (float)rng.NextDouble() * 3f;
-                float x = side * (LandmarkWidth * 0.5f + 4f + (float)rng.NextDouble() * 8f);
+                // Lower and farther out on the side the jump camera looks from, so they never hide the flight.
+                bool cameraSide = side > 0;
+                float w = 4f + (float)rng.NextDouble() * 3f, d = 4f + (float)rng.NextDouble() * 3f;
+                float h = cameraSide ? 3f + (float)rng.NextDouble() * 4f : 6f + (float)rng.NextDouble() * 12f;
+                float x = side * (LandmarkWidth * 0.5f + (cameraSide ? 14f : 5f) + (float)rng.NextDouble() * 8f);
                 var b = new SceneObject("Building", city) { LocalPosition = new Vec3(x, layout.GroundY, z) };
                 b.AddComponent<MeshHolder>().Mesh = PropArt.Building(w, h, d, walls[rng.Next(walls.Length)]);
                 b.AddComponent<MeshRenderer>().Material = Palette.VertexColored("Building");

@@ -28,6 +28,8 @@ public sealed class Autoplayer : Component
     public float reactionTime = 0.6f;
     /// <summary>Stop after this many finished levels (0: never).</summary>
     public int levelsToPlay;
+    /// <summary>Taps given on the ramp, the one that starts the run included (a short jump ends on the landmarks).</summary>
+    public int rampTaps = int.MaxValue;
 
     private LevelScene.Parts? _parts;
     private bool _pointerDown;
@@ -37,6 +39,7 @@ public sealed class Autoplayer : Component
     private bool _tappedStart, _closedResult, _loggedRamp, _loggedFinish;
     private object? _target;
     private PlayerLevelEndController.State _levelEndState;
+    private int _rampTapsGiven;
     private int _levelsFinished;
     private EventListener<SkaterCountChangedEvent>? _onSkaters;
     private EventListener<GoldCountChange>? _onGold;
@@ -125,6 +128,7 @@ public sealed class Autoplayer : Component
         _tappedStart = _closedResult = _loggedRamp = _loggedFinish = false;
         _target = null;
         _levelEndState = PlayerLevelEndController.State.Inactive;
+        _rampTapsGiven = 0;
     }
 
     private static bool Shown(Component? menu) => menu is not null && IsAlive(menu) && menu.SceneObject.ActiveInHierarchy;
@@ -284,6 +288,10 @@ public sealed class Autoplayer : Component
         if (!_loggedRamp) { _loggedRamp = true; Log.Info("Autoplay: at the foot of the ramp, tapping"); }
         // Press on one frame, lift on the next: every press is a tap.
         if (_pointerDown) Release();
-        else Press(ScreenCenter);
+        else if (_rampTapsGiven < rampTaps)
+        {
+            Press(ScreenCenter);
+            _rampTapsGiven++;
+        }
     }
 }

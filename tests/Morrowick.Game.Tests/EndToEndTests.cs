@@ -14,6 +14,74 @@ public sealed class EndToEndTests : FrameworkTest
 
     public EndToEndTests() : base(ShippedContent()) { }
 
+    public static TheoryData<string> ShippedLevels()
+    {
+        var data = new TheoryData<string>();
+        foreach (var f in Directory.GetFiles(Path.Combine(EngineHost.FindContentRoot(), LevelFile.Folder), "*.json"))
+            data.Add(Path.GetFileName(f));
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedLevels))]
+    public void Each_level_scene_holds_the_flow_the_track_and_everything_its_file_places(string fileName)
+    {
+        var level = LevelFile.Load(ShippedContent(), fileName);
+        GameScenes.RegisterAll(Host.Scenes, ShippedContent());
+        Bootstrap();
+        Host.Scenes.LoadNow(LevelScenes.PathFor(fileName));
+        Host.RunFrames(3);
+
+        var parts = LevelScene.Parts.Current!;
+        Assert.Equal(level.Name, parts.Level.Name);
+        var runner = EngineObject.FindFirst<Orbelin.Common.FSM.ComponentBased.StateMachineRunnerComponent>()!;
+        Assert.Collection(runner.AllStates,
+            s => Assert.IsType<LevelStarterState>(s), s => Assert.IsType<LevelPlayingState>(s), s => Assert.IsType<LevelEndState>(s));
+        Assert.NotNull(LevelStarterMenu.Instance);
+        Assert.NotNull(LevelPlayingMenu.Instance);
+        Assert.NotNull(LevelSuccessMenu.Instance);
+        Assert.NotNull(LevelFailMenu.Instance);
+
+        // The profile spans the track's width and the player starts where the file says.
+        Assert.True(parts.Profile.samples.Count > 20);
+        Assert.Equal(level.Track.Profile.Width, parts.Profile.samples[^1].Position.X - parts.Profile.samples[0].Position.X, 0);
+        Assert.Equal(LevelScene.StartDistance, parts.Motor.ForwardDistance, 3);
+        Assert.Equal(level.Player.StartOffset, parts.Motor.HorizontalMovementParent!.LocalPosition.X, 2);
+
+        int coins = 0;
+        foreach (var c in level.Coins) coins += c.Count;
+        Assert.Equal(level.Skaters.Count, parts.Skaters.Count);
+        Assert.Equal(coins, parts.Coins.Count);
+        Assert.Equal(level.Barriers.Count, parts.Barriers.Count);
+        Assert.Equal(level.Slicers.Count, parts.Slicers.Count);
+
+        // Objects stand on the surface over their distance, never under it or past the finish.
+        for (int i = 0; i < level.Skaters.Count; i++)
+        {
+            var p = level.Skaters[i];
+            Vec3 expected = level.Path.PointAt(p.Distance, p.Offset, level.Track.Profile.HeightAt(p.Offset));
+            Assert.True(Vec3.Distance(expected, parts.Skaters[i].SceneObject.Position) < 0.05f, $"skater {i} is off its place");
+        }
+        Assert.True(parts.Platform.GetSplineLength() > level.FinishLineDistance);
+        Assert.Empty(Logs.OfLevel(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_short_ramp_run_falls_onto_a_landmark_and_still_succeeds()
+    {
+        var player = StartGame(Autoplayer.Style.Play);
+        player.rampTaps = 1; // only the tap that starts the run: the slowest, shortest jump
+
+        Host.RunUntil(() => player.LevelsFinished == 1, MaxFrames);
+        Assert.Equal(1, player.LevelsFinished);
+        Assert.True(Logs.Contains("Autoplay: closing the success screen"));
+        Assert.False(Logs.Contains("Autoplay: level end MovingToFinalStage"));
+        Assert.True(Logs.Contains("Autoplay: level-end sequence finished"));
+        Assert.True(Host.RunUntil(() => Prefs.HasKey(LastSuccessfulLevel), 600));
+        Assert.Equal(0, Prefs.GetInt(LastSuccessfulLevel, -1));
+        Assert.Empty(Logs.OfLevel(LogLevel.Error));
+    }
+
     private Autoplayer StartGame(Autoplayer.Style style)
     {
         GameScenes.RegisterAll(Host.Scenes, ShippedContent());
