@@ -46,7 +46,9 @@ public static class GameApp
                 backend = new RaylibBackend(new RaylibBackendOptions { ContentRoot = contentRoot });
             host = new EngineHost(new EngineHostOptions
             {
-                Clock = options.Headless ? new FakeClock(1.0 / 60.0) : new RealClock(),
+                // A capture run (--frames with --screenshot) steps game time by 1/60 s per frame, so frame N
+                // shows the same moment however fast the machine draws.
+                Clock = options.Headless || options.ScreenshotPath is not null && options.Frames is not null ? new FakeClock(1.0 / 60.0) : new RealClock(),
                 Backend = backend,
                 DataDirectory = options.DataDirectory,
                 ContentRoot = contentRoot,

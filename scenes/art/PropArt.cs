@@ -66,43 +66,47 @@ public static class PropArt
         return (bricks, sign);
     }
 
-    /// <summary>A circular saw standing along the track in a yellow-black frame; returns the spinning blade.</summary>
+    /// <summary>A circular saw standing across the track, facing the oncoming board, in a yellow-black frame; returns the spinning blade.</summary>
     public static SceneObject Saw(SceneObject parent, float radius)
     {
         _blade ??= Primitives.Cylinder(1f, 0.06f, 28);
         _post ??= Primitives.Cylinder(0.07f, 1f, 10);
-        var blade = new SceneObject("Blade", parent) { LocalPosition = new Vec3(0f, radius * 0.55f, 0f) };
+        var blade = new SceneObject("Blade", parent) { LocalPosition = new Vec3(0f, radius * 0.6f, 0f) };
         var disc = Solid(blade, "Disc", _blade, Vec3.Zero, Mat(Palette.Steel));
         disc.LocalScale = new Vec3(radius, 1f, radius);
-        disc.LocalRotation = Quat.Euler(0f, 0f, 90f);
+        disc.LocalRotation = Quat.Euler(90f, 0f, 0f);
+        var ring = Solid(blade, "Ring", _blade, Vec3.Zero, Mat(new Color(0.55f, 0.58f, 0.65f)));
+        ring.LocalScale = new Vec3(radius * 0.7f, 1.3f, radius * 0.7f);
+        ring.LocalRotation = Quat.Euler(90f, 0f, 0f);
         var hub = Solid(blade, "Hub", _blade, Vec3.Zero, Mat(new Color(0.9f, 0.2f, 0.2f)));
-        hub.LocalScale = new Vec3(radius * 0.25f, 1.6f, radius * 0.25f);
-        hub.LocalRotation = Quat.Euler(0f, 0f, 90f);
-        for (int i = 0; i < 12; i++)
+        hub.LocalScale = new Vec3(radius * 0.28f, 2.2f, radius * 0.28f);
+        hub.LocalRotation = Quat.Euler(90f, 0f, 0f);
+        for (int i = 0; i < 14; i++)
         {
-            float a = i * MathF.PI * 2f / 12f;
-            var tooth = Solid(blade, "Tooth", Cube, new Vec3(0f, MathF.Sin(a) * radius, MathF.Cos(a) * radius), Mat(Palette.Steel));
-            tooth.LocalScale = new Vec3(0.04f, 0.16f, 0.16f);
-            tooth.LocalRotation = Quat.Euler(a * Mathf.Rad2Deg + 45f, 0f, 0f);
+            float a = i * MathF.PI * 2f / 14f;
+            var tooth = Solid(blade, "Tooth", Cube, new Vec3(MathF.Cos(a) * radius, MathF.Sin(a) * radius, 0f), Mat(Palette.Steel));
+            tooth.LocalScale = new Vec3(0.17f, 0.17f, 0.05f);
+            tooth.LocalRotation = Quat.Euler(0f, 0f, a * Mathf.Rad2Deg + 45f);
         }
         var spin = blade.AddComponent<Spinner>();
-        spin.axis = Vec3.Right;
+        spin.axis = Vec3.Forward;
         spin.degreesPerSecond = 540f;
         spin.bobHeight = 0f;
 
-        // Frame: two posts and a striped beam over the blade.
-        float top = radius * 0.55f + radius + 0.25f;
-        foreach (float z in new[] { -radius - 0.2f, radius + 0.2f })
+        // Frame: two posts and a striped beam over the blade, slightly behind it.
+        float top = radius * 0.6f + radius + 0.25f;
+        var dark = Mat(new Color(0.12f, 0.12f, 0.14f));
+        foreach (float x in new[] { -radius - 0.22f, radius + 0.22f })
         {
-            var post = Solid(parent, "Post", _post, new Vec3(0f, top * 0.5f, z), Mat(new Color(0.2f, 0.2f, 0.22f)));
+            var post = Solid(parent, "Post", _post, new Vec3(x, top * 0.5f, 0.12f), dark);
             post.LocalScale = new Vec3(1f, top, 1f);
         }
         int n = 6;
-        float len = 2f * radius + 0.55f;
+        float len = 2f * radius + 0.6f;
         for (int i = 0; i < n; i++)
         {
-            var seg = Solid(parent, "Beam", Cube, new Vec3(0f, top, -len * 0.5f + (i + 0.5f) * len / n), Mat(i % 2 == 0 ? Palette.Danger : new Color(0.12f, 0.12f, 0.14f)));
-            seg.LocalScale = new Vec3(0.2f, 0.16f, len / n);
+            var seg = Solid(parent, "Beam", Cube, new Vec3(-len * 0.5f + (i + 0.5f) * len / n, top, 0.12f), i % 2 == 0 ? Mat(Palette.Danger) : dark);
+            seg.LocalScale = new Vec3(len / n, 0.18f, 0.2f);
         }
         return blade;
     }

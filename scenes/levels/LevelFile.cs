@@ -111,7 +111,7 @@ public static class LevelFile
             level.Skaters = List(o, "skaters", (e, f) => { Obj(e, f, "distance", "offset"); var p = new ItemPlacement(); Place(e, f, p, ctx, 0.35f); return p; });
             level.Coins = List(o, "coins", (e, f) => Coin(e, f, ctx));
             level.Barriers = List(o, "barriers", (e, f) => Barrier(e, f, ctx));
-            level.Slicers = List(o, "slicers", (e, f) => { Obj(e, f, "distance", "offset"); var p = new SlicerPlacement(); Place(e, f, p, ctx, 0.3f); return p; });
+            level.Slicers = List(o, "slicers", (e, f) => { Obj(e, f, "distance", "offset"); var p = new SlicerPlacement(); Place(e, f, p, ctx, TrackObjects.SawRadius); return p; });
 
             level.LevelEnd = LevelEnd(Need(o, "", "levelEnd"), "levelEnd");
             if (Opt(o, "look") is { } look) level.Look = Look(look, "look");

@@ -255,7 +255,7 @@ public sealed class Autoplayer : Component
             {
                 float dz = level.Slicers[i].Distance - forward;
                 if (dz < -2f || dz > LookAhead) continue;
-                if (MathF.Abs(x - level.Slicers[i].Offset) < 1.25f) score -= 40f;
+                if (MathF.Abs(x - level.Slicers[i].Offset) < TrackObjects.SawRadius + 0.9f) score -= 40f;
             }
             if (score > bestScore) { bestScore = score; best = x; bestTarget = target; }
         }

@@ -69,14 +69,14 @@ public static class TrackObjects
         return barrier;
     }
 
-    public const float SawRadius = 0.6f;
+    public const float SawRadius = 0.7f;
 
     public static Slicer Slicer(SceneObject? parent, Pose pose)
     {
         var root = Place("Slicer", parent, pose);
         var blade = PropArt.Saw(root, SawRadius);
         var box = root.AddComponent<BoxCollider>();
-        box.Size = new Vec3(0.22f, SawRadius * 2f, SawRadius * 2f);
+        box.Size = new Vec3(SawRadius * 2f, SawRadius * 2f, 0.25f);
         box.Center = blade.LocalPosition;
         // The cut plane: through the blade's centre, facing along the track.
         var cut = new SceneObject("SlicePlane", root) { LocalPosition = blade.LocalPosition };
