@@ -181,7 +181,7 @@ public static class LevelFile
             CheckDistance(p.Distance, $"{field}.distance", ctx);
             p.Offset = Float(e, field, "offset", required: false, fallback: 0f);
             float limit = ctx.Profile.HalfWidth - halfSize;
-            if (MathF.Abs(p.Offset) > limit)
+            if (MathF.Abs(p.Offset) > limit + 1e-4f)
                 throw Fail($"{field}.offset", $"{Num(p.Offset)} is off the track (within ±{Num(MathF.Max(limit, 0f))} for this object)");
         }
 
