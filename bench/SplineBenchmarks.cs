@@ -20,6 +20,19 @@ internal static class SplineFixtures
         Log.ConsoleEnabled = false;
         return new EngineHost(new EngineHostOptions { Clock = new FakeClock(1.0 / 60.0) });
     }
+
+    /// <summary>The followers' curve: 16 winding points with a current mirror.</summary>
+    public static Spline FollowedSpline(SplineMode mode)
+    {
+        var spline = new SceneObject("spline").AddComponent<Spline>();
+        spline.SetSplineMode(mode);
+        spline.Points = Winding(16);
+        spline.UpdateNative();
+        return spline;
+    }
+
+    /// <summary>Where follower i starts: beside the curve, spread along its length.</summary>
+    public static Vec3 FollowerStart(int i) => new(MathF.Sin(i) * 3f, 0f, i * 0.024f);
 }
 
 [Config(typeof(BenchConfig))]
@@ -129,27 +142,34 @@ public class SplineMeshBuildBenchmarks
     }
 }
 
-[Config(typeof(BenchConfig))]
-public class SplineFollowBenchmarks
+/// <summary>A host and the followed curve, in the two modes whose projection costs differ most.</summary>
+public abstract class FollowerBenchmarks
 {
-    private EngineHost _host = null!;
-    private Spline _spline = null!;
-    private SceneObjectAccessArray _access = null!;
+    protected EngineHost _host = null!;
+    protected Spline _spline = null!;
 
     [Params(SplineMode.Linear, SplineMode.BSpline)]
     public SplineMode Mode;
 
+    protected void StartHostAndSpline()
+    {
+        _host = SplineFixtures.StartHost();
+        _spline = SplineFixtures.FollowedSpline(Mode);
+    }
+}
+
+[Config(typeof(BenchConfig))]
+public class SplineFollowBenchmarks : FollowerBenchmarks
+{
+    private SceneObjectAccessArray _access = null!;
+
     [GlobalSetup]
     public void Setup()
     {
-        _host = SplineFixtures.StartHost();
-        _spline = new SceneObject("spline").AddComponent<Spline>();
-        _spline.SetSplineMode(Mode);
-        _spline.Points = SplineFixtures.Winding(16);
-        _spline.UpdateNative();
+        StartHostAndSpline();
         var objects = new SceneObject[1000];
         for (int i = 0; i < objects.Length; i++)
-            objects[i] = new SceneObject("o" + i) { LocalPosition = new Vec3(MathF.Sin(i) * 3f, 0f, i * 0.024f) };
+            objects[i] = new SceneObject("o" + i) { LocalPosition = SplineFixtures.FollowerStart(i) };
         _access = new SceneObjectAccessArray(objects);
         Follow();
     }
@@ -165,44 +185,26 @@ public class SplineFollowBenchmarks
     [Benchmark]
     public void Follow()
     {
-        SceneObject so = _spline.SceneObject;
-        new SceneObjectFollowSplineJobified.SceneObjectFollowSplineJob
-        {
-            FollowSpeed = 1f,
-            FollowRotation = true,
-            deltaTime = 1f / 60f,
-            Points = _spline.NativePoints,
-            Mode = _spline.GetSplineMode(),
-            SplineSpace = _spline.GetSplineSpace(),
-            localToWorldMatrix = so.LocalToWorldMatrix,
-            worldToLocalMatrix = so.WorldToLocalMatrix,
-            ClosedSpline = false,
-        }.Schedule(_access).Complete();
+        var job = new SceneObjectFollowSplineJobified.SceneObjectFollowSplineJob { FollowSpeed = 1f, FollowRotation = true, deltaTime = 1f / 60f };
+        _spline.GetJobInputs(out job.Points, out job.Mode, out job.SplineSpace, out job.localToWorldMatrix,
+            out job.worldToLocalMatrix, out job.ClosedSpline);
+        job.Schedule(_access).Complete();
     }
 }
 
 [Config(typeof(BenchConfig))]
-public class BodyFollowBenchmarks
+public class BodyFollowBenchmarks : FollowerBenchmarks
 {
-    private EngineHost _host = null!;
-    private Spline _spline = null!;
     private BodyFollowSplineJobified _follower = null!;
-
-    [Params(SplineMode.Linear, SplineMode.BSpline)]
-    public SplineMode Mode;
 
     [GlobalSetup]
     public void Setup()
     {
-        _host = SplineFixtures.StartHost();
-        _spline = new SceneObject("spline").AddComponent<Spline>();
-        _spline.SetSplineMode(Mode);
-        _spline.Points = SplineFixtures.Winding(16);
-        _spline.UpdateNative();
+        StartHostAndSpline();
         var bodies = new Rigidbody?[1000];
         for (int i = 0; i < bodies.Length; i++)
         {
-            var rb = new SceneObject("b" + i) { LocalPosition = new Vec3(MathF.Sin(i) * 3f, 0f, i * 0.024f) }.AddComponent<Rigidbody>();
+            var rb = new SceneObject("b" + i) { LocalPosition = SplineFixtures.FollowerStart(i) }.AddComponent<Rigidbody>();
             rb.UseGravity = false;
             rb.Velocity = new Vec3(1f, 0f, 2f);
             bodies[i] = rb;
@@ -222,20 +224,16 @@ public class BodyFollowBenchmarks
     public void Follow()
     {
         _follower.UpdateNativeArray();
-        SceneObject so = _spline.SceneObject;
-        new BodyFollowSplineJobified.BodyFollowSpline
+        var job = new BodyFollowSplineJobified.BodyFollowSpline
         {
             Bodies = _follower._bodyData,
             FollowPosition = true,
             FollowVelocity = true,
             FollowRotation = true,
-            Points = _spline.NativePoints,
-            Mode = _spline.GetSplineMode(),
-            SplineSpace = _spline.GetSplineSpace(),
-            localToWorldMatrix = so.LocalToWorldMatrix,
-            worldToLocalMatrix = so.WorldToLocalMatrix,
-            ClosedSpline = false,
-        }.Schedule(_follower.Bodies.Length, 32).Complete();
+        };
+        _spline.GetJobInputs(out job.Points, out job.Mode, out job.SplineSpace, out job.localToWorldMatrix,
+            out job.worldToLocalMatrix, out job.ClosedSpline);
+        job.Schedule(_follower.Bodies.Length, 32).Complete();
         _follower.ReadbackNativeArray();
     }
 }

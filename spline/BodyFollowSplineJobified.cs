@@ -42,9 +42,8 @@ public class BodyFollowSplineJobified : Component
         public void Execute(int index)
         {
             ref BodyJobData body = ref Bodies[index];
-            float t = Spline.JobSafe_ProjectOnSpline_t(Points, Mode, SplineSpace, worldToLocalMatrix, ClosedSpline, body.position);
-            SplinePoint s = Spline.JobSafe_GetPoint(Points, Mode, SplineSpace, localToWorldMatrix, ClosedSpline, t);
-            Vec3 f = Spline.JobSafe_GetForward(Points, Mode, SplineSpace, localToWorldMatrix, ClosedSpline, t);
+            SplinePoint s = Spline.JobSafe_SampleNearest(Points, Mode, SplineSpace, localToWorldMatrix, worldToLocalMatrix,
+                ClosedSpline, body.position, out Vec3 f);
             if (FollowPosition) body.position = s.position;
             // Same speed, turned along the curve (forwards or backwards, whichever it was closer to).
             if (FollowVelocity) body.velocity = Spline.VectorProject(body.velocity, f).Normalized * body.velocity.Magnitude;
@@ -76,11 +75,7 @@ public class BodyFollowSplineJobified : Component
         }
     }
 
-    protected override void OnEnable()
-    {
-        Rigidbody?[] bodies = Bodies ?? Array.Empty<Rigidbody?>();
-        _bodyData = new NativeArray<BodyJobData>(bodies.Length, Allocator.Persistent);
-    }
+    protected override void OnEnable() => _bodyData = new NativeArray<BodyJobData>(BodyList.Length, Allocator.Persistent);
 
     protected override void OnDisable()
     {
@@ -92,40 +87,32 @@ public class BodyFollowSplineJobified : Component
     {
         if (!RandomStart || !HasSplineMirror(out Spline spline)) return;
         UpdateNativeArray();
-        SceneObject so = spline.SceneObject;
-        new BodyInitializeRandomScatter
-        {
-            Bodies = _bodyData,
-            RandomMinSpeed = RandomMinSpeed,
-            RandomMaxSpeed = RandomMaxSpeed,
-            Points = spline.NativePoints,
-            Mode = spline.GetSplineMode(),
-            SplineSpace = spline.GetSplineSpace(),
-            localToWorldMatrix = so.LocalToWorldMatrix,
-            worldToLocalMatrix = so.WorldToLocalMatrix,
-            ClosedSpline = spline.GetSplineClosed(),
-        }.Schedule(BodyCount, BatchSize).Complete();
-        ReadbackNativeArray();
+        var job = new BodyInitializeRandomScatter { Bodies = _bodyData, RandomMinSpeed = RandomMinSpeed, RandomMaxSpeed = RandomMaxSpeed };
+        spline.GetJobInputs(out job.Points, out job.Mode, out job.SplineSpace, out job.localToWorldMatrix,
+            out job.worldToLocalMatrix, out job.ClosedSpline);
+        RunOverBodies(job);
     }
 
     protected override void OnUpdate()
     {
         if (!HasSplineMirror(out Spline spline)) return;
         UpdateNativeArray();
-        SceneObject so = spline.SceneObject;
-        new BodyFollowSpline
+        var job = new BodyFollowSpline
         {
             Bodies = _bodyData,
             FollowPosition = FollowPosition,
             FollowVelocity = FollowVelocity,
             FollowRotation = FollowRotation,
-            Points = spline.NativePoints,
-            Mode = spline.GetSplineMode(),
-            SplineSpace = spline.GetSplineSpace(),
-            localToWorldMatrix = so.LocalToWorldMatrix,
-            worldToLocalMatrix = so.WorldToLocalMatrix,
-            ClosedSpline = spline.GetSplineClosed(),
-        }.Schedule(BodyCount, BatchSize).Complete();
+        };
+        spline.GetJobInputs(out job.Points, out job.Mode, out job.SplineSpace, out job.localToWorldMatrix,
+            out job.worldToLocalMatrix, out job.ClosedSpline);
+        RunOverBodies(job);
+    }
+
+    /// <summary>Runs a job over the bodies' entries at once and writes the result back.</summary>
+    private void RunOverBodies<T>(T job) where T : struct, IJobParallelFor
+    {
+        job.Schedule(Math.Min(BodyList.Length, _bodyData.Length), BatchSize).Complete();
         ReadbackNativeArray();
     }
 
@@ -133,7 +120,7 @@ public class BodyFollowSplineJobified : Component
     /// there are more bodies than entries (it never shrinks; extra entries are ignored).</summary>
     public void UpdateNativeArray()
     {
-        Rigidbody?[] bodies = Bodies ?? Array.Empty<Rigidbody?>();
+        Rigidbody?[] bodies = BodyList;
         if (!_bodyData.IsCreated || _bodyData.Length < bodies.Length)
         {
             if (_bodyData.IsCreated) _bodyData.Dispose();
@@ -153,7 +140,7 @@ public class BodyFollowSplineJobified : Component
     /// <summary>Writes each entry back to its body, in order.</summary>
     public void ReadbackNativeArray()
     {
-        Rigidbody?[] bodies = Bodies ?? Array.Empty<Rigidbody?>();
+        Rigidbody?[] bodies = BodyList;
         int n = Math.Min(bodies.Length, _bodyData.IsCreated ? _bodyData.Length : 0);
         for (int i = 0; i < n; i++)
         {
@@ -167,7 +154,8 @@ public class BodyFollowSplineJobified : Component
         }
     }
 
-    private int BodyCount => Math.Min((Bodies ?? Array.Empty<Rigidbody?>()).Length, _bodyData.IsCreated ? _bodyData.Length : 0);
+    // A list left unset by the scene data counts as empty.
+    private Rigidbody?[] BodyList => Bodies ?? Array.Empty<Rigidbody?>();
 
     private bool HasSplineMirror(out Spline spline)
     {

@@ -32,9 +32,8 @@ public class ParticleFollowSpline : Component
         public void Execute(int index)
         {
             ref Particle p = ref Particles[index];
-            float t = Spline.JobSafe_ProjectOnSpline_t(Points, Mode, SplineSpace, worldToLocalMatrix, ClosedSpline, p.Position);
-            SplinePoint s = Spline.JobSafe_GetPoint(Points, Mode, SplineSpace, localToWorldMatrix, ClosedSpline, t);
-            Vec3 f = Spline.JobSafe_GetForward(Points, Mode, SplineSpace, localToWorldMatrix, ClosedSpline, t);
+            SplinePoint s = Spline.JobSafe_SampleNearest(Points, Mode, SplineSpace, localToWorldMatrix, worldToLocalMatrix,
+                ClosedSpline, p.Position, out Vec3 f);
             if (FollowPosition) p.Position = s.position;
             // Not rescaled: a particle moving across the curve slows down.
             if (FollowVelocity) p.Velocity = Spline.VectorProject(p.Velocity, f);
@@ -83,20 +82,16 @@ public class ParticleFollowSpline : Component
         // the write-back both take positions as world coordinates.
         emitter.SimulationSpace = ParticleSimulationSpace.World;
         int n = emitter.GetParticles(_particleCache.AsSpan());
-        SceneObject so = spline.SceneObject;
-        new ParticlesSplineFollow
+        var job = new ParticlesSplineFollow
         {
             Particles = _particleCache,
-            Points = spline.NativePoints,
-            Mode = spline.GetSplineMode(),
-            SplineSpace = spline.GetSplineSpace(),
-            worldToLocalMatrix = so.WorldToLocalMatrix,
-            localToWorldMatrix = so.LocalToWorldMatrix,
-            ClosedSpline = spline.GetSplineClosed(),
             FollowPosition = FollowPosition,
             FollowVelocity = FollowVelocity,
             FollowRotation = FollowRotation,
-        }.Schedule(n, BatchSize).Complete();
+        };
+        spline.GetJobInputs(out job.Points, out job.Mode, out job.SplineSpace, out job.localToWorldMatrix,
+            out job.worldToLocalMatrix, out job.ClosedSpline);
+        job.Schedule(n, BatchSize).Complete();
         emitter.SetParticles(_particleCache.AsReadOnlySpan()[..n]);
     }
 }

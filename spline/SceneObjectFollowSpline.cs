@@ -48,9 +48,8 @@ public class SceneObjectFollowSplineJobified : Component
 
         public void Execute(int index, SceneObjectAccess sceneObject)
         {
-            float t = Spline.JobSafe_ProjectOnSpline_t(Points, Mode, SplineSpace, worldToLocalMatrix, ClosedSpline, sceneObject.Position);
-            Vec3 f = Spline.JobSafe_GetForward(Points, Mode, SplineSpace, localToWorldMatrix, ClosedSpline, t);
-            SplinePoint s = Spline.JobSafe_GetPoint(Points, Mode, SplineSpace, localToWorldMatrix, ClosedSpline, t);
+            SplinePoint s = Spline.JobSafe_SampleNearest(Points, Mode, SplineSpace, localToWorldMatrix, worldToLocalMatrix,
+                ClosedSpline, sceneObject.Position, out Vec3 f);
             sceneObject.Position = s.position + f * (FollowSpeed * deltaTime);
             if (FollowRotation) sceneObject.Rotation = Quat.LookRotation(f, s.rotation * Vec3.Forward);
         }
@@ -86,16 +85,10 @@ public class SceneObjectFollowSplineJobified : Component
     {
         if (!RandomOnStart || FollowSpline == null) return;
         UpdateSceneObjectAccessList();
-        Spline s = FollowSpline;
-        new SceneObjectInitializeRandomScatter
-        {
-            Points = s.NativePoints,
-            Mode = s.GetSplineMode(),
-            SplineSpace = s.GetSplineSpace(),
-            localToWorldMatrix = s.SceneObject.LocalToWorldMatrix,
-            worldToLocalMatrix = s.SceneObject.WorldToLocalMatrix,
-            ClosedSpline = s.GetSplineClosed(),
-        }.Schedule(_sceneObjectsAccess!).Complete();
+        var job = new SceneObjectInitializeRandomScatter();
+        FollowSpline.GetJobInputs(out job.Points, out job.Mode, out job.SplineSpace, out job.localToWorldMatrix,
+            out job.worldToLocalMatrix, out job.ClosedSpline);
+        job.Schedule(_sceneObjectsAccess!).Complete();
     }
 
     protected override void OnUpdate()
@@ -104,18 +97,10 @@ public class SceneObjectFollowSplineJobified : Component
         UpdateSceneObjectAccessList();
         Spline? s = FollowSpline;
         if (s == null) return;
-        _previousJobHandle = new SceneObjectFollowSplineJob
-        {
-            FollowSpeed = FollowSpeed,
-            FollowRotation = FollowRotation,
-            deltaTime = Time.DeltaTime,
-            Points = s.NativePoints,
-            Mode = s.GetSplineMode(),
-            SplineSpace = s.GetSplineSpace(),
-            localToWorldMatrix = s.SceneObject.LocalToWorldMatrix,
-            worldToLocalMatrix = s.SceneObject.WorldToLocalMatrix,
-            ClosedSpline = s.GetSplineClosed(),
-        }.Schedule(_sceneObjectsAccess!);
+        var job = new SceneObjectFollowSplineJob { FollowSpeed = FollowSpeed, FollowRotation = FollowRotation, deltaTime = Time.DeltaTime };
+        s.GetJobInputs(out job.Points, out job.Mode, out job.SplineSpace, out job.localToWorldMatrix,
+            out job.worldToLocalMatrix, out job.ClosedSpline);
+        _previousJobHandle = job.Schedule(_sceneObjectsAccess!);
     }
 
     protected override void OnLateUpdate()

@@ -94,6 +94,21 @@ public partial class Spline
         return r < 0 ? r + n : r;
     }
 
+    /// <summary>The four control points c − 1 … c + 2 of a B-spline segment: wrapped when closed, clamped when open.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void BSplineIndices(int c, int n, bool closed, out int i0, out int i1, out int i2, out int i3)
+    {
+        if (closed)
+        {
+            i0 = Wrap(c - 1, n); i1 = Wrap(c, n); i2 = Wrap(c + 1, n); i3 = Wrap(c + 2, n);
+        }
+        else
+        {
+            i0 = Mathf.Clamp(c - 1, 0, n - 1); i1 = Mathf.Clamp(c, 0, n - 1);
+            i2 = Mathf.Clamp(c + 1, 0, n - 1); i3 = Mathf.Clamp(c + 2, 0, n - 1);
+        }
+    }
+
     /// <summary>
     /// The sample at t in stored space (before any local-to-world mapping). <paramref name="extendOpenBSpline"/>
     /// turns on the end extension that makes an open B-spline start and end at its end points.
@@ -133,16 +148,7 @@ public partial class Spline
                 float w = 1f / n;
                 float f = Mathf.Repeat(a, w) / w;
                 int c = Mathf.Clamp(Mathf.FloorToInt(a * n), 0, n);
-                int i0, i1, i2, i3;
-                if (closed)
-                {
-                    i0 = Wrap(c - 1, n); i1 = Wrap(c, n); i2 = Wrap(c + 1, n); i3 = Wrap(c + 2, n);
-                }
-                else
-                {
-                    i0 = Mathf.Clamp(c - 1, 0, n - 1); i1 = Mathf.Clamp(c, 0, n - 1);
-                    i2 = Mathf.Clamp(c + 1, 0, n - 1); i3 = Mathf.Clamp(c + 2, 0, n - 1);
-                }
+                BSplineIndices(c, n, closed, out int i0, out int i1, out int i2, out int i3);
                 SplinePoint s0 = p[i0], s1 = p[i1], s2 = p[i2], s3 = p[i3];
                 if (!extendOpenBSpline || closed) return CalculateBSplinePoint(s0, s1, s2, s3, f);
                 Vec3 q0 = s0.position, q1 = s1.position, q2 = s2.position, q3 = s3.position;

@@ -88,12 +88,6 @@ public partial class Spline
         return x * x + y * y + z * z;
     }
 
-    private static int PositiveMod(int a, int m)
-    {
-        int r = a % m;
-        return r < 0 ? r + m : r;
-    }
-
     /// <summary>
     /// Linear selection: the nearest point by <paramref name="near"/>, the choice between its two
     /// segments by <paramref name="compare"/>, and the final projection by <paramref name="final"/>.
@@ -119,9 +113,9 @@ public partial class Spline
             if (closed)
             {
                 int m = n - 1;
-                prev = PositiveMod(a - 1, m);
-                next = PositiveMod(a + 1, m);
-                a = PositiveMod(a, m);
+                prev = Wrap(a - 1, m);
+                next = Wrap(a + 1, m);
+                a = Wrap(a, m);
             }
             else if (a == n - 1)
             {
@@ -182,17 +176,7 @@ public partial class Spline
         float bestF = 0f, bestD = float.PositiveInfinity;
         for (int i = 0; i < n; i++)
         {
-            int c = Mathf.Clamp(i, 0, n);
-            int i0, i1, i2, i3;
-            if (closed)
-            {
-                i0 = Wrap(c - 1, n); i1 = Wrap(c, n); i2 = Wrap(c + 1, n); i3 = Wrap(c + 2, n);
-            }
-            else
-            {
-                i0 = Mathf.Clamp(c - 1, 0, n - 1); i1 = Mathf.Clamp(c, 0, n - 1);
-                i2 = Mathf.Clamp(c + 1, 0, n - 1); i3 = Mathf.Clamp(c + 2, 0, n - 1);
-            }
+            BSplineIndices(Mathf.Clamp(i, 0, n), n, closed, out int i0, out int i1, out int i2, out int i3);
             Vec3 p0 = p[i0], p1 = p[i1], p2 = p[i2], p3 = p[i3];
             float f = BSplineProject(p0, p1, p2, p3, position);
             float d = (BSplineInterpolate(p0, p1, p2, p3, f) - position).Magnitude;
@@ -231,6 +215,19 @@ public partial class Spline
     {
         if (SplineSpace == CoordinateSpace.Local) position = worldToLocalMatrix.MultiplyPoint(position);
         return ProjectStored(Points.AsReadOnlySpan(), Mode, ClosedSpline, position);
+    }
+
+    /// <summary>
+    /// The followers' per-item step: projects a world position onto the spline (through
+    /// <paramref name="worldToLocalMatrix"/>) and samples the point and its forward there (through
+    /// <paramref name="localToWorldMatrix"/>).
+    /// </summary>
+    internal static SplinePoint JobSafe_SampleNearest(NativeArray<SplinePoint> Points, SplineMode Mode, CoordinateSpace SplineSpace,
+        in Mat4 localToWorldMatrix, in Mat4 worldToLocalMatrix, bool ClosedSpline, Vec3 position, out Vec3 forward)
+    {
+        float t = JobSafe_ProjectOnSpline_t(Points, Mode, SplineSpace, worldToLocalMatrix, ClosedSpline, position);
+        forward = JobSafe_GetForward(Points, Mode, SplineSpace, localToWorldMatrix, ClosedSpline, t);
+        return JobSafe_GetPoint(Points, Mode, SplineSpace, localToWorldMatrix, ClosedSpline, t);
     }
 
     private Vec3[] _screenBuffer = Array.Empty<Vec3>();

@@ -208,8 +208,6 @@ public partial class SplineMeshBuilder : Component
 
     public virtual JobHandle ScheduleMeshingJob(JobHandle dependency = default)
     {
-        DetermineSplineSettings(out CoordinateSpace space, out Mat4 l2w, out Mat4 w2l);
-        Spline spline = SplineReference!;
         var job = new BuildMeshFromSpline
         {
             quality = quality,
@@ -224,22 +222,37 @@ public partial class SplineMeshBuilder : Component
             rotationEulorOffset = rotationEulorOffset,
             normalsMode = MeshNormalsMode,
             uvsMode = UVsMode,
-            verts = _nativeVertices,
-            normals = _nativeNormals,
-            tangents = _nativeTangents,
-            uvs0 = _nativeUV0,
-            uvs1 = _nativeUV1,
-            tris = _nativeTris,
             colors = _nativeColors,
-            bounds = _nativeBounds,
-            Points = spline.NativePoints,
-            Mode = spline.GetSplineMode(),
-            SplineSpace = space,
-            worldToLocalMatrix = w2l,
-            localToWorldMatrix = l2w,
-            ClosedSpline = spline.GetSplineClosed(),
         };
+        GetJobOutputs(out job.verts, out job.normals, out job.tangents, out job.uvs0, out job.uvs1, out job.tris, out job.bounds);
+        GetJobSplineInputs(out job.Points, out job.Mode, out job.SplineSpace, out job.localToWorldMatrix,
+            out job.worldToLocalMatrix, out job.ClosedSpline);
         return job.Schedule(dependency);
+    }
+
+    /// <summary>The output containers every build job fills (colours apart, which not every job writes).</summary>
+    protected void GetJobOutputs(out NativeList<Vec3> verts, out NativeList<Vec3> normals, out NativeList<Vec4> tangents,
+        out NativeList<Vec4> uvs0, out NativeList<Vec4> uvs1, out NativeList<int> tris, out NativeArray<Bounds> bounds)
+    {
+        verts = _nativeVertices;
+        normals = _nativeNormals;
+        tangents = _nativeTangents;
+        uvs0 = _nativeUV0;
+        uvs1 = _nativeUV1;
+        tris = _nativeTris;
+        bounds = _nativeBounds;
+    }
+
+    /// <summary>The spline as a build job evaluates it: mirror, mode and closed flag of the referenced
+    /// spline, space and matrices from <see cref="DetermineSplineSettings"/>.</summary>
+    protected void GetJobSplineInputs(out NativeArray<SplinePoint> points, out SplineMode mode, out CoordinateSpace space,
+        out Mat4 localToWorldMatrix, out Mat4 worldToLocalMatrix, out bool closed)
+    {
+        Spline spline = SplineReference!;
+        DetermineSplineSettings(out space, out localToWorldMatrix, out worldToLocalMatrix);
+        points = spline.NativePoints;
+        mode = spline.GetSplineMode();
+        closed = spline.GetSplineClosed();
     }
 
     public Mesh? GetMesh() => _serializedMesh ?? _mesh;
@@ -250,8 +263,9 @@ public partial class SplineMeshBuilder : Component
     public void ResetMesh()
     {
         CompleteJob();
+        // A stored mesh belongs to whoever assigned it; only a mesh this builder made is emptied.
+        if (_mesh != null && !ReferenceEquals(_mesh, _serializedMesh)) _mesh.Clear();
         _serializedMesh = null;
-        _mesh?.Clear();
         _mesh = new Mesh(IsAliveOnObject() ? SceneObject.Name + " spline mesh" : "spline mesh");
     }
 

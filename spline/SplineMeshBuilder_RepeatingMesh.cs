@@ -73,8 +73,6 @@ public class SplineMeshBuilder_RepeatingMesh : SplineMeshBuilder
         native_uv0.AddRange(CollectionsMarshal.AsSpan(cache_uv0));
         native_colors.AddRange(MemoryMarshal.Cast<Color, Vec4>(CollectionsMarshal.AsSpan(cache_colors)));
 
-        DetermineSplineSettings(out CoordinateSpace space, out Mat4 l2w, out Mat4 w2l);
-        Spline spline = SplineReference!;
         var job = new BuildMeshFromSpline_RepeatingMesh
         {
             quality = quality,
@@ -94,22 +92,12 @@ public class SplineMeshBuilder_RepeatingMesh : SplineMeshBuilder
             UseRepeatingMeshUVs = UseRepeatingMeshUVs,
             scale = scaleMult,
             rotationEulorOffset = rotationEulorOffset,
-            verts = _nativeVertices,
-            normals = _nativeNormals,
-            tangents = _nativeTangents,
-            uv0s = _nativeUV0,
-            uv1s = _nativeUV1,
-            tris = _nativeTris,
             colors = _nativeColors,
-            bounds = _nativeBounds,
             MeshLocalOffsetVertices = vertexOffset,
-            Points = spline.NativePoints,
-            Mode = spline.GetSplineMode(),
-            SplineSpace = space,
-            worldToLocalMatrix = w2l,
-            localToWorldMatrix = l2w,
-            ClosedSpline = spline.GetSplineClosed(),
         };
+        GetJobOutputs(out job.verts, out job.normals, out job.tangents, out job.uv0s, out job.uv1s, out job.tris, out job.bounds);
+        GetJobSplineInputs(out job.Points, out job.Mode, out job.SplineSpace, out job.localToWorldMatrix,
+            out job.worldToLocalMatrix, out job.ClosedSpline);
         return job.Schedule(dependency);
     }
 

@@ -10,13 +10,8 @@ public class SplineMeshBuilder_Tube : SplineMeshBuilder
     public float max_distance_between_points = 2f;
     public float minimum_dot_between_forwards = 0.99f;
 
-    protected override void OnEnable() => base.OnEnable();
-    protected override void OnDisable() => base.OnDisable();
-
     public override JobHandle ScheduleMeshingJob(JobHandle dependency = default)
     {
-        DetermineSplineSettings(out CoordinateSpace space, out Mat4 l2w, out Mat4 w2l);
-        Spline spline = SplineReference!;
         var job = new BuildMeshFromSpline_Tube
         {
             quality = quality,
@@ -35,22 +30,10 @@ public class SplineMeshBuilder_Tube : SplineMeshBuilder
             rotationEulorOffset = rotationEulorOffset,
             normalsMode = MeshNormalsMode,
             uvsMode = UVsMode,
-            verts = _nativeVertices,
-            normals = _nativeNormals,
-            tangents = _nativeTangents,
-            uvs0 = _nativeUV0,
-            uvs1 = _nativeUV1,
-            tris = _nativeTris,
-            bounds = _nativeBounds,
-            Points = spline.NativePoints,
-            Mode = spline.GetSplineMode(),
-            SplineSpace = space,
-            worldToLocalMatrix = w2l,
-            localToWorldMatrix = l2w,
-            ClosedSpline = spline.GetSplineClosed(),
         };
-        // The tube writes no colours; an earlier build of another kind may have.
-        _nativeColors.Clear();
+        GetJobOutputs(out job.verts, out job.normals, out job.tangents, out job.uvs0, out job.uvs1, out job.tris, out job.bounds);
+        GetJobSplineInputs(out job.Points, out job.Mode, out job.SplineSpace, out job.localToWorldMatrix,
+            out job.worldToLocalMatrix, out job.ClosedSpline);
         return job.Schedule(dependency);
     }
 

@@ -16,14 +16,15 @@ public class VantryFrametimeUI : Component
         Application.TargetFrameRate = 10000;
         float dt = Time.DeltaTime;
         _text.Clear();
-        _text.AppendFormat("Time.DeltaTime: {0:F4}", dt).Append('\n');
-        _text.AppendFormat("Time.SmoothDeltaTime: {0:F4}", Time.SmoothDeltaTime).Append('\n');
-        _text.AppendFormat("{0:N2} fps", 1f / dt);
-        if (meshBuilder != null) _text.Append('\n').AppendFormat("~{0:N4} ms to build mesh", meshBuilder.GetPreviousMeshingDurationMs());
+        // Interpolated appends format straight into the builder, without boxing the numbers.
+        _text.Append($"Time.DeltaTime: {dt:F4}\n");
+        _text.Append($"Time.SmoothDeltaTime: {Time.SmoothDeltaTime:F4}\n");
+        _text.Append($"{1f / dt:N2} fps");
+        if (meshBuilder != null) _text.Append($"\n~{meshBuilder.GetPreviousMeshingDurationMs():N4} ms to build mesh");
         if (meshHolder != null && meshHolder.Mesh is { } mesh)
         {
-            _text.Append('\n').AppendFormat("{0:N0} verts", mesh.VertexCount);
-            _text.Append('\n').AppendFormat("{0:N0} tris", mesh.IndexCount / 3);
+            _text.Append($"\n{mesh.VertexCount:N0} verts");
+            _text.Append($"\n{mesh.IndexCount / 3:N0} tris");
         }
         if (textArea != null) textArea.Text = _text.ToString();
     }

@@ -60,7 +60,14 @@ public class EnginePhysicsBenchmarks
     public string Describe()
     {
         float low = float.MaxValue;
-        foreach (var b in _bodies) low = MathF.Min(low, b.SceneObject.Position.Y);
+        int moving = 0, movingSpheres = 0;
+        foreach (var b in _bodies)
+        {
+            low = MathF.Min(low, b.SceneObject.Position.Y);
+            if (b.Velocity.Magnitude <= 0.05f) continue;
+            moving++;
+            if (b.SceneObject.GetComponent<SphereCollider>() is not null) movingSpheres++;
+        }
         int enters = 0, exits = 0;
         var counters = new List<TriggerCounter>();
         EngineObject.FindAll(counters);
@@ -69,7 +76,7 @@ public class EnginePhysicsBenchmarks
         EngineObject.FindAll(contacts);
         int begins = 0, ground = 0;
         foreach (var c in contacts) { begins += c.Begins; ground += c.WithGround; }
-        return $"lowest body y {low:F2}, touching pairs {_world.TouchingPairCount}, trigger enters {enters}, exits {exits}, contact begins {begins} ({ground} with the ground)";
+        return $"lowest body y {low:F2}, moving above 5 cm/s {moving} ({movingSpheres} spheres), touching pairs {_world.TouchingPairCount}, trigger enters {enters}, exits {exits}, contact begins {begins} ({ground} with the ground)";
     }
 
     private void StepOnce()

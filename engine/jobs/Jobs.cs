@@ -74,16 +74,34 @@ internal abstract class JobRunnerBase : IJobWork, IThreadPoolWorkItem
     public abstract void Finish();
 }
 
-internal sealed class SingleJobRunner<T> : JobRunnerBase where T : struct, IJob
+/// <summary>A runner kept in a pool per job type, so scheduling allocates nothing once warm.</summary>
+internal abstract class PooledJobRunner<TSelf, TJob> : JobRunnerBase
+    where TSelf : PooledJobRunner<TSelf, TJob>, new()
+    where TJob : struct
 {
-    private static readonly Stack<SingleJobRunner<T>> Pool = new();
-    public T Job;
+    private static readonly Stack<TSelf> Pool = new();
+    public TJob Job;
 
-    public static SingleJobRunner<T> Rent()
+    public static TSelf Rent()
     {
-        lock (Pool) return Pool.Count > 0 ? Pool.Pop() : new SingleJobRunner<T>();
+        lock (Pool) return Pool.Count > 0 ? Pool.Pop() : new TSelf();
     }
 
+    public override void Finish()
+    {
+        JobSafety<TJob>.Release(ref Job);
+        Job = default;
+        OnReturn();
+        State = null;
+        lock (Pool) Pool.Push((TSelf)this);
+    }
+
+    /// <summary>Drops what the runner holds besides the job before it goes back to the pool.</summary>
+    protected virtual void OnReturn() { }
+}
+
+internal sealed class SingleJobRunner<T> : PooledJobRunner<SingleJobRunner<T>, T> where T : struct, IJob
+{
     public override int WorkItemCount => 1;
 
     public override void Execute()
@@ -93,50 +111,40 @@ internal sealed class SingleJobRunner<T> : JobRunnerBase where T : struct, IJob
         catch (Exception e) { error = e; }
         State!.ItemDone(error);
     }
-
-    public override void Finish()
-    {
-        JobSafety<T>.Release(ref Job);
-        Job = default;
-        State = null;
-        lock (Pool) Pool.Push(this);
-    }
 }
 
-internal sealed class ParallelForRunner<T> : JobRunnerBase where T : struct, IJobParallelFor
+/// <summary>Runs a job's items in batches: each pool item takes the next free batch until none is left.</summary>
+internal abstract class BatchedJobRunner<TSelf, TJob> : PooledJobRunner<TSelf, TJob>
+    where TSelf : BatchedJobRunner<TSelf, TJob>, new()
+    where TJob : struct
 {
-    private static readonly Stack<ParallelForRunner<T>> Pool = new();
-    public T Job;
-    public int Length;
-    public int BatchSize;
     public int NextBatch;
 
-    public static ParallelForRunner<T> Rent()
-    {
-        lock (Pool) return Pool.Count > 0 ? Pool.Pop() : new ParallelForRunner<T>();
-    }
+    protected abstract int ItemCount { get; }
+    protected abstract int ItemsPerBatch { get; }
+    protected abstract void RunBatch(int start, int end);
 
     public override int WorkItemCount
     {
         get
         {
-            int batches = (Length + BatchSize - 1) / BatchSize;
-            return Math.Min(batches, Environment.ProcessorCount);
+            int per = ItemsPerBatch;
+            return Math.Min((ItemCount + per - 1) / per, Environment.ProcessorCount);
         }
     }
 
     public override void Execute()
     {
         Exception? error = null;
+        int length = ItemCount, per = ItemsPerBatch;
         try
         {
             while (true)
             {
                 int batch = Interlocked.Increment(ref NextBatch) - 1;
-                long start = (long)batch * BatchSize;
-                if (start >= Length) break;
-                int end = (int)Math.Min(start + BatchSize, Length);
-                for (int i = (int)start; i < end; i++) Job.Execute(i);
+                long start = (long)batch * per;
+                if (start >= length) break;
+                RunBatch((int)start, (int)Math.Min(start + per, length));
             }
         }
         catch (Exception e)
@@ -147,13 +155,19 @@ internal sealed class ParallelForRunner<T> : JobRunnerBase where T : struct, IJo
         }
         State!.ItemDone(error);
     }
+}
 
-    public override void Finish()
+internal sealed class ParallelForRunner<T> : BatchedJobRunner<ParallelForRunner<T>, T> where T : struct, IJobParallelFor
+{
+    public int Length;
+    public int BatchSize;
+
+    protected override int ItemCount => Length;
+    protected override int ItemsPerBatch => BatchSize;
+
+    protected override void RunBatch(int start, int end)
     {
-        JobSafety<T>.Release(ref Job);
-        Job = default;
-        State = null;
-        lock (Pool) Pool.Push(this);
+        for (int i = start; i < end; i++) Job.Execute(i);
     }
 }
 

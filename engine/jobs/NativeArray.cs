@@ -15,7 +15,7 @@ public unsafe struct NativeArray<T> : IDisposable, INativeContainer where T : un
     {
         if (length < 0) throw new ArgumentOutOfRangeException(nameof(length), length, "Length must not be negative.");
         _ = allocator;
-        _block = new NativeBlock(sizeof(T), length, options == NativeArrayOptions.ClearMemory, NativeBlock.NameOf<T>("NativeArray"))
+        _block = new NativeBlock(sizeof(T), length, options == NativeArrayOptions.ClearMemory, NativeBlock.NameOf<T>(Name))
         {
             Length = length,
         };
@@ -37,20 +37,10 @@ public unsafe struct NativeArray<T> : IDisposable, INativeContainer where T : un
     public readonly ref T this[int index]
     {
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        get
-        {
-            NativeBlock b = Checked();
-            if ((uint)index >= (uint)b.Length)
-                throw new IndexOutOfRangeException($"Index {index} is out of range of a {b.TypeName} of length {b.Length}.");
-            return ref ((T*)b.Ptr)[index];
-        }
+        get => ref Checked().ElementAt<T>(index);
     }
 
-    public readonly Span<T> AsSpan()
-    {
-        NativeBlock b = Checked();
-        return new Span<T>(b.Ptr, b.Length);
-    }
+    public readonly Span<T> AsSpan() => Checked().AsSpan<T>();
 
     public readonly ReadOnlySpan<T> AsReadOnlySpan() => AsSpan();
 
@@ -69,22 +59,10 @@ public unsafe struct NativeArray<T> : IDisposable, INativeContainer where T : un
     public readonly T* GetUnsafePtr() => (T*)Checked().Ptr;
 
     /// <summary>Releases the memory. Throws if already released or while a scheduled job still uses it.</summary>
-    public void Dispose()
-    {
-        if (_block == null)
-            throw new InvalidOperationException($"{NativeBlock.NameOf<T>("NativeArray")} was never allocated.");
-        _block.Release();
-    }
+    public void Dispose() => NativeBlock.Dispose<T>(_block, Name);
+
+    private const string Name = "NativeArray";
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private readonly NativeBlock Checked()
-    {
-        NativeBlock? b = _block;
-        if (b == null) ThrowNotCreated();
-        b!.ThrowIfUnusable();
-        return b;
-    }
-
-    private static void ThrowNotCreated() =>
-        throw new InvalidOperationException($"{NativeBlock.NameOf<T>("NativeArray")} has not been allocated.");
+    private readonly NativeBlock Checked() => NativeBlock.Usable<T>(_block, Name);
 }

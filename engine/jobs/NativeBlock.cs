@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Morrowick.Engine;
@@ -99,4 +100,39 @@ internal sealed unsafe class NativeBlock
     ~NativeBlock() => Free();
 
     internal static string NameOf<T>(string container) => $"{container}<{typeof(T).Name}>";
+
+    // Shared by the containers: each holds a possibly missing block and names itself in the errors.
+
+    /// <summary>The block of a container that is allocated and not released; throws otherwise.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static NativeBlock Usable<T>(NativeBlock? block, string container)
+    {
+        if (block == null) ThrowNotAllocated<T>(container, "has not been allocated");
+        block!.ThrowIfUnusable();
+        return block;
+    }
+
+    /// <summary>Element <paramref name="index"/> of a usable block, bounds-checked against its length.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public ref T ElementAt<T>(int index) where T : unmanaged
+    {
+        if ((uint)index >= (uint)Length) ThrowIndexOutOfRange(index);
+        return ref ((T*)Ptr)[index];
+    }
+
+    /// <summary>The first <see cref="Length"/> elements.</summary>
+    public Span<T> AsSpan<T>() where T : unmanaged => new(Ptr, Length);
+
+    /// <summary>Disposes a container's block.</summary>
+    public static void Dispose<T>(NativeBlock? block, string container)
+    {
+        if (block == null) ThrowNotAllocated<T>(container, "was never allocated");
+        block!.Release();
+    }
+
+    private void ThrowIndexOutOfRange(int index) =>
+        throw new IndexOutOfRangeException($"Index {index} is out of range of a {TypeName} of length {Length}.");
+
+    private static void ThrowNotAllocated<T>(string container, string what) =>
+        throw new InvalidOperationException($"{NameOf<T>(container)} {what}.");
 }

@@ -18,7 +18,7 @@ public unsafe struct NativeList<T> : IDisposable, INativeContainer where T : unm
         if (initialCapacity < 0)
             throw new ArgumentOutOfRangeException(nameof(initialCapacity), initialCapacity, "Capacity must not be negative.");
         _ = allocator;
-        _block = new NativeBlock(sizeof(T), initialCapacity, true, NativeBlock.NameOf<T>("NativeList"));
+        _block = new NativeBlock(sizeof(T), initialCapacity, true, NativeBlock.NameOf<T>(Name));
     }
 
     readonly NativeBlock? INativeContainer.Block => _block;
@@ -38,13 +38,7 @@ public unsafe struct NativeList<T> : IDisposable, INativeContainer where T : unm
     public readonly ref T this[int index]
     {
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        get
-        {
-            NativeBlock b = Checked();
-            if ((uint)index >= (uint)b.Length)
-                throw new IndexOutOfRangeException($"Index {index} is out of range of a {b.TypeName} of length {b.Length}.");
-            return ref ((T*)b.Ptr)[index];
-        }
+        get => ref Checked().ElementAt<T>(index);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -80,39 +74,21 @@ public unsafe struct NativeList<T> : IDisposable, INativeContainer where T : unm
     public readonly void RemoveAtSwapBack(int index)
     {
         NativeBlock b = Checked();
-        if ((uint)index >= (uint)b.Length)
-            throw new IndexOutOfRangeException($"Index {index} is out of range of a {b.TypeName} of length {b.Length}.");
-        ((T*)b.Ptr)[index] = ((T*)b.Ptr)[b.Length - 1];
+        b.ElementAt<T>(index) = ((T*)b.Ptr)[b.Length - 1];
         b.Length--;
     }
 
     /// <summary>A view of the current items; valid until the list grows or is released.</summary>
-    public readonly Span<T> AsSpan()
-    {
-        NativeBlock b = Checked();
-        return new Span<T>(b.Ptr, b.Length);
-    }
+    public readonly Span<T> AsSpan() => Checked().AsSpan<T>();
 
     public readonly ReadOnlySpan<T> AsReadOnlySpan() => AsSpan();
 
     public readonly T[] ToArray() => AsSpan().ToArray();
 
-    public void Dispose()
-    {
-        if (_block == null)
-            throw new InvalidOperationException($"{NativeBlock.NameOf<T>("NativeList")} was never allocated.");
-        _block.Release();
-    }
+    public void Dispose() => NativeBlock.Dispose<T>(_block, Name);
+
+    private const string Name = "NativeList";
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private readonly NativeBlock Checked()
-    {
-        NativeBlock? b = _block;
-        if (b == null) ThrowNotCreated();
-        b!.ThrowIfUnusable();
-        return b;
-    }
-
-    private static void ThrowNotCreated() =>
-        throw new InvalidOperationException($"{NativeBlock.NameOf<T>("NativeList")} has not been allocated.");
+    private readonly NativeBlock Checked() => NativeBlock.Usable<T>(_block, Name);
 }

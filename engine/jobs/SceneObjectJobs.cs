@@ -169,26 +169,13 @@ public static class SceneObjectJobExtensions
     }
 }
 
-internal sealed unsafe class SceneObjectJobRunner<T> : JobRunnerBase where T : struct, IJobParallelForSceneObject
+internal sealed unsafe class SceneObjectJobRunner<T> : BatchedJobRunner<SceneObjectJobRunner<T>, T>
+    where T : struct, IJobParallelForSceneObject
 {
-    private static readonly Stack<SceneObjectJobRunner<T>> Pool = new();
-    public T Job;
     public SceneObjectAccessArray? Objects;
-    public int NextBatch;
 
-    public static SceneObjectJobRunner<T> Rent()
-    {
-        lock (Pool) return Pool.Count > 0 ? Pool.Pop() : new SceneObjectJobRunner<T>();
-    }
-
-    public override int WorkItemCount
-    {
-        get
-        {
-            int length = Objects!.Length, batch = Objects.BatchSize;
-            return Math.Min((length + batch - 1) / batch, Environment.ProcessorCount);
-        }
-    }
+    protected override int ItemCount => Objects!.Length;
+    protected override int ItemsPerBatch => Objects!.BatchSize;
 
     public static void RunRange(ref T job, SceneObjectAccessArray objects, int start, int end)
     {
@@ -200,35 +187,7 @@ internal sealed unsafe class SceneObjectJobRunner<T> : JobRunnerBase where T : s
         }
     }
 
-    public override void Execute()
-    {
-        Exception? error = null;
-        SceneObjectAccessArray objects = Objects!;
-        int length = objects.Length, batch = objects.BatchSize;
-        try
-        {
-            while (true)
-            {
-                int b = Interlocked.Increment(ref NextBatch) - 1;
-                long start = (long)b * batch;
-                if (start >= length) break;
-                RunRange(ref Job, objects, (int)start, (int)Math.Min(start + batch, length));
-            }
-        }
-        catch (Exception e)
-        {
-            error = e;
-            Volatile.Write(ref NextBatch, int.MaxValue / 2);
-        }
-        State!.ItemDone(error);
-    }
+    protected override void RunBatch(int start, int end) => RunRange(ref Job, Objects!, start, end);
 
-    public override void Finish()
-    {
-        JobSafety<T>.Release(ref Job);
-        Job = default;
-        Objects = null;
-        State = null;
-        lock (Pool) Pool.Push(this);
-    }
+    protected override void OnReturn() => Objects = null;
 }

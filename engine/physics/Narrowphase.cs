@@ -8,7 +8,16 @@ internal struct ContactPointBuffer
     private Vec3 _element;
 }
 
-/// <summary>Overlap of two shapes: a normal from the first towards the second, the depth and touching points.</summary>
+[InlineArray(Manifold.MaxPoints)]
+internal struct SeparationBuffer
+{
+    private float _element;
+}
+
+/// <summary>
+/// Two shapes touching or within the contact margin: a normal from the first towards the second, the
+/// deepest penetration (negative when they are just apart) and the points with their own separations.
+/// </summary>
 internal struct Manifold
 {
     public const int MaxPoints = 8;
@@ -16,10 +25,12 @@ internal struct Manifold
     public float Depth;
     public int Count;
     public ContactPointBuffer Points;
+    /// <summary>Gap along the normal at each point; negative is a penetration.</summary>
+    public SeparationBuffer Separations;
 
-    public void Add(Vec3 p)
+    public void Add(Vec3 p, float separation)
     {
-        if (Count < MaxPoints) Points[Count++] = p;
+        if (Count < MaxPoints) { Points[Count] = p; Separations[Count] = separation; Count++; }
     }
 
     public void Flip() => Normal = -Normal;
@@ -38,8 +49,9 @@ internal static class Narrowphase
     /// <summary>
     /// Tests two colliders. <paramref name="refA"/> and <paramref name="refB"/> are where each shape's centre was
     /// before this step's move, so a body that crossed a mesh face in one step is pushed back to the side it came from.
+    /// Shapes up to <paramref name="margin"/> apart count as touching (the depth is then negative).
     /// </summary>
-    public static bool Collide(Collider a, Collider b, Vec3 refA, Vec3 refB, List<int> scratch, ref Manifold m)
+    public static bool Collide(Collider a, Collider b, Vec3 refA, Vec3 refB, float margin, List<int> scratch, ref Manifold m)
     {
         m = default;
         switch (a)
@@ -47,41 +59,41 @@ internal static class Narrowphase
             case SphereCollider sa:
                 switch (b)
                 {
-                    case SphereCollider sb: return SphereSphere(sa, sb, ref m);
-                    case BoxCollider bb: if (!BoxSphere(bb, sa, ref m)) return false; m.Flip(); return true;
-                    case MeshCollider mb: if (!MeshShape(mb, sa, refA, scratch, ref m)) return false; m.Flip(); return true;
+                    case SphereCollider sb: return SphereSphere(sa, sb, margin, ref m);
+                    case BoxCollider bb: if (!BoxSphere(bb, sa, margin, ref m)) return false; m.Flip(); return true;
+                    case MeshCollider mb: if (!MeshShape(mb, sa, refA, margin, scratch, ref m)) return false; m.Flip(); return true;
                 }
                 break;
             case BoxCollider ba:
                 switch (b)
                 {
-                    case SphereCollider sb: return BoxSphere(ba, sb, ref m);
-                    case BoxCollider bb: return BoxBox(ba, bb, ref m);
-                    case MeshCollider mb: if (!MeshShape(mb, ba, refA, scratch, ref m)) return false; m.Flip(); return true;
+                    case SphereCollider sb: return BoxSphere(ba, sb, margin, ref m);
+                    case BoxCollider bb: return BoxBox(ba, bb, margin, ref m);
+                    case MeshCollider mb: if (!MeshShape(mb, ba, refA, margin, scratch, ref m)) return false; m.Flip(); return true;
                 }
                 break;
             case MeshCollider ma:
                 if (b is MeshCollider) return false; // mesh against mesh is not supported
-                return MeshShape(ma, b, refB, scratch, ref m);
+                return MeshShape(ma, b, refB, margin, scratch, ref m);
         }
         return false;
     }
 
-    public static bool SphereSphere(SphereCollider a, SphereCollider b, ref Manifold m)
+    public static bool SphereSphere(SphereCollider a, SphereCollider b, float margin, ref Manifold m)
     {
         Vec3 d = b.WorldCenter - a.WorldCenter;
         float r = a.WorldRadius + b.WorldRadius;
         float sq = d.SqrMagnitude;
-        if (sq > r * r) return false;
+        if (sq > (r + margin) * (r + margin)) return false;
         float dist = MathF.Sqrt(sq);
         m.Normal = dist > 1e-6f ? d / dist : Vec3.Up;
         m.Depth = r - dist;
-        m.Add(a.WorldCenter + m.Normal * (a.WorldRadius - m.Depth * 0.5f));
+        m.Add(a.WorldCenter + m.Normal * (a.WorldRadius - m.Depth * 0.5f), -m.Depth);
         return true;
     }
 
     /// <summary>Normal from the box towards the sphere.</summary>
-    public static bool BoxSphere(BoxCollider box, SphereCollider s, ref Manifold m)
+    public static bool BoxSphere(BoxCollider box, SphereCollider s, float margin, ref Manifold m)
     {
         Vec3 p = box.ToLocal(s.WorldCenter);
         Vec3 h = box.Half;
@@ -89,14 +101,14 @@ internal static class Narrowphase
         Vec3 d = p - q;
         float sq = d.SqrMagnitude;
         float r = s.WorldRadius;
-        if (sq > r * r) return false;
+        if (sq > (r + margin) * (r + margin)) return false;
         if (sq > 1e-12f)
         {
             float dist = MathF.Sqrt(sq);
             Vec3 ln = d / dist;
             m.Normal = box.Axis0 * ln.X + box.Axis1 * ln.Y + box.Axis2 * ln.Z;
             m.Depth = r - dist;
-            m.Add(box.FromLocal(q));
+            m.Add(box.FromLocal(q), -m.Depth);
             return true;
         }
         // Centre inside the box: leave through the nearest face.
@@ -110,7 +122,7 @@ internal static class Narrowphase
         m.Normal = box.Axis(axis) * sign;
         m.Depth = r + best;
         Vec3 onFace = p; onFace[axis] = h[axis] * sign;
-        m.Add(box.FromLocal(onFace));
+        m.Add(box.FromLocal(onFace), -m.Depth);
         return true;
     }
 
@@ -118,7 +130,7 @@ internal static class Narrowphase
         b.Half.X * MathF.Abs(Vec3.Dot(b.Axis0, axis)) + b.Half.Y * MathF.Abs(Vec3.Dot(b.Axis1, axis)) + b.Half.Z * MathF.Abs(Vec3.Dot(b.Axis2, axis));
 
     /// <summary>Separating-axis test of two oriented boxes; normal from a towards b.</summary>
-    public static bool BoxBox(BoxCollider a, BoxCollider b, ref Manifold m)
+    public static bool BoxBox(BoxCollider a, BoxCollider b, float margin, ref Manifold m)
     {
         Vec3 t = b.WorldCenter - a.WorldCenter;
         float best = float.MaxValue;
@@ -127,7 +139,7 @@ internal static class Narrowphase
         {
             Vec3 axis = i < 3 ? a.Axis(i) : b.Axis(i - 3);
             float overlap = ProjectedRadius(a, axis) + ProjectedRadius(b, axis) - MathF.Abs(Vec3.Dot(t, axis));
-            if (overlap < 0f) return false;
+            if (overlap < -margin) return false;
             if (overlap < best) { best = overlap; bestAxis = axis; }
         }
         for (int i = 0; i < 3; i++)
@@ -139,7 +151,7 @@ internal static class Narrowphase
                 if (len < 1e-5f) continue; // parallel edges: covered by the face axes
                 axis /= len;
                 float overlap = ProjectedRadius(a, axis) + ProjectedRadius(b, axis) - MathF.Abs(Vec3.Dot(t, axis));
-                if (overlap < 0f) return false;
+                if (overlap < -margin) return false;
                 // Prefer face axes unless an edge axis is clearly shallower; keeps resting boxes steady.
                 if (overlap * 1.05f + 1e-3f < best) { best = overlap; bestAxis = axis; }
             }
@@ -147,24 +159,27 @@ internal static class Narrowphase
         if (Vec3.Dot(bestAxis, t) < 0f) bestAxis = -bestAxis;
         m.Normal = bestAxis;
         m.Depth = best;
+        float tol = MathF.Max(1e-3f, margin);
+        // Separation of a corner of b from a's far face along the normal, and of a corner of a from b's near face.
+        float faceA = Vec3.Dot(a.WorldCenter, bestAxis) + ProjectedRadius(a, bestAxis);
+        float faceB = Vec3.Dot(b.WorldCenter, bestAxis) - ProjectedRadius(b, bestAxis);
         for (int i = 0; i < 8; i++)
         {
             Vec3 c = b.Corner(i);
-            if (Inside(a, c)) m.Add(c);
+            if (Inside(a, c, tol)) m.Add(c, Vec3.Dot(c, bestAxis) - faceA);
         }
         for (int i = 0; i < 8; i++)
         {
             Vec3 c = a.Corner(i);
-            if (Inside(b, c)) m.Add(c);
+            if (Inside(b, c, tol)) m.Add(c, faceB - Vec3.Dot(c, bestAxis));
         }
-        if (m.Count == 0) m.Add((Support(a, bestAxis) + Support(b, -bestAxis)) * 0.5f);
+        if (m.Count == 0) m.Add((Support(a, bestAxis) + Support(b, -bestAxis)) * 0.5f, -best);
         return true;
     }
 
-    private static bool Inside(BoxCollider box, Vec3 p)
+    private static bool Inside(BoxCollider box, Vec3 p, float tol)
     {
         Vec3 l = box.ToLocal(p);
-        const float tol = 1e-3f;
         return MathF.Abs(l.X) <= box.Half.X + tol && MathF.Abs(l.Y) <= box.Half.Y + tol && MathF.Abs(l.Z) <= box.Half.Z + tol;
     }
 
@@ -175,15 +190,16 @@ internal static class Narrowphase
         + b.Axis2 * (Vec3.Dot(b.Axis2, dir) >= 0f ? b.Half.Z : -b.Half.Z);
 
     /// <summary>A box or sphere against the triangles of a mesh; normal from the mesh towards the shape.</summary>
-    public static bool MeshShape(MeshCollider mesh, Collider shape, Vec3 shapeRef, List<int> scratch, ref Manifold m)
+    public static bool MeshShape(MeshCollider mesh, Collider shape, Vec3 shapeRef, float margin, List<int> scratch, ref Manifold m)
     {
         var tris = mesh.Triangles;
         Bounds sb = shape.WorldBounds;
         scratch.Clear();
-        tris.Query(sb.Min - new Vec3(1e-4f, 1e-4f, 1e-4f), sb.Max + new Vec3(1e-4f, 1e-4f, 1e-4f), scratch);
+        float grow = 1e-4f + margin;
+        tris.Query(sb.Min - new Vec3(grow, grow, grow), sb.Max + new Vec3(grow, grow, grow), scratch);
         if (scratch.Count == 0) return false;
         Vec3 normalSum = Vec3.Zero;
-        float maxDepth = 0f;
+        float maxDepth = float.NegativeInfinity;
         bool any = false;
         for (int k = 0; k < scratch.Count; k++)
         {
@@ -192,11 +208,11 @@ internal static class Narrowphase
             Vec3 n; float depth;
             if (shape is SphereCollider s)
             {
-                if (!SphereTriangle(s, shapeRef, a, b, c, fn, ref m, out n, out depth)) continue;
+                if (!SphereTriangle(s, shapeRef, a, b, c, fn, margin, ref m, out n, out depth)) continue;
             }
             else if (shape is BoxCollider box)
             {
-                if (!BoxTriangle(box, shapeRef, a, b, c, fn, ref m, out n, out depth)) continue;
+                if (!BoxTriangle(box, shapeRef, a, b, c, fn, margin, ref m, out n, out depth)) continue;
             }
             else continue;
             any = true;
@@ -210,7 +226,7 @@ internal static class Narrowphase
         return true;
     }
 
-    private static bool SphereTriangle(SphereCollider s, Vec3 refCenter, Vec3 a, Vec3 b, Vec3 c, Vec3 fn, ref Manifold m, out Vec3 n, out float depth)
+    private static bool SphereTriangle(SphereCollider s, Vec3 refCenter, Vec3 a, Vec3 b, Vec3 c, Vec3 fn, float margin, ref Manifold m, out Vec3 n, out float depth)
     {
         Vec3 center = s.WorldCenter;
         float r = s.WorldRadius;
@@ -218,7 +234,7 @@ internal static class Narrowphase
         Vec3 d = center - q;
         float sq = d.SqrMagnitude;
         n = default; depth = 0f;
-        if (sq > r * r) return false;
+        if (sq > (r + margin) * (r + margin)) return false;
         float side = Vec3.Dot(center - a, fn);
         float refSide = Vec3.Dot(refCenter - a, fn);
         if (side * refSide < 0f && MathF.Abs(refSide) > 1e-5f && ProjectsInside(center, side, fn, q))
@@ -238,24 +254,24 @@ internal static class Narrowphase
             n = (refSide != 0f ? refSide : side) >= 0f ? fn : -fn;
             depth = r;
         }
-        m.Add(q);
+        m.Add(q, -depth);
         return true;
     }
 
-    private static bool BoxTriangle(BoxCollider box, Vec3 refCenter, Vec3 a, Vec3 b, Vec3 c, Vec3 fn, ref Manifold m, out Vec3 n, out float depth)
+    private static bool BoxTriangle(BoxCollider box, Vec3 refCenter, Vec3 a, Vec3 b, Vec3 c, Vec3 fn, float margin, ref Manifold m, out Vec3 n, out float depth)
     {
         n = default; depth = 0f;
         Vec3 center = box.WorldCenter;
         Vec3 va = a - center, vb = b - center, vc = c - center;
-        if (Separated(box, fn, va, vb, vc)) return false;
-        for (int i = 0; i < 3; i++) if (Separated(box, box.Axis(i), va, vb, vc)) return false;
+        if (Separated(box, fn, va, vb, vc, margin)) return false;
+        for (int i = 0; i < 3; i++) if (Separated(box, box.Axis(i), va, vb, vc, margin)) return false;
         Vec3 e0 = b - a, e1 = c - b, e2 = a - c;
         for (int i = 0; i < 3; i++)
         {
             Vec3 ax = box.Axis(i);
-            if (SeparatedEdge(box, Vec3.Cross(ax, e0), va, vb, vc)) return false;
-            if (SeparatedEdge(box, Vec3.Cross(ax, e1), va, vb, vc)) return false;
-            if (SeparatedEdge(box, Vec3.Cross(ax, e2), va, vb, vc)) return false;
+            if (SeparatedEdge(box, Vec3.Cross(ax, e0), va, vb, vc, margin)) return false;
+            if (SeparatedEdge(box, Vec3.Cross(ax, e1), va, vb, vc, margin)) return false;
+            if (SeparatedEdge(box, Vec3.Cross(ax, e2), va, vb, vc, margin)) return false;
         }
         // Overlapping: push out along the face normal, towards the side the box came from.
         float refSide = Vec3.Dot(refCenter - a, fn);
@@ -270,26 +286,27 @@ internal static class Narrowphase
         for (int i = 0; i < 8; i++)
         {
             Vec3 corner = box.Corner(i);
-            if (Vec3.Dot(corner - a, n) < 0f) m.Add(ClosestPointOnTriangle(corner, a, b, c));
+            float sep = Vec3.Dot(corner - a, n);
+            if (sep < margin) m.Add(ClosestPointOnTriangle(corner, a, b, c), sep);
         }
-        if (m.Count == before) m.Add(ClosestPointOnTriangle(center, a, b, c));
+        if (m.Count == before) m.Add(ClosestPointOnTriangle(center, a, b, c), -depth);
         return true;
     }
 
     /// <summary>True when p's foot on the triangle's plane lies on the triangle (q is p's nearest triangle point).</summary>
     private static bool ProjectsInside(Vec3 p, float side, Vec3 fn, Vec3 q) => ((p - fn * side) - q).SqrMagnitude < 1e-6f;
 
-    private static bool Separated(BoxCollider box, Vec3 axis, Vec3 va, Vec3 vb, Vec3 vc)
+    private static bool Separated(BoxCollider box, Vec3 axis, Vec3 va, Vec3 vb, Vec3 vc, float margin)
     {
         float p0 = Vec3.Dot(va, axis), p1 = Vec3.Dot(vb, axis), p2 = Vec3.Dot(vc, axis);
-        float r = ProjectedRadius(box, axis);
+        float r = ProjectedRadius(box, axis) + (margin > 0f ? margin * axis.Magnitude : 0f);
         return MathF.Min(p0, MathF.Min(p1, p2)) > r || MathF.Max(p0, MathF.Max(p1, p2)) < -r;
     }
 
-    private static bool SeparatedEdge(BoxCollider box, Vec3 axis, Vec3 va, Vec3 vb, Vec3 vc)
+    private static bool SeparatedEdge(BoxCollider box, Vec3 axis, Vec3 va, Vec3 vb, Vec3 vc, float margin)
     {
         if (axis.SqrMagnitude < 1e-12f) return false;
-        return Separated(box, axis, va, vb, vc);
+        return Separated(box, axis, va, vb, vc, margin);
     }
 
     /// <summary>Nearest point of triangle abc to p (by Voronoi regions).</summary>

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Morrowick.Engine;
 
 /// <summary>
@@ -16,6 +18,13 @@ public sealed class PhysicsWorld : IFrameSystem
     private const float Slop = 0.005f;
     private const float CorrectionShare = 0.8f;
     private const float BounceThreshold = 1f;
+    // A pair begins touching when the shapes overlap and stays touching until they are further apart than
+    // this, so bodies at rest on each other (which sit a hair apart after a push) do not begin again each step.
+    internal const float ContactSkin = 0.005f;
+    // Warm-start data is carried to a point of the next step that lies this close (squared, m²).
+    private const float WarmMatchSq = 0.02f * 0.02f;
+    // Velocity passes stop once no point changed by more than this (m/s).
+    private const float ConvergedSpeed = 1e-3f;
 
     private readonly List<Collider> _colliders = new();
     private readonly List<Rigidbody> _bodies = new();
@@ -145,8 +154,8 @@ public sealed class PhysicsWorld : IFrameSystem
             RefreshColliders();
             KeepFastBodiesFromTunnelling();
             BroadPhase();
-            NarrowPhase();
-            Solve();
+            NarrowPhase(dt);
+            Solve(dt);
             WritePoses();
             UpdatePairs();
         }
@@ -390,7 +399,7 @@ public sealed class PhysicsWorld : IFrameSystem
             ref BroadEntry e = ref _broad[i];
             Bounds bb = _colliders[e.Index].WorldBounds;
             e.Min = bb.Center[axis] - bb.Extents[axis];
-            e.Max = bb.Center[axis] + bb.Extents[axis];
+            e.Max = bb.Center[axis] + bb.Extents[axis] + ContactSkin;
         }
         for (int i = 1; i < n; i++)
         {
@@ -412,12 +421,18 @@ public sealed class PhysicsWorld : IFrameSystem
                 if (a.Body is null && b.Body is null) continue;
                 if (a.Body == b.Body) continue;
                 if (a is MeshCollider && b is MeshCollider) continue;
-                if (!a.WorldBounds.Intersects(b.WorldBounds)) continue;
+                if (!Near(a.WorldBounds, b.WorldBounds, ContactSkin)) continue;
                 if (a.Body is not null && b.Body is not null && Nested(a.Body, b.Body)) continue;
                 if (_candidateCount == _candidates.Length) Array.Resize(ref _candidates, Math.Max(64, _candidates.Length * 2));
                 _candidates[_candidateCount++] = (ei.Index, _broad[j].Index);
             }
         }
+    }
+
+    private static bool Near(in Bounds a, in Bounds b, float margin)
+    {
+        Vec3 d = a.Center - b.Center, e = a.Extents + b.Extents;
+        return MathF.Abs(d.X) <= e.X + margin && MathF.Abs(d.Y) <= e.Y + margin && MathF.Abs(d.Z) <= e.Z + margin;
     }
 
     /// <summary>Bodies where one sits under the other (parts of one rag doll) do not collide.</summary>
@@ -432,15 +447,22 @@ public sealed class PhysicsWorld : IFrameSystem
     private struct SolverContact
     {
         public Rigidbody? A, B;
+        public PairState Pair;
+        /// <summary>The contact's first collider is the pair's second (warm data is kept in pair order).</summary>
+        public bool Flipped;
         public Vec3 Normal;
         public float Depth, Friction, Restitution;
+        public float InvMassA, InvMassB, InvInertiaA, InvInertiaB;
         public int FirstPoint, PointCount;
     }
 
     private struct SolverPoint
     {
-        public Vec3 Point;
-        public float NormalImpulse, Bounce;
+        public Vec3 Point, RA, RB;
+        public float NormalMass;
+        /// <summary>Normal speed to reach: the bounce when touching, or closing no more than the gap in one step.</summary>
+        public float Target;
+        public float NormalImpulse;
         public Vec3 TangentImpulse;
     }
 
@@ -450,6 +472,11 @@ public sealed class PhysicsWorld : IFrameSystem
         public SceneObject? ReceiverA, ReceiverB;
         public int LastStep;
         public bool Trigger;
+        // Last step's solved impulses, in the pair's order, to start the next step's solve from.
+        public int WarmCount;
+        public Vec3 WarmNormal;
+        public ContactPointBuffer WarmPoints, WarmTangent;
+        public SeparationBuffer WarmImpulse;
     }
 
     private enum EventKind { TriggerEnter, TriggerStay, TriggerExit, ContactBegin }
@@ -471,7 +498,10 @@ public sealed class PhysicsWorld : IFrameSystem
         return c.WorldCenter - (b.StepPosition - b.PreviousPosition);
     }
 
-    private void NarrowPhase()
+    private static long PairKey(Collider a, Collider b) =>
+        a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
+
+    private void NarrowPhase(float dt)
     {
         _contactCount = 0;
         _pointCount = 0;
@@ -480,27 +510,31 @@ public sealed class PhysicsWorld : IFrameSystem
         {
             var a = _colliders[_candidates[k].A];
             var b = _colliders[_candidates[k].B];
-            if (!Narrowphase.Collide(a, b, ReferenceCenter(a), ReferenceCenter(b), _triangleScratch, ref m)) continue;
-            if (!IsFinite(m.Normal) || !float.IsFinite(m.Depth)) continue;
             bool trigger = a.IsTrigger || b.IsTrigger;
-            bool began = Touch(a, b, trigger);
+            long key = PairKey(a, b);
+            _pairs.TryGetValue(key, out var pair);
+            // Touching pairs hold on within the skin; new ones must really overlap.
+            float margin = pair is not null && pair.Trigger == trigger ? ContactSkin : 0f;
+            if (margin == 0f && !a.WorldBounds.Intersects(b.WorldBounds)) continue;
+            if (!Narrowphase.Collide(a, b, ReferenceCenter(a), ReferenceCenter(b), margin, _triangleScratch, ref m)) continue;
+            if (!IsFinite(m.Normal) || !float.IsFinite(m.Depth)) continue;
+            bool began = Touch(a, b, trigger, key, ref pair);
             if (!trigger)
             {
                 bool simA = a.Body is { IsKinematic: false }, simB = b.Body is { IsKinematic: false };
-                if (simA || simB) AddSolverContact(a, b, ref m);
+                if (simA || simB) AddSolverContact(a, b, ref m, pair, dt);
                 if (began) QueueContactBegin(a, b, ref m);
             }
         }
     }
 
     /// <summary>Marks the pair as touching in this step; true when it was not touching before.</summary>
-    private bool Touch(Collider a, Collider b, bool trigger)
+    private bool Touch(Collider a, Collider b, bool trigger, long key, [NotNull] ref PairState? pair)
     {
         if (a.Id > b.Id) (a, b) = (b, a);
-        long key = ((long)a.Id << 32) | (uint)b.Id;
         var ra = Receiver(a);
         var rb = Receiver(b);
-        if (_pairs.TryGetValue(key, out var pair))
+        if (pair is not null)
         {
             pair.LastStep = _step;
             pair.ReceiverA = ra; pair.ReceiverB = rb;
@@ -509,6 +543,7 @@ public sealed class PhysicsWorld : IFrameSystem
                 // Switched between solid and trigger while touching: end the old kind, start the new one.
                 if (pair.Trigger) Queue(EventKind.TriggerExit, pair.A, pair.B, ra, rb);
                 pair.Trigger = trigger;
+                pair.WarmCount = 0;
                 if (trigger) Queue(EventKind.TriggerEnter, a, b, ra, rb);
                 return !trigger;
             }
@@ -517,7 +552,7 @@ public sealed class PhysicsWorld : IFrameSystem
         }
         pair = _pairPool.Count > 0 ? _pairPool.Pop() : new PairState();
         pair.A = a; pair.B = b; pair.ReceiverA = ra; pair.ReceiverB = rb;
-        pair.LastStep = _step; pair.Trigger = trigger;
+        pair.LastStep = _step; pair.Trigger = trigger; pair.WarmCount = 0;
         _pairs[key] = pair;
         if (trigger) Queue(EventKind.TriggerEnter, a, b, ra, rb);
         return true;
@@ -529,7 +564,7 @@ public sealed class PhysicsWorld : IFrameSystem
     private void QueueContactBegin(Collider a, Collider b, ref Manifold m)
     {
         Vec3 p = m.Average();
-        Vec3 va = PointVelocity(a.Body, p), vb = PointVelocity(b.Body, p);
+        Vec3 va = VelocityAt(a.Body, p), vb = VelocityAt(b.Body, p);
         var forA = new ContactPoint[m.Count];
         var forB = new ContactPoint[m.Count];
         for (int i = 0; i < m.Count; i++)
@@ -545,29 +580,57 @@ public sealed class PhysicsWorld : IFrameSystem
         });
     }
 
-    private static Vec3 PointVelocity(Rigidbody? b, Vec3 p) =>
-        b is null ? Vec3.Zero : b.VelocityInternal + Vec3.Cross(b.AngularVelocityInternal, p - (b.StepPosition + b.StepRotation * b.CenterOfMassInternal));
+    private static Vec3 VelocityAt(Rigidbody? b, Vec3 p) => b is null ? Vec3.Zero : PointVelocity(b, p - Com(b));
 
-    private void AddSolverContact(Collider a, Collider b, ref Manifold m)
+    private void AddSolverContact(Collider a, Collider b, ref Manifold m, PairState pair, float dt)
     {
         if (_contactCount == _contacts.Length) Array.Resize(ref _contacts, Math.Max(32, _contacts.Length * 2));
         if (_pointCount + m.Count > _points.Length) Array.Resize(ref _points, Math.Max(128, (_pointCount + m.Count) * 2));
         ref SolverContact c = ref _contacts[_contactCount++];
         c.A = a.Body; c.B = b.Body;
+        c.Pair = pair;
+        c.Flipped = pair.A != a;
         c.Normal = m.Normal;
         c.Depth = m.Depth;
         c.Friction = (a.Friction + b.Friction) * 0.5f;
         c.Restitution = MathF.Max(a.Bounciness, b.Bounciness);
+        c.InvMassA = InvMass(c.A); c.InvMassB = InvMass(c.B);
+        c.InvInertiaA = InvInertia(c.A); c.InvInertiaB = InvInertia(c.B);
         c.FirstPoint = _pointCount;
         c.PointCount = m.Count;
+        Vec3 comA = c.A is null ? Vec3.Zero : Com(c.A), comB = c.B is null ? Vec3.Zero : Com(c.B);
+        Vec3 n = c.Normal;
+        // Last step's impulses carry over only while the pair keeps roughly the same normal.
+        float sign = c.Flipped ? -1f : 1f;
+        bool warm = pair.WarmCount > 0 && Vec3.Dot(pair.WarmNormal * sign, n) > 0.95f;
         for (int i = 0; i < m.Count; i++)
         {
             ref SolverPoint sp = ref _points[_pointCount++];
             sp.Point = m.Points[i];
+            sp.RA = c.A is null ? Vec3.Zero : sp.Point - comA;
+            sp.RB = c.B is null ? Vec3.Zero : sp.Point - comB;
+            float kN = c.InvMassA + c.InvMassB + c.InvInertiaA * Vec3.Cross(sp.RA, n).SqrMagnitude + c.InvInertiaB * Vec3.Cross(sp.RB, n).SqrMagnitude;
+            sp.NormalMass = kN > 0f ? 1f / kN : 0f;
+            float separation = m.Separations[i];
+            if (separation > 0f) sp.Target = -separation / dt;
+            else
+            {
+                float vn = Vec3.Dot(PointVelocity(c.B, sp.RB) - PointVelocity(c.A, sp.RA), n);
+                sp.Target = vn < -BounceThreshold ? -vn * c.Restitution : 0f;
+            }
             sp.NormalImpulse = 0f;
             sp.TangentImpulse = Vec3.Zero;
-            float vn = Vec3.Dot(PointVelocity(c.B, sp.Point) - PointVelocity(c.A, sp.Point), c.Normal);
-            sp.Bounce = vn < -BounceThreshold ? -vn * c.Restitution : 0f;
+            if (!warm) continue;
+            int best = -1; float bestSq = WarmMatchSq;
+            for (int j = 0; j < pair.WarmCount; j++)
+            {
+                float sq = Vec3.SqrDistance(pair.WarmPoints[j], sp.Point);
+                if (sq < bestSq) { bestSq = sq; best = j; }
+            }
+            if (best < 0) continue;
+            sp.NormalImpulse = pair.WarmImpulse[best];
+            Vec3 t = pair.WarmTangent[best] * sign;
+            sp.TangentImpulse = t - n * Vec3.Dot(t, n);
         }
     }
 
@@ -576,6 +639,10 @@ public sealed class PhysicsWorld : IFrameSystem
     private static float InvMass(Rigidbody? b) => b is null || b.IsKinematic ? 0f : 1f / b.Mass;
     private static float InvInertia(Rigidbody? b) => b is null || b.IsKinematic ? 0f : b.InverseInertia;
     private static Vec3 Com(Rigidbody b) => b.StepPosition + b.StepRotation * b.CenterOfMassInternal;
+
+    /// <summary>Velocity of the body at offset <paramref name="r"/> from its centre of mass.</summary>
+    private static Vec3 PointVelocity(Rigidbody? b, Vec3 r) =>
+        b is null ? Vec3.Zero : b.VelocityInternal + Vec3.Cross(b.AngularVelocityInternal, r);
 
     private static void ApplyImpulse(Rigidbody? b, Vec3 impulse, Vec3 r, float invMass, float invInertia)
     {
@@ -587,58 +654,100 @@ public sealed class PhysicsWorld : IFrameSystem
         b.AngularVelocityInternal = w;
     }
 
-    private void Solve()
+    private void Solve(float dt)
     {
         if (_contactCount == 0) return;
+        // Start from last step's impulses, so resting contacts begin close to their answer.
+        for (int ci = 0; ci < _contactCount; ci++)
+        {
+            ref SolverContact c = ref _contacts[ci];
+            for (int pi = c.FirstPoint; pi < c.FirstPoint + c.PointCount; pi++)
+            {
+                ref SolverPoint sp = ref _points[pi];
+                if (sp.NormalImpulse == 0f && sp.TangentImpulse == Vec3.Zero) continue;
+                Vec3 p = c.Normal * sp.NormalImpulse + sp.TangentImpulse;
+                ApplyImpulse(c.A, -p, sp.RA, c.InvMassA, c.InvInertiaA);
+                ApplyImpulse(c.B, p, sp.RB, c.InvMassB, c.InvInertiaB);
+            }
+        }
         for (int it = 0; it < _solverIterations; it++)
         {
+            float largest = 0f;
             for (int ci = 0; ci < _contactCount; ci++)
             {
                 ref SolverContact c = ref _contacts[ci];
-                float imA = InvMass(c.A), imB = InvMass(c.B), iiA = InvInertia(c.A), iiB = InvInertia(c.B);
-                Vec3 comA = c.A is null ? Vec3.Zero : Com(c.A), comB = c.B is null ? Vec3.Zero : Com(c.B);
+                float imA = c.InvMassA, imB = c.InvMassB, iiA = c.InvInertiaA, iiB = c.InvInertiaB;
                 Vec3 n = c.Normal;
                 for (int pi = c.FirstPoint; pi < c.FirstPoint + c.PointCount; pi++)
                 {
                     ref SolverPoint sp = ref _points[pi];
-                    Vec3 rA = c.A is null ? Vec3.Zero : sp.Point - comA;
-                    Vec3 rB = c.B is null ? Vec3.Zero : sp.Point - comB;
-                    Vec3 rel = PointVelocity(c.B, sp.Point) - PointVelocity(c.A, sp.Point);
+                    if (sp.NormalMass == 0f) continue;
+                    Vec3 rA = sp.RA, rB = sp.RB;
+                    Vec3 rel = PointVelocity(c.B, rB) - PointVelocity(c.A, rA);
                     float vn = Vec3.Dot(rel, n);
-                    float kN = imA + imB + iiA * Vec3.Cross(rA, n).SqrMagnitude + iiB * Vec3.Cross(rB, n).SqrMagnitude;
-                    if (kN <= 0f) continue;
-                    float dl = (sp.Bounce - vn) / kN;
+                    float dl = (sp.Target - vn) * sp.NormalMass;
                     float acc = MathF.Max(sp.NormalImpulse + dl, 0f);
                     dl = acc - sp.NormalImpulse;
                     sp.NormalImpulse = acc;
-                    Vec3 pn = n * dl;
-                    ApplyImpulse(c.A, -pn, rA, imA, iiA);
-                    ApplyImpulse(c.B, pn, rB, imB, iiB);
+                    if (dl != 0f)
+                    {
+                        float change = MathF.Abs(dl) / sp.NormalMass;
+                        if (change > largest) largest = change;
+                        Vec3 pn = n * dl;
+                        ApplyImpulse(c.A, -pn, rA, imA, iiA);
+                        ApplyImpulse(c.B, pn, rB, imB, iiB);
+                        rel = PointVelocity(c.B, rB) - PointVelocity(c.A, rA);
+                    }
 
                     // Friction, limited by the normal push of this point.
-                    rel = PointVelocity(c.B, sp.Point) - PointVelocity(c.A, sp.Point);
                     Vec3 vt = rel - n * Vec3.Dot(rel, n);
                     float vtm = vt.Magnitude;
-                    if (vtm < 1e-6f) continue;
+                    float limit = c.Friction * sp.NormalImpulse;
+                    if (vtm < 1e-6f)
+                    {
+                        // No slip to remove; only keep the carried friction within its new limit.
+                        float held = sp.TangentImpulse.Magnitude;
+                        if (held <= limit) continue;
+                        Vec3 clipped = sp.TangentImpulse * (limit / held);
+                        Vec3 back = clipped - sp.TangentImpulse;
+                        sp.TangentImpulse = clipped;
+                        ApplyImpulse(c.A, -back, rA, imA, iiA);
+                        ApplyImpulse(c.B, back, rB, imB, iiB);
+                        continue;
+                    }
                     Vec3 t = vt / vtm;
                     float kT = imA + imB + iiA * Vec3.Cross(rA, t).SqrMagnitude + iiB * Vec3.Cross(rB, t).SqrMagnitude;
                     if (kT <= 0f) continue;
                     Vec3 newAcc = sp.TangentImpulse - t * (vtm / kT);
-                    float limit = c.Friction * sp.NormalImpulse;
                     float nm = newAcc.Magnitude;
                     if (nm > limit) newAcc *= nm > 0f ? limit / nm : 0f;
                     Vec3 pt = newAcc - sp.TangentImpulse;
                     sp.TangentImpulse = newAcc;
+                    float slip = pt.Magnitude * kT;
+                    if (slip > largest) largest = slip;
                     ApplyImpulse(c.A, -pt, rA, imA, iiA);
                     ApplyImpulse(c.B, pt, rB, imB, iiB);
                 }
             }
+            if (largest < ConvergedSpeed) break;
         }
-        // Push out what is left of the overlap.
+        // Keep the impulses for the next step, and push out what is left of the overlap.
         for (int ci = 0; ci < _contactCount; ci++)
         {
             ref SolverContact c = ref _contacts[ci];
-            float imA = InvMass(c.A), imB = InvMass(c.B);
+            var pair = c.Pair;
+            float sign = c.Flipped ? -1f : 1f;
+            pair.WarmNormal = c.Normal * sign;
+            pair.WarmCount = c.PointCount;
+            for (int i = 0; i < c.PointCount; i++)
+            {
+                ref SolverPoint sp = ref _points[c.FirstPoint + i];
+                pair.WarmPoints[i] = sp.Point;
+                pair.WarmImpulse[i] = sp.NormalImpulse;
+                pair.WarmTangent[i] = sp.TangentImpulse * sign;
+            }
+
+            float imA = c.InvMassA, imB = c.InvMassB;
             float total = imA + imB;
             float push = MathF.Max(c.Depth - Slop, 0f) * CorrectionShare;
             if (push <= 0f || total <= 0f) continue;

@@ -120,9 +120,33 @@ public sealed class TrackCurve
     /// <summary>The point of the curve nearest to a point of the spline's local space.</summary>
     public TrackCurveSample GetProjectionSample(Vec3 point, out float sqrDistance)
     {
-        // Nearest chord of the table first, then a ternary refinement on the true curve around it.
-        int best = 0;
-        float bestSqr = float.PositiveInfinity;
+        int chord = NearestChord(point, float.PositiveInfinity, out _);
+        return RefineProjection(point, chord, out sqrDistance);
+    }
+
+    /// <summary>
+    /// Squared distance from the point to the box around the control points; the curve lies inside that
+    /// box, so no point of it is nearer.
+    /// </summary>
+    internal float SqrDistanceToHull(Vec3 point)
+    {
+        float sum = 0f;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float v = point[axis];
+            float lo = MathF.Min(MathF.Min(P0[axis], P1[axis]), MathF.Min(P2[axis], P3[axis]));
+            float hi = MathF.Max(MathF.Max(P0[axis], P1[axis]), MathF.Max(P2[axis], P3[axis]));
+            float d = v < lo ? lo - v : v > hi ? v - hi : 0f;
+            sum += d * d;
+        }
+        return sum;
+    }
+
+    /// <summary>Index of the table chord nearest to the point, if one is nearer than <paramref name="limitSqr"/>; else −1.</summary>
+    internal int NearestChord(Vec3 point, float limitSqr, out float sqrDistance)
+    {
+        int best = -1;
+        float bestSqr = limitSqr;
         for (int i = 0; i < _steps; i++)
         {
             Vec3 a = _points[i];
@@ -132,14 +156,25 @@ public sealed class TrackCurve
             float d2 = (a + ab * u - point).SqrMagnitude;
             if (d2 < bestSqr) { bestSqr = d2; best = i; }
         }
-        float lo = Math.Max(best - 1, 0) / (float)_steps;
-        float hi = Math.Min(best + 2, _steps) / (float)_steps;
+        sqrDistance = bestSqr;
+        return best;
+    }
+
+    /// <summary>Refines a chord's nearest point on the true curve (ternary search around the chord).</summary>
+    internal TrackCurveSample RefineProjection(Vec3 point, int chord, out float sqrDistance)
+    {
+        chord = Math.Clamp(chord, 0, _steps - 1);
+        float lo = Math.Max(chord - 1, 0) / (float)_steps;
+        float hi = Math.Min(chord + 2, _steps) / (float)_steps;
         for (int k = 0; k < ProjectionRefineIterations; k++)
         {
             float m1 = lo + (hi - lo) / 3f, m2 = hi - (hi - lo) / 3f;
             if ((Evaluate(m1) - point).SqrMagnitude <= (Evaluate(m2) - point).SqrMagnitude) hi = m2; else lo = m1;
         }
         float t = (lo + hi) * 0.5f;
+        // The search never reaches the interval's ends; an end of the curve may be nearer still.
+        if (chord == 0 && (P0 - point).SqrMagnitude <= (Evaluate(t) - point).SqrMagnitude) t = 0f;
+        if (chord == _steps - 1 && (P3 - point).SqrMagnitude <= (Evaluate(t) - point).SqrMagnitude) t = 1f;
         sqrDistance = (Evaluate(t) - point).SqrMagnitude;
         return GetSample(t, DistanceAtTime(t));
     }

@@ -15,6 +15,7 @@ public sealed class TrackSpline : Component
 
     private readonly List<TrackCurve> _curves = new();
     private float[] _curveStarts = { 0f }; // start distance of each curve, plus the total at the end
+    private float[] _hullScratch = Array.Empty<float>();
 
     /// <summary>The curves in path order.</summary>
     public IReadOnlyList<TrackCurve> Curves => _curves;
@@ -52,14 +53,25 @@ public sealed class TrackSpline : Component
     public TrackCurveSample GetProjectionSample(Vec3 localPoint)
     {
         RequireCurves();
-        TrackCurveSample best = default;
+        // Nearest table chord over all curves, nearest control box first, skipping curves whose box is
+        // already farther than the best chord.
+        int count = _curves.Count;
+        if (_hullScratch.Length < count) _hullScratch = new float[count];
+        for (int i = 0; i < count; i++) _hullScratch[i] = _curves[i].SqrDistanceToHull(localPoint);
+        int bestCurve = 0, bestChord = 0;
         float bestSqr = float.PositiveInfinity;
-        for (int i = 0; i < _curves.Count; i++)
+        while (true)
         {
-            var s = _curves[i].GetProjectionSample(localPoint, out float sqr);
-            if (sqr < bestSqr) { bestSqr = sqr; best = s; }
+            int next = -1;
+            float nextHull = bestSqr;
+            for (int i = 0; i < count; i++)
+                if (_hullScratch[i] < nextHull) { nextHull = _hullScratch[i]; next = i; }
+            if (next < 0) break;
+            _hullScratch[next] = float.PositiveInfinity;
+            int chord = _curves[next].NearestChord(localPoint, bestSqr, out float sqr);
+            if (chord >= 0) { bestSqr = sqr; bestCurve = next; bestChord = chord; }
         }
-        return best;
+        return _curves[bestCurve].RefineProjection(localPoint, bestChord, out _);
     }
 
     /// <summary>Replaces the path with one curve between each pair of neighbouring nodes.</summary>

@@ -140,6 +140,11 @@ public class BuilderTests : HostTest
         Host.RunFrames(2);
         Assert.Same(stored, b.GetMesh());
         Assert.Equal(3, stored.VertexCount);
+
+        // Dropping the stored mesh starts a fresh one and leaves the stored one as it was.
+        b.ResetMesh();
+        Assert.NotSame(stored, b.GetMesh());
+        Assert.Equal(3, stored.VertexCount);
     }
 
     [Fact]

@@ -1,0 +1,162 @@
+using Morrowick.Engine;
+
+namespace Morrowick.Engine.Tests;
+
+/// <summary>Bodies lying still must not begin contacts or leave triggers again and again.</summary>
+public class PhysicsRestingContactTests : HostTest
+{
+    /// <summary>Counts contact begins per other object.</summary>
+    private sealed class BeginCounter : Component
+    {
+        public readonly Dictionary<string, int> Begins = new();
+        public int Enters, Exits;
+
+        protected override void OnContactBegin(Contact contact)
+        {
+            string other = contact.Collider.SceneObject.Name;
+            Begins[other] = Begins.GetValueOrDefault(other) + 1;
+        }
+
+        protected override void OnTriggerEnter(Collider other) => Enters++;
+        protected override void OnTriggerExit(Collider other) => Exits++;
+    }
+
+    /// <summary>A shallow dish of quads, so a pile gathers in the middle.</summary>
+    private static Mesh Dish(int quads, float cell, float curve)
+    {
+        int side = quads + 1;
+        var verts = new Vec3[side * side];
+        float half = quads * cell * 0.5f;
+        for (int z = 0; z < side; z++)
+            for (int x = 0; x < side; x++)
+            {
+                float px = x * cell - half, pz = z * cell - half;
+                verts[z * side + x] = new Vec3(px, curve * (px * px + pz * pz), pz);
+            }
+        var tris = new int[quads * quads * 6];
+        int k = 0;
+        for (int z = 0; z < quads; z++)
+            for (int x = 0; x < quads; x++)
+            {
+                int i = z * side + x;
+                tris[k++] = i; tris[k++] = i + side; tris[k++] = i + side + 1;
+                tris[k++] = i; tris[k++] = i + side + 1; tris[k++] = i + 1;
+            }
+        var mesh = new Mesh("dish");
+        mesh.SetVertices(verts);
+        mesh.SetTriangles(tris);
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
+    private static BeginCounter Body(string name, Vec3 position, bool sphere, float size)
+    {
+        var o = new SceneObject(name) { Position = position };
+        o.AddComponent<Rigidbody>();
+        if (sphere) o.AddComponent<SphereCollider>().Radius = size * 0.5f;
+        else o.AddComponent<BoxCollider>().Size = new Vec3(size, size, size);
+        return o.AddComponent<BeginCounter>();
+    }
+
+    [Fact]
+    public void PileRestingOnAMeshAndOnEachOther_BeginsOncePerTouchingPair()
+    {
+        var ground = new SceneObject("ground");
+        ground.AddComponent<MeshCollider>().Mesh = Dish(10, 1f, 0.05f);
+        var groundCounter = ground.AddComponent<BeginCounter>();
+        // A tower in the bottom of the dish, balls that roll down and come to rest against its foot, a cube on
+        // the slope. Everything is dropped a little, so it lands, settles and then lies still.
+        var bodies = new List<BeginCounter>
+        {
+            Body("boxA", new Vec3(0, 0.32f, 0), sphere: false, 0.6f),
+            Body("boxB", new Vec3(0, 0.83f, 0), sphere: false, 0.4f),
+            Body("ballRight", new Vec3(0.8f, 0.2f, 0.05f), sphere: true, 0.3f),
+            Body("ballFront", new Vec3(-0.05f, 0.2f, 0.8f), sphere: true, 0.3f),
+            Body("cubeOnSlope", new Vec3(-1.3f, 0.25f, 0), sphere: false, 0.3f),
+        };
+
+        Host.RunSeconds(3.0); // landed, rolled down and at rest
+        var world = Physics.World;
+        var touching = new List<(string, string)>();
+        foreach (var b in bodies)
+            foreach (var other in b.Begins.Keys) touching.Add((b.SceneObject.Name, other));
+        int pairs = world.TouchingPairCount;
+
+        for (int i = 0; i < 500; i++) world.Step(0.02f);
+
+        foreach (var b in bodies)
+        {
+            Assert.True(b.Begins.Count > 0, $"{b.SceneObject.Name} touches nothing");
+            foreach (var (other, count) in b.Begins) Assert.True(count == 1, $"{b.SceneObject.Name} began {count} times with {other}");
+            var rb = b.SceneObject.GetComponent<Rigidbody>()!;
+            Assert.True(rb.Velocity.Magnitude < 0.05f, $"{b.SceneObject.Name} still moves at {rb.Velocity} at {rb.Position}");
+        }
+        Assert.All(groundCounter.Begins.Values, c => Assert.Equal(1, c));
+        Assert.Equal(new[] { "ballFront", "ballRight", "boxA", "cubeOnSlope" }, groundCounter.Begins.Keys.OrderBy(k => k));
+        Assert.Equal(new[] { "ballFront", "ballRight", "boxB", "ground" }, bodies[0].Begins.Keys.OrderBy(k => k));
+        Assert.Equal(new[] { "boxA" }, bodies[1].Begins.Keys);
+        var after = new List<(string, string)>();
+        foreach (var b in bodies)
+            foreach (var other in b.Begins.Keys) after.Add((b.SceneObject.Name, other));
+        Assert.Equal(touching, after); // no pair began while the pile lay still
+        Assert.Equal(pairs, world.TouchingPairCount);
+    }
+
+    [Theory]
+    [InlineData(true, 2f)]     // well inside the zone
+    [InlineData(false, 2f)]
+    [InlineData(true, 0.1f)]   // a thin zone lying on the ground: the resting body only just dips into it
+    [InlineData(false, 0.1f)]
+    public void BodyRestingInsideATrigger_EntersOnceAndNeverLeaves(bool sphere, float zoneHeight)
+    {
+        var ground = new SceneObject("ground");
+        ground.AddComponent<MeshCollider>().Mesh = Dish(8, 1f, 0f);
+        var zone = new SceneObject("zone") { Position = new Vec3(0, zoneHeight * 0.5f - 0.095f, 0) };
+        var box = zone.AddComponent<BoxCollider>();
+        box.Size = new Vec3(3, zoneHeight, 3);
+        box.IsTrigger = true;
+        var zoneCounter = zone.AddComponent<BeginCounter>();
+        var body = Body("crate", new Vec3(0.2f, 0.16f, -0.1f), sphere, 0.3f);
+
+        for (int i = 0; i < 600; i++) Physics.World.Step(0.02f);
+
+        Assert.Equal(1, body.Begins["ground"]);
+        Assert.Equal(1, body.Enters);
+        Assert.Equal(0, body.Exits);
+        Assert.Equal(1, zoneCounter.Enters);
+        Assert.Equal(0, zoneCounter.Exits);
+    }
+
+    [Fact]
+    public void TouchingPair_NeedsARealGapToSeparate()
+    {
+        var wall = new SceneObject("wall");
+        wall.AddComponent<BoxCollider>().Size = Vec3.One;
+        var mover = new SceneObject("mover") { Position = new Vec3(0.99f, 0, 0) };
+        var rb = mover.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        mover.AddComponent<BoxCollider>().Size = Vec3.One;
+        var counter = mover.AddComponent<BeginCounter>();
+        var world = Physics.World;
+
+        world.Step(0.02f);
+        Assert.Equal(1, counter.Begins["wall"]);
+        // A hair apart and back: still the same contact.
+        rb.MovePosition(new Vec3(1.003f, 0, 0));
+        world.Step(0.02f);
+        Assert.Equal(1, world.TouchingPairCount);
+        rb.MovePosition(new Vec3(0.99f, 0, 0));
+        world.Step(0.02f);
+        Assert.Equal(1, counter.Begins["wall"]);
+        // Just apart, and not yet overlapping again: a new pair does not begin within the skin.
+        rb.MovePosition(new Vec3(1.05f, 0, 0));
+        world.Step(0.02f);
+        Assert.Equal(0, world.TouchingPairCount);
+        rb.MovePosition(new Vec3(1.003f, 0, 0));
+        world.Step(0.02f);
+        Assert.Equal(0, world.TouchingPairCount);
+        rb.MovePosition(new Vec3(0.99f, 0, 0));
+        world.Step(0.02f);
+        Assert.Equal(2, counter.Begins["wall"]);
+    }
+}
