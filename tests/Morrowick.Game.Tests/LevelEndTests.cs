@@ -5,19 +5,13 @@ using State = Morrowick.Game.PlayerLevelEndController.State;
 
 namespace Morrowick.Game.Tests;
 
-public sealed class LevelEndTests : FrameworkTest
+public sealed class LevelEndTests : LevelEndTest
 {
-    private readonly List<object?> _finished = new();
+    private static readonly int Moving = SkaterAnimation.MovingHash, OnAir = SkaterAnimation.OnAirHash;
 
-    public LevelEndTests()
+    private LevelEndRig Build(float trackSpeed = 40f, int collectedSkaters = 0)
     {
-        Bootstrap(EventBusConfigModule.Create(false, false, false, false));
-        EventBus<LevelEndSequenceFinishedEvent>.AddListener((sender, _) => _finished.Add(sender));
-    }
-
-    private LevelEndRig Build(float trackSpeed = 40f)
-    {
-        var rig = LevelEndRig.Build(trackSpeed);
+        var rig = LevelEndRig.Build(trackSpeed, collectedSkaters);
         Host.RunFrame();
         return rig;
     }
@@ -31,8 +25,9 @@ public sealed class LevelEndTests : FrameworkTest
         Assert.False(rig.Motor.AdjustSpeedAccordingToThePlatform);
         Assert.Equal(50f, rig.Motor.TargetForwardDistance, 3);
 
+        rig.AssertRiders(a => a.GetBool(Moving), "rides down the track");
         rig.RunUntil(Host, State.Positioned);
-        Assert.Equal(new Vec3(0, 0, 50), rig.Motor.SceneObject.Position);
+        LevelEndRig.AssertNear(new Vec3(0, 0, 50), rig.Motor.SceneObject.Position);
         Assert.Same(rig.Ramp, rig.Motor.PlatformSampler);
         Assert.Equal(0f, rig.Motor.ForwardDistance);
         Assert.Equal(rig.Ramp.GetSplineLength(), rig.Motor.TargetForwardDistance);
@@ -40,18 +35,21 @@ public sealed class LevelEndTests : FrameworkTest
         Assert.False(rig.Board.Enabled);
         Assert.True(rig.TapPrompt.SceneObject.ActiveSelf);
         Assert.True(rig.Buildings.ActiveSelf);
-        Assert.Equal(["stopped"], rig.Board.Notes);
+        rig.AssertRiders(a => !a.GetBool(Moving), "stopped at the ramp");
 
-        // Frozen: nothing moves until the first tap.
+        // Frozen: nothing moves until the first tap, the board's trail included.
+        var tail = rig.Board.spline.Points[0].position;
         Host.RunFrames(30);
         Assert.Equal(0f, rig.Motor.ForwardDistance);
+        Assert.Equal(tail, rig.Board.spline.Points[0].position);
+        rig.AssertRiders(a => LevelEndRig.InState(a, SkaterAnimation.IdleState), "idles at the ramp");
         Assert.Equal(State.Positioned, rig.Controller.CurrentState);
     }
 
     [Fact]
     public void A_tap_while_positioning_does_nothing_and_the_first_tap_at_the_ramp_only_starts_the_run()
     {
-        var rig = Build(trackSpeed: 5f);
+        var rig = Build(trackSpeed: 5f, collectedSkaters: 1);
         rig.ReachFinishLine();
         rig.Tap(Host);
         Assert.Equal(State.Positioning, rig.Controller.CurrentState);
@@ -64,7 +62,9 @@ public sealed class LevelEndTests : FrameworkTest
         Assert.True(rig.Motor.Enabled);
         Assert.True(rig.Board.Enabled);
         Assert.Equal(0, Haptics.PlayCount(HapticPattern.SoftImpact));
-        Assert.Equal(["stopped", "moving"], rig.Board.Notes);
+        rig.AssertRiders(a => a.GetBool(Moving), "moves again");
+        Host.RunFrame();
+        rig.AssertRiders(a => LevelEndRig.InState(a, SkaterAnimation.SkatingState), "skates up the ramp");
     }
 
     [Theory]
@@ -72,8 +72,8 @@ public sealed class LevelEndTests : FrameworkTest
     [InlineData(9, 1f / 60f * 5f * 10f)]
     public void Each_tap_while_running_adds_speed_per_rider_and_buzzes(int collectedSkaters, float expectedGain)
     {
-        var rig = Build();
-        for (int i = 0; i < collectedSkaters; i++) rig.Board.AddSkaterForTest(new SceneObject("Rider" + i).AddComponent<Skater>());
+        var rig = Build(collectedSkaters: collectedSkaters);
+        Assert.Equal(collectedSkaters, rig.Board.Skaters.Count);
         rig.ReachFinishLine();
         rig.RunUntil(Host, State.Positioned);
         rig.Tap(Host);
@@ -124,7 +124,8 @@ public sealed class LevelEndTests : FrameworkTest
         Host.RunFrame();
         Assert.False(rig.JumpCamera.SceneObject.ActiveSelf);
         float f = rig.Ramp.Project(rig.Motor.SceneObject.Position) / rampLength;
-        Assert.Equal(Mathf.Lerp(1f, 5f, f), rig.Board.LastSkateAnimSpeed, 2);
+        rig.AssertRiders(a => MathF.Abs(a.GetFloat(SkaterAnimation.MovingSpeedHash) - Mathf.Lerp(1f, 5f, f)) < 0.05f, "riding speed follows the ramp");
+        Assert.True(f > 0.4f);
 
         Assert.True(Host.RunUntil(() => rig.Motor.ForwardDistance > 0.85f * rampLength, 2000));
         Host.RunFrame();
@@ -143,21 +144,21 @@ public sealed class LevelEndTests : FrameworkTest
         Assert.True(rig.Meter.SceneObject.ActiveSelf);
         Assert.True(rig.LandMarks.SceneObject.ActiveSelf);
         Assert.Equal(rig.Meter.risingColor, rig.MeterText.Color);
-        Assert.Contains("air", rig.Board.Notes);
+        rig.AssertRiders(a => a.GetBool(OnAir), "in the air");
 
         rig.RunUntil(Host, State.Inactive);
         Assert.Equal("300", rig.MeterText.Text);
         Assert.Equal(0.6f, rig.LandMarks.slider!.Value, 3);
         Assert.Equal(rig.Meter.otherColor, rig.MeterText.Color);
         Assert.Same(rig.Fall, rig.Motor.PlatformSampler);
-        Assert.Equal(new Vec3(0, 10, 160), rig.Fall.SceneObject.Position);
+        LevelEndRig.AssertNear(new Vec3(0, 10, 160), rig.Fall.SceneObject.Position);
         Assert.Equal(rig.Fall.GetSplineLength(), rig.Motor.TargetForwardDistance);
 
         // Down the fall path; only a landmark ends this sequence.
         Host.RunSeconds(3);
         Assert.True(rig.Motor.TargetPositionReached);
-        Assert.Equal(new Vec3(0, -10, 180), rig.Motor.SceneObject.Position);
-        Assert.Empty(_finished);
+        LevelEndRig.AssertNear(new Vec3(0, -10, 180), rig.Motor.SceneObject.Position);
+        Assert.Empty(Finished);
         Assert.False(rig.ChestLid.IsPlaying);
     }
 
@@ -190,17 +191,18 @@ public sealed class LevelEndTests : FrameworkTest
         Assert.Equal(PlayerLevelEndController.FinalStageEndSpeed, rig.Motor.ForwardSpeed, 3);
         Assert.False(rig.Motor.Enabled);
         Assert.False(rig.Board.Enabled);
-        Assert.Equal("celebrate", rig.Board.Notes[^1]);
-        Assert.Empty(_finished);
+        Host.RunFrame();
+        rig.AssertRiders(a => LevelEndRig.InState(a, SkaterAnimation.CelebrateState), "celebrates");
+        Assert.Empty(Finished);
 
         Host.RunSeconds(0.4f);
-        Assert.Empty(_finished);
+        Assert.Empty(Finished);
         Host.RunSeconds(0.2f);
         Assert.True(rig.ChestLid.IsPlaying);
-        Assert.Equal([rig.Controller], _finished);
+        Assert.Equal([rig.Controller], Finished);
 
         Host.RunSeconds(2);
-        Assert.Single(_finished);
+        Assert.Single(Finished);
     }
 
     [Fact]
@@ -217,7 +219,7 @@ public sealed class LevelEndTests : FrameworkTest
         rig.RunUntil(Host, State.Inactive, maxFrames: 60 * 10);
         double took = Time.GameTime - start;
         Assert.InRange(took, 185.0 / 30.0 - 0.05, 185.0 / 30.0 + 0.05);
-        Assert.Equal(new Vec3(0, 10, 220), rig.Motor.SceneObject.Position);
+        LevelEndRig.AssertNear(new Vec3(0, 10, 220), rig.Motor.SceneObject.Position);
     }
 
     [Fact]
