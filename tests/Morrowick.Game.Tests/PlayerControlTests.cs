@@ -133,11 +133,20 @@ public sealed class PlayerControlTests : PlayerTest
         EventBus<GameplayStartEvent>.Emit(null, default);
         Step(40);
 
+        var ramp = new SceneObject("Ramp");
+        var rampSpline = ramp.AddComponent<TrackSpline>();
+        rampSpline.SetStraightPath(new[] { new Vec3(0, 0, 100), new Vec3(0, 5, 150) });
+        var rampSampler = ramp.AddComponent<PlatformSampler>();
+        rampSampler.platformSpline = rampSpline;
         var keeper = new SceneObject("LevelEnd").AddComponent<LevelEndDataKeeper>();
+        keeper.RampPlatformSampler = rampSampler;
+        _levelEnd.playerMotor = Motor;
         EventBus<PlayerReachedFinishLineEvent>.Emit(null, new PlayerReachedFinishLineEvent(keeper));
         Assert.False(_controller.Enabled);
         Assert.True(_levelEnd.Enabled);
-        Assert.Equal(Motor.ForwardDistance, Motor.TargetForwardDistance);
+        // The steering stops first, then the level end aims at the foot of the ramp.
+        Assert.Equal(PlayerLevelEndController.State.Positioning, _levelEnd.CurrentState);
+        Assert.Equal(100f, Motor.TargetForwardDistance, 3);
     }
 
     [Fact]
