@@ -9,6 +9,7 @@ public static class TrackArt
     public const float BandLength = 3.2f;
     public const float RailWidth = 0.28f;
     public const float Thickness = 0.7f;
+    public const float LeadIn = 14f;
 
     /// <summary>The riding surface with stripes, rails on both sides and the sides and bottom of the deck.</summary>
     public static Mesh BuildVisual(TrackPath path, ProfileShape profile, Color trackColor)
@@ -22,12 +23,14 @@ public static class TrackArt
         Color side = Palette.Shade(trackColor, 0.6f);
         Color railRed = new(0.9f, 0.18f, 0.2f);
 
-        Pose prev = path.PoseAt(0f);
-        float prevD = 0f;
-        for (int r = 1; r < rows; r++)
+        // The deck starts a little before distance 0 so the camera behind the start never looks under it.
+        int lead = (int)MathF.Ceiling(LeadIn / RowSpacing);
+        Pose prev = PoseAt(path, -lead * RowSpacing);
+        float prevD = -lead * RowSpacing;
+        for (int r = 1 - lead; r < rows; r++)
         {
             float d = Math.Min(path.Length, r * RowSpacing);
-            Pose next = path.PoseAt(d);
+            Pose next = PoseAt(path, d);
             int band = (int)MathF.Floor((prevD + d) * 0.5f / BandLength);
             bool evenBand = band % 2 == 0;
 
@@ -62,6 +65,14 @@ public static class TrackArt
             prevD = d;
         }
         return kit.Build("Track");
+    }
+
+    /// <summary>The path's pose, continued straight back before its start.</summary>
+    public static Pose PoseAt(TrackPath path, float d)
+    {
+        if (d >= 0f) return path.PoseAt(d);
+        var start = path.PoseAt(0f);
+        return new Pose(start.Position + start.Rotation * new Vec3(0f, 0f, d), start.Rotation);
     }
 
     private static int SurfaceVertex(MeshKit kit, Pose pose, ProfileShape profile, float x, Color c) =>

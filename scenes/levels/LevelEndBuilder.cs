@@ -12,7 +12,8 @@ public static class LevelEndBuilder
     public const float LandmarkWidth = 26f;
     public const float LandmarkThickness = 4f;
 
-    public sealed record Cameras(VirtualCamera Jump, CameraFollower JumpFollower);
+    /// <summary>Pieces the player's wiring needs: the jump camera and the landmark labels.</summary>
+    public sealed record Cameras(VirtualCamera Jump, CameraFollower JumpFollower, List<WorldLabel> LandmarkLabels);
 
     private static readonly Color[] TileColors =
     {
@@ -75,7 +76,7 @@ public static class LevelEndBuilder
         keeper.ChestAnimation = chest;
 
         var stageCam = new SceneObject("FinalStageCamera", root);
-        stageCam.LocalPosition = layout.ChestPosition + new Vec3(5f, 4.5f, -9f);
+        stageCam.LocalPosition = layout.ChestPosition + new Vec3(2.5f, 5.5f, -10f);
         var stageVcam = stageCam.AddComponent<VirtualCamera>();
         stageVcam.LookAt = chestObject;
         stageVcam.LookAtOffset = new Vec3(0f, 0.6f, 0f);
@@ -85,7 +86,7 @@ public static class LevelEndBuilder
         keeper.FinalStageCamera = stageVcam;
 
         keeper.Buildings = Buildings(root, layout, level);
-        Landmarks(root, layout, labels, keeper.Buildings);
+        var landmarkLabels = Landmarks(root, layout, labels);
 
         // The jump camera rides beside the flight.
         var jumpObject = new SceneObject("JumpCamera");
@@ -98,7 +99,7 @@ public static class LevelEndBuilder
         jumpCam.Priority = 20;
         jumpCam.FieldOfView = 60f;
         jumpObject.SetActive(false);
-        cameras = new Cameras(jumpCam, follower);
+        cameras = new Cameras(jumpCam, follower, landmarkLabels);
         return keeper;
     }
 
@@ -119,7 +120,10 @@ public static class LevelEndBuilder
         c.chestOpenDelay = t.ChestOpenDelay;
         c.levelEndVirtualCam = cameras.Jump;
         cameras.JumpFollower.target = parts.Motor.SceneObject;
-        LevelEndUi.Build(null, parts.Motor.SceneObject).ApplyTo(c);
+        var ui = LevelEndUi.Build(null, parts.Motor.SceneObject);
+        ui.ApplyTo(c);
+        // The distance labels appear with the meter, once the board is in the air.
+        foreach (var label in cameras.LandmarkLabels) label.visibleWith = ui.DistanceIndicator.SceneObject;
     }
 
     private static PlatformSampler PathSampler(SceneObject root, string name, Vec3[] controls)
@@ -144,8 +148,9 @@ public static class LevelEndBuilder
         return clip;
     }
 
-    private static void Landmarks(SceneObject root, LevelEndLayout layout, SceneObject labels, SceneObject shownWith)
+    private static List<WorldLabel> Landmarks(SceneObject root, LevelEndLayout layout, SceneObject labels)
     {
+        var result = new List<WorldLabel>();
         var marks = layout.Scenery.Landmarks;
         for (int i = 0; i < marks.Count; i++)
         {
@@ -183,8 +188,9 @@ public static class LevelEndBuilder
 
             var label = WorldLabels.Add(labels, tile, marks[i], new Vec3(0f, 0.6f, 0f), 84f, Color.White);
             label.maxDistance = 160f;
-            label.visibleWith = shownWith;
+            result.Add(label);
         }
+        return result;
     }
 
     private static SceneObject Buildings(SceneObject root, LevelEndLayout layout, LevelData level)

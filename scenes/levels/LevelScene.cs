@@ -45,7 +45,9 @@ public static class LevelScene
     {
         var parts = new SceneObject("Level " + level.Name).AddComponent<Parts>();
         parts.Level = level;
-        new SceneObject("Sky").AddComponent<SkyColor>().color = level.Look.Sky;
+        var sky = new SceneObject("Sky");
+        sky.AddComponent<SkyColor>().color = level.Look.Sky;
+        sky.AddComponent<CameraCutOnStart>();
 
         // Profile first: its samples must exist before the motor's first frame.
         parts.Profile = Profile(level.Track.Profile);

@@ -36,9 +36,9 @@ public static class Scenery
         // Pillars under the deck.
         var pillarMesh = Primitives.Cylinder(0.35f, 1f, 12);
         var pillarMat = new Material(new Color(0.85f, 0.85f, 0.9f), "Pillar");
-        for (float d = 6f; d < path.Length; d += 14f)
+        for (float d = 8f - TrackArt.LeadIn; d < path.Length; d += 14f)
         {
-            var p = path.PositionAt(d);
+            var p = TrackArt.PoseAt(path, d).Position;
             float h = p.Y - TrackArt.Thickness - groundY;
             if (h < 0.5f) continue;
             var pillar = PropArt.Solid(root, "Pillar", pillarMesh, new Vec3(p.X, groundY + h * 0.5f, p.Z), pillarMat);
