@@ -76,7 +76,7 @@ public static class LevelEndBuilder
         keeper.ChestAnimation = chest;
 
         var stageCam = new SceneObject("FinalStageCamera", root);
-        stageCam.LocalPosition = layout.ChestPosition + new Vec3(2.5f, 5.5f, -10f);
+        stageCam.LocalPosition = layout.ChestPosition + new Vec3(3.5f, 6.5f, -13f);
         var stageVcam = stageCam.AddComponent<VirtualCamera>();
         stageVcam.LookAt = chestObject;
         stageVcam.LookAtOffset = new Vec3(0f, 0.6f, 0f);
