@@ -1,0 +1,16 @@
+using Morrowick.Engine;
+
+namespace Morrowick.Game;
+
+/// <summary>The reward chest: its lid clip and its burst of particles.</summary>
+public sealed class ChestAnimation : Component
+{
+    public ClipPlayer? animation;
+    public ParticleSystem? particleSystem;
+
+    public void Play()
+    {
+        animation?.Play();
+        particleSystem?.Play();
+    }
+}

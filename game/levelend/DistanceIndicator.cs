@@ -1,0 +1,67 @@
+using System.Globalization;
+using Morrowick.Engine;
+
+namespace Morrowick.Game;
+
+/// <summary>
+/// The distance meter of the jump: a full jump reads <see cref="maxSpeed"/>. When a follow target is
+/// set, the meter floats over it on screen.
+/// </summary>
+public sealed class DistanceIndicator : Component
+{
+    public TextLabel? distanceTextField;
+    public Color risingColor = Color.Yellow;
+    public Color otherColor = Color.White;
+    /// <summary>The distance shown for a full jump.</summary>
+    public float maxSpeed = 500f;
+
+    /// <summary>Optional: the meter's rect is placed over this object's screen point.</summary>
+    public SceneObject? followTarget;
+    /// <summary>The camera that maps <see cref="followTarget"/> to the screen; the main camera when unset.</summary>
+    public Camera? worldCamera;
+    /// <summary>Offset from the target's screen point, in reference pixels.</summary>
+    public Vec2 screenOffset = new(0f, 150f);
+
+    // The text is rebuilt only when the shown number (or the label) changes.
+    private int _shown = int.MinValue;
+    private TextLabel? _writtenTo;
+
+    
+
+    protected override void OnCreate() => UpdateDistanceText(0f);
+
+    public void UpdateDistanceText(float value)
+    {
+        int d = (int)Mathf.RoundToEven(maxSpeed * value);
+        var label = distanceTextField;
+        if (label is null || d == _shown && ReferenceEquals(_writtenTo, label)) return;
+        _shown = d;
+        _writtenTo = label;
+        label.Text = d.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void NotifyStartRising()
+    {
+        if (distanceTextField is not null) distanceTextField.Color = risingColor;
+    }
+
+    public void NotifyNoMoreRising()
+    {
+        if (distanceTextField is not null) distanceTextField.Color = otherColor;
+    }
+
+    protected override void OnLateUpdate()
+    {
+        if (!IsAlive(followTarget)) return;
+        var cam = IsAlive(worldCamera) ? worldCamera : Camera.Main;
+        var rect = GetComponent<UiRect>();
+        if (cam is null || rect is null) return;
+        Vec3 screen = cam.WorldToScreenPoint(followTarget.Position);
+        if (screen.Z <= 0f) return; // behind the camera: keep the last place
+        var canvas = GetComponentInParent<Canvas>();
+        float scale = canvas is not null ? canvas.ScaleFactor : 1f;
+        if (scale <= 0f) scale = 1f;
+        rect.AnchorMin = rect.AnchorMax = Vec2.Zero;
+        rect.AnchoredPosition = new Vec2(screen.X / scale, screen.Y / scale) + screenOffset;
+    }
+}

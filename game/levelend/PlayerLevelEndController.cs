@@ -1,0 +1,290 @@
+using System.Collections;
+using Morrowick.Common.Input;
+using Morrowick.Engine;
+using Morrowick.Orbelin.Common.EventBus;
+
+namespace Morrowick.Game;
+
+/// <summary>
+/// Takes over the player at the finish line: brings it to the foot of the ramp, turns taps into speed,
+/// flies it along the jump path as far as that speed reaches, and either lands it on the final stage
+/// (chest) or drops it onto the landmarks below.
+/// </summary>
+public sealed class PlayerLevelEndController : Component, ISingleDragInputListener
+{
+    public enum State
+    {
+        Inactive = 0,
+        Positioning = 1,
+        Positioned = 2,
+        Running = 3,
+        Jumping = 4,
+        MovingToFinalStage = 5,
+        SlowingDownAtFinalStage = 6,
+    }
+
+    /// <summary>The wanted speed the braking tween ends at.</summary>
+    public const float FinalStageEndSpeed = 15f;
+
+    public SinglePointerDragHandlerView? singlePointerDragHandlerView;
+    public PlayerMotor? playerMotor;
+    public SkateBoard? skateBoard;
+    /// <summary>Speed gained per tap, per rider, per second of frame time.</summary>
+    public float speedUpPerSkater = 5f;
+    public float minSpeed = 50f;
+    public float maxSpeed = 300f;
+    /// <summary>Units per second, per second, at which the final stage brakes.</summary>
+    public float slowDownSpeed = 30f;
+    public float minSkatingAnimSpeed = 1f;
+    public float maxSkatingAnimSpeed = 5f;
+    /// <summary>Share of the jump path flown at <see cref="minSpeed"/>.</summary>
+    public float minJump = 0.2f;
+    /// <summary>Share of the ramp after which the jump camera comes on.</summary>
+    public float jumpCameraActivationTime = 0.8f;
+    public VirtualCamera? levelEndVirtualCam;
+    public Canvas? tapEffectCanvas;
+    public TapBar? tapBar;
+    public DistanceIndicator? distanceIndicator;
+    public LandMarkUI? landMarkUI;
+    public float chestOpenDelay = 0.5f;
+
+    private LevelEndDataKeeper? _levelEndDataKeeper;
+    private State _state = State.Inactive;
+    private SinglePointerDragHandlerView? _listeningTo;
+    private Tween? _slowDownTween;
+    private bool _finishedEmitted;
+
+    public State CurrentState => _state;
+    public LevelEndDataKeeper? LevelEndDataKeeper => _levelEndDataKeeper;
+
+    /// <summary>The wanted speed one tap adds over a frame of <paramref name="frameTime"/> seconds.</summary>
+    public float SpeedGainPerTap(float frameTime, int collectedSkaters) =>
+        frameTime * speedUpPerSkater * (collectedSkaters + 1);
+
+    /// <summary>The share of the jump path a run reaching <paramref name="wantedSpeed"/> flies.</summary>
+    public float JumpShare(float wantedSpeed) =>
+        Mathf.Lerp(minJump, 1f, Mathf.InverseLerp(minSpeed, maxSpeed, wantedSpeed));
+
+    public void StartLevelEndSequence(LevelEndDataKeeper levelEndDataKeeper)
+    {
+        _levelEndDataKeeper = levelEndDataKeeper ?? throw new ArgumentNullException(nameof(levelEndDataKeeper));
+        _finishedEmitted = false;
+        PositionToStartOfTheRamp();
+        Motor.AdjustSpeedAccordingToThePlatform = false;
+    }
+
+    // ---- input ----
+
+    public void OnInputStart()
+    {
+        switch (_state)
+        {
+            case State.Positioned:
+                StartRunning();
+                break;
+            case State.Running:
+                var motor = Motor;
+                motor.ForwardSpeed = MathF.Min(motor.ForwardSpeed + SpeedGainPerTap(Time.DeltaTime, CollectedSkaterCount), maxSpeed);
+                Haptics.SoftImpact();
+                tapBar?.SetValue(Mathf.InverseLerp(minSpeed, maxSpeed, motor.ForwardSpeed));
+                break;
+        }
+    }
+
+    public void OnDrag(Vec2 cumulativeDrag) { }
+    public void OnInputEnd() { }
+
+    protected override void OnEnable()
+    {
+        if (singlePointerDragHandlerView is null || _listeningTo is not null) return;
+        singlePointerDragHandlerView.AddListener(this);
+        _listeningTo = singlePointerDragHandlerView;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_listeningTo is null) return;
+        if (IsAlive(_listeningTo)) _listeningTo.RemoveListener(this);
+        _listeningTo = null;
+    }
+
+    protected override void OnDestroy() => _slowDownTween?.Kill();
+
+    // ---- every frame ----
+
+    protected override void OnUpdate()
+    {
+        switch (_state)
+        {
+            case State.Positioning:
+                if (Motor.TargetPositionReached) OnPositioned();
+                break;
+            case State.Running:
+                Run();
+                break;
+            case State.Jumping:
+                UpdateJump();
+                break;
+            case State.MovingToFinalStage:
+                if (Motor.TargetPositionReached) SlowDownAtFinalStage();
+                break;
+        }
+    }
+
+    private void UpdateJump()
+    {
+        var motor = Motor;
+        float length = motor.PlatformSampler!.GetSplineLength();
+        float x = length > 0f ? motor.ForwardDistance / length : 1f;
+        distanceIndicator?.UpdateDistanceText(x);
+        landMarkUI?.SetValue(x);
+        if (!motor.TargetPositionReached) return;
+        distanceIndicator?.NotifyNoMoreRising();
+        if (Mathf.Approximately(motor.TargetForwardDistance, length)) MoveToFinalStage();
+        else FallDown();
+    }
+
+    // ---- steps ----
+
+    public void PositionToStartOfTheRamp()
+    {
+        _state = State.Positioning;
+        Motor.MoveToPosition(Sampler(Keeper.RampPlatformSampler, nameof(LevelEndDataKeeper.RampPlatformSampler)).Sample(0f).Position);
+    }
+
+    public void OnPositioned()
+    {
+        _state = State.Positioned;
+        var board = Board;
+        board.Enabled = false;
+        Motor.Enabled = false;
+        SwitchPlatform(Sampler(Keeper.RampPlatformSampler, nameof(LevelEndDataKeeper.RampPlatformSampler)));
+        board.NotifySkatersStoppedMoving();
+        SetShown(tapEffectCanvas, true);
+        Keeper.Buildings?.SetActive(true);
+    }
+
+    public void StartRunning()
+    {
+        _state = State.Running;
+        var motor = Motor;
+        var board = Board;
+        motor.ForwardSpeed = minSpeed;
+        board.Enabled = true;
+        motor.Enabled = true;
+        board.NotifySkatersStartedMoving();
+    }
+
+    public void Run()
+    {
+        var motor = Motor;
+        if (motor.ForwardSpeed <= 0f) return;
+        var ramp = Sampler(Keeper.RampPlatformSampler, nameof(LevelEndDataKeeper.RampPlatformSampler));
+        float rampLength = ramp.GetSplineLength();
+        float f = Mathf.InverseLerp(0f, rampLength, ramp.Project(motor.SceneObject.Position));
+        // The motor's own distance is exact; a projection may fall a hair short of the ramp's end.
+        bool atEnd = Mathf.Approximately(f, 1f)
+            || ReferenceEquals(motor.PlatformSampler, ramp) && Mathf.Approximately(motor.ForwardDistance, rampLength);
+        if (atEnd) OnReachedEndOfTheRamp();
+        else Board.SkatersSetMovingSpeed(Mathf.Lerp(minSkatingAnimSpeed, maxSkatingAnimSpeed, f));
+        if (f > jumpCameraActivationTime && levelEndVirtualCam is not null && !levelEndVirtualCam.SceneObject.ActiveSelf)
+            levelEndVirtualCam.SceneObject.SetActive(true);
+    }
+
+    public void OnReachedEndOfTheRamp()
+    {
+        _state = State.Jumping;
+        var motor = Motor;
+        var jump = Sampler(Keeper.JumpProcjectionSampler, nameof(LevelEndDataKeeper.JumpProcjectionSampler));
+        SwitchPlatform(jump);
+        motor.TargetForwardDistance = JumpShare(motor.ForwardSpeed) * jump.GetSplineLength();
+        Board.NotifySkatersOnAir();
+        SetShown(tapEffectCanvas, false);
+        if (distanceIndicator is not null)
+        {
+            distanceIndicator.SceneObject.SetActive(true);
+            distanceIndicator.NotifyStartRising();
+        }
+        landMarkUI?.SceneObject.SetActive(true);
+    }
+
+    public void MoveToFinalStage()
+    {
+        _state = State.MovingToFinalStage;
+        SwitchPlatform(Sampler(Keeper.FinalStagePathSampler, nameof(LevelEndDataKeeper.FinalStagePathSampler)));
+    }
+
+    public void FallDown()
+    {
+        _state = State.Inactive;
+        var motor = Motor;
+        var fall = Sampler(Keeper.FallProjectionSampler, nameof(LevelEndDataKeeper.FallProjectionSampler));
+        fall.SceneObject.Position = motor.SceneObject.Position;
+        SwitchPlatform(fall);
+    }
+
+    public void SlowDownAtFinalStage()
+    {
+        _state = State.SlowingDownAtFinalStage;
+        var motor = Motor;
+        SwitchPlatform(Sampler(Keeper.FinalStageSlowdownSampler, nameof(LevelEndDataKeeper.FinalStageSlowdownSampler)));
+        motor.SpeedDamp = float.MaxValue;
+        _slowDownTween?.Kill();
+        _slowDownTween = Tween.To(() => motor.ForwardSpeed, v => motor.ForwardSpeed = v, FinalStageEndSpeed, slowDownSpeed)
+            .SetSpeedBased()
+            .SetEase(Ease.Linear)
+            .SetTarget(this)
+            .OnComplete(OnStoppedAtFinalStage);
+        Keeper.FinalStageCamera?.SceneObject.SetActive(true);
+    }
+
+    public void OnStoppedAtFinalStage()
+    {
+        _state = State.Inactive;
+        _slowDownTween = null;
+        var board = Board;
+        Motor.Enabled = false;
+        board.Enabled = false;
+        board.NotifySkatersCelebration();
+        StartRoutine(PlayChestAnimWithDelay(chestOpenDelay));
+    }
+
+    public IEnumerator PlayChestAnimWithDelay(float delay)
+    {
+        yield return new WaitForSeconds(delay);
+        Keeper.ChestAnimation?.Play();
+        // One sequence ends once, even if the last step is run again by hand.
+        if (_finishedEmitted) yield break;
+        _finishedEmitted = true;
+        EventBus<LevelEndSequenceFinishedEvent>.Emit(this, new LevelEndSequenceFinishedEvent());
+    }
+
+    // ---- helpers ----
+
+    /// <summary>Puts the player at the start of <paramref name="sampler"/> and aims at its end.</summary>
+    private void SwitchPlatform(PlatformSampler sampler)
+    {
+        var motor = Motor;
+        motor.ChangePlatform(sampler);
+        motor.MoveForwardImmediateToDistance(0f);
+        motor.TargetForwardDistance = sampler.GetSplineLength();
+    }
+
+    private int CollectedSkaterCount => Board.Skaters.Count;
+
+    private static void SetShown(Component? c, bool shown)
+    {
+        if (c is not null && c.SceneObject.ActiveSelf != shown) c.SceneObject.SetActive(shown);
+    }
+
+    private PlayerMotor Motor => playerMotor ?? throw Missing(nameof(playerMotor));
+    private SkateBoard Board => skateBoard ?? throw Missing(nameof(skateBoard));
+    private LevelEndDataKeeper Keeper => _levelEndDataKeeper ?? throw new InvalidOperationException(
+        $"{nameof(PlayerLevelEndController)} on '{SceneObject.Name}': no level-end data; call {nameof(StartLevelEndSequence)} first.");
+
+    private PlatformSampler Sampler(PlatformSampler? sampler, string field) => sampler ?? throw new InvalidOperationException(
+        $"{nameof(PlayerLevelEndController)}: the level's {nameof(LevelEndDataKeeper)} on '{Keeper.SceneObject.Name}' has no {field}.");
+
+    private InvalidOperationException Missing(string field) =>
+        new($"{nameof(PlayerLevelEndController)} on '{SceneObject.Name}': {field} is not set.");
+}

@@ -1,0 +1,37 @@
+using Morrowick.Engine;
+
+namespace Morrowick.Game;
+
+/// <summary>Costs the board <see cref="shrinkCount"/> points and skaters, then bursts into pieces.</summary>
+public sealed class Barrier : Component, ISkateBoardInteractable
+{
+    public int shrinkCount;
+    /// <summary>The intact barrier, hidden when it bursts.</summary>
+    public SceneObject? visual;
+    public PhysicalObjectManager? physicalObjectManager;
+    /// <summary>Centre of the blast.</summary>
+    public SceneObject? explosionPointTransformation;
+    public float explosionRadius = 2f;
+    public float force = 1000f;
+    public ObjectTemplate? interactEffectTemplate;
+
+    private bool _interacted;
+
+    public void Interact(SkateBoard skateBoard, Vec3 collisionPoint)
+    {
+        if (_interacted) return;
+        _interacted = true;
+        for (int i = 0; i < shrinkCount; i++) skateBoard.Shrink();
+
+        visual?.SetActive(false);
+        if (physicalObjectManager is not null)
+        {
+            physicalObjectManager.EnablePhysic();
+            Vec3 centre = explosionPointTransformation?.Position ?? SceneObject.Position;
+            physicalObjectManager.AddExplosionForce(force, centre, explosionRadius);
+        }
+        Haptics.Failure();
+        Interactables.SpawnEffect(interactEffectTemplate, collisionPoint);
+        EngineObject.Destroy(SceneObject, 3f);
+    }
+}

@@ -1,0 +1,28 @@
+using Morrowick.Engine;
+
+namespace Morrowick.Game;
+
+/// <summary>Something on the track that reacts when the board touches it.</summary>
+public interface ISkateBoardInteractable
+{
+    void Interact(SkateBoard skateBoard, Vec3 collisionPoint);
+}
+
+internal static class Interactables
+{
+    /// <summary>The first component of the object that reacts to the board, or null.</summary>
+    public static ISkateBoardInteractable? Find(SceneObject? sceneObject)
+    {
+        if (sceneObject is null || sceneObject.IsDestroyed) return null;
+        var components = sceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is ISkateBoardInteractable interactable && !components[i].IsDestroyed) return interactable;
+        return null;
+    }
+
+    /// <summary>Instantiates an optional effect at the point, unrotated.</summary>
+    public static void SpawnEffect(ObjectTemplate? template, Vec3 point)
+    {
+        if (template is not null) EngineObject.Instantiate(template, null, point, Quat.Identity);
+    }
+}

@@ -1,0 +1,123 @@
+using System.Collections;
+using Morrowick.Engine;
+using Morrowick.Orbelin.Attributes;
+using Morrowick.Orbelin.Common.Utility;
+
+namespace Morrowick.Game;
+
+/// <summary>
+/// A rider. It waits on the track with its own small board; when the board touches it, it hops on, takes a
+/// colour, falls in step with the main rider's animation and rides one point of the board. Thrown off, it
+/// becomes a physical body, turns grey and is gone four seconds later.
+/// </summary>
+public sealed class Skater : Component, ISkateBoardInteractable
+{
+    public SkateFollower skateFollower = null!;
+    public PhysicalObjectManager physicalObjectManager = null!;
+    /// <summary>The pickup collider the board touches.</summary>
+    public Collider? collider;
+    public Animator? animator;
+    /// <summary>The skater's own small board, removed when it hops on.</summary>
+    public SceneObject? skate;
+    public SceneObject visualTr = null!;
+    [AnimatorParameter(AnimatorParameterType.Bool, nameof(animator))] public int movingAnimParam = SkaterAnimation.MovingHash;
+    [AnimatorParameter(AnimatorParameterType.Bool, nameof(animator))] public int onAirAnimParam = SkaterAnimation.OnAirHash;
+    [AnimatorParameter(AnimatorParameterType.Float, nameof(animator))] public int cycleOffsetAnimParam = SkaterAnimation.CycleOffsetHash;
+    [AnimatorParameter(AnimatorParameterType.Float, nameof(animator))] public int movingSpeedAnimParam = SkaterAnimation.MovingSpeedHash;
+    [AnimatorParameter(AnimatorParameterType.Trigger, nameof(animator))] public int celebrateAnimParam = SkaterAnimation.CelebrateHash;
+    public float jumpDuration = 0.5f;
+    public float jumpPower = 5f;
+    public MeshRenderer? skaterRenderer;
+    public Material? deadMaterial;
+    public ParticleSystem? plusOneFX;
+
+    private bool _interacted;
+    private bool _joinedBoard;
+
+    public SceneObject VisualTr => visualTr;
+
+    /// <summary>Whether the board has collected this skater.</summary>
+    public bool Interacted => _interacted;
+
+    protected override void OnCreate()
+    {
+        // The main rider may have been put on the board by a board created before it.
+        if (!_joinedBoard) skateFollower.Enabled = false;
+        animator?.SetFloat(cycleOffsetAnimParam, UniformRandom.Range(0f, 1f));
+    }
+
+    public void Interact(SkateBoard skateBoard, Vec3 point)
+    {
+        if (_interacted) return;
+        _interacted = true;
+        skateBoard.AddSkate(this);
+    }
+
+    public void HopOnSkateBoardImmediate(SkateBoardIdentifier identifier, Material? material)
+    {
+        _joinedBoard = true;
+        if (collider is not null) collider.Enabled = false;
+        skateFollower.UpdateIdentifier(identifier);
+        skateFollower.Enabled = true;
+        if (material is not null && skaterRenderer is not null) skaterRenderer.Material = material;
+        if (EngineObject.IsAlive(skate))
+        {
+            EngineObject.Destroy(skate);
+            skate = null;
+        }
+        if (plusOneFX is not null && !plusOneFX.IsDestroyed)
+        {
+            // Detached so the effect stays at the pickup place and outlives the skater.
+            plusOneFX.SceneObject.SetParent(null, worldPositionStays: true);
+            plusOneFX.Play();
+        }
+    }
+
+    public void HopOnSkateBoard(AnimatorStateInfo stateInfo, SkateBoardIdentifier identifier, Material? material) =>
+        StartRoutine(HopOnSkateBoardRoutine(stateInfo, identifier, material));
+
+    public IEnumerator HopOnSkateBoardRoutine(AnimatorStateInfo stateInfo, SkateBoardIdentifier identifier, Material? material)
+    {
+        HopOnSkateBoardImmediate(identifier, material);
+        if (animator is not null && animator.HasState(0, stateInfo.ShortNameHash))
+            animator.Play(stateInfo.ShortNameHash, 0, stateInfo.NormalizedTime);
+
+        skateFollower.Enabled = false;
+        var so = SceneObject;
+        Vec3 startPosition = so.Position;
+        Quat startRotation = so.Rotation;
+        var follower = skateFollower;
+        Tween.Float(0f, 1f, jumpDuration, v =>
+        {
+            // The follower's identifier, so a renumbering during the hop is honoured.
+            if (!follower.identifier.TryGetSplinePoint(out var point)) return;
+            so.Position = Vec3.Lerp(startPosition, point.position, v);
+            so.Rotation = Quat.Lerp(startRotation, point.rotation, v);
+        }).SetTarget(so);
+        visualTr.TweenLocalJump(visualTr.LocalPosition, jumpPower, 1, jumpDuration);
+
+        yield return new WaitForSeconds(jumpDuration);
+        skateFollower.Enabled = true;
+    }
+
+    public AnimatorStateInfo GetStateInfo() => animator is not null ? animator.GetCurrentStateInfo(0) : default;
+
+    public void GetThrownOutOfSkateboard(Vec3 force)
+    {
+        StopAllRoutines();
+        skateFollower.Enabled = false;
+        physicalObjectManager.EnablePhysic();
+        physicalObjectManager.AddForce(force);
+        EngineObject.Destroy(SceneObject, 4f);
+        if (skaterRenderer is not null && deadMaterial is not null) skaterRenderer.Material = deadMaterial;
+    }
+
+    public void UpdateSkateBoardIdentifier(SkateBoardIdentifier identifier) => skateFollower.UpdateIdentifier(identifier);
+
+    public void StartedMoving() => animator?.SetBool(movingAnimParam, true);
+    public void StoppedMoving() => animator?.SetBool(movingAnimParam, false);
+    public void OnAir() => animator?.SetBool(onAirAnimParam, true);
+    public void OnGround() => animator?.SetBool(onAirAnimParam, false);
+    public void Celebrate() => animator?.SetTrigger(celebrateAnimParam);
+    public void SkatersSetMovingSpeed(float skateAnimSpeed) => animator?.SetFloat(movingSpeedAnimParam, skateAnimSpeed);
+}

@@ -1,0 +1,242 @@
+using Morrowick.Engine;
+using Morrowick.Orbelin.Common.EventBus;
+using VantrySpline;
+
+namespace Morrowick.Game.Tests;
+
+public sealed class BoardTests : BoardTest
+{
+    [Fact]
+    public void Creation_PrewarmsTheTrailBuildsSegmentsAndSeatsTheMainRider()
+    {
+        var parts = BuildBoard(points: 3, spacing: 0.4f, speed: 10f);
+        var board = parts.Board;
+
+        Assert.False(board.Enabled);
+        Assert.Equal(3, board.MemoryCount);
+        Assert.Equal(1, board.GetMemoryLength(0));
+        Assert.Equal(2, board.GetMemoryLength(1));
+        Assert.Equal(2, board.GetMemoryLength(2));
+        Assert.Equal(2, board.BoxColliders.Count);
+        var first = board.BoxColliders[0];
+        Assert.Same(parts.Body.SceneObject, first.SceneObject.Parent);
+        Assert.Equal(0.4f, first.Size.Z, 4);
+        Assert.Equal(0.2f, first.Center.Z, 4);
+        Assert.Equal(0.6f, first.Size.X, 4);
+        Assert.True(parts.Main.skateFollower.Enabled);
+        Assert.Equal(SkateBoardIdentifier.RetrieveType.Last, parts.Main.skateFollower.identifier.Type);
+        Assert.False(parts.Main.collider!.Enabled);
+    }
+
+    [Fact]
+    public void AtSpeedTen_ANewSkatersQueueHoldsTwoEntries_AndEachPointTrailsTheOneAheadByTwoSteps()
+    {
+        var parts = BuildBoard(points: 2, spacing: 0.4f, speed: 10f);
+        StartGameplay();
+        Host.RunFrame();
+        Collect(parts, 1);
+        Assert.Equal(3, parts.Spline.Points.Length);
+        Assert.Equal(2, parts.Board.GetMemoryLength(2));
+
+        // 0.2 per step at speed 10.
+        Ride(parts);
+        var heads = new List<Vec3>();
+        var seconds = new List<Vec3>();
+        for (int step = 0; step < 8; step++)
+        {
+            Host.RunFrame();
+            heads.Add(parts.Spline.Points[2].position);
+            seconds.Add(parts.Spline.Points[1].position);
+            Assert.Equal(2, parts.Board.GetMemoryLength(2));
+            Assert.Equal(2, parts.Board.GetMemoryLength(1));
+            Assert.Equal(1, parts.Board.GetMemoryLength(0));
+        }
+        for (int step = 2; step < 8; step++) AssertNear(heads[step - 2], seconds[step]);
+        // Colliders ride their points, and the job-readable copy matches.
+        for (int k = 0; k < 2; k++)
+        {
+            AssertNear(parts.Spline.Points[k].position, parts.Board.BoxColliders[k].SceneObject.Position);
+            AssertNear(parts.Spline.Points[k].position, parts.Spline.NativePoints[k].position);
+        }
+    }
+
+    [Fact]
+    public void CollectedSkatersCycleThroughTheColours_EvenAfterLosses()
+    {
+        var parts = BuildBoard();
+        var skaters = Collect(parts, 4);
+        Assert.Same(Colours[0], skaters[0].skaterRenderer!.Material);
+        Assert.Same(Colours[1], skaters[1].skaterRenderer!.Material);
+        Assert.Same(Colours[2], skaters[2].skaterRenderer!.Material);
+        Assert.Same(Colours[0], skaters[3].skaterRenderer!.Material);
+
+        parts.Board.Shrink();
+        var fifth = Collect(parts, 1)[0];
+        Assert.Same(Colours[1], fifth.skaterRenderer!.Material);
+        Assert.Equal(new[] { 1, 2, 3, 4, 3, 4 }, SkaterCounts);
+    }
+
+    [Fact]
+    public void OddCollectedSkatersAreMirrored_AndThrownToTheLeft_OthersToTheRight()
+    {
+        // A turned track, so the player's right is not a world axis.
+        var parts = BuildBoard(trackYaw: 30f);
+        var skaters = Collect(parts, 2);
+        var right = parts.Motor.SceneObject.Right;
+        var up = parts.Motor.SceneObject.Up;
+        Assert.True(right.Z < -0.4f);
+        Assert.True(skaters[0].VisualTr.LocalScale.X < 0f);
+        Assert.True(skaters[1].VisualTr.LocalScale.X > 0f);
+
+        parts.Board.Shrink();
+        parts.Board.Shrink();
+        Host.RunFrame();
+        var unmirrored = skaters[1].physicalObjectManager.forceBodies[0].Velocity;
+        var mirrored = skaters[0].physicalObjectManager.forceBodies[0].Velocity;
+        // One step of 1000 N on 1 kg: 20 units per second per unit of share, plus gravity.
+        AssertNear(0.7f * 20f * right + 0.3f * 20f * up + Physics.Gravity * 0.02f, unmirrored, 0.01f);
+        AssertNear(-0.7f * 20f * right + 0.3f * 20f * up + Physics.Gravity * 0.02f, mirrored, 0.01f);
+    }
+
+    [Fact]
+    public void ShrinkWithNoCollectedSkaterKills_EvenWithSeveralPoints()
+    {
+        var parts = BuildBoard(points: 4);
+        parts.Board.Shrink();
+
+        Assert.True(parts.Board.Dead);
+        Assert.Equal(1, Deaths);
+        Assert.Equal(new[] { 0 }, SkaterCounts);
+        Assert.Equal(4, parts.Spline.Points.Length);
+        Assert.False(parts.Main.skateFollower.Enabled);
+        Assert.False(parts.Main.physicalObjectManager.rigidbodies[0].IsKinematic);
+        Assert.Same(parts.Main.deadMaterial, parts.Main.skaterRenderer!.Material);
+        // The board's own death listener froze it.
+        Assert.False(parts.Board.Enabled);
+    }
+
+    [Fact]
+    public void ShrinkLosesTheHeadPointItsColliderAndTheNewestSkater_AndPullsThePlayerBack()
+    {
+        var parts = BuildBoard(points: 2);
+        var skaters = Collect(parts, 2);
+        Assert.Equal(4, parts.Spline.Points.Length);
+        Vec3 secondLast = parts.Spline.Points[2].position;
+
+        parts.Board.Shrink();
+
+        Assert.Equal(3, parts.Spline.Points.Length);
+        Assert.Equal(2, parts.Board.BoxColliders.Count);
+        Assert.Equal(3, parts.Board.MemoryCount);
+        AssertNear(secondLast, parts.Motor.SceneObject.Position);
+        Assert.Equal(new[] { skaters[0] }, parts.Board.Skaters);
+        Assert.False(skaters[1].skateFollower.Enabled);
+        Assert.Equal(1.4f, parts.Board.Length, 4);
+        Host.RunFrames(2);
+        Assert.Equal(2, parts.Body.SceneObject.Children.Count);
+    }
+
+    [Fact]
+    public void OnceDead_GrowthShrinkAndCutsDoNothing()
+    {
+        var parts = BuildBoard(points: 3);
+        parts.Board.Shrink();
+        SkaterCounts.Clear();
+
+        var late = Collect(parts, 1)[0];
+        parts.Board.Shrink();
+        parts.Board.Slice(new Plane(Vec3.Forward, new Vec3(0f, 0f, -0.5f)));
+
+        Assert.Equal(3, parts.Spline.Points.Length);
+        Assert.Empty(parts.Board.Skaters);
+        Assert.True(late.collider!.Enabled);
+        Assert.Empty(SkaterCounts);
+        Assert.Equal(1, Deaths);
+    }
+
+    [Fact]
+    public void AWobbleStartedDuringAnotherCompletesTheOldOne()
+    {
+        var parts = BuildBoard();
+        Collect(parts, 1);
+        Host.RunFrames(5);
+        Assert.True(parts.Head.LocalScale.X > 1.01f);
+
+        Collect(parts, 1);
+        Assert.Equal(Vec3.One, parts.Head.LocalScale);
+        // The new head point recorded the settled scale.
+        Assert.Equal(Vec3.One, parts.Spline.Points[^1].scale);
+        Host.RunFrames(3);
+        Assert.True(parts.Head.LocalScale.X > 1.01f);
+        Host.RunFrames(30);
+        Assert.Equal(Vec3.One, parts.Head.LocalScale);
+    }
+
+    [Fact]
+    public void GameplayStartEnablesTheBoardAndStartsTheMainRider_ADeathByAnyoneFreezesIt()
+    {
+        var parts = BuildBoard(controller: SkaterController());
+        var animator = parts.Main.animator!;
+        StartGameplay();
+        Assert.True(parts.Board.Enabled);
+        Assert.True(animator.GetBool(SkaterAnimation.MovingHash));
+
+        EventBus<PlayerDiedEvent>.Emit(null, default);
+        Assert.False(parts.Board.Enabled);
+        Assert.False(parts.Board.Dead);
+    }
+
+    [Fact]
+    public void RiderNotificationsReachTheMainRiderAndEveryCollectedOne()
+    {
+        var controller = SkaterController();
+        var parts = BuildBoard(controller: controller);
+        var skaters = new List<Skater>();
+        for (int i = 0; i < 2; i++)
+        {
+            var s = SpawnSkater(new Vec3(0f, 0f, 5f), controller);
+            s.Interact(parts.Board, Vec3.Zero);
+            skaters.Add(s);
+        }
+        var all = new[] { parts.Main, skaters[0], skaters[1] };
+
+        parts.Board.NotifySkatersOnAir();
+        parts.Board.SkatersSetMovingSpeed(1.7f);
+        parts.Board.NotifySkatersCelebration();
+        parts.Board.NotifySkatersStoppedMoving();
+        foreach (var s in all)
+        {
+            Assert.True(s.animator!.GetBool(SkaterAnimation.OnAirHash));
+            Assert.Equal(1.7f, s.animator.GetFloat(SkaterAnimation.MovingSpeedHash));
+            Assert.True(s.animator.IsTriggerSet(SkaterAnimation.CelebrateHash));
+            Assert.False(s.animator.GetBool(SkaterAnimation.MovingHash));
+        }
+    }
+
+    [Fact]
+    public void FakeSliceThrowsEverybodyAndHidesTheBoardWithoutADeath()
+    {
+        var parts = BuildBoard();
+        var mesh = parts.Board.SceneObject.AddComponent<MeshRenderer>();
+        parts.Board.meshRenderer = mesh;
+        parts.Board.headObject = new SceneObject("HeadPiece");
+        parts.Board.tailObject = new SceneObject("TailPiece");
+        var skaters = Collect(parts, 2);
+        StartGameplay();
+        Ride(parts);
+        SkaterCounts.Clear();
+
+        parts.Board.FakeSlice();
+
+        Assert.True(parts.Board.Dead);
+        Assert.False(parts.Board.Enabled);
+        Assert.False(mesh.Enabled);
+        Assert.False(parts.Motor.Enabled);
+        Assert.False(parts.Board.headObject.ActiveSelf);
+        Assert.False(parts.Board.tailObject.ActiveSelf);
+        Assert.Empty(parts.Board.Skaters);
+        Assert.All(skaters.Append(parts.Main), s => Assert.False(s.skateFollower.Enabled));
+        Assert.Equal(0, Deaths);
+        Assert.Empty(SkaterCounts);
+    }
+}

@@ -1,0 +1,243 @@
+using Morrowick.Engine;
+using Morrowick.Orbelin.Common.EventBus;
+
+namespace Morrowick.Game.Tests;
+
+public sealed class InteractableTests : BoardTest
+{
+    private static readonly ObjectTemplate Effect = new("Effect", r => r.AddComponent<ParticleSystem>());
+
+    private static (Barrier Barrier, Rigidbody Piece, SceneObject Visual) MakeBarrier(int shrinkCount)
+    {
+        var root = new SceneObject("Barrier") { Position = new Vec3(0f, 0f, 3f) };
+        var visual = new SceneObject("Intact", root);
+        var pieceObject = new SceneObject("Piece", root) { LocalPosition = new Vec3(0.5f, 0f, 0f) };
+        var piece = pieceObject.AddComponent<Rigidbody>();
+        piece.IsKinematic = true;
+        piece.UseGravity = false;
+        var physical = root.AddComponent<PhysicalObjectManager>();
+        physical.rigidbodies = new[] { piece };
+        physical.forceBodies = new[] { piece };
+        var barrier = root.AddComponent<Barrier>();
+        barrier.shrinkCount = shrinkCount;
+        barrier.visual = visual;
+        barrier.physicalObjectManager = physical;
+        barrier.explosionPointTransformation = root;
+        barrier.interactEffectTemplate = Effect;
+        return (barrier, piece, visual);
+    }
+
+    [Theory]
+    [InlineData(2, 5, 3)]
+    [InlineData(0, 2, 2)]
+    public void ABarrierCostsItsStrengthInSkaters_ThenBurstsVibratesAndGoes(int strength, int collected, int left)
+    {
+        var parts = BuildBoard();
+        var skaters = Collect(parts, collected);
+        SkaterCounts.Clear();
+        var (barrier, piece, visual) = MakeBarrier(strength);
+        var haptics = HapticsOf(Host);
+        var contact = new Vec3(0.1f, 0.2f, 3f);
+
+        barrier.Interact(parts.Board, contact);
+        barrier.Interact(parts.Board, contact);
+
+        Assert.Equal(skaters.Take(left), parts.Board.Skaters);
+        for (int j = left; j < collected; j++) Assert.False(skaters[j].skateFollower.Enabled);
+        var expectedCounts = new List<int>();
+        for (int k = 1; k <= strength; k++) expectedCounts.Add(collected - k);
+        Assert.Equal(expectedCounts, SkaterCounts);
+        Assert.False(visual.ActiveSelf);
+        Assert.False(piece.IsKinematic);
+        Assert.Equal(1, haptics.PlayCount(HapticPattern.Failure));
+        Host.RunFrame();
+        Assert.True(piece.Velocity.X > 1f); // pushed away from the blast centre
+        var effect = EngineObject.FindFirst<ParticleSystem>(includeInactive: true);
+        Assert.NotNull(effect);
+        Assert.Equal(contact, effect!.SceneObject.Position);
+        Assert.Equal(Quat.Identity, effect.SceneObject.Rotation);
+        Host.RunSeconds(2.8);
+        Assert.False(barrier.IsDestroyed);
+        Host.RunSeconds(0.3);
+        Assert.True(barrier.IsDestroyed);
+        Assert.False(parts.Board.Dead);
+    }
+
+    [Fact]
+    public void ABarrierOfStrengthThreeOnOneSkater_ThrowsItKillsAndTheThirdShrinkDoesNothing()
+    {
+        var parts = BuildBoard();
+        var skater = Collect(parts, 1)[0];
+        SkaterCounts.Clear();
+
+        MakeBarrier(3).Barrier.Interact(parts.Board, Vec3.Zero);
+
+        Assert.False(skater.skateFollower.Enabled);
+        Assert.True(parts.Board.Dead);
+        Assert.Equal(1, Deaths);
+        Assert.Equal(new[] { 0, 0 }, SkaterCounts);
+    }
+
+    [Fact]
+    public void ASlicerCutsAlongItsForwardPlaneOnce()
+    {
+        var parts = BuildBoard(points: 2);
+        Collect(parts, 4); // six points from z -0.4 to 1.6
+        SkaterCounts.Clear();
+        var root = new SceneObject("Slicer");
+        var blade = new SceneObject("Blade", root) { Position = new Vec3(0f, 0f, 0.55f), Rotation = Quat.Euler(0f, 0f, 0f) };
+        var slicer = root.AddComponent<Slicer>();
+        slicer.sliceTransformation = blade;
+        slicer.interactEffectTemplate = Effect;
+
+        slicer.Interact(parts.Board, new Vec3(0f, 0f, 0.55f));
+        slicer.Interact(parts.Board, new Vec3(0f, 0f, 0.55f));
+
+        Assert.Equal(4, parts.Spline.Points.Length);
+        Assert.Equal(0.55f, parts.Spline.Points[0].position.Z, 4);
+        Assert.Equal(new[] { 2 }, SkaterCounts);
+        Assert.NotNull(EngineObject.FindFirst<ParticleSystem>(includeInactive: true));
+    }
+
+    [Fact]
+    public void ASlicerFacingBackwardsLeavesTheHeadBehindAndKills()
+    {
+        var parts = BuildBoard(points: 4);
+        var root = new SceneObject("Slicer") { Position = new Vec3(0f, 0f, -0.5f), Rotation = Quat.Euler(0f, 180f, 0f) };
+        var slicer = root.AddComponent<Slicer>();
+        slicer.sliceTransformation = root;
+
+        slicer.Interact(parts.Board, Vec3.Zero);
+
+        Assert.True(parts.Board.Dead);
+        Assert.Equal(1, Deaths);
+    }
+
+    [Fact]
+    public void ACoinTouchedTwiceAddsOneCoin_ShowsItsEffectAndIsGone()
+    {
+        var parts = BuildBoard();
+        var counts = new List<int>();
+        EventBus<GoldCountChange>.AddListener((_, e) => counts.Add(e.Count));
+        var root = new SceneObject("Coin") { Position = new Vec3(0f, 0f, 2f) };
+        var visual = new SceneObject("CoinVisual", root) { LocalPosition = new Vec3(0f, 0.5f, 0f) };
+        var gold = root.AddComponent<Gold>();
+        gold.visual = visual;
+        gold.collectEffectTemplate = Effect;
+
+        gold.Interact(parts.Board, Vec3.Zero);
+        gold.Interact(parts.Board, Vec3.Zero);
+        Host.RunFrame();
+
+        Assert.Equal(new[] { 1 }, counts);
+        Assert.True(gold.IsDestroyed);
+        var effect = EngineObject.FindFirst<ParticleSystem>(includeInactive: true);
+        Assert.Equal(new Vec3(0f, 0.5f, 2f), effect!.SceneObject.Position);
+    }
+
+    [Fact]
+    public void TheFinishLineStartsTheLevelEndOnce_AndNotAfterTheLevelEnded()
+    {
+        var parts = BuildBoard();
+        var haptics = HapticsOf(Host);
+        var reached = new List<LevelEndDataKeeper>();
+        EventBus<PlayerReachedFinishLineEvent>.AddListener((_, e) => reached.Add(e.LevelEndDataKeeper));
+        var keeper = new SceneObject("LevelEnd").AddComponent<LevelEndDataKeeper>();
+        var first = new SceneObject("Finish").AddComponent<FinishLine>();
+        first.levelEndDataKeeper = keeper;
+        var late = new SceneObject("LateFinish").AddComponent<FinishLine>();
+        late.levelEndDataKeeper = keeper;
+
+        first.Interact(parts.Board, Vec3.Zero);
+        first.Interact(parts.Board, Vec3.Zero);
+        Assert.Equal(new[] { keeper }, reached);
+        Assert.Equal(1, haptics.PlayCount(HapticPattern.Success));
+
+        EventBus<LevelEndEvent>.Emit(null, new LevelEndEvent(false));
+        late.Interact(parts.Board, Vec3.Zero);
+        Assert.Single(reached);
+        Assert.Equal(1, haptics.PlayCount(HapticPattern.Success));
+
+        // Gone finish lines stop listening.
+        EngineObject.Destroy(first.SceneObject);
+        EngineObject.Destroy(late.SceneObject);
+        int listeners = EventBus<LevelEndEvent>.Listeners.Count;
+        Host.RunFrame();
+        Assert.Equal(listeners - 2, EventBus<LevelEndEvent>.Listeners.Count);
+    }
+
+    [Fact]
+    public void TheFirstLandmarkEndsTheSequence_ASecondOneAfterItDoesNothing()
+    {
+        var parts = BuildBoard();
+        var skaters = Collect(parts, 2);
+        var finished = 0;
+        EventBus<LevelEndSequenceFinishedEvent>.AddListener((_, _) =>
+        {
+            finished++;
+            GameManager.Instance!.LevelEndSequenceEnded = true; // what the level end state does
+        });
+        var cameraObject = new SceneObject("LandmarkView");
+        var view = cameraObject.AddComponent<VirtualCamera>();
+        cameraObject.SetActive(false);
+        var first = new SceneObject("Landmark1").AddComponent<LandMark>();
+        first.VirtualCamera = view;
+        first.interactEffectTemplate = Effect;
+        var second = new SceneObject("Landmark2").AddComponent<LandMark>();
+
+        first.Interact(parts.Board, new Vec3(0f, -3f, 40f));
+        second.Interact(parts.Board, new Vec3(0f, -3f, 41f));
+        first.Interact(parts.Board, new Vec3(0f, -3f, 40f));
+
+        Assert.Equal(1, finished);
+        Assert.True(parts.Board.Dead);
+        Assert.Equal(0, Deaths);
+        Assert.Empty(parts.Board.Skaters);
+        Assert.All(skaters, s => Assert.False(s.skateFollower.Enabled));
+        Assert.True(cameraObject.ActiveSelf);
+        Assert.Equal(new Vec3(0f, -3f, 40f), EngineObject.FindFirst<ParticleSystem>(includeInactive: true)!.SceneObject.Position);
+    }
+
+    [Fact]
+    public void AStandInForwardsToTheRealObject_AndDoesNothingWithoutOne()
+    {
+        var parts = BuildBoard();
+        var counts = new List<int>();
+        EventBus<GoldCountChange>.AddListener((_, e) => counts.Add(e.Count));
+        var coin = new SceneObject("Coin").AddComponent<Gold>();
+        var standIn = new SceneObject("CoinCollider").AddComponent<DummySkateBoardInteractable>();
+        standIn.interactableObject = coin.SceneObject;
+        var empty = new SceneObject("Nothing").AddComponent<DummySkateBoardInteractable>();
+        empty.interactableObject = new SceneObject("Bare");
+
+        empty.Interact(parts.Board, Vec3.Zero);
+        standIn.Interact(parts.Board, Vec3.Zero);
+        standIn.Interact(parts.Board, Vec3.Zero);
+
+        Assert.Equal(new[] { 1 }, counts);
+    }
+
+    [Fact]
+    public void PhysicalObjectsSwitchBetweenAnimationAndSimulation()
+    {
+        var root = new SceneObject("Debris");
+        var animator = root.AddComponent<Animator>();
+        var a = new SceneObject("A", root).AddComponent<Rigidbody>();
+        var hidden = new SceneObject("Hidden", root);
+        hidden.AddComponent<Rigidbody>();
+        hidden.SetActive(false);
+        a.IsKinematic = true;
+        var manager = root.AddComponent<PhysicalObjectManager>();
+        manager.animator = animator;
+
+        manager.FetchRigidbodies();
+        Assert.Equal(new[] { a }, manager.rigidbodies);
+
+        manager.EnablePhysic();
+        Assert.False(animator.Enabled);
+        Assert.False(a.IsKinematic);
+        manager.DisablePhysic();
+        Assert.True(animator.Enabled);
+        Assert.True(a.IsKinematic);
+    }
+}
