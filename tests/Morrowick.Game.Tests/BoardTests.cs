@@ -239,4 +239,25 @@ public sealed class BoardTests : BoardTest
         Assert.Equal(0, Deaths);
         Assert.Empty(SkaterCounts);
     }
+    [Fact]
+    public void TheFixedStepAllocatesNothingOnceWarm()
+    {
+        var parts = BuildBoard(points: 6, spacing: 0.4f, speed: 10f);
+        Collect(parts, 3);
+        StartGameplay();
+        Ride(parts);
+        Host.RunFrames(40); // hops and the wobble are over; every queue has cycled
+
+        var step = (Action)Delegate.CreateDelegate(typeof(Action), parts.Board,
+            typeof(SkateBoard).GetMethod("OnFixedStep", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!);
+        step();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // A whole frame of riding (motor, board, followers) stays off the heap as well.
+        before = GC.GetAllocatedBytesForCurrentThread();
+        Host.RunFrames(50);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
