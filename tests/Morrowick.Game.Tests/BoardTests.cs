@@ -61,6 +61,20 @@ public sealed class BoardTests : BoardTest
     }
 
     [Fact]
+    public void AMotorWithoutForwardSpeedAtCreation_IsReportedOnce_AndTheBoardStillBuildsAndGrows()
+    {
+        // No travel per step: the trail cannot be cut into steps (and must not loop without end).
+        var parts = BuildBoard(points: 3, speed: 0f);
+        Assert.Equal(3, parts.Board.MemoryCount);
+        Assert.Equal(1, parts.Board.GetMemoryLength(1));
+        Collect(parts, 1);
+        Assert.Equal(1, parts.Board.GetMemoryLength(3));
+        var errors = Logs.OfLevel(LogLevel.Error).ToList();
+        Assert.Single(errors);
+        Assert.Contains("forward speed", errors[0]);
+    }
+
+    [Fact]
     public void CollectedSkatersCycleThroughTheColours_EvenAfterLosses()
     {
         var parts = BuildBoard();
