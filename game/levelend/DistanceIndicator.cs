@@ -26,8 +26,6 @@ public sealed class DistanceIndicator : Component
     private int _shown = int.MinValue;
     private TextLabel? _writtenTo;
 
-    
-
     protected override void OnCreate() => UpdateDistanceText(0f);
 
     public void UpdateDistanceText(float value)

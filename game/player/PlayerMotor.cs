@@ -73,10 +73,12 @@ public class PlayerMotor : Component
         _horizontalDistance = Mathf.Lerp(_horizontalDistance, TargetHorizontalDistance, horizontalSpeed * dt);
         MoveHorizontalImmediateToDistance(_horizontalDistance);
 
-        // Face the actual direction of travel, sideways drift included, keeping the surface tilt.
-        Vec3 delta = parent.Position - before;
-        if (delta.SqrMagnitude > 1e-15f)
-            parent.Rotation = Quat.LookRotation(delta.Normalized, parent.Up);
+        // Face the actual direction of travel, sideways drift included, keeping the surface tilt. A step
+        // too short to normalise (the tail of the sideways easing) keeps the tilt rotation instead of
+        // snapping to the identity.
+        Vec3 heading = (parent.Position - before).Normalized;
+        if (heading != Vec3.Zero)
+            parent.Rotation = Quat.LookRotation(heading, parent.Up);
     }
 
     /// <summary>Places the player root at the platform pose for that distance.</summary>

@@ -241,13 +241,13 @@ public sealed class SkateBoard : Component
 
     private Material? NextSkaterMaterial()
     {
-        var materials = GameConfig.Instance.Shared.CollectedSkaterMaterials;
-        if (materials is null || materials.Length == 0)
+        var shared = GameConfig.Instance.Shared;
+        if (shared.CollectedSkaterMaterials is not { Length: > 0 })
         {
             Log.Error("GameConfig: CollectedSkaterMaterials is empty; collected skaters keep their own material.");
             return null;
         }
-        return materials[_skaterCollectCount % materials.Length];
+        return shared.GetCollectedSkaterMaterial(_skaterCollectCount);
     }
 
     private void Wobble()
@@ -290,9 +290,7 @@ public sealed class SkateBoard : Component
                 EngineObject.Destroy(last.SceneObject);
             }
             if (_splinePointMemories.Count > 0) _splinePointMemories.RemoveAt(_splinePointMemories.Count - 1);
-            var skater = _skaters[^1];
-            ThrowSkater(skater);
-            _skaters.RemoveAt(_skaters.Count - 1);
+            ThrowNewestSkaters(keep: _skaters.Count - 1);
         }
         EmitSkaterCount();
     }
@@ -318,7 +316,7 @@ public sealed class SkateBoard : Component
 
         if (n == 0 || i == n - 1)
         {
-            ThrowAllSkaters();
+            ThrowNewestSkaters(keep: 0);
             ThrowSkater(mainSkater);
             _died = true;
             Haptics.Failure();
@@ -370,12 +368,7 @@ public sealed class SkateBoard : Component
         for (int k = 0; k < newLength - 1; k++) _boxColliders[k] = _boxColliders[k + e];
         _boxColliders.RemoveRange(newLength - 1, _boxColliders.Count - (newLength - 1));
 
-        while (_skaters.Count > n - i - 2)
-        {
-            var skater = _skaters[^1];
-            ThrowSkater(skater);
-            _skaters.RemoveAt(_skaters.Count - 1);
-        }
+        ThrowNewestSkaters(keep: n - i - 2);
         UpdateSkatersPoints();
         _length = stackLength * (newLength - 1);
         EmitSkaterCount();
@@ -384,7 +377,7 @@ public sealed class SkateBoard : Component
     /// <summary>Throws everybody off and hides the board without a death (the end of the level-end flight).</summary>
     public void FakeSlice()
     {
-        ThrowAllSkaters();
+        ThrowNewestSkaters(keep: 0);
         ThrowSkater(mainSkater);
         _died = true;
         Enabled = false;
@@ -394,12 +387,13 @@ public sealed class SkateBoard : Component
         tailObject?.SetActive(false);
     }
 
-    private void ThrowAllSkaters()
+    /// <summary>Throws collected skaters off, newest first, until at most <paramref name="keep"/> are left.</summary>
+    private void ThrowNewestSkaters(int keep)
     {
-        for (int j = _skaters.Count - 1; j >= 0; j--)
+        while (_skaters.Count > keep)
         {
-            var skater = _skaters[j];
-            _skaters.RemoveAt(j);
+            var skater = _skaters[^1];
+            _skaters.RemoveAt(_skaters.Count - 1);
             ThrowSkater(skater);
         }
     }
@@ -414,33 +408,19 @@ public sealed class SkateBoard : Component
 
     // ---- rider animation ----
 
-    public void NotifySkatersStartedMoving()
-    {
-        mainSkater.StartedMoving();
-        for (int j = 0; j < _skaters.Count; j++) _skaters[j].StartedMoving();
-    }
+    public void NotifySkatersStartedMoving() => ForEachRider(static (s, _) => s.StartedMoving(), 0f);
+    public void NotifySkatersStoppedMoving() => ForEachRider(static (s, _) => s.StoppedMoving(), 0f);
+    public void NotifySkatersOnAir() => ForEachRider(static (s, _) => s.OnAir(), 0f);
+    public void NotifySkatersCelebration() => ForEachRider(static (s, _) => s.Celebrate(), 0f);
 
-    public void NotifySkatersStoppedMoving()
-    {
-        mainSkater.StoppedMoving();
-        for (int j = 0; j < _skaters.Count; j++) _skaters[j].StoppedMoving();
-    }
+    // Runs every frame of the ramp run: the lambda is static, so nothing is allocated.
+    public void SkatersSetMovingSpeed(float skateAnimSpeed) =>
+        ForEachRider(static (s, speed) => s.SkatersSetMovingSpeed(speed), skateAnimSpeed);
 
-    public void NotifySkatersOnAir()
+    /// <summary>The main rider first, then every collected one in order of collection.</summary>
+    private void ForEachRider(Action<Skater, float> action, float arg)
     {
-        mainSkater.OnAir();
-        for (int j = 0; j < _skaters.Count; j++) _skaters[j].OnAir();
-    }
-
-    public void NotifySkatersCelebration()
-    {
-        mainSkater.Celebrate();
-        for (int j = 0; j < _skaters.Count; j++) _skaters[j].Celebrate();
-    }
-
-    public void SkatersSetMovingSpeed(float skateAnimSpeed)
-    {
-        mainSkater.SkatersSetMovingSpeed(skateAnimSpeed);
-        for (int j = 0; j < _skaters.Count; j++) _skaters[j].SkatersSetMovingSpeed(skateAnimSpeed);
+        action(mainSkater, arg);
+        for (int j = 0; j < _skaters.Count; j++) action(_skaters[j], arg);
     }
 }

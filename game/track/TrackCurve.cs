@@ -12,10 +12,13 @@ public sealed class TrackCurve
     private const int MinSteps = 32;
     private const int MaxSteps = 2048;
     private const int ProjectionRefineIterations = 24;
+    private const int ChordsPerBlock = 16;
 
     private readonly float[] _lengths; // arc length at t = i / steps
     private readonly Vec3[] _points;   // location at t = i / steps
     private readonly int _steps;
+    private readonly Vec3[] _blockMin;  // box around the table points of each block of chords
+    private readonly Vec3[] _blockMax;
 
     public TrackCurve(Vec3 p0, Vec3 p1, Vec3 p2, Vec3 p3,
         Vec3 startUp, Vec3 endUp, float startRoll = 0f, float endRoll = 0f, Vec2 startScale = default, Vec2 endScale = default)
@@ -42,6 +45,23 @@ public sealed class TrackCurve
             _lengths[i] = (float)run;
         }
         Length = (float)run;
+
+        // A chord lies inside the box of its two ends, so a block's box bounds all of its chords.
+        int blocks = (_steps + ChordsPerBlock - 1) / ChordsPerBlock;
+        _blockMin = new Vec3[blocks];
+        _blockMax = new Vec3[blocks];
+        for (int b = 0; b < blocks; b++)
+        {
+            int first = b * ChordsPerBlock, last = Math.Min(first + ChordsPerBlock, _steps);
+            Vec3 min = _points[first], max = min;
+            for (int i = first + 1; i <= last; i++)
+            {
+                min = Vec3.Min(min, _points[i]);
+                max = Vec3.Max(max, _points[i]);
+            }
+            _blockMin[b] = min;
+            _blockMax[b] = max;
+        }
     }
 
     public Vec3 P0 { get; }
@@ -130,16 +150,9 @@ public sealed class TrackCurve
     /// </summary>
     internal float SqrDistanceToHull(Vec3 point)
     {
-        float sum = 0f;
-        for (int axis = 0; axis < 3; axis++)
-        {
-            float v = point[axis];
-            float lo = MathF.Min(MathF.Min(P0[axis], P1[axis]), MathF.Min(P2[axis], P3[axis]));
-            float hi = MathF.Max(MathF.Max(P0[axis], P1[axis]), MathF.Max(P2[axis], P3[axis]));
-            float d = v < lo ? lo - v : v > hi ? v - hi : 0f;
-            sum += d * d;
-        }
-        return sum;
+        Vec3 lo = Vec3.Min(Vec3.Min(P0, P1), Vec3.Min(P2, P3));
+        Vec3 hi = Vec3.Max(Vec3.Max(P0, P1), Vec3.Max(P2, P3));
+        return SqrDistanceToBox(point, lo, hi);
     }
 
     /// <summary>Index of the table chord nearest to the point, if one is nearer than <paramref name="limitSqr"/>; else −1.</summary>
@@ -147,17 +160,49 @@ public sealed class TrackCurve
     {
         int best = -1;
         float bestSqr = limitSqr;
-        for (int i = 0; i < _steps; i++)
+        int blocks = _blockMin.Length;
+
+        // The nearest block first gives a tight bound, then every block whose box is nearer than the best
+        // chord so far is searched.
+        int first = -1;
+        float firstSqr = bestSqr;
+        for (int b = 0; b < blocks; b++)
+        {
+            float d2 = SqrDistanceToBox(point, _blockMin[b], _blockMax[b]);
+            if (d2 < firstSqr) { firstSqr = d2; first = b; }
+        }
+        if (first < 0) { sqrDistance = bestSqr; return -1; }
+        ScanBlock(point, first, ref best, ref bestSqr);
+        for (int b = 0; b < blocks; b++)
+        {
+            if (b == first || SqrDistanceToBox(point, _blockMin[b], _blockMax[b]) > bestSqr) continue;
+            ScanBlock(point, b, ref best, ref bestSqr);
+        }
+        sqrDistance = bestSqr;
+        return best;
+    }
+
+    private void ScanBlock(Vec3 point, int block, ref int best, ref float bestSqr)
+    {
+        int end = Math.Min((block + 1) * ChordsPerBlock, _steps);
+        for (int i = block * ChordsPerBlock; i < end; i++)
         {
             Vec3 a = _points[i];
             Vec3 ab = _points[i + 1] - a;
             float len2 = ab.SqrMagnitude;
             float u = len2 > 0f ? Mathf.Clamp01(Vec3.Dot(point - a, ab) / len2) : 0f;
             float d2 = (a + ab * u - point).SqrMagnitude;
-            if (d2 < bestSqr) { bestSqr = d2; best = i; }
+            // Ties go to the earlier chord, as a plain scan in path order would.
+            if (d2 < bestSqr || (d2 == bestSqr && i < best)) { bestSqr = d2; best = i; }
         }
-        sqrDistance = bestSqr;
-        return best;
+    }
+
+    private static float SqrDistanceToBox(Vec3 point, Vec3 lo, Vec3 hi)
+    {
+        float dx = point.X < lo.X ? lo.X - point.X : point.X > hi.X ? point.X - hi.X : 0f;
+        float dy = point.Y < lo.Y ? lo.Y - point.Y : point.Y > hi.Y ? point.Y - hi.Y : 0f;
+        float dz = point.Z < lo.Z ? lo.Z - point.Z : point.Z > hi.Z ? point.Z - hi.Z : 0f;
+        return dx * dx + dy * dy + dz * dz;
     }
 
     /// <summary>Refines a chord's nearest point on the true curve (ternary search around the chord).</summary>

@@ -149,14 +149,10 @@ public sealed class TrackSpline : Component
     {
         _curves.Clear();
         _curves.AddRange(curves);
+        // Summed in single precision on purpose: a distance within the last curve plus its start then
+        // never comes out above the total, so a projection can always be sampled again.
         var starts = new float[curves.Count + 1];
-        double run = 0;
-        for (int i = 0; i < curves.Count; i++)
-        {
-            starts[i] = (float)run;
-            run += curves[i].Length;
-        }
-        starts[^1] = (float)run;
+        for (int i = 0; i < curves.Count; i++) starts[i + 1] = starts[i] + curves[i].Length;
         _curveStarts = starts;
         Version++;
     }

@@ -20,14 +20,17 @@ public static class GameMenuTemplates
     public const string RetryButtonText = "Retry";
 
     private static readonly Color Ink = new(0.10f, 0.11f, 0.16f, 1f);
-    private static readonly Color Shade = new(0.05f, 0.06f, 0.10f, 0.45f);
+    private static readonly Color Shade = new(0.05f, 0.06f, 0.10f, 0.62f);
     private static readonly Color Cream = new(1f, 0.97f, 0.90f, 1f);
     private static readonly Color Sunny = new(1f, 0.80f, 0.25f, 1f);
     private static readonly Color Coral = new(1f, 0.42f, 0.35f, 1f);
     private static readonly Color Gold = new(1f, 0.76f, 0.15f, 1f);
     private static readonly Color GoldLight = new(1f, 0.90f, 0.50f, 1f);
-    private static readonly Color SuccessPanel = new(0.10f, 0.56f, 0.50f, 0.96f);
-    private static readonly Color FailPanel = new(0.62f, 0.17f, 0.24f, 0.96f);
+    private static readonly Color SuccessPanel = new(0.10f, 0.56f, 0.50f, 1f);
+    private static readonly Color FailPanel = new(0.62f, 0.17f, 0.24f, 1f);
+
+    // Wide enough for four digits beside the icon.
+    private const float CounterWidth = 360f;
 
     public static ObjectTemplate CreateStarterMenu() => new(StarterMenuName, BuildStarterMenu);
     public static ObjectTemplate CreatePlayingMenu() => new(PlayingMenuName, BuildPlayingMenu);
@@ -57,16 +60,16 @@ public static class GameMenuTemplates
         var menu = root.AddComponent<LevelPlayingMenu>();
 
         // Skaters in the top-left corner, coins in the top-right one.
-        var skaters = Box(root, "SkaterCounter", Shade, new Vec2(0f, 1f), new Vec2(40f, -60f), new Vec2(300f, 130f), pivot: new Vec2(0f, 1f));
+        var skaters = Box(root, "SkaterCounter", Shade, new Vec2(0f, 1f), new Vec2(40f, -60f), new Vec2(CounterWidth, 130f), pivot: new Vec2(0f, 1f));
         Box(skaters, "SkaterIconHead", Coral, new Vec2(0f, 0.5f), new Vec2(62f, 30f), new Vec2(34f, 34f));
         Box(skaters, "SkaterIconBody", Coral, new Vec2(0f, 0.5f), new Vec2(62f, -18f), new Vec2(54f, 50f));
-        menu.skaterCountField = Label(skaters, "SkaterCount", "0", 76f, Cream, new Vec2(0f, 0.5f), new Vec2(120f, 0f), new Vec2(170f, 110f),
+        menu.skaterCountField = Label(skaters, "SkaterCount", "0", 76f, Cream, new Vec2(0f, 0.5f), new Vec2(120f, 0f), new Vec2(CounterWidth - 130f, 110f),
             pivot: new Vec2(0f, 0.5f), alignment: TextAlignment.MiddleLeft);
 
-        var coins = Box(root, "CoinCounter", Shade, new Vec2(1f, 1f), new Vec2(-40f, -60f), new Vec2(300f, 130f), pivot: new Vec2(1f, 1f));
+        var coins = Box(root, "CoinCounter", Shade, new Vec2(1f, 1f), new Vec2(-40f, -60f), new Vec2(CounterWidth, 130f), pivot: new Vec2(1f, 1f));
         Box(coins, "CoinIcon", Gold, new Vec2(0f, 0.5f), new Vec2(62f, 0f), new Vec2(66f, 66f));
         Box(coins, "CoinIconShine", GoldLight, new Vec2(0f, 0.5f), new Vec2(62f, 0f), new Vec2(32f, 32f));
-        menu.coinCountField = Label(coins, "CoinCount", "0", 76f, Cream, new Vec2(0f, 0.5f), new Vec2(120f, 0f), new Vec2(170f, 110f),
+        menu.coinCountField = Label(coins, "CoinCount", "0", 76f, Cream, new Vec2(0f, 0.5f), new Vec2(120f, 0f), new Vec2(CounterWidth - 130f, 110f),
             pivot: new Vec2(0f, 0.5f), alignment: TextAlignment.MiddleLeft);
     }
 

@@ -61,6 +61,20 @@ public sealed class BoardTests : BoardTest
     }
 
     [Fact]
+    public void AMotorWithoutForwardSpeedAtCreation_IsReportedOnce_AndTheBoardStillBuildsAndGrows()
+    {
+        // No travel per step: the trail cannot be cut into steps (and must not loop without end).
+        var parts = BuildBoard(points: 3, speed: 0f);
+        Assert.Equal(3, parts.Board.MemoryCount);
+        Assert.Equal(1, parts.Board.GetMemoryLength(1));
+        Collect(parts, 1);
+        Assert.Equal(1, parts.Board.GetMemoryLength(3));
+        var errors = Logs.OfLevel(LogLevel.Error).ToList();
+        Assert.Single(errors);
+        Assert.Contains("forward speed", errors[0]);
+    }
+
+    [Fact]
     public void CollectedSkatersCycleThroughTheColours_EvenAfterLosses()
     {
         var parts = BuildBoard();
@@ -238,5 +252,26 @@ public sealed class BoardTests : BoardTest
         Assert.All(skaters.Append(parts.Main), s => Assert.False(s.skateFollower.Enabled));
         Assert.Equal(0, Deaths);
         Assert.Empty(SkaterCounts);
+    }
+    [Fact]
+    public void TheFixedStepAllocatesNothingOnceWarm()
+    {
+        var parts = BuildBoard(points: 6, spacing: 0.4f, speed: 10f);
+        Collect(parts, 3);
+        StartGameplay();
+        Ride(parts);
+        Host.RunFrames(40); // hops and the wobble are over; every queue has cycled
+
+        var step = (Action)Delegate.CreateDelegate(typeof(Action), parts.Board,
+            typeof(SkateBoard).GetMethod("OnFixedStep", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!);
+        step();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // A whole frame of riding (motor, board, followers) stays off the heap as well.
+        before = GC.GetAllocatedBytesForCurrentThread();
+        Host.RunFrames(50);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

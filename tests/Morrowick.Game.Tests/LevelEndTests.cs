@@ -127,6 +127,12 @@ public sealed class LevelEndTests : LevelEndTest
         rig.AssertRiders(a => MathF.Abs(a.GetFloat(SkaterAnimation.MovingSpeedHash) - Mathf.Lerp(1f, 5f, f)) < 0.05f, "riding speed follows the ramp");
         Assert.True(f > 0.4f);
 
+        // The ramp frames (controller, motor, board, riders, bar) stay off the heap once warm.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Host.RunFrames(5);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(State.Running, rig.Controller.CurrentState);
+
         Assert.True(Host.RunUntil(() => rig.Motor.ForwardDistance > 0.85f * rampLength, 2000));
         Host.RunFrame();
         Assert.True(rig.JumpCamera.SceneObject.ActiveSelf);

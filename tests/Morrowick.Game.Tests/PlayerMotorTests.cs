@@ -111,6 +111,20 @@ public sealed class PlayerMotorTests : PlayerTest
     }
 
     [Fact]
+    public void A_sideways_step_too_short_to_give_a_direction_keeps_the_heading_along_the_track()
+    {
+        // Standing still on a track heading along world +x, with only the last millionths of an easing left.
+        BuildPlayer(Vec3.Zero, new Vec3(100, 0, 0));
+        Motor.MoveForwardImmediateToDistance(10f);
+        Motor.MoveHorizontalImmediateToDistance(4f);
+        Motor.ResetTargets();
+        Motor.TargetHorizontalDistance = 4f + 2e-5f;
+        Step();
+        Assert.True(Motor.HorizontalDistance > 4f, "the easing should still move the player");
+        AssertClose(Vec3.Right, Horizontal.Forward);
+    }
+
+    [Fact]
     public void The_surface_tilt_follows_the_profile_normal_in_the_players_own_frame()
     {
         // A track heading along world +x; the profile's normal leans towards its local −x.

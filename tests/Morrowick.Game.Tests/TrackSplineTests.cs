@@ -81,6 +81,27 @@ public sealed class TrackSplineTests : FrameworkTest
     }
 
     [Fact]
+    public void Projections_onto_a_winding_path_are_as_near_as_any_point_of_it_and_can_be_sampled()
+    {
+        var spline = new SceneObject("Winding").AddComponent<TrackSpline>();
+        var platform = Platform(spline);
+        spline.SetSmoothPath(new[] { Vec3.Zero, new Vec3(0, 0, 40), new Vec3(7, -1, 80), new Vec3(-6, -2, 95), new Vec3(3, -2, 120), new Vec3(0, 4, 150) });
+        var dense = new Vec3[(int)(spline.Length / 0.02f) + 1];
+        for (int i = 0; i < dense.Length; i++) dense[i] = spline.GetSample(MathF.Min(i * 0.02f, spline.Length)).Location;
+
+        var random = new Random(7);
+        for (int n = 0; n < 200; n++)
+        {
+            var p = new Vec3(random.NextSingle() * 40f - 20f, random.NextSingle() * 20f - 10f, random.NextSingle() * 190f - 20f);
+            float nearest = float.PositiveInfinity;
+            foreach (var q in dense) nearest = MathF.Min(nearest, Vec3.Distance(p, q));
+            var s = spline.GetProjectionSample(p);
+            Assert.True(Vec3.Distance(p, s.Location) <= nearest + 1e-3f, $"{p}: projected {Vec3.Distance(p, s.Location)} away, but the path comes within {nearest}");
+            AssertClose(s.Location, platform.Sample(platform.Project(p)).Position, 1e-2f);
+        }
+    }
+
+    [Fact]
     public void Nodes_carry_up_and_roll_into_the_sample_rotation()
     {
         var spline = new SceneObject("Banked").AddComponent<TrackSpline>();
