@@ -63,7 +63,7 @@ public static class LevelEndBuilder
 
         var (chestObject, lid) = PropArt.Chest(root);
         chestObject.LocalPosition = layout.ChestPosition;
-        chestObject.LocalRotation = Quat.Euler(0f, 180f, 0f);
+        // The hinge is on the far side, so the lid swings up and away from the arriving riders.
         var chest = chestObject.AddComponent<ChestAnimation>();
         var player = chestObject.AddComponent<ClipPlayer>();
         player.Clip = ChestOpenClip();
@@ -142,7 +142,7 @@ public static class LevelEndBuilder
         {
             float e = 1f - (1f - t) * (1f - t) * (1f - t);
             float overshoot = MathF.Sin(t * MathF.PI) * 12f;
-            pose.SetOffset(0, Vec3.Zero, new Vec3(-(105f * e + overshoot), 0f, 0f));
+            pose.SetOffset(0, Vec3.Zero, new Vec3(105f * e + overshoot, 0f, 0f));
         });
         clip.AddPart("Lid");
         return clip;
