@@ -115,7 +115,7 @@ public static class PropArt
     public static void FinishArch(SceneObject parent, ProfileShape profile)
     {
         float hw = profile.HalfWidth + TrackArt.RailWidth + 0.25f;
-        float height = profile.Depth + 3.2f;
+        float height = profile.Depth + 5.6f; // high enough that the run camera sees the riders under it
         foreach (float x in new[] { -hw, hw })
         {
             var post = Solid(parent, "Post", Primitives.Cylinder(0.18f, 1f, 12), new Vec3(x, height * 0.5f, 0f), Mat(Palette.Rail));

@@ -134,49 +134,62 @@ public static class SkaterArt
         return clip;
     }
 
+    // Rest placements of the moved parts as the figure builds them. Poses are written absolutely: a clip's
+    // own rest is taken when it is first played, which would be the previous state's pose.
+    private static readonly Vec3[] Rest =
+    {
+        Vec3.Zero, new(-0.23f, 0.98f, 0f), new(0.23f, 0.98f, 0f), new(-0.095f, 0.52f, 0f), new(0.095f, 0.52f, 0f), new(0f, 1.2f, 0f),
+    };
+
+    private static void Set(AnimationPose p, int part, Vec3 offset, Vec3 euler)
+    {
+        p.SetLocalPosition(part, Rest[part] + offset);
+        p.SetLocalRotation(part, Quat.Euler(euler));
+    }
+
     private static float Wave(float t, float cycles = 1f) => MathF.Sin(t * cycles * MathF.PI * 2f);
 
     private static void IdlePose(AnimationPose p, float t)
     {
-        p.SetOffset(PRig, new Vec3(0f, 0.015f * Wave(t), 0f), new Vec3(0f, 0f, 2f * Wave(t)));
-        p.SetOffset(PArmL, Vec3.Zero, new Vec3(6f * Wave(t), 0f, -8f));
-        p.SetOffset(PArmR, Vec3.Zero, new Vec3(-6f * Wave(t), 0f, 8f));
-        p.SetOffset(PLegL, Vec3.Zero, new Vec3(0f, 0f, -3f));
-        p.SetOffset(PLegR, Vec3.Zero, new Vec3(0f, 0f, 3f));
-        p.SetOffset(PHead, Vec3.Zero, new Vec3(0f, 25f * Wave(t, 0.5f), 0f));
+        Set(p, PRig, new Vec3(0f, 0.015f * Wave(t), 0f), new Vec3(0f, 0f, 2f * Wave(t)));
+        Set(p, PArmL, Vec3.Zero, new Vec3(6f * Wave(t), 0f, -8f));
+        Set(p, PArmR, Vec3.Zero, new Vec3(-6f * Wave(t), 0f, 8f));
+        Set(p, PLegL, Vec3.Zero, new Vec3(0f, 0f, -3f));
+        Set(p, PLegR, Vec3.Zero, new Vec3(0f, 0f, 3f));
+        Set(p, PHead, Vec3.Zero, new Vec3(0f, 25f * Wave(t, 0.5f), 0f));
     }
 
     private static void SkatingPose(AnimationPose p, float t)
     {
         float s = Wave(t);
-        p.SetOffset(PRig, new Vec3(0f, -0.1f + 0.03f * Wave(t, 2f), 0f), new Vec3(14f, 0f, 7f * s));
-        p.SetOffset(PArmL, Vec3.Zero, new Vec3(10f * s, 0f, -62f + 12f * s));
-        p.SetOffset(PArmR, Vec3.Zero, new Vec3(-10f * s, 0f, 62f + 12f * s));
-        p.SetOffset(PLegL, new Vec3(0f, 0.05f, 0f), new Vec3(-30f, 0f, -8f));
-        p.SetOffset(PLegR, new Vec3(0f, 0.05f, 0f), new Vec3(22f, 0f, 8f));
-        p.SetOffset(PHead, Vec3.Zero, new Vec3(-12f, 0f, -5f * s));
+        Set(p, PRig, new Vec3(0f, -0.1f + 0.03f * Wave(t, 2f), 0f), new Vec3(14f, 0f, 7f * s));
+        Set(p, PArmL, Vec3.Zero, new Vec3(10f * s, 0f, -62f + 12f * s));
+        Set(p, PArmR, Vec3.Zero, new Vec3(-10f * s, 0f, 62f + 12f * s));
+        Set(p, PLegL, new Vec3(0f, 0.05f, 0f), new Vec3(-30f, 0f, -8f));
+        Set(p, PLegR, new Vec3(0f, 0.05f, 0f), new Vec3(22f, 0f, 8f));
+        Set(p, PHead, Vec3.Zero, new Vec3(-12f, 0f, -5f * s));
     }
 
     private static void AirPose(AnimationPose p, float t)
     {
         float s = Wave(t);
-        p.SetOffset(PRig, new Vec3(0f, 0.05f, 0f), new Vec3(-6f, 0f, 4f * s));
-        p.SetOffset(PArmL, Vec3.Zero, new Vec3(0f, 0f, -150f + 15f * s));
-        p.SetOffset(PArmR, Vec3.Zero, new Vec3(0f, 0f, 150f - 15f * s));
-        p.SetOffset(PLegL, new Vec3(0f, 0.1f, 0f), new Vec3(-55f, 0f, -10f));
-        p.SetOffset(PLegR, new Vec3(0f, 0.1f, 0f), new Vec3(-35f, 0f, 10f));
-        p.SetOffset(PHead, Vec3.Zero, new Vec3(-15f, 0f, 0f));
+        Set(p, PRig, new Vec3(0f, 0.05f, 0f), new Vec3(-6f, 0f, 4f * s));
+        Set(p, PArmL, Vec3.Zero, new Vec3(0f, 0f, -150f + 15f * s));
+        Set(p, PArmR, Vec3.Zero, new Vec3(0f, 0f, 150f - 15f * s));
+        Set(p, PLegL, new Vec3(0f, 0.1f, 0f), new Vec3(-55f, 0f, -10f));
+        Set(p, PLegR, new Vec3(0f, 0.1f, 0f), new Vec3(-35f, 0f, 10f));
+        Set(p, PHead, Vec3.Zero, new Vec3(-15f, 0f, 0f));
     }
 
     private static void CelebratePose(AnimationPose p, float t)
     {
         float hop = MathF.Abs(Wave(t, 0.5f));
         float s = Wave(t);
-        p.SetOffset(PRig, new Vec3(0f, 0.28f * hop, 0f), Vec3.Zero);
-        p.SetOffset(PArmL, Vec3.Zero, new Vec3(0f, 0f, -155f + 20f * s));
-        p.SetOffset(PArmR, Vec3.Zero, new Vec3(0f, 0f, 155f + 20f * s));
-        p.SetOffset(PLegL, Vec3.Zero, new Vec3(-12f * hop, 0f, -6f));
-        p.SetOffset(PLegR, Vec3.Zero, new Vec3(-12f * hop, 0f, 6f));
-        p.SetOffset(PHead, Vec3.Zero, new Vec3(-20f, 0f, 8f * s));
+        Set(p, PRig, new Vec3(0f, 0.28f * hop, 0f), Vec3.Zero);
+        Set(p, PArmL, Vec3.Zero, new Vec3(0f, 0f, -155f + 20f * s));
+        Set(p, PArmR, Vec3.Zero, new Vec3(0f, 0f, 155f + 20f * s));
+        Set(p, PLegL, Vec3.Zero, new Vec3(-12f * hop, 0f, -6f));
+        Set(p, PLegR, Vec3.Zero, new Vec3(-12f * hop, 0f, 6f));
+        Set(p, PHead, Vec3.Zero, new Vec3(-20f, 0f, 8f * s));
     }
 }
