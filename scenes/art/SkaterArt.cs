@@ -54,7 +54,7 @@ public static class SkaterArt
         foreach (var (name, x) in new[] { ("ArmL", -0.23f), ("ArmR", 0.23f) })
         {
             var arm = new SceneObject(name, rig) { LocalPosition = new Vec3(x, 0.98f, 0f) };
-            Part(arm, "Sleeve", _limb, new Vec3(0f, -0.19f, 0f), shirt);
+            Part(arm, "Arm", _limb, new Vec3(0f, -0.19f, 0f), Mat(Palette.Skin)); // bare arms: only the body takes the collected colour
             Part(arm, "Hand", Primitives.Sphere(0.06f, 8, 6), new Vec3(0f, -0.42f, 0f), Mat(Palette.Skin));
         }
         foreach (var (name, x) in new[] { ("LegL", -0.095f), ("LegR", 0.095f) })
