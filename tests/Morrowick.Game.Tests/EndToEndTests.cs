@@ -82,6 +82,19 @@ public sealed class EndToEndTests : FrameworkTest
         Assert.Empty(Logs.OfLevel(LogLevel.Error));
     }
 
+    [Fact]
+    public void A_broken_level_file_stops_the_scene_registration_naming_the_file_and_field()
+    {
+        string root = CreateTempDirectory();
+        Directory.CreateDirectory(Path.Combine(root, LevelFile.Folder));
+        string text = File.ReadAllText(Path.Combine(ShippedContent(), LevelFile.Folder, "level01.json"));
+        File.WriteAllText(Path.Combine(root, LevelFile.Folder, "level01.json"), text);
+        File.WriteAllText(Path.Combine(root, LevelFile.Folder, "level02.json"), text.Replace("\"distance\": 212", "\"distance\": 500"));
+
+        var e = Assert.Throws<LevelFileException>(() => LevelScenes.Register(Host.Scenes, root));
+        Assert.StartsWith("content/levels/level02.json: finishLine.distance: 500 leaves less than 3 of track", e.Message);
+    }
+
     private Autoplayer StartGame(Autoplayer.Style style)
     {
         GameScenes.RegisterAll(Host.Scenes, ShippedContent());
