@@ -52,6 +52,9 @@ public static class GameApp
                 Backend = backend,
                 DataDirectory = options.DataDirectory,
                 ContentRoot = contentRoot,
+                // One physics step per drawn frame at the 60 fps the window aims for: the board and the
+                // cameras move in fixed steps, and 50 steps under 60 frames made them visibly stutter.
+                FixedDeltaTime = 1f / 60f,
             });
             Log.Info($"Longboard Run starting ({(options.Headless ? "headless" : "window")}), data in {host.DataDirectory}");
 
@@ -59,7 +62,13 @@ public static class GameApp
             MainScene.WithAutoplayer = options.Autoplay;
             RegisterScenes(host.Scenes, contentRoot);
             Startup.BeforeFirstScene();
-            host.Scenes.LoadNow(host.Scenes.PathAt(0));
+            string first = options.Scene ?? host.Scenes.PathAt(0);
+            if (!host.Scenes.IsRegistered(first))
+            {
+                Console.Error.WriteLine($"longboardrun: --scene: no scene is registered as '{first}'.");
+                return ExitUsage;
+            }
+            host.Scenes.LoadNow(first);
 
             int frames = 0;
             while (!host.QuitRequested && (options.Frames is not { } n || frames < n))

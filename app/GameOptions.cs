@@ -19,6 +19,9 @@ public sealed record GameOptions
     /// <summary>Let the automatic player play (taps, steering, ramp taps, result screens).</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>A registered scene to open instead of build position 0 (e.g. "Scenes/Showcase").</summary>
+    public string? Scene { get; init; }
+
     /// <summary>The content folder; found next to the program when null.</summary>
     public string? ContentRoot { get; init; }
 }
@@ -32,6 +35,7 @@ public static class GameCommandLine
         var frames = new Option<int?>("--frames") { Description = "Quit after N frames.", HelpName = "N" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG (taken at quit without --frames).", HelpName = "PATH" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the automatic player play the levels." };
+        var scene = new Option<string?>("--scene") { Description = "Open this registered scene instead of the splash (e.g. Scenes/Showcase).", HelpName = "PATH" };
         var dataDir = new Option<string?>("--data-dir") { Description = $"Folder for prefs.json and longboardrun.log (default {Application.DefaultDataDirectory}).", HelpName = "PATH" };
 
         frames.Validators.Add(r =>
@@ -43,7 +47,7 @@ public static class GameCommandLine
 
         var root = new RootCommand("Longboard Run: steer a long, bendy skateboard along a curved track.")
         {
-            headless, frames, screenshot, autoplay, dataDir,
+            headless, frames, screenshot, autoplay, scene, dataDir,
         };
         root.Validators.Add(r =>
         {
@@ -57,6 +61,7 @@ public static class GameCommandLine
             Frames = parse.GetValue(frames),
             ScreenshotPath = parse.GetValue(screenshot),
             Autoplay = parse.GetValue(autoplay),
+            Scene = parse.GetValue(scene),
             DataDirectory = parse.GetValue(dataDir) ?? Application.DefaultDataDirectory,
         }));
         return root;

@@ -9,7 +9,12 @@ public sealed class HeadlessRunTests : IDisposable
 {
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "lbr-e2e-" + Guid.NewGuid().ToString("N"));
 
-    public HeadlessRunTests() => Log.ConsoleEnabled = false;
+    public HeadlessRunTests()
+    {
+        Log.ConsoleEnabled = false;
+        // Each run bootstraps the modules again, as a fresh process would.
+        Morrowick.Orbelin.Common.Core.ProcessWideState.ResetAll();
+    }
 
     public void Dispose()
     {
@@ -58,6 +63,21 @@ public sealed class HeadlessRunTests : IDisposable
         try { Assert.Equal(GameApp.ExitUsage, GameApp.RunCommandLine(args)); }
         finally { Console.SetError(old); }
         Assert.Contains("longboardrun:", err.ToString());
+    }
+
+    [Fact]
+    public void Scene_option_opens_a_registered_scene_and_refuses_an_unknown_one()
+    {
+        Assert.Equal(GameApp.ExitOk, GameApp.RunCommandLine(["--headless", "--frames", "30", "--scene", "Scenes/Showcase", "--data-dir", _dataDir]));
+        Assert.Contains("Scene loaded: Scenes/Showcase", File.ReadAllText(Path.Combine(_dataDir, "longboardrun.log")));
+        Morrowick.Orbelin.Common.Core.ProcessWideState.ResetAll();
+
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        try { Assert.Equal(GameApp.ExitUsage, GameApp.RunCommandLine(["--headless", "--frames", "1", "--scene", "Scenes/Nope", "--data-dir", _dataDir])); }
+        finally { Console.SetError(old); }
+        Assert.Contains("no scene is registered as 'Scenes/Nope'", err.ToString());
     }
 
     [Fact]
