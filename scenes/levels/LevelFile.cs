@@ -38,6 +38,8 @@ public static class LevelFile
     /// <summary>Fastest cruise at which the board's points still trail each other (per-step travel below 0.4).</summary>
     public const float MaxForwardSpeed = 19.9f;
 
+    private static readonly System.Buffers.SearchValues<char> HexDigits = System.Buffers.SearchValues.Create("0123456789abcdefABCDEF");
+
     private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     /// <summary>Loads content/levels/{fileName} from the content folder.</summary>
@@ -294,7 +296,8 @@ public static class LevelFile
             if (e.ValueKind == JsonValueKind.String)
             {
                 string s = e.GetString()!;
-                if (s.Length == 7 && s[0] == '#' && int.TryParse(s.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out int rgb))
+                if (s.Length == 7 && s[0] == '#' && !s.AsSpan(1).ContainsAnyExcept(HexDigits)
+                    && int.TryParse(s.AsSpan(1), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out int rgb))
                     return new Color(((rgb >> 16) & 255) / 255f, ((rgb >> 8) & 255) / 255f, (rgb & 255) / 255f);
                 throw Fail(field, $"\"{s}\" is not a colour (\"#rrggbb\" or [r, g, b])");
             }
@@ -318,9 +321,14 @@ public static class LevelFile
         private JsonElement Obj(JsonElement e, string field, params string[] allowed)
         {
             if (e.ValueKind != JsonValueKind.Object) throw Fail(field, field.Length == 0 ? "must hold a JSON object" : "must be an object");
+            var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var p in e.EnumerateObject())
+            {
                 if (Array.IndexOf(allowed, p.Name) < 0)
                     throw Fail(Join(field, p.Name), $"is not a known field (known: {string.Join(", ", allowed)})");
+                // The reader would silently keep one of the two values.
+                if (!seen.Add(p.Name)) throw Fail(Join(field, p.Name), "is given twice");
+            }
             return e;
         }
 

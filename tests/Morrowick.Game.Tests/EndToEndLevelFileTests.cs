@@ -91,11 +91,20 @@ public class LevelFileTests
     [InlineData("levelEnd.fall", "{ \"drop\": 10 }", "levelEnd.fall.drop: 10 does not reach the landmark ground from the top of the jump (at least 19 needed)")]
     [InlineData("levelEnd.tuning", "{ \"minSpeed\": 40, \"maxSpeed\": 30 }", "levelEnd.tuning.maxSpeed: 30 must be above minSpeed (40)")]
     [InlineData("look", "{ \"sky\": \"blue\" }", "look.sky: \"blue\" is not a colour")]
+    [InlineData("look", "{ \"sky\": \"# 12345\" }", "look.sky: \"# 12345\" is not a colour")]
     [InlineData("name", null, "name: is missing")]
     public void A_broken_field_is_named_with_the_file(string path, string? json, string expected)
     {
         var e = Assert.Throws<LevelFileException>(() => LevelFile.Parse(Mutate(path, json), File));
         Assert.StartsWith($"{File}: {expected}", e.Message);
+    }
+
+    [Fact]
+    public void A_field_given_twice_is_named()
+    {
+        string twice = Valid.Replace("\"finishLine\": { \"distance\": 120 }", "\"finishLine\": { \"distance\": 120, \"distance\": 100 }");
+        var e = Assert.Throws<LevelFileException>(() => LevelFile.Parse(twice, File));
+        Assert.StartsWith($"{File}: finishLine.distance: is given twice", e.Message);
     }
 
     [Fact]
