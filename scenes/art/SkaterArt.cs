@@ -37,31 +37,31 @@ public static class SkaterArt
 
         var visual = new SceneObject(VisualName, root);
         var rig = new SceneObject(RigName, visual);
-        var body = Part(rig, BodyName, _torso, new Vec3(0f, 0.78f, 0f), shirt);
+        var body = PropArt.Solid(rig, BodyName, _torso, new Vec3(0f, 0.78f, 0f), shirt);
         var head = new SceneObject("Head", rig) { LocalPosition = new Vec3(0f, 1.2f, 0f) };
-        Part(head, "Face", _head, Vec3.Zero, Mat(Palette.Skin));
-        var capObj = Part(head, "Cap", _capMesh, new Vec3(0f, 0.05f, -0.01f), Mat(cap));
+        PropArt.Solid(head, "Face", _head, Vec3.Zero, Mat(Palette.Skin));
+        var capObj = PropArt.Solid(head, "Cap", _capMesh, new Vec3(0f, 0.05f, -0.01f), Mat(cap));
         capObj.LocalScale = new Vec3(1.04f, 0.72f, 1.04f);
         if (leader)
         {
-            var visor = Part(head, "Visor", Primitives.Box(0.22f, 0.03f, 0.16f), new Vec3(0f, 0.06f, 0.15f), Mat(cap));
+            var visor = PropArt.Solid(head, "Visor", Primitives.Box(0.22f, 0.03f, 0.16f), new Vec3(0f, 0.06f, 0.15f), Mat(cap));
             visor.LocalRotation = Quat.Euler(-8f, 0f, 0f);
         }
         // Eyes, so the figure reads as facing somewhere.
-        Part(head, "EyeL", Primitives.Sphere(0.025f, 8, 6), new Vec3(-0.055f, 0.01f, 0.14f), Mat(new Color(0.1f, 0.1f, 0.15f)));
-        Part(head, "EyeR", Primitives.Sphere(0.025f, 8, 6), new Vec3(0.055f, 0.01f, 0.14f), Mat(new Color(0.1f, 0.1f, 0.15f)));
+        PropArt.Solid(head, "EyeL", Primitives.Sphere(0.025f, 8, 6), new Vec3(-0.055f, 0.01f, 0.14f), Mat(new Color(0.1f, 0.1f, 0.15f)));
+        PropArt.Solid(head, "EyeR", Primitives.Sphere(0.025f, 8, 6), new Vec3(0.055f, 0.01f, 0.14f), Mat(new Color(0.1f, 0.1f, 0.15f)));
 
         foreach (var (name, x) in new[] { ("ArmL", -0.23f), ("ArmR", 0.23f) })
         {
             var arm = new SceneObject(name, rig) { LocalPosition = new Vec3(x, 0.98f, 0f) };
-            Part(arm, "Arm", _limb, new Vec3(0f, -0.19f, 0f), Mat(Palette.Skin)); // bare arms: only the body takes the collected colour
-            Part(arm, "Hand", Primitives.Sphere(0.06f, 8, 6), new Vec3(0f, -0.42f, 0f), Mat(Palette.Skin));
+            PropArt.Solid(arm, "Arm", _limb, new Vec3(0f, -0.19f, 0f), Mat(Palette.Skin)); // bare arms: only the body takes the collected colour
+            PropArt.Solid(arm, "Hand", Primitives.Sphere(0.06f, 8, 6), new Vec3(0f, -0.42f, 0f), Mat(Palette.Skin));
         }
         foreach (var (name, x) in new[] { ("LegL", -0.095f), ("LegR", 0.095f) })
         {
             var leg = new SceneObject(name, rig) { LocalPosition = new Vec3(x, 0.52f, 0f) };
-            Part(leg, "Thigh", _leg, new Vec3(0f, -0.23f, 0f), Mat(Palette.Pants));
-            Part(leg, "Shoe", _shoe, new Vec3(0f, -0.5f, 0.04f), Mat(Palette.Shoes));
+            PropArt.Solid(leg, "Thigh", _leg, new Vec3(0f, -0.23f, 0f), Mat(Palette.Pants));
+            PropArt.Solid(leg, "Shoe", _shoe, new Vec3(0f, -0.5f, 0.04f), Mat(Palette.Shoes));
         }
         return new Figure(visual, body.GetComponent<MeshRenderer>()!);
     }
@@ -70,12 +70,12 @@ public static class SkaterArt
     public static SceneObject BuildSmallBoard(SceneObject parent, string name)
     {
         var board = new SceneObject(name, parent) { LocalPosition = new Vec3(0f, 0.06f, 0f) };
-        Part(board, "Deck", Primitives.Box(0.34f, 0.05f, 0.9f), Vec3.Zero, Mat(Palette.BoardDeck));
+        PropArt.Solid(board, "Deck", Primitives.Box(0.34f, 0.05f, 0.9f), Vec3.Zero, Mat(Palette.BoardDeck));
         var wheel = Primitives.Cylinder(0.05f, 0.05f, 10);
         foreach (var x in new[] { -0.13f, 0.13f })
             foreach (var z in new[] { -0.3f, 0.3f })
             {
-                var w = Part(board, "Wheel", wheel, new Vec3(x, -0.05f, z), Mat(Palette.Wheel));
+                var w = PropArt.Solid(board, "Wheel", wheel, new Vec3(x, -0.05f, z), Mat(Palette.Wheel));
                 w.LocalRotation = Quat.Euler(0f, 0f, 90f);
             }
         return board;
@@ -87,14 +87,6 @@ public static class SkaterArt
     {
         if (!Materials.TryGetValue(c, out var m)) Materials[c] = m = new Material(c, "Skater Part");
         return m;
-    }
-
-    private static SceneObject Part(SceneObject parent, string name, Mesh mesh, Vec3 position, Material material)
-    {
-        var o = new SceneObject(name, parent) { LocalPosition = position };
-        o.AddComponent<MeshHolder>().Mesh = mesh;
-        o.AddComponent<MeshRenderer>().Material = material;
-        return o;
     }
 
     private static AnimatorController BuildController()

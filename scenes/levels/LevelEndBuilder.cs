@@ -39,27 +39,23 @@ public static class LevelEndBuilder
         var s = layout.Scenery;
         float floor = layout.GroundY - LandmarkThickness;
 
-        keeper.RampPlatformSampler = PathSampler(root, "RampPath", layout.RampControls);
-        keeper.JumpProcjectionSampler = PathSampler(root, "JumpPath", layout.JumpControls);
-        keeper.FallProjectionSampler = PathSampler(root, "FallPath", layout.FallControls);
-        keeper.FinalStagePathSampler = PathSampler(root, "FinalStagePath", layout.FinalStageControls);
-        keeper.FinalStageSlowdownSampler = PathSampler(root, "BrakePath", layout.BrakeControls);
+        keeper.RampPlatformSampler = LevelScene.PathSampler(root, "RampPath", layout.RampControls);
+        keeper.JumpProcjectionSampler = LevelScene.PathSampler(root, "JumpPath", layout.JumpControls);
+        keeper.FallProjectionSampler = LevelScene.PathSampler(root, "FallPath", layout.FallControls);
+        keeper.FinalStagePathSampler = LevelScene.PathSampler(root, "FinalStagePath", layout.FinalStageControls);
+        keeper.FinalStageSlowdownSampler = LevelScene.PathSampler(root, "BrakePath", layout.BrakeControls);
 
         // Ramp: a striped launch surface rising from the end of the track.
         var rampPath = TrackPath.FromControls(layout.RampControls);
-        var ramp = new SceneObject("Ramp", root);
-        ramp.AddComponent<MeshHolder>().Mesh = PropArt.FlatPathMesh(rampPath, level.Track.Profile.Width, floor,
-            new Color(0.3f, 0.6f, 1f), Color.White, 1.6f, chevrons: true);
-        ramp.AddComponent<MeshRenderer>().Material = Palette.VertexColored("Ramp");
+        PropArt.Solid(root, "Ramp", PropArt.FlatPathMesh(rampPath, level.Track.Profile.Width, floor,
+            new Color(0.3f, 0.6f, 1f), Color.White, 1.6f, chevrons: true), Vec3.Zero, Palette.VertexColored("Ramp"));
 
         // Final stage: a raised platform where the jump lands, with the chest at its far end.
         Vec3 land = layout.FinalStageControls[0];
         Vec3 stageFrom = land - new Vec3(0f, 0f, 3f), stageTo = layout.ChestPosition + new Vec3(0f, 0f, 4f);
         var stagePath = TrackPath.FromControls(new[] { stageFrom, Vec3.Lerp(stageFrom, stageTo, 1f / 3f), Vec3.Lerp(stageFrom, stageTo, 2f / 3f), stageTo });
-        var stage = new SceneObject("FinalStage", root);
-        stage.AddComponent<MeshHolder>().Mesh = PropArt.FlatPathMesh(stagePath, StageWidth, floor,
-            new Color(0.62f, 0.4f, 0.95f), new Color(1f, 0.82f, 0.3f), 2f, chevrons: false);
-        stage.AddComponent<MeshRenderer>().Material = Palette.VertexColored("Final Stage");
+        PropArt.Solid(root, "FinalStage", PropArt.FlatPathMesh(stagePath, StageWidth, floor,
+            new Color(0.62f, 0.4f, 0.95f), new Color(1f, 0.82f, 0.3f), 2f, chevrons: false), Vec3.Zero, Palette.VertexColored("Final Stage"));
 
         var (chestObject, lid) = PropArt.Chest(root);
         chestObject.LocalPosition = layout.ChestPosition;
@@ -126,16 +122,6 @@ public static class LevelEndBuilder
         foreach (var label in cameras.LandmarkLabels) label.visibleWith = ui.DistanceIndicator.SceneObject;
     }
 
-    private static PlatformSampler PathSampler(SceneObject root, string name, Vec3[] controls)
-    {
-        var o = new SceneObject(name, root);
-        var spline = o.AddComponent<TrackSpline>();
-        spline.SetControlPoints(controls, Vec3.Up);
-        var sampler = o.AddComponent<PlatformSampler>();
-        sampler.platformSpline = spline;
-        return sampler;
-    }
-
     private static AnimationClip ChestOpenClip()
     {
         var clip = new AnimationClip("ChestOpen", 0.8f, false, (pose, t) =>
@@ -156,7 +142,6 @@ public static class LevelEndBuilder
         {
             var (from, to) = layout.LandmarkSpan(i, marks.Count);
             float mid = (from + to) * 0.5f, span = to - from;
-            var tile = new SceneObject("Landmark " + marks[i], root) { LocalPosition = new Vec3(0f, layout.GroundY, mid) };
             var kit = new MeshKit();
             Color c = TileColors[i % TileColors.Length];
             kit.Box(new Vec3(0f, -LandmarkThickness * 0.5f, 0f), new Vec3(LandmarkWidth * 0.5f, LandmarkThickness * 0.5f, span * 0.5f - 0.05f), Quat.Identity, c);
@@ -171,8 +156,8 @@ public static class LevelEndBuilder
                 Vec3 p2 = new(MathF.Cos(a1) * r1, 0.02f, MathF.Sin(a1) * r1), p3 = new(MathF.Cos(a1) * r0, 0.02f, MathF.Sin(a1) * r0);
                 kit.FlatQuad(p0, p1, p2, p3, Vec3.Up, Color.White);
             }
-            tile.AddComponent<MeshHolder>().Mesh = kit.Build("Landmark");
-            tile.AddComponent<MeshRenderer>().Material = Palette.VertexColored("Landmark");
+            var tile = PropArt.Solid(root, "Landmark " + marks[i], kit.Build("Landmark"), new Vec3(0f, layout.GroundY, mid),
+                Palette.VertexColored("Landmark"));
             var box = tile.AddComponent<BoxCollider>();
             box.Size = new Vec3(LandmarkWidth, LandmarkThickness, span);
             box.Center = new Vec3(0f, -LandmarkThickness * 0.5f, 0f);
@@ -207,9 +192,8 @@ public static class LevelEndBuilder
                 float w = 4f + (float)rng.NextDouble() * 3f, d = 4f + (float)rng.NextDouble() * 3f;
                 float h = cameraSide ? 3f + (float)rng.NextDouble() * 4f : 6f + (float)rng.NextDouble() * 12f;
                 float x = side * (LandmarkWidth * 0.5f + (cameraSide ? 14f : 5f) + (float)rng.NextDouble() * 8f);
-                var b = new SceneObject("Building", city) { LocalPosition = new Vec3(x, layout.GroundY, z) };
-                b.AddComponent<MeshHolder>().Mesh = PropArt.Building(w, h, d, walls[rng.Next(walls.Length)]);
-                b.AddComponent<MeshRenderer>().Material = Palette.VertexColored("Building");
+                PropArt.Solid(city, "Building", PropArt.Building(w, h, d, walls[rng.Next(walls.Length)]), new Vec3(x, layout.GroundY, z),
+                    Palette.VertexColored("Building"));
             }
         city.SetActive(false);
         return city;

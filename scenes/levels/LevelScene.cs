@@ -103,17 +103,23 @@ public static class LevelScene
         return sampler;
     }
 
+    /// <summary>An object holding a track spline through the given Bezier controls and a sampler along it.</summary>
+    internal static PlatformSampler PathSampler(SceneObject? parent, string name, IReadOnlyList<Vec3> controls)
+    {
+        var o = new SceneObject(name, parent);
+        var spline = o.AddComponent<TrackSpline>();
+        spline.SetControlPoints(controls, Vec3.Up);
+        var sampler = o.AddComponent<PlatformSampler>();
+        sampler.platformSpline = spline;
+        return sampler;
+    }
+
     private static PlatformSampler Track(LevelData level)
     {
-        var root = new SceneObject("Track");
-        var spline = root.AddComponent<TrackSpline>();
-        spline.SetControlPoints(level.Path.Controls, Vec3.Up);
-        var sampler = root.AddComponent<PlatformSampler>();
-        sampler.platformSpline = spline;
-
-        var visual = new SceneObject("TrackMesh", root);
-        visual.AddComponent<MeshHolder>().Mesh = TrackArt.BuildVisual(level.Path, level.Track.Profile, level.Look.Track);
-        visual.AddComponent<MeshRenderer>().Material = Palette.VertexColored("Track");
+        var sampler = PathSampler(null, "Track", level.Path.Controls);
+        var root = sampler.SceneObject;
+        PropArt.Solid(root, "TrackMesh", TrackArt.BuildVisual(level.Path, level.Track.Profile, level.Look.Track), Vec3.Zero,
+            Palette.VertexColored("Track"));
         var collider = new SceneObject("TrackCollider", root);
         collider.AddComponent<MeshCollider>().Mesh = TrackArt.BuildCollider(level.Path, level.Track.Profile);
         return sampler;
