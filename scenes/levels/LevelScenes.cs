@@ -24,11 +24,19 @@ public static class LevelScenes
         var files = Directory.Exists(folder) ? Directory.GetFiles(folder, "*.json") : Array.Empty<string>();
         Array.Sort(files, StringComparer.Ordinal);
         var paths = new List<string>();
+        var fileOfPath = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var file in files)
         {
             string name = System.IO.Path.GetFileName(file);
-            var level = LevelFile.Load(contentRoot, name);
+            string display = $"content/{LevelFile.Folder}/{name}";
+            if (System.IO.Path.GetFileNameWithoutExtension(name).Length == 0)
+                throw new LevelFileException(display, "", "has no name to make its scene path from");
             string path = PathFor(name);
+            // Two files for one scene: the registry would silently keep the later one.
+            if (fileOfPath.TryGetValue(path, out var first))
+                throw new LevelFileException(display, "", $"becomes the scene {path}, as content/{LevelFile.Folder}/{first} does");
+            fileOfPath.Add(path, name);
+            var level = LevelFile.Load(contentRoot, name);
             scenes.Register(path, scene => LevelScene.Build(scene, level));
             paths.Add(path);
         }

@@ -95,6 +95,21 @@ public sealed class EndToEndTests : FrameworkTest
         Assert.StartsWith("content/levels/level02.json: finishLine.distance: 500 leaves less than 3 of track", e.Message);
     }
 
+    [Theory]
+    [InlineData("Level01.json", "content/levels/level01.json: becomes the scene Levels/Level01, as content/levels/Level01.json does")]
+    [InlineData(".json", "content/levels/.json: has no name to make its scene path from")]
+    public void A_level_file_name_that_gives_no_scene_of_its_own_stops_the_registration(string second, string expected)
+    {
+        string root = CreateTempDirectory();
+        Directory.CreateDirectory(Path.Combine(root, LevelFile.Folder));
+        string text = File.ReadAllText(Path.Combine(ShippedContent(), LevelFile.Folder, "level01.json"));
+        File.WriteAllText(Path.Combine(root, LevelFile.Folder, "level01.json"), text);
+        File.WriteAllText(Path.Combine(root, LevelFile.Folder, second), text);
+
+        var e = Assert.Throws<LevelFileException>(() => LevelScenes.Register(Host.Scenes, root));
+        Assert.Equal(expected, e.Message);
+    }
+
     private Autoplayer StartGame(Autoplayer.Style style)
     {
         GameScenes.RegisterAll(Host.Scenes, ShippedContent());
