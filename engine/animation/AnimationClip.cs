@@ -43,6 +43,9 @@ public sealed class AnimationClip
         Loop ? normalizedTime - MathF.Floor(normalizedTime) : Mathf.Clamp01(normalizedTime);
 }
 
+/// <summary>The local placement of a part before any clip moved it.</summary>
+public readonly record struct PartRest(Vec3 Position, Quat Rotation, Vec3 Scale);
+
 /// <summary>A clip's parts bound to the objects of one player, with their rest placements; what a pose function writes to.</summary>
 public sealed class AnimationPose
 {
@@ -51,7 +54,10 @@ public sealed class AnimationPose
     private readonly Quat[] _restRotations;
     private readonly Vec3[] _restScales;
 
-    internal AnimationPose(AnimationClip clip, SceneObject root, Component owner)
+    /// <param name="restCache">Rest placements shared by every clip of one player, taken the first time any
+    /// of its clips binds a part, so a clip first played after another one moved the parts still sees the
+    /// figure's real rest.</param>
+    internal AnimationPose(AnimationClip clip, SceneObject root, Component owner, Dictionary<SceneObject, PartRest>? restCache = null)
     {
         Clip = clip;
         Owner = owner;
@@ -66,9 +72,11 @@ public sealed class AnimationPose
             var part = path.Length == 0 ? root : root.Find(path);
             _parts[i] = part;
             if (part is null) continue;
-            _restPositions[i] = part.LocalPosition;
-            _restRotations[i] = part.LocalRotation;
-            _restScales[i] = part.LocalScale;
+            var rest = new PartRest(part.LocalPosition, part.LocalRotation, part.LocalScale);
+            if (restCache is not null && !restCache.TryAdd(part, rest)) rest = restCache[part];
+            _restPositions[i] = rest.Position;
+            _restRotations[i] = rest.Rotation;
+            _restScales[i] = rest.Scale;
         }
     }
 

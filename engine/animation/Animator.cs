@@ -96,6 +96,8 @@ public sealed class Animator : Component, IAnimated
         _registered = false;
     }
 
+    private Dictionary<SceneObject, PartRest>? _rest;
+
     private void Bind()
     {
         var c = _controller;
@@ -114,6 +116,7 @@ public sealed class Animator : Component, IAnimated
     /// <summary>Binds the parts again (after the character's objects changed); the state and parameters stay.</summary>
     public void Rebind()
     {
+        _rest = null;
         if (_controller is not null) _poses = new AnimationPose?[_controller.States.Count];
     }
 
@@ -315,7 +318,7 @@ public sealed class Animator : Component, IAnimated
     private void Evaluate(AnimatorState s, float time)
     {
         if (s.Clip.Pose is null) return;
-        var pose = _poses[s.Index] ??= new AnimationPose(s.Clip, SceneObject, this);
+        var pose = _poses[s.Index] ??= new AnimationPose(s.Clip, SceneObject, this, _rest ??= new Dictionary<SceneObject, PartRest>());
         if (s.CycleOffsetParameter != 0 && _controller!.ParameterIndexByHash.TryGetValue(s.CycleOffsetParameter, out int i))
             time += _values[i].F;
         pose.Evaluate(time);

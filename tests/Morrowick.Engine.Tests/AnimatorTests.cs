@@ -94,6 +94,31 @@ public class AnimatorTests : HostTest
     }
 
     [Fact]
+    public void EveryStateSeesThePartsRestEvenWhenFirstPlayedAfterAnotherMovedThem()
+    {
+        var c = new AnimatorController("Figure");
+        var raise = new AnimationClip("Raise", 1f, loop: false);
+        int arm = raise.AddPart("Arm");
+        raise.Pose = (pose, t) => pose.SetOffset(arm, new Vec3(0, 1, 0), Vec3.Zero);
+        var wave = new AnimationClip("Wave", 1f, loop: false);
+        int arm2 = wave.AddPart("Arm");
+        wave.Pose = (pose, t) => pose.SetOffset(arm2, new Vec3(0, 0, 0.5f), Vec3.Zero);
+        c.AddState("Raise", raise);
+        c.AddState("Wave", wave);
+
+        var root = new SceneObject("figure");
+        var armObject = new SceneObject("Arm", root) { LocalPosition = new Vec3(1, 0, 0) };
+        var a = root.AddComponent<Animator>();
+        a.Controller = c;
+        Host.RunFrame();
+        Assert.Equal(new Vec3(1, 1, 0), armObject.LocalPosition);
+
+        a.Play("Wave");
+        Host.RunFrame();
+        Assert.Equal(new Vec3(1, 0, 0.5f), armObject.LocalPosition); // not (1, 1, 0.5): the raise is not the rest
+    }
+
+    [Fact]
     public void DisabledAnimatorHoldsStill_UnknownIdsWarn()
     {
         var (a, arm) = Skater();
