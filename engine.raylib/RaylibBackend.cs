@@ -135,6 +135,8 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         Vector2 m = RL.GetMousePosition();
         Vec2 mouse = new(m.X, h - m.Y);
         bool down = RL.IsMouseButtonDown(MouseButton.Left);
+        // Space is a tap in the middle of the window for keyboard players (start a level, speed up on the ramp).
+        if (RL.IsKeyPressed(KeyboardKey.Space) && !down && !_mouseDown) input.Tap(new Vec2(w * 0.5f, h * 0.5f));
         if (down && !_mouseDown) input.PointerDown(InputState.MousePointerId, mouse);
         else if (down && mouse != _lastMouse) input.PointerMove(InputState.MousePointerId, mouse);
         else if (!down && _mouseDown) input.PointerUp(InputState.MousePointerId, mouse);
