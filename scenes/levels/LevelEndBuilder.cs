@@ -118,6 +118,8 @@ public static class LevelEndBuilder
         cameras.JumpFollower.target = parts.Motor.SceneObject;
         var ui = LevelEndUi.Build(null, parts.Motor.SceneObject);
         ui.ApplyTo(c);
+        // The meter floats over the board's front; high enough to clear the riders' heads and the chest.
+        ui.DistanceIndicator.screenOffset = new Vec2(0f, 460f);
         // The distance labels appear with the meter, once the board is in the air.
         foreach (var label in cameras.LandmarkLabels) label.visibleWith = ui.DistanceIndicator.SceneObject;
     }
