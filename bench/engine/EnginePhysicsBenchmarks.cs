@@ -123,32 +123,7 @@ public class EnginePhysicsBenchmarks
     }
 
     /// <summary>A square grid of quads rising away from the centre, so bodies gather rather than roll off.</summary>
-    public static Mesh Bowl(int quads, float cell)
-    {
-        int side = quads + 1;
-        var verts = new Vec3[side * side];
-        float half = quads * cell * 0.5f;
-        for (int z = 0; z < side; z++)
-            for (int x = 0; x < side; x++)
-            {
-                float px = x * cell - half, pz = z * cell - half;
-                verts[z * side + x] = new Vec3(px, 0.01f * (px * px + pz * pz), pz);
-            }
-        var tris = new int[quads * quads * 6];
-        int k = 0;
-        for (int z = 0; z < quads; z++)
-            for (int x = 0; x < quads; x++)
-            {
-                int i = z * side + x;
-                tris[k++] = i; tris[k++] = i + side; tris[k++] = i + side + 1;
-                tris[k++] = i; tris[k++] = i + side + 1; tris[k++] = i + 1;
-            }
-        var mesh = new Mesh("bowl");
-        mesh.SetVertices(verts);
-        mesh.SetTriangles(tris);
-        mesh.RecalculateBounds();
-        return mesh;
-    }
+    public static Mesh Bowl(int quads, float cell) => Primitives.Dish(quads * cell, quads, 0.01f);
 
     public sealed class ContactCounter : Component
     {

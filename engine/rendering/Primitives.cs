@@ -117,6 +117,23 @@ public static class Primitives
     }
 
     /// <summary>
+    /// A square grid that rises away from its centre (height = curvature × (x² + z²)), facing up: a shallow
+    /// bowl in which bodies gather instead of rolling off.
+    /// </summary>
+    public static Mesh Dish(float size = 10f, int subdivisions = 10, float curvature = 0.05f)
+    {
+        var mesh = Plane(size, size, subdivisions, subdivisions);
+        var vertices = mesh.Vertices.ToArray();
+        for (int i = 0; i < vertices.Length; i++)
+            vertices[i].Y = curvature * (vertices[i].X * vertices[i].X + vertices[i].Z * vertices[i].Z);
+        mesh.Name = "Dish";
+        mesh.SetVertices(vertices);
+        mesh.RecalculateNormals();
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
+    /// <summary>
     /// Rings of latitude from the top pole to the bottom one; rows above the equator are lifted by
     /// <paramref name="halfStraight"/> and rows below it lowered, the equator row appearing twice, which
     /// turns a sphere into a capsule.

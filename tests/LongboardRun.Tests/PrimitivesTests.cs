@@ -4,7 +4,7 @@ namespace LongboardRun.Tests;
 
 public sealed class PrimitivesTests
 {
-    public static TheoryData<string> Names => new() { "box", "sphere", "cylinder", "capsule", "plane" };
+    public static TheoryData<string> Names => new() { "box", "sphere", "cylinder", "capsule", "plane", "dish" };
 
     private static Mesh Make(string name) => name switch
     {
@@ -13,6 +13,7 @@ public sealed class PrimitivesTests
         "cylinder" => Primitives.Cylinder(),
         "capsule" => Primitives.Capsule(),
         "plane" => Primitives.Plane(),
+        "dish" => Primitives.Dish(),
         _ => throw new ArgumentOutOfRangeException(nameof(name)),
     };
 
@@ -47,7 +48,7 @@ public sealed class PrimitivesTests
         var n = mesh.Normals;
         for (int i = 0; i < v.Length; i++)
         {
-            Vec3 outward = name == "plane" ? Vec3.Up : v[i];
+            Vec3 outward = name is "plane" or "dish" ? Vec3.Up : v[i];
             if (outward.SqrMagnitude < 1e-8f) continue;
             Assert.True(Vec3.Dot(n[i], outward) > 0f, $"{name}: vertex {i} normal {n[i]} points inwards at {v[i]}");
         }

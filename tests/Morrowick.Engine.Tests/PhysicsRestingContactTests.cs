@@ -22,32 +22,7 @@ public class PhysicsRestingContactTests : HostTest
     }
 
     /// <summary>A shallow dish of quads, so a pile gathers in the middle.</summary>
-    private static Mesh Dish(int quads, float cell, float curve)
-    {
-        int side = quads + 1;
-        var verts = new Vec3[side * side];
-        float half = quads * cell * 0.5f;
-        for (int z = 0; z < side; z++)
-            for (int x = 0; x < side; x++)
-            {
-                float px = x * cell - half, pz = z * cell - half;
-                verts[z * side + x] = new Vec3(px, curve * (px * px + pz * pz), pz);
-            }
-        var tris = new int[quads * quads * 6];
-        int k = 0;
-        for (int z = 0; z < quads; z++)
-            for (int x = 0; x < quads; x++)
-            {
-                int i = z * side + x;
-                tris[k++] = i; tris[k++] = i + side; tris[k++] = i + side + 1;
-                tris[k++] = i; tris[k++] = i + side + 1; tris[k++] = i + 1;
-            }
-        var mesh = new Mesh("dish");
-        mesh.SetVertices(verts);
-        mesh.SetTriangles(tris);
-        mesh.RecalculateBounds();
-        return mesh;
-    }
+    private static Mesh Dish(int quads, float cell, float curve) => Primitives.Dish(quads * cell, quads, curve);
 
     private static BeginCounter Body(string name, Vec3 position, bool sphere, float size)
     {
