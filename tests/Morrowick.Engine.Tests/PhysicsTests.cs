@@ -22,14 +22,7 @@ public sealed class PhysicsProbe : Component
 
 public class PhysicsTests : HostTest
 {
-    private static Mesh Plane(float half)
-    {
-        var mesh = new Mesh("plane");
-        mesh.SetVertices(new[] { new Vec3(-half, 0, -half), new Vec3(-half, 0, half), new Vec3(half, 0, half), new Vec3(half, 0, -half) });
-        mesh.SetTriangles(new[] { 0, 1, 2, 0, 2, 3 });
-        mesh.RecalculateBounds();
-        return mesh;
-    }
+    private static Mesh Plane(float half) => Primitives.Plane(2f * half, 2f * half, 1, 1);
 
     private static SceneObject StaticBox(string name, Vec3 position, Vec3 size, bool trigger = false)
     {
