@@ -98,6 +98,7 @@ public sealed class EngineHost : IDisposable
         Time.FixedDeltaTime = options.FixedDeltaTime;
         _maxFixedSteps = Math.Max(1, options.MaxFixedStepsPerFrame);
         _startTime = _lastFrameTime = Clock.Now;
+        JobScheduler.SetMainThread();
     }
 
     /// <summary>The running host, if any.</summary>
@@ -188,9 +189,12 @@ public sealed class EngineHost : IDisposable
             finally { Time.InFixedStep = false; }
         }
         if (steps == _maxFixedSteps && _fixedAccumulator > fixedDt) _fixedAccumulator = 0; // drop what cannot be caught up
+        // Jobs kept back for a completion in the same phase go to the pool at each phase's end.
+        JobScheduler.ScheduleBatchedJobs();
 
         // 4. First-frame and every-frame points
         World.RunStartsAndUpdates();
+        JobScheduler.ScheduleBatchedJobs();
 
         // 5. Routines, tweens, animators and particles
         Routines.ResumeAll();
@@ -200,6 +204,7 @@ public sealed class EngineHost : IDisposable
         // 6. Late every-frame points
         World.RunLateUpdates();
         for (int i = 0; i < _systems.Count; i++) Call(_systems[i], static x => x.OnAfterLateUpdate());
+        JobScheduler.ScheduleBatchedJobs();
 
         // 7. Rendering
         if (Backend is not null)
@@ -267,6 +272,7 @@ public sealed class EngineHost : IDisposable
         finally
         {
             _disposed = true;
+            JobScheduler.ClearMainThread();
             if (_logFile is not null) { Log.RemoveSink(_logFile); _logFile.Dispose(); }
             if (Current == this) Current = null;
         }

@@ -1,0 +1,147 @@
+using System.Diagnostics;
+using Morrowick.Engine;
+using Morrowick.Game.Scenes;
+using Morrowick.Orbelin.Common.ModuleManagement;
+
+namespace LongboardRun.Benchmarks.Game;
+
+/// <summary>
+/// Console probes over the shipped game on the headless host, composed the way the app composes it
+/// (fake clock at 1/60 s, fixed step 1/60 s, automatic player). Written against the public surface only,
+/// so the same file builds against an older checkout for side-by-side runs.
+/// <list type="bullet">
+/// <item><c>probe game [--level FILE] [--from F] [--to T]</c>: frame times of frames F..T (medians, means)
+/// and every managed allocation in frames of play (board moving), listed per frame.</item>
+/// <item><c>probe load [LEVEL.json | slicers:N]</c>: a cold build of one level scene, then warm rebuilds.</item>
+/// </list>
+/// </summary>
+public static class GameFrameProbe
+{
+    public static int RunFrames(string[] args)
+    {
+        string? levelFile = Option(args, "--level");
+        int from = int.Parse(Option(args, "--from") ?? "2400");
+        int to = int.Parse(Option(args, "--to") ?? "6000");
+
+        using var host = StartGame(levelFile);
+        var ticks = new List<long>(to - from);
+        var allocs = new List<string>();
+        long playFrames = 0, playBytes = 0, otherBytes = 0;
+        for (int frame = 1; frame <= to; frame++)
+        {
+            bool playing = IsPlaying();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            host.RunFrame();
+            long t = Stopwatch.GetTimestamp() - t0;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            // A frame counts as play when the board moved through the whole of it.
+            playing &= IsPlaying();
+            if (frame > from) ticks.Add(t);
+            if (playing) { playFrames++; playBytes += bytes; }
+            else otherBytes += bytes;
+            if (playing && bytes != 0 && allocs.Count < 40) allocs.Add($"  frame {frame} allocated {bytes} B");
+        }
+        ticks.Sort();
+        double toUs = 1_000_000.0 / Stopwatch.Frequency;
+        double mean = 0;
+        foreach (long t in ticks) mean += t;
+        mean = mean / Math.Max(1, ticks.Count) * toUs;
+        Console.WriteLine($"Level:        {levelFile ?? "shipped order"}");
+        Console.WriteLine($"Frames {from + 1}..{to}: p50 {ticks[ticks.Count / 2] * toUs:F1} us, mean {mean:F1} us, p95 {ticks[(int)(ticks.Count * 0.95)] * toUs:F1} us");
+        Console.WriteLine($"Play frames:  {playFrames} of {to}, allocated {playBytes} B in them ({(double)playBytes / Math.Max(1, playFrames):F2} B/frame); {otherBytes} B in the other frames");
+        foreach (var a in allocs) Console.WriteLine(a);
+        return playBytes == 0 ? 0 : 1;
+    }
+
+    public static int RunLoad(string[] args)
+    {
+        string what = args.Length > 1 ? args[1] : "level01.json";
+        int repeats = int.Parse(Option(args, "--repeats") ?? "3");
+        using var host = NewHost();
+        string content = EngineHost.FindContentRoot();
+        GameScenes.RegisterAll(host.Scenes, content);
+        Bootstrapper.Bootstrap();
+        LevelData level = LevelFor(content, what);
+        host.Scenes.Register(ProbePath, scene => LevelScene.Build(scene, level));
+
+        var times = new List<double>();
+        for (int i = 0; i <= repeats; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            host.Scenes.LoadNow(ProbePath);
+            host.RunFrame();
+            times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            if (i < repeats)
+            {
+                host.Scenes.LoadNow(MainScene.Path); // single mode: drops the level
+                host.RunFrame();
+            }
+        }
+        var warm = times.GetRange(1, times.Count - 1);
+        warm.Sort();
+        Console.WriteLine($"Load {what}: cold {times[0]:F1} ms, warm median {(warm.Count > 0 ? warm[warm.Count / 2] : 0):F1} ms ({ObjectCount(level)} objects)");
+        return 0;
+    }
+
+    private const string ProbePath = "Bench/ProbeLevel";
+
+    /// <summary>A shipped level file, a level file at a path, or level 1 with N extra slicers along the track.</summary>
+    private static LevelData LevelFor(string content, string what)
+    {
+        if (what.StartsWith("slicers:", StringComparison.Ordinal))
+        {
+            int n = int.Parse(what["slicers:".Length..]);
+            var level = LevelFile.Load(content, "level01.json");
+            float start = 10f, end = level.FinishLineDistance - 2f;
+            level.Slicers.Clear();
+            for (int i = 0; i < n; i++)
+                level.Slicers.Add(new SlicerPlacement { Distance = start + (end - start) * i / Math.Max(1, n), Offset = (i % 5 - 2) * 1.2f });
+            return level;
+        }
+        if (File.Exists(what)) return LevelFile.Parse(File.ReadAllText(what), what);
+        return LevelFile.Load(content, what);
+    }
+
+    private static int ObjectCount(LevelData l)
+    {
+        int coins = 0;
+        foreach (var c in l.Coins) coins += c.Count;
+        return l.Skaters.Count + coins + l.Barriers.Count + l.Slicers.Count;
+    }
+
+    private static EngineHost NewHost()
+    {
+        Log.ConsoleEnabled = false;
+        return new EngineHost(new EngineHostOptions { Clock = new FakeClock(1.0 / 60.0), FixedDeltaTime = 1f / 60f });
+    }
+
+    private static EngineHost StartGame(string? levelFile)
+    {
+        var host = NewHost();
+        string content = EngineHost.FindContentRoot();
+        MainScene.WithAutoplayer = true;
+        GameScenes.RegisterAll(host.Scenes, content);
+        if (levelFile is not null)
+        {
+            // The level plays in the place of the first level, so the automatic player reaches it as usual.
+            var level = LevelFile.Parse(File.ReadAllText(levelFile), levelFile);
+            host.Scenes.Register(LevelScenes.PathFor("level01.json"), scene => LevelScene.Build(scene, level));
+        }
+        Bootstrapper.Bootstrap();
+        host.Scenes.LoadNow(host.Scenes.PathAt(0));
+        return host;
+    }
+
+    private static bool IsPlaying()
+    {
+        var parts = LevelScene.Parts.Current;
+        return parts is not null && EngineObject.IsAlive(parts.Board) && parts.Board.Enabled && !parts.Board.Dead;
+    }
+
+    private static string? Option(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+}
