@@ -66,10 +66,12 @@ public static class GameFrameProbe
         host.Scenes.Register(ProbePath, scene => LevelScene.Build(scene, level));
 
         var times = new List<double>();
+        double coldBuild = 0;
         for (int i = 0; i <= repeats; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
             host.Scenes.LoadNow(ProbePath);
+            if (i == 0) coldBuild = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             host.RunFrame();
             times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             if (i < repeats)
@@ -80,7 +82,7 @@ public static class GameFrameProbe
         }
         var warm = times.GetRange(1, times.Count - 1);
         warm.Sort();
-        Console.WriteLine($"Load {what}: cold {times[0]:F1} ms, warm median {(warm.Count > 0 ? warm[warm.Count / 2] : 0):F1} ms ({ObjectCount(level)} objects)");
+        Console.WriteLine($"Load {what}: cold {times[0]:F1} ms (build {coldBuild:F1} + first frame {times[0] - coldBuild:F1}), warm median {(warm.Count > 0 ? warm[warm.Count / 2] : 0):F1} ms ({ObjectCount(level)} objects)");
         return 0;
     }
 

@@ -11,6 +11,9 @@ public abstract class Component : EngineObject
     internal bool Created;
     internal bool Started;
     internal bool EnabledCalled;
+    // Membership flags of the world's pending-creation and first-frame lists (no searching them).
+    internal bool PendingCreate;
+    internal bool PendingStart;
     internal int CreatedFrame;
     internal int UpdateSlot = -1, LateSlot = -1, FixedSlot = -1;
     internal List<Routine>? Routines;
