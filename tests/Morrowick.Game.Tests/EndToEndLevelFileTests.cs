@@ -84,7 +84,7 @@ public class LevelFileTests
     [InlineData("track.nodes[1]", "[0, 50, 60]", "track.nodes[1]: climbs or drops 50 over 60")]
     [InlineData("track.nodes[1]", "[0, 0]", "track.nodes[1]: must be a point [x, y, z]")]
     [InlineData("track.profile.depth", "4", "track.profile.depth: 4 is outside 0 to 3")]
-    [InlineData("player.forwardSpeed", "25", "player.forwardSpeed: 25 is too fast for the board (at most 19.9)")]
+    [InlineData("player.forwardSpeed", "25", "player.forwardSpeed: 25 is too fast for the board (at most 23.9)")]
     [InlineData("player.forwardSpeed", "0", "player.forwardSpeed: 0 must be above 0")]
     [InlineData("levelEnd.landmarks", "[]", "levelEnd.landmarks: is empty; every fall must land on a landmark")]
     [InlineData("levelEnd.landmarks[1]", "\"\"", "levelEnd.landmarks[1]: must be a non-empty text label")]

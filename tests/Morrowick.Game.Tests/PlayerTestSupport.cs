@@ -21,6 +21,9 @@ public abstract class PlayerTest : FrameworkTest
     private protected CurvedMeshSampler Profile = null!;
     private FixedStepCounter _counter = null!;
 
+    /// <summary>The motor's and cameras' worked examples are stated per 0.02 s step.</summary>
+    protected override float? StepOverride => 0.02f;
+
     protected PlayerTest()
     {
         Bootstrap(EventBusConfigModule.Create(logEmit: false));
