@@ -121,16 +121,8 @@ public class LevelFileTests
         Assert.StartsWith("content/levels/no-such-level.json: cannot be read", e.Message);
     }
 
-    public static TheoryData<string> ShippedLevels()
-    {
-        var data = new TheoryData<string>();
-        foreach (var f in Directory.GetFiles(Path.Combine(EngineHost.FindContentRoot(), LevelFile.Folder), "*.json"))
-            data.Add(Path.GetFileName(f));
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(ShippedLevels))]
+    [MemberData(nameof(ShippedLevels.Theory), MemberType = typeof(ShippedLevels))]
     public void Every_shipped_level_reads(string fileName)
     {
         var level = LevelFile.Load(EngineHost.FindContentRoot(), fileName);

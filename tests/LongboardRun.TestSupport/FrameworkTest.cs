@@ -4,7 +4,7 @@ using Morrowick.Orbelin.Common.Core;
 using Morrowick.Orbelin.Common.ModuleManagement;
 using Morrowick.Orbelin.Common.Utility;
 
-namespace Morrowick.Orbelin.Common.Tests.Fixtures;
+namespace LongboardRun.TestSupport;
 
 /// <summary>
 /// The one fixture for process-wide state: every test gets a fresh headless host with the shipped game's
