@@ -1,6 +1,10 @@
 namespace Morrowick.Engine;
 
-/// <summary>An engine service that takes part in the frame loop. Every phase is optional.</summary>
+/// <summary>
+/// An engine service that takes part in the frame loop. Every phase is optional. Within one phase the
+/// host calls its systems in first-use order: the order in which <see cref="EngineHost.GetSystem{T}"/>
+/// first created them.
+/// </summary>
 public interface IFrameSystem
 {
     /// <summary>After this frame's input is known (user-interface dispatch).</summary>
