@@ -244,13 +244,13 @@ internal sealed class World
 
     private static void CollectChildrenFirst(SceneObject so, List<Component> into)
     {
-        foreach (var child in so.Children) CollectChildrenFirst(child, into);
-        foreach (var c in so.ComponentList) into.Add(c);
+        for (int i = 0; i < so.ChildCount; i++) CollectChildrenFirst(so.GetChild(i), into);
+        into.AddRange(so.ComponentList);
     }
 
     private static void MarkDestroyed(SceneObject so)
     {
-        foreach (var child in so.Children) MarkDestroyed(child);
+        for (int i = 0; i < so.ChildCount; i++) MarkDestroyed(so.GetChild(i));
         so.IsDestroyed = true;
     }
 

@@ -1,6 +1,8 @@
+using System.Collections.Concurrent;
 using System.Globalization;
+using System.Linq.Expressions;
 using System.Reflection;
-using System.Text;
+using Morrowick.Engine;
 
 namespace Morrowick.Orbelin.Common.Utility;
 
@@ -17,16 +19,19 @@ public static partial class Extensions
     public static string ToObjectSummaryString(this object? obj)
     {
         if (obj is null) return "";
-        var type = obj.GetType();
-        var sb = new StringBuilder();
-        foreach (var p in type.GetProperties(BindingFlags.Instance | BindingFlags.Public))
-        {
-            if (p.GetIndexParameters().Length > 0 || !p.CanRead) continue;
-            sb.Append(string.Format(CultureInfo.InvariantCulture, "{0}: {1}", p.Name, p.GetValue(obj))).Append('\n');
-        }
-        foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public))
-            sb.Append(string.Format(CultureInfo.InvariantCulture, "{0}: {1}", f.Name, f.GetValue(obj))).Append('\n');
-        return sb.ToString();
+        var text = new LogText();
+        ObjectSummary.For(obj.GetType())(text, obj);
+        return text.ToString();
+    }
+
+    /// <summary>Appends what <see cref="ToObjectSummaryString"/> returns, reading the members of
+    /// <typeparamref name="T"/> without boxing a struct or its formattable members.</summary>
+    public static LogText AppendObjectSummary<T>(this LogText text, T obj)
+    {
+        if (obj is null) return text;
+        if (typeof(T).IsValueType || typeof(T).IsSealed) ObjectSummary<T>.Write(text, obj);
+        else ObjectSummary.For(obj.GetType())(text, obj);
+        return text;
     }
 
     /// <summary>Walks the base types (not interfaces) for the first one built from the open generic type.</summary>
@@ -43,4 +48,47 @@ public static partial class Extensions
         foundClosedGenericType = null;
         return false;
     }
+}
+
+/// <summary>Compiled writers of the object summary, one per type.</summary>
+internal static class ObjectSummary
+{
+    private static readonly ConcurrentDictionary<Type, Action<LogText, object>> ByType = new();
+
+    public static Action<LogText, object> For(Type type) => ByType.GetOrAdd(type, static t => Build<object>(t));
+
+    /// <summary>Writes "name: value\n" per public property, then per public field, formatted with the
+    /// invariant culture; the object is read as <paramref name="type"/> from a <typeparamref name="TIn"/>.</summary>
+    public static Action<LogText, TIn> Build<TIn>(Type type)
+    {
+        var text = Expression.Parameter(typeof(LogText), "text");
+        var input = Expression.Parameter(typeof(TIn), "obj");
+        var obj = Expression.Variable(type, "o");
+        var body = new List<Expression> { Expression.Assign(obj, Expression.Convert(input, type)) };
+        foreach (var p in type.GetProperties(BindingFlags.Instance | BindingFlags.Public))
+        {
+            if (p.GetIndexParameters().Length > 0 || !p.CanRead) continue;
+            body.Add(Line(text, p.Name, Expression.Property(obj, p)));
+        }
+        foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public))
+            body.Add(Line(text, f.Name, Expression.Field(obj, f)));
+        if (body.Count == 1) body.Add(Expression.Empty());
+        return Expression.Lambda<Action<LogText, TIn>>(Expression.Block(new[] { obj }, body), text, input).Compile();
+    }
+
+    private static Expression Line(ParameterExpression text, string name, Expression value) =>
+        Expression.Call(typeof(ObjectSummary), nameof(AppendLine), new[] { value.Type }, text, Expression.Constant(name), value);
+
+    private static void AppendLine<TValue>(LogText text, string name, TValue value)
+    {
+        text.Append(name).Append(": ");
+        if (value is ISpanFormattable || value is IFormattable) text.AppendInvariant(value);
+        else text.Append(value?.ToString());
+        text.Append('\n');
+    }
+}
+
+internal static class ObjectSummary<T>
+{
+    public static readonly Action<LogText, T> Write = ObjectSummary.Build<T>(typeof(T));
 }

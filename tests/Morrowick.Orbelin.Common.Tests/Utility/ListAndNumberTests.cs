@@ -248,10 +248,27 @@ public sealed class TextAndTypeTests
         public float Speed = 1.5f;
     }
 
+    private readonly record struct Reading(int Count, double Ratio, string? Name, bool Flag);
+
     [Fact]
     public void ToObjectSummaryString_lists_properties_then_fields()
     {
         Assert.Equal("Count: 2\nLabel: \nSpeed: 1.5\n", new Summary().ToObjectSummaryString());
+    }
+
+    [Fact]
+    public void The_summary_appended_to_a_log_line_matches_the_summary_string_for_structs_and_classes()
+    {
+        var reading = new Reading(7, 0.25, null, true);
+        var cases = new (object Value, string Appended)[]
+        {
+            (reading, LogText.Begin().AppendObjectSummary(reading).ToString()),
+            (new Summary(), LogText.Begin().AppendObjectSummary(new Summary()).ToString()),
+            // Declared as object: the runtime type's members are listed.
+            (new Summary(), LogText.Begin().AppendObjectSummary<object>(new Summary()).ToString()),
+        };
+        Assert.Equal("Count: 7\nRatio: 0.25\nName: \nFlag: True\n", cases[0].Appended);
+        foreach (var (value, appended) in cases) Assert.Equal(value.ToObjectSummaryString(), appended);
     }
 
     [Fact]

@@ -1,0 +1,65 @@
+using System.Globalization;
+using Morrowick.Engine;
+
+namespace Morrowick.Engine.Tests;
+
+/// <summary>Lines built in the reused log text read exactly as the same lines built as strings.</summary>
+public class LogLineTests
+{
+    [Fact]
+    public void An_interpolated_line_reaches_a_capture_as_string_interpolation_formats_it()
+    {
+        using var capture = Log.Capture();
+        Log.ConsoleEnabled = false;
+        float x = -1.25f;
+        int count = 3;
+        Log.Info($"Autoplay: heading for x {x:F1}, {count} skater(s), [{count,4}] [{count,-4}] {null as string}end");
+        Log.Warning($"w {x}");
+        Log.Error($"e {count:D3}");
+        Assert.Equal(
+            new[]
+            {
+                $"Autoplay: heading for x {x:F1}, {count} skater(s), [{count,4}] [{count,-4}] {null as string}end",
+                $"w {x}",
+                $"e {count:D3}",
+            },
+            capture.Entries.Select(e => e.Message));
+        Assert.Equal(new[] { LogLevel.Info, LogLevel.Warning, LogLevel.Error }, capture.Entries.Select(e => e.Level));
+    }
+
+    [Fact]
+    public void A_line_longer_than_the_buffer_is_kept_whole()
+    {
+        using var capture = Log.Capture();
+        Log.ConsoleEnabled = false;
+        string longPart = new('x', 5000);
+        Log.Info($"{longPart}|{12345.678:F2}|{longPart}");
+        Assert.Equal($"{longPart}|{12345.678:F2}|{longPart}", capture.Entries.Single().Message);
+    }
+
+    [Theory]
+    [InlineData(LogLevel.Info, 1.5, 7, "    1.500 #7      hello")]
+    [InlineData(LogLevel.Warning, 12345.25, 1234567, "12345.250 #1234567 [warning] hello")]
+    [InlineData(LogLevel.Error, 0.0, 0, "    0.000 #0      [error] hello")]
+    public void The_log_file_line_holds_time_frame_level_and_text(LogLevel level, double time, int frame, string expected)
+    {
+        string path = Path.Combine(Path.GetTempPath(), "logline-" + Guid.NewGuid().ToString("N") + ".log");
+        var culture = CultureInfo.CurrentCulture;
+        try
+        {
+            // The file is written in the invariant culture whatever the machine's.
+            CultureInfo.CurrentCulture = new CultureInfo("de-DE");
+            using (var sink = new FileLogSink(path))
+            {
+                sink.Write(level, "hello", time, frame);
+                sink.Write(new LogEntry(level, "hello", time, frame));
+            }
+            Assert.Equal(new[] { expected, expected }, File.ReadAllLines(path));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = culture;
+            File.Delete(path);
+        }
+    }
+}
