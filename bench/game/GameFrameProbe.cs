@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using Morrowick.Engine;
+using Morrowick.Game;
+using Morrowick.Orbelin.Common.EventBus;
 using Morrowick.Game.Scenes;
 using Morrowick.Orbelin.Common.ModuleManagement;
 
@@ -24,12 +26,23 @@ public static class GameFrameProbe
         int to = int.Parse(Option(args, "--to") ?? "6000");
 
         using var host = StartGame(levelFile);
+        int coins = 0, logLines = 0;
+        EventBus<GoldCountChange>.AddListener((_, _) => coins++);
+        var counter = new LineCounter(() => logLines++);
+        Log.AddSink(counter);
         var ticks = new List<long>(to - from);
         var allocs = new List<string>();
-        long playFrames = 0, playBytes = 0, otherBytes = 0;
+        // Play frames by what happened in them: a rider got on, a coin was taken, or neither.
+        var kinds = new[] { "steady", "log line", "coin", "rider hops on" };
+        var frames = new long[kinds.Length];
+        var allocating = new long[kinds.Length];
+        var bytesOf = new long[kinds.Length];
+        long otherBytes = 0;
+        int maxRiders = 0;
         for (int frame = 1; frame <= to; frame++)
         {
             bool playing = IsPlaying();
+            int riders = Riders(), coinsBefore = coins, linesBefore = logLines;
             long before = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             host.RunFrame();
@@ -37,21 +50,45 @@ public static class GameFrameProbe
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             // A frame counts as play when the board moved through the whole of it.
             playing &= IsPlaying();
+            maxRiders = Math.Max(maxRiders, Riders());
             if (frame > from) ticks.Add(t);
-            if (playing) { playFrames++; playBytes += bytes; }
-            else otherBytes += bytes;
-            if (playing && bytes != 0 && allocs.Count < 40) allocs.Add($"  frame {frame} allocated {bytes} B");
+            if (!playing)
+            {
+                otherBytes += bytes;
+                continue;
+            }
+            int kind = Riders() > riders ? 3 : coins > coinsBefore ? 2 : logLines > linesBefore ? 1 : 0;
+            frames[kind]++;
+            bytesOf[kind] += bytes;
+            if (bytes != 0) allocating[kind]++;
+            if (bytes != 0 && allocs.Count < 40) allocs.Add($"  frame {frame} ({kinds[kind]}) allocated {bytes} B");
         }
+        Log.RemoveSink(counter);
         ticks.Sort();
         double toUs = 1_000_000.0 / Stopwatch.Frequency;
         double mean = 0;
         foreach (long t in ticks) mean += t;
         mean = mean / Math.Max(1, ticks.Count) * toUs;
-        Console.WriteLine($"Level:        {levelFile ?? "shipped order"}");
+        long playBytes = 0;
+        foreach (long b in bytesOf) playBytes += b;
+        Console.WriteLine($"Level:        {levelFile ?? "shipped order"} (most riders on the board: {maxRiders})");
         Console.WriteLine($"Frames {from + 1}..{to}: p50 {ticks[ticks.Count / 2] * toUs:F1} us, mean {mean:F1} us, p95 {ticks[(int)(ticks.Count * 0.95)] * toUs:F1} us");
-        Console.WriteLine($"Play frames:  {playFrames} of {to}, allocated {playBytes} B in them ({(double)playBytes / Math.Max(1, playFrames):F2} B/frame); {otherBytes} B in the other frames");
+        for (int k = 0; k < kinds.Length; k++)
+            Console.WriteLine($"Play, {kinds[k] + ":",-15}{frames[k],6} frames, {allocating[k],4} allocate, {bytesOf[k],8} B ({(double)bytesOf[k] / Math.Max(1, frames[k]):F1} B/frame)");
+        Console.WriteLine($"Other frames (loads, menus): {otherBytes} B");
         foreach (var a in allocs) Console.WriteLine(a);
         return playBytes == 0 ? 0 : 1;
+    }
+
+    private sealed class LineCounter(Action onLine) : ILogSink
+    {
+        public void Write(in LogEntry entry) => onLine();
+    }
+
+    private static int Riders()
+    {
+        var parts = LevelScene.Parts.Current;
+        return parts is not null && EngineObject.IsAlive(parts.Board) ? parts.Board.Skaters.Count : 0;
     }
 
     public static int RunLoad(string[] args)
@@ -115,7 +152,11 @@ public static class GameFrameProbe
     private static EngineHost NewHost()
     {
         Log.ConsoleEnabled = false;
-        return new EngineHost(new EngineHostOptions { Clock = new FakeClock(1.0 / 60.0), FixedDeltaTime = 1f / 60f });
+        // A data folder of its own, so preferences and the log file are written as in the app.
+        string data = Path.Combine(Path.GetTempPath(), "longboardrun-probe-" + Environment.ProcessId);
+        if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { Directory.Delete(data, recursive: true); } catch (IOException) { } };
+        return new EngineHost(new EngineHostOptions { Clock = new FakeClock(1.0 / 60.0), FixedDeltaTime = 1f / 60f, DataDirectory = data });
     }
 
     private static EngineHost StartGame(string? levelFile)

@@ -7,7 +7,7 @@ namespace Morrowick.Engine;
 /// The text of one log line put together in a reused buffer, so writing a line allocates nothing once
 /// the buffer has grown to the longest line. One per thread; take it with <see cref="Begin"/>, append, and
 /// hand <see cref="Span"/> to <see cref="Log.Write(LogLevel, ReadOnlySpan{char})"/> before the next Begin.
-/// Values are formatted as string interpolation formats them (current culture).
+/// Values are formatted with the invariant culture, so a log reads the same on every machine.
 /// </summary>
 public sealed class LogText
 {
@@ -46,14 +46,11 @@ public sealed class LogText
         return this;
     }
 
-    /// <summary>Appends a value; value types that format themselves into a span are not boxed.</summary>
-    public LogText Append<T>(T value, string? format = null) => Append(value, format, null);
-
-    /// <summary>Appends a value formatted with the invariant culture.</summary>
-    public LogText AppendInvariant<T>(T value, string? format = null) => Append(value, format, CultureInfo.InvariantCulture);
-
-    private LogText Append<T>(T value, string? format, IFormatProvider? provider)
+    /// <summary>Appends a value in the invariant culture; value types that format themselves into a span
+    /// are not boxed.</summary>
+    public LogText Append<T>(T value, string? format = null)
     {
+        IFormatProvider provider = CultureInfo.InvariantCulture;
         if (value is ISpanFormattable)
         {
             while (true)

@@ -82,8 +82,7 @@ internal static class ObjectSummary
     private static void AppendLine<TValue>(LogText text, string name, TValue value)
     {
         text.Append(name).Append(": ");
-        if (value is ISpanFormattable || value is IFormattable) text.AppendInvariant(value);
-        else text.Append(value?.ToString());
+        text.Append(value);
         text.Append('\n');
     }
 }

@@ -263,7 +263,7 @@ public sealed class Autoplayer : Component
         {
             _target = bestTarget;
             if (bestTarget is Component comp)
-                Log.Info(FormattableString.Invariant($"Autoplay: heading for the {(comp is Barrier ? "barrier" : "skater")} at x {best:0.0}"));
+                Log.Info($"Autoplay: heading for the {(comp is Barrier ? "barrier" : "skater")} at x {best:0.0}");
         }
         return best;
     }

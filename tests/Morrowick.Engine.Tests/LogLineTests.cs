@@ -7,21 +7,27 @@ namespace Morrowick.Engine.Tests;
 public class LogLineTests
 {
     [Fact]
-    public void An_interpolated_line_reaches_a_capture_as_string_interpolation_formats_it()
+    public void An_interpolated_line_reaches_a_capture_as_invariant_string_interpolation_formats_it()
     {
         using var capture = Log.Capture();
         Log.ConsoleEnabled = false;
-        float x = -1.25f;
+        float x = -1.34f;
         int count = 3;
-        Log.Info($"Autoplay: heading for x {x:F1}, {count} skater(s), [{count,4}] [{count,-4}] {null as string}end");
-        Log.Warning($"w {x}");
-        Log.Error($"e {count:D3}");
+        var culture = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = new CultureInfo("de-DE");
+        try
+        {
+            Log.Info($"Autoplay: heading for x {x:F1}, {count} skater(s), [{count,4}] [{count,-4}] {null as string}end");
+            Log.Warning($"w {x}");
+            Log.Error($"e {count:D3}");
+        }
+        finally { CultureInfo.CurrentCulture = culture; }
         Assert.Equal(
             new[]
             {
-                $"Autoplay: heading for x {x:F1}, {count} skater(s), [{count,4}] [{count,-4}] {null as string}end",
-                $"w {x}",
-                $"e {count:D3}",
+                "Autoplay: heading for x -1.3, 3 skater(s), [   3] [3   ] end",
+                "w -1.34",
+                "e 003",
             },
             capture.Entries.Select(e => e.Message));
         Assert.Equal(new[] { LogLevel.Info, LogLevel.Warning, LogLevel.Error }, capture.Entries.Select(e => e.Level));
@@ -34,7 +40,7 @@ public class LogLineTests
         Log.ConsoleEnabled = false;
         string longPart = new('x', 5000);
         Log.Info($"{longPart}|{12345.678:F2}|{longPart}");
-        Assert.Equal($"{longPart}|{12345.678:F2}|{longPart}", capture.Entries.Single().Message);
+        Assert.Equal(longPart + "|12345.68|" + longPart, capture.Entries.Single().Message);
     }
 
     [Theory]
