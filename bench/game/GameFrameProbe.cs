@@ -80,9 +80,11 @@ public static class GameFrameProbe
         return playBytes == 0 ? 0 : 1;
     }
 
-    private sealed class LineCounter(Action onLine) : ILogSink
+    // Counts lines without making strings of them (a sink that keeps text would allocate per line).
+    private sealed class LineCounter(Action onLine) : ILogTextSink
     {
         public void Write(in LogEntry entry) => onLine();
+        public void Write(LogLevel level, ReadOnlySpan<char> message, double realTime, int frame) => onLine();
     }
 
     private static int Riders()

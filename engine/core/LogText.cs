@@ -46,17 +46,36 @@ public sealed class LogText
         return this;
     }
 
-    /// <summary>Appends a value in the invariant culture; value types that format themselves into a span
-    /// are not boxed.</summary>
+    // Numbers get overloads of their own: a generic is/cast on a value type boxes in code the JIT has not
+    // optimised yet, and a line written once a minute never gets optimised.
+    public LogText Append(int value, string? format = null) => AppendFormattable(value, format);
+    public LogText Append(long value, string? format = null) => AppendFormattable(value, format);
+    public LogText Append(float value, string? format = null) => AppendFormattable(value, format);
+    public LogText Append(double value, string? format = null) => AppendFormattable(value, format);
+    public LogText Append(bool value) => Append(value ? "True" : "False");
+
+    /// <summary>Appends a value in the invariant culture, through a constrained call (never boxed).</summary>
+    public LogText AppendFormattable<T>(T value, string? format = null) where T : ISpanFormattable
+    {
+        while (true)
+        {
+            if (value.TryFormat(_chars.AsSpan(_length), out int written, format, CultureInfo.InvariantCulture))
+            {
+                _length += written;
+                return this;
+            }
+            Grow(Math.Max(16, _chars.Length));
+        }
+    }
+
+    /// <summary>Appends any value in the invariant culture (other value types than numbers may be boxed).</summary>
     public LogText Append<T>(T value, string? format = null)
     {
-        IFormatProvider provider = CultureInfo.InvariantCulture;
         if (value is ISpanFormattable)
         {
             while (true)
             {
-                // The JIT drops the box for value types in this is/cast pair.
-                if (((ISpanFormattable)value).TryFormat(_chars.AsSpan(_length), out int written, format, provider))
+                if (((ISpanFormattable)value).TryFormat(_chars.AsSpan(_length), out int written, format, CultureInfo.InvariantCulture))
                 {
                     _length += written;
                     return this;
@@ -64,7 +83,7 @@ public sealed class LogText
                 Grow(Math.Max(16, _chars.Length));
             }
         }
-        if (value is IFormattable f) return Append(f.ToString(format, provider));
+        if (value is IFormattable f) return Append(f.ToString(format, CultureInfo.InvariantCulture));
         return Append(value?.ToString());
     }
 
@@ -73,6 +92,16 @@ public sealed class LogText
     {
         int start = _length;
         Append(value, format);
+        return PadFrom(start, alignment);
+    }
+
+    // Arguments are evaluated in order: the start is read before the value is appended.
+    internal void PadFrom(int start, int alignment, LogText appended) => appended.PadFrom(start, alignment);
+
+    /// <summary>Pads what was appended since <paramref name="start"/> to <paramref name="alignment"/>
+    /// characters: spaces before it when positive, after it when negative.</summary>
+    public LogText PadFrom(int start, int alignment)
+    {
         int width = Math.Abs(alignment), written = _length - start;
         if (written >= width) return this;
         int pad = width - written;
@@ -113,6 +142,24 @@ public readonly ref struct LogInterpolatedStringHandler
     public void AppendLiteral(string s) => Text.Append(s);
     public void AppendFormatted(string? s) => Text.Append(s);
     public void AppendFormatted(ReadOnlySpan<char> s) => Text.Append(s);
+    // Exact overloads for numbers: the compiler would otherwise bind the generic ones (which box).
+    public void AppendFormatted(int value) => Text.Append(value);
+    public void AppendFormatted(int value, string? format) => Text.Append(value, format);
+    public void AppendFormatted(int value, int alignment) => Text.PadFrom(Text.Length, alignment, Text.Append(value));
+    public void AppendFormatted(int value, int alignment, string? format) => Text.PadFrom(Text.Length, alignment, Text.Append(value, format));
+    public void AppendFormatted(long value) => Text.Append(value);
+    public void AppendFormatted(long value, string? format) => Text.Append(value, format);
+    public void AppendFormatted(long value, int alignment) => Text.PadFrom(Text.Length, alignment, Text.Append(value));
+    public void AppendFormatted(long value, int alignment, string? format) => Text.PadFrom(Text.Length, alignment, Text.Append(value, format));
+    public void AppendFormatted(float value) => Text.Append(value);
+    public void AppendFormatted(float value, string? format) => Text.Append(value, format);
+    public void AppendFormatted(float value, int alignment) => Text.PadFrom(Text.Length, alignment, Text.Append(value));
+    public void AppendFormatted(float value, int alignment, string? format) => Text.PadFrom(Text.Length, alignment, Text.Append(value, format));
+    public void AppendFormatted(double value) => Text.Append(value);
+    public void AppendFormatted(double value, string? format) => Text.Append(value, format);
+    public void AppendFormatted(double value, int alignment) => Text.PadFrom(Text.Length, alignment, Text.Append(value));
+    public void AppendFormatted(double value, int alignment, string? format) => Text.PadFrom(Text.Length, alignment, Text.Append(value, format));
+    public void AppendFormatted(bool value) => Text.Append(value);
     public void AppendFormatted<T>(T value) => Text.Append(value);
     public void AppendFormatted<T>(T value, string? format) => Text.Append(value, format);
     public void AppendFormatted<T>(T value, int alignment) => Text.Append(value, alignment);

@@ -76,15 +76,17 @@ internal static class ObjectSummary
         return Expression.Lambda<Action<LogText, TIn>>(Expression.Block(new[] { obj }, body), text, input).Compile();
     }
 
+    // Formattable structs (numbers, vectors) are written through a constrained call, never boxed.
     private static Expression Line(ParameterExpression text, string name, Expression value) =>
-        Expression.Call(typeof(ObjectSummary), nameof(AppendLine), new[] { value.Type }, text, Expression.Constant(name), value);
+        Expression.Call(typeof(ObjectSummary),
+            value.Type.IsValueType && typeof(ISpanFormattable).IsAssignableFrom(value.Type) ? nameof(AppendFormattableLine) : nameof(AppendLine),
+            new[] { value.Type }, text, Expression.Constant(name), value);
 
-    private static void AppendLine<TValue>(LogText text, string name, TValue value)
-    {
-        text.Append(name).Append(": ");
-        text.Append(value);
-        text.Append('\n');
-    }
+    private static void AppendLine<TValue>(LogText text, string name, TValue value) =>
+        text.Append(name).Append(": ").Append(value).Append('\n');
+
+    private static void AppendFormattableLine<TValue>(LogText text, string name, TValue value) where TValue : ISpanFormattable =>
+        text.Append(name).Append(": ").AppendFormattable(value).Append('\n');
 }
 
 internal static class ObjectSummary<T>
