@@ -9,9 +9,9 @@ internal sealed class World
     private readonly CallList _fixed = new(static c => ref c.FixedSlot);
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _pendingCreate = new();
-    private readonly Stack<List<Component>> _createBatches = new();
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<(EngineObject obj, float due)> _delayedDestroy = new();
+    // Lists for walks that creation, enable and destruction points may re-enter (a build inside a build).
     private readonly Stack<List<Component>> _componentLists = new();
     private readonly List<EngineObject> _destroyScratch = new();
     private int _buildDepth;
@@ -31,7 +31,7 @@ internal sealed class World
         // batch being flushed here is taken out of the shared list first.
         while (_pendingCreate.Count > 0)
         {
-            var batch = _createBatches.Count > 0 ? _createBatches.Pop() : new List<Component>();
+            var batch = RentComponentList();
             batch.AddRange(_pendingCreate);
             for (int i = 0; i < _pendingCreate.Count; i++) _pendingCreate[i].PendingCreate = false;
             _pendingCreate.Clear();
@@ -46,8 +46,7 @@ internal sealed class World
                 var c = batch[i];
                 if (EngineObject.IsAlive(c) && c.Created && c.IsActiveAndEnabled && !c.EnabledCalled) RunEnable(c);
             }
-            batch.Clear();
-            _createBatches.Push(batch);
+            ReturnComponentList(batch);
         }
     }
 

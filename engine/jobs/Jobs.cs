@@ -213,7 +213,7 @@ internal static class JobSafety<T> where T : struct
                 if (blockField == null) continue;
                 Expression block = Expression.Field(access, blockField);
                 var label = Expression.Constant(typeof(T).Name + "." + name);
-                acquire.Add(Expression.Call(typeof(JobSafetyChecks).GetMethod(nameof(JobSafetyChecks.Acquire))!, block, label));
+                acquire.Add(Expression.Call(typeof(JobSafetyChecks).GetMethod(nameof(JobSafetyChecks.Acquire))!, block));
                 check.Add(Expression.Call(typeof(JobSafetyChecks).GetMethod(nameof(JobSafetyChecks.Check))!, block, label));
                 release.Add(Expression.Call(typeof(JobSafetyChecks).GetMethod(nameof(JobSafetyChecks.Release))!, block));
             }
@@ -246,11 +246,7 @@ internal static class JobSafetyChecks
                 $"Cannot run {field}: its {block.TypeName} has been released.");
     }
 
-    public static void Acquire(NativeBlock? block, string field)
-    {
-        _ = field;
-        block?.EnterJob();
-    }
+    public static void Acquire(NativeBlock? block) => block?.EnterJob();
 
     public static void Release(NativeBlock? block) => block?.LeaveJob();
 }

@@ -1,8 +1,5 @@
 using Morrowick.Engine;
-using Morrowick.Game.Core;
 using Morrowick.Orbelin.Common.EventBus;
-using Morrowick.Orbelin.Common.Utility;
-using VantrySpline;
 
 namespace Morrowick.Game;
 

@@ -1,5 +1,4 @@
 using Morrowick.Engine;
-using Morrowick.Game.Core;
 using Morrowick.Orbelin.Common.EventBus;
 using Morrowick.Orbelin.Common.Utility;
 using VantrySpline;

@@ -1,0 +1,20 @@
+#!/usr/bin/env bash
+# Runs one game probe with an old and a new bench build, interleaved, and prints the medians of each
+# build's frame-time p50 and mean. The probe file must be built into both (see bench/README.md).
+# usage: probe-pair.sh OLD_BENCH_DLL NEW_BENCH_DLL RUNS probe-args...
+set -euo pipefail
+old=$1; new=$2; runs=$3; shift 3
+tmp=$(mktemp -d); trap 'rm -rf "$tmp"' EXIT
+for i in $(seq "$runs"); do
+  for which in old new; do
+    dll=$old; [ "$which" = new ] && dll=$new
+    (cd "$(dirname "$0")/.." && dotnet "$dll" probe "$@") | grep -E '^Frames' | sed -E 's/.*p50 ([0-9.]+) us, mean ([0-9.]+) us.*/\1 \2/' >>"$tmp/$which"
+  done
+done
+median() { sort -g | awk '{a[NR]=$1} END {print (NR%2 ? a[(NR+1)/2] : (a[NR/2]+a[NR/2+1])/2)}'; }
+for which in old new; do
+  printf '%s: p50 %s us, mean %s us (medians of %s runs)\n' "$which" "$(cut -d' ' -f1 "$tmp/$which" | median)" "$(cut -d' ' -f2 "$tmp/$which" | median)" "$runs"
+done
+o=$(cut -d' ' -f1 "$tmp/old" | median); n=$(cut -d' ' -f1 "$tmp/new" | median)
+om=$(cut -d' ' -f2 "$tmp/old" | median); nm=$(cut -d' ' -f2 "$tmp/new" | median)
+printf 'ratio old/new: p50 %.2f, mean %.2f\n' "$(echo "$o / $n" | bc -l)" "$(echo "$om / $nm" | bc -l)"
