@@ -208,6 +208,7 @@ public abstract class LevelLoader<TLoader, TDatabase, TLevelInDatabase, TLevelRu
 
     private IEnumerator LoadRoutine(int levelIndexToLoad, bool isReload)
     {
+        int startFrame = Time.FrameCount;
         IsLoading = true;
         TLevelRuntime? previousLevelRuntime = CurrentLevelRuntime;
         int previousLevelIndex = CurrentLevelIndex;
@@ -231,6 +232,10 @@ public abstract class LevelLoader<TLoader, TDatabase, TLevelInDatabase, TLevelRu
 
         yield return Load(levelIndexToLoad, levelInDatabaseToLoad);
         yield return Cleanup(levelIndexToLoad, levelInDatabaseToLoad);
+
+        // Stages that end at once (template levels) would otherwise change the indices inside the
+        // request itself, before its caller has recorded the completion of the level just played.
+        if (Time.FrameCount == startFrame) yield return null;
 
         CurrentLevelIndex = levelIndexToLoad;
         VirtualCurrentLevelIndex = virtualLevelIndexAfterLoad;
