@@ -84,14 +84,13 @@ public static class GameApp
                 host.RunFrame();
                 frames++;
             }
+            if (host.FailureReason is { } reason) return RunFailure.Report(reason, host);
             Log.Info($"Longboard Run finished after {frames} frames");
             return ExitOk;
         }
         catch (Exception e)
         {
-            if (host is not null) Log.Exception(e);
-            Console.Error.WriteLine($"longboardrun: {e.Message}");
-            return ExitError;
+            return RunFailure.Report(e, host);
         }
         finally
         {

@@ -188,7 +188,19 @@ public abstract class LevelLoader<TLoader, TDatabase, TLevelInDatabase, TLevelRu
         }
 
         bool reload = isReload ?? levelIndex == CurrentLevelIndex;
-        LoadRoutine(levelIndex, reload).StartRoutineInGlobalSurrogate();
+        var routine = LoadRoutine(levelIndex, reload).StartRoutineInGlobalSurrogate();
+        if (routine.IsDone) OnLoadRoutineEnded(routine);
+        else routine.Ended += _onLoadRoutineEnded ??= OnLoadRoutineEnded;
+    }
+
+    private Action<Routine>? _onLoadRoutineEnded;
+
+    // A failed stage leaves the loader loading for good (every later request is refused): the game
+    // cannot go on, so the program is told rather than left on a screen with no level.
+    private void OnLoadRoutineEnded(Routine routine)
+    {
+        if (routine.Error is { } error)
+            Application.Fail($"{FormattedBaseLogPrefix}: the level load failed, so no level can be loaded any more: {error.Message}");
     }
 
     public int GetLinearNextLevelIndex(int currentLevelIndex) => (currentLevelIndex + 1) % LevelDatabase.LevelCount;

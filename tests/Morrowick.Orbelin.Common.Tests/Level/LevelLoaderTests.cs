@@ -3,6 +3,7 @@ using Morrowick.Engine;
 using Morrowick.Orbelin.Common.Core;
 using Morrowick.Orbelin.Common.EventBus;
 using Morrowick.Orbelin.Common.LevelManagement;
+using Morrowick.Orbelin.Common.LevelManagement.Databases;
 using Morrowick.Orbelin.Common.LevelManagement.Events;
 using Morrowick.Orbelin.Common.LevelManagement.Loaders;
 
@@ -352,20 +353,40 @@ public sealed class LevelLoaderTests : LevelTest
     }
 
     [Fact]
-    public void A_database_scene_that_is_not_registered_fails_the_load_naming_the_file_and_locks_the_loader()
+    public void A_stage_that_fails_locks_the_loader_and_tells_the_host_the_game_cannot_go_on()
     {
-        Start(new ContentBuilder().Core().Locator().SceneLoader().Progression().SceneDatabase("Levels/A", "Levels/Missing"));
-        Loader.LoadLevelWithIndex(1);
+        LevelTemplates.Register(2);
+        Start(new ContentBuilder().Core().Locator()
+            .Module("Level/FailingLevelLoader", """{ "$type": "FailingLevelLoader" }""")
+            .Progression().TemplateDatabase("Level0", "Level1"));
+        var loader = FailingLevelLoader.Instance;
+        loader.LoadLevelWithIndex(1);
         Host.RunFrames(3);
 
-        Assert.Contains(Logs.OfLevel(LogLevel.Error), m => m.Contains(
-            "SceneLevelLoader: Resources/Level/SceneLevelDatabase.json lists the level scene 'Levels/Missing' at index 1, but no scene is registered at that path.", StringComparison.Ordinal));
+        Assert.Contains(Logs.OfLevel(LogLevel.Error), m => m.Contains("level 1 is broken", StringComparison.Ordinal));
+        Assert.True(Host.QuitRequested);
+        Assert.Equal("FailingLevelLoader (base): the level load failed, so no level can be loaded any more: level 1 is broken", Host.FailureReason);
         // A failed stage ends the routine: no completion, and the loader refuses every later request.
         Assert.Single(Events.Started);
         Assert.Empty(Events.Completed);
-        Assert.True(Loader.IsLoading);
-        Assert.Equal(-1, Loader.CurrentLevelIndex);
-        Loader.LoadLevelWithIndex(0);
-        Assert.Contains($"{Prefix}: Already loading a level! Ignoring load request.", Logs.OfLevel(LogLevel.Error));
+        Assert.True(loader.IsLoading);
+        Assert.Equal(-1, loader.CurrentLevelIndex);
+        loader.LoadLevelWithIndex(0);
+        Assert.Contains("FailingLevelLoader (base): Already loading a level! Ignoring load request.", Logs.OfLevel(LogLevel.Error));
+    }
+}
+
+/// <summary>A loader whose load stage fails after one frame, as a level that cannot be built would.</summary>
+public sealed class FailingLevelLoader : LevelLoader<FailingLevelLoader, TemplateLevelDatabase, ObjectTemplate, SceneObject>
+{
+    public override TemplateLevelDatabase LevelDatabase => TemplateLevelDatabase.Instance;
+    public override SceneObject? CurrentLevelRuntime { get; protected set; }
+    public override bool NeedUnloadBeforeLoad => true;
+    public override bool IsRuntimeLevelValid(SceneObject? runtimeLevel) => EngineObject.IsAlive(runtimeLevel);
+
+    protected override System.Collections.IEnumerator Load(int levelIndexToLoad, ObjectTemplate levelInDatabaseToLoad)
+    {
+        yield return null;
+        throw new InvalidDataException($"level {levelIndexToLoad} is broken");
     }
 }
