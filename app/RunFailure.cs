@@ -8,7 +8,7 @@ namespace LongboardRun;
 /// How a failed run is told to the player: one line on the error output, the full text (stack trace
 /// included) in the log file only.
 /// </summary>
-internal static class RunFailure
+public static class RunFailure
 {
     /// <summary>Broken content names its own file and field; anything else is a fault of the program.</summary>
     public static bool IsContentError(Exception e) =>
