@@ -273,7 +273,7 @@ public sealed class EngineHost : IDisposable
             Routines.StopAll();
             Scenes.UnloadEverything();
             for (int i = 0; i < _systems.Count; i++) Call(_systems[i], static x => x.OnShutdown());
-            Prefs.Flush();
+            Prefs.Flush(force: true);
             Backend?.Shutdown();
         }
         finally

@@ -138,12 +138,13 @@ public sealed class ResourceStore
         if (!_loading.Add(path)) throw new AssetLoadException(Display(file), null, "the asset refers to itself through its references.");
         try
         {
-            byte[] bytes = File.ReadAllBytes(file);
+            // Editors may save with a byte-order mark, which the JSON reader refuses.
+            ReadOnlyMemory<byte> bytes = AtomicFile.WithoutBom(File.ReadAllBytes(file));
             Type type = ReadType(bytes, file);
             Asset asset;
             try
             {
-                asset = (Asset)(JsonSerializer.Deserialize(bytes, type, _options)
+                asset = (Asset)(JsonSerializer.Deserialize(bytes.Span, type, _options)
                     ?? throw new AssetLoadException(Display(file), 1, "the file holds null, expected an object."));
             }
             catch (JsonException e)
@@ -174,7 +175,7 @@ public sealed class ResourceStore
         return cut > 0 ? jsonMessage[..cut] : jsonMessage;
     }
 
-    private Type ReadType(byte[] bytes, string file)
+    private Type ReadType(ReadOnlyMemory<byte> bytes, string file)
     {
         try
         {
@@ -192,9 +193,9 @@ public sealed class ResourceStore
         }
     }
 
-    private static long LineOf(byte[] bytes, string token)
+    private static long LineOf(ReadOnlyMemory<byte> bytes, string token)
     {
-        string text = System.Text.Encoding.UTF8.GetString(bytes);
+        string text = System.Text.Encoding.UTF8.GetString(bytes.Span);
         int at = text.IndexOf(token, StringComparison.Ordinal);
         if (at < 0) return 1;
         long line = 1;

@@ -24,6 +24,9 @@ public abstract class LevelLoader<TLoader, TDatabase, TLevelInDatabase, TLevelRu
     public static readonly string FormattedLoaderTypeName = Utils.GetFormattedName<TLoader>();
     public static readonly string FormattedBaseLogPrefix = FormattedLoaderTypeName + " (base)";
 
+    /// <summary>The virtual index stops here, so that it and the level number it shows (index + 1) fit an int.</summary>
+    public const int MaxVirtualLevelIndex = int.MaxValue - 1;
+
     private static readonly string AlreadyLoadingMessage = FormattedBaseLogPrefix + ": Already loading a level! Ignoring load request.";
     private static readonly string EmptyDatabaseMessage = FormattedBaseLogPrefix + ": The level database has no levels! Ignoring load request.";
 
@@ -95,7 +98,9 @@ public abstract class LevelLoader<TLoader, TDatabase, TLevelInDatabase, TLevelRu
             if (LastSuccessfulVirtualLevelIndex.HasValue)
             {
                 int v = LastSuccessfulVirtualLevelIndex.Value;
-                VirtualCurrentLevelIndex = v;
+                VirtualCurrentLevelIndex = Math.Clamp(v, -1, MaxVirtualLevelIndex);
+                if (VirtualCurrentLevelIndex != v)
+                    DebugLogger.Warning(string.Create(CultureInfo.InvariantCulture, $"{FormattedBaseLogPrefix}: The stored {entry} of {v} is outside -1 to {MaxVirtualLevelIndex}; using {VirtualCurrentLevelIndex}."));
                 DebugLogger.Info(string.Create(CultureInfo.InvariantCulture, $"{FormattedBaseLogPrefix}: Recovering virtual level index because {setting} is {VirtualLevelIndexPersistence} and found {entry} of {v}."));
             }
             else
@@ -226,7 +231,8 @@ public abstract class LevelLoader<TLoader, TDatabase, TLevelInDatabase, TLevelRu
         int previousLevelIndex = CurrentLevelIndex;
         TLevelInDatabase levelInDatabaseToLoad = LevelDatabase.Levels[levelIndexToLoad];
         int virtualLevelIndexBeforeLoad = VirtualCurrentLevelIndex;
-        int virtualLevelIndexAfterLoad = isReload ? VirtualCurrentLevelIndex : VirtualCurrentLevelIndex + 1;
+        // Saturates rather than wrapping, so the level number (index + 1) never turns negative.
+        int virtualLevelIndexAfterLoad = isReload || VirtualCurrentLevelIndex >= MaxVirtualLevelIndex ? VirtualCurrentLevelIndex : VirtualCurrentLevelIndex + 1;
 
         EventBus<LevelLoadStartedEvent>.Emit(this, new LevelLoadStartedEvent(
             previousLevelIndex, levelIndexToLoad, isReload, virtualLevelIndexBeforeLoad, virtualLevelIndexAfterLoad));

@@ -97,6 +97,26 @@ public sealed class LevelLoaderTests : LevelTest
         Assert.False(ProgressionManager.LastSuccessfulLevelIndex.HasValue);
     }
 
+    [Theory]
+    [InlineData(11, 12, false)]
+    [InlineData(int.MaxValue - 2, int.MaxValue - 1, false)]
+    [InlineData(int.MaxValue - 1, int.MaxValue - 1, false)]   // saturates: the level number (index + 1) stays positive
+    [InlineData(int.MaxValue, int.MaxValue - 1, true)]
+    [InlineData(-7, 0, true)]                                 // no success stores a negative index: treated as none
+    public void A_stored_virtual_index_out_of_range_is_clamped_and_never_wraps(int stored, int afterFirstLoad, bool warned)
+    {
+        Start(ContentBuilder.SceneLevels(), beforeBootstrap: _ => ProgressionManager.LastSuccessfulVirtualLevelIndex.Value = stored);
+        OpenMainAndWaitForFirstLevel();
+
+        Assert.Equal(afterFirstLoad, Loader.VirtualCurrentLevelIndex);
+        Assert.Equal(afterFirstLoad, Events.Completed[^1].VirtualLevelIndexAfterLoad);
+        Assert.Equal(warned, Logs.OfLevel(LogLevel.Warning).Any(m => m.Contains("LastSuccessfulVirtualLevelIndex of " + stored.ToString(CultureInfo.InvariantCulture) + " is outside")));
+        Loader.LoadNextLevel();
+        Progression.HandleLevelComplete(true);
+        WaitForLoad();
+        Assert.InRange(Loader.VirtualCurrentLevelIndex, afterFirstLoad, LevelLoader<SceneLevelLoader, SceneLevelDatabase, SceneReference, Scene>.MaxVirtualLevelIndex);
+    }
+
     [Fact]
     public void Progress_survives_a_restart_and_play_resumes_after_the_last_success()
     {
