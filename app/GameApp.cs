@@ -38,6 +38,12 @@ public static class GameApp
             return ExitError;
         }
 
+        if (PathOptions.Problem(options) is { } problem)
+        {
+            Console.Error.WriteLine($"longboardrun: {problem}");
+            return ExitError;
+        }
+
         RaylibBackend? backend = null;
         EngineHost? host = null;
         try

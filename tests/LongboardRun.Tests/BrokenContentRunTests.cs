@@ -73,3 +73,38 @@ public sealed class BrokenContentRunTests
         catch (InvalidOperationException e) { return e; }
     }
 }
+
+/// <summary>Command-line paths the run cannot use fail at once with exit 1 and say what is wrong.</summary>
+public sealed class PathOptionRunTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("lbr-paths").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void A_data_folder_that_is_a_file_is_named_as_such_and_the_file_is_left_alone()
+    {
+        string file = Path.Combine(_dir, "progress");
+        File.WriteAllText(file, "mine");
+
+        var run = AppRun.Run(new GameOptions { Headless = true, Frames = 5, DataDirectory = file });
+
+        Assert.Equal(GameApp.ExitError, run.ExitCode);
+        Assert.Equal($"longboardrun: --data-dir: '{file}' is a file; the data folder must be a folder.", Assert.Single(run.ErrorLines));
+        Assert.Equal("mine", File.ReadAllText(file));
+    }
+
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("missing/shot.png")]
+    public void A_screenshot_path_that_cannot_become_a_png_fails_with_a_message(string relative)
+    {
+        Directory.CreateDirectory(Path.Combine(_dir, "folder"));
+        string shot = Path.Combine(_dir, relative);
+
+        var run = AppRun.Run(new GameOptions { Frames = 5, ScreenshotPath = shot, DataDirectory = Path.Combine(_dir, "data") });
+
+        Assert.Equal(GameApp.ExitError, run.ExitCode);
+        Assert.StartsWith("longboardrun: --screenshot: ", Assert.Single(run.ErrorLines));
+    }
+}
