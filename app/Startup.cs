@@ -7,7 +7,7 @@ using Morrowick.Orbelin.Common.Utility;
 namespace LongboardRun;
 
 /// <summary>Start-up work that must run once, after the code is loaded and before the first scene loads.</summary>
-internal static class Startup
+public static class Startup
 {
     public static void BeforeFirstScene()
     {

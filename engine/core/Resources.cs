@@ -169,10 +169,15 @@ public sealed class ResourceStore
         }
     }
 
+    // The reader's own position and path suffixes repeat what the message already gives as line and field.
     private static string Trim(string jsonMessage)
     {
-        int cut = jsonMessage.IndexOf(" Path:", StringComparison.Ordinal);
-        return cut > 0 ? jsonMessage[..cut] : jsonMessage;
+        foreach (var suffix in new[] { " Path:", " LineNumber:" })
+        {
+            int cut = jsonMessage.IndexOf(suffix, StringComparison.Ordinal);
+            if (cut > 0) jsonMessage = jsonMessage[..cut];
+        }
+        return jsonMessage.TrimEnd();
     }
 
     private Type ReadType(ReadOnlyMemory<byte> bytes, string file)

@@ -65,6 +65,12 @@ public sealed class ModuleRegistry : Asset
 
     [JsonIgnore] public IReadOnlyList<Module?> Modules => modules;
 
+    protected override void OnLoaded()
+    {
+        base.OnLoaded();
+        if (modules is null) throw FieldError(nameof(modules), "is null; list the module assets in initialisation order.");
+    }
+
     /// <summary>A registry built in code (tests).</summary>
     internal static ModuleRegistry FromModules(params Module?[] list) => new() { modules = list, Name = "ModuleRegistry" };
 

@@ -39,6 +39,7 @@ public sealed class StartupConfigurator : SingletonModule<StartupConfigurator>
     {
         base.OnLoaded();
         var store = EngineHost.Current?.Resources;
+        platformPresetPaths ??= new(); // "platformPresets": null means none
         foreach (var (platform, path) in platformPresetPaths)
         {
             if (string.IsNullOrEmpty(path) || store is null) continue;

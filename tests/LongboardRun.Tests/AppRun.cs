@@ -53,6 +53,9 @@ public static class AppRun
 {
     public sealed record Result(int ExitCode, string Out, string Error)
     {
+        /// <summary>The run's analytics.jsonl, when the caller read it.</summary>
+        public string Analytics { get; init; } = "";
+
         public string[] ErrorLines => Error.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
     }
 
