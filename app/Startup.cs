@@ -1,4 +1,6 @@
+using Morrowick.Engine;
 using Morrowick.Game.Core;
+using Morrowick.Orbelin.Common.LevelManagement.Loaders;
 using Morrowick.Orbelin.Common.EventBus;
 using Morrowick.Orbelin.Common.ModuleManagement;
 using Morrowick.Orbelin.Common.SplashScreen;
@@ -24,5 +26,11 @@ public static class Startup
         registry.Require<SplashScreenConfigModule>("splash screen configuration");
         registry.Require<GameConfig>("game configuration");
         registry.RequireLevelManagement();
+        foreach (var module in registry.Modules)
+            // The main scene holds the camera, the game's services and the first-level starter: a level
+            // opened in single mode would close it and leave a level nobody can see or play.
+            if (module is SceneLevelLoader { LevelSceneLoadMode: not LoadSceneMode.Additive } loader)
+                throw new AssetLoadException(loader.DisplayFile, null,
+                    $"field 'LevelSceneLoadMode': {loader.LevelSceneLoadMode} would close the main scene, which holds the camera and the game's services; this game opens its levels Additive.");
     }
 }
