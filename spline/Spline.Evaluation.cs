@@ -148,9 +148,13 @@ public partial class Spline
                 float w = 1f / n;
                 float f = Mathf.Repeat(a, w) / w;
                 int c = Mathf.Clamp(Mathf.FloorToInt(a * n), 0, n);
+                // The extended open curve ends where its last segment ends; one segment further all four
+                // points would clamp onto the last one and the end would fall back behind the curve.
+                bool extend = extendOpenBSpline && !closed;
+                if (extend && c == n) { c = n - 1; f = 1f; }
                 BSplineIndices(c, n, closed, out int i0, out int i1, out int i2, out int i3);
                 SplinePoint s0 = p[i0], s1 = p[i1], s2 = p[i2], s3 = p[i3];
-                if (!extendOpenBSpline || closed) return CalculateBSplinePoint(s0, s1, s2, s3, f);
+                if (!extend) return CalculateBSplinePoint(s0, s1, s2, s3, f);
                 Vec3 q0 = s0.position, q1 = s1.position, q2 = s2.position, q3 = s3.position;
                 int u = c - 1;
                 if (u < 0) q0 = q1 + (q1 - q2);
@@ -225,9 +229,37 @@ public partial class Spline
         in Mat4 localToWorldMatrix, bool ClosedSpline, float t)
     {
         ReadOnlySpan<SplinePoint> p = Points.AsReadOnlySpan();
+        int n = p.Length;
+        bool open = !ClosedSpline && n > 1;
+        // The extended open B-spline's last segment is straight along the last stretch and slows to
+        // almost nothing at its end, where sample differences are mostly rounding.
+        if (open && Mode == SplineMode.BSpline && Mathf.FloorToInt(Mathf.Clamp01(t - JobForwardStep) * n) >= n - 1)
+            return LastStretch(p, SplineSpace, localToWorldMatrix);
         Vec3 a = Evaluate(p, Mode, SplineSpace, localToWorldMatrix, ClosedSpline, t - JobForwardStep, true).position;
         Vec3 b = Evaluate(p, Mode, SplineSpace, localToWorldMatrix, ClosedSpline, t + JobForwardStep, true).position;
-        return ForwardFrom(a, b);
+        Vec3 d = b - a;
+        if (d.SqrMagnitude > 0f) return d.Normalized;
+        // Past the last point of an open linear or Bezier spline both samples rest on that point.
+        if (open && (Mode == SplineMode.Linear || Mode == SplineMode.Bezier) && b == WorldPosition(p[n - 1], SplineSpace, localToWorldMatrix))
+            return LastStretch(p, SplineSpace, localToWorldMatrix);
+        return Vec3.Forward;
+    }
+
+    private static Vec3 WorldPosition(in SplinePoint point, CoordinateSpace space, in Mat4 localToWorldMatrix) =>
+        space == CoordinateSpace.Local ? localToWorldMatrix.MultiplyPoint(point.position) : point.position;
+
+    /// <summary>The way an open spline arrives at its last point: from the last earlier point at another
+    /// place; world forward when every point sits at the same place.</summary>
+    private static Vec3 LastStretch(ReadOnlySpan<SplinePoint> p, CoordinateSpace space, in Mat4 localToWorldMatrix)
+    {
+        int n = p.Length;
+        Vec3 end = WorldPosition(p[n - 1], space, localToWorldMatrix);
+        for (int k = n - 2; k >= 0; k--)
+        {
+            Vec3 dir = (end - WorldPosition(p[k], space, localToWorldMatrix)).Normalized;
+            if (dir != Vec3.Zero) return dir;
+        }
+        return Vec3.Forward;
     }
 
     public static Vec3 JobSafe_GetForward_FromRotation(NativeArray<SplinePoint> Points, SplineMode Mode, CoordinateSpace SplineSpace,
