@@ -109,6 +109,15 @@ public partial class Spline
         }
     }
 
+    /// <summary>The place of a·N within its interval, frac(a·N): what repeat(a, 1/N)·N gives without
+    /// rounding 1/N first, and always in step with floor(a·N).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Fraction(float x, float floorX)
+    {
+        float f = x - floorX;
+        return f < 0f ? 0f : f > 1f ? 1f : f;
+    }
+
     private enum BlendKind : byte { None, Last, Linear, Bezier, BSpline }
 
     /// <summary>Which stored points the sample at t blends and by how much: the full and the
@@ -122,7 +131,6 @@ public partial class Spline
         public bool Extend, MirrorStart, ExtendThird, ExtendFourth;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Blend Locate(int n, SplineMode mode, bool closed, float t, bool extendOpenBSpline)
     {
         Blend b = default;
@@ -131,10 +139,10 @@ public partial class Spline
         {
             case SplineMode.Linear:
             {
-                float w = 1f / n;
-                float f = Mathf.Repeat(a, w) / w;
+                float x = a * n, fx = MathF.Floor(x);
+                float f = Fraction(x, fx);
                 if (f > 0.9999f) f = 0f;
-                int fl = Mathf.FloorToInt(a * n);
+                int fl = (int)fx;
                 int i = Mathf.Clamp(fl, 0, n - 1);
                 b.I0 = i;
                 if (i == n - 1) { b.Kind = BlendKind.Last; return b; }
@@ -145,10 +153,10 @@ public partial class Spline
             }
             case SplineMode.Bezier:
             {
-                float w = 3f / n;
-                float f = Mathf.Repeat(a, w) / w;
-                int c = Mathf.Clamp(Mathf.FloorToInt(a * n), 0, n - 1) / 3 * 3;
+                float x = a * n;
+                int c = Mathf.Clamp((int)MathF.Floor(x), 0, n - 1) / 3 * 3;
                 if (c > n - 4) { b.Kind = BlendKind.Last; b.I0 = n - 1; return b; }
+                float f = Mathf.Clamp01((x - c) / 3f);
                 b.Kind = BlendKind.Bezier;
                 b.I0 = c; b.I1 = c + 1; b.I2 = c + 2; b.I3 = c + 3;
                 b.F = f;
@@ -156,9 +164,9 @@ public partial class Spline
             }
             case SplineMode.BSpline:
             {
-                float w = 1f / n;
-                float f = Mathf.Repeat(a, w) / w;
-                int c = Mathf.Clamp(Mathf.FloorToInt(a * n), 0, n);
+                float x = a * n, fx = MathF.Floor(x);
+                float f = Fraction(x, fx);
+                int c = Mathf.Clamp((int)fx, 0, n);
                 // The extended open curve ends where its last segment ends; one segment further all four
                 // points would clamp onto the last one and the end would fall back behind the curve.
                 bool extend = extendOpenBSpline && !closed;
@@ -181,7 +189,6 @@ public partial class Spline
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vec3 BlendPosition(ReadOnlySpan<SplinePoint> p, in Blend b)
     {
         switch (b.Kind)
@@ -316,6 +323,11 @@ public partial class Spline
     public static SplinePoint JobSafe_GetPoint(NativeArray<SplinePoint> Points, SplineMode Mode, CoordinateSpace SplineSpace,
         in Mat4 localToWorldMatrix, bool ClosedSpline, float t) =>
         Evaluate(Points.AsReadOnlySpan(), Mode, SplineSpace, localToWorldMatrix, ClosedSpline, t, true);
+
+    /// <summary>The position of <see cref="JobSafe_GetPoint"/> alone, for loops that need no rotation or scale.</summary>
+    public static Vec3 JobSafe_GetPosition(NativeArray<SplinePoint> Points, SplineMode Mode, CoordinateSpace SplineSpace,
+        in Mat4 localToWorldMatrix, bool ClosedSpline, float t) =>
+        EvaluatePosition(Points.AsReadOnlySpan(), Mode, SplineSpace, localToWorldMatrix, ClosedSpline, t, true);
 
     public static Vec3 JobSafe_GetForward(NativeArray<SplinePoint> Points, SplineMode Mode, CoordinateSpace SplineSpace,
         in Mat4 localToWorldMatrix, bool ClosedSpline, float t)

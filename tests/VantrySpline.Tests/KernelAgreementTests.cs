@@ -72,3 +72,45 @@ public class KernelAgreementTests
         Assert.Equal(Quat.Slerp(default, default, 0.5f), Spline.QuadraticInterpolate(default(Quat), default, default, default, 0.5f));
     }
 }
+
+/// <summary>Samples at t = k / N, where one segment hands over to the next, lie on the curve between
+/// their neighbours rather than one segment further on.</summary>
+public class SegmentBoundaryTests
+{
+    [Theory]
+    [InlineData(SplineMode.Linear, 30)]
+    [InlineData(SplineMode.Bezier, 31)]
+    [InlineData(SplineMode.BSpline, 30)]
+    [InlineData(SplineMode.BSpline, 7)]
+    [InlineData(SplineMode.Bezier, 64)]
+    public void SamplesAtSegmentStartsAreContinuous(SplineMode mode, int n)
+    {
+        var pts = Enumerable.Range(0, n).Select(i => P(i, MathF.Sin(i), 0)).ToArray();
+        using var native = Native(pts);
+        for (int k = 1; k < n - 1; k++)
+        {
+            float t = (float)k / n;
+            Vec3 at = Spline.JobSafe_GetPoint(native, mode, CoordinateSpace.World, Mat4.Identity, false, t).position;
+            Vec3 before = Spline.JobSafe_GetPoint(native, mode, CoordinateSpace.World, Mat4.Identity, false, t - 1e-5f).position;
+            Vec3 after = Spline.JobSafe_GetPoint(native, mode, CoordinateSpace.World, Mat4.Identity, false, t + 1e-5f).position;
+            Assert.True((at - before).Magnitude < 0.01f && (at - after).Magnitude < 0.01f,
+                $"t = {k}/{n}: {at.ToString("F4")} between {before.ToString("F4")} and {after.ToString("F4")}");
+        }
+    }
+
+    [Theory]
+    [InlineData(SplineMode.Linear, false)]
+    [InlineData(SplineMode.Linear, true)]
+    [InlineData(SplineMode.Bezier, false)]
+    [InlineData(SplineMode.BSpline, false)]
+    [InlineData(SplineMode.BSpline, true)]
+    public void PositionAloneIsThePointsPosition(SplineMode mode, bool closed)
+    {
+        var pts = Enumerable.Range(0, 10).Select(i => P(i, MathF.Sin(i), i % 3)).ToArray();
+        using var native = Native(pts);
+        Mat4 m = Mat4.TRS(new Vec3(1, 2, 3), Quat.Euler(10, 20, 30), new Vec3(2, 1, 1));
+        foreach (CoordinateSpace space in new[] { CoordinateSpace.World, CoordinateSpace.Local })
+            for (float t = -0.1f; t <= 1.1f; t += 0.0137f)
+                Assert.Equal(Spline.JobSafe_GetPoint(native, mode, space, m, closed, t).position, Spline.JobSafe_GetPosition(native, mode, space, m, closed, t));
+    }
+}
