@@ -113,6 +113,6 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Contains(labels, l => l.Text == "Longboard Run");
         Assert.Contains(labels, l => l.Text == "Frame 5");
         Assert.NotNull(Camera.Main);
-        Assert.True(MeshRenderer.Active.Count >= 5);
+        Assert.True(RenderRegistry.Of(host).Renderers.Count >= 5);
     }
 }
