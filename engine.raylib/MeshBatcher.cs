@@ -47,31 +47,17 @@ internal sealed unsafe class MeshBatcher : IDisposable
         int vc = mesh.VertexCount, ic = mesh.IndexCount;
         if (_vertices + vc > PageVertices || _indices + ic > PageIndices) Flush();
 
-        var v = mesh.Vertices;
-        var n = mesh.Normals;
-        var c = mesh.Colors;
         var t = mesh.Triangles;
-        bool lit = material.Lit && n.Length == vc;
-        bool tint = material.UseVertexColors && c.Length == vc;
-        Mat4 normalMatrix = lit ? localToWorld.Inverse.Transpose : default;
-        Color mc = material.Color;
-        byte r = ColorBytes.ToByte(mc.R), g = ColorBytes.ToByte(mc.G), b = ColorBytes.ToByte(mc.B), a = ColorBytes.ToByte(mc.A);
-
+        var baked = new BakedPlacement(mesh, localToWorld, material);
         float* pv = _cpu.Vertices + _vertices * 3, pn = _cpu.Normals + _vertices * 3;
         byte* pc = _cpu.Colors + _vertices * 4;
         for (int i = 0; i < vc; i++)
         {
-            Vec3 p = localToWorld.MultiplyPoint3x4(v[i]);
+            Vec3 p = baked.Position(i), q = baked.Normal(i);
+            Color k = baked.Color(i);
             pv[0] = p.X; pv[1] = p.Y; pv[2] = p.Z; pv += 3;
-            if (lit) { Vec3 q = normalMatrix.MultiplyVector(n[i]); pn[0] = q.X; pn[1] = q.Y; pn[2] = q.Z; }
-            else { pn[0] = 0f; pn[1] = 0f; pn[2] = 0f; }
-            pn += 3;
-            if (tint)
-            {
-                Color k = c[i] * mc;
-                pc[0] = ColorBytes.ToByte(k.R); pc[1] = ColorBytes.ToByte(k.G); pc[2] = ColorBytes.ToByte(k.B); pc[3] = ColorBytes.ToByte(k.A);
-            }
-            else { pc[0] = r; pc[1] = g; pc[2] = b; pc[3] = a; }
+            pn[0] = q.X; pn[1] = q.Y; pn[2] = q.Z; pn += 3;
+            pc[0] = ColorBytes.ToByte(k.R); pc[1] = ColorBytes.ToByte(k.G); pc[2] = ColorBytes.ToByte(k.B); pc[3] = ColorBytes.ToByte(k.A);
             pc += 4;
         }
         ushort* pi = _cpu.Indices + _indices;

@@ -18,8 +18,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Below this size on screen (pixels across) a mesh is not drawn at all.</summary>
     public const float MinPixels = 0.75f;
 
-    /// <summary>Below this size on screen a mesh's simplified version is drawn.</summary>
-    public const float SimplifyBelowPixels = 40f;
+    /// <summary>Below this size on screen, or farther than <see cref="SimplifyBeyond"/>, a mesh's simplified version is drawn.</summary>
+    public const float SimplifyBelowPixels = 24f;
+    public const float SimplifyBeyond = 60f;
 
     private readonly LitShader _shader;
     private readonly GpuMeshCache _meshes;
@@ -29,7 +30,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly List<float> _transparentDistance = new();
     private RlMaterial _material;
     private readonly Texture2D _white;
-    private Vec3 _eye;
+    private readonly Dictionary<Mesh, (int Version, int Frame)> _seen = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Mesh> _unseen = new();
+    private int _frame;
 
     public WorldRenderer(LitShader shader, GpuMeshCache meshes, Func<string, Texture2D> texture)
     {
@@ -50,8 +53,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         Draws = 0;
         Triangles = 0;
-        _eye = view.Eye;
         _batch.BeginFrame();
+        ForgetUnseen();
         var renderers = registry.Renderers;
         _transparent.Clear();
         _transparentDistance.Clear();
@@ -69,7 +72,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 if (distance > view.FogEnd) continue; // wholly in the fog: the sky colour
                 float pixels = 2f * radius * view.PixelsPerUnitAtOne / MathF.Max(distance, 0.01f);
                 if (pixels < MinPixels) continue;
-                if (pixels < SimplifyBelowPixels && mesh.Simplified is { } simple) mesh = simple;
+                if ((pixels < SimplifyBelowPixels || distance > SimplifyBeyond) && mesh.Simplified is { } simple) mesh = simple;
             }
 
             var material = r.Material;
@@ -79,7 +82,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 _transparentDistance.Add(Vec3.SqrDistance(r.SceneObject.Position, view.Eye));
                 continue;
             }
-            if (material.TexturePath is null && MeshBatcher.Fits(mesh))
+            if (material.TexturePath is null && MeshBatcher.Fits(mesh) && !IsDynamic(mesh))
             {
                 _batch.Add(mesh, m, material);
                 continue;
@@ -88,6 +91,28 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         _batch.Flush();
         DrawTransparent();
+    }
+
+    /// <summary>
+    /// True once a mesh has been written between two frames: rebuilt meshes stay in their own GPU buffers,
+    /// updated in place, instead of being copied into a batch every frame.
+    /// </summary>
+    private bool IsDynamic(Mesh mesh)
+    {
+        const int Dynamic = int.MinValue;
+        if (_seen.TryGetValue(mesh, out var seen) && seen.Version != mesh.Version) seen.Version = Dynamic;
+        else if (seen.Frame == 0) seen.Version = mesh.Version;
+        _seen[mesh] = (seen.Version, _frame);
+        return seen.Version == Dynamic;
+    }
+
+    private void ForgetUnseen()
+    {
+        if (++_frame % 30 != 0) return;
+        foreach (var (mesh, seen) in _seen)
+            if (_frame - seen.Frame > GpuMeshCache.ReleaseAfterFrames) _unseen.Add(mesh);
+        foreach (var mesh in _unseen) _seen.Remove(mesh);
+        _unseen.Clear();
     }
 
     private void DrawTransparent()

@@ -10,7 +10,7 @@ namespace Morrowick.Engine;
 public sealed class FrameStats
 {
     public const double BucketMs = 0.01;
-    private const int Buckets = 200_000; // 2 s; longer frames count as 2 s
+    private const int Buckets = 200_001; // up to 2 s; longer frames count as 2 s
 
     private readonly int[] _histogram = new int[Buckets];
 
