@@ -215,12 +215,12 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         LastFrameDraws = _world.Draws + _particleDrawer.Draws + 1;
         LastFrameTriangles = _world.Triangles + _particleDrawer.Triangles;
 
+        if (ShowFrameStats && Stats is { } stats) _overlay.Draw(stats, w, h);
         if (_screenshotPath is { } path)
         {
             _screenshotPath = null;
             SaveScreenshot(path);
         }
-        if (ShowFrameStats && Stats is { } stats) _overlay.Draw(stats, w);
         RL.EndDrawing();
         _meshes.ReleaseUnused();
     }

@@ -6,8 +6,8 @@ using RlColor = Raylib_cs.Color;
 namespace Morrowick.Engine.Raylib;
 
 /// <summary>
-/// The frame-statistics overlay: the same figures the exit line prints, in the top-left corner over a dark
-/// band. The text is rebuilt twice a second, not every frame.
+/// The frame-statistics overlay: the same figures the exit line prints, along the bottom edge over a dark
+/// band, clear of the counters and bars at the top. The text is rebuilt twice a second, not every frame.
 /// </summary>
 internal sealed class StatsOverlay
 {
@@ -20,7 +20,7 @@ internal sealed class StatsOverlay
 
     public StatsOverlay(TextDrawer text) => _text = text;
 
-    public void Draw(FrameStats stats, int screenWidth)
+    public void Draw(FrameStats stats, int screenWidth, int screenHeight)
     {
         long now = Stopwatch.GetTimestamp();
         if (_builtAt == long.MinValue || Stopwatch.GetElapsedTime(_builtAt, now).TotalSeconds >= RefreshSeconds)
@@ -28,11 +28,11 @@ internal sealed class StatsOverlay
             _builtAt = now;
             (_first, _second) = Lines(stats.Summary());
         }
-        float height = Size * 2.5f + 8f;
-        RL.DrawRectangle(0, 0, screenWidth, (int)height, new RlColor(0, 0, 0, 150));
+        float height = Size * 2.5f + 8f, top = screenHeight - height;
+        RL.DrawRectangle(0, (int)top, screenWidth, (int)MathF.Ceiling(height), new RlColor(0, 0, 0, 150));
         var white = new RlColor(255, 255, 255, 255);
-        _text.Draw(_first, new Vector2(6f, 4f), Size, white);
-        _text.Draw(_second, new Vector2(6f, 6f + Size * 1.25f), Size, white);
+        _text.Draw(_first, new Vector2(6f, top + 4f), Size, white);
+        _text.Draw(_second, new Vector2(6f, top + 6f + Size * 1.25f), Size, white);
     }
 
     /// <summary>The summary split before its draw counts, so it fits a portrait window.</summary>

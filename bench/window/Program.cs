@@ -10,12 +10,12 @@ using Morrowick.Orbelin.Common.ModuleManagement;
 // run side by side: the game's own composition with a level file standing in for level 1, game time stepped
 // 1/60 s per frame (every run shows the same frames), the loop uncapped. Each frame's whole RunFrame is timed
 // from the level's first frame on.
-//   WindowProbe --level-file PATH [--frames N] [--autoplay] [--screenshot PATH]
+//   WindowProbe --level-file PATH [--frames N] [--autoplay] [--screenshot PATH] [--overlay]
 // Prints "frames F, frame ms p50 A p95 B p99 C mean M, draws D (max) / d (median), triangles T (max) / t (median)".
 
 string? levelFile = null, screenshot = null;
 int frames = 1500;
-bool autoplay = false;
+bool autoplay = false, overlay = false;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -23,6 +23,7 @@ for (int i = 0; i < args.Length; i++)
         case "--level-file": levelFile = args[++i]; break;
         case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--autoplay": autoplay = true; break;
+        case "--overlay": overlay = true; break; // the new build's frame-statistics overlay, drawn over the frames
         case "--screenshot": screenshot = Path.GetFullPath(args[++i]); break;
         default: Console.Error.WriteLine($"WindowProbe: unknown option {args[i]}"); return 2;
     }
@@ -49,6 +50,13 @@ var host = new EngineHost(new EngineHostOptions
     ContentRoot = content,
     FixedDeltaTime = 1f / 60f,
 });
+#if !OLD_RENDERER
+var overlayStats = new FrameStats();
+backend.Stats = overlayStats;
+backend.ShowFrameStats = overlay;
+#else
+if (overlay) { Console.Error.WriteLine("WindowProbe: today's build has no overlay"); return 2; }
+#endif
 var times = new List<double>();
 var draws = new List<int>();
 var triangles = new List<long>();
@@ -71,6 +79,9 @@ try
         if (!counted) continue;
         times.Add(ms);
         var (d, t) = Counts(host, backend);
+#if !OLD_RENDERER
+        overlayStats.Record(ms, d, t);
+#endif
         draws.Add(d);
         triangles.Add(t);
     }

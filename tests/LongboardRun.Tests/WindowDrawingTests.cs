@@ -129,6 +129,29 @@ public sealed class WindowDrawingTests : IDisposable
     }
 
     [WindowFact]
+    public void The_frame_statistics_overlay_is_drawn_along_the_bottom_only_while_asked_for()
+    {
+        var camera = EngineObject.FindFirst<Camera>(false)!;
+        camera.BackgroundColor = Color.White;
+        var stats = new FrameStats();
+        stats.Record(12.5, 10, 5000);
+        _backend.Stats = stats;
+        foreach (bool shown in new[] { false, true, false })
+        {
+            _backend.ShowFrameStats = shown;
+            var image = Shot();
+            try
+            {
+                var band = RL.GetImageColor(image, 195, 295);
+                var above = RL.GetImageColor(image, 195, 240);
+                Assert.True(above.R > 240, $"above the band: {above.R}");
+                Assert.Equal(shown, band.R < 160);
+            }
+            finally { RL.UnloadImage(image); }
+        }
+    }
+
+    [WindowFact]
     public void Anti_aliasing_on_auto_is_off_exactly_when_the_renderer_is_a_software_one()
     {
         Assert.NotEqual("unknown", _backend.Renderer);
