@@ -199,7 +199,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         _meshes.BeginFrame();
 
         int w = Math.Max(1, RL.GetScreenWidth()), h = Math.Max(1, RL.GetScreenHeight());
-        SetUpCamera(w / (float)h, h);
+        SetUpCamera(host, w / (float)h, h);
 
         RL.BeginDrawing();
         RL.ClearBackground(ColorBytes.ToRl(_background));
@@ -226,12 +226,12 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
     }
 
     /// <summary>The scene's main camera, or the built-in one until the scene has a camera.</summary>
-    private void SetUpCamera(float aspect, int height)
+    private void SetUpCamera(EngineHost host, float aspect, int height)
     {
         Vec3 eye;
         Quat rotation;
         float fov, near, far;
-        var camera = Camera.Main;
+        var camera = RenderRegistry.Of(host).MainCamera;
         if (EngineObject.IsAlive(camera) && camera.IsActiveAndEnabled)
         {
             eye = camera.SceneObject.Position;

@@ -167,16 +167,35 @@ public sealed class RenderRegistryTests : HostTest
     }
 
     [Fact]
+    public void The_main_camera_is_the_tagged_one_else_the_first_enabled()
+    {
+        var registry = RenderRegistry.Of(Host);
+        Assert.Null(Camera.Main);
+        var side = new SceneObject("Side").AddComponent<Camera>();
+        Assert.Same(side, Camera.Main);
+        var main = new SceneObject("Main") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        Assert.Same(main, Camera.Main);
+        Assert.Equal([side, main], registry.Cameras);
+        main.Enabled = false;
+        Assert.Same(side, registry.MainCamera);
+        Assert.Equal([side], Camera.AllEnabled);
+    }
+
+    [Fact]
     public void Each_host_has_its_own_registry_and_shutting_down_empties_it()
     {
         var registry = RenderRegistry.Of(Host);
         new SceneObject("A").AddComponent<MeshRenderer>();
+        new SceneObject("Camera").AddComponent<Camera>();
         Host.Dispose();
         Assert.Empty(registry.Renderers);
+        Assert.Empty(registry.Cameras);
+        Assert.Null(Camera.Main);
 
         using var next = new EngineHost(new EngineHostOptions { Clock = new FakeClock(1.0 / 60.0) });
         Assert.NotSame(registry, RenderRegistry.Of(next));
         Assert.Empty(RenderRegistry.Of(next).Renderers);
+        Assert.Null(Camera.Main);
     }
 }
 
