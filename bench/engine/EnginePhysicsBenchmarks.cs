@@ -79,6 +79,19 @@ public class EnginePhysicsBenchmarks
         return $"lowest body y {low:F2}, moving above 5 cm/s {moving} ({movingSpheres} spheres), touching pairs {_world.TouchingPairCount}, trigger enters {enters}, exits {exits}, contact begins {begins} ({ground} with the ground)";
     }
 
+    /// <summary>Adds every body's pose and velocity and the touching-pair count to a trace.</summary>
+    public void HashBodies(ref TraceHash hash)
+    {
+        foreach (var b in _bodies)
+        {
+            hash.Add(b.SceneObject.Position);
+            hash.Add(b.SceneObject.Rotation);
+            hash.Add(b.Velocity);
+            hash.Add(b.AngularVelocity);
+        }
+        hash.Add(_world.TouchingPairCount);
+    }
+
     private void StepOnce()
     {
         float t = ++_sweepStep * Dt;
