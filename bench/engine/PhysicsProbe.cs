@@ -11,8 +11,9 @@ namespace LongboardRun.Benchmarks.Engine;
 /// <item><c>physics-probe level [levelFile] [from] [to]</c>: the shipped game under the automatic player,
 /// fixed step 1/60 s; over frames from..to prints frame and physics-step medians and the physics share.
 /// A level file given (such as bench/levels/riders50.json) stands in for level 1.</item>
-/// <item><c>physics-probe trace [levelFile]</c>: a hash of the physics benchmark scene's bodies over its
-/// settling and drops, and of every collider's pose over 2 400 frames of play; equal hashes, equal results.</item>
+/// <item><c>physics-probe board [rounds]</c>: the benchmark's long board on level 1's track, per-step median.</item>
+/// <item><c>physics-probe trace [levelFile]</c>: a hash of the long board's contacts, of the physics benchmark
+/// scene's bodies over its settling and drops, and of every collider's pose over 6 000 frames of play; equal hashes, equal results.</item>
 /// </list>
 /// </summary>
 public static class PhysicsProbe
@@ -28,8 +29,9 @@ public static class PhysicsProbe
         {
             case "level": return Level(levelFile, from, to);
             case "trace": return Trace(levelFile);
+            case "board": return Board(from);
             default:
-                Console.Error.WriteLine($"physics-probe: unknown mode '{mode}' (level or trace).");
+                Console.Error.WriteLine($"physics-probe: unknown mode '{mode}' (level, board or trace).");
                 return 2;
         }
     }
@@ -64,8 +66,31 @@ public static class PhysicsProbe
         return 0;
     }
 
+    /// <summary>The benchmark's long board: per-step median over rounds of 600 steps.</summary>
+    private static int Board(int rounds)
+    {
+        var board = new PhysicsBoardScene();
+        for (int i = 0; i < PhysicsBoardScene.LoopSteps; i++) board.Step();
+        var perStep = new double[Math.Clamp(rounds, 5, 200)];
+        for (int r = 0; r < perStep.Length; r++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < 600; i++) board.Step();
+            perStep[r] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds / 600;
+        }
+        Array.Sort(perStep);
+        Console.WriteLine($"Board step:      p50 {perStep[perStep.Length / 2]:F2} us over {perStep.Length} rounds of 600 ({board.Describe()})");
+        board.Dispose();
+        return 0;
+    }
+
     private static int Trace(string? levelFile)
     {
+        var board = new PhysicsBoardScene();
+        for (int i = 0; i < 2 * PhysicsBoardScene.LoopSteps; i++) board.Step();
+        Console.WriteLine($"Board scene:     {board.Trace:X16} ({board.Describe()})");
+        board.Dispose();
+
         var bench = new EnginePhysicsBenchmarks();
         bench.Setup();
         var hash = new TraceHash();
@@ -80,7 +105,7 @@ public static class PhysicsProbe
         using var game = GameRun.Start(levelFile);
         var play = new TraceHash();
         var colliders = new List<Collider>();
-        for (int i = 0; i < 2400; i++)
+        for (int i = 0; i < 6000; i++)
         {
             game.Host.RunFrame();
             if (i % 20 != 0) continue;

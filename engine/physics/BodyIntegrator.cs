@@ -117,6 +117,7 @@ internal sealed class BodyIntegrator
             var c = colliders[i];
             c.Body = PhysicsWorld.FindBody(c, world);
             c.Refresh();
+            c.NoteStepShape();
             var b = c.Body;
             if (b is null || c is MeshCollider) continue;
             // Inertia per unit mass of the shape about the centre of mass (solid sphere or box, moved off-centre).

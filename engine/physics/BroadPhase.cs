@@ -13,7 +13,17 @@ internal sealed class BroadPhase
         public int Index;
     }
 
+    /// <summary>What the sweep reads of a collider, copied once per step so it walks one small array.</summary>
+    private struct Shape
+    {
+        public Vec3 Center, Extents;
+        /// <summary>The body's index in the world, or -1 for a static collider.</summary>
+        public int Body;
+        public bool Mesh;
+    }
+
     private Entry[] _entries = Array.Empty<Entry>();
+    private Shape[] _shapes = Array.Empty<Shape>();
     private Collider?[] _sorted = Array.Empty<Collider?>();
     private int _sortedCount, _sweepAxis;
     private (int A, int B)[] _candidates = Array.Empty<(int, int)>();
@@ -27,12 +37,23 @@ internal sealed class BroadPhase
         int n = colliders.Count;
         _candidateCount = 0;
         if (n < 2) return;
+        if (_shapes.Length < n) _shapes = new Shape[n * 2];
+        for (int i = 0; i < n; i++)
+        {
+            var c = colliders[i];
+            ref Shape s = ref _shapes[i];
+            s.Center = c.WorldBounds.Center;
+            s.Extents = c.WorldBounds.Extents;
+            s.Body = c.Body is null ? -1 : c.Body.WorldIndex;
+            s.Mesh = c is MeshCollider;
+        }
+
         // Sweep along the axis where the colliders are spread the most (switching only for a clear gain,
         // since a new axis costs a full re-sort).
         Vec3 sum = Vec3.Zero, sumSq = Vec3.Zero;
         for (int i = 0; i < n; i++)
         {
-            Vec3 c = colliders[i].WorldBounds.Center;
+            Vec3 c = _shapes[i].Center;
             sum += c;
             sumSq += Vec3.Scale(c, c);
         }
@@ -63,9 +84,10 @@ internal sealed class BroadPhase
         for (int i = 0; i < n; i++)
         {
             ref Entry e = ref _entries[i];
-            Bounds bb = colliders[e.Index].WorldBounds;
-            e.Min = bb.Center[axis] - bb.Extents[axis];
-            e.Max = bb.Center[axis] + bb.Extents[axis] + ContactTracker.Skin;
+            ref Shape s = ref _shapes[e.Index];
+            float center = s.Center[axis], extent = s.Extents[axis];
+            e.Min = center - extent;
+            e.Max = center + extent + ContactTracker.Skin;
         }
         for (int i = 1; i < n; i++)
         {
@@ -80,33 +102,35 @@ internal sealed class BroadPhase
         for (int i = 0; i < n; i++)
         {
             ref Entry ei = ref _entries[i];
-            var a = colliders[ei.Index];
+            ref Shape a = ref _shapes[ei.Index];
             for (int j = i + 1; j < n && _entries[j].Min <= ei.Max; j++)
             {
-                var b = colliders[_entries[j].Index];
-                if (a.Body is null && b.Body is null) continue;
-                if (a.Body == b.Body) continue;
-                if (a is MeshCollider && b is MeshCollider) continue;
-                if (!Near(a.WorldBounds, b.WorldBounds, ContactTracker.Skin)) continue;
-                if (a.Body is not null && b.Body is not null && Nested(a.Body, b.Body)) continue;
+                ref Shape b = ref _shapes[_entries[j].Index];
+                if (a.Body == b.Body) continue; // two static colliders, or two parts of one body
+                if (a.Mesh && b.Mesh) continue;
+                if (!Near(a, b, ContactTracker.Skin)) continue;
+                if (a.Body >= 0 && b.Body >= 0 && Nested(colliders[ei.Index].Body!, colliders[_entries[j].Index].Body!)) continue;
                 if (_candidateCount == _candidates.Length) Array.Resize(ref _candidates, Math.Max(64, _candidates.Length * 2));
                 _candidates[_candidateCount++] = (ei.Index, _entries[j].Index);
             }
         }
     }
 
-    private static bool Near(in Bounds a, in Bounds b, float margin)
+    private static bool Near(in Shape a, in Shape b, float margin)
     {
         Vec3 d = a.Center - b.Center, e = a.Extents + b.Extents;
         return MathF.Abs(d.X) <= e.X + margin && MathF.Abs(d.Y) <= e.Y + margin && MathF.Abs(d.Z) <= e.Z + margin;
     }
 
     /// <summary>Bodies where one sits under the other (parts of one rag doll) do not collide.</summary>
+    /// <remarks>Only the deeper one can sit under the other; depths are this step's, from the integrator.</remarks>
     private static bool Nested(Rigidbody a, Rigidbody b)
     {
-        SceneObject oa = a.SceneObject, ob = b.SceneObject;
-        for (var p = oa.Parent; p is not null; p = p.Parent) if (p == ob) return true;
-        for (var p = ob.Parent; p is not null; p = p.Parent) if (p == oa) return true;
-        return false;
+        if (a.Depth == b.Depth) return false;
+        if (a.Depth < b.Depth) (a, b) = (b, a);
+        SceneObject top = b.SceneObject;
+        var p = a.SceneObject.Parent;
+        for (int up = a.Depth - b.Depth; up > 1 && p is not null; up--) p = p.Parent;
+        return p == top;
     }
 }

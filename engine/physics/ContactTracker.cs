@@ -34,6 +34,7 @@ internal sealed class ContactTracker
     private readonly Stack<ContactPair> _pool = new();
     private readonly List<ContactPair> _staleScratch = new();
     private readonly List<int> _triangleScratch = new();
+    private readonly PairTestCache _tests = new();
     private readonly PhysicsEvents _events;
     private readonly ContactSolver _solver;
 
@@ -45,7 +46,11 @@ internal sealed class ContactTracker
 
     public int Count => _pairs.Count;
 
-    public void Clear() => _pairs.Clear();
+    public void Clear()
+    {
+        _pairs.Clear();
+        _tests.Clear();
+    }
 
     /// <summary>The one key of an unordered collider pair.</summary>
     public static long PairKey(Collider a, Collider b) =>
@@ -73,7 +78,7 @@ internal sealed class ContactTracker
             // Touching pairs hold on within the skin; new ones must really overlap.
             float margin = pair is not null && pair.Trigger == trigger ? Skin : 0f;
             if (margin == 0f && !a.WorldBounds.Intersects(b.WorldBounds)) continue;
-            if (!Narrowphase.Collide(a, b, ReferenceCenter(a), ReferenceCenter(b), margin, _triangleScratch, ref m)) continue;
+            if (!Test(a, b, key, margin, step, ref m)) continue;
             if (!PhysicsChecks.IsFinite(m.Normal) || !float.IsFinite(m.Depth)) continue;
             bool began = Touch(a, b, trigger, key, step, ref pair);
             if (!trigger)
@@ -83,6 +88,16 @@ internal sealed class ContactTracker
                 if (began) QueueContactBegin(a, b, ref m);
             }
         }
+    }
+
+    /// <summary>The exact test, or its kept answer when neither shape changed since.</summary>
+    private bool Test(Collider a, Collider b, long key, float margin, int step, ref Manifold m)
+    {
+        if (!PairTestCache.Keeps(a, b)) return Narrowphase.Collide(a, b, ReferenceCenter(a), ReferenceCenter(b), margin, _triangleScratch, ref m);
+        if (_tests.TryGet(key, a, b, margin, step, ref m, out bool hit)) return hit;
+        hit = Narrowphase.Collide(a, b, ReferenceCenter(a), ReferenceCenter(b), margin, _triangleScratch, ref m);
+        _tests.Store(key, a, b, margin, hit, m, step);
+        return hit;
     }
 
     /// <summary>Marks the pair as touching in this step; true when it was not touching before.</summary>
@@ -134,6 +149,7 @@ internal sealed class ContactTracker
     /// <summary>Ends the pairs not touched in this step; a trigger pair raises its exit.</summary>
     public void EndUntouched(int step)
     {
+        _tests.EndUnused(step);
         _staleScratch.Clear();
         foreach (var kv in _pairs)
             if (kv.Value.LastStep != step) _staleScratch.Add(kv.Value);
