@@ -17,6 +17,8 @@ internal sealed class ContactPair
     public Vec3 WarmNormal;
     public ContactPointBuffer WarmPoints, WarmTangent;
     public SeparationBuffer WarmImpulse;
+    /// <summary>The pair's last exact test, while neither side moves (see <see cref="PairTestCache"/>).</summary>
+    public KeptTest Kept;
 }
 
 /// <summary>
@@ -78,26 +80,45 @@ internal sealed class ContactTracker
             // Touching pairs hold on within the skin; new ones must really overlap.
             float margin = pair is not null && pair.Trigger == trigger ? Skin : 0f;
             if (margin == 0f && !a.WorldBounds.Intersects(b.WorldBounds)) continue;
-            if (!Test(a, b, key, margin, step, ref m)) continue;
-            if (!PhysicsChecks.IsFinite(m.Normal) || !float.IsFinite(m.Depth)) continue;
+            ref Manifold found = ref Test(a, b, key, margin, step, pair, ref m, out bool hit);
+            if (!hit) continue;
+            if (!PhysicsChecks.IsFinite(found.Normal) || !float.IsFinite(found.Depth)) continue;
             bool began = Touch(a, b, trigger, key, step, ref pair);
             if (!trigger)
             {
                 bool simA = a.Body is { IsKinematic: false }, simB = b.Body is { IsKinematic: false };
-                if (simA || simB) _solver.Add(a, b, ref m, pair, dt);
-                if (began) QueueContactBegin(a, b, ref m);
+                if (simA || simB) _solver.Add(a, b, ref found, pair, dt);
+                if (began) QueueContactBegin(a, b, ref found);
             }
         }
     }
 
-    /// <summary>The exact test, or its kept answer when neither shape changed since.</summary>
-    private bool Test(Collider a, Collider b, long key, float margin, int step, ref Manifold m)
+    /// <summary>
+    /// The exact test into <paramref name="m"/>, or its kept answer when neither shape changed since; returns
+    /// where the manifold of a hit is.
+    /// </summary>
+    private ref Manifold Test(Collider a, Collider b, long key, float margin, int step, ContactPair? pair, ref Manifold m, out bool hit)
     {
-        if (!PairTestCache.Keeps(a, b)) return Narrowphase.Collide(a, b, ReferenceCenter(a), ReferenceCenter(b), margin, _triangleScratch, ref m);
-        if (_tests.TryGet(key, a, b, margin, step, ref m, out bool hit)) return hit;
+        if (!PairTestCache.Keeps(a, b))
+        {
+            hit = Narrowphase.Collide(a, b, ReferenceCenter(a), ReferenceCenter(b), margin, _triangleScratch, ref m);
+            return ref m;
+        }
+        if (pair is not null)
+        {
+            if (pair.Kept.Matches(a, b, margin))
+            {
+                hit = pair.Kept.Hit;
+                return ref pair.Kept.Manifold;
+            }
+            hit = Narrowphase.Collide(a, b, ReferenceCenter(a), ReferenceCenter(b), margin, _triangleScratch, ref m);
+            pair.Kept.Keep(a, b, margin, hit, m);
+            return ref m;
+        }
+        if (_tests.TryGet(key, a, b, margin, step, out hit)) return ref hit ? ref _tests.ManifoldOf(key) : ref m;
         hit = Narrowphase.Collide(a, b, ReferenceCenter(a), ReferenceCenter(b), margin, _triangleScratch, ref m);
         _tests.Store(key, a, b, margin, hit, m, step);
-        return hit;
+        return ref m;
     }
 
     /// <summary>Marks the pair as touching in this step; true when it was not touching before.</summary>
@@ -125,6 +146,7 @@ internal sealed class ContactTracker
         pair = _pool.Count > 0 ? _pool.Pop() : new ContactPair();
         pair.A = a; pair.B = b; pair.ReceiverA = ra; pair.ReceiverB = rb;
         pair.LastStep = step; pair.Trigger = trigger; pair.WarmCount = 0;
+        pair.Kept.Forget();
         _pairs[key] = pair;
         if (trigger) _events.Queue(PhysicsEventKind.TriggerEnter, a, b, ra, rb);
         return true;
@@ -159,6 +181,7 @@ internal sealed class ContactTracker
             if (p.Trigger) _events.Queue(PhysicsEventKind.TriggerExit, p.A, p.B, p.ReceiverA, p.ReceiverB);
             _pairs.Remove(PairKey(p.A, p.B));
             p.A = null!; p.B = null!; p.ReceiverA = p.ReceiverB = null;
+            p.Kept.Forget();
             _pool.Push(p);
         }
         _staleScratch.Clear();
