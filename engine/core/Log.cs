@@ -2,14 +2,16 @@ namespace Morrowick.Engine;
 
 public enum LogLevel { Info, Warning, Error }
 
-public readonly record struct LogEntry(LogLevel Level, string Message, double RealTime, int Frame);
+/// <summary>One log line. <see cref="Detail"/> (a stack trace) goes to the log file, never to the console.</summary>
+public readonly record struct LogEntry(LogLevel Level, string Message, double RealTime, int Frame, string? Detail = null);
 
 public interface ILogSink
 {
     void Write(in LogEntry entry);
 }
 
-/// <summary>A sink that takes a line's text as it was built, so no string is made for it.</summary>
+/// <summary>A sink that takes a line's text as it was built, so no string is made for it. Lines with a
+/// detail still come as entries.</summary>
 public interface ILogTextSink : ILogSink
 {
     void Write(LogLevel level, ReadOnlySpan<char> message, double realTime, int frame);
@@ -42,36 +44,43 @@ public static class Log
     }
 
     public static void Info(object? message) => Write(LogLevel.Info, message?.ToString() ?? "Null");
+    public static void Warning(object? message) => Write(LogLevel.Warning, message?.ToString() ?? "Null");
+    public static void Error(object? message) => Write(LogLevel.Error, message?.ToString() ?? "Null");
     // Interpolated lines are built in a reused buffer: a line written in a steady frame allocates nothing.
     public static void Info(ref LogInterpolatedStringHandler message) => Write(LogLevel.Info, message.Text.Span);
     public static void Warning(ref LogInterpolatedStringHandler message) => Write(LogLevel.Warning, message.Text.Span);
     public static void Error(ref LogInterpolatedStringHandler message) => Write(LogLevel.Error, message.Text.Span);
-    public static void Warning(object? message) => Write(LogLevel.Warning, message?.ToString() ?? "Null");
-    public static void Error(object? message) => Write(LogLevel.Error, message?.ToString() ?? "Null");
 
+    /// <summary>An error with the exception's full text (stack trace included) as detail for the log file.</summary>
+    public static void Error(string message, Exception detail) => Write(LogLevel.Error, message, detail.ToString());
+
+    /// <summary>One line naming the exception (and the object it came from); the stack trace is detail.</summary>
     public static void Exception(Exception e, EngineObject? context = null) =>
-        Write(LogLevel.Error, context is null ? e.ToString() : $"{e}\n(in {context})");
+        Write(LogLevel.Error, context is null ? $"{e.GetType().Name}: {e.Message}" : $"{e.GetType().Name}: {e.Message} (in {context})", e.ToString());
 
-    public static void Write(LogLevel level, string message) => Write(level, message.AsSpan(), message);
+    public static void Write(LogLevel level, string message, string? detail = null) => Write(level, message.AsSpan(), message, detail);
 
-    public static void Write(LogLevel level, ReadOnlySpan<char> message) => Write(level, message, null);
+    public static void Write(LogLevel level, ReadOnlySpan<char> message) => Write(level, message, null, null);
 
-    private static void Write(LogLevel level, ReadOnlySpan<char> message, string? text)
+    private static void Write(LogLevel level, ReadOnlySpan<char> message, string? text, string? detail)
     {
         double realTime = Time.RealtimeSinceStartupAsDouble;
         int frame = Time.FrameCount;
         foreach (var sink in _snapshot)
         {
-            if (sink is ILogTextSink direct)
+            if (detail is null && sink is ILogTextSink direct)
             {
                 direct.Write(level, message, realTime, frame);
                 continue;
             }
             // Sinks that keep entries (captures) get a string, made once per line.
             text ??= message.ToString();
-            sink.Write(new LogEntry(level, text, realTime, frame));
+            sink.Write(new LogEntry(level, text, realTime, frame, detail));
         }
     }
+
+    /// <summary>"Type: message" on one line.</summary>
+    public static string OneLine(Exception e) => $"{e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}";
 
     /// <summary>Collects log entries until disposed.</summary>
     public static LogCapture Capture() => new();
@@ -109,10 +118,32 @@ internal sealed class ConsoleSink : ILogTextSink
         lock (this)
         {
             w.Write(Prefix(level));
-            w.Write(message);
+            // Warnings and errors are one line on the console; the full text stays in the log file.
+            if (level == LogLevel.Info) w.Write(message);
+            else WriteOneLine(w, message);
             w.WriteLine();
         }
     }
+
+    /// <summary>The text with every line ending written as one space (as ReplaceLineEndings(" ") does).</summary>
+    private static void WriteOneLine(TextWriter w, ReadOnlySpan<char> text)
+    {
+        while (true)
+        {
+            int i = text.IndexOfAny(LineEndings);
+            if (i < 0)
+            {
+                w.Write(text);
+                return;
+            }
+            w.Write(text[..i]);
+            w.Write(' ');
+            int skip = text[i] == '\r' && i + 1 < text.Length && text[i + 1] == '\n' ? 2 : 1;
+            text = text[(i + skip)..];
+        }
+    }
+
+    private static readonly System.Buffers.SearchValues<char> LineEndings = System.Buffers.SearchValues.Create("\r\n\f\u0085\u2028\u2029");
 
     /// <summary>What a line of this level starts with.</summary>
     public static string Prefix(LogLevel level) => level switch
@@ -139,9 +170,16 @@ public sealed class FileLogSink : ILogTextSink, IDisposable
 
     private readonly char[] _head = new char[64];
 
-    public void Write(in LogEntry entry) => Write(entry.Level, entry.Message, entry.RealTime, entry.Frame);
+    public void Write(in LogEntry entry)
+    {
+        lock (_writer)
+        {
+            Write(entry.Level, entry.Message, entry.RealTime, entry.Frame);
+            if (entry.Detail is not null) _writer.WriteLine(entry.Detail);
+        }
+    }
 
-    /// <summary>"   12.345 #720    [warning] text": real time, frame, then the line as the console shows it.</summary>
+    /// <summary>"   12.345 #720    [warning] text": real time, frame, then the line as the console starts it.</summary>
     public void Write(LogLevel level, ReadOnlySpan<char> message, double realTime, int frame)
     {
         lock (_writer)
