@@ -1,7 +1,6 @@
-using System.Collections.Concurrent;
 using System.Globalization;
-using System.Linq.Expressions;
 using System.Reflection;
+using System.Text;
 using Morrowick.Engine;
 
 namespace Morrowick.Orbelin.Common.Utility;
@@ -19,19 +18,33 @@ public static partial class Extensions
     public static string ToObjectSummaryString(this object? obj)
     {
         if (obj is null) return "";
-        var text = new LogText();
-        ObjectSummary.For(obj.GetType())(text, obj);
-        return text.ToString();
+        var type = obj.GetType();
+        var sb = new StringBuilder();
+        foreach (var p in type.GetProperties(BindingFlags.Instance | BindingFlags.Public))
+        {
+            if (p.GetIndexParameters().Length > 0 || !p.CanRead) continue;
+            sb.Append(string.Format(CultureInfo.InvariantCulture, "{0}: {1}", p.Name, p.GetValue(obj))).Append('\n');
+        }
+        foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public))
+            sb.Append(string.Format(CultureInfo.InvariantCulture, "{0}: {1}", f.Name, f.GetValue(obj))).Append('\n');
+        return sb.ToString();
     }
 
-    /// <summary>Appends what <see cref="ToObjectSummaryString"/> returns, reading the members of
-    /// <typeparamref name="T"/> without boxing a struct or its formattable members.</summary>
+    /// <summary>
+    /// Appends what <see cref="ToObjectSummaryString"/> returns. From the second summary of a struct or sealed
+    /// type on, its members are read through bound getters and formatted without boxing, so a record emitted
+    /// again and again allocates nothing; the first goes through reflection, so a type summarised once
+    /// (a level-load record) never pays for binding.
+    /// </summary>
     public static LogText AppendObjectSummary<T>(this LogText text, T obj)
     {
         if (obj is null) return text;
-        if (typeof(T).IsValueType || typeof(T).IsSealed) ObjectSummary<T>.Write(text, obj);
-        else ObjectSummary.For(obj.GetType())(text, obj);
-        return text;
+        if ((typeof(T).IsValueType || typeof(T).IsSealed) && ObjectSummary<T>.SeenBefore())
+        {
+            ObjectSummary<T>.Write(text, ref obj);
+            return text;
+        }
+        return text.Append(obj.ToObjectSummaryString());
     }
 
     /// <summary>Walks the base types (not interfaces) for the first one built from the open generic type.</summary>
@@ -50,46 +63,82 @@ public static partial class Extensions
     }
 }
 
-/// <summary>Compiled writers of the object summary, one per type.</summary>
-internal static class ObjectSummary
-{
-    private static readonly ConcurrentDictionary<Type, Action<LogText, object>> ByType = new();
-
-    public static Action<LogText, object> For(Type type) => ByType.GetOrAdd(type, static t => Build<object>(t));
-
-    /// <summary>Writes "name: value\n" per public property, then per public field, formatted with the
-    /// invariant culture; the object is read as <paramref name="type"/> from a <typeparamref name="TIn"/>.</summary>
-    public static Action<LogText, TIn> Build<TIn>(Type type)
-    {
-        var text = Expression.Parameter(typeof(LogText), "text");
-        var input = Expression.Parameter(typeof(TIn), "obj");
-        var obj = Expression.Variable(type, "o");
-        var body = new List<Expression> { Expression.Assign(obj, Expression.Convert(input, type)) };
-        foreach (var p in type.GetProperties(BindingFlags.Instance | BindingFlags.Public))
-        {
-            if (p.GetIndexParameters().Length > 0 || !p.CanRead) continue;
-            body.Add(Line(text, p.Name, Expression.Property(obj, p)));
-        }
-        foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public))
-            body.Add(Line(text, f.Name, Expression.Field(obj, f)));
-        if (body.Count == 1) body.Add(Expression.Empty());
-        return Expression.Lambda<Action<LogText, TIn>>(Expression.Block(new[] { obj }, body), text, input).Compile();
-    }
-
-    // Formattable structs (numbers, vectors) are written through a constrained call, never boxed.
-    private static Expression Line(ParameterExpression text, string name, Expression value) =>
-        Expression.Call(typeof(ObjectSummary),
-            value.Type.IsValueType && typeof(ISpanFormattable).IsAssignableFrom(value.Type) ? nameof(AppendFormattableLine) : nameof(AppendLine),
-            new[] { value.Type }, text, Expression.Constant(name), value);
-
-    private static void AppendLine<TValue>(LogText text, string name, TValue value) =>
-        text.Append(name).Append(": ").Append(value).Append('\n');
-
-    private static void AppendFormattableLine<TValue>(LogText text, string name, TValue value) where TValue : ISpanFormattable =>
-        text.Append(name).Append(": ").AppendFormattable(value).Append('\n');
-}
-
+/// <summary>
+/// Writers of the object summary of one type, bound to the members' getters by reflection (no code
+/// generation). Properties of formattable value types are read and formatted without boxing; fields
+/// are read through reflection.
+/// </summary>
 internal static class ObjectSummary<T>
 {
-    public static readonly Action<LogText, T> Write = ObjectSummary.Build<T>(typeof(T));
+    private static int _uses;
+    private static IMemberWriter<T>[]? _members;
+
+    /// <summary>True from the second call on (main thread; a race only costs one more reflected summary).</summary>
+    public static bool SeenBefore() => _uses > 0 || ++_uses > 1;
+
+    public static void Write(LogText text, ref T obj)
+    {
+        foreach (var m in _members ??= Members()) m.Write(text, ref obj);
+    }
+
+    /// <summary>One writer per public property, then per public field (the order of the summary string).</summary>
+    private static IMemberWriter<T>[] Members()
+    {
+        var members = new List<IMemberWriter<T>>();
+        foreach (var p in typeof(T).GetProperties(BindingFlags.Instance | BindingFlags.Public))
+        {
+            if (p.GetIndexParameters().Length > 0 || !p.CanRead) continue;
+            Type vt = p.PropertyType;
+            if (vt.IsByRefLike || vt.IsPointer) members.Add(new ReflectedMemberWriter<T>(p.Name, p.GetValue));
+            else
+            {
+                Type writer = vt.IsValueType && typeof(ISpanFormattable).IsAssignableFrom(vt) ? typeof(FormattablePropertyWriter<,>) : typeof(PropertyWriter<,>);
+                members.Add((IMemberWriter<T>)Activator.CreateInstance(writer.MakeGenericType(typeof(T), vt), p)!);
+            }
+        }
+        foreach (var f in typeof(T).GetFields(BindingFlags.Instance | BindingFlags.Public))
+            members.Add(new ReflectedMemberWriter<T>(f.Name, f.GetValue));
+        return members.ToArray();
+    }
+}
+
+internal interface IMemberWriter<T>
+{
+    void Write(LogText text, ref T obj);
+}
+
+internal delegate TValue RefGetter<TOwner, TValue>(ref TOwner owner);
+
+/// <summary>Reads one property through a delegate bound to its getter (by reference for structs).</summary>
+internal abstract class PropertyReader<T, TValue>
+{
+    private readonly RefGetter<T, TValue>? _structGetter;
+    private readonly Func<T, TValue>? _classGetter;
+    protected readonly string Name;
+
+    protected PropertyReader(PropertyInfo property)
+    {
+        Name = property.Name;
+        MethodInfo get = property.GetGetMethod(nonPublic: true)!;
+        if (typeof(T).IsValueType) _structGetter = get.CreateDelegate<RefGetter<T, TValue>>();
+        else _classGetter = get.CreateDelegate<Func<T, TValue>>();
+    }
+
+    protected TValue Read(ref T obj) => _structGetter is not null ? _structGetter(ref obj) : _classGetter!(obj);
+}
+
+internal sealed class PropertyWriter<T, TValue>(PropertyInfo property) : PropertyReader<T, TValue>(property), IMemberWriter<T>
+{
+    public void Write(LogText text, ref T obj) => text.Append(Name).Append(": ").Append(Read(ref obj)).Append('\n');
+}
+
+internal sealed class FormattablePropertyWriter<T, TValue>(PropertyInfo property) : PropertyReader<T, TValue>(property), IMemberWriter<T>
+    where TValue : ISpanFormattable
+{
+    public void Write(LogText text, ref T obj) => text.Append(Name).Append(": ").AppendFormattable(Read(ref obj)).Append('\n');
+}
+
+internal sealed class ReflectedMemberWriter<T>(string name, Func<object?, object?> read) : IMemberWriter<T>
+{
+    public void Write(LogText text, ref T obj) => text.Append(name).Append(": ").Append(read(obj)).Append('\n');
 }

@@ -257,18 +257,20 @@ public sealed class TextAndTypeTests
     }
 
     [Fact]
-    public void The_summary_appended_to_a_log_line_matches_the_summary_string_for_structs_and_classes()
+    public void The_summary_appended_to_a_log_line_matches_the_summary_string_first_and_later()
     {
         var reading = new Reading(7, 0.25, null, true);
-        var cases = new (object Value, string Appended)[]
+        // The first summary of a type is reflected, later ones go through bound getters: both must agree.
+        var appended = new List<(object Value, string Text)>();
+        for (int i = 0; i < 3; i++)
         {
-            (reading, LogText.Begin().AppendObjectSummary(reading).ToString()),
-            (new Summary(), LogText.Begin().AppendObjectSummary(new Summary()).ToString()),
+            appended.Add((reading, LogText.Begin().AppendObjectSummary(reading).ToString()));
+            appended.Add((new Summary(), LogText.Begin().AppendObjectSummary(new Summary()).ToString()));
             // Declared as object: the runtime type's members are listed.
-            (new Summary(), LogText.Begin().AppendObjectSummary<object>(new Summary()).ToString()),
-        };
-        Assert.Equal("Count: 7\nRatio: 0.25\nName: \nFlag: True\n", cases[0].Appended);
-        foreach (var (value, appended) in cases) Assert.Equal(value.ToObjectSummaryString(), appended);
+            appended.Add((new Summary(), LogText.Begin().AppendObjectSummary<object>(new Summary()).ToString()));
+        }
+        Assert.Equal("Count: 7\nRatio: 0.25\nName: \nFlag: True\n", appended[0].Text);
+        foreach (var (value, text) in appended) Assert.Equal(value.ToObjectSummaryString(), text);
     }
 
     [Fact]
