@@ -134,24 +134,16 @@ public abstract class Component : EngineObject
 /// <summary>Which lifecycle points a component type overrides, found once per type.</summary>
 internal sealed class ComponentTraits
 {
-    private static readonly Dictionary<Type, ComponentTraits> Cache = new();
+    // Read on every component construction; lock-free once a type is known.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, ComponentTraits> Cache = new();
     public bool Update, LateUpdate, FixedStep;
 
-    public static ComponentTraits Of(Type type)
+    public static ComponentTraits Of(Type type) => Cache.GetOrAdd(type, static t => new ComponentTraits
     {
-        lock (Cache)
-        {
-            if (Cache.TryGetValue(type, out var t)) return t;
-            t = new ComponentTraits
-            {
-                Update = Overrides(type, nameof(Component.OnUpdate)),
-                LateUpdate = Overrides(type, nameof(Component.OnLateUpdate)),
-                FixedStep = Overrides(type, nameof(Component.OnFixedStep)),
-            };
-            Cache[type] = t;
-            return t;
-        }
-    }
+        Update = Overrides(t, nameof(Component.OnUpdate)),
+        LateUpdate = Overrides(t, nameof(Component.OnLateUpdate)),
+        FixedStep = Overrides(t, nameof(Component.OnFixedStep)),
+    });
 
     private static bool Overrides(Type type, string method)
     {

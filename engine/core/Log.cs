@@ -114,30 +114,32 @@ internal sealed class ConsoleSink : ILogTextSink
     {
         if (!Enabled) return;
         var w = level == LogLevel.Info ? Console.Out : Console.Error;
-        // One lock per line, so lines from two threads do not interleave.
-        lock (this)
+        // The line is put together first and written in one call: the console flushes every write.
+        lock (_line)
         {
-            w.Write(Prefix(level));
+            _line.Clear().Append(Prefix(level));
             // Warnings and errors are one line on the console; the full text stays in the log file.
-            if (level == LogLevel.Info) w.Write(message);
-            else WriteOneLine(w, message);
-            w.WriteLine();
+            if (level == LogLevel.Info) _line.Append(message);
+            else AppendOneLine(_line, message);
+            _line.Append(Environment.NewLine);
+            w.Write(_line.Span);
         }
     }
 
+    private readonly LogText _line = new();
+
     /// <summary>The text with every line ending written as one space (as ReplaceLineEndings(" ") does).</summary>
-    private static void WriteOneLine(TextWriter w, ReadOnlySpan<char> text)
+    private static void AppendOneLine(LogText line, ReadOnlySpan<char> text)
     {
         while (true)
         {
             int i = text.IndexOfAny(LineEndings);
             if (i < 0)
             {
-                w.Write(text);
+                line.Append(text);
                 return;
             }
-            w.Write(text[..i]);
-            w.Write(' ');
+            line.Append(text[..i]).Append(' ');
             int skip = text[i] == '\r' && i + 1 < text.Length && text[i + 1] == '\n' ? 2 : 1;
             text = text[(i + skip)..];
         }
@@ -168,7 +170,7 @@ public sealed class FileLogSink : ILogTextSink, IDisposable
 
     public string FilePath { get; }
 
-    private readonly char[] _head = new char[64];
+    private readonly LogText _line = new();
 
     public void Write(in LogEntry entry)
     {
@@ -184,30 +186,11 @@ public sealed class FileLogSink : ILogTextSink, IDisposable
     {
         lock (_writer)
         {
-            Span<char> head = _head;
-            int n = Pad(head, realTime, 9, "F3");
-            head[n++] = ' ';
-            head[n++] = '#';
-            int start = n;
-            n += Pad(head[n..], frame, 0, null);
-            while (n - start < 6) head[n++] = ' ';
-            head[n++] = ' ';
-            _writer.Write(head[..n]);
-            _writer.Write(ConsoleSink.Prefix(level));
-            _writer.Write(message);
-            _writer.WriteLine();
+            // One write per line: the writer flushes every write, so a crash keeps whole lines.
+            _line.Clear().Append(realTime, 9, "F3").Append(" #").Append(frame, -6).Append(' ')
+                .Append(ConsoleSink.Prefix(level)).Append(message).Append(_writer.NewLine);
+            _writer.Write(_line.Span);
         }
-    }
-
-    /// <summary>Writes the value (invariant culture) right-aligned in <paramref name="width"/> characters.</summary>
-    private static int Pad<T>(Span<char> into, T value, int width, string? format) where T : ISpanFormattable
-    {
-        value.TryFormat(into, out int written, format, System.Globalization.CultureInfo.InvariantCulture);
-        if (written >= width) return written;
-        int pad = width - written;
-        into[..written].CopyTo(into[pad..]);
-        into[..pad].Fill(' ');
-        return width;
     }
 
     public void Dispose() { lock (_writer) _writer.Dispose(); }

@@ -29,6 +29,13 @@ public sealed class LogText
 
     public override string ToString() => Span.ToString();
 
+    /// <summary>Empties the text (for a buffer owned by its user rather than taken with <see cref="Begin"/>).</summary>
+    public LogText Clear()
+    {
+        _length = 0;
+        return this;
+    }
+
     public LogText Append(char c)
     {
         if (_length == _chars.Length) Grow(1);
@@ -87,6 +94,9 @@ public sealed class LogText
         return Append(value?.ToString());
     }
 
+    public LogText Append(int value, int alignment, string? format = null) => PadFrom(_length, alignment, Append(value, format));
+    public LogText Append(double value, int alignment, string? format = null) => PadFrom(_length, alignment, Append(value, format));
+
     /// <summary>Appends a value padded to <paramref name="alignment"/> characters (negative: left-aligned).</summary>
     public LogText Append<T>(T value, int alignment, string? format = null)
     {
@@ -96,7 +106,7 @@ public sealed class LogText
     }
 
     // Arguments are evaluated in order: the start is read before the value is appended.
-    internal void PadFrom(int start, int alignment, LogText appended) => appended.PadFrom(start, alignment);
+    internal LogText PadFrom(int start, int alignment, LogText appended) => appended.PadFrom(start, alignment);
 
     /// <summary>Pads what was appended since <paramref name="start"/> to <paramref name="alignment"/>
     /// characters: spaces before it when positive, after it when negative.</summary>

@@ -68,4 +68,29 @@ public class LogLineTests
             File.Delete(path);
         }
     }
+
+    [Theory]
+    [InlineData(LogLevel.Info, "two\nlines", "two\nlines\n")]
+    [InlineData(LogLevel.Warning, "a\r\nb\nc", "[warning] a b c\n")]
+    [InlineData(LogLevel.Error, "x", "[error] x\n")]
+    public void The_console_shows_info_as_written_and_warnings_and_errors_on_one_line(LogLevel level, string message, string expected)
+    {
+        var output = new StringWriter { NewLine = "\n" };
+        TextWriter oldOut = Console.Out, oldError = Console.Error;
+        bool wasEnabled = Log.ConsoleEnabled;
+        try
+        {
+            Console.SetOut(output);
+            Console.SetError(output);
+            Log.ConsoleEnabled = true;
+            Log.Write(level, message.AsSpan());
+        }
+        finally
+        {
+            Log.ConsoleEnabled = wasEnabled;
+            Console.SetOut(oldOut);
+            Console.SetError(oldError);
+        }
+        Assert.Equal(expected.Replace("\n", Environment.NewLine), output.ToString());
+    }
 }
