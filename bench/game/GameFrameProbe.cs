@@ -12,7 +12,8 @@ namespace LongboardRun.Benchmarks.Game;
 /// (fake clock at 1/60 s, fixed step 1/60 s, automatic player). Written against the public surface only,
 /// so the same file builds against an older checkout for side-by-side runs.
 /// <list type="bullet">
-/// <item><c>probe game [--level FILE] [--from F] [--to T]</c>: frame times of frames F..T (medians, means)
+/// <item><c>probe game [--level FILE] [--from F] [--to T] [--min-riders N]</c>: frame times of frames F..T
+/// (those played with N or more riders on the board, when given; medians, means)
 /// and every managed allocation in frames of play (board moving), listed per frame.</item>
 /// <item><c>probe load [LEVEL.json | slicers:N]</c>: a cold build of one level scene, then warm rebuilds.</item>
 /// </list>
@@ -24,6 +25,8 @@ public static class GameFrameProbe
         string? levelFile = Option(args, "--level");
         int from = int.Parse(Option(args, "--from") ?? "2400");
         int to = int.Parse(Option(args, "--to") ?? "6000");
+        // Only frames played with at least this many riders on the board are timed (0: every frame).
+        int minRiders = int.Parse(Option(args, "--min-riders") ?? "0");
 
         using var host = StartGame(levelFile);
         int coins = 0, logLines = 0;
@@ -51,7 +54,7 @@ public static class GameFrameProbe
             // A frame counts as play when the board moved through the whole of it.
             playing &= IsPlaying();
             maxRiders = Math.Max(maxRiders, Riders());
-            if (frame > from) ticks.Add(t);
+            if (frame > from && (minRiders == 0 || playing && Riders() >= minRiders)) ticks.Add(t);
             if (!playing)
             {
                 otherBytes += bytes;
@@ -72,7 +75,7 @@ public static class GameFrameProbe
         long playBytes = 0;
         foreach (long b in bytesOf) playBytes += b;
         Console.WriteLine($"Level:        {levelFile ?? "shipped order"} (most riders on the board: {maxRiders})");
-        Console.WriteLine($"Frames {from + 1}..{to}: p50 {ticks[ticks.Count / 2] * toUs:F1} us, mean {mean:F1} us, p95 {ticks[(int)(ticks.Count * 0.95)] * toUs:F1} us");
+        Console.WriteLine($"Frames {from + 1}..{to}{(minRiders > 0 ? $" with {minRiders}+ riders ({ticks.Count})" : "")}: p50 {ticks[ticks.Count / 2] * toUs:F1} us, mean {mean:F1} us, p95 {ticks[(int)(ticks.Count * 0.95)] * toUs:F1} us");
         for (int k = 0; k < kinds.Length; k++)
             Console.WriteLine($"Play, {kinds[k] + ":",-15}{frames[k],6} frames, {allocating[k],4} allocate, {bytesOf[k],8} B ({(double)bytesOf[k] / Math.Max(1, frames[k]):F1} B/frame)");
         Console.WriteLine($"Other frames (loads, menus): {otherBytes} B");

@@ -8,7 +8,8 @@ tmp=$(mktemp -d); trap 'rm -rf "$tmp"' EXIT
 for i in $(seq "$runs"); do
   for which in old new; do
     dll=$old; [ "$which" = new ] && dll=$new
-    (cd "$(dirname "$0")/.." && dotnet "$dll" probe "$@") | grep -E '^Frames' | sed -E 's/.*p50 ([0-9.]+) us, mean ([0-9.]+) us.*/\1 \2/' >>"$tmp/$which"
+    # The probe's exit code reports allocations; only its timing line is used here.
+    { (cd "$(dirname "$0")/.." && dotnet "$dll" probe "$@") || true; } | grep -E '^Frames' | sed -E 's/.*p50 ([0-9.]+) us, mean ([0-9.]+) us.*/\1 \2/' >>"$tmp/$which"
   done
 done
 median() { sort -g | awk '{a[NR]=$1} END {print (NR%2 ? a[(NR+1)/2] : (a[NR/2]+a[NR/2+1])/2)}'; }
