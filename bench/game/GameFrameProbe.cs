@@ -46,7 +46,6 @@ public static class GameFrameProbe
         {
             bool playing = IsPlaying();
             int riders = Riders(), coinsBefore = coins, linesBefore = logLines;
-            Array.Clear(EngineHost.PhaseTicks);
             long before = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             host.RunFrame();
@@ -55,7 +54,7 @@ public static class GameFrameProbe
             // A frame counts as play when the board moved through the whole of it.
             playing &= IsPlaying();
             maxRiders = Math.Max(maxRiders, Riders());
-            if (frame > from && (minRiders == 0 || playing && Riders() >= minRiders)) { ticks.Add(t); for (int k = 0; k < 10; k++) Phases[k] += EngineHost.PhaseTicks[k]; }
+            if (frame > from && (minRiders == 0 || playing && Riders() >= minRiders)) ticks.Add(t);
             if (!playing)
             {
                 otherBytes += bytes;
@@ -81,12 +80,10 @@ public static class GameFrameProbe
             Console.WriteLine($"Play, {kinds[k] + ":",-15}{frames[k],6} frames, {allocating[k],4} allocate, {bytesOf[k],8} B ({(double)bytesOf[k] / Math.Max(1, frames[k]):F1} B/frame)");
         Console.WriteLine($"Other frames (loads, menus): {otherBytes} B");
         foreach (var a in allocs) Console.WriteLine(a);
-        for (int k = 0; k < 10; k++) Console.WriteLine($"  phase {EngineHost.PhaseNames[k],-18} {Phases[k] * 1e6 / Stopwatch.Frequency / ticks.Count,7:F1} us/frame");
         return playBytes == 0 ? 0 : 1;
     }
 
     // Counts lines without making strings of them (a sink that keeps text would allocate per line).
-    private static readonly long[] Phases = new long[10];
     private sealed class LineCounter(Action onLine) : ILogTextSink
     {
         public void Write(in LogEntry entry) => onLine();
