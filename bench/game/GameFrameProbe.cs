@@ -67,6 +67,7 @@ public static class GameFrameProbe
             if (bytes != 0 && allocs.Count < 40) allocs.Add($"  frame {frame} ({kinds[kind]}) allocated {bytes} B");
         }
         Log.RemoveSink(counter);
+        if (ticks.Count == 0) ticks.Add(0); // nothing timed (an empty range)
         ticks.Sort();
         double toUs = 1_000_000.0 / Stopwatch.Frequency;
         double mean = 0;

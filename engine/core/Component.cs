@@ -136,18 +136,19 @@ internal sealed class ComponentTraits
 {
     // Read on every component construction; lock-free once a type is known.
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, ComponentTraits> Cache = new();
-    public bool Update, LateUpdate, FixedStep;
+    public bool Update, LateUpdate, FixedStep, ContactBegin;
 
     public static ComponentTraits Of(Type type) => Cache.GetOrAdd(type, static t => new ComponentTraits
     {
         Update = Overrides(t, nameof(Component.OnUpdate)),
         LateUpdate = Overrides(t, nameof(Component.OnLateUpdate)),
         FixedStep = Overrides(t, nameof(Component.OnFixedStep)),
+        ContactBegin = Overrides(t, nameof(Component.OnContactBegin), typeof(Contact)),
     });
 
-    private static bool Overrides(Type type, string method)
+    private static bool Overrides(Type type, string method, params Type[] parameters)
     {
-        var m = type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
+        var m = type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, parameters);
         return m is not null && m.DeclaringType != typeof(Component);
     }
 }
