@@ -82,6 +82,27 @@ public class PhysicsTests : HostTest
     }
 
     [Fact]
+    public void ContactBegin_ReachesEveryHandlerOfTheReceiverWithOneContact_AndASideWithoutHandlersIsFine()
+    {
+        var board = new SceneObject("board");
+        board.AddComponent<Rigidbody>().IsKinematic = true;
+        var first = board.AddComponent<PhysicsProbe>();
+        var second = board.AddComponent<PhysicsProbe>();
+        var segment = new SceneObject("segment", board) { Position = new Vec3(-5, 0, 0) };
+        segment.AddComponent<BoxCollider>().Size = new Vec3(1, 0.2f, 1);
+        StaticBox("barrier", Vec3.Zero, Vec3.One); // nothing on it listens
+
+        Host.RunSeconds(0.1);
+        segment.Position = new Vec3(0.2f, 0, 0);
+        Host.RunSeconds(0.3);
+        Assert.Equal(new[] { "contact:barrier" }, first.Events);
+        Assert.Equal(new[] { "contact:barrier" }, second.Events);
+        Assert.Same(first.Contacts[0], second.Contacts[0]);
+        Assert.Same(segment.GetComponent<BoxCollider>(), first.Contacts[0].ThisCollider);
+        Assert.All(first.Contacts[0].Points, p => Assert.True(p.Separation <= 0f));
+    }
+
+    [Fact]
     public void StaticColliders_NeverReportToEachOther()
     {
         var a = StaticBox("a", Vec3.Zero, Vec3.One);
