@@ -1,4 +1,5 @@
 using Morrowick.Engine;
+using Morrowick.Orbelin.Common.EventBus;
 
 namespace Morrowick.Game;
 
@@ -17,6 +18,8 @@ public sealed class Slicer : Component, ISkateBoardInteractable
         _interacted = true;
         Interactables.SpawnEffect(interactEffectTemplate, collisionPoint);
         var cut = sliceTransformation ?? SceneObject;
+        int riders = skateBoard.Skaters.Count;
         skateBoard.Slice(new Plane(cut.Forward, cut.Position));
+        EventBus<HazardHitEvent>.Emit(this, new HazardHitEvent(HazardKind.Slicer, riders - skateBoard.Skaters.Count, collisionPoint, skateBoard.Dead));
     }
 }

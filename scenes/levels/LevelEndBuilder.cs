@@ -72,13 +72,10 @@ public static class LevelEndBuilder
         keeper.ChestAnimation = chest;
 
         var stageCam = new SceneObject("FinalStageCamera", root);
-        stageCam.LocalPosition = layout.ChestPosition + new Vec3(3.5f, 6.5f, -13f);
-        var stageVcam = stageCam.AddComponent<VirtualCamera>();
+        stageCam.LocalPosition = layout.ChestPosition + LevelCameras.StageOffset;
+        var stageVcam = LevelCameras.Inactive(stageCam, LevelCameras.StagePriority);
         stageVcam.LookAt = chestObject;
-        stageVcam.LookAtOffset = new Vec3(0f, 0.6f, 0f);
-        stageVcam.Priority = 30;
-        stageVcam.FieldOfView = 55f;
-        stageCam.SetActive(false);
+        stageVcam.LookAtOffset = LevelCameras.StageLookOffset;
         keeper.FinalStageCamera = stageVcam;
 
         keeper.Buildings = Buildings(root, layout, level);
@@ -86,15 +83,12 @@ public static class LevelEndBuilder
 
         // The jump camera rides beside the flight.
         var jumpObject = new SceneObject("JumpCamera");
-        Vec3 offset = frame.Rotation * new Vec3(12f, 4f, -6f);
+        Vec3 offset = frame.Rotation * LevelCameras.JumpOffset;
         jumpObject.Position = frame.Position + frame.Rotation * layout.RampControls[3] + offset;
         var follower = jumpObject.AddComponent<CameraFollower>();
         follower.offset = offset;
-        follower.lerpSpeed = 4f;
-        var jumpCam = jumpObject.AddComponent<VirtualCamera>();
-        jumpCam.Priority = 20;
-        jumpCam.FieldOfView = 60f;
-        jumpObject.SetActive(false);
+        follower.lerpSpeed = LevelCameras.JumpLerpSpeed;
+        var jumpCam = LevelCameras.Inactive(jumpObject, LevelCameras.JumpPriority);
         cameras = new Cameras(jumpCam, follower, landmarkLabels);
         return keeper;
     }
@@ -166,11 +160,9 @@ public static class LevelEndBuilder
             var landmark = tile.AddComponent<LandMark>();
             landmark.interactEffectTemplate = Effects.Confetti;
 
-            var camObject = new SceneObject("LandmarkCamera", tile) { LocalPosition = new Vec3(8f, 9f, -13f) };
-            var cam = camObject.AddComponent<VirtualCamera>();
+            var camObject = new SceneObject("LandmarkCamera", tile) { LocalPosition = LevelCameras.LandmarkOffset };
+            var cam = LevelCameras.Inactive(camObject, LevelCameras.StagePriority);
             cam.LookAt = tile;
-            cam.Priority = 30;
-            camObject.SetActive(false);
             landmark.VirtualCamera = cam;
 
             var label = WorldLabels.Add(labels, tile, marks[i], new Vec3(0f, 0.6f, 0f), 84f, Color.White);

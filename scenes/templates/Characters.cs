@@ -11,7 +11,7 @@ public static class Characters
     /// <summary>Height of the board's points above the surface.</summary>
     public const float BoardHeight = 0.12f;
     /// <summary>Riders are a little smaller than life so a long board of them stays readable.</summary>
-    public const float RiderScale = 0.85f;
+    public const float RiderScale = 0.8f;
 
     private static Material? _dead, _waiting, _main;
 
