@@ -35,6 +35,7 @@ public static class PropArt
         var rim = Solid(visual, "Emboss", _coinRim, Vec3.Zero, Mat(new Color(1f, 0.92f, 0.45f)));
         rim.LocalRotation = Quat.Euler(90f, 0f, 0f);
         visual.AddComponent<Spinner>();
+        BlobShadows.Add(parent, 0.34f, 0.34f);
         return visual;
     }
 
@@ -54,15 +55,16 @@ public static class PropArt
                 b.LocalScale = new Vec3(bw - 0.04f, bh - 0.03f, 0.45f);
                 bricks.Add(b);
             }
-        var sign = new SceneObject("Sign", parent) { LocalPosition = new Vec3(0f, rows * bh + 0.35f, 0f) };
-        var panel = Solid(sign, "Panel", Cube, Vec3.Zero, Mat(Palette.Danger));
-        panel.LocalScale = new Vec3(Math.Min(width, 1.4f), 0.5f, 0.06f);
-        var stripeMat = Mat(new Color(0.12f, 0.12f, 0.14f));
-        for (int i = 0; i < Math.Max(1, strength); i++)
-        {
-            var bar = Solid(sign, "Minus", Cube, new Vec3((i - (strength - 1) * 0.5f) * 0.32f, 0f, -0.04f), stripeMat);
-            bar.LocalScale = new Vec3(0.22f, 0.07f, 0.03f);
-        }
+        // The sign says what the wall costs, "−2", in big dark figures on a bright panel facing the oncoming board.
+        var sign = new SceneObject("Sign", parent) { LocalPosition = new Vec3(0f, rows * bh + 0.45f, 0f) };
+        string cost = SignText.Loss(strength);
+        float textHeight = 0.46f, textWidth = SignText.Width(cost, textHeight);
+        var panel = Solid(sign, "Panel", Cube, Vec3.Zero, Mat(Palette.SignPanel));
+        panel.LocalScale = new Vec3(MathF.Max(textWidth + 0.3f, 0.9f), textHeight + 0.22f, 0.06f);
+        var border = Solid(sign, "Border", Cube, new Vec3(0f, 0f, 0.01f), Mat(Palette.Danger));
+        border.LocalScale = new Vec3(panel.LocalScale.X + 0.1f, panel.LocalScale.Y + 0.1f, 0.05f);
+        Solid(sign, "Cost", SignText.Build(cost, textHeight, Palette.SignInk), new Vec3(0f, 0f, -0.035f), Palette.VertexColored("Sign Cost"));
+        BlobShadows.Add(parent, width * 0.6f, 0.55f);
         return (bricks, sign);
     }
 
@@ -108,6 +110,7 @@ public static class PropArt
             var seg = Solid(parent, "Beam", Cube, new Vec3(-len * 0.5f + (i + 0.5f) * len / n, top, 0.12f), i % 2 == 0 ? Mat(Palette.Danger) : dark);
             seg.LocalScale = new Vec3(len / n, 0.18f, 0.2f);
         }
+        BlobShadows.Add(parent, radius + 0.35f, 0.45f);
         return blade;
     }
 
@@ -210,6 +213,7 @@ public static class PropArt
         top.LocalScale = new Vec3(1.62f, 0.32f, 1.12f);
         var lock_ = Solid(lid, "Lock", Cube, new Vec3(0f, 0.02f, -1.12f), gold);
         lock_.LocalScale = new Vec3(0.26f, 0.3f, 0.08f);
+        BlobShadows.Add(chest, 1.25f, 0.95f);
         return (chest, lid);
     }
 
@@ -220,6 +224,7 @@ public static class PropArt
         var trunk = Solid(tree, "Trunk", Primitives.Cylinder(0.18f, 1.6f, 8), new Vec3(0f, 0.8f, 0f), Mat(Palette.Wood));
         Solid(tree, "Crown", Primitives.Sphere(0.9f, 12, 8), new Vec3(0f, 2.1f, 0f), Mat(crown));
         Solid(tree, "Top", Primitives.Sphere(0.6f, 10, 6), new Vec3(0.1f, 2.9f, 0.05f), Mat(Palette.Shade(crown, 1.15f)));
+        BlobShadows.Add(tree, 1.1f, 1.1f);
         _ = trunk;
     }
 

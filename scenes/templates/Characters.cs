@@ -54,6 +54,8 @@ public static class Characters
         skater.jumpPower = 1.3f;
         skater.jumpDuration = 0.4f;
         root.LocalScale = new Vec3(RiderScale, RiderScale, RiderScale);
+        // On the deck: the board's points run through its middle, and riders stand on top.
+        float deckY = (BoardThickness * 0.5f + BlobShadows.Lift) / RiderScale;
 
         if (!main)
         {
@@ -64,6 +66,17 @@ public static class Characters
             skater.skate = SkaterArt.BuildSmallBoard(root, "Skate");
             // Stand on the small board.
             figure.Visual.LocalPosition = new Vec3(0f, 0.11f, 0f);
+        }
+        var shadow = BlobShadows.Add(root, 0.42f, 0.42f);
+        if (shadow is not null)
+        {
+            var keep = root.AddComponent<RiderShadow>();
+            keep.skater = skater;
+            keep.body = body;
+            keep.shadow = shadow;
+            keep.ridingY = deckY;
+            // The leader rides from the start.
+            if (main) shadow.LocalPosition = new Vec3(0f, deckY, 0f);
         }
         return skater;
     }
