@@ -7,7 +7,7 @@ public sealed class CountUp : Component
 {
     public TextLabel? label;
     public float delay;
-    public float duration = 0.9f;
+    public float duration = 0.8f;
     /// <summary>Punched when the count arrives.</summary>
     public UiPunch? arrivePunch;
 

@@ -83,7 +83,12 @@ public sealed class RunFeedback : Component
         bool hurt = e.RidersLost > 0 || e.Killed;
         if (!hurt) return;
         Haptics.PlaySound(e.Kind == HazardKind.Slicer ? GameSounds.Cut : GameSounds.Hit);
-        if (e.RidersLost > 0) floatingTexts?.Show(NumberText.Loss(e.RidersLost), e.Point + new Vec3(0f, popHeight, 0f), LossColor);
+        // A barrier meets the head, so its loss rides with the head; a cut shows where the board was cut.
+        if (e.RidersLost > 0)
+        {
+            if (e.Kind == HazardKind.Barrier) floatingTexts?.Show(NumberText.Loss(e.RidersLost), board?.followedObject, new Vec3(0f, popHeight, 0f), LossColor);
+            else floatingTexts?.Show(NumberText.Loss(e.RidersLost), e.Point + new Vec3(0f, popHeight, 0f), LossColor);
+        }
         flash?.Flash(HitFlashColor, hitFlashSeconds);
         cameraRig?.Shake(hitShakeStrength, hitShakeSeconds);
     }

@@ -48,11 +48,26 @@ public sealed class DistanceIndicator : Component
     public void NotifyNoMoreRising()
     {
         if (distanceTextField is not null) distanceTextField.Color = otherColor;
+        _docked = IsAlive(followTarget);
     }
+
+    /// <summary>Once the flight is over a following meter settles at the top of the screen, clear of the landing and the chest.</summary>
+    public Vec2 dockAnchor = new(0.5f, 0.84f);
+    private bool _docked;
 
     protected override void OnLateUpdate()
     {
         if (!IsAlive(followTarget)) return;
+        if (_docked)
+        {
+            var docked = GetComponent<UiRect>();
+            if (docked is not null && docked.AnchorMin != dockAnchor)
+            {
+                docked.AnchorMin = docked.AnchorMax = dockAnchor;
+                docked.AnchoredPosition = Vec2.Zero;
+            }
+            return;
+        }
         var cam = IsAlive(worldCamera) ? worldCamera : Camera.Main;
         var rect = GetComponent<UiRect>();
         if (cam is null || rect is null) return;

@@ -64,7 +64,8 @@ public static class PropArt
         var border = Solid(sign, "Border", Cube, new Vec3(0f, 0f, 0.01f), Mat(Palette.Danger));
         border.LocalScale = new Vec3(panel.LocalScale.X + 0.1f, panel.LocalScale.Y + 0.1f, 0.05f);
         Solid(sign, "Cost", SignText.Build(cost, textHeight, Palette.SignInk), new Vec3(0f, 0f, -0.035f), Palette.VertexColored("Sign Cost"));
-        BlobShadows.Add(parent, width * 0.6f, 0.55f);
+        // Under the sign, which the barrier hides when it bursts: the shadow goes with the wall.
+        BlobShadows.Add(sign, width * 0.6f, 0.55f, -sign.LocalPosition.Y);
         return (bricks, sign);
     }
 
@@ -194,26 +195,39 @@ public static class PropArt
         static Vec3 P(Pose pose, float x, float y) => pose.Position + pose.Rotation * new Vec3(x, y, 0f);
     }
 
-    /// <summary>A treasure chest; the lid object pivots at its back edge.</summary>
+    public const float PlinthHeight = 0.55f;
+    /// <summary>Path of the chest's lid from the chest object, for its opening clip.</summary>
+    public const string ChestLidPath = "Box/Lid";
+
+    /// <summary>A treasure chest on a stepped plinth; the lid object pivots at its back edge.</summary>
     public static (SceneObject Chest, SceneObject Lid) Chest(SceneObject parent)
     {
         var chest = new SceneObject("Chest", parent);
         var wood = Mat(Palette.Wood);
         var gold = Mat(Palette.Gold);
-        var body = Solid(chest, "Base", Cube, new Vec3(0f, 0.4f, 0f), wood);
+        var stone = Mat(Palette.Plinth);
+        var lower = Solid(chest, "PlinthBase", Cube, new Vec3(0f, PlinthHeight * 0.3f, 0f), stone);
+        lower.LocalScale = new Vec3(2.6f, PlinthHeight * 0.6f, 2f);
+        var upper = Solid(chest, "PlinthTop", Cube, new Vec3(0f, PlinthHeight * 0.8f, 0f), Mat(Palette.Shade(Palette.Plinth, 1.12f)));
+        upper.LocalScale = new Vec3(2.1f, PlinthHeight * 0.4f, 1.6f);
+        var trim = Solid(chest, "PlinthTrim", Cube, new Vec3(0f, PlinthHeight * 0.6f, -1.001f), gold);
+        trim.LocalScale = new Vec3(2.62f, 0.06f, 0.02f);
+
+        var box = new SceneObject("Box", chest) { LocalPosition = new Vec3(0f, PlinthHeight, 0f) };
+        var body = Solid(box, "Base", Cube, new Vec3(0f, 0.4f, 0f), wood);
         body.LocalScale = new Vec3(1.6f, 0.8f, 1.1f);
         foreach (float x in new[] { -0.62f, 0.62f })
         {
-            var band = Solid(chest, "Band", Cube, new Vec3(x, 0.4f, 0f), gold);
+            var band = Solid(box, "Band", Cube, new Vec3(x, 0.4f, 0f), gold);
             band.LocalScale = new Vec3(0.14f, 0.84f, 1.14f);
         }
-        Solid(chest, "Coins", Primitives.Sphere(0.5f, 16, 8), new Vec3(0f, 0.78f, 0f), gold).LocalScale = new Vec3(2.6f, 0.5f, 1.8f);
-        var lid = new SceneObject("Lid", chest) { LocalPosition = new Vec3(0f, 0.8f, 0.55f) };
+        Solid(box, "Coins", Primitives.Sphere(0.5f, 16, 8), new Vec3(0f, 0.74f, 0f), gold).LocalScale = new Vec3(1.45f, 0.42f, 0.95f);
+        var lid = new SceneObject("Lid", box) { LocalPosition = new Vec3(0f, 0.8f, 0.55f) };
         var top = Solid(lid, "Top", Cube, new Vec3(0f, 0.16f, -0.55f), wood);
         top.LocalScale = new Vec3(1.62f, 0.32f, 1.12f);
         var lock_ = Solid(lid, "Lock", Cube, new Vec3(0f, 0.02f, -1.12f), gold);
         lock_.LocalScale = new Vec3(0.26f, 0.3f, 0.08f);
-        BlobShadows.Add(chest, 1.25f, 0.95f);
+        BlobShadows.Add(chest, 1.7f, 1.3f);
         return (chest, lid);
     }
 

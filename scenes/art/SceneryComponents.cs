@@ -41,6 +41,7 @@ public sealed class WorldLabel : Component
     public TextLabel? label;
     /// <summary>When set, the label shows only while this object is active (e.g. the level-end scenery).</summary>
     public SceneObject? visibleWith;
+    public const float ScreenMargin = 16f;
     private UiRect? _rect;
 
     protected override void OnCreate() => _rect = SceneObject.GetComponent<UiRect>();
@@ -58,7 +59,8 @@ public sealed class WorldLabel : Component
         Vec3 s = cam.WorldToScreenPoint(world);
         bool visible = s.Z > cam.NearClip && s.Z < maxDistance;
         label.Alpha = visible ? Math.Clamp((maxDistance - s.Z) / (maxDistance * 0.25f), 0f, 1f) : 0f;
-        if (visible) _rect.SetScreenPosition(new Vec2(s.X, s.Y));
+        // Kept wholly inside the screen, so a label near the edge is read rather than cut.
+        if (visible) ScreenAnchor.Place(_rect, cam, world, Vec2.Zero, ScreenMargin);
     }
 }
 

@@ -64,11 +64,7 @@ public static class LevelEndBuilder
         var player = chestObject.AddComponent<ClipPlayer>();
         player.Clip = ChestOpenClip();
         chest.animation = player;
-        var burst = new SceneObject("ChestBurst", chestObject) { LocalPosition = new Vec3(0f, 1f, 0f) };
-        burst.Forward = Vec3.Up;
-        var burstSystem = burst.AddComponent<ParticleSystem>();
-        Effects.Burst(burstSystem, 80, new Color(1f, 0.92f, 0.35f), new Color(1f, 0.5f, 0.2f, 0f), 8f, 0.2f);
-        chest.particleSystem = burstSystem;
+        (chest.particleSystem, chest.sparkles) = Effects.ChestCoins(chestObject, PropArt.PlinthHeight + 1f);
         keeper.ChestAnimation = chest;
 
         var stageCam = new SceneObject("FinalStageCamera", root);
@@ -126,7 +122,7 @@ public static class LevelEndBuilder
             float overshoot = MathF.Sin(t * MathF.PI) * 12f;
             pose.SetOffset(0, Vec3.Zero, new Vec3(105f * e + overshoot, 0f, 0f));
         });
-        clip.AddPart("Lid");
+        clip.AddPart(PropArt.ChestLidPath);
         return clip;
     }
 

@@ -133,9 +133,9 @@ public static class GameMenuTemplates
         level.Outline = true;
         level.OutlineColor = Ink;
         menu.levelLabel = level;
-        menu.coins = StatRow(panel, CoinsCaption, CoinIconTexture, Color.White, 0, 0.15f);
-        menu.riders = StatRow(panel, RidersCaption, RiderIconTexture, Coral, 1, 0.45f);
-        menu.distance = StatRow(panel, DistanceCaption, null, Sunny, 2, 0.75f);
+        menu.coins = StatRow(panel, CoinsCaption, CoinIconTexture, Color.White, 0, 0.1f);
+        menu.riders = StatRow(panel, RidersCaption, RiderIconTexture, Coral, 1, 0.3f);
+        menu.distance = StatRow(panel, DistanceCaption, null, Sunny, 2, 0.5f);
     }
 
     private static void BuildFailMenu(SceneObject root)

@@ -165,6 +165,26 @@ public static class Effects
         return ps;
     }
 
+    /// <summary>Coins fountaining out of the opened chest, big and gold, falling back around it, with white sparkles.</summary>
+    public static (ParticleSystem Coins, ParticleSystem Sparkles) ChestCoins(SceneObject chest, float height)
+    {
+        var burst = new SceneObject("ChestBurst", chest) { LocalPosition = new Vec3(0f, height, 0f) };
+        burst.Forward = Vec3.Up;
+        var coins = burst.AddComponent<ParticleSystem>();
+        Burst(coins, 70, new Color(1f, 0.85f, 0.2f), new Color(1f, 0.7f, 0.1f, 0.2f), 9f, 0.38f);
+        coins.Bursts.Add(new ParticleBurst(0.25f, 40));
+        coins.Bursts.Add(new ParticleBurst(0.5f, 30));
+        coins.ShapeAngle = 28f;
+        coins.StartLifetime = new ParticleRange(1.2f, 1.8f);
+        coins.GravityModifier = 1.4f;
+        coins.Duration = 2f;
+        var sparkles = new SceneObject("ChestSparkles", burst);
+        sparkles.Forward = Vec3.Up;
+        var shine = sparkles.AddComponent<ParticleSystem>();
+        Burst(shine, 40, new Color(1f, 1f, 0.95f), new Color(1f, 0.95f, 0.6f, 0f), 6f, 0.16f);
+        return (coins, shine);
+    }
+
     public static ObjectTemplate CoinBurst { get; } = new("CoinBurst", o =>
     {
         o.Forward = Vec3.Up;
