@@ -14,6 +14,8 @@ public sealed class FloatingTexts : Component
     /// <summary>Reference pixels risen over the lifetime.</summary>
     public float rise = 170f;
     public float popScale = 1.5f;
+    /// <summary>Reference pixels kept from the screen edges (the text is narrower than its rectangle).</summary>
+    public float margin = 12f;
 
     private Item[] _items = Array.Empty<Item>();
     private float[] _fontSizes = Array.Empty<float>();
@@ -104,7 +106,8 @@ public sealed class FloatingTexts : Component
         float scale = canvas is not null && canvas.ScaleFactor > 0f ? canvas.ScaleFactor : 1f;
         // Ease out upwards; pop big, settle, fade in the last third.
         float up = rise * (1f - (1f - t) * (1f - t));
-        rect.SetScreenPosition(new Vec2(s.X, s.Y + up * scale));
+        Vec2 at = ScreenAnchor.KeepInside(new Vec2(s.X, s.Y + up * scale), rect.SizeDelta * scale * 0.6f, rect.Pivot, margin * scale, Screen.Size);
+        rect.SetScreenPosition(at);
         float pop = t < 0.15f ? Mathf.Lerp(popScale, 1f, t / 0.15f) : 1f;
         label.FontSize = _fontSizes[i] * pop;
         label.Alpha = t < 0.66f ? 1f : 1f - (t - 0.66f) / 0.34f;

@@ -12,7 +12,7 @@ public static class BlobShadows
     public const string Name = "BlobShadow";
     /// <summary>Height over the surface, enough to never flicker into it.</summary>
     public const float Lift = 0.025f;
-    public const float Darkness = 0.38f;
+    public const float Darkness = 0.3f;
 
     private static Mesh? _disc;
     private static Material? _material;
@@ -83,6 +83,10 @@ public sealed class RiderShadow : Component
     /// <summary>Shadow heights in the skater's local frame.</summary>
     public float waitingY = BlobShadows.Lift;
     public float ridingY;
+    /// <summary>On the deck the shadow gathers under the feet.</summary>
+    public float ridingScale = 0.7f;
+    private Vec3 _waitingScale;
+    private bool _scaled;
 
     protected override void OnLateUpdate()
     {
@@ -93,8 +97,14 @@ public sealed class RiderShadow : Component
             if (shadow.ActiveSelf) shadow.SetActive(false);
             return;
         }
+        if (!_scaled) { _waitingScale = shadow.LocalScale; _scaled = true; }
         var p = shadow.LocalPosition;
-        float y = skater.Interacted ? ridingY : waitingY;
-        if (p.Y != y) shadow.LocalPosition = new Vec3(p.X, y, p.Z);
+        bool riding = skater.Interacted || ReferenceEquals(skater.skate, null);
+        float y = riding ? ridingY : waitingY;
+        if (p.Y != y)
+        {
+            shadow.LocalPosition = new Vec3(p.X, y, p.Z);
+            shadow.LocalScale = riding ? _waitingScale * ridingScale : _waitingScale;
+        }
     }
 }

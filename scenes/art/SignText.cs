@@ -42,11 +42,11 @@ public static class SignText
                     byte s = Digits[ch - '0'];
                     float hx = w * 0.5f, hy = height * 0.5f, ht = t * 0.5f;
                     if ((s & 1) != 0) Bar(kit, cx, hy - ht, hx, ht, depth, color);
-                    if ((s & 2) != 0) Bar(kit, cx + hx - ht, hy * 0.5f, ht, hy * 0.5f + ht, depth, color);
-                    if ((s & 4) != 0) Bar(kit, cx + hx - ht, -hy * 0.5f, ht, hy * 0.5f + ht, depth, color);
+                    if ((s & 2) != 0) Bar(kit, cx + hx - ht, hy * 0.5f, ht, hy * 0.5f, depth, color);
+                    if ((s & 4) != 0) Bar(kit, cx + hx - ht, -hy * 0.5f, ht, hy * 0.5f, depth, color);
                     if ((s & 8) != 0) Bar(kit, cx, -hy + ht, hx, ht, depth, color);
-                    if ((s & 16) != 0) Bar(kit, cx - hx + ht, -hy * 0.5f, ht, hy * 0.5f + ht, depth, color);
-                    if ((s & 32) != 0) Bar(kit, cx - hx + ht, hy * 0.5f, ht, hy * 0.5f + ht, depth, color);
+                    if ((s & 16) != 0) Bar(kit, cx - hx + ht, -hy * 0.5f, ht, hy * 0.5f, depth, color);
+                    if ((s & 32) != 0) Bar(kit, cx - hx + ht, hy * 0.5f, ht, hy * 0.5f, depth, color);
                     if ((s & 64) != 0) Bar(kit, cx, 0f, hx, ht, depth, color);
                     break;
             }

@@ -37,7 +37,7 @@ public static class LevelCameras
     public const float JumpLerpSpeed = 4f;
 
     // The final-stage camera, from the chest: up, to the side and back, over the stage rather than into the buildings.
-    public static readonly Vec3 StageOffset = new(3.5f, 6.5f, -13f);
+    public static readonly Vec3 StageOffset = new(1.5f, 8f, -14f);
     public static readonly Vec3 StageLookOffset = new(0f, 0.6f, 0f);
 
     // Each landmark's camera, from its tile.

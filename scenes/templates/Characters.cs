@@ -75,8 +75,6 @@ public static class Characters
             keep.body = body;
             keep.shadow = shadow;
             keep.ridingY = deckY;
-            // The leader rides from the start.
-            if (main) shadow.LocalPosition = new Vec3(0f, deckY, 0f);
         }
         return skater;
     }

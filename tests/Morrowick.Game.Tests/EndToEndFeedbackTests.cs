@@ -42,6 +42,8 @@ public sealed class EndToEndFeedbackTests : FrameworkTest
             Assert.True(count.Done);
             Assert.Equal(expected, count.Shown);
             Assert.Equal(NumberText.Of(expected), count.label!.Text);
+            // The arrival punch has settled back to the row's own size.
+            Assert.Equal(new Vec2(760f, 104f), count.GetComponent<UiRect>()!.SizeDelta);
         }
         Assert.Null(stats.FailReason);
         foreach (var sound in new[] { GameSounds.Coin, GameSounds.HopOn, GameSounds.RampTap, GameSounds.Jump, GameSounds.Success })
