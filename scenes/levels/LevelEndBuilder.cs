@@ -163,6 +163,7 @@ public static class LevelEndBuilder
 
             var label = WorldLabels.Add(labels, tile, marks[i], new Vec3(0f, 0.6f, 0f), 84f, Color.White);
             label.maxDistance = 160f;
+            if (result.Count > 0) label.previous = result[^1];
             result.Add(label);
         }
         return result;
