@@ -36,12 +36,7 @@ public sealed class EndToEndCameraTests : FrameworkTest
     [Fact]
     public void The_camera_rises_and_pulls_back_as_riders_join_and_keeps_a_fifty_rider_tail_on_screen()
     {
-        string content = FiftyRiderContent();
-        GameScenes.RegisterAll(Host.Scenes, content);
-        Bootstrap();
-        Host.Scenes.LoadNow(MainScene.Path);
-        var player = new SceneObject("Autoplayer").AddComponent<Autoplayer>();
-        player.levelsToPlay = 1;
+        AutoplayRun.Start(Host, FiftyRiderContent());
         Assert.True(Host.RunUntil(() => LevelScene.Parts.Current?.Board.Skaters.Count > 0, 60 * 30), "no rider joined");
         var parts = LevelScene.Parts.Current!;
         var cam = Camera.Main!;

@@ -10,18 +10,8 @@ public sealed class EndToEndFeedbackTests : FrameworkTest
 
     public EndToEndFeedbackTests() : base(ShippedContent()) { }
 
-    private Autoplayer StartGame(Autoplayer.Style style)
-    {
-        GameScenes.RegisterAll(Host.Scenes, ShippedContent());
-        Bootstrap();
-        Host.Scenes.LoadNow(MainScene.Path);
-        var player = new SceneObject("Autoplayer").AddComponent<Autoplayer>();
-        player.style = style;
-        player.levelsToPlay = 1;
-        // Long enough on the result screen for its numbers to finish counting.
-        player.reactionTime = 3f;
-        return player;
-    }
+    // Long enough on the result screen for its numbers to finish counting.
+    private void StartGame(Autoplayer.Style style) => AutoplayRun.Start(Host, ShippedContent(), style, reactionTime: 3f);
 
     private static bool Shown(Component? menu) => menu is not null && menu.SceneObject.ActiveInHierarchy;
 
