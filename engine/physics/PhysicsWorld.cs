@@ -51,6 +51,9 @@ public sealed class PhysicsWorld : IFrameSystem
         set => _solverIterations = value is >= 1 and <= 64 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Solver iterations are 1 to 64.");
     }
 
+    /// <summary>Changes whenever a body joins or leaves, so a collider's body need only be looked for again then.</summary>
+    internal int BodySetVersion { get; private set; }
+
     public int ColliderCount => _colliders.Count;
     public int BodyCount => _bodies.Count;
 
@@ -66,7 +69,7 @@ public sealed class PhysicsWorld : IFrameSystem
         c.WorldIndex = _colliders.Count;
         if (c.Id == 0) c.Id = _nextId++;
         _colliders.Add(c);
-        c.Body = FindBody(c, this);
+        c.FindBodyIn(this);
     }
 
     internal void Unregister(Collider c)
@@ -87,6 +90,7 @@ public sealed class PhysicsWorld : IFrameSystem
         b.WorldIndex = _bodies.Count;
         b.HasLastKinematicPosition = false;
         _bodies.Add(b);
+        BodySetVersion++;
     }
 
     internal void Unregister(Rigidbody b)
@@ -97,6 +101,7 @@ public sealed class PhysicsWorld : IFrameSystem
         _bodies.RemoveAt(last);
         b.World = null;
         b.WorldIndex = -1;
+        BodySetVersion++;
     }
 
     /// <summary>The nearest enabled body on the collider's object or its parents.</summary>
