@@ -47,6 +47,7 @@ internal sealed class PairTestCache
     // Entries are values in the map, so keeping a test allocates nothing once the map has grown.
     private readonly Dictionary<long, Entry> _entries = new();
     private readonly List<long> _staleScratch = new();
+    private const int SweepInterval = 16;
 
     /// <summary>
     /// Whether the pair's test is worth keeping: both shapes stood still since the last step (a moving one
@@ -77,9 +78,11 @@ internal sealed class PairTestCache
         e.LastStep = step;
     }
 
-    /// <summary>Forgets the pairs that were not candidates in this step.</summary>
+    /// <summary>Every so many steps, forgets the pairs that were not candidates in that step.</summary>
+    /// <remarks>A kept test answers only for the shapes it read, so one kept a little longer is never wrong.</remarks>
     public void EndUnused(int step)
     {
+        if (step % SweepInterval != 0) return;
         _staleScratch.Clear();
         foreach (var kv in _entries)
             if (kv.Value.LastStep != step) _staleScratch.Add(kv.Key);
