@@ -13,6 +13,12 @@ public sealed class RaylibBackendOptions
     public int Height { get; init; } = 960;
     public string Title { get; init; } = "Longboard Run";
 
+    /// <summary>Multisampled edges; null leaves the choice to the renderer. Fixed when the window opens.</summary>
+    public bool? AntiAliasing { get; init; }
+
+    /// <summary>Open the window borderless over the whole screen.</summary>
+    public bool Fullscreen { get; init; }
+
     /// <summary>The content folder (holding fonts/); the engine's usual search when null.</summary>
     public string? ContentRoot { get; init; }
 
@@ -32,8 +38,6 @@ public sealed class RaylibBackendOptions
 /// </summary>
 public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
 {
-    private static readonly (Key key, KeyboardKey rl)[] KeyMap = BuildKeyMap();
-
     private readonly RaylibBackendOptions _options;
     private readonly LitShader _shader;
     private readonly GpuMeshCache _meshes = new();
@@ -44,10 +48,8 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
     private readonly string _contentRoot;
     private RlMaterial _material;
     private Texture2D _white;
-    private bool _mouseDown;
-    private Vec2 _lastMouse;
-    private readonly Dictionary<int, Vec2> _touches = new();
-    private readonly List<int> _touchesGone = new();
+    private readonly RaylibInput _input;
+    private readonly FrameTimeOverlay _frameTime = new();
     private int _appliedFrameRate = int.MinValue;
     private string? _screenshotPath;
     private bool _shutDown;
@@ -58,21 +60,21 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
     private Particle[] _particles = new Particle[256];
     private readonly Texture2D _particleTexture;
     private readonly RaylibSoundCues _cues = new();
-    private EngineHost? _cueHost;
 
     public RaylibBackend(RaylibBackendOptions? options = null)
     {
         _options = options ?? new RaylibBackendOptions();
         _contentRoot = _options.ContentRoot ?? EngineHost.FindContentRoot();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        AntiAliasing = _options.AntiAliasing ?? true;
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | (AntiAliasing ? ConfigFlags.Msaa4xHint : 0));
         RL.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!RL.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened (is a display available? try xvfb-run).");
         try
         {
             RL.SetWindowMinSize(180, 320);
-            RL.SetExitKey(KeyboardKey.Escape);
+            _input = new RaylibInput();
             _shader = new LitShader();
             _material = RL.LoadMaterialDefault();
             _material.Shader = _shader.Shader;
@@ -90,12 +92,25 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
             throw;
         }
         ApplyFrameRate(-1);
+        if (_options.Fullscreen) RaylibWindow.SetFullscreen(true);
     }
+
+    /// <summary>Whether the window was opened with multisampled edges.</summary>
+    public bool AntiAliasing { get; }
+
+    /// <summary>Draws the frame time in the top-left corner.</summary>
+    public bool ShowFrameTime { get => _frameTime.Enabled; set => _frameTime.Enabled = value; }
+
+    /// <summary>The window covers the whole screen (borderless).</summary>
+    public bool Fullscreen { get => RaylibWindow.IsFullscreen; set => RaylibWindow.SetFullscreen(value); }
+
+    /// <summary>Master volume of the game's sounds, 0 to 1.</summary>
+    public float Volume { get => _cues.Volume; set => _cues.Volume = value; }
 
     /// <summary>Light, fog and sky of the drawn scene.</summary>
     public SceneLighting Lighting { get; } = new();
 
-    /// <summary>The short sounds that stand in for haptic patterns; given to each host's desktop haptics.</summary>
+    /// <summary>The short sounds that stand in for haptic patterns; the app gives them to the host's desktop haptics.</summary>
     public ISoundCue SoundCues => _cues;
 
     /// <summary>Number of scene meshes currently held on the GPU.</summary>
@@ -113,68 +128,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
 
     public void PollInput(InputState input)
     {
-        if (_shutDown) return;
-        if (EngineHost.Current is { } host && !ReferenceEquals(host, _cueHost))
-        {
-            _cueHost = host;
-            host.GetSystem<HapticsService>().Desktop.Cue ??= _cues;
-        }
-        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
-        input.ScreenSize = new Vec2(w, h);
-        input.Dpi = ScreenDpi();
-
-        if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
-
-        foreach (var (key, rl) in KeyMap)
-        {
-            if (RL.IsKeyPressed(rl)) input.KeyDown(key);
-            if (RL.IsKeyReleased(rl)) input.KeyUp(key);
-        }
-
-        // Pointer positions are pixels with y up from the bottom of the window.
-        Vector2 m = RL.GetMousePosition();
-        Vec2 mouse = new(m.X, h - m.Y);
-        bool down = RL.IsMouseButtonDown(MouseButton.Left);
-        // Space is a tap in the middle of the window for keyboard players (start a level, speed up on the ramp).
-        if (RL.IsKeyPressed(KeyboardKey.Space) && !down && !_mouseDown) input.Tap(new Vec2(w * 0.5f, h * 0.5f));
-        if (down && !_mouseDown) input.PointerDown(InputState.MousePointerId, mouse);
-        else if (down && mouse != _lastMouse) input.PointerMove(InputState.MousePointerId, mouse);
-        else if (!down && _mouseDown) input.PointerUp(InputState.MousePointerId, mouse);
-        else if (!down && mouse != _lastMouse) input.PointerMove(InputState.MousePointerId, mouse);
-        _mouseDown = down;
-        _lastMouse = mouse;
-
-        // raylib on the desktop reports the pressed mouse as touch 0 as well; real touches come without it.
-        int count = down ? 0 : RL.GetTouchPointCount();
-        foreach (var id in _touches.Keys) _touchesGone.Add(id);
-        for (int i = 0; i < count; i++)
-        {
-            int id = RL.GetTouchPointId(i);
-            Vector2 t = RL.GetTouchPosition(i);
-            Vec2 pos = new(t.X, h - t.Y);
-            if (_touches.TryGetValue(id, out var last))
-            {
-                if (last != pos) input.PointerMove(id, pos);
-                _touchesGone.Remove(id);
-            }
-            else input.PointerDown(id, pos);
-            _touches[id] = pos;
-        }
-        foreach (var id in _touchesGone)
-        {
-            input.PointerUp(id, _touches[id]);
-            _touches.Remove(id);
-        }
-        _touchesGone.Clear();
-    }
-
-    private static float ScreenDpi()
-    {
-        int monitor = RL.GetCurrentMonitor();
-        int px = RL.GetMonitorWidth(monitor), mm = RL.GetMonitorPhysicalWidth(monitor);
-        if (px <= 0 || mm <= 0) return 96f;
-        float dpi = px / (mm / 25.4f);
-        return dpi is >= 50f and <= 800f ? dpi : 96f;
+        if (!_shutDown) _input.Poll(input);
     }
 
     // ---------------------------------------------------------------- drawing
@@ -197,6 +151,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         ClipSpace.EndWorld();
 
         DrawUserInterface(host, h);
+        _frameTime.Draw();
 
         if (_screenshotPath is { } path)
         {
@@ -392,22 +347,9 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         RL.MemFree(_material.Maps); // the shader and textures are released on their own
         _shader.Dispose();
         _cues.Dispose();
+        _input.Dispose();
         RL.CloseWindow();
     }
 
     public void Dispose() => Shutdown();
-
-    private static (Key, KeyboardKey)[] BuildKeyMap()
-    {
-        var map = new List<(Key, KeyboardKey)>
-        {
-            (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape),
-            (Key.Backspace, KeyboardKey.Backspace), (Key.Tab, KeyboardKey.Tab),
-            (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
-        };
-        for (int i = 0; i < 26; i++) map.Add((Key.A + i, KeyboardKey.A + i));
-        for (int i = 0; i < 10; i++) map.Add((Key.Num0 + i, KeyboardKey.Zero + i));
-        for (int i = 0; i < 12; i++) map.Add((Key.F1 + i, KeyboardKey.F1 + i));
-        return map.ToArray();
-    }
 }

@@ -1,0 +1,64 @@
+using System.Globalization;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Morrowick.Engine.Raylib;
+
+/// <summary>Window facts and switches that sit outside the drawing: is there a display, fullscreen.</summary>
+public static class RaylibWindow
+{
+    public const string NoDisplayMessage = "No display found: run with --headless, or under xvfb-run";
+
+    /// <summary>
+    /// Whether a window can be opened. On Linux the window library crashes the process when it finds no
+    /// display, so the display is looked for first: a Wayland socket, or an X server that accepts a
+    /// connection. Other systems always have a desktop.
+    /// </summary>
+    public static bool HasDisplay()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
+        try { return X11RawButtons.CanConnect(); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return true; // no Xlib to ask: let the window library try
+        }
+    }
+
+    public static bool IsFullscreen => RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    public static void SetFullscreen(bool on)
+    {
+        if (on != IsFullscreen) RL.ToggleBorderlessWindowed();
+    }
+}
+
+/// <summary>The frame time in the top-left corner, refreshed a few times a second so it can be read.</summary>
+internal sealed class FrameTimeOverlay
+{
+    private const float RefreshSeconds = 0.25f;
+    private string _text = "";
+    private float _sinceRefresh = RefreshSeconds;
+    private float _sum;
+    private int _frames;
+
+    public bool Enabled { get; set; }
+
+    public void Draw()
+    {
+        if (!Enabled) return;
+        float dt = RL.GetFrameTime();
+        _sum += dt;
+        _frames++;
+        _sinceRefresh += dt;
+        if (_sinceRefresh >= RefreshSeconds && _frames > 0)
+        {
+            _text = string.Create(CultureInfo.InvariantCulture, $"{_sum / _frames * 1000f:F1} ms");
+            _sinceRefresh = _sum = 0f;
+            _frames = 0;
+        }
+        RL.DrawRectangle(6, 6, 130, 30, new Raylib_cs.Color(0, 0, 0, 150));
+        RL.DrawText(_text, 12, 11, 20, new Raylib_cs.Color(255, 255, 255, 255));
+    }
+}

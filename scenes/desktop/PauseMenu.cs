@@ -1,0 +1,162 @@
+using System.Globalization;
+using Morrowick.Engine;
+
+namespace Morrowick.Game.Scenes;
+
+/// <summary>
+/// The pause screen over a dimmed game: Resume, Restart level, Settings, Quit to desktop, and the settings
+/// page behind it. It lives outside the level scenes (a restart keeps it) and on the topmost canvas; the
+/// dim takes every press, so nothing reaches the frozen game.
+/// </summary>
+public sealed class PauseMenu
+{
+    public const string ObjectName = "PauseMenu";
+    public const string Title = "Paused";
+    public const string ResumeText = "Resume";
+    public const string RestartText = "Restart level";
+    public const string SettingsText = "Settings";
+    public const string QuitText = "Quit to desktop";
+    public const string BackText = "Back";
+    public const int SortOrder = 1000;
+
+    private static readonly Color Ink = new(0.10f, 0.11f, 0.16f, 1f);
+    private static readonly Color Cream = new(1f, 0.97f, 0.90f, 1f);
+    private static readonly Color Sunny = new(1f, 0.80f, 0.25f, 1f);
+    private static readonly Color Calm = new(0.85f, 0.88f, 0.95f, 1f);
+    private static readonly Color Panel = new(0.16f, 0.20f, 0.32f, 1f);
+
+    private readonly DesktopSettings _settings;
+    private readonly SceneObject _root, _main, _page;
+    private readonly Button _restart;
+    private readonly TextLabel _volume, _sound, _vibration, _fullscreen, _antiAliasing, _frameTime;
+
+    public PauseMenu(DesktopSettings settings, Action resume, Action restart, Action quit)
+    {
+        _settings = settings;
+        _root = new SceneObject(ObjectName);
+        EngineObject.DontDestroyOnLoad(_root);
+        _root.AddComponent<Canvas>().SortOrder = SortOrder;
+        _root.AddComponent<UiRect>().Stretch();
+        var dim = new SceneObject("Dim", _root);
+        dim.AddComponent<UiRect>().Stretch();
+        dim.AddComponent<Image>().Color = new Color(0.02f, 0.03f, 0.06f, 0.65f);
+
+        _main = Page("Main", 1180f, Title);
+        AddButton(_main, ResumeText, 0, Sunny, resume);
+        _restart = AddButton(_main, RestartText, 1, Calm, restart);
+        AddButton(_main, SettingsText, 2, Calm, () => ShowSettings(true));
+        AddButton(_main, QuitText, 3, Calm, quit);
+
+        _page = Page("Settings", 1500f, SettingsText);
+        var volumeRow = Row(_page, 0);
+        Step(volumeRow, "Quieter", "-", new Vec2(0.12f, 0.5f), -0.1f);
+        Step(volumeRow, "Louder", "+", new Vec2(0.88f, 0.5f), 0.1f);
+        _volume = Label(volumeRow, "Value", "", 60f, Cream, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(560f, 140f));
+        _sound = Toggle(_page, 1, () => settings.SetSoundOn(!settings.SoundOn));
+        _vibration = Toggle(_page, 2, () => settings.SetVibration(!settings.Vibration));
+        _fullscreen = Toggle(_page, 3, () => settings.SetFullscreen(!settings.Fullscreen));
+        _antiAliasing = Toggle(_page, 4, () => settings.SetAntiAliasing(!(settings.AntiAliasing ?? AntiAliasingDefault)));
+        _frameTime = Toggle(_page, 5, () => settings.SetShowFrameTime(!settings.ShowFrameTime));
+        AddButton(_page, BackText, 6, Sunny, () => ShowSettings(false));
+
+        settings.Changed += Refresh;
+        Refresh();
+        Hide();
+    }
+
+    /// <summary>What anti-aliasing is while the player has not chosen (the renderer's default).</summary>
+    public bool AntiAliasingDefault { get; set; } = true;
+
+    public bool IsShown => _root.ActiveSelf;
+    public bool IsSettingsShown => IsShown && _page.ActiveSelf;
+
+    /// <summary>Whether "Restart level" can be pressed (a level is loaded and no load is under way).</summary>
+    public bool CanRestart { get => _restart.Interactable; set => _restart.Interactable = value; }
+
+    public void Show()
+    {
+        ShowSettings(false);
+        _root.SetActive(true);
+    }
+
+    public void Hide() => _root.SetActive(false);
+
+    public void ShowSettings(bool settingsPage)
+    {
+        _main.SetActive(!settingsPage);
+        _page.SetActive(settingsPage);
+    }
+
+    /// <summary>The button showing <paramref name="text"/> on the open page, for tests and the autoplayer.</summary>
+    public Button? FindButton(string text)
+    {
+        var labels = new List<TextLabel>();
+        (_page.ActiveSelf ? _page : _main).GetComponentsInChildren(labels);
+        foreach (var label in labels)
+            if (label.Text == text && label.SceneObject.Parent?.GetComponent<Button>() is { } b) return b;
+        return null;
+    }
+
+    private void Refresh()
+    {
+        _volume.Text = "Volume " + MathF.Round(_settings.MasterVolume * 100f).ToString(CultureInfo.InvariantCulture) + "%";
+        _sound.Text = OnOff("Sound", _settings.SoundOn);
+        _vibration.Text = OnOff("Vibration", _settings.Vibration);
+        _fullscreen.Text = OnOff("Fullscreen", _settings.Fullscreen);
+        _antiAliasing.Text = OnOff("Anti-aliasing", _settings.AntiAliasing ?? AntiAliasingDefault) + " (next start)";
+        _frameTime.Text = OnOff("Show frame time", _settings.ShowFrameTime);
+    }
+
+    private static string OnOff(string name, bool on) => name + ": " + (on ? "On" : "Off");
+
+    private SceneObject Page(string name, float height, string title)
+    {
+        var page = new SceneObject(name, _root);
+        page.AddComponent<UiRect>().Place(new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(900f, height));
+        page.AddComponent<Image>().Color = Panel;
+        var t = Label(page, "Title", title, 110f, Cream, new Vec2(0.5f, 1f), new Vec2(0f, -110f), new Vec2(860f, 160f));
+        t.Outline = true;
+        t.OutlineColor = Ink;
+        return page;
+    }
+
+    private static SceneObject Row(SceneObject page, int index)
+    {
+        var row = new SceneObject("Row" + index.ToString(CultureInfo.InvariantCulture), page);
+        row.AddComponent<UiRect>().Place(new Vec2(0.5f, 1f), new Vec2(0f, -300f - index * 180f), new Vec2(780f, 150f));
+        return row;
+    }
+
+    private static Button AddButton(SceneObject page, string text, int index, Color color, Action onClick)
+    {
+        var row = Row(page, index);
+        row.AddComponent<Image>().Color = color;
+        var button = row.AddComponent<Button>();
+        button.OnClick += onClick;
+        Label(row, "Label", text, 66f, Ink, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(760f, 140f));
+        return button;
+    }
+
+    private static TextLabel Toggle(SceneObject page, int index, Action flip) =>
+        AddButton(page, "", index, Calm, flip).SceneObject.GetComponentInChildren<TextLabel>()!;
+
+    private void Step(SceneObject row, string name, string text, Vec2 anchor, float by)
+    {
+        var obj = new SceneObject(name, row);
+        obj.AddComponent<UiRect>().Place(anchor, Vec2.Zero, new Vec2(150f, 150f));
+        obj.AddComponent<Image>().Color = Calm;
+        obj.AddComponent<Button>().OnClick += () => _settings.SetMasterVolume(MathF.Round((_settings.MasterVolume + by) * 10f) / 10f);
+        Label(obj, "Label", text, 90f, Ink, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(140f, 140f));
+    }
+
+    private static TextLabel Label(SceneObject parent, string name, string text, float fontSize, Color color, Vec2 anchor, Vec2 position, Vec2 size)
+    {
+        var obj = new SceneObject(name, parent);
+        obj.AddComponent<UiRect>().Place(anchor, position, size);
+        var label = obj.AddComponent<TextLabel>();
+        label.Text = text;
+        label.FontSize = fontSize;
+        label.Color = color;
+        return label;
+    }
+}
