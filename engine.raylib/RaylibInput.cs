@@ -31,7 +31,13 @@ internal sealed class RaylibInput : IDisposable
     private readonly Dictionary<int, Vec2> _touches = new();
     private readonly List<int> _touchesGone = new();
 
-    public RaylibInput() => RL.SetExitKey(KeyboardKey.Null);
+    public RaylibInput()
+    {
+        RL.SetExitKey(KeyboardKey.Null);
+        Log.Info(_raw is null
+            ? "Mouse button: sampled once per frame (no X server raw input)"
+            : "Mouse button: X server raw input events, so clicks shorter than a frame count");
+    }
 
     public void Poll(InputState input)
     {

@@ -34,7 +34,7 @@ public static class RaylibWindow
     }
 }
 
-/// <summary>The frame time in the top-left corner, refreshed a few times a second so it can be read.</summary>
+/// <summary>The frame time in the bottom-left corner (clear of the counters), refreshed a few times a second so it can be read.</summary>
 internal sealed class FrameTimeOverlay
 {
     private const float RefreshSeconds = 0.25f;
@@ -58,7 +58,8 @@ internal sealed class FrameTimeOverlay
             _sinceRefresh = _sum = 0f;
             _frames = 0;
         }
-        RL.DrawRectangle(6, 6, 130, 30, new Raylib_cs.Color(0, 0, 0, 150));
-        RL.DrawText(_text, 12, 11, 20, new Raylib_cs.Color(255, 255, 255, 255));
+        int y = RL.GetScreenHeight() - 36;
+        RL.DrawRectangle(6, y, 130, 30, new Raylib_cs.Color(0, 0, 0, 150));
+        RL.DrawText(_text, 12, y + 5, 20, new Raylib_cs.Color(255, 255, 255, 255));
     }
 }

@@ -17,6 +17,7 @@ public sealed class PauseMenu
     public const string SettingsText = "Settings";
     public const string QuitText = "Quit to desktop";
     public const string BackText = "Back";
+    public const string AntiAliasingNote = "Anti-aliasing changes at the next start.";
     public const int SortOrder = 1000;
 
     private static readonly Color Ink = new(0.10f, 0.11f, 0.16f, 1f);
@@ -41,13 +42,13 @@ public sealed class PauseMenu
         dim.AddComponent<UiRect>().Stretch();
         dim.AddComponent<Image>().Color = new Color(0.02f, 0.03f, 0.06f, 0.65f);
 
-        _main = Page("Main", 1180f, Title);
+        _main = Page("Main", 1020f, Title);
         AddButton(_main, ResumeText, 0, Sunny, resume);
         _restart = AddButton(_main, RestartText, 1, Calm, restart);
         AddButton(_main, SettingsText, 2, Calm, () => ShowSettings(true));
         AddButton(_main, QuitText, 3, Calm, quit);
 
-        _page = Page("Settings", 1500f, SettingsText);
+        _page = Page("Settings", 1600f, SettingsText);
         var volumeRow = Row(_page, 0);
         Step(volumeRow, "Quieter", "-", new Vec2(0.12f, 0.5f), -0.1f);
         Step(volumeRow, "Louder", "+", new Vec2(0.88f, 0.5f), 0.1f);
@@ -58,6 +59,7 @@ public sealed class PauseMenu
         _antiAliasing = Toggle(_page, 4, () => settings.SetAntiAliasing(!(settings.AntiAliasing ?? AntiAliasingDefault)));
         _frameTime = Toggle(_page, 5, () => settings.SetShowFrameTime(!settings.ShowFrameTime));
         AddButton(_page, BackText, 6, Sunny, () => ShowSettings(false));
+        Label(_page, "Note", AntiAliasingNote, 40f, Calm, new Vec2(0.5f, 0f), new Vec2(0f, 60f), new Vec2(860f, 60f));
 
         settings.Changed += Refresh;
         Refresh();
@@ -103,7 +105,7 @@ public sealed class PauseMenu
         _sound.Text = OnOff("Sound", _settings.SoundOn);
         _vibration.Text = OnOff("Vibration", _settings.Vibration);
         _fullscreen.Text = OnOff("Fullscreen", _settings.Fullscreen);
-        _antiAliasing.Text = OnOff("Anti-aliasing", _settings.AntiAliasing ?? AntiAliasingDefault) + " (next start)";
+        _antiAliasing.Text = OnOff("Anti-aliasing", _settings.AntiAliasing ?? AntiAliasingDefault);
         _frameTime.Text = OnOff("Show frame time", _settings.ShowFrameTime);
     }
 
