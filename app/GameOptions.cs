@@ -62,7 +62,7 @@ public static class GameCommandLine
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG (taken at quit without --frames).", HelpName = "PATH" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for progress, settings and the log (default $XDG_DATA_HOME/LongboardRun, or ~/.local/share/LongboardRun).", HelpName = "PATH" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the automatic player play the levels." };
-        var scene = new Option<string?>("--scene") { Description = "Open this registered scene instead of the splash (e.g. Scenes/Showcase).", HelpName = "PATH" };
+        var scene = new Option<string?>("--scene") { Description = "Open this registered scene instead of the splash (e.g. Scenes/Showcase).", HelpName = "NAME" };
         var level = new Option<int?>("--level") { Description = "Start at level N (1 is the first); progress is stored only when a level is completed.", HelpName = "N", CustomParser = r => WholeNumber(r, min: 1) };
         var resetProgress = new Option<bool>("--reset-progress") { Description = "Forget which levels were completed, then start at the first level." };
         var mute = new Option<bool>("--mute") { Description = "No sound this run." };
@@ -79,7 +79,7 @@ public static class GameCommandLine
             if (r.GetValue(headless) && r.GetValue(screenshot) is not null)
                 r.AddError("--screenshot needs a window; it cannot be used with --headless.");
             if (r.GetValue(dataDir) is "") r.AddError("--data-dir must not be empty.");
-            if (r.GetValue(level) is not null && r.GetValue(scene) is not null)
+            if (r.GetResult(level) is not null && r.GetResult(scene) is not null)
                 r.AddError("--level and --scene cannot be used together: --level starts the game's own levels.");
         });
         root.SetAction(parse =>
