@@ -70,18 +70,12 @@ public static class GameApp
                     AntiAliasing = settings.AntiAliasing,
                     Fullscreen = options.Fullscreen || settings.Fullscreen,
                 });
-            host = new EngineHost(new EngineHostOptions
-            {
-                // A capture run (--frames with --screenshot) steps game time by 1/60 s per frame, so frame N
-                // shows the same moment however fast the machine draws.
-                Clock = options.Headless || options.ScreenshotPath is not null && options.Frames is not null ? new FakeClock(1.0 / 60.0) : new RealClock(),
-                Backend = backend,
-                DataDirectory = options.DataDirectory,
-                ContentRoot = contentRoot,
-                // One physics step per drawn frame at the 60 fps the window aims for: the board and the
-                // cameras move in fixed steps, and 50 steps under 60 frames made them visibly stutter.
-                FixedDeltaTime = 1f / 60f,
-            });
+            // A capture run (--frames with --screenshot) steps game time by one frame per frame, so frame N
+            // shows the same moment however fast the machine draws.
+            bool fakeClock = options.Headless || options.ScreenshotPath is not null && options.Frames is not null;
+            host = new EngineHost(GameHostSettings.HostOptions(
+                fakeClock ? new FakeClock(GameHostSettings.FrameSeconds) : new RealClock(),
+                backend, options.DataDirectory, contentRoot));
             Log.Info($"Longboard Run starting ({(options.Headless ? "headless" : "window")}), data in {host.DataDirectory}");
             foreach (var entry in settingsLog.Entries) Log.Write(entry.Level, entry.Message);
             ComposeDesktop(host, backend, settings, options);

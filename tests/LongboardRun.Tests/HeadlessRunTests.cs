@@ -50,6 +50,22 @@ public sealed class HeadlessRunTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_shipped_composition_plays_the_first_level_to_its_success_screen()
+    {
+        // The app's own command line, host settings and scenes, with the automatic player: splash, level 1,
+        // ramp and chest, then the success screen closes and the next level opens.
+        int code = GameApp.RunCommandLine(["--headless", "--autoplay", "--frames", "4200", "--data-dir", _dataDir]);
+
+        Assert.Equal(GameApp.ExitOk, code);
+        string log = File.ReadAllText(Path.Combine(_dataDir, "longboardrun.log"));
+        Assert.Contains("Autoplay: closing the success screen", log);
+        Assert.DoesNotContain("[Error]", log, StringComparison.OrdinalIgnoreCase);
+        string analytics = File.ReadAllText(Path.Combine(_dataDir, Ventrix.FileName));
+        Assert.Contains("\"LevelStarted\"", analytics);
+        Assert.Contains("\"LevelCompleted\"", analytics);
+    }
+
     [Theory]
     [InlineData("--frames", "0")]
     [InlineData("--frames", "many")]

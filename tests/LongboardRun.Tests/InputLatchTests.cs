@@ -36,7 +36,7 @@ public sealed class InputLatchTests : IDisposable
     {
         Log.ConsoleEnabled = false;
         Morrowick.Orbelin.Common.Core.ProcessWideState.ResetAll();
-        _host = new EngineHost(new EngineHostOptions { Backend = _backend, ContentRoot = EngineHost.FindContentRoot(), FixedDeltaTime = 1f / 60f });
+        _host = new EngineHost(GameHostSettings.HostOptions(backend: _backend, contentRoot: EngineHost.FindContentRoot()));
     }
 
     public void Dispose()

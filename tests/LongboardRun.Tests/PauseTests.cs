@@ -17,7 +17,7 @@ public sealed class PauseTests : IDisposable
     {
         Log.ConsoleEnabled = false;
         Morrowick.Orbelin.Common.Core.ProcessWideState.ResetAll();
-        _host = new EngineHost(new EngineHostOptions { Clock = new FakeClock(1.0 / 60.0), ContentRoot = EngineHost.FindContentRoot(), FixedDeltaTime = 1f / 60f });
+        _host = new EngineHost(GameHostSettings.HostOptions(contentRoot: EngineHost.FindContentRoot()));
         GameApp.ComposeDesktop(_host, null, DesktopSettings.Open(null), new GameOptions());
         _pause = _host.GetSystem<PauseController>();
     }

@@ -84,7 +84,7 @@ public class LevelFileTests
     [InlineData("track.nodes[1]", "[0, 50, 60]", "track.nodes[1]: climbs or drops 50 over 60")]
     [InlineData("track.nodes[1]", "[0, 0]", "track.nodes[1]: must be a point [x, y, z]")]
     [InlineData("track.profile.depth", "4", "track.profile.depth: 4 is outside 0 to 3")]
-    [InlineData("player.forwardSpeed", "25", "player.forwardSpeed: 25 is too fast for the board (at most 19.9)")]
+    [InlineData("player.forwardSpeed", "25", "player.forwardSpeed: 25 is too fast for the board (at most 23.9)")]
     [InlineData("player.forwardSpeed", "0", "player.forwardSpeed: 0 must be above 0")]
     [InlineData("levelEnd.landmarks", "[]", "levelEnd.landmarks: is empty; every fall must land on a landmark")]
     [InlineData("levelEnd.landmarks[1]", "\"\"", "levelEnd.landmarks[1]: must be a non-empty text label")]
@@ -121,16 +121,8 @@ public class LevelFileTests
         Assert.StartsWith("content/levels/no-such-level.json: cannot be read", e.Message);
     }
 
-    public static TheoryData<string> ShippedLevels()
-    {
-        var data = new TheoryData<string>();
-        foreach (var f in Directory.GetFiles(Path.Combine(EngineHost.FindContentRoot(), LevelFile.Folder), "*.json"))
-            data.Add(Path.GetFileName(f));
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(ShippedLevels))]
+    [MemberData(nameof(ShippedLevels.Theory), MemberType = typeof(ShippedLevels))]
     public void Every_shipped_level_reads(string fileName)
     {
         var level = LevelFile.Load(EngineHost.FindContentRoot(), fileName);

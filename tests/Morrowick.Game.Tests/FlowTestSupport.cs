@@ -6,7 +6,6 @@ using Morrowick.Orbelin.Common.LevelManagement;
 using Morrowick.Orbelin.Common.LevelManagement.Events;
 using Morrowick.Orbelin.Common.LevelManagement.Loaders;
 using Morrowick.Orbelin.Common.MenuManagement;
-using Morrowick.Orbelin.Common.Tests.Fixtures;
 
 namespace Morrowick.Game.Tests;
 

@@ -2,7 +2,6 @@ using Morrowick.Engine;
 using Morrowick.Orbelin.Common.EventBus;
 using Morrowick.Orbelin.Common.LevelManagement;
 using Morrowick.Orbelin.Common.LevelManagement.Events;
-using Morrowick.Orbelin.Common.Tests.Fixtures;
 
 namespace Morrowick.Orbelin.Common.Tests.Level;
 

@@ -6,7 +6,6 @@ using Morrowick.Orbelin.Common.LevelManagement.Databases;
 using Morrowick.Orbelin.Common.LevelManagement.Loaders;
 using Morrowick.Orbelin.Common.SplashScreen;
 using Morrowick.Orbelin.Common.SplashScreen.Events;
-using Morrowick.Orbelin.Common.Tests.Fixtures;
 
 namespace Morrowick.Orbelin.Common.Tests.Splash;
 
