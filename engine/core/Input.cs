@@ -147,7 +147,7 @@ internal sealed class KeyPointer
     private bool _down;
     private Vec2 _position;
 
-    public float InchesPerSecond = 2.5f;
+    public float InchesPerSecond = 1.75f;
 
     public void Queue(InputState input, float deltaTime)
     {

@@ -21,7 +21,7 @@ public sealed class DesktopSettings
     public const string ShowFrameTimeKey = "showFrameTime";
     public const string SteeringSpeedKey = "steeringSpeed";
 
-    public const float DefaultSteeringSpeed = 2.5f;
+    public const float DefaultSteeringSpeed = 1.75f;
     public const float MinSteeringSpeed = 0.25f, MaxSteeringSpeed = 20f;
 
     private readonly PreferenceStore _store;
