@@ -74,15 +74,15 @@ internal sealed unsafe class X11RawButtons : IDisposable
         {
             XNextEvent(_display, &ev);
             var cookie = (XGenericEventCookie*)&ev;
-            if (cookie->Type != GenericEvent || cookie->Extension != _opcode) continue;
+            if (cookie->Header.Type != GenericEvent || cookie->Header.Extension != _opcode) continue;
             if (!XGetEventData(_display, cookie)) continue;
             try
             {
-                if (cookie->EvType is not (XIRawButtonPress or XIRawButtonRelease)) continue;
+                if (cookie->Header.EvType is not (XIRawButtonPress or XIRawButtonRelease)) continue;
                 var raw = (XIRawEvent*)cookie->Data;
                 if (raw->Detail != LeftButton) continue;
                 HasSeenEvents = true;
-                bool down = cookie->EvType == XIRawButtonPress;
+                bool down = cookie->Header.EvType == XIRawButtonPress;
                 if (!down || acceptPresses) latch.ButtonEdge(down);
             }
             finally { XFreeEventData(_display, cookie); }
@@ -107,8 +107,9 @@ internal sealed unsafe class X11RawButtons : IDisposable
     [StructLayout(LayoutKind.Sequential, Size = 192)]
     private struct XEvent { public int Type; }
 
+    /// <summary>The fields every generic (extension) event starts with.</summary>
     [StructLayout(LayoutKind.Sequential)]
-    private struct XGenericEventCookie
+    private struct XGenericEventHeader
     {
         public int Type;
         public nuint Serial;
@@ -116,6 +117,12 @@ internal sealed unsafe class X11RawButtons : IDisposable
         public IntPtr Display;
         public int Extension;
         public int EvType;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct XGenericEventCookie
+    {
+        public XGenericEventHeader Header;
         public uint Cookie;
         public void* Data;
     }
@@ -123,12 +130,7 @@ internal sealed unsafe class X11RawButtons : IDisposable
     [StructLayout(LayoutKind.Sequential)]
     private struct XIRawEvent
     {
-        public int Type;
-        public nuint Serial;
-        public int SendEvent;
-        public IntPtr Display;
-        public int Extension;
-        public int EvType;
+        public XGenericEventHeader Header;
         public nuint Time;
         public int DeviceId;
         public int SourceId;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Morrowick.Engine;
+using static Morrowick.Game.Scenes.GameMenuTemplates;
 
 namespace Morrowick.Game.Scenes;
 
@@ -149,16 +150,5 @@ public sealed class PauseMenu
         obj.AddComponent<Image>().Color = Calm;
         obj.AddComponent<Button>().OnClick += () => _settings.SetMasterVolume(MathF.Round((_settings.MasterVolume + by) * 10f) / 10f);
         Label(obj, "Label", text, 90f, Ink, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(140f, 140f));
-    }
-
-    private static TextLabel Label(SceneObject parent, string name, string text, float fontSize, Color color, Vec2 anchor, Vec2 position, Vec2 size)
-    {
-        var obj = new SceneObject(name, parent);
-        obj.AddComponent<UiRect>().Place(anchor, position, size);
-        var label = obj.AddComponent<TextLabel>();
-        label.Text = text;
-        label.FontSize = fontSize;
-        label.Color = color;
-        return label;
     }
 }
