@@ -28,15 +28,6 @@ internal sealed unsafe class X11RawButtons : IDisposable
     /// <summary>True once any raw button event arrived: from then on they are trusted to come.</summary>
     public bool HasSeenEvents { get; private set; }
 
-    /// <summary>Whether the X server named by DISPLAY accepts a connection.</summary>
-    public static bool CanConnect()
-    {
-        IntPtr display = XOpenDisplay(IntPtr.Zero);
-        if (display == IntPtr.Zero) return false;
-        XCloseDisplay(display);
-        return true;
-    }
-
     public static X11RawButtons? TryOpen()
     {
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;

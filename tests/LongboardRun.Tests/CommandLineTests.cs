@@ -116,6 +116,45 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains("Longboard Run starting", File.ReadAllText(Path.Combine(_dataDir, "longboardrun.log")));
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":4712")]   // a display nobody serves
+    public void A_windowed_run_without_a_display_says_so_in_one_line_and_exits_1(string? display)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        start.ArgumentList.Add(typeof(GameApp).Assembly.Location);
+        start.ArgumentList.Add("--data-dir");
+        start.ArgumentList.Add(_dataDir);
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        if (display is null) start.Environment.Remove("DISPLAY"); else start.Environment["DISPLAY"] = display;
+        using var app = System.Diagnostics.Process.Start(start)!;
+        string err = app.StandardError.ReadToEnd();
+        Assert.True(app.WaitForExit(60_000));
+
+        Assert.Equal(GameApp.ExitError, app.ExitCode);
+        Assert.Equal(Morrowick.Engine.Raylib.RaylibWindow.NoDisplayMessage + Environment.NewLine, err);
+    }
+
+    /// <summary>'N' stands for a display number served by a socket of the test's own, 'M' for one nobody serves.</summary>
+    [Theory]
+    [InlineData(":N", true)]
+    [InlineData(":N.0", true)]
+    [InlineData("unix:N", true)]
+    [InlineData(":M", false)]
+    [InlineData("", false)]
+    [InlineData("no-colon", false)]
+    [InlineData(":x", false)]
+    public void The_display_check_asks_the_socket_the_display_names(string display, bool answers)
+    {
+        using var server = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+        // An abstract socket touches no file; a random number keeps parallel runs apart.
+        int n = Random.Shared.Next(20_000, 60_000);
+        server.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint($"\0/tmp/.X11-unix/X{n}"));
+        server.Listen(4);
+        string named = display.Replace("N", n.ToString()).Replace("M", (n + 1).ToString());
+        Assert.Equal(answers, Morrowick.Engine.Raylib.RaylibWindow.XServerAnswers(named));
+    }
+
     [Fact]
     public void The_readme_options_table_is_the_help_text()
     {
