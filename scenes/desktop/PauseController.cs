@@ -12,7 +12,8 @@ namespace Morrowick.Game.Scenes;
 public sealed class PauseController : IFrameSystem
 {
     private PauseMenu? _menu;
-    private bool _hadFocus = true;
+    // Starts false: a window that opens without the focus (focus-stealing prevention) is not a focus loss.
+    private bool _hadFocus;
 
     /// <summary>The settings the menu edits; set by the app before the first frame.</summary>
     public DesktopSettings? Settings { get; set; }

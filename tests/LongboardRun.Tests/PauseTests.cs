@@ -76,6 +76,10 @@ public sealed class PauseTests : IDisposable
     [Fact]
     public void Losing_the_window_focus_pauses_and_getting_it_back_does_not_resume()
     {
+        _host.Input.HasFocus = false; // a window that opens without the focus has lost nothing
+        _host.RunFrames(3);
+        Assert.False(_host.IsPaused);
+        _host.Input.HasFocus = true;
         _host.RunFrame();
         _host.Input.HasFocus = false;
         _host.RunFrame();

@@ -119,6 +119,15 @@ public sealed class WindowTests : IDisposable
     private const int GpuMeshCacheReleaseFrames = 120;
 
     [WindowFact]
+    public void Mute_keeps_the_game_silent_whatever_the_volume_setting_says()
+    {
+        var settings = Morrowick.Game.Scenes.DesktopSettings.Open(null);
+        GameApp.ComposeDesktop(_host, _backend, settings, new GameOptions { Mute = true });
+        settings.SetMasterVolume(0.8f);
+        Assert.Equal(0f, _backend.Volume);
+    }
+
+    [WindowFact]
     public void A_click_pressed_and_released_between_two_frames_arrives_as_both_in_that_frame()
     {
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return; // the click is made through X
