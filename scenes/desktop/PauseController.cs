@@ -45,8 +45,8 @@ public sealed class PauseController : IFrameSystem
 
         if (host.IsPaused)
         {
-            if (toggle) SetPaused(host, false);
-            else if (_menu is not null) _menu.CanRestart = CanRestart;
+            if (_menu is not null) _menu.CanRestart = CanRestart;
+            if (toggle || _menu is not null && _menu.Navigate(input)) SetPaused(host, false);
         }
         else if (toggle || focusLost) SetPaused(host, true);
     }

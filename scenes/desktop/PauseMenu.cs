@@ -30,6 +30,8 @@ public sealed class PauseMenu
     private readonly DesktopSettings _settings;
     private readonly SceneObject _root, _main, _page;
     private readonly Button _restart;
+    private readonly List<Button> _mainItems = new(), _pageItems = new();
+    private int _selected;
     private readonly TextLabel _volume, _sound, _vibration, _fullscreen, _antiAliasing, _frameTime;
 
     public PauseMenu(DesktopSettings settings, Action resume, Action restart, Action quit)
@@ -44,10 +46,10 @@ public sealed class PauseMenu
         dim.AddComponent<Image>().Color = new Color(0.02f, 0.03f, 0.06f, 0.65f);
 
         _main = Page("Main", 1020f, Title);
-        AddButton(_main, ResumeText, 0, Sunny, resume);
-        _restart = AddButton(_main, RestartText, 1, Calm, restart);
-        AddButton(_main, SettingsText, 2, Calm, () => ShowSettings(true));
-        AddButton(_main, QuitText, 3, Calm, quit);
+        AddButton(_main, ResumeText, 0, resume);
+        _restart = AddButton(_main, RestartText, 1, restart);
+        AddButton(_main, SettingsText, 2, () => ShowSettings(true));
+        AddButton(_main, QuitText, 3, quit);
 
         _page = Page("Settings", 1600f, SettingsText);
         var volumeRow = Row(_page, 0);
@@ -59,7 +61,7 @@ public sealed class PauseMenu
         _fullscreen = Toggle(_page, 3, () => settings.SetFullscreen(!settings.Fullscreen));
         _antiAliasing = Toggle(_page, 4, () => settings.SetAntiAliasing(!(settings.AntiAliasing ?? AntiAliasingDefault)));
         _frameTime = Toggle(_page, 5, () => settings.SetShowFrameTime(!settings.ShowFrameTime));
-        AddButton(_page, BackText, 6, Sunny, () => ShowSettings(false));
+        AddButton(_page, BackText, 6, () => ShowSettings(false));
         Label(_page, "Note", AntiAliasingNote, 40f, Calm, new Vec2(0.5f, 0f), new Vec2(0f, 60f), new Vec2(860f, 60f));
 
         settings.Changed += Refresh;
@@ -74,7 +76,16 @@ public sealed class PauseMenu
     public bool IsSettingsShown => IsShown && _page.ActiveSelf;
 
     /// <summary>Whether "Restart level" can be pressed (a level is loaded and no load is under way).</summary>
-    public bool CanRestart { get => _restart.Interactable; set => _restart.Interactable = value; }
+    public bool CanRestart
+    {
+        get => _restart.Interactable;
+        set
+        {
+            if (_restart.Interactable == value) return;
+            _restart.Interactable = value;
+            if (!value && Selected == _restart) Select(_selected + 1, 1);
+        }
+    }
 
     public void Show()
     {
@@ -88,7 +99,51 @@ public sealed class PauseMenu
     {
         _main.SetActive(!settingsPage);
         _page.SetActive(settingsPage);
+        Select(0, 1);
     }
+
+    private List<Button> Items => _page.ActiveSelf ? _pageItems : _mainItems;
+
+    /// <summary>The button keys and the gamepad act on (shown highlighted).</summary>
+    public Button Selected => Items[_selected];
+
+    /// <summary>
+    /// Menu keys for players without a mouse: up and down (arrows, W/S, d-pad) move the highlight, Enter,
+    /// Space or gamepad A press it, left and right change the volume on the settings page, and Backspace
+    /// or gamepad B go back. Returns true when they asked to leave the menu from its first page.
+    /// </summary>
+    public bool Navigate(InputState input)
+    {
+        int step = (Pressed(input, Key.Down, Key.S, Key.GamepadDown) ? 1 : 0) - (Pressed(input, Key.Up, Key.W, Key.GamepadUp) ? 1 : 0);
+        if (step != 0) Select(_selected + step, step);
+        if (_page.ActiveSelf)
+        {
+            int volume = (Pressed(input, Key.Right, Key.D, Key.GamepadRight) ? 1 : 0) - (Pressed(input, Key.Left, Key.A, Key.GamepadLeft) ? 1 : 0);
+            if (volume != 0) StepVolume(volume * 0.1f);
+        }
+        if (Pressed(input, Key.Enter, Key.Space, Key.GamepadA)) Selected.Click();
+        if (!input.GetKeyDown(Key.Backspace) && !input.GetKeyDown(Key.GamepadB)) return false;
+        if (!_page.ActiveSelf) return true;
+        ShowSettings(false);
+        return false;
+    }
+
+    private static bool Pressed(InputState input, Key a, Key b, Key c) => input.GetKeyDown(a) || input.GetKeyDown(b) || input.GetKeyDown(c);
+
+    /// <summary>Moves the highlight to <paramref name="index"/>, on past buttons that cannot be pressed, wrapping round.</summary>
+    private void Select(int index, int direction)
+    {
+        var items = Items;
+        for (int tries = 0; tries < items.Count; tries++, index += direction)
+        {
+            index = ((index % items.Count) + items.Count) % items.Count;
+            if (items[index].Interactable) break;
+        }
+        _selected = index;
+        for (int i = 0; i < items.Count; i++) items[i].SceneObject.GetComponent<Image>()!.Color = i == _selected ? Sunny : Calm;
+    }
+
+    private void StepVolume(float by) => _settings.SetMasterVolume(MathF.Round((_settings.MasterVolume + by) * 10f) / 10f);
 
     /// <summary>The button showing <paramref name="text"/> on the open page, for tests and the autoplayer.</summary>
     public Button? FindButton(string text)
@@ -130,25 +185,26 @@ public sealed class PauseMenu
         return row;
     }
 
-    private static Button AddButton(SceneObject page, string text, int index, Color color, Action onClick)
+    private Button AddButton(SceneObject page, string text, int index, Action onClick)
     {
         var row = Row(page, index);
-        row.AddComponent<Image>().Color = color;
+        row.AddComponent<Image>().Color = Calm;
         var button = row.AddComponent<Button>();
         button.OnClick += onClick;
         Label(row, "Label", text, 66f, Ink, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(760f, 140f));
+        (page == _main ? _mainItems : _pageItems).Add(button);
         return button;
     }
 
-    private static TextLabel Toggle(SceneObject page, int index, Action flip) =>
-        AddButton(page, "", index, Calm, flip).SceneObject.GetComponentInChildren<TextLabel>()!;
+    private TextLabel Toggle(SceneObject page, int index, Action flip) =>
+        AddButton(page, "", index, flip).SceneObject.GetComponentInChildren<TextLabel>()!;
 
     private void Step(SceneObject row, string name, string text, Vec2 anchor, float by)
     {
         var obj = new SceneObject(name, row);
         obj.AddComponent<UiRect>().Place(anchor, Vec2.Zero, new Vec2(150f, 150f));
         obj.AddComponent<Image>().Color = Calm;
-        obj.AddComponent<Button>().OnClick += () => _settings.SetMasterVolume(MathF.Round((_settings.MasterVolume + by) * 10f) / 10f);
+        obj.AddComponent<Button>().OnClick += () => StepVolume(by);
         Label(obj, "Label", text, 90f, Ink, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(140f, 140f));
     }
 }

@@ -102,6 +102,39 @@ public sealed class PauseTests : IDisposable
         Assert.True(_host.Input.IsPointerDown(-2));
     }
 
+    [Fact]
+    public void Keys_and_the_gamepad_work_the_menu_without_a_mouse()
+    {
+        var settings = DesktopSettings.Open(null);
+        _pause.Settings = settings;
+        _host.RunFrame();
+        Press(Key.GamepadStart);
+        var menu = _pause.Menu!;
+        Assert.Equal(PauseMenu.ResumeText, Text(menu.Selected));
+
+        // No level is loaded here, so "Restart level" cannot be pressed and the highlight passes it by.
+        Press(Key.GamepadDown);
+        Assert.Equal(PauseMenu.SettingsText, Text(menu.Selected));
+        Press(Key.GamepadA);
+        Assert.True(menu.IsSettingsShown);
+        Press(Key.Left);
+        Press(Key.GamepadLeft);
+        Assert.Equal(0.8f, settings.MasterVolume, 3);
+        Press(Key.Up);                 // wraps round to the last button
+        Assert.Equal(PauseMenu.BackText, Text(menu.Selected));
+        Press(Key.Down);
+        Press(Key.Enter);              // the first toggle: sound
+        Assert.False(settings.SoundOn);
+
+        Press(Key.GamepadB);
+        Assert.False(menu.IsSettingsShown);
+        Assert.True(_host.IsPaused);
+        Press(Key.GamepadB);
+        Assert.False(_host.IsPaused);
+    }
+
+    private static string Text(Button b) => b.SceneObject.GetComponentInChildren<TextLabel>()!.Text;
+
     /// <summary>The shipped game up to its first level's tap prompt.</summary>
     private LevelStarterState StartGame()
     {
