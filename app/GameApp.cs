@@ -41,6 +41,12 @@ public static class GameApp
             Console.Error.WriteLine($"longboardrun: {e.Message}");
             return ExitError;
         }
+        if (PathOptions.Problem(options) is { } problem)
+        {
+            Console.Error.WriteLine($"longboardrun: {problem}");
+            return ExitError;
+        }
+
         // Without a display the window library would crash the process; say what to do instead.
         if (!options.Headless && !RaylibWindow.HasDisplay())
         {
@@ -67,8 +73,9 @@ public static class GameApp
                     ContentRoot = contentRoot,
                     Width = options.Width,
                     Height = options.Height,
-                    AntiAliasing = settings.AntiAliasing,
+                    Antialiasing = settings.AntiAliasing switch { true => Antialiasing.On, false => Antialiasing.Off, null => Antialiasing.Auto },
                     Fullscreen = options.Fullscreen || settings.Fullscreen,
+                    Uncapped = options.Stats && options.Frames is not null,
                 });
             // A capture run (--frames with --screenshot) steps game time by one frame per frame, so frame N
             // shows the same moment however fast the machine draws.
@@ -97,6 +104,7 @@ public static class GameApp
                 Console.Error.WriteLine($"longboardrun: --scene: no scene is registered as '{first}'. Valid scenes: {string.Join(", ", host.Scenes.RegisteredPaths)}.");
                 return ExitUsage;
             }
+            var stats = new FrameStatsRecorder(host, backend);
             host.Scenes.LoadNow(first);
 
             int frames = 0;
@@ -104,23 +112,23 @@ public static class GameApp
             {
                 if (options.ScreenshotPath is { } shot && options.Frames is { } last && frames == last - 1)
                     backend?.RequestScreenshot(shot);
-                host.RunFrame();
+                stats.RunFrame(host);
                 frames++;
             }
             if (options.ScreenshotPath is { } atQuit && options.Frames is null && backend is not null)
             {
                 backend.RequestScreenshot(atQuit);
-                host.RunFrame();
+                stats.RunFrame(host);
                 frames++;
             }
+            if (host.FailureReason is { } reason) return RunFailure.Report(reason, host);
             Log.Info($"Longboard Run finished after {frames} frames");
+            if (options.Stats) Console.WriteLine(stats.Stats.Summary());
             return ExitOk;
         }
         catch (Exception e)
         {
-            if (host is not null) Log.Exception(e);
-            Console.Error.WriteLine($"longboardrun: {e.Message}");
-            return ExitError;
+            return RunFailure.Report(e, host);
         }
         finally
         {
@@ -144,7 +152,7 @@ public static class GameApp
             haptics.Enabled = settings.Vibration;
             if (backend is null) return;
             backend.Volume = settings.SoundOn && !options.Mute ? settings.MasterVolume : 0f;
-            backend.ShowFrameTime = settings.ShowFrameTime;
+            backend.ShowFrameStats = settings.ShowFrameTime;
             // Only a change of the setting moves the window, so --fullscreen holds until the player chooses.
             if (settings.Fullscreen != fullscreen) backend.Fullscreen = fullscreen = settings.Fullscreen;
         }
@@ -153,7 +161,7 @@ public static class GameApp
 
         var pause = host.GetSystem<PauseController>();
         pause.Settings = settings;
-        pause.AntiAliasingDefault = backend?.AntiAliasing ?? true;
+        pause.AntiAliasingDefault = backend?.Antialiased ?? false;
     }
 
     /// <summary>Removes the three stored progress entries, saying so first, so the run starts at the first level.</summary>

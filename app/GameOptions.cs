@@ -27,6 +27,9 @@ public sealed record GameOptions
     /// <summary>A registered scene to open instead of build position 0 (e.g. "Scenes/Showcase").</summary>
     public string? Scene { get; init; }
 
+    /// <summary>Print frame-time, draw and triangle figures at exit (and draw uncapped with <see cref="Frames"/>).</summary>
+    public bool Stats { get; init; }
+
     /// <summary>The content folder; found next to the program when null.</summary>
     public string? ContentRoot { get; init; }
 
@@ -69,10 +72,11 @@ public static class GameCommandLine
         var size = new Option<(int W, int H)?>("--size") { Description = $"Window size in pixels (default {GameOptions.DefaultWidth}x{GameOptions.DefaultHeight}, portrait).", HelpName = "WxH", CustomParser = WindowSize };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen." };
         var verbose = new Option<bool>("--verbose") { Description = "Show info lines on the console too (the log file always has them)." };
+        var stats = new Option<bool>("--stats") { Description = "Print frame times, draws and triangles at exit (uncapped with --frames)." };
 
         var root = new RootCommand("Longboard Run: steer a long, bendy skateboard along a curved track.")
         {
-            headless, frames, screenshot, dataDir, autoplay, scene, level, resetProgress, mute, size, fullscreen, verbose,
+            headless, frames, screenshot, dataDir, autoplay, scene, level, resetProgress, mute, size, fullscreen, verbose, stats,
         };
         root.Validators.Add(r =>
         {
@@ -100,6 +104,7 @@ public static class GameCommandLine
                 Height = height,
                 Fullscreen = parse.GetValue(fullscreen),
                 Verbose = parse.GetValue(verbose),
+                Stats = parse.GetValue(stats),
             });
         });
         return root;

@@ -65,33 +65,3 @@ public static class RaylibWindow
         if (on != IsFullscreen) RL.ToggleBorderlessWindowed();
     }
 }
-
-/// <summary>The frame time in the bottom-left corner (clear of the counters), refreshed a few times a second so it can be read.</summary>
-internal sealed class FrameTimeOverlay
-{
-    private const float RefreshSeconds = 0.25f;
-    private string _text = "";
-    private float _sinceRefresh = RefreshSeconds;
-    private float _sum;
-    private int _frames;
-
-    public bool Enabled { get; set; }
-
-    public void Draw()
-    {
-        if (!Enabled) return;
-        float dt = RL.GetFrameTime();
-        _sum += dt;
-        _frames++;
-        _sinceRefresh += dt;
-        if (_sinceRefresh >= RefreshSeconds && _frames > 0)
-        {
-            _text = string.Create(CultureInfo.InvariantCulture, $"{_sum / _frames * 1000f:F1} ms");
-            _sinceRefresh = _sum = 0f;
-            _frames = 0;
-        }
-        int y = RL.GetScreenHeight() - 36;
-        RL.DrawRectangle(6, y, 130, 30, new Raylib_cs.Color(0, 0, 0, 150));
-        RL.DrawText(_text, 12, y + 5, 20, new Raylib_cs.Color(255, 255, 255, 255));
-    }
-}

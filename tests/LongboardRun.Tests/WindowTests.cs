@@ -176,7 +176,7 @@ public sealed class WindowTests : IDisposable
         settings.SetSoundOn(false);
         Assert.Equal(0f, _backend.Volume);
         settings.SetShowFrameTime(true);
-        Assert.True(_backend.ShowFrameTime);
+        Assert.True(_backend.ShowFrameStats);
         _host.RunFrame();
     }
 }
