@@ -114,4 +114,36 @@ public sealed class InputLatchTests : IDisposable
 
         Assert.Equal(1, started);
     }
+
+    [Fact]
+    public void On_the_shipped_ramp_every_tap_inside_a_frame_speeds_the_run_up()
+    {
+        // The automatic player rides level 1 to the ramp and starts the run; from there the taps are ours,
+        // one whole click or Space press inside every frame, as fast as anyone could tap.
+        MainScene.WithAutoplayer = true;
+        try
+        {
+            GameScenes.RegisterAll(_host.Scenes, _host.ContentRoot);
+            Bootstrapper.Bootstrap();
+            _host.Scenes.LoadNow(_host.Scenes.PathAt(0));
+            Assert.True(_host.RunUntil(() => EngineObject.FindFirst<Autoplayer>() is not null, 60 * 10));
+            EngineObject.FindFirst<Autoplayer>()!.rampTaps = 1;
+            PlayerLevelEndController? levelEnd = null;
+            Assert.True(_host.RunUntil(() => (levelEnd = EngineObject.FindFirst<PlayerLevelEndController>()) is { CurrentState: PlayerLevelEndController.State.Running }, 60 * 120),
+                "the automatic player never started the run up the ramp");
+
+            int before = Haptics.PlayCount(HapticPattern.SoftImpact), taps = 0;
+            while (levelEnd!.CurrentState == PlayerLevelEndController.State.Running && taps < 600)
+            {
+                if (taps % 2 == 0) { _backend.Latch.ButtonEdge(true); _backend.Latch.ButtonEdge(false); }
+                else _backend.Latch.KeyEdge(Key.Space, true);
+                taps++;
+                _host.RunFrame();
+            }
+
+            Assert.InRange(taps, 10, 599);
+            Assert.Equal(taps, Haptics.PlayCount(HapticPattern.SoftImpact) - before);
+        }
+        finally { MainScene.WithAutoplayer = false; }
+    }
 }
