@@ -49,7 +49,7 @@ public static class GameApp
         try
         {
             if (!options.Headless)
-                backend = new RaylibBackend(new RaylibBackendOptions { ContentRoot = contentRoot });
+                backend = new RaylibBackend(new RaylibBackendOptions { ContentRoot = contentRoot, Uncapped = options.Stats && options.Frames is not null });
             // A capture run (--frames with --screenshot) steps game time by one frame per frame, so frame N
             // shows the same moment however fast the machine draws.
             bool fakeClock = options.Headless || options.ScreenshotPath is not null && options.Frames is not null;
@@ -68,6 +68,7 @@ public static class GameApp
                 Console.Error.WriteLine($"longboardrun: --scene: no scene is registered as '{first}'.");
                 return ExitUsage;
             }
+            var stats = new FrameStatsRecorder(host, backend);
             host.Scenes.LoadNow(first);
 
             int frames = 0;
@@ -75,17 +76,18 @@ public static class GameApp
             {
                 if (options.ScreenshotPath is { } shot && options.Frames is { } last && frames == last - 1)
                     backend?.RequestScreenshot(shot);
-                host.RunFrame();
+                stats.RunFrame(host);
                 frames++;
             }
             if (options.ScreenshotPath is { } atQuit && options.Frames is null && backend is not null)
             {
                 backend.RequestScreenshot(atQuit);
-                host.RunFrame();
+                stats.RunFrame(host);
                 frames++;
             }
             if (host.FailureReason is { } reason) return RunFailure.Report(reason, host);
             Log.Info($"Longboard Run finished after {frames} frames");
+            if (options.Stats) Console.WriteLine(stats.Stats.Summary());
             return ExitOk;
         }
         catch (Exception e)

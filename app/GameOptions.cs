@@ -22,6 +22,9 @@ public sealed record GameOptions
     /// <summary>A registered scene to open instead of build position 0 (e.g. "Scenes/Showcase").</summary>
     public string? Scene { get; init; }
 
+    /// <summary>Print frame-time, draw and triangle figures at exit (and draw uncapped with <see cref="Frames"/>).</summary>
+    public bool Stats { get; init; }
+
     /// <summary>The content folder; found next to the program when null.</summary>
     public string? ContentRoot { get; init; }
 }
@@ -36,6 +39,7 @@ public static class GameCommandLine
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG (taken at quit without --frames).", HelpName = "PATH" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the automatic player play the levels." };
         var scene = new Option<string?>("--scene") { Description = "Open this registered scene instead of the splash (e.g. Scenes/Showcase).", HelpName = "PATH" };
+        var stats = new Option<bool>("--stats") { Description = "Print frame times, draws and triangles at exit (uncapped with --frames)." };
         var dataDir = new Option<string?>("--data-dir") { Description = $"Folder for prefs.json and longboardrun.log (default {Application.DefaultDataDirectory}).", HelpName = "PATH" };
 
         frames.Validators.Add(r =>
@@ -47,7 +51,7 @@ public static class GameCommandLine
 
         var root = new RootCommand("Longboard Run: steer a long, bendy skateboard along a curved track.")
         {
-            headless, frames, screenshot, autoplay, scene, dataDir,
+            headless, frames, screenshot, autoplay, scene, dataDir, stats,
         };
         root.Validators.Add(r =>
         {
@@ -62,6 +66,7 @@ public static class GameCommandLine
             ScreenshotPath = parse.GetValue(screenshot),
             Autoplay = parse.GetValue(autoplay),
             Scene = parse.GetValue(scene),
+            Stats = parse.GetValue(stats),
             DataDirectory = parse.GetValue(dataDir) ?? Application.DefaultDataDirectory,
         }));
         return root;
