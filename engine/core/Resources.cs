@@ -177,8 +177,22 @@ public sealed partial class ResourceStore
             int cut = jsonMessage.IndexOf(suffix, StringComparison.Ordinal);
             if (cut > 0) jsonMessage = jsonMessage[..cut];
         }
+        const string notConverted = "The JSON value could not be converted to ";
+        if (jsonMessage.StartsWith(notConverted, StringComparison.Ordinal))
+            return "expected " + Expected(jsonMessage[notConverted.Length..].TrimEnd('.', ' ')) + ".";
         return jsonMessage.TrimEnd();
     }
+
+    // The reader names .NET types; a content author thinks in numbers, texts and lists.
+    private static string Expected(string typeName) => typeName switch
+    {
+        "System.Int32" or "System.Int64" or "System.Int16" or "System.Byte" => "a whole number",
+        "System.Single" or "System.Double" => "a number",
+        "System.Boolean" => "true or false",
+        "System.String" => "a text",
+        _ when typeName.EndsWith("[]", StringComparison.Ordinal) || typeName.StartsWith("System.Collections", StringComparison.Ordinal) => "a list or table of the right entries",
+        _ => "a " + typeName[(typeName.LastIndexOf('.') + 1)..].Split('`')[0],
+    };
 
     private Type ReadType(ReadOnlyMemory<byte> bytes, string file)
     {
