@@ -15,6 +15,18 @@ public sealed unsafe class RaylibSoundCues : ISoundCue, IDisposable
     // When a game sound and a haptic tone start together (a hit both buzzes and thuds), the game sound speaks for both.
     private long _lastClipTicks;
     private bool _tried, _ready, _disposed;
+    private float _volume = 1f;
+
+    /// <summary>The master volume of everything played, 0 (silent) to 1.</summary>
+    public float Volume
+    {
+        get => _volume;
+        set
+        {
+            _volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+            if (_ready) RL.SetMasterVolume(_volume);
+        }
+    }
 
     public void Play(HapticPattern pattern)
     {
@@ -69,6 +81,7 @@ public sealed unsafe class RaylibSoundCues : ISoundCue, IDisposable
         }
         for (int i = 0; i < _sounds.Length; i++) _sounds[i] = Load(SoundCueSynth.Samples((HapticPattern)i), SoundCueSynth.SampleRate);
         _ready = true;
+        RL.SetMasterVolume(_volume);
     }
 
     public void Dispose()
