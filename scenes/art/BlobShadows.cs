@@ -3,7 +3,7 @@ using Morrowick.Engine;
 namespace Morrowick.Game.Scenes;
 
 /// <summary>
-/// Soft round shadows that sit things on the track: a flat disc, dark in the middle and fading to nothing at
+/// Soft round shadows that sit things on the track (riders, coins, hazards, the chest): a flat disc, dark in the middle and fading to nothing at
 /// its rim, laid just above the ground under an object. Only objects with a renderer that casts shadows get
 /// one, so art can opt out with <see cref="MeshRenderer.CastShadows"/>.
 /// </summary>

@@ -238,7 +238,6 @@ public static class PropArt
         var trunk = Solid(tree, "Trunk", Primitives.Cylinder(0.18f, 1.6f, 8), new Vec3(0f, 0.8f, 0f), Mat(Palette.Wood));
         Solid(tree, "Crown", Primitives.Sphere(0.9f, 12, 8), new Vec3(0f, 2.1f, 0f), Mat(crown));
         Solid(tree, "Top", Primitives.Sphere(0.6f, 10, 6), new Vec3(0.1f, 2.9f, 0.05f), Mat(Palette.Shade(crown, 1.15f)));
-        BlobShadows.Add(tree, 1.1f, 1.1f);
         _ = trunk;
     }
 
