@@ -16,6 +16,8 @@ public sealed class FloatingTexts : Component
     public float popScale = 1.5f;
     /// <summary>Reference pixels kept from the screen edges (the text is narrower than its rectangle).</summary>
     public float margin = 12f;
+    /// <summary>Reference pixels between texts stacked over one place.</summary>
+    public float stackStep = 110f;
 
     private Item[] _items = Array.Empty<Item>();
     private float[] _fontSizes = Array.Empty<float>();
@@ -25,6 +27,7 @@ public sealed class FloatingTexts : Component
         public SceneObject? Follow;
         public Vec3 World;
         public float Age;
+        public float Stack;
         public bool Busy;
     }
 
@@ -67,7 +70,12 @@ public sealed class FloatingTexts : Component
             if (!_items[i].Busy) { pick = i; break; }
             if (_items[i].Age > oldest) { oldest = _items[i].Age; pick = i; }
         }
-        _items[pick] = new Item { Follow = follow, World = offset, Age = 0f, Busy = true };
+        // Texts over the same place at nearly the same time ("+1" and "−2" on one hit) stack instead of covering each other.
+        float stack = 0f;
+        for (int i = 0; i < _items.Length; i++)
+            if (i != pick && _items[i].Busy && _items[i].Age < lifetime * 0.6f && ReferenceEquals(_items[i].Follow, follow))
+                stack = MathF.Max(stack, _items[i].Stack + stackStep);
+        _items[pick] = new Item { Follow = follow, World = offset, Age = 0f, Stack = stack, Busy = true };
         var label = labels[pick];
         label.Text = text;
         label.Color = color.WithAlpha(1f);
@@ -105,7 +113,7 @@ public sealed class FloatingTexts : Component
         var canvas = label.GetComponentInParent<Canvas>();
         float scale = canvas is not null && canvas.ScaleFactor > 0f ? canvas.ScaleFactor : 1f;
         // Ease out upwards; pop big, settle, fade in the last third.
-        float up = rise * (1f - (1f - t) * (1f - t));
+        float up = rise * (1f - (1f - t) * (1f - t)) + _items[i].Stack;
         Vec2 at = ScreenAnchor.KeepInside(new Vec2(s.X, s.Y + up * scale), rect.SizeDelta * scale * 0.6f, rect.Pivot, margin * scale, Screen.Size);
         rect.SetScreenPosition(at);
         float pop = t < 0.15f ? Mathf.Lerp(popScale, 1f, t / 0.15f) : 1f;

@@ -40,6 +40,10 @@ public static class LevelCameras
     public static readonly Vec3 StageOffset = new(1.5f, 8f, -14f);
     public static readonly Vec3 StageLookOffset = new(0f, 0.6f, 0f);
 
+    // The showcase scene's fixed camera.
+    public static readonly Vec3 ShowcasePosition = new(0f, 6.5f, -6f);
+    public static readonly Vec3 ShowcaseAim = new(0f, 0.5f, 7f);
+
     // Each landmark's camera, from its tile.
     public static readonly Vec3 LandmarkOffset = new(8f, 9f, -13f);
 

@@ -26,8 +26,9 @@ public static class MainScene
         GameFlowScene.AddGameServices();
 
         var camera = new SceneObject(CameraName) { Tag = Camera.MainCameraTag };
-        camera.Position = new Vec3(0f, 7f, -9f);
-        camera.LookAt(new Vec3(0f, 0f, 6f));
+        // Where a level's run camera will take it, until the first level opens.
+        camera.Position = LevelCameras.RunNearOffset;
+        camera.LookAt(LevelCameras.RunNearAim);
         var cam = camera.AddComponent<Camera>();
         cam.FieldOfView = LevelCameras.FieldOfView;
         cam.FarClip = LevelCameras.FarClip;
