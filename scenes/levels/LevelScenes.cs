@@ -21,14 +21,13 @@ public static class LevelScenes
     public static IReadOnlyList<string> Register(SceneRegistry scenes, string contentRoot)
     {
         string folder = System.IO.Path.Combine(contentRoot, LevelFile.Folder);
-        var files = Directory.Exists(folder) ? Directory.GetFiles(folder, "*.json") : Array.Empty<string>();
-        Array.Sort(files, StringComparer.Ordinal);
+        var files = LevelFile.FilesIn(folder);
         var paths = new List<string>();
         var fileOfPath = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var file in files)
         {
             string name = System.IO.Path.GetFileName(file);
-            string display = $"content/{LevelFile.Folder}/{name}";
+            string display = LevelFile.DisplayName(name);
             if (System.IO.Path.GetFileNameWithoutExtension(name).Length == 0)
                 throw new LevelFileException(display, "", "has no name to make its scene path from");
             string path = PathFor(name);
