@@ -60,6 +60,7 @@ public static class GameApp
 
             if (backend is not null) SetLighting(backend.Lighting);
             MainScene.WithAutoplayer = options.Autoplay;
+            MainScene.AutoplayStyle = options.AutoplayHuman ? Autoplayer.Style.Human : Autoplayer.Style.Play;
             RegisterScenes(host.Scenes, contentRoot);
             Startup.BeforeFirstScene();
             string first = options.Scene ?? host.Scenes.PathAt(0);

@@ -19,6 +19,12 @@ public sealed record GameOptions
     /// <summary>Let the automatic player play (taps, steering, ramp taps, result screens).</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>With <see cref="Autoplay"/>: play like a person (late, sometimes wrong) instead of perfectly.</summary>
+    public bool AutoplayHuman { get; init; }
+
+    /// <summary>A level file to play from anywhere, reloaded when it changes on disk.</summary>
+    public string? LevelFile { get; init; }
+
     /// <summary>A registered scene to open instead of build position 0 (e.g. "Scenes/Showcase").</summary>
     public string? Scene { get; init; }
 
@@ -34,7 +40,13 @@ public static class GameCommandLine
         var headless = new Option<bool>("--headless") { Description = "Run without a window (fake clock, 1/60 s per frame)." };
         var frames = new Option<int?>("--frames") { Description = "Quit after N frames.", HelpName = "N" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG (taken at quit without --frames).", HelpName = "PATH" };
-        var autoplay = new Option<bool>("--autoplay") { Description = "Let the automatic player play the levels." };
+        var autoplay = new Option<string?>("--autoplay")
+        {
+            Description = "Let the automatic player play the levels; \"human\" plays like a person, late and sometimes wrong.",
+            HelpName = "human",
+            Arity = ArgumentArity.ZeroOrOne,
+        };
+        var levelFile = new Option<string?>("--level-file") { Description = "Play this level file; it reloads when the file changes.", HelpName = "PATH" };
         var scene = new Option<string?>("--scene") { Description = "Open this registered scene instead of the splash (e.g. Scenes/Showcase).", HelpName = "PATH" };
         var dataDir = new Option<string?>("--data-dir") { Description = $"Folder for prefs.json and longboardrun.log (default {Application.DefaultDataDirectory}).", HelpName = "PATH" };
 
@@ -47,20 +59,25 @@ public static class GameCommandLine
 
         var root = new RootCommand("Longboard Run: steer a long, bendy skateboard along a curved track.")
         {
-            headless, frames, screenshot, autoplay, scene, dataDir,
+            headless, frames, screenshot, autoplay, scene, dataDir, levelFile,
         };
         root.Validators.Add(r =>
         {
             if (r.GetValue(headless) && r.GetValue(screenshot) is not null)
                 r.AddError("--screenshot needs a window; it cannot be used with --headless.");
             if (r.GetValue(dataDir) is "") r.AddError("--data-dir must not be empty.");
+            if (r.GetValue(autoplay) is { } style && style != "human") r.AddError($"--autoplay takes no value or \"human\", not \"{style}\".");
+            if (r.GetValue(levelFile) is "") r.AddError("--level-file must not be empty.");
+            if (r.GetValue(levelFile) is not null && r.GetValue(scene) is not null) r.AddError("--level-file and --scene cannot be used together.");
         });
         root.SetAction(parse => run(new GameOptions
         {
             Headless = parse.GetValue(headless),
             Frames = parse.GetValue(frames),
             ScreenshotPath = parse.GetValue(screenshot),
-            Autoplay = parse.GetValue(autoplay),
+            Autoplay = parse.GetResult(autoplay) is not null,
+            AutoplayHuman = parse.GetValue(autoplay) == "human",
+            LevelFile = parse.GetValue(levelFile),
             Scene = parse.GetValue(scene),
             DataDirectory = parse.GetValue(dataDir) ?? Application.DefaultDataDirectory,
         }));

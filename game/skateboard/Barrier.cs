@@ -17,6 +17,9 @@ public sealed class Barrier : Component, ISkateBoardInteractable
 
     private bool _interacted;
 
+    /// <summary>The barrier has been hit (and burst).</summary>
+    public bool Interacted => _interacted;
+
     public void Interact(SkateBoard skateBoard, Vec3 collisionPoint)
     {
         if (_interacted) return;

@@ -82,9 +82,17 @@ public static class LevelScene
             for (int k = 0; k < c.Count; k++)
                 parts.Coins.Add(TrackObjects.Coin(objects, TrackObjects.SurfacePose(path, profile, c.Distance + k * c.Spacing, c.Offset)));
         foreach (var b in level.Barriers)
-            parts.Barriers.Add(TrackObjects.Barrier(objects, TrackObjects.SurfacePose(path, profile, b.Distance, b.Offset), b.Width, b.Strength));
+        {
+            var barrier = TrackObjects.Barrier(objects, TrackObjects.SurfacePose(path, profile, b.Distance, b.Offset), b.Width, b.Strength);
+            TrackObjects.Move(barrier.SceneObject, path, profile, b, b.Motion, b.Width, barrier);
+            parts.Barriers.Add(barrier);
+        }
         foreach (var s in level.Slicers)
-            parts.Slicers.Add(TrackObjects.Slicer(objects, TrackObjects.SurfacePose(path, profile, s.Distance, s.Offset)));
+        {
+            var slicer = TrackObjects.Slicer(objects, TrackObjects.SurfacePose(path, profile, s.Distance, s.Offset));
+            TrackObjects.Move(slicer.SceneObject, path, profile, s, s.Motion);
+            parts.Slicers.Add(slicer);
+        }
         parts.Finish = TrackObjects.FinishLine(objects, path, profile, level.FinishLineDistance, parts.Keeper);
 
         RunCamera(parts.Motor.SceneObject);

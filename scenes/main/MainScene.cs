@@ -16,6 +16,9 @@ public static class MainScene
     /// <summary>Whether the scene also gets an automatic player (set by the app's --autoplay option).</summary>
     public static bool WithAutoplayer { get; set; }
 
+    /// <summary>How the automatic player plays, when there is one.</summary>
+    public static Autoplayer.Style AutoplayStyle { get; set; } = Autoplayer.Style.Play;
+
     public static void Register(SceneRegistry scenes) => scenes.Register(Path, Build);
 
     public static void Build(Scene scene)
@@ -33,7 +36,7 @@ public static class MainScene
         brain.BlendTime = 0.9f;
         brain.BlendCurve = CameraBlendCurve.EaseInOut;
 
-        if (WithAutoplayer) new SceneObject("Autoplayer").AddComponent<Autoplayer>();
+        if (WithAutoplayer) new SceneObject("Autoplayer").AddComponent<Autoplayer>().style = AutoplayStyle;
 
         new SceneObject(nameof(LoadFirstLevelOnInit)).AddComponent<LoadFirstLevelOnInit>();
     }
