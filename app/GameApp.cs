@@ -50,7 +50,8 @@ public static class GameApp
                 // shows the same moment however fast the machine draws.
                 Clock = options.Headless || options.ScreenshotPath is not null && options.Frames is not null ? new FakeClock(1.0 / 60.0) : new RealClock(),
                 Backend = backend,
-                DataDirectory = options.DataDirectory,
+                // A level file's runs keep their progress apart from the game's.
+                DataDirectory = options.LevelFile is null ? options.DataDirectory : Path.Combine(options.DataDirectory, "level-file"),
                 ContentRoot = contentRoot,
                 // One physics step per drawn frame at the 60 fps the window aims for: the board and the
                 // cameras move in fixed steps, and 50 steps under 60 frames made them visibly stutter.
@@ -62,7 +63,9 @@ public static class GameApp
             MainScene.WithAutoplayer = options.Autoplay;
             MainScene.AutoplayStyle = options.AutoplayHuman ? Autoplayer.Style.Human : Autoplayer.Style.Play;
             RegisterScenes(host.Scenes, contentRoot);
+            if (options.LevelFile is { } levelFile) LevelFilePlay.Register(host.Scenes, levelFile);
             Startup.BeforeFirstScene();
+            if (options.LevelFile is not null) LevelFilePlay.UseAsOnlyLevel();
             string first = options.Scene ?? host.Scenes.PathAt(0);
             if (!host.Scenes.IsRegistered(first))
             {

@@ -38,6 +38,8 @@ public static class MainScene
 
         if (WithAutoplayer) new SceneObject("Autoplayer").AddComponent<Autoplayer>().style = AutoplayStyle;
 
+        if (LevelFilePlay.Active) new SceneObject(nameof(LevelFileWatcher)).AddComponent<LevelFileWatcher>();
+
         new SceneObject(nameof(LoadFirstLevelOnInit)).AddComponent<LoadFirstLevelOnInit>();
     }
 }
