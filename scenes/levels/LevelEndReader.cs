@@ -10,7 +10,7 @@ namespace Morrowick.Game.Scenes;
 internal sealed partial class LevelReader
 {
     /// <summary>The scenery names a file may give, lower case.</summary>
-    internal static readonly string SceneryNames = string.Join(", ", Array.ConvertAll(Enum.GetNames<SceneryStyle>(), n => n.ToLowerInvariant()));
+    internal static readonly string[] SceneryList = Array.ConvertAll(Enum.GetNames<SceneryStyle>(), n => n.ToLowerInvariant());
 
     private static readonly System.Buffers.SearchValues<char> HexDigits = System.Buffers.SearchValues.Create("0123456789abcdefABCDEF");
 
@@ -88,9 +88,9 @@ internal sealed partial class LevelReader
         if (Opt(o, "ground") is { } ground) l.Ground = Colour(ground, $"{field}.ground");
         if (Str(o, field, "scenery", required: false) is { } scenery)
         {
-            if (!Enum.TryParse(scenery, ignoreCase: true, out SceneryStyle style) || !Enum.IsDefined(style) || char.IsDigit(scenery[0]))
-                throw Fail($"{field}.scenery", $"\"{scenery}\" is not a scenery (one of: {SceneryNames})");
-            l.Scenery = style;
+            int style = Array.IndexOf(SceneryList, scenery);
+            if (style < 0) throw Fail($"{field}.scenery", $"\"{scenery}\" is not a scenery (one of: {string.Join(", ", SceneryList)})");
+            l.Scenery = (SceneryStyle)style;
         }
         return l;
     }

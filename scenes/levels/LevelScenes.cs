@@ -39,6 +39,57 @@ public static class LevelScenes
             scenes.Register(path, scene => LevelScene.Build(scene, level));
             paths.Add(path);
         }
+        CheckDatabase(contentRoot, fileOfPath);
         return paths;
+    }
+
+    /// <summary>The level database as a resource name and as shown in messages.</summary>
+    public const string DatabaseAsset = "Level/SceneLevelDatabase";
+    public const string DatabaseDisplay = "content/Resources/" + DatabaseAsset + ".json";
+
+    /// <summary>
+    /// The level folder and the level database must name the same levels: a file the database leaves out would
+    /// never be played, and an entry without a file would fail only when a player reaches it.
+    /// </summary>
+    private static void CheckDatabase(string contentRoot, Dictionary<string, string> fileOfPath)
+    {
+        string full = System.IO.Path.Combine(contentRoot, "Resources", DatabaseAsset + ".json");
+        if (!System.IO.File.Exists(full)) return; // no database to hold the folder to (module loading reports it)
+        var listed = new List<string>();
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(System.IO.File.ReadAllText(full),
+                new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (doc.RootElement.ValueKind != System.Text.Json.JsonValueKind.Object
+                || !doc.RootElement.TryGetProperty("Levels", out var levels) || levels.ValueKind != System.Text.Json.JsonValueKind.Array)
+                throw new LevelFileException(DatabaseDisplay, "Levels", "must be a list of level scene paths");
+            int i = 0;
+            foreach (var e in levels.EnumerateArray())
+            {
+                if (e.ValueKind != System.Text.Json.JsonValueKind.String)
+                    throw new LevelFileException(DatabaseDisplay, $"Levels[{i}]", "must be a level scene path");
+                listed.Add(e.GetString()!);
+                i++;
+            }
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or IOException)
+        {
+            throw new LevelFileException(DatabaseDisplay, "", $"cannot be read ({e.Message})");
+        }
+        for (int i = 0; i < listed.Count; i++)
+            if (listed[i].StartsWith(PathPrefix, StringComparison.Ordinal) && !fileOfPath.ContainsKey(listed[i]))
+                throw new LevelFileException(DatabaseDisplay, $"Levels[{i}]",
+                    $"{listed[i]} has no level file (expected {LevelFile.DisplayName(FileNameFor(listed[i]))})");
+        foreach (var (path, file) in fileOfPath)
+            if (!listed.Contains(path))
+                throw new LevelFileException(LevelFile.DisplayName(file), "",
+                    $"is not in the level database {DatabaseDisplay} (add \"{path}\" to its Levels)");
+    }
+
+    /// <summary>The level file name a scene path comes from: "Levels/Level07" from "level07.json".</summary>
+    public static string FileNameFor(string scenePath)
+    {
+        string stem = scenePath[PathPrefix.Length..];
+        return stem.Length == 0 ? ".json" : char.ToLowerInvariant(stem[0]) + stem[1..] + ".json";
     }
 }

@@ -17,7 +17,7 @@ public sealed class EndToEndTests : FrameworkTest
     public static TheoryData<string> ShippedLevels()
     {
         var data = new TheoryData<string>();
-        foreach (var f in Directory.GetFiles(Path.Combine(EngineHost.FindContentRoot(), LevelFile.Folder), "*.json"))
+        foreach (var f in LevelFile.FilesIn(Path.Combine(EngineHost.FindContentRoot(), LevelFile.Folder)))
             data.Add(Path.GetFileName(f));
         return data;
     }
