@@ -24,6 +24,7 @@ public sealed class Barrier : Component, ISkateBoardInteractable
     {
         if (_interacted) return;
         _interacted = true;
+        Log.Info($"Barrier: hit at {SceneObject.Position}, {shrinkCount} rider(s) taken");
         for (int i = 0; i < shrinkCount; i++) skateBoard.Shrink();
 
         visual?.SetActive(false);

@@ -20,6 +20,8 @@ internal sealed class AutoplayerSight
         public Vec3 PathPosition, PathRight;
         /// <summary>Half the object's width across the track when it stands square.</summary>
         public float HalfWidth;
+        /// <summary>How high it stands over the surface.</summary>
+        public float Height;
         public SweepWatch Low, High;
 
         public bool Gone => !EngineObject.IsAlive(Component) || Component switch
@@ -29,19 +31,26 @@ internal sealed class AutoplayerSight
             _ => false,
         };
 
-        /// <summary>The sideways interval it covers now.</summary>
+        /// <summary>The sideways interval it covers now, from its ends at the foot and at the top (a wall on the
+        /// curved surface leans, and its top reaches further in than its foot).</summary>
         public (float Low, float High) Covers()
         {
             var o = Component.SceneObject;
-            if (Kind != Kind.Barrier)
+            if (Kind is Kind.Skater or Kind.Coin)
             {
                 float x = Vec3.Dot(o.Position - PathPosition, PathRight);
                 return (x - HalfWidth, x + HalfWidth);
             }
-            Vec3 half = o.Right * HalfWidth;
-            float a = Vec3.Dot(o.Position + half - PathPosition, PathRight);
-            float b = Vec3.Dot(o.Position - half - PathPosition, PathRight);
-            return (MathF.Min(a, b), MathF.Max(a, b));
+            Vec3 half = o.Right * HalfWidth, top = o.Up * Height;
+            float lo = float.MaxValue, hi = float.MinValue;
+            for (int end = -1; end <= 1; end += 2)
+                for (int up = 0; up <= 1; up++)
+                {
+                    float x = Vec3.Dot(o.Position + half * end + top * up - PathPosition, PathRight);
+                    lo = MathF.Min(lo, x);
+                    hi = MathF.Max(hi, x);
+                }
+            return (lo, hi);
         }
 
         /// <summary>The interval it will cover at game time t: from its learnt sweep, or all it has covered so far.</summary>
@@ -107,19 +116,23 @@ internal sealed class AutoplayerSight
         foreach (var b in parts.Barriers)
         {
             var face = b.SceneObject.GetComponent<BoxCollider>();
-            Add(parts, b, Kind.Barrier, (face?.Size.X ?? 2f) * 0.5f);
+            Add(parts, b, Kind.Barrier, (face?.Size.X ?? 2f) * 0.5f, face?.Size.Y ?? 1f);
         }
-        foreach (var s in parts.Slicers) Add(parts, s, Kind.Slicer, TrackObjects.SawRadius);
+        foreach (var s in parts.Slicers)
+        {
+            var box = s.SceneObject.GetComponent<BoxCollider>();
+            Add(parts, s, Kind.Slicer, (box?.Size.X ?? 1f) * 0.5f, box is null ? 1f : box.Center.Y + box.Size.Y * 0.5f);
+        }
     }
 
-    private void Add(LevelScene.Parts parts, Component c, Kind kind, float half)
+    private void Add(LevelScene.Parts parts, Component c, Kind kind, float half, float height = 0f)
     {
         Vec3 at = c.SceneObject.Position;
         float d = parts.Platform.Project(at);
         var pose = parts.Platform.Sample(d);
         var thing = new Thing
         {
-            Component = c, Kind = kind, Distance = d, HalfWidth = half,
+            Component = c, Kind = kind, Distance = d, HalfWidth = half, Height = height,
             PathPosition = pose.Position, PathRight = pose.Rotation * Vec3.Right,
         };
         Things.Add(thing);

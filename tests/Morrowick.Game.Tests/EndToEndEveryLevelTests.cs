@@ -62,5 +62,5 @@ public sealed class EndToEndEveryLevelTests : FrameworkTest
         return GameManager.Instance!.Result;
     }
 
-    private string Story() => string.Join("\n", Logs.Messages.Where(m => m.StartsWith("Autoplay") || m.StartsWith("Slicer")).TakeLast(30));
+    private string Story() => string.Join("\n", Logs.Messages.Where(m => m.StartsWith("Autoplay") || m.StartsWith("Slicer") || m.StartsWith("Barrier")).TakeLast(30));
 }
