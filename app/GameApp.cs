@@ -25,7 +25,7 @@ public static class GameApp
     }
 
     /// <summary>Registers every scene and sets the build order (position 0 loads first).</summary>
-    public static void RegisterScenes(SceneRegistry scenes, string contentRoot) => GameScenes.RegisterAll(scenes, contentRoot);
+    public static IReadOnlyDictionary<string, string> RegisterScenes(SceneRegistry scenes, string contentRoot) => GameScenes.RegisterAll(scenes, contentRoot);
 
     /// <summary>Runs the game; returns the process exit code.</summary>
     public static int Run(GameOptions options)
@@ -38,33 +38,36 @@ public static class GameApp
             return ExitError;
         }
 
+        if (PathOptions.Problem(options) is { } problem)
+        {
+            Console.Error.WriteLine($"longboardrun: {problem}");
+            return ExitError;
+        }
+
         RaylibBackend? backend = null;
         EngineHost? host = null;
         try
         {
             if (!options.Headless)
-                backend = new RaylibBackend(new RaylibBackendOptions { ContentRoot = contentRoot });
-            host = new EngineHost(new EngineHostOptions
-            {
-                // A capture run (--frames with --screenshot) steps game time by 1/60 s per frame, so frame N
-                // shows the same moment however fast the machine draws.
-                Clock = options.Headless || options.ScreenshotPath is not null && options.Frames is not null ? new FakeClock(1.0 / 60.0) : new RealClock(),
-                Backend = backend,
+                backend = new RaylibBackend(new RaylibBackendOptions { ContentRoot = contentRoot, Uncapped = options.Stats && options.Frames is not null });
+            // A capture run (--frames with --screenshot) steps game time by one frame per frame, so frame N
+            // shows the same moment however fast the machine draws.
+            bool fakeClock = options.Headless || options.ScreenshotPath is not null && options.Frames is not null;
+            host = new EngineHost(GameHostSettings.HostOptions(
+                fakeClock ? new FakeClock(GameHostSettings.FrameSeconds) : new RealClock(),
+                backend,
                 // A level file's runs keep their progress apart from the game's.
-                DataDirectory = options.LevelFile is null ? options.DataDirectory : Path.Combine(options.DataDirectory, "level-file"),
-                ContentRoot = contentRoot,
-                // One physics step per drawn frame at the 60 fps the window aims for: the board and the
-                // cameras move in fixed steps, and 50 steps under 60 frames made them visibly stutter.
-                FixedDeltaTime = 1f / 60f,
-            });
+                options.LevelFile is null ? options.DataDirectory : Path.Combine(options.DataDirectory, "level-file"),
+                contentRoot));
             Log.Info($"Longboard Run starting ({(options.Headless ? "headless" : "window")}), data in {host.DataDirectory}");
 
             if (backend is not null) SetLighting(backend.Lighting);
             MainScene.WithAutoplayer = options.Autoplay;
             MainScene.AutoplayStyle = options.AutoplayHuman ? Autoplayer.Style.Human : Autoplayer.Style.Play;
-            RegisterScenes(host.Scenes, contentRoot);
+            var levels = RegisterScenes(host.Scenes, contentRoot);
             if (options.LevelFile is { } levelFile) LevelFilePlay.Register(host.Scenes, levelFile);
             Startup.BeforeFirstScene();
+            GameScenes.CheckLevelDatabase(levels);
             if (options.LevelFile is not null) LevelFilePlay.UseAsOnlyLevel();
             string first = options.Scene ?? host.Scenes.PathAt(0);
             if (!host.Scenes.IsRegistered(first))
@@ -72,6 +75,7 @@ public static class GameApp
                 Console.Error.WriteLine($"longboardrun: --scene: no scene is registered as '{first}'.");
                 return ExitUsage;
             }
+            var stats = new FrameStatsRecorder(host, backend);
             host.Scenes.LoadNow(first);
 
             int frames = 0;
@@ -79,23 +83,23 @@ public static class GameApp
             {
                 if (options.ScreenshotPath is { } shot && options.Frames is { } last && frames == last - 1)
                     backend?.RequestScreenshot(shot);
-                host.RunFrame();
+                stats.RunFrame(host);
                 frames++;
             }
             if (options.ScreenshotPath is { } atQuit && options.Frames is null && backend is not null)
             {
                 backend.RequestScreenshot(atQuit);
-                host.RunFrame();
+                stats.RunFrame(host);
                 frames++;
             }
+            if (host.FailureReason is { } reason) return RunFailure.Report(reason, host);
             Log.Info($"Longboard Run finished after {frames} frames");
+            if (options.Stats) Console.WriteLine(stats.Stats.Summary());
             return ExitOk;
         }
         catch (Exception e)
         {
-            if (host is not null) Log.Exception(e);
-            Console.Error.WriteLine($"longboardrun: {e.Message}");
-            return ExitError;
+            return RunFailure.Report(e, host);
         }
         finally
         {

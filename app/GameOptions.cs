@@ -28,6 +28,9 @@ public sealed record GameOptions
     /// <summary>A registered scene to open instead of build position 0 (e.g. "Scenes/Showcase").</summary>
     public string? Scene { get; init; }
 
+    /// <summary>Print frame-time, draw and triangle figures at exit (and draw uncapped with <see cref="Frames"/>).</summary>
+    public bool Stats { get; init; }
+
     /// <summary>The content folder; found next to the program when null.</summary>
     public string? ContentRoot { get; init; }
 }
@@ -48,6 +51,7 @@ public static class GameCommandLine
         };
         var levelFile = new Option<string?>("--level-file") { Description = "Play this level file; it reloads when the file changes.", HelpName = "PATH" };
         var scene = new Option<string?>("--scene") { Description = "Open this registered scene instead of the splash (e.g. Scenes/Showcase).", HelpName = "PATH" };
+        var stats = new Option<bool>("--stats") { Description = "Print frame times, draws and triangles at exit (uncapped with --frames)." };
         var dataDir = new Option<string?>("--data-dir") { Description = $"Folder for prefs.json and longboardrun.log (default {Application.DefaultDataDirectory}).", HelpName = "PATH" };
 
         frames.Validators.Add(r =>
@@ -59,7 +63,7 @@ public static class GameCommandLine
 
         var root = new RootCommand("Longboard Run: steer a long, bendy skateboard along a curved track.")
         {
-            headless, frames, screenshot, autoplay, scene, dataDir, levelFile,
+            headless, frames, screenshot, autoplay, scene, dataDir, stats, levelFile,
         };
         root.Validators.Add(r =>
         {
@@ -79,6 +83,7 @@ public static class GameCommandLine
             AutoplayHuman = parse.GetValue(autoplay) == "human",
             LevelFile = parse.GetValue(levelFile),
             Scene = parse.GetValue(scene),
+            Stats = parse.GetValue(stats),
             DataDirectory = parse.GetValue(dataDir) ?? Application.DefaultDataDirectory,
         }));
         return root;

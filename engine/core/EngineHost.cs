@@ -109,6 +109,9 @@ public sealed class EngineHost : IDisposable
     public IClock Clock { get; }
     public IPlatformBackend? Backend { get; }
     public string? DataDirectory { get; }
+
+    /// <summary>The log file of this run, or null without a data folder.</summary>
+    public string? LogFilePath => _logFile?.FilePath;
     public string ContentRoot { get; }
     public ResourceStore Resources { get; }
     public PreferenceStore Prefs { get; }
@@ -125,6 +128,15 @@ public sealed class EngineHost : IDisposable
     public Routine StartRoutine(System.Collections.IEnumerator routine) => Routines.Start(routine, null);
 
     public void RequestQuit() => _quitRequested = true;
+
+    /// <summary>Why the run cannot go on, once something has said so; the first reason is kept.</summary>
+    public string? FailureReason { get; private set; }
+
+    internal void Fail(string reason)
+    {
+        FailureReason ??= reason;
+        _quitRequested = true;
+    }
 
     /// <summary>The host's instance of an engine service, created on first use.</summary>
     public T GetSystem<T>() where T : class, IFrameSystem, new()
@@ -261,7 +273,7 @@ public sealed class EngineHost : IDisposable
             Routines.StopAll();
             Scenes.UnloadEverything();
             for (int i = 0; i < _systems.Count; i++) Call(_systems[i], static x => x.OnShutdown());
-            Prefs.Flush();
+            Prefs.Flush(force: true);
             Backend?.Shutdown();
         }
         finally

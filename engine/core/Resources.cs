@@ -12,8 +12,22 @@ public abstract class Asset : EngineObject
     [JsonIgnore]
     public string ResourcePath { get; internal set; } = "";
 
-    /// <summary>Called once after the asset's fields have been read.</summary>
+    /// <summary>Called once after the asset's fields have been read; throws <see cref="FieldError"/> for bad values.</summary>
     protected internal virtual void OnLoaded() { }
+
+    /// <summary>The file this asset was read from, as error messages name it.</summary>
+    [JsonIgnore]
+    public string DisplayFile => string.IsNullOrEmpty(ResourcePath) ? $"the {GetType().Name} asset" : $"Resources/{ResourcePath}.json";
+
+    /// <summary>An error naming this asset's file and the field at fault.</summary>
+    protected AssetLoadException FieldError(string field, string problem) => new(DisplayFile, null, $"field '{field}': {problem}");
+
+    /// <summary>Fails unless <paramref name="value"/> lies in [<paramref name="min"/>, <paramref name="max"/>].</summary>
+    protected void CheckRange(string field, float value, float min, float max, string unit = "")
+    {
+        if (!(value >= min && value <= max))
+            throw FieldError(field, FormattableString.Invariant($"{value}{unit} is outside {min}{unit} to {max}{unit}."));
+    }
 }
 
 /// <summary>An asset file that cannot be read.</summary>
@@ -53,6 +67,8 @@ public sealed class ResourceStore
         };
         _options.Converters.Add(new JsonStringEnumConverter());
         _options.Converters.Add(new ColorConverter());
+        _options.Converters.Add(new FiniteSingleConverter());
+        _options.Converters.Add(new FiniteDoubleConverter());
         // Members typed as assets (or lists of them) hold resource paths; the asset being read itself does not.
         _options.TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { AddAssetReferences } };
     }
@@ -122,18 +138,19 @@ public sealed class ResourceStore
         if (!_loading.Add(path)) throw new AssetLoadException(Display(file), null, "the asset refers to itself through its references.");
         try
         {
-            byte[] bytes = File.ReadAllBytes(file);
+            // Editors may save with a byte-order mark, which the JSON reader refuses.
+            ReadOnlyMemory<byte> bytes = AtomicFile.WithoutBom(File.ReadAllBytes(file));
             Type type = ReadType(bytes, file);
             Asset asset;
             try
             {
-                asset = (Asset)(JsonSerializer.Deserialize(bytes, type, _options)
+                asset = (Asset)(JsonSerializer.Deserialize(bytes.Span, type, _options)
                     ?? throw new AssetLoadException(Display(file), 1, "the file holds null, expected an object."));
             }
             catch (JsonException e)
             {
-                string field = string.IsNullOrEmpty(e.Path) || e.Path == "$" ? "" : $" at field '{e.Path.TrimStart('$', '.')}'";
-                throw new AssetLoadException(Display(file), (e.LineNumber ?? 0) + 1, $"{Trim(e.Message)}{field}", e);
+                string field = string.IsNullOrEmpty(e.Path) || e.Path == "$" ? "" : $"field '{e.Path.TrimStart('$', '.')}': ";
+                throw new AssetLoadException(Display(file), (e.LineNumber ?? 0) + 1, $"{field}{Trim(e.Message)}", e);
             }
             catch (AssetLoadException) { throw; }
             catch (Exception e) when (e is InvalidOperationException or NotSupportedException or ArgumentException or FormatException)
@@ -152,13 +169,18 @@ public sealed class ResourceStore
         }
     }
 
+    // The reader's own position and path suffixes repeat what the message already gives as line and field.
     private static string Trim(string jsonMessage)
     {
-        int cut = jsonMessage.IndexOf(" Path:", StringComparison.Ordinal);
-        return cut > 0 ? jsonMessage[..cut] : jsonMessage;
+        foreach (var suffix in new[] { " Path:", " LineNumber:" })
+        {
+            int cut = jsonMessage.IndexOf(suffix, StringComparison.Ordinal);
+            if (cut > 0) jsonMessage = jsonMessage[..cut];
+        }
+        return jsonMessage.TrimEnd();
     }
 
-    private Type ReadType(byte[] bytes, string file)
+    private Type ReadType(ReadOnlyMemory<byte> bytes, string file)
     {
         try
         {
@@ -176,9 +198,9 @@ public sealed class ResourceStore
         }
     }
 
-    private static long LineOf(byte[] bytes, string token)
+    private static long LineOf(ReadOnlyMemory<byte> bytes, string token)
     {
-        string text = System.Text.Encoding.UTF8.GetString(bytes);
+        string text = System.Text.Encoding.UTF8.GetString(bytes.Span);
         int at = text.IndexOf(token, StringComparison.Ordinal);
         if (at < 0) return 1;
         long line = 1;
@@ -249,12 +271,53 @@ public sealed class ResourceStore
         foreach (var prop in info.Properties)
         {
             Type t = prop.PropertyType;
+            if (DefinedEnumSetter(prop) is { } checkedSet) prop.Set = checkedSet;
             if (typeof(Asset).IsAssignableFrom(t))
                 prop.CustomConverter = (JsonConverter)Activator.CreateInstance(typeof(AssetReferenceConverter<>).MakeGenericType(t), this)!;
             else if (ListElement(t) is { } element)
                 prop.CustomConverter = (JsonConverter)Activator.CreateInstance(typeof(AssetListConverter<,>).MakeGenericType(t, element), this)!;
         }
     }
+
+    // A number that names no enum value would quietly take the default branch of every switch over it.
+    private static Action<object, object?>? DefinedEnumSetter(JsonPropertyInfo prop)
+    {
+        Type t = Nullable.GetUnderlyingType(prop.PropertyType) ?? prop.PropertyType;
+        if (!t.IsEnum || t.IsDefined(typeof(FlagsAttribute), false) || prop.Set is not { } set) return null;
+        return (target, value) =>
+        {
+            if (value is not null && !Enum.IsDefined(t, value))
+                throw new JsonException($"{Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture)} is not a {t.Name}; expected one of {string.Join(", ", Enum.GetNames(t))}.");
+            set(target, value);
+        };
+    }
+
+    /// <summary>Numbers must be finite: an infinite duration or NaN speed would break whatever reads it.</summary>
+    private sealed class FiniteSingleConverter : JsonConverter<float>
+    {
+        public override float Read(ref Utf8JsonReader reader, Type t, JsonSerializerOptions o)
+        {
+            if (reader.TokenType != JsonTokenType.Number) throw new JsonException($"expected a number, found {reader.TokenType}.");
+            float v = reader.GetSingle();
+            return float.IsFinite(v) ? v : throw new JsonException($"{Raw(ref reader)} is not a finite number.");
+        }
+
+        public override void Write(Utf8JsonWriter w, float v, JsonSerializerOptions o) => w.WriteNumberValue(v);
+    }
+
+    private sealed class FiniteDoubleConverter : JsonConverter<double>
+    {
+        public override double Read(ref Utf8JsonReader reader, Type t, JsonSerializerOptions o)
+        {
+            if (reader.TokenType != JsonTokenType.Number) throw new JsonException($"expected a number, found {reader.TokenType}.");
+            double v = reader.GetDouble();
+            return double.IsFinite(v) ? v : throw new JsonException($"{Raw(ref reader)} is not a finite number.");
+        }
+
+        public override void Write(Utf8JsonWriter w, double v, JsonSerializerOptions o) => w.WriteNumberValue(v);
+    }
+
+    private static string Raw(ref Utf8JsonReader reader) => System.Text.Encoding.UTF8.GetString(reader.ValueSpan);
 
     private static Type? ListElement(Type t)
     {
@@ -337,6 +400,7 @@ public sealed class ResourceStore
                     {
                         if (n >= 4 || reader.TokenType != JsonTokenType.Number) throw new JsonException("expected a colour as 3 or 4 numbers.");
                         c[n++] = reader.GetSingle();
+                        if (!float.IsFinite(c[n - 1])) throw new JsonException("a colour channel is not a finite number.");
                     }
                     if (n < 3) throw new JsonException("expected a colour as 3 or 4 numbers.");
                     return new Color(c[0], c[1], c[2], c[3]);
@@ -348,7 +412,9 @@ public sealed class ResourceStore
                     {
                         string name = reader.GetString()!.ToLowerInvariant();
                         reader.Read();
+                        if (reader.TokenType != JsonTokenType.Number) throw new JsonException($"colour channel '{name}' must be a number.");
                         float v = reader.GetSingle();
+                        if (!float.IsFinite(v)) throw new JsonException($"colour channel '{name}' is not a finite number.");
                         switch (name) { case "r": col.R = v; break; case "g": col.G = v; break; case "b": col.B = v; break; case "a": col.A = v; break; default: throw new JsonException($"unknown colour channel '{name}'."); }
                     }
                     return col;

@@ -4,3 +4,4 @@ using System.Runtime.CompilerServices;
 [assembly: InternalsVisibleTo("Morrowick.Orbelin.Common.Tests")]
 [assembly: InternalsVisibleTo("Morrowick.Game.Tests")]
 [assembly: InternalsVisibleTo("LongboardRun.Tests")]
+[assembly: InternalsVisibleTo("LongboardRun.TestSupport")]

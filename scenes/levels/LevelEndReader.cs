@@ -43,6 +43,7 @@ internal sealed partial class LevelReader
 
         var marks = Need(o, field, "landmarks");
         if (marks.ValueKind != JsonValueKind.Array) throw Fail($"{field}.landmarks", "must be a list of labels");
+        Bounded(marks, $"{field}.landmarks");
         int i = 0;
         foreach (var m in marks.EnumerateArray())
         {

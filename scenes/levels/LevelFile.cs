@@ -15,6 +15,9 @@ public static class LevelFile
     /// <summary>The published schema beside the level files; not a level itself.</summary>
     public const string SchemaFileName = "level.schema.json";
 
+    /// <summary>Most entries in any one list of a level file.</summary>
+    public const int MaxListLength = LevelLimits.MaxListLength;
+
     private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     /// <summary>The level files in a folder (every .json but the schema), sorted by name.</summary>

@@ -9,8 +9,15 @@ public static class LevelLimits
     /// <summary>The finish line stands at least this far before the end of the path, where the ramp begins.</summary>
     public const float FinishToEnd = 3f;
 
-    /// <summary>Fastest cruise at which the board's points still trail each other (per-step travel below 0.4).</summary>
-    public const float MaxForwardSpeed = 19.9f;
+    /// <summary>
+    /// Fastest cruise at which the board's points still trail each other: the head must travel less than one
+    /// point spacing per fixed step, so the limit is the last tenth below spacing / step.
+    /// </summary>
+    public static readonly float MaxForwardSpeed =
+        MathF.Floor(LevelScene.BoardPointSpacing / GameHostSettings.FixedDeltaTime * 10f - 0.5f) / 10f;
+
+    /// <summary>Most entries in any one list (track points, skaters, slicers, landmarks ...): far above any real level, and small enough that a runaway file cannot stall the start-up.</summary>
+    public const int MaxListLength = 1000;
 
     public const int MinNodes = 2;
     /// <summary>Shortest distance between two track nodes.</summary>

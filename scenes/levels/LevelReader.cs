@@ -54,6 +54,7 @@ internal sealed partial class LevelReader
     private List<Vec3> Nodes(JsonElement e, string field)
     {
         if (e.ValueKind != JsonValueKind.Array) throw Fail(field, "must be a list of [x, y, z] points");
+        Bounded(e, field);
         var nodes = new List<Vec3>();
         int i = 0;
         foreach (var item in e.EnumerateArray())

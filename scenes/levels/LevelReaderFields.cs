@@ -85,11 +85,18 @@ internal sealed partial class LevelReader
         return new Vec3(c[0], c[1], c[2]);
     }
 
+    private void Bounded(JsonElement list, string field)
+    {
+        int n = list.GetArrayLength();
+        if (n > LevelLimits.MaxListLength) throw Fail(field, $"has {n} entries; at most {LevelLimits.MaxListLength} are allowed");
+    }
+
     private List<T> List<T>(JsonElement o, string name, Func<JsonElement, string, T> read)
     {
         var list = new List<T>();
         if (Opt(o, name) is not { } e) return list;
         if (e.ValueKind != JsonValueKind.Array) throw Fail(name, "must be a list");
+        Bounded(e, name);
         int i = 0;
         foreach (var item in e.EnumerateArray())
         {

@@ -16,13 +16,12 @@ public static class LevelScenes
 
     /// <summary>
     /// Reads every level file (a broken one stops here, naming its file and field) and registers its scene.
-    /// Returns the registered paths in file order.
+    /// Returns the level file of each registered scene path, in file order.
     /// </summary>
-    public static IReadOnlyList<string> Register(SceneRegistry scenes, string contentRoot)
+    public static IReadOnlyDictionary<string, string> Register(SceneRegistry scenes, string contentRoot)
     {
         string folder = System.IO.Path.Combine(contentRoot, LevelFile.Folder);
         var files = LevelFile.FilesIn(folder);
-        var paths = new List<string>();
         var fileOfPath = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var file in files)
         {
@@ -37,45 +36,20 @@ public static class LevelScenes
             fileOfPath.Add(path, name);
             var level = LevelFile.Load(contentRoot, name);
             scenes.Register(path, scene => LevelScene.Build(scene, level));
-            paths.Add(path);
         }
-        CheckDatabase(contentRoot, fileOfPath);
-        return paths;
+        return fileOfPath;
     }
 
-    /// <summary>The level database as a resource name and as shown in messages.</summary>
-    public const string DatabaseAsset = "Level/SceneLevelDatabase";
-    public const string DatabaseDisplay = "content/Resources/" + DatabaseAsset + ".json";
+    /// <summary>The level database as shown in messages.</summary>
+    public const string DatabaseDisplay = "Resources/Level/SceneLevelDatabase.json";
 
     /// <summary>
     /// The level folder and the level database must name the same levels: a file the database leaves out would
-    /// never be played, and an entry without a file would fail only when a player reaches it.
+    /// never be played, and an entry without a file would fail only when a player reaches it. Entries outside
+    /// the level folder's scenes are the database's own business (it checks that they are registered).
     /// </summary>
-    private static void CheckDatabase(string contentRoot, Dictionary<string, string> fileOfPath)
+    public static void CheckDatabase(IReadOnlyDictionary<string, string> fileOfPath, IReadOnlyList<string> listed)
     {
-        string full = System.IO.Path.Combine(contentRoot, "Resources", DatabaseAsset + ".json");
-        if (!System.IO.File.Exists(full)) return; // no database to hold the folder to (module loading reports it)
-        var listed = new List<string>();
-        try
-        {
-            using var doc = System.Text.Json.JsonDocument.Parse(System.IO.File.ReadAllText(full),
-                new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            if (doc.RootElement.ValueKind != System.Text.Json.JsonValueKind.Object
-                || !doc.RootElement.TryGetProperty("Levels", out var levels) || levels.ValueKind != System.Text.Json.JsonValueKind.Array)
-                throw new LevelFileException(DatabaseDisplay, "Levels", "must be a list of level scene paths");
-            int i = 0;
-            foreach (var e in levels.EnumerateArray())
-            {
-                if (e.ValueKind != System.Text.Json.JsonValueKind.String)
-                    throw new LevelFileException(DatabaseDisplay, $"Levels[{i}]", "must be a level scene path");
-                listed.Add(e.GetString()!);
-                i++;
-            }
-        }
-        catch (Exception e) when (e is System.Text.Json.JsonException or IOException)
-        {
-            throw new LevelFileException(DatabaseDisplay, "", $"cannot be read ({e.Message})");
-        }
         for (int i = 0; i < listed.Count; i++)
             if (listed[i].StartsWith(PathPrefix, StringComparison.Ordinal) && !fileOfPath.ContainsKey(listed[i]))
                 throw new LevelFileException(DatabaseDisplay, $"Levels[{i}]",
@@ -86,7 +60,7 @@ public static class LevelScenes
                     $"is not in the level database {DatabaseDisplay} (add \"{path}\" to its Levels)");
     }
 
-    /// <summary>The level file name a scene path comes from: "Levels/Level07" from "level07.json".</summary>
+    /// <summary>The level file name a scene path comes from: "level07.json" for "Levels/Level07".</summary>
     public static string FileNameFor(string scenePath)
     {
         string stem = scenePath[PathPrefix.Length..];

@@ -63,6 +63,9 @@ public static class Scenery
                 Prop(root, style, at, rng);
             }
         }
+
+        // One mesh per square of ground instead of a few hundred parts.
+        StaticScenery.Merge(root);
     }
 
     private static readonly Color[] MeadowCrowns = { new(0.28f, 0.62f, 0.3f), new(0.36f, 0.7f, 0.28f), new(0.2f, 0.52f, 0.34f), new(0.95f, 0.6f, 0.3f) };

@@ -11,8 +11,9 @@ public class LifecycleTests : HostTest
         var journal = new List<string>();
         var obj = new SceneObject("a");
         var r = obj.AddComponent<Recorder>();
-        // Fields are set after creation outside a build.
-        Assert.Empty(journal);
+        // Outside a build, creation and enable have run before AddComponent returns: into the recorder's own
+        // journal, as its fields can only be set afterwards.
+        Assert.Equal(new[] { ".create", ".enable" }, r.Journal);
         r.Journal = journal; r.Tag = "a";
         Host.RunFrame();
         Assert.Equal(new[] { "a.start", "a.update" }, journal);
@@ -74,7 +75,7 @@ public class LifecycleTests : HostTest
         Host.RunFrame();
         Assert.False(EngineObject.IsAlive(parent));
         Assert.False(EngineObject.IsAlive(rc));
-        Assert.Equal(new[] { "p.update", "c.update", "c.disable", "p.disable", "c.destroy", "p.destroy" }.Where(s => !s.EndsWith("update")), journal);
+        Assert.Equal(new[] { "c.disable", "p.disable", "c.destroy", "p.destroy" }, journal);
     }
 
     [Fact]

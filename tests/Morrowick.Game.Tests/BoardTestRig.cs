@@ -2,7 +2,6 @@ using Morrowick.Engine;
 using Morrowick.Game.Core;
 using Morrowick.Orbelin.Common.EventBus;
 using Morrowick.Orbelin.Common.ModuleManagement;
-using Morrowick.Orbelin.Common.Tests.Fixtures;
 using Morrowick.Orbelin.Common.Utility;
 using VantrySpline;
 

@@ -1,12 +1,11 @@
 using Morrowick.Engine;
 using Morrowick.Game.Scenes;
 using Morrowick.Orbelin.Common.LevelManagement.Databases;
-using Morrowick.Orbelin.Common.Tests.Fixtures;
 
 namespace Morrowick.Game.Tests;
 
 /// <summary>
-/// Every shipped level, played on the headless host at the game's own fixed step through the same input a
+/// Every shipped level, played on the headless host with the game's own host settings through the same input a
 /// player gives: the automatic player wins each, and a player who never steers loses each from the fifth on.
 /// </summary>
 public sealed class EndToEndEveryLevelTests : FrameworkTest
@@ -15,23 +14,20 @@ public sealed class EndToEndEveryLevelTests : FrameworkTest
     private const int FirstLevelThatNeedsSteering = 5;
     private const int MaxFrames = 60 * 120;
 
-    public EndToEndEveryLevelTests() : base(ShippedContent()) => Time.FixedDeltaTime = 1f / 60f;
+    public EndToEndEveryLevelTests() : base(ShippedContent()) { }
 
     public static TheoryData<string> LevelsThatNeedSteering()
     {
         var data = new TheoryData<string>();
-        foreach (var f in LevelFile.FilesIn(Path.Combine(ShippedContent(), LevelFile.Folder)))
-        {
-            string file = Path.GetFileName(f);
+        foreach (var file in ShippedLevels.FileNames())
             if (LevelNumber(file) >= FirstLevelThatNeedsSteering) data.Add(file);
-        }
         return data;
     }
 
     private static int LevelNumber(string file) => int.Parse(file.AsSpan(5, file.Length - 10));
 
     [Theory]
-    [MemberData(nameof(EndToEndTests.ShippedLevels), MemberType = typeof(EndToEndTests))]
+    [MemberData(nameof(ShippedLevels.Theory), MemberType = typeof(ShippedLevels))]
     public void The_automatic_player_wins(string fileName)
     {
         var result = Play(fileName, Autoplayer.Style.Play);

@@ -84,7 +84,7 @@ public class LevelFileTests
     [InlineData("track.nodes[1]", "[0, 50, 60]", "track.nodes[1]: climbs or drops 50 over 60")]
     [InlineData("track.nodes[1]", "[0, 0]", "track.nodes[1]: must be a point [x, y, z]")]
     [InlineData("track.profile.depth", "4", "track.profile.depth: 4 is outside 0 to 3")]
-    [InlineData("player.forwardSpeed", "25", "player.forwardSpeed: 25 is too fast for the board (at most 19.9)")]
+    [InlineData("player.forwardSpeed", "25", "player.forwardSpeed: 25 is too fast for the board (at most 23.9)")]
     [InlineData("player.forwardSpeed", "0", "player.forwardSpeed: 0 must be above 0")]
     [InlineData("levelEnd.landmarks", "[]", "levelEnd.landmarks: is empty; every fall must land on a landmark")]
     [InlineData("levelEnd.landmarks[1]", "\"\"", "levelEnd.landmarks[1]: must be a non-empty text label")]
@@ -108,6 +108,20 @@ public class LevelFileTests
     {
         var e = Assert.Throws<LevelFileException>(() => LevelFile.Parse(Mutate(path, json), File));
         Assert.StartsWith($"{File}: {expected}", e.Message);
+    }
+
+    [Theory]
+    [InlineData("slicers", "{ \"distance\": 80 }", 200_000)]
+    [InlineData("skaters", "{ \"distance\": 20 }", 1001)]
+    [InlineData("coins", "{ \"distance\": 30 }", 5000)]
+    [InlineData("barriers", "{ \"distance\": 60 }", 1001)]
+    [InlineData("track.nodes", "[0, 0, 0]", 1001)]
+    [InlineData("levelEnd.landmarks", "\"100\"", 1001)]
+    public void A_list_longer_than_any_level_needs_is_refused_before_its_entries_are_read(string path, string entry, int count)
+    {
+        string list = "[" + string.Join(", ", Enumerable.Repeat(entry, count)) + "]";
+        var e = Assert.Throws<LevelFileException>(() => LevelFile.Parse(Mutate(path, list), File));
+        Assert.Equal($"{File}: {path}: has {count} entries; at most {LevelFile.MaxListLength} are allowed", e.Message);
     }
 
     [Fact]
@@ -162,16 +176,8 @@ public class LevelFileTests
         Assert.StartsWith("content/levels/no-such-level.json: cannot be read", e.Message);
     }
 
-    public static TheoryData<string> ShippedLevels()
-    {
-        var data = new TheoryData<string>();
-        foreach (var f in LevelFile.FilesIn(Path.Combine(EngineHost.FindContentRoot(), LevelFile.Folder)))
-            data.Add(Path.GetFileName(f));
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(ShippedLevels))]
+    [MemberData(nameof(ShippedLevels.Theory), MemberType = typeof(ShippedLevels))]
     public void Every_shipped_level_reads(string fileName)
     {
         var level = LevelFile.Load(EngineHost.FindContentRoot(), fileName);

@@ -1,6 +1,5 @@
 using Morrowick.Engine;
 using Morrowick.Game.Scenes;
-using Morrowick.Orbelin.Common.Tests.Fixtures;
 
 namespace Morrowick.Game.Tests;
 

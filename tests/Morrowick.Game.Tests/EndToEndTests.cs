@@ -1,6 +1,5 @@
 using Morrowick.Engine;
 using Morrowick.Game.Scenes;
-using Morrowick.Orbelin.Common.Tests.Fixtures;
 
 namespace Morrowick.Game.Tests;
 
@@ -14,16 +13,8 @@ public sealed class EndToEndTests : FrameworkTest
 
     public EndToEndTests() : base(ShippedContent()) { }
 
-    public static TheoryData<string> ShippedLevels()
-    {
-        var data = new TheoryData<string>();
-        foreach (var f in LevelFile.FilesIn(Path.Combine(EngineHost.FindContentRoot(), LevelFile.Folder)))
-            data.Add(Path.GetFileName(f));
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(ShippedLevels))]
+    [MemberData(nameof(ShippedLevels.Theory), MemberType = typeof(ShippedLevels))]
     public void Each_level_scene_holds_the_flow_the_track_and_everything_its_file_places(string fileName)
     {
         var level = LevelFile.Load(ShippedContent(), fileName);

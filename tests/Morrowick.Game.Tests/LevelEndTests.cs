@@ -1,6 +1,5 @@
 using Morrowick.Engine;
 using Morrowick.Orbelin.Common.EventBus;
-using Morrowick.Orbelin.Common.Tests.Fixtures;
 using State = Morrowick.Game.PlayerLevelEndController.State;
 
 namespace Morrowick.Game.Tests;

@@ -1,5 +1,4 @@
 using Morrowick.Engine;
-using Morrowick.Orbelin.Common.Tests.Fixtures;
 
 namespace Morrowick.Game.Tests;
 

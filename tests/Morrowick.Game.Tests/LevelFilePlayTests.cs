@@ -1,6 +1,5 @@
 using Morrowick.Engine;
 using Morrowick.Game.Scenes;
-using Morrowick.Orbelin.Common.Tests.Fixtures;
 
 namespace Morrowick.Game.Tests;
 
@@ -73,21 +72,28 @@ public sealed class LevelFilePlayTests : FrameworkTest
         Assert.Equal($"{file}: skaters[0].distance: 125 is past the finish line at 120", e.Message);
     }
 
+    [Fact]
+    public void The_shipped_level_folder_and_database_agree()
+    {
+        var levels = GameScenes.RegisterAll(Host.Scenes, ShippedContent());
+        Bootstrap();
+        GameScenes.CheckLevelDatabase(levels);
+        Assert.True(levels.Count >= 20);
+    }
+
     [Theory]
     [InlineData(new[] { "level01.json", "level02.json" }, new[] { "Levels/Level01" },
-        "content/levels/level02.json: is not in the level database content/Resources/Level/SceneLevelDatabase.json (add \"Levels/Level02\" to its Levels)")]
+        "content/levels/level02.json: is not in the level database Resources/Level/SceneLevelDatabase.json (add \"Levels/Level02\" to its Levels)")]
     [InlineData(new[] { "level01.json" }, new[] { "Levels/Level01", "Levels/Level02" },
-        "content/Resources/Level/SceneLevelDatabase.json: Levels[1]: Levels/Level02 has no level file (expected content/levels/level02.json)")]
+        "Resources/Level/SceneLevelDatabase.json: Levels[1]: Levels/Level02 has no level file (expected content/levels/level02.json)")]
     public void The_level_folder_and_the_level_database_name_the_same_levels(string[] files, string[] listed, string expected)
     {
         string root = CreateTempDirectory();
         Directory.CreateDirectory(Path.Combine(root, LevelFile.Folder));
-        Directory.CreateDirectory(Path.Combine(root, "Resources", "Level"));
         foreach (var f in files) File.WriteAllText(Path.Combine(root, LevelFile.Folder, f), Level);
-        File.WriteAllText(Path.Combine(root, "Resources", "Level", "SceneLevelDatabase.json"),
-            "{ \"$type\": \"SceneLevelDatabase\", \"Levels\": [" + string.Join(", ", listed.Select(l => $"\"{l}\"")) + "] }");
+        var levels = LevelScenes.Register(Host.Scenes, root);
 
-        var e = Assert.Throws<LevelFileException>(() => LevelScenes.Register(Host.Scenes, root));
+        var e = Assert.Throws<LevelFileException>(() => LevelScenes.CheckDatabase(levels, listed));
         Assert.Equal(expected, e.Message);
     }
 }

@@ -63,7 +63,7 @@ public class LevelSchemaTests
     }
 
     [Theory]
-    [MemberData(nameof(EndToEndTests.ShippedLevels), MemberType = typeof(EndToEndTests))]
+    [MemberData(nameof(ShippedLevels.Theory), MemberType = typeof(ShippedLevels))]
     public void Every_shipped_level_passes_the_schema_it_names(string fileName)
     {
         string text = File.ReadAllText(Path.Combine(Folder, fileName));

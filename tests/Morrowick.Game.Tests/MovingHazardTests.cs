@@ -1,7 +1,6 @@
 using Morrowick.Engine;
 using Morrowick.Game.Scenes;
 using Morrowick.Orbelin.Common.LevelManagement.Databases;
-using Morrowick.Orbelin.Common.Tests.Fixtures;
 
 namespace Morrowick.Game.Tests;
 
@@ -73,7 +72,7 @@ public sealed class MovingHazardTests : FrameworkTest
     }
     """;
 
-    public MovingHazardTests() : base(ShippedContent()) => Time.FixedDeltaTime = 1f / 60f;
+    public MovingHazardTests() : base(ShippedContent()) { }
 
     [Fact]
     public void A_saw_that_slides_in_behind_the_head_cuts_off_the_tail_and_the_run_goes_on()

@@ -1,6 +1,5 @@
 using Morrowick.Engine;
 using Morrowick.Orbelin.Common.EventBus;
-using Morrowick.Orbelin.Common.Tests.Fixtures;
 using static Morrowick.Game.Tests.TrackTestSupport;
 
 namespace Morrowick.Game.Tests;
@@ -20,6 +19,9 @@ public abstract class PlayerTest : FrameworkTest
     private protected PlatformSampler Platform = null!;
     private protected CurvedMeshSampler Profile = null!;
     private FixedStepCounter _counter = null!;
+
+    /// <summary>The motor's and cameras' worked examples are stated per 0.02 s step.</summary>
+    protected override float? StepOverride => 0.02f;
 
     protected PlayerTest()
     {

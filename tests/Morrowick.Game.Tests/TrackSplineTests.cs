@@ -1,5 +1,4 @@
 using Morrowick.Engine;
-using Morrowick.Orbelin.Common.Tests.Fixtures;
 using static Morrowick.Game.Tests.TrackTestSupport;
 
 namespace Morrowick.Game.Tests;

@@ -1,7 +1,6 @@
 using Morrowick.Common.Input;
 using Morrowick.Common.Input.Demo.Drag;
 using Morrowick.Engine;
-using Morrowick.Orbelin.Common.Tests.Fixtures;
 
 namespace Morrowick.Orbelin.Common.Tests.Flow;
 

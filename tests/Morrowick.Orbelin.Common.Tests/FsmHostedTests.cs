@@ -4,7 +4,6 @@ using Morrowick.Orbelin.Common.Core;
 using Morrowick.Orbelin.Common.FSM;
 using Morrowick.Orbelin.Common.FSM.ComponentBased;
 using Morrowick.Orbelin.Common.FSM.MultiInstanceModuleBased;
-using Morrowick.Orbelin.Common.Tests.Fixtures;
 using Morrowick.Orbelin.Common.Utility;
 
 namespace Morrowick.Orbelin.Common.Tests.Flow;

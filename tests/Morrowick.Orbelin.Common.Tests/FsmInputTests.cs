@@ -2,7 +2,6 @@ using System.Collections;
 using Morrowick.Engine;
 using Morrowick.Orbelin.Common.Core;
 using Morrowick.Orbelin.Common.FSM;
-using Morrowick.Orbelin.Common.Tests.Fixtures;
 
 namespace Morrowick.Orbelin.Common.Tests.Flow;
 

@@ -1,6 +1,5 @@
 using Morrowick.Engine;
 using Morrowick.Orbelin.Common.MenuManagement;
-using Morrowick.Orbelin.Common.Tests.Fixtures;
 
 namespace Morrowick.Orbelin.Common.Tests.Flow;
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Morrowick.Engine;
 using Morrowick.Orbelin.Common.Snapshotting;
-using Morrowick.Orbelin.Common.Tests.Fixtures;
 
 namespace Morrowick.Orbelin.Common.Tests.Flow;
 

@@ -3,24 +3,6 @@ using VantrySpline;
 
 namespace VantrySpline.Tests;
 
-/// <summary>A headless host with a fake clock, disposed after the test.</summary>
-public abstract class HostTest : IDisposable
-{
-    protected readonly EngineHost Host;
-
-    protected HostTest(double secondsPerFrame = 1.0 / 60.0)
-    {
-        Log.ConsoleEnabled = false;
-        Host = new EngineHost(new EngineHostOptions { Clock = new FakeClock(secondsPerFrame) });
-    }
-
-    public virtual void Dispose()
-    {
-        Host.Dispose();
-        GC.SuppressFinalize(this);
-    }
-}
-
 internal static class S
 {
     public static SplinePoint P(float x, float y = 0f, float z = 0f) => new(new Vec3(x, y, z), Quat.Identity, Vec3.One);

@@ -2,7 +2,6 @@ using System.Text.Json;
 using Morrowick.Engine;
 using Morrowick.Orbelin.Common.Core;
 using Morrowick.Orbelin.Common.PrefsUtils;
-using Morrowick.Orbelin.Common.Tests.Fixtures;
 using static Morrowick.Orbelin.Common.Core.PrefsGateway.LevelManagement;
 
 namespace Morrowick.Orbelin.Common.Tests.Prefs;

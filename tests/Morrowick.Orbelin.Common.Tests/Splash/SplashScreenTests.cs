@@ -3,7 +3,6 @@ using Morrowick.Orbelin.Common.EventBus;
 using Morrowick.Orbelin.Common.LevelManagement;
 using Morrowick.Orbelin.Common.SplashScreen;
 using Morrowick.Orbelin.Common.SplashScreen.Events;
-using Morrowick.Orbelin.Common.Tests.Fixtures;
 using Morrowick.Orbelin.Common.Tests.Level;
 
 namespace Morrowick.Orbelin.Common.Tests.Splash;

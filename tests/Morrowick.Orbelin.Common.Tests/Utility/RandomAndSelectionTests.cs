@@ -1,5 +1,4 @@
 using Morrowick.Engine;
-using Morrowick.Orbelin.Common.Tests.Fixtures;
 using Morrowick.Orbelin.Common.Utility;
 
 namespace Morrowick.Orbelin.Common.Tests.Utility;

@@ -1,6 +1,5 @@
 using System.Collections;
 using Morrowick.Engine;
-using Morrowick.Orbelin.Common.Tests.Fixtures;
 using Morrowick.Orbelin.Common.Utility;
 
 namespace Morrowick.Orbelin.Common.Tests.Utility;

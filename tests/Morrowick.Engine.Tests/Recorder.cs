@@ -2,27 +2,6 @@ using Morrowick.Engine;
 
 namespace Morrowick.Engine.Tests;
 
-/// <summary>A headless host with a fake clock at 60 frames per second, disposed after the test.</summary>
-public abstract class HostTest : IDisposable
-{
-    protected readonly EngineHost Host;
-    protected readonly LogCapture Logs;
-
-    protected HostTest()
-    {
-        Log.ConsoleEnabled = false;
-        Logs = Log.Capture();
-        Host = new EngineHost(new EngineHostOptions { Clock = new FakeClock(1.0 / 60.0) });
-    }
-
-    public virtual void Dispose()
-    {
-        Host.Dispose();
-        Logs.Dispose();
-        GC.SuppressFinalize(this);
-    }
-}
-
 /// <summary>Records lifecycle points into a shared journal.</summary>
 public sealed class Recorder : Component
 {

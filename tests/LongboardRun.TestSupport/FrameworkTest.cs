@@ -1,12 +1,14 @@
 using Morrowick.Engine;
+using Morrowick.Game.Scenes;
 using Morrowick.Orbelin.Common.Core;
 using Morrowick.Orbelin.Common.ModuleManagement;
 using Morrowick.Orbelin.Common.Utility;
 
-namespace Morrowick.Orbelin.Common.Tests.Fixtures;
+namespace LongboardRun.TestSupport;
 
 /// <summary>
-/// The one fixture for process-wide state: every test gets a fresh headless host (fake clock, 60 fps)
+/// The one fixture for process-wide state: every test gets a fresh headless host with the shipped game's
+/// settings (fake clock at 60 fps, one physics step per frame)
 /// and starts and ends with the framework's static registrations cleared (singleton modules,
 /// event-bus listeners, and whatever else registers a reset), a fixed random seed and captured logs.
 /// Preferences live in the host: in memory unless a data directory is given.
@@ -28,6 +30,9 @@ public abstract class FrameworkTest : IDisposable
     }
 
     protected EngineHost Host { get; private set; } = null!;
+
+    /// <summary>A physics step other than the shipped game's, for tests whose worked examples are stated per step.</summary>
+    protected virtual float? StepOverride => null;
     protected LogCapture Logs { get; }
 
     /// <summary>Folder of a named test content root (TestContent/&lt;name&gt;, holding Resources/).</summary>
@@ -49,12 +54,8 @@ public abstract class FrameworkTest : IDisposable
         if (Host is not null) Host.Dispose();
         _contentRoot = contentRoot;
         _dataDirectory = dataDirectory;
-        Host = new EngineHost(new EngineHostOptions
-        {
-            Clock = new FakeClock(1.0 / 60.0),
-            ContentRoot = contentRoot ?? TestContent("Empty"),
-            DataDirectory = dataDirectory,
-        });
+        var options = GameHostSettings.HostOptions(dataDirectory: dataDirectory, contentRoot: contentRoot ?? TestContent("Empty"));
+        Host = new EngineHost(StepOverride is { } step ? options.WithFixedDeltaTime(step) : options);
         return Host;
     }
 

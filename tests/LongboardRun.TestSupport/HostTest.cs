@@ -1,0 +1,27 @@
+using Morrowick.Engine;
+
+namespace LongboardRun.TestSupport;
+
+/// <summary>
+/// A bare headless host with a fake clock (60 frames per second unless given) and the engine's own default
+/// physics step, with its log captured; disposed after the test.
+/// </summary>
+public abstract class HostTest : IDisposable
+{
+    protected readonly EngineHost Host;
+    protected readonly LogCapture Logs;
+
+    protected HostTest(double secondsPerFrame = 1.0 / 60.0)
+    {
+        Log.ConsoleEnabled = false;
+        Logs = Log.Capture();
+        Host = new EngineHost(new EngineHostOptions { Clock = new FakeClock(secondsPerFrame) });
+    }
+
+    public virtual void Dispose()
+    {
+        Host.Dispose();
+        Logs.Dispose();
+        GC.SuppressFinalize(this);
+    }
+}
