@@ -42,7 +42,7 @@ public class LevelSchemaTests
     public void The_full_level_passes_the_reader_and_the_schema()
     {
         LevelFile.Parse(Full, "full.json");
-        var result = JsonSchema.FromText(SchemaNode().ToJsonString()).Evaluate(JsonDocument.Parse(Full).RootElement, new EvaluationOptions { OutputFormat = OutputFormat.List });
+        var result = Evaluate(JsonDocument.Parse(Full).RootElement);
         Assert.True(result.IsValid, Errors(result));
     }
 
@@ -69,7 +69,7 @@ public class LevelSchemaTests
         string text = File.ReadAllText(Path.Combine(Folder, fileName));
         using var doc = JsonDocument.Parse(text, Comments);
         Assert.Equal(LevelFile.SchemaFileName, doc.RootElement.GetProperty("$schema").GetString());
-        var result = JsonSchema.FromText(SchemaNode().ToJsonString()).Evaluate(doc.RootElement, new EvaluationOptions { OutputFormat = OutputFormat.List });
+        var result = Evaluate(doc.RootElement);
         Assert.True(result.IsValid, $"{fileName}: {Errors(result)}");
     }
 
@@ -85,9 +85,12 @@ public class LevelSchemaTests
         Resolve(level, path[..dot]).AsObject()[path[(dot + 1)..]] = JsonNode.Parse(json);
         string text = level.ToJsonString();
         Assert.Throws<LevelFileException>(() => LevelFile.Parse(text, "full.json"));
-        var result = JsonSchema.FromText(SchemaNode().ToJsonString()).Evaluate(JsonDocument.Parse(text).RootElement);
+        var result = Evaluate(JsonDocument.Parse(text).RootElement);
         Assert.False(result.IsValid);
     }
+
+    private static EvaluationResults Evaluate(JsonElement level) =>
+        JsonSchema.FromText(SchemaNode().ToJsonString()).Evaluate(level, new EvaluationOptions { OutputFormat = OutputFormat.List });
 
     private static JsonNode Resolve(JsonNode root, string path)
     {
