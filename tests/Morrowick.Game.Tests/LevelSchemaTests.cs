@@ -73,6 +73,31 @@ public class LevelSchemaTests
         Assert.True(result.IsValid, $"{fileName}: {Errors(result)}");
     }
 
+    public static TheoryData<string, string, double> Limits() => new()
+    {
+        { "player.forwardSpeed", "maximum", LevelLimits.MaxForwardSpeed },
+        { "player.boardPoints", "maximum", LevelLimits.MaxBoardPoints },
+        { "track.profile.width", "minimum", LevelLimits.MinTrackWidth },
+        { "track.profile.width", "maximum", LevelLimits.MaxTrackWidth },
+        { "track.nodes", "minItems", LevelLimits.MinNodes },
+        { "coins[0].count", "maximum", LevelLimits.MaxCoinRow },
+        { "barriers[0].strength", "maximum", LevelLimits.MaxBarrierStrength },
+        { "slicers[0].slide.period", "minimum", LevelLimits.MinMotionPeriod },
+        { "slicers[0].slide.period", "maximum", LevelLimits.MaxMotionPeriod },
+        { "barriers[0].swing.angle", "maximum", LevelLimits.MaxSwingDegrees },
+        { "levelEnd.landmarks", "maxItems", LevelLimits.MaxLandmarks },
+        { "levelEnd.jump.length", "minimum", LevelLimits.MinJumpLength },
+    };
+
+    [Theory]
+    [MemberData(nameof(Limits))]
+    public void The_schema_states_the_readers_limits(string path, string keyword, double limit)
+    {
+        var node = SchemaAt(SchemaNode(), path)[keyword];
+        Assert.NotNull(node);
+        Assert.Equal(limit, node!.GetValue<double>(), 4);
+    }
+
     [Theory]
     [InlineData("slicers[0].slide.period", "0.1")]
     [InlineData("barriers[1].swing.angle", "120")]
