@@ -15,6 +15,7 @@ public sealed class LevelFileWatcher : Component
     private bool _reloadPending;
     private TextLabel? _problem;
     private string? _shown;
+    private SceneObject? _panel;
 
     protected override void OnStart()
     {
@@ -22,10 +23,14 @@ public sealed class LevelFileWatcher : Component
         var canvas = new SceneObject("LevelFileProblem", SceneObject);
         canvas.AddComponent<Canvas>().SortOrder = 50;
         canvas.AddComponent<UiRect>().Stretch();
+        _panel = new SceneObject("Panel", canvas);
+        _panel.AddComponent<UiRect>().Place(new Vec2(0.5f, 0.24f), Vec2.Zero, new Vec2(1040f, 320f));
+        _panel.AddComponent<Image>().Color = new Color(0.08f, 0.05f, 0.07f, 0.7f);
+        _panel.SetActive(false);
         var o = new SceneObject("Text", canvas);
-        o.AddComponent<UiRect>().Place(new Vec2(0.5f, 0.22f), Vec2.Zero, new Vec2(1100f, 120f));
+        o.AddComponent<UiRect>().Place(new Vec2(0.5f, 0.24f), Vec2.Zero, new Vec2(1000f, 300f));
         _problem = o.AddComponent<TextLabel>();
-        _problem.FontSize = 22f;
+        _problem.FontSize = FontSize;
         _problem.Color = new Color(1f, 0.35f, 0.3f);
         _problem.Outline = true;
         _problem.OutlineColor = new Color(0.1f, 0.05f, 0.05f);
@@ -60,8 +65,29 @@ public sealed class LevelFileWatcher : Component
         if (_problem is not null && !ReferenceEquals(LevelFilePlay.Problem, _shown))
         {
             _shown = LevelFilePlay.Problem;
-            _problem.Text = _shown is null ? "" : "Level file not reloaded:\n" + _shown;
+            _problem.Text = _shown is null ? "" : "Level file not reloaded:\n" + Wrap(_shown, LineLength);
+            _panel?.SetActive(_shown is not null);
         }
+    }
+
+    private const float FontSize = 34f;
+    /// <summary>Characters that fit across the message box at its font size.</summary>
+    private const int LineLength = 46;
+
+    /// <summary>Breaks a message into lines of at most about <paramref name="width"/> characters, at spaces or slashes.</summary>
+    internal static string Wrap(string text, int width)
+    {
+        var lines = new System.Text.StringBuilder();
+        int start = 0;
+        while (text.Length - start > width)
+        {
+            int cut = text.LastIndexOfAny(new[] { ' ', '/' }, start + width, width);
+            if (cut <= start) cut = start + width;
+            else if (text[cut] == '/') cut++;
+            lines.Append(text, start, cut - start).Append('\n');
+            start = cut < text.Length && text[cut] == ' ' ? cut + 1 : cut;
+        }
+        return lines.Append(text, start, text.Length - start).ToString();
     }
 
     private static (DateTime, long) Stamp()

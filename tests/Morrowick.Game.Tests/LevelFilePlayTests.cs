@@ -54,7 +54,9 @@ public sealed class LevelFilePlayTests : FrameworkTest
         Assert.Same(second, LevelScene.Parts.Current);
         Assert.Equal("Second draft", OpenLevel());
         var shown = EngineObject.FindFirst<LevelFileWatcher>()!.SceneObject.GetComponentInChildren<TextLabel>()!;
-        Assert.Contains(expected, shown.Text);
+        // Wrapped to fit the screen; the words are the error's.
+        Assert.StartsWith("Level file not reloaded:\n", shown.Text);
+        Assert.Equal(expected.Replace(" ", ""), shown.Text["Level file not reloaded:\n".Length..].Replace(" ", "").Replace("\n", ""));
         Assert.Contains(Logs.OfLevel(LogLevel.Error), m => m.Contains(expected));
 
         File.WriteAllText(file, Level);
