@@ -66,6 +66,28 @@ public sealed class LevelFilePlayTests : FrameworkTest
     }
 
     [Fact]
+    public void An_edit_saved_while_the_result_screen_waits_reloads_cleanly()
+    {
+        string file = Path.Combine(CreateTempDirectory(), "draft.json");
+        File.WriteAllText(file, Level);
+        GameScenes.RegisterAll(Host.Scenes, ShippedContent());
+        LevelFilePlay.Register(Host.Scenes, file);
+        Bootstrap();
+        LevelFilePlay.UseAsOnlyLevel();
+        Host.Scenes.LoadNow(MainScene.Path);
+        new SceneObject("Autoplayer").AddComponent<Autoplayer>();
+        int Finished() => Logs.Messages.Count(m => m == "Autoplay: level-end sequence finished");
+
+        Assert.True(Host.RunUntil(() => Finished() == 1, 60 * 90));
+        File.WriteAllText(file, Level.Replace("\"Draft\"", "\"After the chest\""));
+        Assert.True(Host.RunUntil(() => OpenLevel() == "After the chest", 300));
+        // The level unloaded in its end phase must leave nothing listening: the next ending is clean.
+        Assert.True(Host.RunUntil(() => Finished() == 2, 60 * 90));
+        Host.RunFrames(60 * 5);
+        Assert.Empty(Logs.OfLevel(LogLevel.Error));
+    }
+
+    [Fact]
     public void A_broken_file_stops_the_start_with_the_same_text_as_a_shipped_level()
     {
         string file = Path.Combine(CreateTempDirectory(), "draft.json");
