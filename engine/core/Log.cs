@@ -36,6 +36,13 @@ public static class Log
         set => ConsoleSink.Instance.Enabled = value;
     }
 
+    /// <summary>The least severe level the console shows; every level still reaches the other sinks (the log file).</summary>
+    public static LogLevel ConsoleMinimumLevel
+    {
+        get => ConsoleSink.Instance.MinimumLevel;
+        set => ConsoleSink.Instance.MinimumLevel = value;
+    }
+
     public static void Info(object? message) => Write(LogLevel.Info, message?.ToString() ?? "Null");
     public static void Warning(object? message) => Write(LogLevel.Warning, message?.ToString() ?? "Null");
     public static void Error(object? message) => Write(LogLevel.Error, message?.ToString() ?? "Null");
@@ -81,10 +88,11 @@ internal sealed class ConsoleSink : ILogSink
 {
     public static readonly ConsoleSink Instance = new();
     public bool Enabled = true;
+    public LogLevel MinimumLevel = LogLevel.Info;
 
     public void Write(in LogEntry entry)
     {
-        if (!Enabled) return;
+        if (!Enabled || entry.Level < MinimumLevel) return;
         var w = entry.Level == LogLevel.Info ? Console.Out : Console.Error;
         // Warnings and errors are one line on the console; the full text stays in the log file.
         w.WriteLine(entry.Level == LogLevel.Info ? Format(entry) : Format(entry).ReplaceLineEndings(" "));

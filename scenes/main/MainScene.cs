@@ -19,6 +19,9 @@ public static class MainScene
     /// <summary>How the automatic player plays, when there is one.</summary>
     public static Autoplayer.Style AutoplayStyle { get; set; } = Autoplayer.Style.Play;
 
+    /// <summary>The database index the run starts at (the app's --level option); null follows the stored progress.</summary>
+    public static int? StartLevelIndex { get; set; }
+
     public static void Register(SceneRegistry scenes) => scenes.Register(Path, Build);
 
     public static void Build(Scene scene)
@@ -40,6 +43,6 @@ public static class MainScene
 
         if (LevelFilePlay.Active) new SceneObject(nameof(LevelFileWatcher)).AddComponent<LevelFileWatcher>();
 
-        new SceneObject(nameof(LoadFirstLevelOnInit)).AddComponent<LoadFirstLevelOnInit>();
+        new SceneObject(nameof(LoadFirstLevelOnInit)).AddComponent<LoadFirstLevelOnInit>().startLevelIndex = StartLevelIndex ?? -1;
     }
 }

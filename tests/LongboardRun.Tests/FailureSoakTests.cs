@@ -50,7 +50,13 @@ public sealed class FailureSoakTests : FrameworkTest
         GameScenes.RegisterAll(Host.Scenes, ShippedContent());
         Bootstrap();
         var soak = new Soak();
-        EventListener<LevelLoadCompletedEvent> onLoaded = (_, e) => soak.LevelStarted(e);
+        EventListener<LevelLoadCompletedEvent> onLoaded = (_, e) =>
+        {
+            // Kept per level and then dropped, so the captured log does not grow the heap being watched.
+            soak.Errors.AddRange(Logs.OfLevel(LogLevel.Error));
+            Logs.Clear();
+            soak.LevelStarted(e);
+        };
         EventBus<LevelLoadCompletedEvent>.AddListener(onLoaded);
         try
         {
@@ -62,7 +68,8 @@ public sealed class FailureSoakTests : FrameworkTest
         finally { EventBus<LevelLoadCompletedEvent>.RemoveListener(onLoaded); }
 
         soak.Tally(Ventrix.Calls);
-        Assert.Empty(Logs.OfLevel(LogLevel.Error));
+        soak.Errors.AddRange(Logs.OfLevel(LogLevel.Error));
+        Assert.Empty(soak.Errors);
         Assert.True(soak.ListenerLeaks.Count == 0, soak.Report());
         return soak;
     }
@@ -78,6 +85,7 @@ internal sealed class Soak
     public int Deaths { get; private set; }
     public List<long> HeapAtLevelStart { get; } = new();
     public List<string> ListenerLeaks { get; } = new();
+    public List<string> Errors { get; } = new();
 
     public void LevelStarted(LevelLoadCompletedEvent e)
     {
