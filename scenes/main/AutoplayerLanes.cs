@@ -22,7 +22,7 @@ internal static class AutoplayerLanes
     private static readonly float[] ArrivalWindow = { -0.2f, 0f, 0.2f, 0.4f };
 
     public static float Choose(AutoplayerSight sight, float forward, float here, float speed, Autoplayer.Style style,
-        Judgement judge, Autoplayer log)
+        Judgement judge, Autoplayer player)
     {
         bool crash = style == Autoplayer.Style.CrashIntoBarrier;
         float see = judge.SeeAhead;
@@ -75,7 +75,7 @@ internal static class AutoplayerLanes
             }
             if (score > bestScore) { bestScore = score; best = x; bestTarget = target; }
         }
-        log.Heading(bestTarget, best);
+        player.Heading(bestTarget, best);
         return best;
     }
 
