@@ -20,6 +20,12 @@ public sealed class Slicer : Component, ISkateBoardInteractable
         var cut = sliceTransformation ?? SceneObject;
         int riders = skateBoard.Skaters.Count;
         skateBoard.Slice(new Plane(cut.Forward, cut.Position));
-        EventBus<HazardHitEvent>.Emit(this, new HazardHitEvent(HazardKind.Slicer, riders - skateBoard.Skaters.Count, collisionPoint, skateBoard.Dead));
+        int lost = riders - skateBoard.Skaters.Count;
+        if (!skateBoard.Dead && lost > 0)
+            Log.Info($"Slicer: cut the board behind the head, {lost} rider(s) lost, the run goes on");
+        EventBus<HazardHitEvent>.Emit(this, new HazardHitEvent(HazardKind.Slicer, lost, collisionPoint, skateBoard.Dead));
     }
+
+    /// <summary>The saw has met the board.</summary>
+    public bool Interacted => _interacted;
 }

@@ -11,7 +11,8 @@ public sealed class EndToEndFeedbackTests : FrameworkTest
     public EndToEndFeedbackTests() : base(ShippedContent()) { }
 
     // Long enough on the result screen for its numbers to finish counting.
-    private void StartGame(Autoplayer.Style style) => AutoplayRun.Start(Host, ShippedContent(), style, reactionTime: 3f);
+    private void StartGame(Autoplayer.Style style, string? onlyLevel = null) =>
+        AutoplayRun.Start(Host, ShippedContent(), style, reactionTime: 3f, onlyLevel: onlyLevel);
 
     private static bool Shown(Component? menu) => menu is not null && menu.SceneObject.ActiveInHierarchy;
 
@@ -45,7 +46,8 @@ public sealed class EndToEndFeedbackTests : FrameworkTest
     [Fact]
     public void A_run_lost_to_a_barrier_says_why_takes_the_board_away_and_sounds_the_hit_and_the_failure()
     {
-        StartGame(Autoplayer.Style.CrashIntoBarrier);
+        // The first level with barriers.
+        StartGame(Autoplayer.Style.CrashIntoBarrier, "level04.json");
         Assert.True(Host.RunUntil(() => Shown(LevelFailMenu.Instance), MaxFrames), "no failure screen");
         var board = LevelScene.Parts.Current!.Board;
 
