@@ -40,19 +40,25 @@ public static class AtomicFile
     /// Moves an unreadable file to "{path}.corrupt-{UTC time}" and returns that name, or null when it
     /// could not be moved (the reason is in <paramref name="moveError"/>).
     /// </summary>
-    public static string? KeepAside(string path, out string? moveError)
+    public static string? KeepAside(string path, out string? moveError) => Aside(path, copy: false, out moveError);
+
+    /// <summary>Like <see cref="KeepAside"/> but leaves the file in place: for a file read only in part.</summary>
+    public static string? KeepCopy(string path, out string? copyError) => Aside(path, copy: true, out copyError);
+
+    private static string? Aside(string path, bool copy, out string? error)
     {
         string aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
         for (int n = 2; File.Exists(aside); n++) aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMdd-HHmmss}-{n}";
         try
         {
-            File.Move(path, aside, overwrite: false);
-            moveError = null;
+            if (copy) File.Copy(path, aside, overwrite: false);
+            else File.Move(path, aside, overwrite: false);
+            error = null;
             return aside;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            moveError = e.Message;
+            error = e.Message;
             return null;
         }
     }

@@ -43,6 +43,13 @@ public static class Log
         set => ConsoleSink.Instance.Enabled = value;
     }
 
+    /// <summary>The least severe level the console shows; every level still reaches the other sinks (the log file).</summary>
+    public static LogLevel ConsoleMinimumLevel
+    {
+        get => ConsoleSink.Instance.MinimumLevel;
+        set => ConsoleSink.Instance.MinimumLevel = value;
+    }
+
     public static void Info(object? message) => Write(LogLevel.Info, message?.ToString() ?? "Null");
     public static void Warning(object? message) => Write(LogLevel.Warning, message?.ToString() ?? "Null");
     public static void Error(object? message) => Write(LogLevel.Error, message?.ToString() ?? "Null");
@@ -107,12 +114,13 @@ internal sealed class ConsoleSink : ILogTextSink
 {
     public static readonly ConsoleSink Instance = new();
     public bool Enabled = true;
+    public LogLevel MinimumLevel = LogLevel.Info;
 
     public void Write(in LogEntry entry) => Write(entry.Level, entry.Message, entry.RealTime, entry.Frame);
 
     public void Write(LogLevel level, ReadOnlySpan<char> message, double realTime, int frame)
     {
-        if (!Enabled) return;
+        if (!Enabled || level < MinimumLevel) return;
         var w = level == LogLevel.Info ? Console.Out : Console.Error;
         // The line is put together first and written in one call: the console flushes every write.
         lock (_line)

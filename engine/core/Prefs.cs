@@ -114,12 +114,16 @@ public sealed class PreferenceStore
         {
             using var doc = JsonDocument.Parse(AtomicFile.WithoutBom(File.ReadAllBytes(_file)));
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException($"expected an object, found {doc.RootElement.ValueKind}");
+            string? copy = null;
             foreach (var p in doc.RootElement.EnumerateObject())
             {
-                // One odd value costs that key only, not the player's whole progress.
+                // One odd value costs that key only, not the player's whole progress; the file as it
+                // was is kept beside it, since the next save leaves the key out.
                 if (p.Value.ValueKind is not (JsonValueKind.Number or JsonValueKind.String))
                 {
-                    Log.Warning($"Preferences file {_file}: key '{p.Name}' holds {Describe(p.Value.ValueKind)}, expected a number or a text; the key is dropped.");
+                    copy ??= AtomicFile.KeepCopy(_file, out _) ?? "";
+                    string kept = copy.Length > 0 ? $" (the file as it was is kept as {copy})" : "";
+                    Log.Warning($"Preferences file {_file}: key '{p.Name}' holds {Describe(p.Value.ValueKind)}, expected a number or a text; the key is dropped{kept}.");
                     continue;
                 }
                 if (_values.ContainsKey(p.Name))

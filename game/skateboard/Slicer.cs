@@ -1,4 +1,5 @@
 using Morrowick.Engine;
+using Morrowick.Orbelin.Common.EventBus;
 
 namespace Morrowick.Game;
 
@@ -17,6 +18,14 @@ public sealed class Slicer : Component, ISkateBoardInteractable
         _interacted = true;
         Interactables.SpawnEffect(interactEffectTemplate, collisionPoint);
         var cut = sliceTransformation ?? SceneObject;
+        int riders = skateBoard.Skaters.Count;
         skateBoard.Slice(new Plane(cut.Forward, cut.Position));
+        int lost = riders - skateBoard.Skaters.Count;
+        if (!skateBoard.Dead && lost > 0)
+            Log.Info($"Slicer: cut the board behind the head, {lost} rider(s) lost, the run goes on");
+        EventBus<HazardHitEvent>.Emit(this, new HazardHitEvent(HazardKind.Slicer, lost, collisionPoint, skateBoard.Dead));
     }
+
+    /// <summary>The saw has met the board.</summary>
+    public bool Interacted => _interacted;
 }

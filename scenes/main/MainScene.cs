@@ -16,6 +16,12 @@ public static class MainScene
     /// <summary>Whether the scene also gets an automatic player (set by the app's --autoplay option).</summary>
     public static bool WithAutoplayer { get; set; }
 
+    /// <summary>How the automatic player plays, when there is one.</summary>
+    public static Autoplayer.Style AutoplayStyle { get; set; } = Autoplayer.Style.Play;
+
+    /// <summary>The database index the run starts at (the app's --level option); null follows the stored progress.</summary>
+    public static int? StartLevelIndex { get; set; }
+
     public static void Register(SceneRegistry scenes) => scenes.Register(Path, Build);
 
     public static void Build(Scene scene)
@@ -23,18 +29,21 @@ public static class MainScene
         GameFlowScene.AddGameServices();
 
         var camera = new SceneObject(CameraName) { Tag = Camera.MainCameraTag };
-        camera.Position = new Vec3(0f, 7f, -9f);
-        camera.LookAt(new Vec3(0f, 0f, 6f));
+        // Where a level's run camera will take it, until the first level opens.
+        camera.Position = LevelCameras.RunNearOffset;
+        camera.LookAt(LevelCameras.RunNearAim);
         var cam = camera.AddComponent<Camera>();
-        cam.FieldOfView = 62f;
-        cam.FarClip = 600f;
+        cam.FieldOfView = LevelCameras.FieldOfView;
+        cam.FarClip = LevelCameras.FarClip;
         cam.BackgroundColor = new Color(0.55f, 0.78f, 0.98f);
         var brain = camera.AddComponent<CameraBrain>();
-        brain.BlendTime = 0.9f;
+        brain.BlendTime = LevelCameras.BlendTime;
         brain.BlendCurve = CameraBlendCurve.EaseInOut;
 
-        if (WithAutoplayer) new SceneObject("Autoplayer").AddComponent<Autoplayer>();
+        if (WithAutoplayer) new SceneObject("Autoplayer").AddComponent<Autoplayer>().style = AutoplayStyle;
 
-        new SceneObject(nameof(LoadFirstLevelOnInit)).AddComponent<LoadFirstLevelOnInit>();
+        if (LevelFilePlay.Active) new SceneObject(nameof(LevelFileWatcher)).AddComponent<LevelFileWatcher>();
+
+        new SceneObject(nameof(LoadFirstLevelOnInit)).AddComponent<LoadFirstLevelOnInit>().startLevelIndex = StartLevelIndex ?? -1;
     }
 }

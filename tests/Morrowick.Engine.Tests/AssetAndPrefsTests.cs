@@ -157,9 +157,12 @@ public class PreferenceTests : IDisposable
             Assert.Equal("Ada", Prefs.GetString("name"));
             Assert.False(Prefs.HasKey("odd"));
         }
-        Assert.Empty(Directory.GetFiles(_dir, "prefs.json.corrupt-*"));
+        // The file as it was stays beside the new one: the next save leaves the odd key out.
+        string copy = Assert.Single(Directory.GetFiles(_dir, "prefs.json.corrupt-*"));
+        Assert.Contains("\"odd\"", File.ReadAllText(copy));
         string warning = Assert.Single(capture.OfLevel(LogLevel.Warning));
         Assert.Contains("prefs.json: key 'odd' holds " + described, warning);
+        Assert.Contains("kept as " + copy, warning);
     }
 
     [Fact]

@@ -159,6 +159,22 @@ public abstract class LevelLoader<TLoader, TDatabase, TLevelInDatabase, TLevelRu
         LoadLevelWithIndex(index, isReload: false);
     }
 
+    public void LoadFirstLevelAt(int levelIndex)
+    {
+        if (HasFirstLevelOfTheSessionLoaded)
+            DebugLogger.Warning(FormattedBaseLogPrefix + ": LoadFirstLevelAt is called, but first level has already loaded. Continuing anyway.");
+        HasFirstLevelOfTheSessionLoaded = true;
+        if (RefuseWhenEmpty()) return;
+        if (levelIndex < 0 || levelIndex >= LevelDatabase.LevelCount)
+        {
+            DebugLogger.Warning(string.Create(CultureInfo.InvariantCulture, $"{FormattedBaseLogPrefix}: LoadFirstLevelAt was given level index {levelIndex}, outside 0 to {LevelDatabase.LevelCount - 1}. Loading the first level instead."));
+            levelIndex = 0;
+        }
+        // The load counts the virtual index up by one, so the level shows (and reports) its own number.
+        VirtualCurrentLevelIndex = levelIndex - 1;
+        LoadLevelWithIndex(levelIndex, isReload: false);
+    }
+
     public void ReloadCurrentLevel() => LoadLevelWithIndex(CurrentLevelIndex, isReload: true);
 
     public void LoadNextLevel()

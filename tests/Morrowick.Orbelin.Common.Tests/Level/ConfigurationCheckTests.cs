@@ -30,7 +30,8 @@ public sealed class ConfigurationCheckTests : LevelTest
         { "custom scene unset", WithSplash("\"SceneLoadBehaviour\": \"CustomScene\""), "field 'SceneToLoad': is not set, but SceneLoadBehaviour is CustomScene." },
         { "custom scene unknown", WithSplash("\"SceneLoadBehaviour\": \"CustomScene\", \"SceneToLoad\": \"Nowhere\""), "Resources/Splash/SplashScreenConfigModule.json: field 'SceneToLoad': no scene is registered as 'Nowhere'." },
         { "frame rate 0", WithPreset("""{ "$type": "StartupConfigurationPreset", "TargetFrameRate": 0 }"""), "Resources/Presets/Fallback.json: field 'TargetFrameRate': 0 must be -1" },
-        { "frame rate huge", WithPreset("""{ "$type": "StartupConfigurationPreset", "TargetFrameRate": 99999999999 }"""), "Resources/Presets/Fallback.json(1): field 'TargetFrameRate':" },
+        { "frame rate huge", WithPreset("""{ "$type": "StartupConfigurationPreset", "TargetFrameRate": 99999999999 }"""), "Resources/Presets/Fallback.json(1): field 'TargetFrameRate': expected a whole number." },
+        { "frame rate as text", WithPreset("""{ "$type": "StartupConfigurationPreset", "TargetFrameRate": "fast" }"""), "Resources/Presets/Fallback.json(1): field 'TargetFrameRate': expected a whole number." },
         {
             "level outside the scenes",
             new ContentBuilder().Core().Locator().SceneLoader().Progression().SceneDatabase("Levels/A", "../levels/level01"),

@@ -260,6 +260,28 @@ public sealed class LevelLoaderTests : LevelTest
         Assert.Equal(2, Events.Completed.Count);
     }
 
+    [Theory]
+    [InlineData(2, 2, false)]
+    [InlineData(0, 0, false)]
+    [InlineData(7, 0, true)]    // past the last level: the first one, with a warning
+    public void Load_first_level_at_an_index_shows_that_level_s_own_number_and_stores_nothing(int asked, int loaded, bool warns)
+    {
+        Start(ContentBuilder.SceneLevels(), beforeBootstrap: _ =>
+        {
+            ProgressionManager.LastSuccessfulLevelIndex.Value = 0;
+            ProgressionManager.LastSuccessfulVirtualLevelIndex.Value = 5;
+        });
+
+        Loader.LoadFirstLevelAt(asked);
+        WaitForLoad();
+
+        Assert.Equal(FormattableString.Invariant($"completed -1->{loaded} v{loaded - 1}->{loaded}"), Journal[^1]);
+        Assert.True(Loader.HasFirstLevelOfTheSessionLoaded);
+        Assert.Equal((loaded, loaded), (Loader.CurrentLevelIndex, Loader.VirtualCurrentLevelIndex));
+        Assert.Equal((0, 5), (ProgressionManager.LastSuccessfulLevelIndex.Value, ProgressionManager.LastSuccessfulVirtualLevelIndex.Value));
+        Assert.Equal(warns, Logs.OfLevel(LogLevel.Warning).Any(m => m.Contains("LoadFirstLevelAt was given level index 7")));
+    }
+
     [Fact]
     public void Random_mode_never_repeats_the_current_level()
     {
