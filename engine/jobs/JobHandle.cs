@@ -72,8 +72,8 @@ internal sealed class JobState
     private IJobWork? _work;
     private IJobMainThreadCompletion? _mainThread;
     private JobHandle _dependency;
-    // Kept back on the main thread (see JobScheduler); only that thread reads or writes it.
-    private bool _deferred;
+    // 1 while kept back (see JobScheduler); whoever turns it to 0 runs or queues the job, exactly once.
+    private int _deferred;
     private readonly List<JobState> _dependents = new(4);
 
     public static JobHandle Schedule(IJobWork work, JobHandle dependency, IJobMainThreadCompletion? mainThread = null)
@@ -126,25 +126,27 @@ internal sealed class JobState
         }
         if (JobScheduler.OnMainThread)
         {
-            _deferred = true;
-            JobScheduler.AddPending(this);
+            Volatile.Write(ref _deferred, 1);
+            JobScheduler.AddPending(this, Volatile.Read(ref _version));
             return;
         }
         work.Queue(count);
     }
 
     /// <summary>Hands a kept-back job to the thread pool (main thread, from the scheduler's flush).</summary>
-    internal void QueueDeferred()
+    private bool TakeDeferred() => Interlocked.CompareExchange(ref _deferred, 0, 1) == 1;
+
+    /// <summary>Hands a kept-back job to the thread pool, unless someone took it meanwhile.</summary>
+    internal void QueueDeferred(int version)
     {
-        if (!_deferred) return;
-        _deferred = false;
+        if (Volatile.Read(ref _version) != version || !TakeDeferred()) return;
         _work!.Queue(Volatile.Read(ref _pendingItems));
     }
 
     /// <summary>Runs a kept-back job here: whole when small, else one item here and the rest on the pool.</summary>
     private void RunDeferred()
     {
-        _deferred = false;
+        if (!TakeDeferred()) return;
         JobScheduler.RemovePending(this);
         IJobWork work = _work!;
         int items = Volatile.Read(ref _pendingItems);
@@ -196,7 +198,7 @@ internal sealed class JobState
         _mainThread = null;
         _dependency = default;
         _fault = null;
-        _deferred = false;
+        Volatile.Write(ref _deferred, 0);
         Interlocked.Increment(ref _version);
         Pool.Return(this);
     }
@@ -205,7 +207,8 @@ internal sealed class JobState
     {
         if (Volatile.Read(ref _version) != version || Volatile.Read(ref _finished) != 0) return true;
         // Asking means someone waits for it elsewhere: let the pool start on what was kept back.
-        JobScheduler.ScheduleBatchedJobs();
+        if (JobScheduler.OnMainThread) JobScheduler.ScheduleBatchedJobs();
+        else Expedite(version);
         return false;
     }
 
@@ -215,7 +218,10 @@ internal sealed class JobState
         if (Volatile.Read(ref _version) != version || Volatile.Read(ref _finished) != 0) return;
         JobHandle dependency = _dependency;
         dependency.State?.Expedite(dependency.Version);
-        if (_deferred && JobScheduler.OnMainThread) RunDeferred();
+        if (Volatile.Read(ref _deferred) == 0) return;
+        if (JobScheduler.OnMainThread) RunDeferred();
+        // Another thread waits for a job the main thread kept back: the pool runs it.
+        else if (TakeDeferred()) _work!.Queue(Volatile.Read(ref _pendingItems));
     }
 
     public void Complete(int version)

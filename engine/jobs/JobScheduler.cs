@@ -13,7 +13,9 @@ public static class JobScheduler
 {
     // Written when a host starts or stops; only that host's thread defers.
     private static volatile int _mainThreadId;
-    private static readonly List<JobState> Pending = new();
+    // Kept-back jobs with the version they were kept at: a job taken by another thread meanwhile (and
+    // perhaps recycled) is told apart by its version and skipped.
+    private static readonly List<(JobState State, int Version)> Pending = new();
 
     /// <summary>A parallel job of at most this many iterations runs wholly on the completing thread:
     /// waking pool threads costs more than that much work.</summary>
@@ -40,17 +42,17 @@ public static class JobScheduler
     {
         if (!OnMainThread || Pending.Count == 0) return;
         // Queueing may finish a job whose dependents then join the list; index loop on purpose.
-        for (int i = 0; i < Pending.Count; i++) Pending[i].QueueDeferred();
+        for (int i = 0; i < Pending.Count; i++) Pending[i].State.QueueDeferred(Pending[i].Version);
         Pending.Clear();
     }
 
-    internal static void AddPending(JobState state) => Pending.Add(state);
+    internal static void AddPending(JobState state, int version) => Pending.Add((state, version));
 
     internal static void RemovePending(JobState state)
     {
         for (int i = Pending.Count - 1; i >= 0; i--)
         {
-            if (!ReferenceEquals(Pending[i], state)) continue;
+            if (!ReferenceEquals(Pending[i].State, state)) continue;
             Pending.RemoveAt(i);
             return;
         }

@@ -128,6 +128,31 @@ public class JobsOnHostThreadTests : HostTest
         finally { single.Dispose(); }
     }
 
+    [Fact]
+    public void Another_thread_can_wait_for_or_ask_about_a_job_the_host_thread_kept_back()
+    {
+        var values = new NativeArray<int>(8, Allocator.Persistent);
+        var result = new NativeArray<int>(1, Allocator.Persistent);
+        try
+        {
+            JobHandle first = new AddOne { Values = values }.Schedule(8, 2);
+            JobHandle sum = new Sum { Values = values, Result = result }.Schedule(first);
+            // Nothing has gone to the pool yet; a thread other than the host's completes the chain.
+            var waiter = new Thread(() => sum.Complete());
+            waiter.Start();
+            Assert.True(waiter.Join(TimeSpan.FromSeconds(10)), "the other thread never saw the job finish");
+            Assert.Equal(8, result[0]);
+
+            JobHandle later = new ThreadOfJob { Thread = result }.Schedule();
+            bool done = false;
+            var asker = new Thread(() => done = SpinUntil(() => later.IsCompleted));
+            asker.Start();
+            Assert.True(asker.Join(TimeSpan.FromSeconds(10)) && done);
+            later.Complete();
+        }
+        finally { values.Dispose(); result.Dispose(); }
+    }
+
     private sealed class SchedulesInUpdate : Component
     {
         public NativeArray<int> Thread;
