@@ -39,11 +39,13 @@ public partial class Spline
         BSplineSixth * (p0 + 4f * p1 + p2)
         + t * (0.5f * (p2 - p0) + t * (0.5f * (p0 - 2f * p1 + p2) + t * BSplineSixth * (-p0 + 3f * p1 - 3f * p2 + p3)));
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vec3 BSplineInterpolate(Vec3 point0, Vec3 point1, Vec3 point2, Vec3 point3, float t) => new(
         BSpline1(point0.X, point1.X, point2.X, point3.X, t),
         BSpline1(point0.Y, point1.Y, point2.Y, point3.Y, t),
         BSpline1(point0.Z, point1.Z, point2.Z, point3.Z, t));
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static SplinePoint CalculateBezierPoint(SplinePoint point0, SplinePoint point1, SplinePoint point2, SplinePoint point3, float t) => new(
         QuadraticInterpolate(point0.position, point1.position, point2.position, point3.position, t),
         QuadraticInterpolate(point0.rotation, point1.rotation, point2.rotation, point3.rotation, t),
@@ -222,36 +224,31 @@ public partial class Spline
     internal static SplinePoint EvaluateStored(ReadOnlySpan<SplinePoint> p, SplineMode mode, bool closed, float t, bool extendOpenBSpline)
     {
         Blend b = Locate(p.Length, mode, closed, t, extendOpenBSpline);
-        switch (b.Kind)
+        // One small method per mode: a single body holding every mode's kernels is too big for the JIT
+        // to keep its vectors in registers.
+        return b.Kind switch
         {
-            case BlendKind.Last:
-                return p[b.I0];
-            case BlendKind.Linear:
-            {
-                ref readonly SplinePoint pi = ref p[b.I0], pj = ref p[b.I1];
-                float cf = Mathf.Clamp01(b.F);
-                return new SplinePoint(
-                    Vec3.LerpUnclamped(pi.position, pj.position, cf),
-                    RotationKernels.Slerp(pi.rotation, pj.rotation, b.F),
-                    Vec3.LerpUnclamped(pi.scale, pj.scale, cf));
-            }
-            case BlendKind.Bezier:
-            {
-                ref readonly SplinePoint p0 = ref p[b.I0], p1 = ref p[b.I1], p2 = ref p[b.I2], p3 = ref p[b.I3];
-                return new SplinePoint(
-                    QuadraticInterpolate(p0.position, p1.position, p2.position, p3.position, b.F),
-                    QuadraticInterpolate(p0.rotation, p1.rotation, p2.rotation, p3.rotation, b.F),
-                    QuadraticInterpolate(p0.scale, p1.scale, p2.scale, p3.scale, b.F));
-            }
-            case BlendKind.BSpline:
-            {
-                ref readonly SplinePoint s0 = ref p[b.I0], s1 = ref p[b.I1], s2 = ref p[b.I2], s3 = ref p[b.I3];
-                return BSplineWithPosition(BlendPosition(p, b), s0, s1, s2, s3, b.F);
-            }
-            default:
-                return default;
-        }
+            BlendKind.Last => p[b.I0],
+            BlendKind.Linear => LinearPoint(p[b.I0], p[b.I1], b.F),
+            BlendKind.Bezier => CalculateBezierPoint(p[b.I0], p[b.I1], p[b.I2], p[b.I3], b.F),
+            BlendKind.BSpline => BSplinePoint(p, b),
+            _ => default,
+        };
     }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static SplinePoint LinearPoint(in SplinePoint pi, in SplinePoint pj, float f)
+    {
+        float cf = Mathf.Clamp01(f);
+        return new SplinePoint(
+            Vec3.LerpUnclamped(pi.position, pj.position, cf),
+            RotationKernels.Slerp(pi.rotation, pj.rotation, f),
+            Vec3.LerpUnclamped(pi.scale, pj.scale, cf));
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static SplinePoint BSplinePoint(ReadOnlySpan<SplinePoint> p, in Blend b) =>
+        BSplineWithPosition(BlendPosition(p, b), p[b.I0], p[b.I1], p[b.I2], p[b.I3], b.F);
 
     /// <summary>Only the position of <see cref="EvaluateStored"/>: the same value, without rotation and scale.</summary>
     internal static Vec3 EvaluateStoredPosition(ReadOnlySpan<SplinePoint> p, SplineMode mode, bool closed, float t, bool extendOpenBSpline) =>
