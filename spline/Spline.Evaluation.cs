@@ -191,6 +191,9 @@ public partial class Spline
         }
     }
 
+    // Out of line, like the per-mode evaluators: inlined twice into a forward it uses up the JIT's
+    // inlining budget, and the vector operators around it stop being inlined.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private static Vec3 BlendPosition(ReadOnlySpan<SplinePoint> p, in Blend b)
     {
         switch (b.Kind)
@@ -351,6 +354,7 @@ public partial class Spline
 
     /// <summary>The way an open spline arrives at its last point: from the last earlier point at another
     /// place; world forward when every point sits at the same place.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private static Vec3 LastStretch(ReadOnlySpan<SplinePoint> p, CoordinateSpace space, in Mat4 localToWorldMatrix)
     {
         int n = p.Length;

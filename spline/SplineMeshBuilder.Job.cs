@@ -78,15 +78,17 @@ public partial class SplineMeshBuilder
             Vec3 u, side;
             if (use_splinepoint_rotations)
             {
-                u = s.rotation * Vec3.Up;
-                side = Vec3.Cross(s.rotation * Vec3.Forward, u);
+                u = RotationKernels.Up(s.rotation);
+                side = Vec3.Cross(RotationKernels.Forward(s.rotation), u);
             }
             else
             {
                 u = Vec3.Up;
                 side = Vec3.Cross(GF(t), Vec3.Up);
             }
-            Vec3 U = r * u, S = r * side;
+            // Without an offset the turn is the identity, which leaves the axes exactly as they are.
+            bool turn = rotationEulorOffset != Vec3.Zero;
+            Vec3 U = turn ? r * u : u, S = turn ? r * side : side;
             float hh = height * 0.5f, hw = width * 0.5f;
             if (use_splinepoint_scale)
             {

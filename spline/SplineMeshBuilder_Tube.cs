@@ -143,15 +143,17 @@ public class SplineMeshBuilder_Tube : SplineMeshBuilder
             Vec3 u, f;
             if (use_splinepoint_rotations)
             {
-                u = s.rotation * Vec3.Up;
-                f = s.rotation * Vec3.Forward;
+                u = RotationKernels.Up(s.rotation);
+                f = RotationKernels.Forward(s.rotation);
             }
             else
             {
                 u = Vec3.Up;
                 f = GF(t);
             }
-            Vec3 U = rings.R * u, F = rings.R * f, side = Vec3.Cross(F, U);
+            // Without an offset the turn is the identity, which leaves the axes exactly as they are.
+            bool turn = rotationEulorOffset != Vec3.Zero;
+            Vec3 U = turn ? rings.R * u : u, F = turn ? rings.R * f : f, side = Vec3.Cross(F, U);
             float d = Vec3.Distance(rings.PrevC, c);
             bool straight = d < max_distance_between_points && Vec3.Dot(rings.PrevF, F) > minimum_dot_between_forwards;
             bool emit = i < 3 || rings.Emitted == 0 || i >= quality - 2 || !(straight || d < minimum_distance_between_points);
