@@ -25,14 +25,7 @@ public partial class SplineMeshBuilder
         public Mat4 worldToLocalMatrix, localToWorldMatrix;
         public bool ClosedSpline;
 
-        // The evaluations stay out of line: inlined they make the loop too big for the JIT to inline
-        // the vector arithmetic around them.
-        [MethodImpl(MethodImplOptions.NoInlining)]
         private readonly SplinePoint GP(float t) => Spline.JobSafe_GetPoint(Points, Mode, SplineSpace, localToWorldMatrix, ClosedSpline, t);
-        [MethodImpl(MethodImplOptions.NoInlining)]
-        private readonly Vec3 GF(float t) => Spline.JobSafe_GetForward(Points, Mode, SplineSpace, localToWorldMatrix, ClosedSpline, t);
-        [MethodImpl(MethodImplOptions.NoInlining)]
-        private readonly Vec3 GPosition(float t) => Spline.JobSafe_GetPosition(Points, Mode, SplineSpace, localToWorldMatrix, ClosedSpline, t);
 
         /// <summary>How many samples the build takes: all q + 1, or up to the first one past <see cref="built_to_t"/>.</summary>
         private readonly int SampleCount(int q)
@@ -72,23 +65,12 @@ public partial class SplineMeshBuilder
         private readonly void Sample(ref MeshWriter w, float iq, Quat r, bool join, int vps)
         {
             float t = MathF.Min(built_to_t, iq);
-            bool needPoint = use_splinepoint_rotations || use_splinepoint_scale;
-            SplinePoint s = needPoint ? GP(t) : new SplinePoint(GPosition(t), default, default);
+            SplinePoint s = SectionSample(Points, Mode, SplineSpace, localToWorldMatrix, ClosedSpline, t,
+                use_splinepoint_rotations, use_splinepoint_scale, out Vec3 u, out Vec3 f);
             Vec3 c = s.position + vertexOffset;
-            Vec3 u, side;
-            if (use_splinepoint_rotations)
-            {
-                u = RotationKernels.Up(s.rotation);
-                side = Vec3.Cross(RotationKernels.Forward(s.rotation), u);
-            }
-            else
-            {
-                u = Vec3.Up;
-                side = Vec3.Cross(GF(t), Vec3.Up);
-            }
-            // Without an offset the turn is the identity, which leaves the axes exactly as they are.
+            Vec3 side = Vec3.Cross(f, u);
             bool turn = rotationEulorOffset != Vec3.Zero;
-            Vec3 U = turn ? r * u : u, S = turn ? r * side : side;
+            Vec3 U = Turn(r, turn, u), S = Turn(r, turn, side);
             float hh = height * 0.5f, hw = width * 0.5f;
             if (use_splinepoint_scale)
             {
@@ -159,6 +141,35 @@ public partial class SplineMeshBuilder
             w.Tri(L + 7, L + 5, L + 6); w.Tri(L + 5, L + 4, L + 6);
         }
     }
+
+    /// <summary>
+    /// The sample a cross-section or ring is built around, and its up and forward axes: the point's own
+    /// with <paramref name="useRotations"/>, otherwise world up and the direction of travel. Rotation and
+    /// scale are only worked out when one of them is used.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    internal static SplinePoint SectionSample(NativeArray<SplinePoint> points, SplineMode mode, CoordinateSpace space,
+        in Mat4 localToWorldMatrix, bool closed, float t, bool useRotations, bool useScale, out Vec3 up, out Vec3 forward)
+    {
+        SplinePoint s = useRotations || useScale
+            ? Spline.JobSafe_GetPoint(points, mode, space, localToWorldMatrix, closed, t)
+            : new SplinePoint(Spline.JobSafe_GetPosition(points, mode, space, localToWorldMatrix, closed, t), default, default);
+        if (useRotations)
+        {
+            up = RotationKernels.Up(s.rotation);
+            forward = RotationKernels.Forward(s.rotation);
+        }
+        else
+        {
+            up = Vec3.Up;
+            forward = Spline.JobSafe_GetForward(points, mode, space, localToWorldMatrix, closed, t);
+        }
+        return s;
+    }
+
+    /// <summary>The offset turn applied to an axis; without an offset it is the identity and leaves the axis exactly as it is.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static Vec3 Turn(Quat r, bool turn, Vec3 v) => turn ? r * v : v;
 
     /// <summary>
     /// Writes a build's vertices and indices straight into its output lists, which it sizes once up

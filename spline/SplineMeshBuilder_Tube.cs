@@ -61,13 +61,7 @@ public class SplineMeshBuilder_Tube : SplineMeshBuilder
         public static Vec3 UnitCirclePlane(Vec3 right, Vec3 up, float radians) =>
             (right * MathF.Sin(radians) + up * MathF.Cos(radians)).Normalized;
 
-        // The evaluations stay out of line: inlined they make the loop too big for the JIT to inline
-        // the vector arithmetic around them.
-        [MethodImpl(MethodImplOptions.NoInlining)]
-        private readonly SplinePoint GP(float t) => Spline.JobSafe_GetPoint(Points, Mode, SplineSpace, localToWorldMatrix, ClosedSpline, t);
-        [MethodImpl(MethodImplOptions.NoInlining)]
         private readonly Vec3 GF(float t) => Spline.JobSafe_GetForward(Points, Mode, SplineSpace, localToWorldMatrix, ClosedSpline, t);
-        [MethodImpl(MethodImplOptions.NoInlining)]
         private readonly Vec3 GPosition(float t) => Spline.JobSafe_GetPosition(Points, Mode, SplineSpace, localToWorldMatrix, ClosedSpline, t);
 
         private static Vec4 Normalize4(Vec4 v)
@@ -137,23 +131,11 @@ public class SplineMeshBuilder_Tube : SplineMeshBuilder
             int tq = tube_quality;
             float iq = (float)i / quality;
             float t = MathF.Min(iq, built_to_t);
-            bool needPoint = use_splinepoint_rotations || use_splinepoint_scale;
-            SplinePoint s = needPoint ? GP(t) : new SplinePoint(GPosition(t), default, default);
+            SplinePoint s = SectionSample(Points, Mode, SplineSpace, localToWorldMatrix, ClosedSpline, t,
+                use_splinepoint_rotations, use_splinepoint_scale, out Vec3 u, out Vec3 f);
             Vec3 c = s.position + vertexOffset;
-            Vec3 u, f;
-            if (use_splinepoint_rotations)
-            {
-                u = RotationKernels.Up(s.rotation);
-                f = RotationKernels.Forward(s.rotation);
-            }
-            else
-            {
-                u = Vec3.Up;
-                f = GF(t);
-            }
-            // Without an offset the turn is the identity, which leaves the axes exactly as they are.
             bool turn = rotationEulorOffset != Vec3.Zero;
-            Vec3 U = turn ? rings.R * u : u, F = turn ? rings.R * f : f, side = Vec3.Cross(F, U);
+            Vec3 U = Turn(rings.R, turn, u), F = Turn(rings.R, turn, f), side = Vec3.Cross(F, U);
             float d = Vec3.Distance(rings.PrevC, c);
             bool straight = d < max_distance_between_points && Vec3.Dot(rings.PrevF, F) > minimum_dot_between_forwards;
             bool emit = i < 3 || rings.Emitted == 0 || i >= quality - 2 || !(straight || d < minimum_distance_between_points);
