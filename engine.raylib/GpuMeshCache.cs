@@ -149,7 +149,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             if (hasC)
             {
                 Color col = c[i];
-                pc[0] = ToByte(col.R); pc[1] = ToByte(col.G); pc[2] = ToByte(col.B); pc[3] = ToByte(col.A);
+                pc[0] = ColorBytes.ToByte(col.R); pc[1] = ColorBytes.ToByte(col.G); pc[2] = ColorBytes.ToByte(col.B); pc[3] = ColorBytes.ToByte(col.A);
             }
             else { pc[0] = pc[1] = pc[2] = pc[3] = 255; }
             pc += 4;
@@ -168,8 +168,6 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             if ((uint)i >= n) return false;
         return true;
     }
-
-    private static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
 
     // raylib frees these with its own allocator in UnloadMesh, so they come from it too.
     private static void* Alloc(int bytes) => Raylib_cs.Raylib.MemAlloc((uint)Math.Max(bytes, 1));

@@ -3,27 +3,8 @@ using System.Text;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
-using RlMaterial = Raylib_cs.Material;
 
 namespace Morrowick.Engine.Raylib;
-
-public sealed class RaylibBackendOptions
-{
-    public int Width { get; init; } = 540;
-    public int Height { get; init; } = 960;
-    public string Title { get; init; } = "Longboard Run";
-
-    /// <summary>The content folder (holding fonts/); the engine's usual search when null.</summary>
-    public string? ContentRoot { get; init; }
-
-    /// <summary>Frame rate used while the application asks for the platform default (-1).</summary>
-    public int DefaultFrameRate { get; init; } = 60;
-
-    /// <summary>Where the built-in camera stands until the scene has a camera of its own.</summary>
-    public Vec3 DefaultCameraPosition { get; init; } = new(0f, 4f, -8f);
-    public Vec3 DefaultCameraTarget { get; init; } = new(0f, 0.5f, 0f);
-    public float DefaultFieldOfView { get; init; } = 60f;
-}
 
 /// <summary>
 /// The desktop window over raylib: opens a resizable portrait window, turns the platform's mouse, touch
@@ -32,57 +13,43 @@ public sealed class RaylibBackendOptions
 /// </summary>
 public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
 {
-    private static readonly (Key key, KeyboardKey rl)[] KeyMap = BuildKeyMap();
-
     private readonly RaylibBackendOptions _options;
     private readonly LitShader _shader;
     private readonly GpuMeshCache _meshes = new();
+    private readonly WorldRenderer _world;
+    private readonly ParticleDrawer _particleDrawer;
     private readonly TextDrawer _text;
     private readonly UiDrawer _ui;
+    private readonly StatsOverlay _overlay;
     private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
-    private readonly List<MeshRenderer> _transparent = new();
     private readonly string _contentRoot;
-    private RlMaterial _material;
-    private Texture2D _white;
-    private bool _mouseDown;
-    private Vec2 _lastMouse;
-    private readonly Dictionary<int, Vec2> _touches = new();
-    private readonly List<int> _touchesGone = new();
+    private readonly RaylibInput _input;
     private int _appliedFrameRate = int.MinValue;
     private string? _screenshotPath;
     private bool _shutDown;
     private Mat4 _view, _projection;
     private Vec3 _cameraPosition;
     private Quat _cameraRotation;
+    private View _viewVolume;
     private Color _background;
-    private Particle[] _particles = new Particle[256];
-    private readonly Texture2D _particleTexture;
     private readonly RaylibSoundCues _cues = new();
-    private EngineHost? _cueHost;
 
     public RaylibBackend(RaylibBackendOptions? options = null)
     {
         _options = options ?? new RaylibBackendOptions();
         _contentRoot = _options.ContentRoot ?? EngineHost.FindContentRoot();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        RL.InitWindow(_options.Width, _options.Height, _options.Title);
-        if (!RL.IsWindowReady())
-            throw new InvalidOperationException("The window could not be opened (is a display available? try xvfb-run).");
+        OpenWindow();
         try
         {
             RL.SetWindowMinSize(180, 320);
-            RL.SetExitKey(KeyboardKey.Escape);
+            _input = new RaylibInput();
             _shader = new LitShader();
-            _material = RL.LoadMaterialDefault();
-            _material.Shader = _shader.Shader;
-            _white = _material.Maps[0].Texture;
+            _world = new WorldRenderer(_shader, _meshes, Texture);
+            _particleDrawer = new ParticleDrawer();
             _text = new TextDrawer(_contentRoot);
             _ui = new UiDrawer(_text, TryTexture);
-            var dot = RL.GenImageGradientRadial(64, 64, 0f, new RlColor(255, 255, 255, 255), new RlColor(255, 255, 255, 0));
-            _particleTexture = RL.LoadTextureFromImage(dot);
-            RL.UnloadImage(dot);
-            RL.SetTextureFilter(_particleTexture, TextureFilter.Bilinear);
+            _overlay = new StatsOverlay(_text);
         }
         catch
         {
@@ -90,12 +57,59 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
             throw;
         }
         ApplyFrameRate(-1);
+        if (_options.Fullscreen) RaylibWindow.SetFullscreen(true);
     }
+
+    /// <summary>
+    /// Opens the window, multisampled when asked; on Auto it first looks at the renderer and reopens with
+    /// multisampling only when that is not a software one.
+    /// </summary>
+    private void OpenWindow()
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        bool msaa = _options.Antialiasing == Antialiasing.On;
+        RL.SetConfigFlags(msaa ? flags | ConfigFlags.Msaa4xHint : flags);
+        RL.InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!RL.IsWindowReady())
+            throw new InvalidOperationException("The window could not be opened (is a display available? try xvfb-run).");
+        Renderer = GpuInfo.RendererName() ?? "unknown";
+        if (_options.Antialiasing == Antialiasing.Auto && !GpuInfo.IsSoftware(Renderer))
+        {
+            RL.CloseWindow();
+            RL.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
+            RL.InitWindow(_options.Width, _options.Height, _options.Title);
+            if (!RL.IsWindowReady())
+                throw new InvalidOperationException("The window could not be opened (is a display available? try xvfb-run).");
+            msaa = true;
+        }
+        Antialiased = msaa;
+        Log.Info($"Renderer {Renderer}, anti-aliasing {(msaa ? "on" : "off")}");
+    }
+
+    /// <summary>The OpenGL renderer's name ("unknown" when it could not be asked).</summary>
+    public string Renderer { get; private set; } = "unknown";
+
+    /// <summary>Whether the window is multisampled.</summary>
+    public bool Antialiased { get; private set; }
+
+    /// <summary>Draw calls and triangles of the last drawn frame (world, particles and the overlay-free interface pass).</summary>
+    public int LastFrameDraws { get; private set; }
+    public long LastFrameTriangles { get; private set; }
+
+    /// <summary>The figures the frame-statistics overlay shows; the overlay is drawn while <see cref="ShowFrameStats"/> is set.</summary>
+    public FrameStats? Stats { get; set; }
+    public bool ShowFrameStats { get; set; }
+
+    /// <summary>The window covers the whole screen (borderless).</summary>
+    public bool Fullscreen { get => RaylibWindow.IsFullscreen; set => RaylibWindow.SetFullscreen(value); }
+
+    /// <summary>Master volume of the game's sounds, 0 to 1.</summary>
+    public float Volume { get => _cues.Volume; set => _cues.Volume = value; }
 
     /// <summary>Light, fog and sky of the drawn scene.</summary>
     public SceneLighting Lighting { get; } = new();
 
-    /// <summary>The short sounds that stand in for haptic patterns; given to each host's desktop haptics.</summary>
+    /// <summary>The short sounds that stand in for haptic patterns; the app gives them to the host's desktop haptics.</summary>
     public ISoundCue SoundCues => _cues;
 
     /// <summary>Number of scene meshes currently held on the GPU.</summary>
@@ -113,68 +127,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
 
     public void PollInput(InputState input)
     {
-        if (_shutDown) return;
-        if (EngineHost.Current is { } host && !ReferenceEquals(host, _cueHost))
-        {
-            _cueHost = host;
-            host.GetSystem<HapticsService>().Desktop.Cue ??= _cues;
-        }
-        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
-        input.ScreenSize = new Vec2(w, h);
-        input.Dpi = ScreenDpi();
-
-        if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
-
-        foreach (var (key, rl) in KeyMap)
-        {
-            if (RL.IsKeyPressed(rl)) input.KeyDown(key);
-            if (RL.IsKeyReleased(rl)) input.KeyUp(key);
-        }
-
-        // Pointer positions are pixels with y up from the bottom of the window.
-        Vector2 m = RL.GetMousePosition();
-        Vec2 mouse = new(m.X, h - m.Y);
-        bool down = RL.IsMouseButtonDown(MouseButton.Left);
-        // Space is a tap in the middle of the window for keyboard players (start a level, speed up on the ramp).
-        if (RL.IsKeyPressed(KeyboardKey.Space) && !down && !_mouseDown) input.Tap(new Vec2(w * 0.5f, h * 0.5f));
-        if (down && !_mouseDown) input.PointerDown(InputState.MousePointerId, mouse);
-        else if (down && mouse != _lastMouse) input.PointerMove(InputState.MousePointerId, mouse);
-        else if (!down && _mouseDown) input.PointerUp(InputState.MousePointerId, mouse);
-        else if (!down && mouse != _lastMouse) input.PointerMove(InputState.MousePointerId, mouse);
-        _mouseDown = down;
-        _lastMouse = mouse;
-
-        // raylib on the desktop reports the pressed mouse as touch 0 as well; real touches come without it.
-        int count = down ? 0 : RL.GetTouchPointCount();
-        foreach (var id in _touches.Keys) _touchesGone.Add(id);
-        for (int i = 0; i < count; i++)
-        {
-            int id = RL.GetTouchPointId(i);
-            Vector2 t = RL.GetTouchPosition(i);
-            Vec2 pos = new(t.X, h - t.Y);
-            if (_touches.TryGetValue(id, out var last))
-            {
-                if (last != pos) input.PointerMove(id, pos);
-                _touchesGone.Remove(id);
-            }
-            else input.PointerDown(id, pos);
-            _touches[id] = pos;
-        }
-        foreach (var id in _touchesGone)
-        {
-            input.PointerUp(id, _touches[id]);
-            _touches.Remove(id);
-        }
-        _touchesGone.Clear();
-    }
-
-    private static float ScreenDpi()
-    {
-        int monitor = RL.GetCurrentMonitor();
-        int px = RL.GetMonitorWidth(monitor), mm = RL.GetMonitorPhysicalWidth(monitor);
-        if (px <= 0 || mm <= 0) return 96f;
-        float dpi = px / (mm / 25.4f);
-        return dpi is >= 50f and <= 800f ? dpi : 96f;
+        if (!_shutDown) _input.Poll(input);
     }
 
     // ---------------------------------------------------------------- drawing
@@ -186,18 +139,23 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         _meshes.BeginFrame();
 
         int w = Math.Max(1, RL.GetScreenWidth()), h = Math.Max(1, RL.GetScreenHeight());
-        SetUpCamera(w / (float)h);
+        SetUpCamera(host, w / (float)h, h);
 
         RL.BeginDrawing();
-        RL.ClearBackground(ToRl(_background));
+        RL.ClearBackground(ColorBytes.ToRl(_background));
 
+        var registry = RenderRegistry.Of(host);
         ClipSpace.BeginWorld(_view, _projection);
-        DrawMeshes();
-        DrawParticles();
+        _shader.SetFrame(Lighting, _cameraPosition, _background);
+        _world.Draw(registry, _viewVolume);
+        _particleDrawer.Draw(registry, _cameraRotation);
         ClipSpace.EndWorld();
 
         DrawUserInterface(host, h);
+        LastFrameDraws = _world.Draws + _particleDrawer.Draws + 1;
+        LastFrameTriangles = _world.Triangles + _particleDrawer.Triangles;
 
+        if (ShowFrameStats && Stats is { } stats) _overlay.Draw(stats, w, h);
         if (_screenshotPath is { } path)
         {
             _screenshotPath = null;
@@ -208,12 +166,12 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
     }
 
     /// <summary>The scene's main camera, or the built-in one until the scene has a camera.</summary>
-    private void SetUpCamera(float aspect)
+    private void SetUpCamera(EngineHost host, float aspect, int height)
     {
         Vec3 eye;
         Quat rotation;
         float fov, near, far;
-        var camera = Camera.Main;
+        var camera = RenderRegistry.Of(host).MainCamera;
         if (EngineObject.IsAlive(camera) && camera.IsActiveAndEnabled)
         {
             eye = camera.SceneObject.Position;
@@ -236,48 +194,11 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         _cameraRotation = rotation;
         _view = ClipSpace.View(eye, rotation);
         _projection = ClipSpace.Perspective(fov, aspect, near, far);
+        float pixelsPerUnit = height / (2f * MathF.Tan(fov * 0.5f * Mathf.Deg2Rad));
+        _viewVolume = new View(new Frustum(eye, rotation, fov, aspect, near, far), eye, pixelsPerUnit, Lighting.FogEnd);
     }
 
-    private void DrawMeshes()
-    {
-        _shader.SetFrame(Lighting, _cameraPosition, _background);
-        var renderers = MeshRenderer.Active;
-        _transparent.Clear();
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            var r = renderers[i];
-            if (r.Material.Transparent) { _transparent.Add(r); continue; }
-            Draw(r);
-        }
-        if (_transparent.Count == 0) return;
-        // Far to near, so nearer transparent surfaces blend over farther ones.
-        for (int i = 1; i < _transparent.Count; i++)
-        {
-            var r = _transparent[i];
-            float d = Distance(r);
-            int j = i - 1;
-            while (j >= 0 && Distance(_transparent[j]) < d) { _transparent[j + 1] = _transparent[j]; j--; }
-            _transparent[j + 1] = r;
-        }
-        foreach (var r in _transparent) Draw(r);
-        _transparent.Clear();
-    }
-
-    private float Distance(MeshRenderer r) => Vec3.SqrDistance(r.SceneObject.Position, _cameraPosition);
-
-    private void Draw(MeshRenderer r)
-    {
-        if (!r.IsActiveAndEnabled || r.Mesh is not { } mesh) return;
-        if (!_meshes.TryGet(mesh, out var gpu)) return;
-        var m = r.Material;
-        Texture2D tex = m.TexturePath is { } tp ? Texture(tp) : _white;
-        _shader.SetMaterial(m.Lit, m.UseVertexColors, tex.Id != _white.Id);
-        _material.Maps[0].Color = ToRl(m.Color);
-        _material.Maps[0].Texture = tex;
-        RL.DrawMesh(gpu, _material, ClipSpace.ToRaylib(r.SceneObject.LocalToWorldMatrix));
-    }
-
-    private Texture2D Texture(string contentPath) => TryTexture(contentPath) ?? _white;
+    private Texture2D Texture(string contentPath) => TryTexture(contentPath) ?? _world.White;
 
     /// <summary>A texture under the content folder, loaded once; null (and one logged error) when it cannot be read.</summary>
     private Texture2D? TryTexture(string contentPath)
@@ -296,53 +217,6 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         if (t.Id == 0) Log.Error($"Texture '{contentPath}' could not be loaded from {file}; drawing without it.");
         _textures[contentPath] = t;
         return t.Id == 0 ? null : t;
-    }
-
-    /// <summary>Live particles as camera-facing soft quads, in world space like everything else in the world pass.</summary>
-    private void DrawParticles()
-    {
-        var systems = ParticleSystem.Active;
-        if (systems.Count == 0) return;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthMask();
-        Vec3 right = _cameraRotation * Vec3.Right, up = _cameraRotation * Vec3.Up;
-        for (int s = 0; s < systems.Count; s++)
-        {
-            var ps = systems[s];
-            if (!ps.IsActiveAndEnabled || ps.ParticleCount == 0) continue;
-            if (_particles.Length < ps.ParticleCount) _particles = new Particle[Math.Max(ps.ParticleCount, _particles.Length * 2)];
-            int n = ps.GetParticles(_particles);
-            Rlgl.SetTexture(_particleTexture.Id);
-            Rlgl.Begin((int)DrawMode.Quads);
-            for (int i = 0; i < n; i++)
-            {
-                ref readonly Particle p = ref _particles[i];
-                if (p.Color.A <= 0f || p.Size <= 0f) continue;
-                Vec3 c = ps.ToWorld(p.Position);
-                float half = p.Size * 0.5f;
-                float roll = p.Rotation3D.Z * Mathf.Deg2Rad;
-                float cos = MathF.Cos(roll) * half, sin = MathF.Sin(roll) * half;
-                Vec3 a = right * cos + up * sin, b = up * cos - right * sin;
-                Rlgl.CheckRenderBatchLimit(4);
-                Rlgl.Color4ub(ToByte(p.Color.R), ToByte(p.Color.G), ToByte(p.Color.B), ToByte(p.Color.A));
-                Vertex(c - a - b, 0f, 1f);
-                Vertex(c + a - b, 1f, 1f);
-                Vertex(c + a + b, 1f, 0f);
-                Vertex(c - a + b, 0f, 0f);
-            }
-            Rlgl.End();
-        }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetTexture(0);
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-
-        static void Vertex(Vec3 v, float u, float t)
-        {
-            Rlgl.TexCoord2f(u, t);
-            Rlgl.Vertex3f(v.X, v.Y, v.Z);
-        }
     }
 
     private void DrawUserInterface(EngineHost host, int height)
@@ -373,41 +247,24 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
     {
         if (target == _appliedFrameRate) return;
         _appliedFrameRate = target;
-        RL.SetTargetFPS(target > 0 ? target : _options.DefaultFrameRate);
+        RL.SetTargetFPS(_options.Uncapped ? 0 : target > 0 ? target : _options.DefaultFrameRate);
     }
-
-    internal static RlColor ToRl(Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
-
-    private static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
 
     public void Shutdown()
     {
         if (_shutDown) return;
         _shutDown = true;
         _meshes.Dispose();
+        _world.Dispose();
+        _particleDrawer.Dispose();
         foreach (var t in _textures.Values) if (t.Id != 0) RL.UnloadTexture(t);
         _textures.Clear();
         _text.Dispose();
-        RL.UnloadTexture(_particleTexture);
-        RL.MemFree(_material.Maps); // the shader and textures are released on their own
         _shader.Dispose();
         _cues.Dispose();
+        _input.Dispose();
         RL.CloseWindow();
     }
 
     public void Dispose() => Shutdown();
-
-    private static (Key, KeyboardKey)[] BuildKeyMap()
-    {
-        var map = new List<(Key, KeyboardKey)>
-        {
-            (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape),
-            (Key.Backspace, KeyboardKey.Backspace), (Key.Tab, KeyboardKey.Tab),
-            (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
-        };
-        for (int i = 0; i < 26; i++) map.Add((Key.A + i, KeyboardKey.A + i));
-        for (int i = 0; i < 10; i++) map.Add((Key.Num0 + i, KeyboardKey.Zero + i));
-        for (int i = 0; i < 12; i++) map.Add((Key.F1 + i, KeyboardKey.F1 + i));
-        return map.ToArray();
-    }
 }

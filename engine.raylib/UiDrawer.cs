@@ -45,7 +45,7 @@ internal sealed class UiDrawer
 
     private void DrawImage(Image image, in UiDrawItem item, RlRect full, int screenHeight)
     {
-        RlColor color = RaylibBackend.ToRl(item.Color);
+        RlColor color = ColorBytes.ToRl(item.Color);
         Texture2D? tex = image.TexturePath is { } path ? _texture(path) : null;
 
         if (image.Type == ImageType.Filled && image.FillMethod == FillMethod.Radial360)
@@ -103,10 +103,10 @@ internal sealed class UiDrawer
         {
             Color oc = label.OutlineColor;
             oc.A *= item.Alpha;
-            RlColor outline = RaylibBackend.ToRl(oc);
+            RlColor outline = ColorBytes.ToRl(oc);
             float width = MathF.Max(1f, label.OutlineWidth * item.PixelScale);
             foreach (var d in OutlineDirections) _text.Draw(text, at + d * width, size, outline);
         }
-        _text.Draw(text, at, size, RaylibBackend.ToRl(item.Color));
+        _text.Draw(text, at, size, ColorBytes.ToRl(item.Color));
     }
 }

@@ -7,7 +7,7 @@ namespace Morrowick.Engine;
 public sealed class Camera : Component, IWorldToScreen
 {
     public const string MainCameraTag = "MainCamera";
-    private static readonly List<Camera> EnabledCameras = new();
+    private RenderRegistry? _registry;
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
@@ -15,25 +15,11 @@ public sealed class Camera : Component, IWorldToScreen
     public float FarClip { get; set; } = 1000f;
     public Color BackgroundColor { get; set; } = new(0.45f, 0.7f, 0.95f);
 
-    /// <summary>The enabled camera tagged <see cref="MainCameraTag"/>, else the first enabled camera.</summary>
-    public static Camera? Main
-    {
-        get
-        {
-            Camera? first = null;
-            for (int i = 0; i < EnabledCameras.Count; i++)
-            {
-                var c = EnabledCameras[i];
-                if (c.IsDestroyed) continue;
-                if (c.SceneObject.Tag == MainCameraTag) return c;
-                first ??= c;
-            }
-            return first;
-        }
-    }
+    /// <summary>The running host's main camera (see <see cref="RenderRegistry.MainCamera"/>), or null.</summary>
+    public static Camera? Main => EngineHost.Current is { } host ? RenderRegistry.Of(host).MainCamera : null;
 
-    /// <summary>Enabled cameras on active objects, in enable order.</summary>
-    public static IReadOnlyList<Camera> AllEnabled => EnabledCameras;
+    /// <summary>The running host's enabled cameras on active objects, in enable order.</summary>
+    public static IReadOnlyList<Camera> AllEnabled => EngineHost.Current is { } host ? RenderRegistry.Of(host).Cameras : Array.Empty<Camera>();
 
     public float PixelWidth => Screen.Width;
     public float PixelHeight => Screen.Height;
@@ -115,6 +101,15 @@ public sealed class Camera : Component, IWorldToScreen
         return new Vec3((vx * 2f - 1f) * tan * Aspect, (vy * 2f - 1f) * tan, 1f);
     }
 
-    protected internal override void OnEnable() { if (!EnabledCameras.Contains(this)) EnabledCameras.Add(this); }
-    protected internal override void OnDisable() => EnabledCameras.Remove(this);
+    protected internal override void OnEnable()
+    {
+        _registry = RenderRegistry.Of(EngineHost.Require());
+        _registry.Add(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        _registry?.Remove(this);
+        _registry = null;
+    }
 }

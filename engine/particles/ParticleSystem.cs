@@ -1,54 +1,5 @@
 namespace Morrowick.Engine;
 
-/// <summary>One live particle. Positions and velocities are in the system's simulation space.</summary>
-public struct Particle
-{
-    public Vec3 Position;
-    public Vec3 Velocity;
-
-    /// <summary>Seconds left; a particle written back with 0 or less is removed.</summary>
-    public float RemainingLifetime;
-    public float StartLifetime;
-    public float StartSize;
-
-    /// <summary>Current size: start size times size over life (recomputed every step).</summary>
-    public float Size;
-    public Color StartColor;
-
-    /// <summary>Current colour: start colour times colour over life (recomputed every step).</summary>
-    public Color Color;
-
-    /// <summary>Orientation as Euler angles in degrees.</summary>
-    public Vec3 Rotation3D;
-
-    /// <summary>Age as a fraction of the lifetime, 0 at birth and 1 at death.</summary>
-    public readonly float NormalizedAge => StartLifetime <= 0f ? 1f : Mathf.Clamp01(1f - RemainingLifetime / StartLifetime);
-}
-
-public enum ParticleSimulationSpace { Local, World }
-
-public enum ParticleShapeType
-{
-    /// <summary>From the object's origin, in random directions.</summary>
-    Point,
-    /// <summary>From random points inside a sphere of <see cref="ParticleSystem.ShapeRadius"/>, moving outwards.</summary>
-    Sphere,
-    /// <summary>From a disc of <see cref="ParticleSystem.ShapeRadius"/> across the object's forward axis, moving
-    /// forwards within <see cref="ParticleSystem.ShapeAngle"/> degrees.</summary>
-    Cone,
-}
-
-/// <summary>A value picked uniformly between two bounds for every particle (one value when they are equal).</summary>
-public readonly record struct ParticleRange(float Min, float Max)
-{
-    public static implicit operator ParticleRange(float value) => new(value, value);
-    public float Pick(float unit) => Min + (Max - Min) * unit;
-}
-
-/// <summary>A number of particles emitted at a time of the cycle, repeated <see cref="Cycles"/> times every
-/// <see cref="Interval"/> seconds.</summary>
-public readonly record struct ParticleBurst(float Time, int Count, int Cycles = 1, float Interval = 0.01f);
-
 /// <summary>
 /// Emits and simulates particles (rate over time and bursts, lifetime, speed, size, colour over life, gravity,
 /// shape, local or world space), after the animators each frame; no allocation per frame once warm. At most
@@ -61,7 +12,6 @@ public sealed class ParticleSystem : Component, IAnimated
     public const int MaxParticlesLimit = 1_000_000;
     public static readonly Vec3 Gravity = new(0f, -9.81f, 0f);
 
-    private static readonly List<ParticleSystem> ActiveList = new();
     private static uint _seedCounter = 0x9E3779B9u;
 
     private Particle[] _particles = Array.Empty<Particle>();
@@ -75,15 +25,13 @@ public sealed class ParticleSystem : Component, IAnimated
     private bool _playedOnce;
     private bool _awakePending;
     private bool _registered;
+    private RenderRegistry? _drawn;
 
     public ParticleSystem()
     {
         _seedCounter = unchecked(_seedCounter * 1664525u + 1013904223u);
         _random = _seedCounter == 0 ? 1u : _seedCounter;
     }
-
-    /// <summary>The enabled systems on active objects (for drawing).</summary>
-    public static IReadOnlyList<ParticleSystem> Active => ActiveList;
 
     // ---- settings ----
 
@@ -252,7 +200,8 @@ public sealed class ParticleSystem : Component, IAnimated
     protected internal override void OnEnable()
     {
         if (!_registered) { EngineHost.Require().GetSystem<AnimationSystem>().Add(this); _registered = true; }
-        ActiveList.Add(this);
+        _drawn = RenderRegistry.Of(EngineHost.Require());
+        _drawn.Add(this);
         // Decided at the first step, so settings made right after AddComponent count.
         if (!_playedOnce) _awakePending = true;
         _playedOnce = true;
@@ -263,7 +212,8 @@ public sealed class ParticleSystem : Component, IAnimated
 
     private void Unregister()
     {
-        ActiveList.Remove(this);
+        _drawn?.Remove(this);
+        _drawn = null;
         if (!_registered) return;
         EngineHost.Current?.GetSystem<AnimationSystem>().Remove(this);
         _registered = false;

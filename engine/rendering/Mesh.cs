@@ -11,6 +11,7 @@ public sealed class Mesh
     private Buffer<Color> _colors;
     private Buffer<int> _triangles;
     private Bounds _bounds;
+    private bool _boundsKnown;
 
     public Mesh(string name = "Mesh") => Name = name;
 
@@ -22,7 +23,16 @@ public sealed class Mesh
     public int VertexCount => _vertices.Count;
     public int IndexCount => _triangles.Count;
 
-    public Bounds Bounds { get => _bounds; set { _bounds = value; Version++; } }
+    public Bounds Bounds { get => _bounds; set { _bounds = value; _boundsKnown = true; Version++; } }
+
+    /// <summary>
+    /// True when <see cref="Bounds"/> was set (or recalculated) after the vertices were last written; a
+    /// renderer must not cull a mesh by bounds that may not hold its vertices.
+    /// </summary>
+    public bool BoundsKnown => _boundsKnown;
+
+    /// <summary>A version with fewer triangles for when the mesh is small on screen, or null.</summary>
+    public Mesh? Simplified { get; set; }
 
     public ReadOnlySpan<Vec3> Vertices => _vertices.Span;
     public ReadOnlySpan<Vec3> Normals => _normals.Span;
@@ -36,7 +46,7 @@ public sealed class Mesh
         _ => throw new ArgumentOutOfRangeException(nameof(channel), channel, "Meshes have UV channels 0 and 1."),
     };
 
-    public void SetVertices(ReadOnlySpan<Vec3> data) { _vertices.Set(data); Version++; }
+    public void SetVertices(ReadOnlySpan<Vec3> data) { _vertices.Set(data); _boundsKnown = false; Version++; }
     public void SetNormals(ReadOnlySpan<Vec3> data) { _normals.Set(data); Version++; }
     public void SetTangents(ReadOnlySpan<Vec4> data) { _tangents.Set(data); Version++; }
     public void SetColors(ReadOnlySpan<Color> data) { _colors.Set(data); Version++; }
@@ -65,6 +75,7 @@ public sealed class Mesh
     {
         _vertices.Count = _normals.Count = _tangents.Count = _uv0.Count = _uv1.Count = _colors.Count = _triangles.Count = 0;
         _bounds = default;
+        _boundsKnown = false;
         Version++;
     }
 

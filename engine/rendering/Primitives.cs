@@ -39,9 +39,9 @@ public static class Primitives
     {
         if (segments < 3) throw new ArgumentOutOfRangeException(nameof(segments), segments, "A sphere needs at least 3 segments.");
         if (rings < 2) throw new ArgumentOutOfRangeException(nameof(rings), rings, "A sphere needs at least 2 rings.");
-        var b = new Builder("Sphere");
-        RoundBody(b, radius, 0f, segments, rings);
-        return b.Build();
+        var mesh = RoundMesh("Sphere", radius, 0f, segments, rings);
+        if (segments >= SimplifyFromSegments) mesh.Simplified = RoundMesh("Sphere", radius, 0f, Fewer(segments, 6), Fewer(rings, 4));
+        return mesh;
     }
 
     /// <summary>A capsule along y: a cylinder capped by two half spheres; total height includes the caps.</summary>
@@ -49,8 +49,27 @@ public static class Primitives
     {
         if (segments < 3) throw new ArgumentOutOfRangeException(nameof(segments), segments, "A capsule needs at least 3 segments.");
         if (ringsPerCap < 1) throw new ArgumentOutOfRangeException(nameof(ringsPerCap), ringsPerCap, "A capsule needs at least 1 ring per cap.");
-        var b = new Builder("Capsule");
-        RoundBody(b, radius, MathF.Max(0f, height * 0.5f - radius), segments, ringsPerCap * 2);
+        float half = MathF.Max(0f, height * 0.5f - radius);
+        var mesh = RoundMesh("Capsule", radius, half, segments, ringsPerCap * 2);
+        if (segments >= SimplifyFromSegments) mesh.Simplified = RoundMesh("Capsule", radius, half, Fewer(segments, 6), Fewer(ringsPerCap, 2) * 2);
+        return mesh;
+    }
+
+    /// <summary>Round meshes with at least this many segments carry a simplified version with about half as many.</summary>
+    public const int SimplifyFromSegments = 10;
+
+    // About half, kept even so the outline stays symmetric and the bounds do not move.
+    private static int Fewer(int count, int least)
+    {
+        int n = Math.Max(least, count / 2);
+        if (n % 2 == 1) n++;
+        return Math.Min(count, n);
+    }
+
+    private static Mesh RoundMesh(string name, float radius, float halfLength, int segments, int rings)
+    {
+        var b = new Builder(name);
+        RoundBody(b, radius, halfLength, segments, rings);
         return b.Build();
     }
 
@@ -58,6 +77,13 @@ public static class Primitives
     public static Mesh Cylinder(float radius = 0.5f, float height = 2f, int segments = 24)
     {
         if (segments < 3) throw new ArgumentOutOfRangeException(nameof(segments), segments, "A cylinder needs at least 3 segments.");
+        var mesh = CylinderMesh(radius, height, segments);
+        if (segments >= SimplifyFromSegments) mesh.Simplified = CylinderMesh(radius, height, Fewer(segments, 6));
+        return mesh;
+    }
+
+    private static Mesh CylinderMesh(float radius, float height, int segments)
+    {
         var b = new Builder("Cylinder");
         float hy = height * 0.5f;
         // side, with a duplicated seam so the texture wraps once

@@ -11,9 +11,16 @@ public static class TrackArt
     public const float Thickness = 0.7f;
     public const float LeadIn = 14f;
 
-    /// <summary>The riding surface with stripes, rails on both sides and the sides and bottom of the deck.</summary>
-    public static Mesh BuildVisual(TrackPath path, ProfileShape profile, Color trackColor)
+    /// <summary>Length of track in one visual mesh: the window leaves out the stretches it does not see.</summary>
+    public const float StretchLength = 40f;
+
+    /// <summary>
+    /// The riding surface with stripes, rails on both sides and the sides and bottom of the deck, in meshes of
+    /// about <paramref name="stretchLength"/> each, in order along the track.
+    /// </summary>
+    public static List<Mesh> BuildVisual(TrackPath path, ProfileShape profile, Color trackColor, float stretchLength = StretchLength)
     {
+        var stretches = new List<Mesh>();
         var kit = new MeshKit();
         int rows = Math.Max(2, (int)MathF.Ceiling(path.Length / RowSpacing) + 1);
         int segs = profile.Segments;
@@ -27,9 +34,16 @@ public static class TrackArt
         int lead = (int)MathF.Ceiling(LeadIn / RowSpacing);
         Pose prev = PoseAt(path, -lead * RowSpacing);
         float prevD = -lead * RowSpacing;
+        float stretchEnd = stretchLength;
         for (int r = 1 - lead; r < rows; r++)
         {
             float d = Math.Min(path.Length, r * RowSpacing);
+            if (prevD >= stretchEnd - 1e-4f && kit.VertexCount > 0)
+            {
+                stretches.Add(kit.Build("Track"));
+                kit = new MeshKit();
+                stretchEnd += stretchLength;
+            }
             Pose next = PoseAt(path, d);
             int band = (int)MathF.Floor((prevD + d) * 0.5f / BandLength);
             bool evenBand = band % 2 == 0;
@@ -64,7 +78,8 @@ public static class TrackArt
             prev = next;
             prevD = d;
         }
-        return kit.Build("Track");
+        if (kit.VertexCount > 0) stretches.Add(kit.Build("Track"));
+        return stretches;
     }
 
     /// <summary>The path's pose, continued straight back before its start.</summary>

@@ -118,8 +118,8 @@ public static class LevelScene
     {
         var sampler = PathSampler(null, "Track", level.Path.Controls);
         var root = sampler.SceneObject;
-        PropArt.Solid(root, "TrackMesh", TrackArt.BuildVisual(level.Path, level.Track.Profile, level.Look.Track), Vec3.Zero,
-            Palette.VertexColored("Track"));
+        foreach (var stretch in TrackArt.BuildVisual(level.Path, level.Track.Profile, level.Look.Track))
+            PropArt.Solid(root, "TrackMesh", stretch, Vec3.Zero, Palette.VertexColored("Track"));
         var collider = new SceneObject("TrackCollider", root);
         collider.AddComponent<MeshCollider>().Mesh = TrackArt.BuildCollider(level.Path, level.Track.Profile);
         return sampler;

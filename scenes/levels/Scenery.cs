@@ -68,5 +68,8 @@ public static class Scenery
                 }
             }
         }
+
+        // One mesh per square of ground instead of a few hundred parts.
+        StaticScenery.Merge(root);
     }
 }

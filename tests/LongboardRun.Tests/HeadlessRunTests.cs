@@ -129,6 +129,75 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Contains(labels, l => l.Text == "Longboard Run");
         Assert.Contains(labels, l => l.Text == "Frame 5");
         Assert.NotNull(Camera.Main);
-        Assert.True(MeshRenderer.Active.Count >= 5);
+        Assert.True(RenderRegistry.Of(host).Renderers.Count >= 5);
+    }
+}
+
+public sealed class StatsOptionTests : IDisposable
+{
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "lbr-stats-" + Guid.NewGuid().ToString("N"));
+
+    public StatsOptionTests()
+    {
+        Log.ConsoleEnabled = false;
+        Morrowick.Orbelin.Common.Core.ProcessWideState.ResetAll();
+    }
+
+    public void Dispose()
+    {
+        Log.ConsoleEnabled = true;
+        if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, recursive: true);
+    }
+
+    [Theory]
+    // From the splash: the frames before the first level's first frame are left out.
+    [InlineData(new[] { "--frames", "600" }, 1, 599)]
+    // A level opened directly: every frame counts.
+    [InlineData(new[] { "--frames", "120", "--scene", "Levels/Level01" }, 120, 120)]
+    // No level ever opens: every frame counts.
+    [InlineData(new[] { "--frames", "50", "--scene", "Scenes/Showcase" }, 50, 50)]
+    public void Stats_print_one_line_at_exit_over_the_frames_from_the_first_level_on(string[] args, int least, int most)
+    {
+        var (code, lines) = StatsRun.Run([.. args, "--headless", "--stats", "--data-dir", _dataDir]);
+        Assert.Equal(GameApp.ExitOk, code);
+        var line = Assert.Single(lines, l => l.StartsWith("frames ", StringComparison.Ordinal));
+        var m = StatsRun.Line.Match(line);
+        Assert.True(m.Success, line);
+        Assert.InRange(int.Parse(m.Groups["frames"].Value), least, most);
+        Assert.EndsWith(", draws 0, triangles 0", line); // nothing is drawn headless
+    }
+
+    [Fact]
+    public void Without_the_option_nothing_is_printed()
+    {
+        var (code, lines) = StatsRun.Run(["--headless", "--frames", "30", "--data-dir", _dataDir]);
+        Assert.Equal(GameApp.ExitOk, code);
+        Assert.DoesNotContain(lines, l => l.StartsWith("frames ", StringComparison.Ordinal));
+    }
+}
+
+public sealed class GpuInfoTests
+{
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("Mesa X11 swrast", true)]
+    [InlineData("Google SwiftShader", true)]
+    [InlineData("Microsoft Basic Render Driver", true)]
+    [InlineData("GDI Generic", true)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    [InlineData("AMD Radeon RX 6600 (radeonsi, navi23, LLVM 15.0.7)", false)] // LLVM in the name is not llvmpipe
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void Software_renderers_are_told_by_name(string? renderer, bool software) =>
+        Assert.Equal(software, Morrowick.Engine.Raylib.GpuInfo.IsSoftware(renderer));
+
+    [Fact]
+    public void The_overlay_splits_the_summary_before_the_draw_counts()
+    {
+        var (first, second) = Morrowick.Engine.Raylib.StatsOverlay.Lines("frames 3, frame ms p50 1.00 p95 2.00 p99 3.00, draws 4, triangles 5");
+        Assert.Equal("frames 3, frame ms p50 1.00 p95 2.00 p99 3.00", first);
+        Assert.Equal("draws 4, triangles 5", second);
     }
 }

@@ -1,0 +1,36 @@
+namespace Morrowick.Engine.Raylib;
+
+/// <summary>Whether edges are smoothed with multisampling.</summary>
+public enum Antialiasing
+{
+    /// <summary>On with a graphics card, off when the renderer is a software one (it would halve the frame rate).</summary>
+    Auto,
+    On,
+    Off,
+}
+
+public sealed class RaylibBackendOptions
+{
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public string Title { get; init; } = "Longboard Run";
+
+    /// <summary>The content folder (holding fonts/); the engine's usual search when null.</summary>
+    public string? ContentRoot { get; init; }
+
+    /// <summary>Frame rate used while the application asks for the platform default (-1).</summary>
+    public int DefaultFrameRate { get; init; } = 60;
+
+    /// <summary>Draw as fast as possible, whatever frame rate the application asks for (measurements).</summary>
+    public bool Uncapped { get; init; }
+
+    public Antialiasing Antialiasing { get; init; } = Antialiasing.Auto;
+
+    /// <summary>Open the window borderless over the whole screen.</summary>
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Where the built-in camera stands until the scene has a camera of its own.</summary>
+    public Vec3 DefaultCameraPosition { get; init; } = new(0f, 4f, -8f);
+    public Vec3 DefaultCameraTarget { get; init; } = new(0f, 0.5f, 0f);
+    public float DefaultFieldOfView { get; init; } = 60f;
+}

@@ -1,0 +1,168 @@
+using Raylib_cs;
+using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Morrowick.Engine.Raylib;
+
+/// <summary>What the camera looks through this frame.</summary>
+internal readonly record struct View(Frustum Frustum, Vec3 Eye, float PixelsPerUnitAtOne, float FogEnd);
+
+/// <summary>
+/// Draws the registered mesh renderers: those outside the view, past the fog or smaller than a pixel are
+/// skipped; small opaque meshes go through the <see cref="MeshBatcher"/>, the rest are drawn one by one,
+/// transparent ones last from far to near. Meshes that carry a simplified version use it when they are
+/// small on screen. Counts the draw calls and triangles it issues.
+/// </summary>
+internal sealed unsafe class WorldRenderer : IDisposable
+{
+    /// <summary>Below this size on screen (pixels across) a mesh is not drawn at all.</summary>
+    public const float MinPixels = 0.75f;
+
+    /// <summary>Below this size on screen, or farther than <see cref="SimplifyBeyond"/>, a mesh's simplified version is drawn.</summary>
+    public const float SimplifyBelowPixels = 24f;
+    public const float SimplifyBeyond = 60f;
+
+    private readonly LitShader _shader;
+    private readonly GpuMeshCache _meshes;
+    private readonly Func<string, Texture2D> _texture;
+    private readonly MeshBatcher _batch;
+    private readonly List<MeshRenderer> _transparent = new();
+    private readonly List<float> _transparentDistance = new();
+    private RlMaterial _material;
+    private readonly Texture2D _white;
+    private readonly Dictionary<Mesh, (int Version, int Frame)> _seen = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Mesh> _unseen = new();
+    private int _frame;
+
+    public WorldRenderer(LitShader shader, GpuMeshCache meshes, Func<string, Texture2D> texture)
+    {
+        _shader = shader;
+        _meshes = meshes;
+        _texture = texture;
+        _material = Raylib_cs.Raylib.LoadMaterialDefault();
+        _material.Shader = shader.Shader;
+        _white = _material.Maps[0].Texture;
+        _batch = new MeshBatcher(DrawPage);
+    }
+
+    public Texture2D White => _white;
+    public int Draws { get; private set; }
+    public long Triangles { get; private set; }
+
+    public void Draw(RenderRegistry registry, in View view)
+    {
+        Draws = 0;
+        Triangles = 0;
+        _batch.BeginFrame();
+        ForgetUnseen();
+        var renderers = registry.Renderers;
+        _transparent.Clear();
+        _transparentDistance.Clear();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsActiveAndEnabled || r.Mesh is not { } mesh || mesh.IndexCount == 0) continue;
+            Mat4 m = r.SceneObject.LocalToWorldMatrix;
+            if (mesh.BoundsKnown)
+            {
+                Bounds b = mesh.Bounds.Transformed(m);
+                if (!view.Frustum.Intersects(b)) continue;
+                float radius = b.Extents.Magnitude;
+                float distance = MathF.Max(0f, Vec3.Distance(b.Center, view.Eye) - radius);
+                if (distance > view.FogEnd) continue; // wholly in the fog: the sky colour
+                float pixels = 2f * radius * view.PixelsPerUnitAtOne / MathF.Max(distance, 0.01f);
+                if (pixels < MinPixels) continue;
+                if ((pixels < SimplifyBelowPixels || distance > SimplifyBeyond) && mesh.Simplified is { } simple) mesh = simple;
+            }
+
+            var material = r.Material;
+            if (material.Transparent)
+            {
+                _transparent.Add(r);
+                _transparentDistance.Add(Vec3.SqrDistance(r.SceneObject.Position, view.Eye));
+                continue;
+            }
+            if (material.TexturePath is null && MeshBatcher.Fits(mesh) && !IsDynamic(mesh))
+            {
+                _batch.Add(mesh, m, material);
+                continue;
+            }
+            DrawOne(mesh, m, material);
+        }
+        _batch.Flush();
+        DrawTransparent();
+    }
+
+    /// <summary>
+    /// True once a mesh has been written between two frames: rebuilt meshes stay in their own GPU buffers,
+    /// updated in place, instead of being copied into a batch every frame.
+    /// </summary>
+    private bool IsDynamic(Mesh mesh)
+    {
+        const int Dynamic = int.MinValue;
+        if (_seen.TryGetValue(mesh, out var seen) && seen.Version != mesh.Version) seen.Version = Dynamic;
+        else if (seen.Frame == 0) seen.Version = mesh.Version;
+        _seen[mesh] = (seen.Version, _frame);
+        return seen.Version == Dynamic;
+    }
+
+    private void ForgetUnseen()
+    {
+        if (++_frame % 30 != 0) return;
+        foreach (var (mesh, seen) in _seen)
+            if (_frame - seen.Frame > GpuMeshCache.ReleaseAfterFrames) _unseen.Add(mesh);
+        foreach (var mesh in _unseen) _seen.Remove(mesh);
+        _unseen.Clear();
+    }
+
+    private void DrawTransparent()
+    {
+        if (_transparent.Count == 0) return;
+        // Far to near, so nearer transparent surfaces blend over farther ones (insertion sort: few and nearly sorted).
+        for (int i = 1; i < _transparent.Count; i++)
+        {
+            var r = _transparent[i];
+            float d = _transparentDistance[i];
+            int j = i - 1;
+            while (j >= 0 && _transparentDistance[j] < d)
+            {
+                _transparent[j + 1] = _transparent[j];
+                _transparentDistance[j + 1] = _transparentDistance[j];
+                j--;
+            }
+            _transparent[j + 1] = r;
+            _transparentDistance[j + 1] = d;
+        }
+        foreach (var r in _transparent) DrawOne(r.Mesh!, r.SceneObject.LocalToWorldMatrix, r.Material);
+        _transparent.Clear();
+    }
+
+    private void DrawOne(Mesh mesh, in Mat4 m, Material material)
+    {
+        if (!_meshes.TryGet(mesh, out var gpu)) return;
+        Texture2D tex = material.TexturePath is { } tp ? _texture(tp) : _white;
+        _shader.SetMaterial(material.Lit, material.UseVertexColors, tex.Id != _white.Id);
+        _material.Maps[0].Color = ColorBytes.ToRl(material.Color);
+        _material.Maps[0].Texture = tex;
+        Raylib_cs.Raylib.DrawMesh(gpu, _material, ClipSpace.ToRaylib(m));
+        Draws++;
+        Triangles += gpu.TriangleCount;
+    }
+
+    private void DrawPage(RlMesh page, int triangles)
+    {
+        _shader.SetMaterial(true, true, false);
+        _material.Maps[0].Color = new Raylib_cs.Color(255, 255, 255, 255);
+        _material.Maps[0].Texture = _white;
+        page.TriangleCount = triangles;
+        Raylib_cs.Raylib.DrawMesh(page, _material, System.Numerics.Matrix4x4.Identity);
+        Draws++;
+        Triangles += triangles;
+    }
+
+    public void Dispose()
+    {
+        _batch.Dispose();
+        Raylib_cs.Raylib.MemFree(_material.Maps); // the shader and textures are released on their own
+    }
+}

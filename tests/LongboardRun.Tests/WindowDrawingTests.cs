@@ -1,0 +1,209 @@
+using System.Text.RegularExpressions;
+using Morrowick.Engine;
+using Morrowick.Engine.Raylib;
+using RL = Raylib_cs.Raylib;
+
+namespace LongboardRun.Tests;
+
+/// <summary>What the window leaves out, what it draws together, and what it counts.</summary>
+[Trait("Category", "Window")]
+public sealed class WindowDrawingTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "lbr-draw-" + Guid.NewGuid().ToString("N"));
+    private readonly RaylibBackend _backend;
+    private readonly EngineHost _host;
+
+    public WindowDrawingTests()
+    {
+        Log.ConsoleEnabled = false;
+        Directory.CreateDirectory(_dir);
+        string content = EngineHost.FindContentRoot();
+        _backend = new RaylibBackend(new RaylibBackendOptions { ContentRoot = content, Width = 200, Height = 300 });
+        _host = new EngineHost(new EngineHostOptions { Backend = _backend, ContentRoot = content });
+        _backend.Lighting.FogStart = 40f;
+        _backend.Lighting.FogEnd = 60f;
+        var camera = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
+        camera.AddComponent<Camera>().BackgroundColor = Color.Black;
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        Log.ConsoleEnabled = true;
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    private static SceneObject Solid(Mesh mesh, Vec3 position, Color color)
+    {
+        var o = new SceneObject("Solid") { LocalPosition = position };
+        o.AddComponent<MeshHolder>().Mesh = mesh;
+        o.AddComponent<MeshRenderer>().Material = new Material(color) { Lit = false };
+        return o;
+    }
+
+    private Raylib_cs.Image Shot()
+    {
+        string shot = Path.Combine(_dir, Guid.NewGuid().ToString("N") + ".png");
+        _backend.RequestScreenshot(shot);
+        _host.RunFrame();
+        return RL.LoadImage(shot);
+    }
+
+    [WindowFact]
+    public void Small_meshes_share_one_draw_in_their_own_colours_and_unseen_ones_are_not_drawn()
+    {
+        var box = Primitives.Box(0.4f, 0.4f, 0.4f);
+        // Two rows of small boxes straight ahead: left red, right green, one shared mesh and per-object colours.
+        for (int i = 0; i < 20; i++)
+        {
+            Solid(box, new Vec3(-0.6f, (i % 5) * 0.5f - 1f, 6f + i / 5 * 0.01f), Color.Red);
+            Solid(box, new Vec3(0.6f, (i % 5) * 0.5f - 1f, 6f + i / 5 * 0.01f), Color.Green);
+        }
+        // Behind the camera, far to the side, and past the end of the fog: none of them drawn.
+        Solid(box, new Vec3(0f, 0f, -5f), Color.White);
+        Solid(box, new Vec3(40f, 0f, 6f), Color.White);
+        Solid(Primitives.Box(4f, 4f, 4f), new Vec3(0f, 0f, 80f), Color.White);
+        // A big mesh is drawn on its own.
+        var plane = Solid(Primitives.Plane(2f, 2f, 50, 50), new Vec3(0f, -2.5f, 8f), Color.Blue);
+        plane.LocalRotation = Quat.FromBasis(Vec3.Right, Vec3.Back, Vec3.Up);
+        _host.RunFrames(2);
+
+        var image = Shot();
+        try
+        {
+            Assert.Equal(1 + 1 + 1, _backend.LastFrameDraws); // the boxes' batch, the plane, the interface pass
+            Assert.Equal(40 * 12 + 50 * 50 * 2, _backend.LastFrameTriangles);
+            var left = RL.GetImageColor(image, 74, 150);
+            var right = RL.GetImageColor(image, 126, 150);
+            Assert.True(left.R > 200 && left.G < 50, $"left is {left.R},{left.G},{left.B}");
+            Assert.True(right.G > 200 && right.R < 50, $"right is {right.R},{right.G},{right.B}");
+        }
+        finally { RL.UnloadImage(image); }
+    }
+
+    [WindowFact]
+    public void A_mesh_whose_bounds_were_never_set_is_drawn_wherever_its_vertices_are()
+    {
+        // Its bounds say "a point at the origin", which is behind the camera; the triangle itself is ahead.
+        var mesh = new Mesh("Unbounded");
+        mesh.SetVertices([new Vec3(-1f, -1f, 5f), new Vec3(0f, 1f, 5f), new Vec3(1f, -1f, 5f)]);
+        mesh.SetTriangles([0, 1, 2]);
+        var o = Solid(mesh, new Vec3(0f, 0f, -10f), Color.Red);
+        o.LocalPosition = Vec3.Zero;
+        var camera = EngineObject.FindFirst<Camera>(false)!;
+        camera.SceneObject.Position = new Vec3(0f, 0f, 1f);
+        _host.RunFrame();
+
+        var image = Shot();
+        try
+        {
+            var centre = RL.GetImageColor(image, 100, 160);
+            Assert.True(centre.R > 200, $"centre is {centre.R},{centre.G},{centre.B}");
+        }
+        finally { RL.UnloadImage(image); }
+    }
+
+    [WindowFact]
+    public void A_small_mesh_rewritten_every_frame_keeps_its_own_buffers_and_shows_its_latest_shape()
+    {
+        var mesh = new Mesh("Flag");
+        var o = Solid(mesh, new Vec3(0f, 0f, 5f), Color.Red);
+        for (int frame = 0; frame < 10; frame++)
+        {
+            float x = frame < 9 ? -1.5f : 0.5f; // the last write moves it to the right half
+            mesh.SetVertices([new Vec3(x, -0.5f, 0f), new Vec3(x, 0.5f, 0f), new Vec3(x + 1f, 0.5f, 0f), new Vec3(x + 1f, -0.5f, 0f)]);
+            mesh.SetTriangles([0, 1, 2, 0, 2, 3]);
+            mesh.RecalculateBounds();
+            _host.RunFrame();
+        }
+        Assert.Equal(1, _backend.GpuMeshCount);
+        var image = Shot();
+        try
+        {
+            var right = RL.GetImageColor(image, 130, 150);
+            var left = RL.GetImageColor(image, 60, 150);
+            Assert.True(right.R > 200 && left.R < 30, $"right {right.R}, left {left.R}");
+        }
+        finally { RL.UnloadImage(image); }
+        _ = o;
+    }
+
+    [WindowFact]
+    public void The_frame_statistics_overlay_is_drawn_along_the_bottom_only_while_asked_for()
+    {
+        var camera = EngineObject.FindFirst<Camera>(false)!;
+        camera.BackgroundColor = Color.White;
+        var stats = new FrameStats();
+        stats.Record(12.5, 10, 5000);
+        _backend.Stats = stats;
+        foreach (bool shown in new[] { false, true, false })
+        {
+            _backend.ShowFrameStats = shown;
+            var image = Shot();
+            try
+            {
+                var band = RL.GetImageColor(image, 195, 295);
+                var above = RL.GetImageColor(image, 195, 240);
+                Assert.True(above.R > 240, $"above the band: {above.R}");
+                Assert.Equal(shown, band.R < 160);
+            }
+            finally { RL.UnloadImage(image); }
+        }
+    }
+
+    [WindowFact]
+    public void Anti_aliasing_on_auto_is_off_exactly_when_the_renderer_is_a_software_one()
+    {
+        Assert.NotEqual("unknown", _backend.Renderer);
+        Assert.Equal(!GpuInfo.IsSoftware(_backend.Renderer), _backend.Antialiased);
+    }
+}
+
+/// <summary>The --stats line of a real windowed run.</summary>
+[Trait("Category", "Window")]
+public sealed class WindowStatsTests : IDisposable
+{
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "lbr-stats-" + Guid.NewGuid().ToString("N"));
+
+    public WindowStatsTests()
+    {
+        Log.ConsoleEnabled = false;
+        Morrowick.Orbelin.Common.Core.ProcessWideState.ResetAll();
+    }
+
+    public void Dispose()
+    {
+        Log.ConsoleEnabled = true;
+        if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, recursive: true);
+    }
+
+    [WindowFact]
+    public void A_windowed_run_prints_its_frames_draws_and_triangles_from_the_level_on()
+    {
+        var (code, lines) = StatsRun.Run(["--frames", "40", "--stats", "--scene", "Levels/Level01", "--data-dir", _dataDir]);
+        Assert.Equal(GameApp.ExitOk, code);
+        var m = Assert.Single(lines, l => StatsRun.Line.IsMatch(l));
+        var g = StatsRun.Line.Match(m).Groups;
+        Assert.Equal(40, int.Parse(g["frames"].Value));
+        Assert.InRange(int.Parse(g["draws"].Value), 3, 120);
+        Assert.InRange(long.Parse(g["triangles"].Value), 1000, 80_000);
+        Assert.True(double.Parse(g["p50"].Value) <= double.Parse(g["p95"].Value));
+    }
+}
+
+internal static class StatsRun
+{
+    public static readonly Regex Line = new(
+        @"^frames (?<frames>\d+), frame ms p50 (?<p50>\d+\.\d\d) p95 (?<p95>\d+\.\d\d) p99 (?<p99>\d+\.\d\d), draws (?<draws>\d+), triangles (?<triangles>\d+)$");
+
+    public static (int Code, string[] Lines) Run(string[] args)
+    {
+        var output = new StringWriter();
+        var old = Console.Out;
+        Console.SetOut(output);
+        int code;
+        try { code = GameApp.RunCommandLine(args); }
+        finally { Console.SetOut(old); }
+        return (code, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+    }
+}
