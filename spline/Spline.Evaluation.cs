@@ -60,12 +60,25 @@ public partial class Spline
     private static SplinePoint BSplineWithPosition(Vec3 position, in SplinePoint point0, in SplinePoint point1, in SplinePoint point2, in SplinePoint point3, float t)
     {
         Vec3 scale = BSplineInterpolate(point0.scale, point1.scale, point2.scale, point3.scale, t);
-        Vec3 f = BSplineInterpolate(RotationKernels.Forward(point0.rotation), RotationKernels.Forward(point1.rotation),
-            RotationKernels.Forward(point2.rotation), RotationKernels.Forward(point3.rotation), t);
-        Vec3 u = BSplineInterpolate(RotationKernels.Up(point0.rotation), RotationKernels.Up(point1.rotation),
-            RotationKernels.Up(point2.rotation), RotationKernels.Up(point3.rotation), t);
+        // The two axes only feed the look rotation, which normalises them: the same B-spline polynomial,
+        // gathered into one weight per control point, serves all six of their components.
+        float t2 = t * t, t3 = t2 * t;
+        float w0 = BSplineSixth - 0.5f * t + 0.5f * t2 - BSplineSixth * t3;
+        float w1 = 4f * BSplineSixth - t2 + 3f * BSplineSixth * t3;
+        float w2 = BSplineSixth + 0.5f * t + 0.5f * t2 - 3f * BSplineSixth * t3;
+        float w3 = BSplineSixth * t3;
+        Vec3 f = Weighted(RotationKernels.Forward(point0.rotation), RotationKernels.Forward(point1.rotation),
+            RotationKernels.Forward(point2.rotation), RotationKernels.Forward(point3.rotation), w0, w1, w2, w3);
+        Vec3 u = Weighted(RotationKernels.Up(point0.rotation), RotationKernels.Up(point1.rotation),
+            RotationKernels.Up(point2.rotation), RotationKernels.Up(point3.rotation), w0, w1, w2, w3);
         return new SplinePoint(position, RotationKernels.LookRotation(f, u), scale);
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vec3 Weighted(Vec3 a, Vec3 b, Vec3 c, Vec3 d, float wa, float wb, float wc, float wd) => new(
+        a.X * wa + b.X * wb + c.X * wc + d.X * wd,
+        a.Y * wa + b.Y * wb + c.Y * wc + d.Y * wd,
+        a.Z * wa + b.Z * wb + c.Z * wc + d.Z * wd);
 
     /// <summary>Lerp of the positions by clamp01(t); the mode plays no part.</summary>
     public static Vec3 InterpolatePosition(SplinePoint a, SplinePoint b, SplineMode mode, float t)
