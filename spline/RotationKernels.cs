@@ -12,6 +12,7 @@ internal static class RotationKernels
 {
     /// <summary>Spherical interpolation along the shorter arc, t clamped to [0, 1]; nearly equal rotations
     /// are blended and normalised, as the engine does.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Quat Slerp(Quat a, Quat b, float t)
     {
         t = t < 0f ? 0f : t > 1f ? 1f : t;

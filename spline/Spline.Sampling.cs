@@ -51,6 +51,7 @@ public partial class Spline
         public bool Extend, MirrorStart, ExtendThird, ExtendFourth;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Blend Locate(int n, SplineMode mode, bool closed, float t, bool extendOpenBSpline)
     {
         Blend b = default;
@@ -157,7 +158,7 @@ public partial class Spline
         };
     }
 
-    [MethodImpl(MethodImplOptions.NoInlining)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static SplinePoint LinearPoint(in SplinePoint pi, in SplinePoint pj, float f)
     {
         float cf = Mathf.Clamp01(f);
