@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using Morrowick.Engine;
 using Morrowick.Game;
 using Morrowick.Orbelin.Common.EventBus;
@@ -101,6 +102,8 @@ public static class GameFrameProbe
     {
         string what = args.Length > 1 ? args[1] : "level01.json";
         int repeats = int.Parse(Option(args, "--repeats") ?? "3");
+        // As the app from its second launch on: methods an earlier run compiled are compiled ahead on a background thread.
+        if (Option(args, "--jit-profile") is { } jitProfile) JitProfile.Start(jitProfile);
         using var host = NewHost();
         string content = EngineHost.FindContentRoot();
         GameScenes.RegisterAll(host.Scenes, content);
@@ -109,14 +112,17 @@ public static class GameFrameProbe
         host.Scenes.Register(ProbePath, scene => LevelScene.Build(scene, level));
 
         var times = new List<double>();
-        double coldBuild = 0;
+        double coldBuild = 0, coldJit = 0;
+        long coldMethods = 0;
         for (int i = 0; i <= repeats; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
+            long m0 = JitInfo.GetCompiledMethodCount(); var j0 = JitInfo.GetCompilationTime();
             host.Scenes.LoadNow(ProbePath);
             if (i == 0) coldBuild = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             host.RunFrame();
             times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            if (i == 0) { coldMethods = JitInfo.GetCompiledMethodCount() - m0; coldJit = (JitInfo.GetCompilationTime() - j0).TotalMilliseconds; }
             if (i < repeats)
             {
                 host.Scenes.LoadNow(MainScene.Path); // single mode: drops the level
@@ -125,7 +131,7 @@ public static class GameFrameProbe
         }
         var warm = times.GetRange(1, times.Count - 1);
         warm.Sort();
-        Console.WriteLine($"Load {what}: cold {times[0]:F1} ms (build {coldBuild:F1} + first frame {times[0] - coldBuild:F1}), warm median {(warm.Count > 0 ? warm[warm.Count / 2] : 0):F1} ms ({ObjectCount(level)} objects)");
+        Console.WriteLine($"Load {what}: cold {times[0]:F1} ms (build {coldBuild:F1} + first frame {times[0] - coldBuild:F1}), warm median {(warm.Count > 0 ? warm[warm.Count / 2] : 0):F1} ms ({ObjectCount(level)} objects); cold: {coldMethods} methods compiled, {coldJit:F1} ms compiling on all threads");
         return 0;
     }
 
