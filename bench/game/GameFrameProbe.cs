@@ -111,6 +111,8 @@ public static class GameFrameProbe
         LevelData level = LevelFor(content, what);
         host.Scenes.Register(ProbePath, scene => LevelScene.Build(scene, level));
 
+        var steps = new StepTimes();
+        if (args.Contains("--steps")) LevelScene.StepDone = steps.Done;
         var times = new List<double>();
         double coldBuild = 0, coldJit = 0;
         long coldMethods = 0;
@@ -118,9 +120,11 @@ public static class GameFrameProbe
         {
             long t0 = Stopwatch.GetTimestamp();
             long m0 = JitInfo.GetCompiledMethodCount(); var j0 = JitInfo.GetCompilationTime();
+            steps.Begin();
             host.Scenes.LoadNow(ProbePath);
             if (i == 0) coldBuild = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             host.RunFrame();
+            steps.Done("first frame");
             times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             if (i == 0) { coldMethods = JitInfo.GetCompiledMethodCount() - m0; coldJit = (JitInfo.GetCompilationTime() - j0).TotalMilliseconds; }
             if (i < repeats)
@@ -131,11 +135,57 @@ public static class GameFrameProbe
         }
         var warm = times.GetRange(1, times.Count - 1);
         warm.Sort();
+        LevelScene.StepDone = null;
+        steps.Print();
         Console.WriteLine($"Load {what}: cold {times[0]:F1} ms (build {coldBuild:F1} + first frame {times[0] - coldBuild:F1}), warm median {(warm.Count > 0 ? warm[warm.Count / 2] : 0):F1} ms ({ObjectCount(level)} objects); cold: {coldMethods} methods compiled, {coldJit:F1} ms compiling on all threads");
         return 0;
     }
 
     private const string ProbePath = "Bench/ProbeLevel";
+
+    /// <summary>Time and compiling per step of each build: the first build's, and the median of the later ones.</summary>
+    private sealed class StepTimes
+    {
+        private readonly List<List<(string Name, double Ms, double JitMs, long Methods)>> _builds = new();
+        private long _t, _methods;
+        private TimeSpan _jit;
+
+        public void Begin()
+        {
+            _builds.Add(new());
+            _t = Stopwatch.GetTimestamp(); _methods = JitInfo.GetCompiledMethodCount(); _jit = JitInfo.GetCompilationTime();
+        }
+
+        public void Done(string name)
+        {
+            if (_builds.Count == 0) return;
+            long methods = JitInfo.GetCompiledMethodCount(); var jit = JitInfo.GetCompilationTime();
+            _builds[^1].Add((name, Stopwatch.GetElapsedTime(_t).TotalMilliseconds, (jit - _jit).TotalMilliseconds, methods - _methods));
+            _t = Stopwatch.GetTimestamp(); _methods = methods; _jit = jit;
+        }
+
+        public void Print()
+        {
+            // The main scene loaded in between builds a level of its own: keep each build's steps up to its first frame.
+            var builds = new List<List<(string Name, double Ms, double JitMs, long Methods)>>();
+            foreach (var b in _builds)
+            {
+                int end = b.FindIndex(x => x.Name == "first frame");
+                if (end >= 0) builds.Add(b.GetRange(0, end + 1));
+            }
+            if (builds.Count == 0) return;
+            Console.WriteLine($"{"step",-28}{"cold ms",9}{"compiling ms",14}{"methods",9}{"warm ms",9}");
+            for (int k = 0; k < builds[0].Count; k++)
+            {
+                var cold = builds[0][k];
+                var later = new List<double>();
+                for (int b = 1; b < builds.Count; b++) if (k < builds[b].Count) later.Add(builds[b][k].Ms);
+                later.Sort();
+                string warm = later.Count > 0 ? later[later.Count / 2].ToString("F1") : "-";
+                Console.WriteLine($"{cold.Name,-28}{cold.Ms,9:F1}{cold.JitMs,14:F1}{cold.Methods,9}{warm,9}");
+            }
+        }
+    }
 
     /// <summary>A shipped level file, a level file at a path, or level 1 with N extra slicers along the track.</summary>
     private static LevelData LevelFor(string content, string what)
