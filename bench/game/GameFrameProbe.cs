@@ -111,8 +111,8 @@ public static class GameFrameProbe
         LevelData level = LevelFor(content, what);
         host.Scenes.Register(ProbePath, scene => LevelScene.Build(scene, level));
 
-        var steps = new StepTimes();
-        if (args.Contains("--steps")) LevelScene.StepDone = steps.Done;
+        var steps = args.Contains("--steps") ? new StepTimes() : null;
+        if (steps is not null) LevelScene.StepDone = steps.Done;
         var times = new List<double>();
         double coldBuild = 0, coldJit = 0;
         long coldMethods = 0;
@@ -120,11 +120,11 @@ public static class GameFrameProbe
         {
             long t0 = Stopwatch.GetTimestamp();
             long m0 = JitInfo.GetCompiledMethodCount(); var j0 = JitInfo.GetCompilationTime();
-            steps.Begin();
+            steps?.Begin();
             host.Scenes.LoadNow(ProbePath);
             if (i == 0) coldBuild = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             host.RunFrame();
-            steps.Done("first frame");
+            steps?.Done("first frame");
             times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             if (i == 0) { coldMethods = JitInfo.GetCompiledMethodCount() - m0; coldJit = (JitInfo.GetCompilationTime() - j0).TotalMilliseconds; }
             if (i < repeats)
@@ -136,7 +136,7 @@ public static class GameFrameProbe
         var warm = times.GetRange(1, times.Count - 1);
         warm.Sort();
         LevelScene.StepDone = null;
-        steps.Print();
+        steps?.Print();
         Console.WriteLine($"Load {what}: cold {times[0]:F1} ms (build {coldBuild:F1} + first frame {times[0] - coldBuild:F1}), warm median {(warm.Count > 0 ? warm[warm.Count / 2] : 0):F1} ms ({ObjectCount(level)} objects); cold: {coldMethods} methods compiled, {coldJit:F1} ms compiling on all threads");
         return 0;
     }
