@@ -5,31 +5,16 @@ using Morrowick.Game.Scenes;
 namespace LongboardRun.Tests;
 
 /// <summary>The app's own composition, run headless in-process with a throw-away data folder.</summary>
-public sealed class HeadlessRunTests : IDisposable
+public sealed class HeadlessRunTests : AppRunTest
 {
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "lbr-e2e-" + Guid.NewGuid().ToString("N"));
-
-    public HeadlessRunTests()
-    {
-        Log.ConsoleEnabled = false;
-        // Each run bootstraps the modules again, as a fresh process would.
-        Morrowick.Orbelin.Common.Core.ProcessWideState.ResetAll();
-    }
-
-    public void Dispose()
-    {
-        Log.ConsoleEnabled = true;
-        if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, recursive: true);
-    }
-
     [Fact]
     public void Headless_run_finishes_its_frames_and_writes_the_log()
     {
-        int code = GameApp.RunCommandLine(["--headless", "--frames", "240", "--data-dir", _dataDir]);
+        int code = GameApp.RunCommandLine(["--headless", "--frames", "240", "--data-dir", DataDir]);
 
         Assert.Equal(GameApp.ExitOk, code);
         Assert.Null(EngineHost.Current);
-        string log = File.ReadAllText(Path.Combine(_dataDir, "longboardrun.log"));
+        string log = File.ReadAllText(Path.Combine(DataDir, "longboardrun.log"));
         Assert.Contains("Longboard Run starting (headless)", log);
         Assert.Contains("Longboard Run finished after 240 frames", log);
         Assert.DoesNotContain("[Error]", log, StringComparison.OrdinalIgnoreCase);
@@ -55,13 +40,13 @@ public sealed class HeadlessRunTests : IDisposable
     {
         // The app's own command line, host settings and scenes, with the automatic player: splash, level 1,
         // ramp and chest, then the success screen closes and the next level opens.
-        int code = GameApp.RunCommandLine(["--headless", "--autoplay", "--frames", "4200", "--data-dir", _dataDir]);
+        int code = GameApp.RunCommandLine(["--headless", "--autoplay", "--frames", "4200", "--data-dir", DataDir]);
 
         Assert.Equal(GameApp.ExitOk, code);
-        string log = File.ReadAllText(Path.Combine(_dataDir, "longboardrun.log"));
+        string log = File.ReadAllText(Path.Combine(DataDir, "longboardrun.log"));
         Assert.Contains("Autoplay: closing the success screen", log);
         Assert.DoesNotContain("[Error]", log, StringComparison.OrdinalIgnoreCase);
-        string analytics = File.ReadAllText(Path.Combine(_dataDir, Ventrix.FileName));
+        string analytics = File.ReadAllText(Path.Combine(DataDir, Ventrix.FileName));
         Assert.Contains("\"LevelStarted\"", analytics);
         Assert.Contains("\"LevelCompleted\"", analytics);
     }
@@ -84,14 +69,14 @@ public sealed class HeadlessRunTests : IDisposable
     [Fact]
     public void Scene_option_opens_a_registered_scene_and_refuses_an_unknown_one()
     {
-        Assert.Equal(GameApp.ExitOk, GameApp.RunCommandLine(["--headless", "--frames", "30", "--scene", "Scenes/Showcase", "--data-dir", _dataDir]));
-        Assert.Contains("Scene loaded: Scenes/Showcase", File.ReadAllText(Path.Combine(_dataDir, "longboardrun.log")));
+        Assert.Equal(GameApp.ExitOk, GameApp.RunCommandLine(["--headless", "--frames", "30", "--scene", "Scenes/Showcase", "--data-dir", DataDir]));
+        Assert.Contains("Scene loaded: Scenes/Showcase", File.ReadAllText(Path.Combine(DataDir, "longboardrun.log")));
         Morrowick.Orbelin.Common.Core.ProcessWideState.ResetAll();
 
         var err = new StringWriter();
         var old = Console.Error;
         Console.SetError(err);
-        try { Assert.Equal(GameApp.ExitUsage, GameApp.RunCommandLine(["--headless", "--frames", "1", "--scene", "Scenes/Nope", "--data-dir", _dataDir])); }
+        try { Assert.Equal(GameApp.ExitUsage, GameApp.RunCommandLine(["--headless", "--frames", "1", "--scene", "Scenes/Nope", "--data-dir", DataDir])); }
         finally { Console.SetError(old); }
         Assert.Contains("no scene is registered as 'Scenes/Nope'", err.ToString());
     }
@@ -105,7 +90,7 @@ public sealed class HeadlessRunTests : IDisposable
         int code;
         try
         {
-            code = GameApp.Run(new GameOptions { Headless = true, Frames = 1, DataDirectory = _dataDir, ContentRoot = Path.Combine(_dataDir, "nowhere") });
+            code = GameApp.Run(new GameOptions { Headless = true, Frames = 1, DataDirectory = DataDir, ContentRoot = Path.Combine(DataDir, "nowhere") });
         }
         finally { Console.SetError(old); }
         Assert.Equal(GameApp.ExitError, code);
@@ -133,22 +118,8 @@ public sealed class HeadlessRunTests : IDisposable
     }
 }
 
-public sealed class StatsOptionTests : IDisposable
+public sealed class StatsOptionTests : AppRunTest
 {
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "lbr-stats-" + Guid.NewGuid().ToString("N"));
-
-    public StatsOptionTests()
-    {
-        Log.ConsoleEnabled = false;
-        Morrowick.Orbelin.Common.Core.ProcessWideState.ResetAll();
-    }
-
-    public void Dispose()
-    {
-        Log.ConsoleEnabled = true;
-        if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, recursive: true);
-    }
-
     [Theory]
     // From the splash: the frames before the first level's first frame are left out.
     [InlineData(new[] { "--frames", "600" }, 1, 599)]
@@ -158,7 +129,7 @@ public sealed class StatsOptionTests : IDisposable
     [InlineData(new[] { "--frames", "50", "--scene", "Scenes/Showcase" }, 50, 50)]
     public void Stats_print_one_line_at_exit_over_the_frames_from_the_first_level_on(string[] args, int least, int most)
     {
-        var (code, lines) = StatsRun.Run([.. args, "--headless", "--stats", "--data-dir", _dataDir]);
+        var (code, lines) = StatsRun.Run([.. args, "--headless", "--stats", "--data-dir", DataDir]);
         Assert.Equal(GameApp.ExitOk, code);
         var line = Assert.Single(lines, l => l.StartsWith("frames ", StringComparison.Ordinal));
         var m = StatsRun.Line.Match(line);
@@ -170,7 +141,7 @@ public sealed class StatsOptionTests : IDisposable
     [Fact]
     public void Without_the_option_nothing_is_printed()
     {
-        var (code, lines) = StatsRun.Run(["--headless", "--frames", "30", "--data-dir", _dataDir]);
+        var (code, lines) = StatsRun.Run(["--headless", "--frames", "30", "--data-dir", DataDir]);
         Assert.Equal(GameApp.ExitOk, code);
         Assert.DoesNotContain(lines, l => l.StartsWith("frames ", StringComparison.Ordinal));
     }
