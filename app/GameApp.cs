@@ -1,6 +1,8 @@
 using Morrowick.Engine;
 using Morrowick.Engine.Raylib;
 using Morrowick.Game.Scenes;
+using Morrowick.Orbelin.Common.Core;
+using Morrowick.Orbelin.Common.LevelManagement;
 
 namespace LongboardRun;
 
@@ -30,6 +32,8 @@ public static class GameApp
     /// <summary>Runs the game; returns the process exit code.</summary>
     public static int Run(GameOptions options)
     {
+        // The log file keeps every line; the console only what a player should see, unless asked.
+        Log.ConsoleMinimumLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
         string contentRoot;
         try { contentRoot = FindContent(options.ContentRoot); }
         catch (DirectoryNotFoundException e)
@@ -37,13 +41,42 @@ public static class GameApp
             Console.Error.WriteLine($"longboardrun: {e.Message}");
             return ExitError;
         }
+        if (PathOptions.Problem(options) is { } problem)
+        {
+            Console.Error.WriteLine($"longboardrun: {problem}");
+            return ExitError;
+        }
+
+        // Without a display the window library would crash the process; say what to do instead.
+        if (!options.Headless && !RaylibWindow.HasDisplay())
+        {
+            Console.Error.WriteLine(RaylibWindow.NoDisplayMessage);
+            return ExitError;
+        }
 
         RaylibBackend? backend = null;
         EngineHost? host = null;
         try
         {
+            // The window needs the settings before the host (and its log file) exists; what reading
+            // them had to say is logged once the host is up.
+            var settingsLog = Log.Capture();
+            bool console = Log.ConsoleEnabled;
+            Log.ConsoleEnabled = false;
+            DesktopSettings settings;
+            try { settings = DesktopSettings.Open(options.DataDirectory); }
+            finally { Log.ConsoleEnabled = console; settingsLog.Dispose(); }
+
             if (!options.Headless)
-                backend = new RaylibBackend(new RaylibBackendOptions { ContentRoot = contentRoot, Uncapped = options.Stats && options.Frames is not null });
+                backend = new RaylibBackend(new RaylibBackendOptions
+                {
+                    ContentRoot = contentRoot,
+                    Width = options.Width,
+                    Height = options.Height,
+                    Antialiasing = settings.AntiAliasing switch { true => Antialiasing.On, false => Antialiasing.Off, null => Antialiasing.Auto },
+                    Fullscreen = options.Fullscreen || settings.Fullscreen,
+                    Uncapped = options.Stats && options.Frames is not null,
+                });
             // A capture run (--frames with --screenshot) steps game time by one frame per frame, so frame N
             // shows the same moment however fast the machine draws.
             bool fakeClock = options.Headless || options.ScreenshotPath is not null && options.Frames is not null;
@@ -51,15 +84,24 @@ public static class GameApp
                 fakeClock ? new FakeClock(GameHostSettings.FrameSeconds) : new RealClock(),
                 backend, options.DataDirectory, contentRoot));
             Log.Info($"Longboard Run starting ({(options.Headless ? "headless" : "window")}), data in {host.DataDirectory}");
+            foreach (var entry in settingsLog.Entries) Log.Write(entry.Level, entry.Message);
+            ComposeDesktop(host, backend, settings, options);
+            if (options.ResetProgress) ResetProgress(host);
 
             if (backend is not null) SetLighting(backend.Lighting);
             MainScene.WithAutoplayer = options.Autoplay;
+            MainScene.StartLevelIndex = options.Level - 1;
             RegisterScenes(host.Scenes, contentRoot);
             Startup.BeforeFirstScene();
+            if (options.Level is { } wanted && LevelCount() is { } count && wanted > count)
+            {
+                Console.Error.WriteLine($"longboardrun: --level {wanted}: there {(count == 1 ? "is 1 level" : $"are {count} levels")}; choose 1 to {count}.");
+                return ExitUsage;
+            }
             string first = options.Scene ?? host.Scenes.PathAt(0);
             if (!host.Scenes.IsRegistered(first))
             {
-                Console.Error.WriteLine($"longboardrun: --scene: no scene is registered as '{first}'.");
+                Console.Error.WriteLine($"longboardrun: --scene: no scene is registered as '{first}'. Valid scenes: {string.Join(", ", host.Scenes.RegisteredPaths)}.");
                 return ExitUsage;
             }
             var stats = new FrameStatsRecorder(host, backend);
@@ -79,15 +121,14 @@ public static class GameApp
                 stats.RunFrame(host);
                 frames++;
             }
+            if (host.FailureReason is { } reason) return RunFailure.Report(reason, host);
             Log.Info($"Longboard Run finished after {frames} frames");
             if (options.Stats) Console.WriteLine(stats.Stats.Summary());
             return ExitOk;
         }
         catch (Exception e)
         {
-            if (host is not null) Log.Exception(e);
-            Console.Error.WriteLine($"longboardrun: {e.Message}");
-            return ExitError;
+            return RunFailure.Report(e, host);
         }
         finally
         {
@@ -95,6 +136,48 @@ public static class GameApp
             finally { if (host is null) backend?.Shutdown(); }
         }
     }
+
+    /// <summary>
+    /// The desktop around the game: the haptic cues' sounds, the settings applied now and whenever the
+    /// player changes them, the keyboard steering rate, and the pause menu with its keys.
+    /// </summary>
+    public static void ComposeDesktop(EngineHost host, RaylibBackend? backend, DesktopSettings settings, GameOptions options)
+    {
+        var haptics = host.GetSystem<HapticsService>();
+        if (backend is not null) haptics.Desktop.Cue = backend.SoundCues;
+        host.Input.KeySteerInchesPerSecond = settings.SteeringSpeed;
+        bool fullscreen = settings.Fullscreen;
+        void Apply()
+        {
+            haptics.Enabled = settings.Vibration;
+            if (backend is null) return;
+            backend.Volume = settings.SoundOn && !options.Mute ? settings.MasterVolume : 0f;
+            backend.ShowFrameStats = settings.ShowFrameTime;
+            // Only a change of the setting moves the window, so --fullscreen holds until the player chooses.
+            if (settings.Fullscreen != fullscreen) backend.Fullscreen = fullscreen = settings.Fullscreen;
+        }
+        Apply();
+        settings.Changed += Apply;
+
+        var pause = host.GetSystem<PauseController>();
+        pause.Settings = settings;
+        pause.AntiAliasingDefault = backend?.Antialiased ?? false;
+    }
+
+    /// <summary>Removes the three stored progress entries, saying so first, so the run starts at the first level.</summary>
+    private static void ResetProgress(EngineHost host)
+    {
+        string where = host.Prefs.FilePath ?? "memory";
+        Console.WriteLine($"Resetting progress: removing the completed levels from {where}.");
+        Log.Info($"Resetting progress in {where}");
+        PrefsGateway.LevelManagement.LastSuccessfulLevelIndex.Delete();
+        PrefsGateway.LevelManagement.DidCompleteAtLeastOnce.Delete();
+        PrefsGateway.LevelManagement.LastSuccessfulVirtualLevelIndex.Delete();
+        host.Prefs.Flush();
+    }
+
+    private static int? LevelCount() =>
+        LevelServiceLocator.HasInstance && LevelServiceLocator.Instance.ActiveDatabase is { } db ? db.LevelCount : null;
 
     /// <summary>A warm afternoon sun from behind the right shoulder, soft sky fill and far fog.</summary>
     private static void SetLighting(SceneLighting lighting)

@@ -1,4 +1,6 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
 using Morrowick.Engine;
 
 namespace LongboardRun;
@@ -6,6 +8,9 @@ namespace LongboardRun;
 /// <summary>What the command line asked for.</summary>
 public sealed record GameOptions
 {
+    public const int DefaultWidth = 540, DefaultHeight = 960;
+    public const int MinWidth = 180, MinHeight = 320, MaxSide = 16384;
+
     public bool Headless { get; init; }
 
     /// <summary>Quit after this many frames; null runs until the window closes.</summary>
@@ -27,48 +32,112 @@ public sealed record GameOptions
 
     /// <summary>The content folder; found next to the program when null.</summary>
     public string? ContentRoot { get; init; }
+
+    /// <summary>The level to start at, counted from 1; null follows the stored progress.</summary>
+    public int? Level { get; init; }
+
+    /// <summary>Remove the stored progress before the run.</summary>
+    public bool ResetProgress { get; init; }
+
+    /// <summary>No sound this run (the settings stay as they are).</summary>
+    public bool Mute { get; init; }
+
+    public int Width { get; init; } = DefaultWidth;
+    public int Height { get; init; } = DefaultHeight;
+
+    /// <summary>Start fullscreen this run.</summary>
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Info lines on the console too (the log file always has them).</summary>
+    public bool Verbose { get; init; }
 }
 
-/// <summary>The command line: options, help and validation.</summary>
+/// <summary>
+/// The command line: every option is declared in <see cref="Build"/>, in the order --help lists them,
+/// and read into <see cref="GameOptions"/> in the same place.
+/// </summary>
 public static class GameCommandLine
 {
     public static RootCommand Build(Func<GameOptions, int> run)
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window (fake clock, 1/60 s per frame)." };
-        var frames = new Option<int?>("--frames") { Description = "Quit after N frames.", HelpName = "N" };
+        var frames = new Option<int?>("--frames") { Description = "Quit after N frames.", HelpName = "N", CustomParser = r => WholeNumber(r, min: 1) };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG (taken at quit without --frames).", HelpName = "PATH" };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for progress, settings and the log (default $XDG_DATA_HOME/LongboardRun, or ~/.local/share/LongboardRun).", HelpName = "PATH" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the automatic player play the levels." };
-        var scene = new Option<string?>("--scene") { Description = "Open this registered scene instead of the splash (e.g. Scenes/Showcase).", HelpName = "PATH" };
+        var scene = new Option<string?>("--scene") { Description = "Open this registered scene instead of the splash (e.g. Scenes/Showcase).", HelpName = "NAME" };
+        var level = new Option<int?>("--level") { Description = "Start at level N (1 is the first); progress is stored only when a level is completed.", HelpName = "N", CustomParser = r => WholeNumber(r, min: 1) };
+        var resetProgress = new Option<bool>("--reset-progress") { Description = "Forget which levels were completed, then start at the first level." };
+        var mute = new Option<bool>("--mute") { Description = "No sound this run." };
+        var size = new Option<(int W, int H)?>("--size") { Description = $"Window size in pixels (default {GameOptions.DefaultWidth}x{GameOptions.DefaultHeight}, portrait).", HelpName = "WxH", CustomParser = WindowSize };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen." };
+        var verbose = new Option<bool>("--verbose") { Description = "Show info lines on the console too (the log file always has them)." };
         var stats = new Option<bool>("--stats") { Description = "Print frame times, draws and triangles at exit (uncapped with --frames)." };
-        var dataDir = new Option<string?>("--data-dir") { Description = $"Folder for prefs.json and longboardrun.log (default {Application.DefaultDataDirectory}).", HelpName = "PATH" };
-
-        frames.Validators.Add(r =>
-        {
-            // A token that is not a number is reported by the parser itself.
-            if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, out int n) && n <= 0)
-                r.AddError("--frames must be a positive number of frames.");
-        });
 
         var root = new RootCommand("Longboard Run: steer a long, bendy skateboard along a curved track.")
         {
-            headless, frames, screenshot, autoplay, scene, dataDir, stats,
+            headless, frames, screenshot, dataDir, autoplay, scene, level, resetProgress, mute, size, fullscreen, verbose, stats,
         };
         root.Validators.Add(r =>
         {
             if (r.GetValue(headless) && r.GetValue(screenshot) is not null)
                 r.AddError("--screenshot needs a window; it cannot be used with --headless.");
             if (r.GetValue(dataDir) is "") r.AddError("--data-dir must not be empty.");
+            if (r.GetResult(level) is not null && r.GetResult(scene) is not null)
+                r.AddError("--level and --scene cannot be used together: --level starts the game's own levels.");
         });
-        root.SetAction(parse => run(new GameOptions
+        root.SetAction(parse =>
         {
-            Headless = parse.GetValue(headless),
-            Frames = parse.GetValue(frames),
-            ScreenshotPath = parse.GetValue(screenshot),
-            Autoplay = parse.GetValue(autoplay),
-            Scene = parse.GetValue(scene),
-            Stats = parse.GetValue(stats),
-            DataDirectory = parse.GetValue(dataDir) ?? Application.DefaultDataDirectory,
-        }));
+            var (width, height) = parse.GetValue(size) ?? (GameOptions.DefaultWidth, GameOptions.DefaultHeight);
+            return run(new GameOptions
+            {
+                Headless = parse.GetValue(headless),
+                Frames = parse.GetValue(frames),
+                ScreenshotPath = parse.GetValue(screenshot),
+                DataDirectory = parse.GetValue(dataDir) ?? Application.DefaultDataDirectory,
+                Autoplay = parse.GetValue(autoplay),
+                Scene = parse.GetValue(scene),
+                Level = parse.GetValue(level),
+                ResetProgress = parse.GetValue(resetProgress),
+                Mute = parse.GetValue(mute),
+                Width = width,
+                Height = height,
+                Fullscreen = parse.GetValue(fullscreen),
+                Verbose = parse.GetValue(verbose),
+                Stats = parse.GetValue(stats),
+            });
+        });
         return root;
     }
+
+    private static int? WholeNumber(ArgumentResult r, int min)
+    {
+        string name = OptionName(r);
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
+        {
+            r.AddError($"{name} expects a whole number, got '{text}'.");
+            return null;
+        }
+        if (n < min) r.AddError($"{name} expects a whole number of {min} or more, got {n}.");
+        return n;
+    }
+
+    private static (int W, int H)? WindowSize(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        string[] parts = text.Split('x', 'X');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h))
+        {
+            r.AddError($"--size expects a width and a height in pixels like 540x960, got '{text}'.");
+            return null;
+        }
+        if (w < GameOptions.MinWidth || h < GameOptions.MinHeight || w > GameOptions.MaxSide || h > GameOptions.MaxSide)
+            r.AddError($"--size expects at least {GameOptions.MinWidth}x{GameOptions.MinHeight} and at most {GameOptions.MaxSide} on a side, got {w}x{h}.");
+        return (w, h);
+    }
+
+    private static string OptionName(ArgumentResult r) => r.Parent is OptionResult o ? o.Option.Name : "The option";
 }

@@ -13,8 +13,6 @@ namespace Morrowick.Engine.Raylib;
 /// </summary>
 public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
 {
-    private static readonly (Key key, KeyboardKey rl)[] KeyMap = BuildKeyMap();
-
     private readonly RaylibBackendOptions _options;
     private readonly LitShader _shader;
     private readonly GpuMeshCache _meshes = new();
@@ -25,10 +23,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
     private readonly StatsOverlay _overlay;
     private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
     private readonly string _contentRoot;
-    private bool _mouseDown;
-    private Vec2 _lastMouse;
-    private readonly Dictionary<int, Vec2> _touches = new();
-    private readonly List<int> _touchesGone = new();
+    private readonly RaylibInput _input;
     private int _appliedFrameRate = int.MinValue;
     private string? _screenshotPath;
     private bool _shutDown;
@@ -38,7 +33,6 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
     private View _viewVolume;
     private Color _background;
     private readonly RaylibSoundCues _cues = new();
-    private EngineHost? _cueHost;
 
     public RaylibBackend(RaylibBackendOptions? options = null)
     {
@@ -49,7 +43,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         try
         {
             RL.SetWindowMinSize(180, 320);
-            RL.SetExitKey(KeyboardKey.Escape);
+            _input = new RaylibInput();
             _shader = new LitShader();
             _world = new WorldRenderer(_shader, _meshes, Texture);
             _particleDrawer = new ParticleDrawer();
@@ -63,6 +57,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
             throw;
         }
         ApplyFrameRate(-1);
+        if (_options.Fullscreen) RaylibWindow.SetFullscreen(true);
     }
 
     /// <summary>
@@ -107,10 +102,16 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
     public FrameStats? Stats { get; set; }
     public bool ShowFrameStats { get; set; }
 
+    /// <summary>The window covers the whole screen (borderless).</summary>
+    public bool Fullscreen { get => RaylibWindow.IsFullscreen; set => RaylibWindow.SetFullscreen(value); }
+
+    /// <summary>Master volume of the game's sounds, 0 to 1.</summary>
+    public float Volume { get => _cues.Volume; set => _cues.Volume = value; }
+
     /// <summary>Light, fog and sky of the drawn scene.</summary>
     public SceneLighting Lighting { get; } = new();
 
-    /// <summary>The short sounds that stand in for haptic patterns; given to each host's desktop haptics.</summary>
+    /// <summary>The short sounds that stand in for haptic patterns; the app gives them to the host's desktop haptics.</summary>
     public ISoundCue SoundCues => _cues;
 
     /// <summary>Number of scene meshes currently held on the GPU.</summary>
@@ -128,68 +129,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
 
     public void PollInput(InputState input)
     {
-        if (_shutDown) return;
-        if (EngineHost.Current is { } host && !ReferenceEquals(host, _cueHost))
-        {
-            _cueHost = host;
-            host.GetSystem<HapticsService>().Desktop.Cue ??= _cues;
-        }
-        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
-        input.ScreenSize = new Vec2(w, h);
-        input.Dpi = ScreenDpi();
-
-        if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
-
-        foreach (var (key, rl) in KeyMap)
-        {
-            if (RL.IsKeyPressed(rl)) input.KeyDown(key);
-            if (RL.IsKeyReleased(rl)) input.KeyUp(key);
-        }
-
-        // Pointer positions are pixels with y up from the bottom of the window.
-        Vector2 m = RL.GetMousePosition();
-        Vec2 mouse = new(m.X, h - m.Y);
-        bool down = RL.IsMouseButtonDown(MouseButton.Left);
-        // Space is a tap in the middle of the window for keyboard players (start a level, speed up on the ramp).
-        if (RL.IsKeyPressed(KeyboardKey.Space) && !down && !_mouseDown) input.Tap(new Vec2(w * 0.5f, h * 0.5f));
-        if (down && !_mouseDown) input.PointerDown(InputState.MousePointerId, mouse);
-        else if (down && mouse != _lastMouse) input.PointerMove(InputState.MousePointerId, mouse);
-        else if (!down && _mouseDown) input.PointerUp(InputState.MousePointerId, mouse);
-        else if (!down && mouse != _lastMouse) input.PointerMove(InputState.MousePointerId, mouse);
-        _mouseDown = down;
-        _lastMouse = mouse;
-
-        // raylib on the desktop reports the pressed mouse as touch 0 as well; real touches come without it.
-        int count = down ? 0 : RL.GetTouchPointCount();
-        foreach (var id in _touches.Keys) _touchesGone.Add(id);
-        for (int i = 0; i < count; i++)
-        {
-            int id = RL.GetTouchPointId(i);
-            Vector2 t = RL.GetTouchPosition(i);
-            Vec2 pos = new(t.X, h - t.Y);
-            if (_touches.TryGetValue(id, out var last))
-            {
-                if (last != pos) input.PointerMove(id, pos);
-                _touchesGone.Remove(id);
-            }
-            else input.PointerDown(id, pos);
-            _touches[id] = pos;
-        }
-        foreach (var id in _touchesGone)
-        {
-            input.PointerUp(id, _touches[id]);
-            _touches.Remove(id);
-        }
-        _touchesGone.Clear();
-    }
-
-    private static float ScreenDpi()
-    {
-        int monitor = RL.GetCurrentMonitor();
-        int px = RL.GetMonitorWidth(monitor), mm = RL.GetMonitorPhysicalWidth(monitor);
-        if (px <= 0 || mm <= 0) return 96f;
-        float dpi = px / (mm / 25.4f);
-        return dpi is >= 50f and <= 800f ? dpi : 96f;
+        if (!_shutDown) _input.Poll(input);
     }
 
     // ---------------------------------------------------------------- drawing
@@ -324,22 +264,9 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         _text.Dispose();
         _shader.Dispose();
         _cues.Dispose();
+        _input.Dispose();
         RL.CloseWindow();
     }
 
     public void Dispose() => Shutdown();
-
-    private static (Key, KeyboardKey)[] BuildKeyMap()
-    {
-        var map = new List<(Key, KeyboardKey)>
-        {
-            (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape),
-            (Key.Backspace, KeyboardKey.Backspace), (Key.Tab, KeyboardKey.Tab),
-            (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
-        };
-        for (int i = 0; i < 26; i++) map.Add((Key.A + i, KeyboardKey.A + i));
-        for (int i = 0; i < 10; i++) map.Add((Key.Num0 + i, KeyboardKey.Zero + i));
-        for (int i = 0; i < 12; i++) map.Add((Key.F1 + i, KeyboardKey.F1 + i));
-        return map.ToArray();
-    }
 }

@@ -26,6 +26,9 @@ public sealed class RaylibBackendOptions
 
     public Antialiasing Antialiasing { get; init; } = Antialiasing.Auto;
 
+    /// <summary>Open the window borderless over the whole screen.</summary>
+    public bool Fullscreen { get; init; }
+
     /// <summary>Where the built-in camera stands until the scene has a camera of its own.</summary>
     public Vec3 DefaultCameraPosition { get; init; } = new(0f, 4f, -8f);
     public Vec3 DefaultCameraTarget { get; init; } = new(0f, 0.5f, 0f);

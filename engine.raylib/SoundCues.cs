@@ -12,6 +12,18 @@ public sealed unsafe class RaylibSoundCues : ISoundCue, IDisposable
 {
     private readonly Sound[] _sounds = new Sound[3];
     private bool _tried, _ready, _disposed;
+    private float _volume = 1f;
+
+    /// <summary>The master volume of everything played, 0 (silent) to 1.</summary>
+    public float Volume
+    {
+        get => _volume;
+        set
+        {
+            _volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+            if (_ready) RL.SetMasterVolume(_volume);
+        }
+    }
 
     public void Play(HapticPattern pattern)
     {
@@ -46,6 +58,7 @@ public sealed unsafe class RaylibSoundCues : ISoundCue, IDisposable
             }
         }
         _ready = true;
+        RL.SetMasterVolume(_volume);
     }
 
     public void Dispose()

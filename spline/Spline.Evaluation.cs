@@ -28,10 +28,10 @@ public partial class Spline
     /// <summary>De Casteljau on rotations, with slerp at every level.</summary>
     public static Quat QuadraticInterpolate(Quat point0, Quat point1, Quat point2, Quat point3, float t)
     {
-        Quat q01 = Quat.Slerp(point0, point1, t);
-        Quat q12 = Quat.Slerp(point1, point2, t);
-        Quat q23 = Quat.Slerp(point2, point3, t);
-        return Quat.Slerp(Quat.Slerp(q01, q12, t), Quat.Slerp(q12, q23, t), t);
+        Quat q01 = RotationKernels.Slerp(point0, point1, t);
+        Quat q12 = RotationKernels.Slerp(point1, point2, t);
+        Quat q23 = RotationKernels.Slerp(point2, point3, t);
+        return RotationKernels.Slerp(RotationKernels.Slerp(q01, q12, t), RotationKernels.Slerp(q12, q23, t), t);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -55,14 +55,14 @@ public partial class Spline
         return BSplineWithPosition(position, point0, point1, point2, point3, t);
     }
 
-    private static SplinePoint BSplineWithPosition(Vec3 position, SplinePoint point0, SplinePoint point1, SplinePoint point2, SplinePoint point3, float t)
+    private static SplinePoint BSplineWithPosition(Vec3 position, in SplinePoint point0, in SplinePoint point1, in SplinePoint point2, in SplinePoint point3, float t)
     {
         Vec3 scale = BSplineInterpolate(point0.scale, point1.scale, point2.scale, point3.scale, t);
-        Vec3 f = BSplineInterpolate(point0.rotation * Vec3.Forward, point1.rotation * Vec3.Forward,
-            point2.rotation * Vec3.Forward, point3.rotation * Vec3.Forward, t);
-        Vec3 u = BSplineInterpolate(point0.rotation * Vec3.Up, point1.rotation * Vec3.Up,
-            point2.rotation * Vec3.Up, point3.rotation * Vec3.Up, t);
-        return new SplinePoint(position, Quat.LookRotation(f, u), scale);
+        Vec3 f = BSplineInterpolate(RotationKernels.Forward(point0.rotation), RotationKernels.Forward(point1.rotation),
+            RotationKernels.Forward(point2.rotation), RotationKernels.Forward(point3.rotation), t);
+        Vec3 u = BSplineInterpolate(RotationKernels.Up(point0.rotation), RotationKernels.Up(point1.rotation),
+            RotationKernels.Up(point2.rotation), RotationKernels.Up(point3.rotation), t);
+        return new SplinePoint(position, RotationKernels.LookRotation(f, u), scale);
     }
 
     /// <summary>Lerp of the positions by clamp01(t); the mode plays no part.</summary>
@@ -109,58 +109,161 @@ public partial class Spline
         }
     }
 
+    /// <summary>The place of a·N within its interval, frac(a·N): what repeat(a, 1/N)·N gives without
+    /// rounding 1/N first, and always in step with floor(a·N).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Fraction(float x, float floorX)
+    {
+        float f = x - floorX;
+        return f < 0f ? 0f : f > 1f ? 1f : f;
+    }
+
+    private enum BlendKind : byte { None, Last, Linear, Bezier, BSpline }
+
+    /// <summary>Which stored points the sample at t blends and by how much: the full and the
+    /// position-only evaluation share it, so both see the same curve.</summary>
+    private struct Blend
+    {
+        public BlendKind Kind;
+        public int I0, I1, I2, I3;
+        public float F;
+        // Open B-spline end extension: mirror the start, and move the third and fourth control positions past the end.
+        public bool Extend, MirrorStart, ExtendThird, ExtendFourth;
+    }
+
+    private static Blend Locate(int n, SplineMode mode, bool closed, float t, bool extendOpenBSpline)
+    {
+        Blend b = default;
+        float a = closed ? Mathf.Repeat(t, 1f) : Mathf.Clamp01(t);
+        switch (mode)
+        {
+            case SplineMode.Linear:
+            {
+                float x = a * n, fx = MathF.Floor(x);
+                float f = Fraction(x, fx);
+                if (f > 0.9999f) f = 0f;
+                int fl = (int)fx;
+                int i = Mathf.Clamp(fl, 0, n - 1);
+                b.I0 = i;
+                if (i == n - 1) { b.Kind = BlendKind.Last; return b; }
+                b.Kind = BlendKind.Linear;
+                b.I1 = Mathf.Clamp(fl + 1, 0, n - 1);
+                b.F = f;
+                return b;
+            }
+            case SplineMode.Bezier:
+            {
+                float x = a * n;
+                int c = Mathf.Clamp((int)MathF.Floor(x), 0, n - 1) / 3 * 3;
+                if (c > n - 4) { b.Kind = BlendKind.Last; b.I0 = n - 1; return b; }
+                float f = Mathf.Clamp01((x - c) / 3f);
+                b.Kind = BlendKind.Bezier;
+                b.I0 = c; b.I1 = c + 1; b.I2 = c + 2; b.I3 = c + 3;
+                b.F = f;
+                return b;
+            }
+            case SplineMode.BSpline:
+            {
+                float x = a * n, fx = MathF.Floor(x);
+                float f = Fraction(x, fx);
+                int c = Mathf.Clamp((int)fx, 0, n);
+                // The extended open curve ends where its last segment ends; one segment further all four
+                // points would clamp onto the last one and the end would fall back behind the curve.
+                bool extend = extendOpenBSpline && !closed;
+                if (extend && c == n) { c = n - 1; f = 1f; }
+                BSplineIndices(c, n, closed, out b.I0, out b.I1, out b.I2, out b.I3);
+                b.Kind = BlendKind.BSpline;
+                b.F = f;
+                if (extend)
+                {
+                    int u = c - 1;
+                    b.Extend = true;
+                    b.MirrorStart = u < 0;
+                    b.ExtendThird = u >= n - 2;
+                    b.ExtendFourth = u >= n - 3;
+                }
+                return b;
+            }
+            default:
+                return b;
+        }
+    }
+
+    private static Vec3 BlendPosition(ReadOnlySpan<SplinePoint> p, in Blend b)
+    {
+        switch (b.Kind)
+        {
+            case BlendKind.Last:
+                return p[b.I0].position;
+            case BlendKind.Linear:
+                return Vec3.LerpUnclamped(p[b.I0].position, p[b.I1].position, Mathf.Clamp01(b.F));
+            case BlendKind.Bezier:
+                return QuadraticInterpolate(p[b.I0].position, p[b.I1].position, p[b.I2].position, p[b.I3].position, b.F);
+            case BlendKind.BSpline:
+            {
+                Vec3 q0 = p[b.I0].position, q1 = p[b.I1].position, q2 = p[b.I2].position, q3 = p[b.I3].position;
+                if (b.Extend)
+                {
+                    if (b.MirrorStart) q0 = q1 + (q1 - q2);
+                    if (b.ExtendThird) q2 = q1 + (q1 - q0).Normalized * 0.01f;
+                    if (b.ExtendFourth) q3 = q2 + (q2 - q1).Normalized * 0.01f;
+                }
+                return BSplineInterpolate(q0, q1, q2, q3, b.F);
+            }
+            default:
+                return default;
+        }
+    }
+
     /// <summary>
     /// The sample at t in stored space (before any local-to-world mapping). <paramref name="extendOpenBSpline"/>
     /// turns on the end extension that makes an open B-spline start and end at its end points.
     /// </summary>
     internal static SplinePoint EvaluateStored(ReadOnlySpan<SplinePoint> p, SplineMode mode, bool closed, float t, bool extendOpenBSpline)
     {
-        int n = p.Length;
-        float a = closed ? Mathf.Repeat(t, 1f) : Mathf.Clamp01(t);
-        switch (mode)
+        Blend b = Locate(p.Length, mode, closed, t, extendOpenBSpline);
+        switch (b.Kind)
         {
-            case SplineMode.Linear:
+            case BlendKind.Last:
+                return p[b.I0];
+            case BlendKind.Linear:
             {
-                float w = 1f / n;
-                float f = Mathf.Repeat(a, w) / w;
-                if (f > 0.9999f) f = 0f;
-                int fl = Mathf.FloorToInt(a * n);
-                int i = Mathf.Clamp(fl, 0, n - 1);
-                int j = Mathf.Clamp(fl + 1, 0, n - 1);
-                if (i == n - 1) return p[n - 1];
-                SplinePoint pi = p[i], pj = p[j];
-                float cf = Mathf.Clamp01(f);
+                ref readonly SplinePoint pi = ref p[b.I0], pj = ref p[b.I1];
+                float cf = Mathf.Clamp01(b.F);
                 return new SplinePoint(
                     Vec3.LerpUnclamped(pi.position, pj.position, cf),
-                    Quat.Slerp(pi.rotation, pj.rotation, f),
+                    RotationKernels.Slerp(pi.rotation, pj.rotation, b.F),
                     Vec3.LerpUnclamped(pi.scale, pj.scale, cf));
             }
-            case SplineMode.Bezier:
+            case BlendKind.Bezier:
             {
-                float w = 3f / n;
-                float f = Mathf.Repeat(a, w) / w;
-                int c = Mathf.Clamp(Mathf.FloorToInt(a * n), 0, n - 1) / 3 * 3;
-                if (c > n - 4) return p[n - 1];
-                return CalculateBezierPoint(p[c], p[c + 1], p[c + 2], p[c + 3], f);
+                ref readonly SplinePoint p0 = ref p[b.I0], p1 = ref p[b.I1], p2 = ref p[b.I2], p3 = ref p[b.I3];
+                return new SplinePoint(
+                    QuadraticInterpolate(p0.position, p1.position, p2.position, p3.position, b.F),
+                    QuadraticInterpolate(p0.rotation, p1.rotation, p2.rotation, p3.rotation, b.F),
+                    QuadraticInterpolate(p0.scale, p1.scale, p2.scale, p3.scale, b.F));
             }
-            case SplineMode.BSpline:
+            case BlendKind.BSpline:
             {
-                float w = 1f / n;
-                float f = Mathf.Repeat(a, w) / w;
-                int c = Mathf.Clamp(Mathf.FloorToInt(a * n), 0, n);
-                BSplineIndices(c, n, closed, out int i0, out int i1, out int i2, out int i3);
-                SplinePoint s0 = p[i0], s1 = p[i1], s2 = p[i2], s3 = p[i3];
-                if (!extendOpenBSpline || closed) return CalculateBSplinePoint(s0, s1, s2, s3, f);
-                Vec3 q0 = s0.position, q1 = s1.position, q2 = s2.position, q3 = s3.position;
-                int u = c - 1;
-                if (u < 0) q0 = q1 + (q1 - q2);
-                if (u >= n - 2) q2 = q1 + (q1 - q0).Normalized * 0.01f;
-                if (u >= n - 3) q3 = q2 + (q2 - q1).Normalized * 0.01f;
-                return BSplineWithPosition(BSplineInterpolate(q0, q1, q2, q3, f), s0, s1, s2, s3, f);
+                ref readonly SplinePoint s0 = ref p[b.I0], s1 = ref p[b.I1], s2 = ref p[b.I2], s3 = ref p[b.I3];
+                return BSplineWithPosition(BlendPosition(p, b), s0, s1, s2, s3, b.F);
             }
             default:
                 return default;
         }
+    }
+
+    /// <summary>Only the position of <see cref="EvaluateStored"/>: the same value, without rotation and scale.</summary>
+    internal static Vec3 EvaluateStoredPosition(ReadOnlySpan<SplinePoint> p, SplineMode mode, bool closed, float t, bool extendOpenBSpline) =>
+        BlendPosition(p, Locate(p.Length, mode, closed, t, extendOpenBSpline));
+
+    /// <summary>World position of the sample at t (see <see cref="Evaluate"/>).</summary>
+    internal static Vec3 EvaluatePosition(ReadOnlySpan<SplinePoint> p, SplineMode mode, CoordinateSpace space,
+        in Mat4 localToWorldMatrix, bool closed, float t, bool extendOpenBSpline)
+    {
+        if (p.Length == 0 || (uint)mode > (uint)SplineMode.BSpline) return default;
+        Vec3 s = EvaluateStoredPosition(p, mode, closed, t, extendOpenBSpline);
+        return space == CoordinateSpace.Local ? localToWorldMatrix.MultiplyPoint(s) : s;
     }
 
     internal static SplinePoint Evaluate(ReadOnlySpan<SplinePoint> p, SplineMode mode, CoordinateSpace space,
@@ -203,10 +306,10 @@ public partial class Spline
             {
                 if (n == 0) return 0f;
                 float sum = 0f;
-                Vec3 prev = Evaluate(p, mode, space, localToWorldMatrix, closed, -1f / 256f, extendOpenBSpline).position;
+                Vec3 prev = EvaluatePosition(p, mode, space, localToWorldMatrix, closed, -1f / 256f, extendOpenBSpline);
                 for (int i = 0; i < 256; i++)
                 {
-                    Vec3 cur = Evaluate(p, mode, space, localToWorldMatrix, closed, i / 256f, extendOpenBSpline).position;
+                    Vec3 cur = EvaluatePosition(p, mode, space, localToWorldMatrix, closed, i / 256f, extendOpenBSpline);
                     sum += Vec3.Distance(prev, cur);
                     prev = cur;
                 }
@@ -221,13 +324,46 @@ public partial class Spline
         in Mat4 localToWorldMatrix, bool ClosedSpline, float t) =>
         Evaluate(Points.AsReadOnlySpan(), Mode, SplineSpace, localToWorldMatrix, ClosedSpline, t, true);
 
+    /// <summary>The position of <see cref="JobSafe_GetPoint"/> alone, for loops that need no rotation or scale.</summary>
+    public static Vec3 JobSafe_GetPosition(NativeArray<SplinePoint> Points, SplineMode Mode, CoordinateSpace SplineSpace,
+        in Mat4 localToWorldMatrix, bool ClosedSpline, float t) =>
+        EvaluatePosition(Points.AsReadOnlySpan(), Mode, SplineSpace, localToWorldMatrix, ClosedSpline, t, true);
+
     public static Vec3 JobSafe_GetForward(NativeArray<SplinePoint> Points, SplineMode Mode, CoordinateSpace SplineSpace,
         in Mat4 localToWorldMatrix, bool ClosedSpline, float t)
     {
         ReadOnlySpan<SplinePoint> p = Points.AsReadOnlySpan();
-        Vec3 a = Evaluate(p, Mode, SplineSpace, localToWorldMatrix, ClosedSpline, t - JobForwardStep, true).position;
-        Vec3 b = Evaluate(p, Mode, SplineSpace, localToWorldMatrix, ClosedSpline, t + JobForwardStep, true).position;
-        return ForwardFrom(a, b);
+        int n = p.Length;
+        bool open = !ClosedSpline && n > 1;
+        // The extended open B-spline's last segment is straight along the last stretch and slows to
+        // almost nothing at its end, where sample differences are mostly rounding.
+        if (open && Mode == SplineMode.BSpline && Mathf.FloorToInt(Mathf.Clamp01(t - JobForwardStep) * n) >= n - 1)
+            return LastStretch(p, SplineSpace, localToWorldMatrix);
+        Vec3 a = EvaluatePosition(p, Mode, SplineSpace, localToWorldMatrix, ClosedSpline, t - JobForwardStep, true);
+        Vec3 b = EvaluatePosition(p, Mode, SplineSpace, localToWorldMatrix, ClosedSpline, t + JobForwardStep, true);
+        Vec3 d = b - a;
+        if (d.SqrMagnitude > 0f) return d.Normalized;
+        // Past the last point of an open linear or Bezier spline both samples rest on that point.
+        if (open && (Mode == SplineMode.Linear || Mode == SplineMode.Bezier) && b == WorldPosition(p[n - 1], SplineSpace, localToWorldMatrix))
+            return LastStretch(p, SplineSpace, localToWorldMatrix);
+        return Vec3.Forward;
+    }
+
+    private static Vec3 WorldPosition(in SplinePoint point, CoordinateSpace space, in Mat4 localToWorldMatrix) =>
+        space == CoordinateSpace.Local ? localToWorldMatrix.MultiplyPoint(point.position) : point.position;
+
+    /// <summary>The way an open spline arrives at its last point: from the last earlier point at another
+    /// place; world forward when every point sits at the same place.</summary>
+    private static Vec3 LastStretch(ReadOnlySpan<SplinePoint> p, CoordinateSpace space, in Mat4 localToWorldMatrix)
+    {
+        int n = p.Length;
+        Vec3 end = WorldPosition(p[n - 1], space, localToWorldMatrix);
+        for (int k = n - 2; k >= 0; k--)
+        {
+            Vec3 dir = (end - WorldPosition(p[k], space, localToWorldMatrix)).Normalized;
+            if (dir != Vec3.Zero) return dir;
+        }
+        return Vec3.Forward;
     }
 
     public static Vec3 JobSafe_GetForward_FromRotation(NativeArray<SplinePoint> Points, SplineMode Mode, CoordinateSpace SplineSpace,

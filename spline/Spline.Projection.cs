@@ -157,32 +157,75 @@ public partial class Spline
     private static float ProjectBezierCore<TSource>(TSource p, Vec3 position) where TSource : IPositionSource, allows ref struct
     {
         int n = p.Count;
-        int bestI = -1;
-        float bestF = 0f, bestD = float.PositiveInfinity;
-        for (int i = 0; i < n - 3; i += 3)
-        {
-            Vec3 p0 = p[i], p1 = p[i + 1], p2 = p[i + 2], p3 = p[i + 3];
-            float f = QuadraticProject(p0, p1, p2, p3, position);
-            float d = (QuadraticInterpolate(p0, p1, p2, p3, f) - position).Magnitude;
-            if (d < bestD) { bestD = d; bestI = i; bestF = f; }
-        }
-        return (float)bestI / n + bestF * 3f / n;
+        var search = new NearestSegment(position);
+        for (int pass = 0; pass < 3; pass++)
+            for (int i = 0; i < n - 3; i += 3)
+            {
+                Vec3 p0 = p[i], p1 = p[i + 1], p2 = p[i + 2], p3 = p[i + 3];
+                if (!search.Worth(pass, i, p0, p1, p2, p3)) continue;
+                float f = QuadraticProject(p0, p1, p2, p3, position);
+                search.Offer(i, f, (QuadraticInterpolate(p0, p1, p2, p3, f) - position).Magnitude);
+            }
+        return search.BestI < 0 ? -1f / n : (float)search.BestI / n + search.BestF * 3f / n;
     }
 
     private static float ProjectBSplineCore<TSource>(TSource p, bool closed, Vec3 position) where TSource : IPositionSource, allows ref struct
     {
         int n = p.Count;
-        int bestI = 0;
-        float bestF = 0f, bestD = float.PositiveInfinity;
-        for (int i = 0; i < n; i++)
+        var search = new NearestSegment(position);
+        for (int pass = 0; pass < 3; pass++)
+            for (int i = 0; i < n; i++)
+            {
+                BSplineIndices(Mathf.Clamp(i, 0, n), n, closed, out int i0, out int i1, out int i2, out int i3);
+                Vec3 p0 = p[i0], p1 = p[i1], p2 = p[i2], p3 = p[i3];
+                if (!search.Worth(pass, i, p0, p1, p2, p3)) continue;
+                float f = BSplineProject(p0, p1, p2, p3, position);
+                search.Offer(i, f, (BSplineInterpolate(p0, p1, p2, p3, f) - position).Magnitude);
+            }
+        return search.BestI < 0 ? 0f : (float)search.BestI / n + search.BestF / n;
+    }
+
+    /// <summary>
+    /// The nearest of a run of curve segments, each searched only if it can beat the best so far. A
+    /// segment lies inside the box of its four control points (the B-spline weights sum to a hair under
+    /// one, which the margin covers), so a box farther away than the best distance cannot hold a nearer
+    /// point. The first pass finds the segment whose box is nearest, the second searches it, the third the
+    /// others in order; equal distances go to the earlier segment, as a plain scan in order would decide.
+    /// </summary>
+    private struct NearestSegment(Vec3 target)
+    {
+        public int BestI = -1;
+        public float BestF;
+        private float _bestD = float.PositiveInfinity;
+        private float _nearestBox = float.PositiveInfinity;
+        private int _nearestBoxI = -1;
+        private readonly Vec3 _target = target;
+
+        public bool Worth(int pass, int i, Vec3 p0, Vec3 p1, Vec3 p2, Vec3 p3)
         {
-            BSplineIndices(Mathf.Clamp(i, 0, n), n, closed, out int i0, out int i1, out int i2, out int i3);
-            Vec3 p0 = p[i0], p1 = p[i1], p2 = p[i2], p3 = p[i3];
-            float f = BSplineProject(p0, p1, p2, p3, position);
-            float d = (BSplineInterpolate(p0, p1, p2, p3, f) - position).Magnitude;
-            if (d < bestD) { bestD = d; bestI = i; bestF = f; }
+            Vec3 min = Vec3.Min(Vec3.Min(p0, p1), Vec3.Min(p2, p3)), max = Vec3.Max(Vec3.Max(p0, p1), Vec3.Max(p2, p3));
+            Vec3 gap = Vec3.Max(Vec3.Max(min - _target, _target - max), Vec3.Zero);
+            float box = gap.Magnitude;
+            if (pass == 0)
+            {
+                if (box < _nearestBox) { _nearestBox = box; _nearestBoxI = i; }
+                return false;
+            }
+            if (pass == 1 || _nearestBoxI < 0) return i == _nearestBoxI || _nearestBoxI < 0 && pass == 2;
+            if (i == _nearestBoxI) return false;
+            float reach = MathF.Max(MathF.Max(MathF.Max(MathF.Abs(min.X), MathF.Abs(max.X)), MathF.Max(MathF.Abs(min.Y), MathF.Abs(max.Y))),
+                MathF.Max(MathF.Abs(min.Z), MathF.Abs(max.Z)));
+            float margin = 1e-4f * (1f + _bestD + reach + _target.Magnitude);
+            return !(box > _bestD + margin);
         }
-        return (float)bestI / n + bestF / n;
+
+        public void Offer(int i, float f, float d)
+        {
+            if (d < _bestD || (d == _bestD && i < BestI))
+            {
+                _bestD = d; BestI = i; BestF = f;
+            }
+        }
     }
 
     /// <summary>Projection of a position given in the points' stored space.</summary>

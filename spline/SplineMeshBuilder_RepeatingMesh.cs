@@ -130,11 +130,13 @@ public class SplineMeshBuilder_RepeatingMesh : SplineMeshBuilder
 
         public void Execute()
         {
-            verts.Clear(); normals.Clear(); tangents.Clear(); uv0s.Clear(); uv1s.Clear(); tris.Clear(); colors.Clear();
-            Bounds box = default;
+            colors.Clear();
             // The offset triple is read as radians here.
             Quat r = Quat.Euler(rotationEulorOffset * Mathf.Rad2Deg);
             ReadOnlySpan<Vec3> src = repeatingMesh_verts.AsReadOnlySpan();
+            ReadOnlySpan<Vec3> srcNormals = repeatingMesh_normals.AsReadOnlySpan();
+            ReadOnlySpan<Vec4> srcTangents = repeatingMesh_tangents.AsReadOnlySpan();
+            ReadOnlySpan<int> st = repeatingMesh_tris.AsReadOnlySpan();
             int nv = src.Length;
             float minY = float.PositiveInfinity, maxY = float.NegativeInfinity;
             for (int j = 0; j < nv; j++)
@@ -146,7 +148,16 @@ public class SplineMeshBuilder_RepeatingMesh : SplineMeshBuilder
             float lz = repeatingMesh_bounds.Max.Z - minZ;
             // A source without height gives every vertex the bottom of the band instead of a division by zero.
             float heightRange = maxY - minY;
-            if (quality > 0)
+            int copies = Math.Max(0, quality);
+            // Sized for every copy; trimmed to the copies built when built_to_t stops early.
+            Span<Vec3> V = SplineMeshBuilder.Sized(verts, copies * nv), N = SplineMeshBuilder.Sized(normals, copies * nv);
+            Span<Vec4> T = SplineMeshBuilder.Sized(tangents, copies * nv), UV0 = SplineMeshBuilder.Sized(uv0s, copies * nv), UV1 = SplineMeshBuilder.Sized(uv1s, copies * nv);
+            Span<int> I = SplineMeshBuilder.Sized(tris, copies * st.Length);
+            Vec3 min = default, max = default;
+            int built = 0;
+            // Neighbouring source vertices, and the seam between copies, share a t: a sample serves them all.
+            Sample last = new(float.NaN, default), previous = new(float.NaN, default);
+            if (copies > 0)
             {
                 int cells = Math.Max(1, Mathf.RoundToInt(MathF.Sqrt(quality)));
                 float cellSize = 1f / cells;
@@ -155,19 +166,28 @@ public class SplineMeshBuilder_RepeatingMesh : SplineMeshBuilder
                     Int2 cell = Get1Dto2D(k, cells);
                     float offX = (float)cell.X / cells, offY = (float)cell.Y / cells;
                     bool beyond = false;
+                    int baseIndex = k * nv;
                     for (int j = 0; j < nv; j++)
                     {
                         if (repeatingMesh_has_colors) colors.Add(repeatingMesh_colors[j]);
                         Vec3 v = src[j];
                         float t = (k * lz + (v.Z - minZ)) / (lz * quality);
-                        SplinePoint s = Spline.JobSafe_GetPoint(Points, Mode, SplineSpace, localToWorldMatrix, ClosedSpline, t);
-                        Mat4 m = Mat4.TRS(s.position + MeshLocalOffsetVertices, s.rotation * r,
-                            new Vec3(s.scale.X * scale.X, s.scale.Y * scale.Y, s.scale.Z * scale.Z));
+                        if (t != last.T)
+                        {
+                            if (t == previous.T) (last, previous) = (previous, last);
+                            else
+                            {
+                                previous = last;
+                                last = new Sample(t, Placement(t, r));
+                            }
+                        }
+                        ref readonly Mat4 m = ref last.Matrix;
                         Vec3 vertex = m.MultiplyPoint(new Vec3(v.X, v.Y, 0f));
-                        verts.Add(vertex);
-                        normals.Add(m.MultiplyVector(repeatingMesh_normals[j]));
-                        Vec4 g = repeatingMesh_tangents[j];
-                        tangents.Add(new Vec4(m.MultiplyVector(new Vec3(g.X, g.Y, g.Z)), 0f));
+                        int o = baseIndex + j;
+                        V[o] = vertex;
+                        N[o] = m.MultiplyVector(srcNormals[j]);
+                        Vec4 g = srcTangents[j];
+                        T[o] = new Vec4(m.MultiplyVector(new Vec3(g.X, g.Y, g.Z)), 0f);
                         Vec4 uv0, baseUv;
                         if (UseRepeatingMeshUVs && repeatingMesh_has_uv0)
                         {
@@ -181,18 +201,38 @@ public class SplineMeshBuilder_RepeatingMesh : SplineMeshBuilder
                             uv0 = new Vec4(u, w, 0, 0);
                             baseUv = new Vec4(t, w, 0, 0);
                         }
-                        uv0s.Add(uv0);
-                        uv1s.Add(new Vec4(baseUv.X * cellSize + offX, baseUv.Y * cellSize + offY, 0f, 0f));
-                        box.Encapsulate(vertex);
+                        UV0[o] = uv0;
+                        UV1[o] = new Vec4(baseUv.X * cellSize + offX, baseUv.Y * cellSize + offY, 0f, 0f);
+                        SplineMeshBuilder.Grow(ref min, ref max, vertex);
                         if (t > built_to_t) beyond = true;
                     }
-                    ReadOnlySpan<int> st = repeatingMesh_tris.AsReadOnlySpan();
-                    int baseIndex = k * nv;
-                    for (int i = 0; i < st.Length; i++) tris.Add(st[i] + baseIndex);
+                    Span<int> copyTris = I.Slice(k * st.Length, st.Length);
+                    for (int i = 0; i < st.Length; i++) copyTris[i] = st[i] + baseIndex;
+                    built = k + 1;
                     if (beyond) break;
                 }
             }
-            bounds[0] = box;
+            verts.Resize(built * nv, NativeArrayOptions.UninitializedMemory);
+            normals.Resize(built * nv, NativeArrayOptions.UninitializedMemory);
+            tangents.Resize(built * nv, NativeArrayOptions.UninitializedMemory);
+            uv0s.Resize(built * nv, NativeArrayOptions.UninitializedMemory);
+            uv1s.Resize(built * nv, NativeArrayOptions.UninitializedMemory);
+            tris.Resize(built * st.Length, NativeArrayOptions.UninitializedMemory);
+            bounds[0] = Bounds.FromMinMax(min, max);
+        }
+
+        private struct Sample(float t, Mat4 matrix)
+        {
+            public float T = t;
+            public Mat4 Matrix = matrix;
+        }
+
+        /// <summary>Where a copy's vertices at t go: the sample's place, turned by the offset and scaled.</summary>
+        private readonly Mat4 Placement(float t, Quat r)
+        {
+            SplinePoint s = Spline.JobSafe_GetPoint(Points, Mode, SplineSpace, localToWorldMatrix, ClosedSpline, t);
+            return Mat4.TRS(s.position + MeshLocalOffsetVertices, s.rotation * r,
+                new Vec3(s.scale.X * scale.X, s.scale.Y * scale.Y, s.scale.Z * scale.Z));
         }
     }
 }

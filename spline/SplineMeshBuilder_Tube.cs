@@ -62,16 +62,7 @@ public class SplineMeshBuilder_Tube : SplineMeshBuilder
 
         private readonly SplinePoint GP(float t) => Spline.JobSafe_GetPoint(Points, Mode, SplineSpace, localToWorldMatrix, ClosedSpline, t);
         private readonly Vec3 GF(float t) => Spline.JobSafe_GetForward(Points, Mode, SplineSpace, localToWorldMatrix, ClosedSpline, t);
-
-        private readonly int Add(Vec3 p, Vec3 n, Vec4 tangent, Vec4 uv0, Vec4 uv1)
-        {
-            verts.Add(p);
-            normals.Add(n);
-            tangents.Add(tangent);
-            uvs0.Add(uv0);
-            uvs1.Add(uv1);
-            return verts.Length - 1;
-        }
+        private readonly Vec3 GPosition(float t) => Spline.JobSafe_GetPosition(Points, Mode, SplineSpace, localToWorldMatrix, ClosedSpline, t);
 
         private static Vec4 Normalize4(Vec4 v)
         {
@@ -79,33 +70,58 @@ public class SplineMeshBuilder_Tube : SplineMeshBuilder
             return m > 1e-5f ? v / m : Vec4.Zero;
         }
 
+        // The angles round a ring are the same for every ring; up to this many are worked out once per build.
+        private const int CachedRingAngles = 256;
+
         public void Execute()
         {
-            verts.Clear(); normals.Clear(); tangents.Clear(); uvs0.Clear(); uvs1.Clear(); tris.Clear();
             Bounds box = default;
             int tq = tube_quality;
             // No ring (quality below 1) or no angle step (fewer than 2 vertices per ring): an empty mesh.
             if (quality < 1 || tq < 2)
             {
+                verts.Clear(); normals.Clear(); tangents.Clear(); uvs0.Clear(); uvs1.Clear(); tris.Clear();
                 bounds[0] = box;
                 return;
             }
 
             Vec3 sf = GF(0f);
-            SplinePoint start = GP(0f);
+            Vec3 start = GPosition(0f);
             Quat r = Quat.Euler(rotationEulorOffset);
             Vec3 startNormal = -(r * sf);
             Vec4 startTangent = new(r * Vec3.Up, 1f);
             Vec4 endTangent = new(r * Vec3.Right, 1f);
             bool full = ClosedSpline && built_to_t >= 1f;
+            bool hard = normalsMode == MeshBuilderNormals.Hard;
+            bool needPoint = use_splinepoint_rotations || use_splinepoint_scale;
+
+            // Sized once for the most this build can write; trimmed to what it wrote at the end.
+            int ringVerts = quality * tq + tq;
+            int quads = Math.Max(0, ringVerts - tq - 1);
+            int capVerts = 2 * (1 + 3 * (tq - 1));
+            int maxVerts = ringVerts + (hard ? 4 * quads : 0) + capVerts;
+            Span<Vec3> V = SplineMeshBuilder.Sized(verts, maxVerts), N = SplineMeshBuilder.Sized(normals, maxVerts);
+            Span<Vec4> T = SplineMeshBuilder.Sized(tangents, maxVerts), UV0 = SplineMeshBuilder.Sized(uvs0, maxVerts), UV1 = SplineMeshBuilder.Sized(uvs1, maxVerts);
+            Span<int> I = SplineMeshBuilder.Sized(tris, quads * 6 + 6 * (tq - 1));
+            int nv = 0, ni = 0;
+
+            Span<float> sines = stackalloc float[Math.Min(tq, CachedRingAngles)];
+            Span<float> cosines = stackalloc float[sines.Length];
+            for (int j = 0; j < sines.Length; j++)
+            {
+                float angle = (float)j / (tq - 1) * 6.2831855f;
+                sines[j] = MathF.Sin(angle);
+                cosines[j] = MathF.Cos(angle);
+            }
 
             int emitted = 0, lastRing = 0;
             Vec3 prevC = default, prevF = default, endCentre = default, endNormal = default;
+            Vec3 min = default, max = default;
             for (int i = 0; i < quality; i++)
             {
                 float iq = (float)i / quality;
                 float t = MathF.Min(iq, built_to_t);
-                SplinePoint s = GP(t);
+                SplinePoint s = needPoint ? GP(t) : new SplinePoint(GPosition(t), default, default);
                 Vec3 c = s.position + vertexOffset;
                 Vec3 u, f;
                 if (use_splinepoint_rotations)
@@ -127,14 +143,17 @@ public class SplineMeshBuilder_Tube : SplineMeshBuilder
                 float u0 = uvsMode == MeshBuilderUVs.Tile ? (t * uv_tile_scale) % 1f : t;
                 float radius = width;
                 if (use_splinepoint_scale) radius *= s.scale.Magnitude;
-                lastRing = verts.Length;
+                lastRing = nv;
                 for (int j = 0; j < tq; j++)
                 {
                     float a = (float)j / (tq - 1);
-                    Vec3 dir = UnitCirclePlane(side, U, a * 6.2831855f);
+                    Vec3 dir = j < sines.Length
+                        ? (side * sines[j] + U * cosines[j]).Normalized
+                        : UnitCirclePlane(side, U, a * 6.2831855f);
                     Vec3 v = c + dir * radius;
-                    Add(v, dir, new Vec4(Vec3.Cross(F, dir).Normalized, 1f), new Vec4(u0, a * uv_tile_scale, 0, 0), new Vec4(t, a * 0.5f, 0, 0));
-                    box.Encapsulate(v);
+                    SplineMeshBuilder.Put(V, N, T, UV0, UV1, nv++, v, dir, new Vec4(Vec3.Cross(F, dir).Normalized, 1f),
+                        new Vec4(u0, a * uv_tile_scale, 0, 0), new Vec4(t, a * 0.5f, 0, 0));
+                    SplineMeshBuilder.Grow(ref min, ref max, v);
                 }
                 emitted++;
                 if (iq > built_to_t || i == quality - 1)
@@ -146,52 +165,63 @@ public class SplineMeshBuilder_Tube : SplineMeshBuilder
                 prevC = c;
                 prevF = F;
             }
+            box = Bounds.FromMinMax(min, max);
 
             if (cover_ends_with_quads && full)
             {
                 for (int j = 0; j < tq; j++)
-                    Add(verts[j], normals[j], tangents[lastRing + j], uvs0[lastRing + j], uvs1[lastRing + j]);
+                    SplineMeshBuilder.Put(V, N, T, UV0, UV1, nv++, V[j], N[j], T[lastRing + j], UV0[lastRing + j], UV1[lastRing + j]);
             }
 
-            int n = verts.Length;
-            bool hard = normalsMode == MeshBuilderNormals.Hard;
+            int n = nv;
             for (int b = 0; b <= n - tq - 2; b++)
             {
                 int i0 = b, i1 = b + 1, i2 = b + tq, i3 = b + tq + 1;
                 if (hard)
                 {
-                    Vec3 avgN = (normals[i0] + normals[i1] + normals[i2] + normals[i3]).Normalized;
-                    Vec4 avgT = Normalize4(tangents[i0] + tangents[i1] + tangents[i2] + tangents[i3]);
-                    int n0 = Add(verts[i0], avgN, avgT, uvs0[i0], uvs1[i0]);
-                    int n1 = Add(verts[i1], avgN, avgT, uvs0[i1], uvs1[i1]);
-                    int n2 = Add(verts[i2], avgN, avgT, uvs0[i2], uvs1[i2]);
-                    int n3 = Add(verts[i3], avgN, avgT, uvs0[i3], uvs1[i3]);
-                    i0 = n0; i1 = n1; i2 = n2; i3 = n3;
+                    Vec3 avgN = (N[i0] + N[i1] + N[i2] + N[i3]).Normalized;
+                    Vec4 avgT = Normalize4(T[i0] + T[i1] + T[i2] + T[i3]);
+                    int first = nv;
+                    SplineMeshBuilder.Put(V, N, T, UV0, UV1, nv++, V[i0], avgN, avgT, UV0[i0], UV1[i0]);
+                    SplineMeshBuilder.Put(V, N, T, UV0, UV1, nv++, V[i1], avgN, avgT, UV0[i1], UV1[i1]);
+                    SplineMeshBuilder.Put(V, N, T, UV0, UV1, nv++, V[i2], avgN, avgT, UV0[i2], UV1[i2]);
+                    SplineMeshBuilder.Put(V, N, T, UV0, UV1, nv++, V[i3], avgN, avgT, UV0[i3], UV1[i3]);
+                    i0 = first; i1 = first + 1; i2 = first + 2; i3 = first + 3;
                 }
-                tris.Add(i0); tris.Add(i1); tris.Add(i2);
-                tris.Add(i2); tris.Add(i1); tris.Add(i3);
+                ni = SplineMeshBuilder.Tri(I, ni, i0, i1, i2);
+                ni = SplineMeshBuilder.Tri(I, ni, i2, i1, i3);
             }
 
             if (cover_ends_with_quads && !full)
             {
-                int centre = Add(start.position, startNormal, startTangent, Vec4.Zero, new Vec4(0, 0.75f, 0, 0));
+                int centre = nv;
+                SplineMeshBuilder.Put(V, N, T, UV0, UV1, nv++, start, startNormal, startTangent, Vec4.Zero, new Vec4(0, 0.75f, 0, 0));
                 for (int j = 0; j < tq - 1; j++)
                 {
-                    Add(verts[centre], startNormal, startTangent, uvs0[centre], uvs1[centre]);
-                    Add(verts[j], startNormal, startTangent, uvs0[j], new Vec4(1, 0.5f + 0.5f * uvs1[j].Y, 0, 0));
-                    int last = Add(verts[j + 1], startNormal, startTangent, uvs0[j + 1], new Vec4(1, 0.5f + 0.5f * uvs1[j + 1].Y, 0, 0));
-                    tris.Add(last); tris.Add(last - 1); tris.Add(last - 2);
+                    SplineMeshBuilder.Put(V, N, T, UV0, UV1, nv++, V[centre], startNormal, startTangent, UV0[centre], UV1[centre]);
+                    SplineMeshBuilder.Put(V, N, T, UV0, UV1, nv++, V[j], startNormal, startTangent, UV0[j], new Vec4(1, 0.5f + 0.5f * UV1[j].Y, 0, 0));
+                    SplineMeshBuilder.Put(V, N, T, UV0, UV1, nv++, V[j + 1], startNormal, startTangent, UV0[j + 1], new Vec4(1, 0.5f + 0.5f * UV1[j + 1].Y, 0, 0));
+                    int last = nv - 1;
+                    ni = SplineMeshBuilder.Tri(I, ni, last, last - 1, last - 2);
                 }
-                centre = Add(endCentre, endNormal, endTangent, Vec4.Zero, new Vec4(0, 1, 0, 0));
+                centre = nv;
+                SplineMeshBuilder.Put(V, N, T, UV0, UV1, nv++, endCentre, endNormal, endTangent, Vec4.Zero, new Vec4(0, 1, 0, 0));
                 for (int j = 0; j < tq - 1; j++)
                 {
                     int rj = lastRing + j;
-                    Add(verts[centre], endNormal, endTangent, uvs0[centre], uvs1[centre]);
-                    Add(verts[rj], endNormal, endTangent, uvs0[rj], new Vec4(1, 0.75f + 0.5f * uvs1[rj].Y, 0, 0));
-                    int last = Add(verts[rj + 1], endNormal, endTangent, uvs0[rj + 1], new Vec4(1, 0.75f + 0.5f * uvs1[rj + 1].Y, 0, 0));
-                    tris.Add(last - 2); tris.Add(last - 1); tris.Add(last);
+                    SplineMeshBuilder.Put(V, N, T, UV0, UV1, nv++, V[centre], endNormal, endTangent, UV0[centre], UV1[centre]);
+                    SplineMeshBuilder.Put(V, N, T, UV0, UV1, nv++, V[rj], endNormal, endTangent, UV0[rj], new Vec4(1, 0.75f + 0.5f * UV1[rj].Y, 0, 0));
+                    SplineMeshBuilder.Put(V, N, T, UV0, UV1, nv++, V[rj + 1], endNormal, endTangent, UV0[rj + 1], new Vec4(1, 0.75f + 0.5f * UV1[rj + 1].Y, 0, 0));
+                    int last = nv - 1;
+                    ni = SplineMeshBuilder.Tri(I, ni, last - 2, last - 1, last);
                 }
             }
+            verts.Resize(nv, NativeArrayOptions.UninitializedMemory);
+            normals.Resize(nv, NativeArrayOptions.UninitializedMemory);
+            tangents.Resize(nv, NativeArrayOptions.UninitializedMemory);
+            uvs0.Resize(nv, NativeArrayOptions.UninitializedMemory);
+            uvs1.Resize(nv, NativeArrayOptions.UninitializedMemory);
+            tris.Resize(ni, NativeArrayOptions.UninitializedMemory);
             bounds[0] = box;
         }
     }

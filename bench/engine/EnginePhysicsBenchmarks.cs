@@ -5,7 +5,8 @@ namespace LongboardRun.Benchmarks.Engine;
 
 /// <summary>
 /// Physics fixed steps: 100 bodies (half spheres, half boxes) dropped into a bowl-shaped mesh collider
-/// (3 200 triangles), four static box triggers and a kinematic sphere trigger sweeping through them.
+/// (3 200 triangles), four static box triggers and a kinematic sphere trigger sweeping through them;
+/// and level 1's load with a long board (<see cref="PhysicsBoardScene"/>).
 /// </summary>
 [Config(typeof(BenchConfig))]
 public class EnginePhysicsBenchmarks
@@ -19,6 +20,8 @@ public class EnginePhysicsBenchmarks
     private readonly Vec3[] _starts = new Vec3[Bodies];
     private Rigidbody _sweeper = null!;
     private int _sweepStep;
+
+    private PhysicsBoardScene? _board;
 
     [GlobalSetup]
     public void Setup()
@@ -35,6 +38,25 @@ public class EnginePhysicsBenchmarks
 
     [GlobalCleanup]
     public void Cleanup() => _host.Dispose();
+
+    [GlobalSetup(Target = nameof(BoardStep))]
+    public void SetupBoard()
+    {
+        _board = new PhysicsBoardScene();
+        for (int i = 0; i < PhysicsBoardScene.LoopSteps; i++) _board.Step(); // every pose once, buffers at full size
+    }
+
+    [GlobalCleanup(Target = nameof(BoardStep))]
+    public void CleanupBoard() => _board?.Dispose();
+
+    /// <summary>Per step: a 55-segment kinematic board with 50 riders moving along level 1's track collider.</summary>
+    [Benchmark(Description = "Fixed step, long board on the track", OperationsPerInvoke = BoardSteps)]
+    public void BoardStep()
+    {
+        for (int i = 0; i < BoardSteps; i++) _board!.Step();
+    }
+
+    public const int BoardSteps = 60;
 
     /// <summary>A steady step: bodies resting in the bowl, the sweeping trigger entering and leaving them.</summary>
     [Benchmark(Description = "Fixed step, resting")]
@@ -77,6 +99,19 @@ public class EnginePhysicsBenchmarks
         int begins = 0, ground = 0;
         foreach (var c in contacts) { begins += c.Begins; ground += c.WithGround; }
         return $"lowest body y {low:F2}, moving above 5 cm/s {moving} ({movingSpheres} spheres), touching pairs {_world.TouchingPairCount}, trigger enters {enters}, exits {exits}, contact begins {begins} ({ground} with the ground)";
+    }
+
+    /// <summary>Adds every body's pose and velocity and the touching-pair count to a trace.</summary>
+    public void HashBodies(ref TraceHash hash)
+    {
+        foreach (var b in _bodies)
+        {
+            hash.Add(b.SceneObject.Position);
+            hash.Add(b.SceneObject.Rotation);
+            hash.Add(b.Velocity);
+            hash.Add(b.AngularVelocity);
+        }
+        hash.Add(_world.TouchingPairCount);
     }
 
     private void StepOnce()

@@ -42,6 +42,12 @@ public static class Application
     /// <summary>Asks the host to stop after this frame.</summary>
     public static void Quit() => EngineHost.Current?.RequestQuit();
 
+    /// <summary>
+    /// The game cannot go on (a level can no longer load, the splash can no longer hand over): the host
+    /// stops after this frame and keeps <paramref name="reason"/> for the program to report as a failure.
+    /// </summary>
+    public static void Fail(string reason) => EngineHost.Current?.Fail(reason);
+
     /// <summary>Raised when the program begins to quit.</summary>
     public static event Action? Quitting;
 

@@ -70,6 +70,7 @@ public sealed class EngineHost : IDisposable
     private double _startTime;
     private double _lastFrameTime;
     private double _fixedAccumulator;
+    private double _pausedTime;
     private bool _disposed;
     private bool _quitRequested;
 
@@ -109,6 +110,9 @@ public sealed class EngineHost : IDisposable
     public IClock Clock { get; }
     public IPlatformBackend? Backend { get; }
     public string? DataDirectory { get; }
+
+    /// <summary>The log file of this run, or null without a data folder.</summary>
+    public string? LogFilePath => _logFile?.FilePath;
     public string ContentRoot { get; }
     public ResourceStore Resources { get; }
     public PreferenceStore Prefs { get; }
@@ -121,10 +125,26 @@ public sealed class EngineHost : IDisposable
     public bool IsQuitting { get; private set; }
     public bool QuitRequested => _quitRequested || (Backend?.CloseRequested ?? false);
 
+    /// <summary>
+    /// While paused a frame only reads input, runs the systems' input phase (the user interface) and draws:
+    /// no fixed steps, updates, routines, tweens or animation run, game time stands still and real time
+    /// as the game sees it does too, so nothing waiting on either runs on. The time scale is left alone.
+    /// </summary>
+    public bool IsPaused { get; set; }
+
     /// <summary>Runs a host-level routine (not tied to any component).</summary>
     public Routine StartRoutine(System.Collections.IEnumerator routine) => Routines.Start(routine, null);
 
     public void RequestQuit() => _quitRequested = true;
+
+    /// <summary>Why the run cannot go on, once something has said so; the first reason is kept.</summary>
+    public string? FailureReason { get; private set; }
+
+    internal void Fail(string reason)
+    {
+        FailureReason ??= reason;
+        _quitRequested = true;
+    }
 
     /// <summary>The host's instance of an engine service, created on first use.</summary>
     public T GetSystem<T>() where T : class, IFrameSystem, new()
@@ -153,9 +173,11 @@ public sealed class EngineHost : IDisposable
         double now = Clock.Now;
         float unscaled = (float)Math.Min(now - _lastFrameTime, Time.MaximumDeltaTime);
         if (unscaled < 0f) unscaled = 0f;
+        bool paused = IsPaused;
+        if (paused) { _pausedTime += now - _lastFrameTime; unscaled = 0f; }
         _lastFrameTime = now;
         Time.FrameCountValue++;
-        Time.RealtimeValue = now - _startTime;
+        Time.RealtimeValue = now - _startTime - _pausedTime;
         Time.UnscaledDeltaTimeValue = unscaled;
         Time.UnscaledTimeValue += unscaled;
         float dt = unscaled * Time.TimeScaleValue;
@@ -168,6 +190,12 @@ public sealed class EngineHost : IDisposable
         Input.BeginFrame();
         // Index loops throughout: a handler may bring a new service into being mid-walk.
         for (int i = 0; i < _systems.Count; i++) Call(_systems[i], static x => x.OnInput());
+
+        if (paused)
+        {
+            RenderAndEndFrame();
+            return;
+        }
 
         // 3. Fixed steps (none at time scale 0)
         _fixedAccumulator += dt;
@@ -201,6 +229,11 @@ public sealed class EngineHost : IDisposable
         World.RunLateUpdates();
         for (int i = 0; i < _systems.Count; i++) Call(_systems[i], static x => x.OnAfterLateUpdate());
 
+        RenderAndEndFrame();
+    }
+
+    private void RenderAndEndFrame()
+    {
         // 7. Rendering
         if (Backend is not null)
         {
@@ -261,7 +294,7 @@ public sealed class EngineHost : IDisposable
             Routines.StopAll();
             Scenes.UnloadEverything();
             for (int i = 0; i < _systems.Count; i++) Call(_systems[i], static x => x.OnShutdown());
-            Prefs.Flush();
+            Prefs.Flush(force: true);
             Backend?.Shutdown();
         }
         finally

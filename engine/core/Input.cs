@@ -11,6 +11,8 @@ public enum Key
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     Num0, Num1, Num2, Num3, Num4, Num5, Num6, Num7, Num8, Num9,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    /// <summary>Gamepad buttons arrive as keys: A (bottom face), B (right face), Start, and the d-pad.</summary>
+    GamepadA, GamepadB, GamepadStart, GamepadLeft, GamepadRight, GamepadUp, GamepadDown,
 }
 
 /// <summary>The input of the running frame, filled from the backend and from injected events.</summary>
@@ -22,9 +24,12 @@ public sealed class InputState
     private readonly List<(int id, PointerPhase phase, Vec2 pos)> _queued = new();
     private readonly List<(Key key, bool down)> _queuedKeys = new();
     private readonly Dictionary<int, (Vec2 pos, Vec2 press)> _down = new();
-    private readonly bool[] _held = new bool[(int)Key.F12 + 1];
-    private readonly bool[] _pressed = new bool[(int)Key.F12 + 1];
-    private readonly bool[] _released = new bool[(int)Key.F12 + 1];
+    private const int KeyCount = (int)Key.GamepadDown + 1;
+    private readonly bool[] _held = new bool[KeyCount];
+    private readonly bool[] _pressed = new bool[KeyCount];
+    private readonly bool[] _released = new bool[KeyCount];
+    private readonly int[] _pressCount = new int[KeyCount];
+    private readonly KeyPointer _keyPointer = new();
 
     public Vec2 ScreenSize { get; set; } = new(540, 960);
 
@@ -58,20 +63,44 @@ public sealed class InputState
 
     public bool IsPointerDown(int id) => _down.ContainsKey(id);
 
+    /// <summary>How often the key went down this frame; a press and release inside one frame counts.</summary>
+    public int GetKeyPressCount(Key key) => _pressCount[(int)key];
+
+    /// <summary>Whether the window has the keyboard focus; the backend keeps it current.</summary>
+    public bool HasFocus { get; set; } = true;
+
+    /// <summary>A gamepad stick's sideways position, −1 (left) to 1 (right); the backend keeps it current.</summary>
+    public float StickX { get; set; }
+
+    /// <summary>
+    /// Whether steering keys and the tap keys act as a pointer (see <see cref="KeyPointer"/>). Off while
+    /// a menu that keys must not click through (the pause menu) is open; an ongoing key steer is released.
+    /// </summary>
+    public bool KeysDrivePointer { get; set; } = true;
+
+    /// <summary>How fast the steering keys and the stick move the steering pointer, in inches of screen per second.</summary>
+    public float KeySteerInchesPerSecond
+    {
+        get => _keyPointer.InchesPerSecond;
+        set => _keyPointer.InchesPerSecond = value > 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The steering rate must be a positive number of inches per second.");
+    }
+
     internal void BeginFrame()
     {
         _events.Clear();
         PrimaryReleasedThisFrame = false;
         Array.Clear(_pressed);
         Array.Clear(_released);
+        Array.Clear(_pressCount);
 
         foreach (var (key, down) in _queuedKeys)
         {
             int k = (int)key;
-            if (down && !_held[k]) { _held[k] = true; _pressed[k] = true; }
+            if (down && !_held[k]) { _held[k] = true; _pressed[k] = true; _pressCount[k]++; }
             else if (!down && _held[k]) { _held[k] = false; _released[k] = true; }
         }
         _queuedKeys.Clear();
+        _keyPointer.Queue(this, Time.UnscaledDeltaTime);
 
         foreach (var (id, phase, pos) in _queued)
         {
@@ -100,6 +129,68 @@ public sealed class InputState
         foreach (var (id, pos) in _pendingTapRelease) _queued.Add((id, PointerPhase.Up, pos));
         _pendingTapRelease.Clear();
     }
+}
+
+/// <summary>
+/// Keyboard and gamepad play through the pointer path, so they steer and tap exactly as a finger does.
+/// Holding a steering key (A/D, ←/→, the d-pad) or pushing the stick presses a pointer in the middle of the
+/// screen and slides it sideways at a steady rate; letting go releases it. Space, Enter and gamepad A
+/// tap the middle of the screen, once per press, the release in the same frame.
+/// </summary>
+internal sealed class KeyPointer
+{
+    public const int PointerId = -2;
+
+    /// <summary>Stick positions closer to the middle than this count as centred.</summary>
+    public const float StickDeadZone = 0.25f;
+
+    private bool _down;
+    private Vec2 _position;
+
+    public float InchesPerSecond = 1.75f;
+
+    public void Queue(InputState input, float deltaTime)
+    {
+        float axis = input.KeysDrivePointer ? Axis(input) : 0f;
+        Vec2 centre = input.ScreenSize * 0.5f;
+        if (axis != 0f)
+        {
+            if (!_down)
+            {
+                _down = true;
+                _position = centre;
+                input.PointerDown(PointerId, _position);
+            }
+            else
+            {
+                float dpi = input.Dpi > 0f && float.IsFinite(input.Dpi) ? input.Dpi : 96f;
+                _position.X += axis * InchesPerSecond * dpi * deltaTime;
+                input.PointerMove(PointerId, _position);
+            }
+        }
+        else if (_down)
+        {
+            _down = false;
+            input.PointerUp(PointerId, _position);
+        }
+
+        if (!input.KeysDrivePointer || input.IsPointerDown(InputState.MousePointerId)) return;
+        int taps = input.GetKeyPressCount(Key.Space) + input.GetKeyPressCount(Key.Enter) + input.GetKeyPressCount(Key.GamepadA);
+        for (int i = 0; i < taps; i++)
+        {
+            input.PointerDown(InputState.MousePointerId, centre);
+            input.PointerUp(InputState.MousePointerId, centre);
+        }
+    }
+
+    private static float Axis(InputState input)
+    {
+        float keys = (Held(input, Key.D, Key.Right, Key.GamepadRight) ? 1f : 0f) - (Held(input, Key.A, Key.Left, Key.GamepadLeft) ? 1f : 0f);
+        float stick = MathF.Abs(input.StickX) >= StickDeadZone && float.IsFinite(input.StickX) ? Math.Clamp(input.StickX, -1f, 1f) : 0f;
+        return Math.Clamp(keys + stick, -1f, 1f);
+    }
+
+    private static bool Held(InputState input, Key a, Key b, Key c) => input.GetKey(a) || input.GetKey(b) || input.GetKey(c);
 }
 
 /// <summary>Static front of the running frame's input.</summary>

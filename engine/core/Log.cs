@@ -2,7 +2,8 @@ namespace Morrowick.Engine;
 
 public enum LogLevel { Info, Warning, Error }
 
-public readonly record struct LogEntry(LogLevel Level, string Message, double RealTime, int Frame);
+/// <summary>One log line. <see cref="Detail"/> (a stack trace) goes to the log file, never to the console.</summary>
+public readonly record struct LogEntry(LogLevel Level, string Message, double RealTime, int Frame, string? Detail = null);
 
 public interface ILogSink
 {
@@ -35,18 +36,32 @@ public static class Log
         set => ConsoleSink.Instance.Enabled = value;
     }
 
+    /// <summary>The least severe level the console shows; every level still reaches the other sinks (the log file).</summary>
+    public static LogLevel ConsoleMinimumLevel
+    {
+        get => ConsoleSink.Instance.MinimumLevel;
+        set => ConsoleSink.Instance.MinimumLevel = value;
+    }
+
     public static void Info(object? message) => Write(LogLevel.Info, message?.ToString() ?? "Null");
     public static void Warning(object? message) => Write(LogLevel.Warning, message?.ToString() ?? "Null");
     public static void Error(object? message) => Write(LogLevel.Error, message?.ToString() ?? "Null");
 
-    public static void Exception(Exception e, EngineObject? context = null) =>
-        Write(LogLevel.Error, context is null ? e.ToString() : $"{e}\n(in {context})");
+    /// <summary>An error with the exception's full text (stack trace included) as detail for the log file.</summary>
+    public static void Error(string message, Exception detail) => Write(LogLevel.Error, message, detail.ToString());
 
-    public static void Write(LogLevel level, string message)
+    /// <summary>One line naming the exception (and the object it came from); the stack trace is detail.</summary>
+    public static void Exception(Exception e, EngineObject? context = null) =>
+        Write(LogLevel.Error, context is null ? $"{e.GetType().Name}: {e.Message}" : $"{e.GetType().Name}: {e.Message} (in {context})", e.ToString());
+
+    public static void Write(LogLevel level, string message, string? detail = null)
     {
-        var entry = new LogEntry(level, message, Time.RealtimeSinceStartupAsDouble, Time.FrameCount);
+        var entry = new LogEntry(level, message, Time.RealtimeSinceStartupAsDouble, Time.FrameCount, detail);
         foreach (var sink in _snapshot) sink.Write(entry);
     }
+
+    /// <summary>"Type: message" on one line.</summary>
+    public static string OneLine(Exception e) => $"{e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}";
 
     /// <summary>Collects log entries until disposed.</summary>
     public static LogCapture Capture() => new();
@@ -73,12 +88,14 @@ internal sealed class ConsoleSink : ILogSink
 {
     public static readonly ConsoleSink Instance = new();
     public bool Enabled = true;
+    public LogLevel MinimumLevel = LogLevel.Info;
 
     public void Write(in LogEntry entry)
     {
-        if (!Enabled) return;
+        if (!Enabled || entry.Level < MinimumLevel) return;
         var w = entry.Level == LogLevel.Info ? Console.Out : Console.Error;
-        w.WriteLine(Format(entry));
+        // Warnings and errors are one line on the console; the full text stays in the log file.
+        w.WriteLine(entry.Level == LogLevel.Info ? Format(entry) : Format(entry).ReplaceLineEndings(" "));
     }
 
     public static string Format(in LogEntry entry) => entry.Level switch
@@ -105,7 +122,11 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Write(in LogEntry entry)
     {
-        lock (_writer) _writer.WriteLine(FormattableString.Invariant($"{entry.RealTime,9:F3} #{entry.Frame,-6} {ConsoleSink.Format(entry)}"));
+        lock (_writer)
+        {
+            _writer.WriteLine(FormattableString.Invariant($"{entry.RealTime,9:F3} #{entry.Frame,-6} {ConsoleSink.Format(entry)}"));
+            if (entry.Detail is not null) _writer.WriteLine(entry.Detail);
+        }
     }
 
     public void Dispose() { lock (_writer) _writer.Dispose(); }

@@ -12,8 +12,22 @@ public abstract class Asset : EngineObject
     [JsonIgnore]
     public string ResourcePath { get; internal set; } = "";
 
-    /// <summary>Called once after the asset's fields have been read.</summary>
+    /// <summary>Called once after the asset's fields have been read; throws <see cref="FieldError"/> for bad values.</summary>
     protected internal virtual void OnLoaded() { }
+
+    /// <summary>The file this asset was read from, as error messages name it.</summary>
+    [JsonIgnore]
+    public string DisplayFile => string.IsNullOrEmpty(ResourcePath) ? $"the {GetType().Name} asset" : $"Resources/{ResourcePath}.json";
+
+    /// <summary>An error naming this asset's file and the field at fault.</summary>
+    protected AssetLoadException FieldError(string field, string problem) => new(DisplayFile, null, $"field '{field}': {problem}");
+
+    /// <summary>Fails unless <paramref name="value"/> lies in [<paramref name="min"/>, <paramref name="max"/>].</summary>
+    protected void CheckRange(string field, float value, float min, float max, string unit = "")
+    {
+        if (!(value >= min && value <= max))
+            throw FieldError(field, FormattableString.Invariant($"{value}{unit} is outside {min}{unit} to {max}{unit}."));
+    }
 }
 
 /// <summary>An asset file that cannot be read.</summary>
@@ -31,7 +45,7 @@ public sealed class AssetLoadException : Exception
 }
 
 /// <summary>Loads assets from the resources folder: one JSON file per asset, "$type" naming its type.</summary>
-public sealed class ResourceStore
+public sealed partial class ResourceStore
 {
     private static readonly Dictionary<string, Type> TypesByName = new(StringComparer.Ordinal);
     private static bool _typesScanned;
@@ -53,6 +67,8 @@ public sealed class ResourceStore
         };
         _options.Converters.Add(new JsonStringEnumConverter());
         _options.Converters.Add(new ColorConverter());
+        _options.Converters.Add(new FiniteSingleConverter());
+        _options.Converters.Add(new FiniteDoubleConverter());
         // Members typed as assets (or lists of them) hold resource paths; the asset being read itself does not.
         _options.TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { AddAssetReferences } };
     }
@@ -122,18 +138,19 @@ public sealed class ResourceStore
         if (!_loading.Add(path)) throw new AssetLoadException(Display(file), null, "the asset refers to itself through its references.");
         try
         {
-            byte[] bytes = File.ReadAllBytes(file);
+            // Editors may save with a byte-order mark, which the JSON reader refuses.
+            ReadOnlyMemory<byte> bytes = AtomicFile.WithoutBom(File.ReadAllBytes(file));
             Type type = ReadType(bytes, file);
             Asset asset;
             try
             {
-                asset = (Asset)(JsonSerializer.Deserialize(bytes, type, _options)
+                asset = (Asset)(JsonSerializer.Deserialize(bytes.Span, type, _options)
                     ?? throw new AssetLoadException(Display(file), 1, "the file holds null, expected an object."));
             }
             catch (JsonException e)
             {
-                string field = string.IsNullOrEmpty(e.Path) || e.Path == "$" ? "" : $" at field '{e.Path.TrimStart('$', '.')}'";
-                throw new AssetLoadException(Display(file), (e.LineNumber ?? 0) + 1, $"{Trim(e.Message)}{field}", e);
+                string field = string.IsNullOrEmpty(e.Path) || e.Path == "$" ? "" : $"field '{e.Path.TrimStart('$', '.')}': ";
+                throw new AssetLoadException(Display(file), (e.LineNumber ?? 0) + 1, $"{field}{Trim(e.Message)}", e);
             }
             catch (AssetLoadException) { throw; }
             catch (Exception e) when (e is InvalidOperationException or NotSupportedException or ArgumentException or FormatException)
@@ -152,13 +169,32 @@ public sealed class ResourceStore
         }
     }
 
+    // The reader's own position and path suffixes repeat what the message already gives as line and field.
     private static string Trim(string jsonMessage)
     {
-        int cut = jsonMessage.IndexOf(" Path:", StringComparison.Ordinal);
-        return cut > 0 ? jsonMessage[..cut] : jsonMessage;
+        foreach (var suffix in new[] { " Path:", " LineNumber:" })
+        {
+            int cut = jsonMessage.IndexOf(suffix, StringComparison.Ordinal);
+            if (cut > 0) jsonMessage = jsonMessage[..cut];
+        }
+        const string notConverted = "The JSON value could not be converted to ";
+        if (jsonMessage.StartsWith(notConverted, StringComparison.Ordinal))
+            return "expected " + Expected(jsonMessage[notConverted.Length..].TrimEnd('.', ' ')) + ".";
+        return jsonMessage.TrimEnd();
     }
 
-    private Type ReadType(byte[] bytes, string file)
+    // The reader names .NET types; a content author thinks in numbers, texts and lists.
+    private static string Expected(string typeName) => typeName switch
+    {
+        "System.Int32" or "System.Int64" or "System.Int16" or "System.Byte" => "a whole number",
+        "System.Single" or "System.Double" => "a number",
+        "System.Boolean" => "true or false",
+        "System.String" => "a text",
+        _ when typeName.EndsWith("[]", StringComparison.Ordinal) || typeName.StartsWith("System.Collections", StringComparison.Ordinal) => "a list or table of the right entries",
+        _ => "a " + typeName[(typeName.LastIndexOf('.') + 1)..].Split('`')[0],
+    };
+
+    private Type ReadType(ReadOnlyMemory<byte> bytes, string file)
     {
         try
         {
@@ -176,9 +212,9 @@ public sealed class ResourceStore
         }
     }
 
-    private static long LineOf(byte[] bytes, string token)
+    private static long LineOf(ReadOnlyMemory<byte> bytes, string token)
     {
-        string text = System.Text.Encoding.UTF8.GetString(bytes);
+        string text = System.Text.Encoding.UTF8.GetString(bytes.Span);
         int at = text.IndexOf(token, StringComparison.Ordinal);
         if (at < 0) return 1;
         long line = 1;
@@ -249,117 +285,11 @@ public sealed class ResourceStore
         foreach (var prop in info.Properties)
         {
             Type t = prop.PropertyType;
+            if (DefinedEnumSetter(prop) is { } checkedSet) prop.Set = checkedSet;
             if (typeof(Asset).IsAssignableFrom(t))
                 prop.CustomConverter = (JsonConverter)Activator.CreateInstance(typeof(AssetReferenceConverter<>).MakeGenericType(t), this)!;
             else if (ListElement(t) is { } element)
                 prop.CustomConverter = (JsonConverter)Activator.CreateInstance(typeof(AssetListConverter<,>).MakeGenericType(t, element), this)!;
-        }
-    }
-
-    private static Type? ListElement(Type t)
-    {
-        if (t.IsArray && typeof(Asset).IsAssignableFrom(t.GetElementType())) return t.GetElementType();
-        if (t.IsGenericType && t.GetGenericArguments() is [var e] && typeof(Asset).IsAssignableFrom(e)
-            && (t.GetGenericTypeDefinition() == typeof(List<>) || t.GetGenericTypeDefinition() == typeof(IReadOnlyList<>)
-                || t.GetGenericTypeDefinition() == typeof(IList<>)))
-            return e;
-        return null;
-    }
-
-    /// <summary>Lists of asset references: an array of resource paths.</summary>
-    private sealed class AssetListConverter<TList, T> : JsonConverter<TList> where T : Asset
-    {
-        private readonly AssetReferenceConverter<T> _item;
-        public AssetListConverter(ResourceStore store) => _item = new AssetReferenceConverter<T>(store);
-
-        public override TList? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
-        {
-            if (reader.TokenType == JsonTokenType.Null) return default;
-            if (reader.TokenType != JsonTokenType.StartArray)
-                throw new JsonException($"expected a list of resource paths, found {reader.TokenType}.");
-            var list = new List<T>();
-            while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
-                list.Add(_item.Read(ref reader, typeof(T), options) ?? throw new JsonException("a list of assets cannot hold null."));
-            object result = typeToConvert.IsArray ? list.ToArray() : list;
-            return (TList)result;
-        }
-
-        public override void Write(Utf8JsonWriter writer, TList value, JsonSerializerOptions options)
-        {
-            writer.WriteStartArray();
-            if (value is IEnumerable<T> items) foreach (var a in items) writer.WriteStringValue(a.ResourcePath);
-            writer.WriteEndArray();
-        }
-    }
-
-    private sealed class AssetReferenceConverter<T> : JsonConverter<T> where T : Asset
-    {
-        private readonly ResourceStore _store;
-        public AssetReferenceConverter(ResourceStore store) => _store = store;
-
-        public override T? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
-        {
-            if (reader.TokenType == JsonTokenType.Null) return null;
-            if (reader.TokenType != JsonTokenType.String)
-                throw new JsonException($"expected the resource path of a {typeToConvert.Name} as a text, found {reader.TokenType}.");
-            string path = reader.GetString()!;
-            string file;
-            try { file = _store.FileFor(path); }
-            catch (ArgumentException e) { throw new JsonException(e.Message); }
-            if (!File.Exists(file)) throw new JsonException($"the referenced asset '{path}' does not exist.");
-            var asset = _store.LoadFile(NormalisePath(path), file);
-            return asset as T ?? throw new JsonException($"the referenced asset '{path}' is a {asset.GetType().Name}, expected a {typeToConvert.Name}.");
-        }
-
-        public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options) => writer.WriteStringValue(value.ResourcePath);
-    }
-
-    /// <summary>Colours as [r, g, b, a?] arrays, "#rrggbb(aa)" texts or {r, g, b, a} objects.</summary>
-    private sealed class ColorConverter : JsonConverter<Color>
-    {
-        public override Color Read(ref Utf8JsonReader reader, Type t, JsonSerializerOptions o)
-        {
-            switch (reader.TokenType)
-            {
-                case JsonTokenType.String:
-                {
-                    string s = reader.GetString()!.TrimStart('#');
-                    if ((s.Length != 6 && s.Length != 8) || !uint.TryParse(s, System.Globalization.NumberStyles.HexNumber, null, out uint v))
-                        throw new JsonException($"expected a colour as \"#rrggbb\" or \"#rrggbbaa\", found \"{reader.GetString()}\".");
-                    if (s.Length == 6) v = (v << 8) | 0xFF;
-                    return Color.FromBytes((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
-                }
-                case JsonTokenType.StartArray:
-                {
-                    Span<float> c = stackalloc float[4] { 0, 0, 0, 1 };
-                    int n = 0;
-                    while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
-                    {
-                        if (n >= 4 || reader.TokenType != JsonTokenType.Number) throw new JsonException("expected a colour as 3 or 4 numbers.");
-                        c[n++] = reader.GetSingle();
-                    }
-                    if (n < 3) throw new JsonException("expected a colour as 3 or 4 numbers.");
-                    return new Color(c[0], c[1], c[2], c[3]);
-                }
-                case JsonTokenType.StartObject:
-                {
-                    var col = new Color(0, 0, 0, 1);
-                    while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
-                    {
-                        string name = reader.GetString()!.ToLowerInvariant();
-                        reader.Read();
-                        float v = reader.GetSingle();
-                        switch (name) { case "r": col.R = v; break; case "g": col.G = v; break; case "b": col.B = v; break; case "a": col.A = v; break; default: throw new JsonException($"unknown colour channel '{name}'."); }
-                    }
-                    return col;
-                }
-                default: throw new JsonException($"expected a colour, found {reader.TokenType}.");
-            }
-        }
-
-        public override void Write(Utf8JsonWriter w, Color c, JsonSerializerOptions o)
-        {
-            w.WriteStartArray(); w.WriteNumberValue(c.R); w.WriteNumberValue(c.G); w.WriteNumberValue(c.B); w.WriteNumberValue(c.A); w.WriteEndArray();
         }
     }
 }

@@ -65,6 +65,9 @@ public sealed class Routine : IWait
     public string Name { get; }
     public bool IsRunning { get; private set; } = true;
     public bool IsDone => !IsRunning;
+
+    /// <summary>The exception that ended the routine, if one did.</summary>
+    public Exception? Error { get; private set; }
     bool IWait.KeepWaiting => IsRunning;
 
     /// <summary>Raised once when the routine ends, by finishing, failing or being stopped.</summary>
@@ -105,7 +108,8 @@ public sealed class Routine : IWait
             try { moved = top.MoveNext(); }
             catch (Exception e)
             {
-                Log.Error($"Routine '{Name}' on {(Host is null ? "host" : Host.GetType().Name + " of '" + Host.Name + "'")} failed: {e}");
+                Error = e;
+                Log.Error($"Routine '{Name}' on {(Host is null ? "host" : Host.GetType().Name + " of '" + Host.Name + "'")} failed: {Log.OneLine(e)}", e);
                 Stop();
                 return;
             }

@@ -78,6 +78,9 @@ public sealed class SceneRegistry
 
     public bool IsRegistered(string path) => _builders.ContainsKey(path);
 
+    /// <summary>Every registered scene path, in ordinal order.</summary>
+    public IReadOnlyList<string> RegisteredPaths => _builders.Keys.Order(StringComparer.Ordinal).ToArray();
+
     /// <summary>Sets the build order: position 0 first.</summary>
     public void SetBuildOrder(params string[] paths)
     {

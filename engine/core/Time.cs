@@ -23,6 +23,7 @@ public static class Time
     public static double GameTimeAsDouble => GameTimeValue;
     public static float UnscaledTime => (float)UnscaledTimeValue;
     public static float FixedTime => (float)FixedTimeValue;
+    /// <summary>Clock seconds since start-up, leaving out the time the host was paused.</summary>
     public static float RealtimeSinceStartup => (float)RealtimeValue;
     public static double RealtimeSinceStartupAsDouble => RealtimeValue;
     public static int FrameCount => FrameCountValue;

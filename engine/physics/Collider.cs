@@ -23,6 +23,18 @@ public abstract class Collider : Component
     internal Vec3 WorldCenter;
     /// <summary>Smallest world half extent (used to keep fast bodies from passing through thin solids).</summary>
     internal float MinHalfExtent;
+    /// <summary>Changes whenever the world shape is rebuilt, so results computed from it can be kept until then.</summary>
+    internal int ShapeStamp;
+    /// <summary>The shape was not rebuilt between the last two steps' refreshes (it is standing still).</summary>
+    internal bool Settled;
+    private int _stampAtLastStep = -1;
+
+    /// <summary>Called once per step after <see cref="Refresh"/>; updates <see cref="Settled"/>.</summary>
+    internal void NoteStepShape()
+    {
+        Settled = ShapeStamp == _stampAtLastStep;
+        _stampAtLastStep = ShapeStamp;
+    }
 
     /// <summary>A trigger reports overlaps but never pushes.</summary>
     public bool IsTrigger { get; set; }
@@ -78,6 +90,7 @@ public abstract class Collider : Component
         int shape = ShapeVersionInternal;
         if (placement == _cachedPlacement && shape == _cachedShape) return;
         UpdateWorldShape(SceneObject.LocalToWorldMatrix);
+        ShapeStamp++;
         _cachedPlacement = placement;
         _cachedShape = shape;
     }

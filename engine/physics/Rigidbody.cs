@@ -152,6 +152,35 @@ public sealed class Rigidbody : Component
     internal Vec3 AngularVelocityInternal { get => _angularVelocity; set => _angularVelocity = value; }
     internal Vec3 CenterOfMassInternal => _centerOfMass;
 
+    /// <summary>World centre of mass at the step's working pose.</summary>
+    internal Vec3 StepCenterOfMass => StepPosition + StepRotation * _centerOfMass;
+
+    /// <summary>Velocity of the body at offset <paramref name="r"/> from its centre of mass.</summary>
+    internal Vec3 VelocityAtOffset(Vec3 r) => _velocity + Vec3.Cross(_angularVelocity, r);
+
+    /// <summary>Zeroes the frozen axes of a new velocity and spin.</summary>
+    internal void Constrain(ref Vec3 v, ref Vec3 w)
+    {
+        var c = Constraints;
+        if (c == RigidbodyConstraints.None) return;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0) v.X = 0f;
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0) v.Y = 0f;
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) v.Z = 0f;
+        if ((c & RigidbodyConstraints.FreezeRotationX) != 0) w.X = 0f;
+        if ((c & RigidbodyConstraints.FreezeRotationY) != 0) w.Y = 0f;
+        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) w.Z = 0f;
+    }
+
+    /// <summary>A move with the frozen position axes taken out.</summary>
+    internal Vec3 ConstrainMove(Vec3 d)
+    {
+        var c = Constraints;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0) d.X = 0f;
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0) d.Y = 0f;
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) d.Z = 0f;
+        return d;
+    }
+
     public void AddForce(Vec3 force, ForceMode mode = ForceMode.Force)
     {
         PhysicsChecks.Finite(force, "force", this);

@@ -182,18 +182,3 @@ public sealed class MeshCollider : Collider
     internal override bool RaycastWorld(in Ray ray, float maxDistance, out float distance, out Vec3 normal) =>
         Triangles.Raycast(ray, maxDistance, out distance, out normal);
 }
-
-internal static class PhysicsChecks
-{
-    public static void Finite(Vec3 v, string what, EngineObject owner)
-    {
-        if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z))
-            throw new ArgumentException($"{owner.GetType().Name} '{owner.Name}': {what} must be finite, got {v}.", what);
-    }
-
-    public static void Finite(float f, string what, EngineObject owner)
-    {
-        if (!float.IsFinite(f))
-            throw new ArgumentException($"{owner.GetType().Name} '{owner.Name}': {what} must be finite, got {f}.", what);
-    }
-}

@@ -63,6 +63,19 @@ public sealed class VentrixService : IFrameSystem
 {
     private readonly List<VentrixCall> _calls = new();
     private bool _writeFailed;
+    private bool _checkedEnd;
+
+    // Plain UTF-8: a byte-order mark would make the first line unreadable to line-by-line JSON readers.
+    private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
+
+    private static bool EndsMidLine(string path)
+    {
+        var info = new FileInfo(path);
+        if (!info.Exists || info.Length == 0) return false;
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        stream.Seek(-1, SeekOrigin.End);
+        return stream.ReadByte() != '\n';
+    }
 
     public IReadOnlyList<VentrixCall> Calls => _calls;
     internal VentrixSdk? Sdk { get; set; }
@@ -78,7 +91,11 @@ public sealed class VentrixService : IFrameSystem
         if (path is null) return;
         try
         {
-            File.AppendAllText(path, ToJsonLine(call), Encoding.UTF8);
+            string line = ToJsonLine(call);
+            // A line cut short by a crash must not swallow the next record.
+            if (!_checkedEnd && EndsMidLine(path)) line = "\n" + line;
+            _checkedEnd = true;
+            File.AppendAllText(path, line, Utf8NoBom);
             _writeFailed = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -65,6 +65,12 @@ public sealed class ModuleRegistry : Asset
 
     [JsonIgnore] public IReadOnlyList<Module?> Modules => modules;
 
+    protected override void OnLoaded()
+    {
+        base.OnLoaded();
+        if (modules is null) throw FieldError(nameof(modules), "is null; list the module assets in initialisation order.");
+    }
+
     /// <summary>A registry built in code (tests).</summary>
     internal static ModuleRegistry FromModules(params Module?[] list) => new() { modules = list, Name = "ModuleRegistry" };
 
@@ -75,22 +81,34 @@ public sealed class ModuleRegistry : Asset
         {
             var module = EntryAt(i);
             DebugLogger.Info(Trace("first", i, module));
-            module.Bootstrap();
+            try { module.Bootstrap(); }
+            catch (OrbelinCommonException e) { throw InEntry(i, module, e); }
         }
         for (int i = 0; i < modules.Length; i++)
         {
             var module = EntryAt(i);
             DebugLogger.Info(Trace("second", i, module));
-            module.BootstrapSecondPass();
+            try { module.BootstrapSecondPass(); }
+            catch (OrbelinCommonException e) { throw InEntry(i, module, e); }
         }
     }
+
+    /// <summary>
+    /// The framework's messages (no instance registered, already registered ...) say what went wrong
+    /// but not where: this adds the registry file and the entry whose pass raised it.
+    /// </summary>
+    private OrbelinCommonException InEntry(int index, Module module, OrbelinCommonException e) =>
+        new($"{DisplayFile}: modules[{index}] ({EntryName(module)}): {e.Message}", e);
+
+    private static string EntryName(Module module) =>
+        string.IsNullOrEmpty(module.ResourcePath) ? module.GetType().GetFormattedName() : module.ResourcePath;
 
     // One line per module and pass, so a start-up log shows the order modules came up in.
     private static string Trace(string pass, int index, Module module) =>
         $"ModuleRegistry: {pass} pass, module {index}: {module.GetType().GetFormattedName()} ({module.ResourcePath})";
 
     private Module EntryAt(int i) => modules[i] ?? throw new OrbelinCommonException(
-        $"ModuleRegistry: entry {i} of 'modules' in {this.DisplayFile("the module registry")} is empty. Every entry must name a module asset.");
+        $"ModuleRegistry: entry {i} of 'modules' in {DisplayFile} is empty. Every entry must name a module asset.");
 }
 
 /// <summary>The framework's only entry point, called once before the first scene loads.</summary>

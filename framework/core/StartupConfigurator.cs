@@ -9,8 +9,17 @@ namespace Morrowick.Orbelin.Common.Configuration;
 /// <summary>Start-up settings for one kind of platform.</summary>
 public sealed class StartupConfigurationPreset : Asset
 {
-    /// <summary>Frames per second.</summary>
+    /// <summary>Frames per second; -1 for the platform default.</summary>
     public int TargetFrameRate;
+
+    public const int MaxFrameRate = 1000;
+
+    protected override void OnLoaded()
+    {
+        base.OnLoaded();
+        if (TargetFrameRate != -1 && TargetFrameRate is < 1 or > MaxFrameRate)
+            throw FieldError(nameof(TargetFrameRate), $"{TargetFrameRate} must be -1 (the platform default) or 1 to {MaxFrameRate} frames per second.");
+    }
 }
 
 /// <summary>Chooses the start-up preset for the running platform and applies it.</summary>
@@ -30,11 +39,15 @@ public sealed class StartupConfigurator : SingletonModule<StartupConfigurator>
     {
         base.OnLoaded();
         var store = EngineHost.Current?.Resources;
+        platformPresetPaths ??= new(); // "platformPresets": null means none
         foreach (var (platform, path) in platformPresetPaths)
         {
             if (string.IsNullOrEmpty(path) || store is null) continue;
-            platformPresets[platform] = store.Load<StartupConfigurationPreset>(path)
-                ?? throw new AssetLoadException(AssetFile, null, $"field 'platformPresets.{platform}': the referenced asset '{path}' does not exist.");
+            StartupConfigurationPreset? preset;
+            try { preset = store.Load<StartupConfigurationPreset>(path); }
+            catch (ArgumentException e) { throw FieldError($"platformPresets.{platform}", e.Message); }
+            platformPresets[platform] = preset
+                ?? throw FieldError($"platformPresets.{platform}", $"the referenced asset '{path}' does not exist.");
         }
     }
 
@@ -70,5 +83,5 @@ public sealed class StartupConfigurator : SingletonModule<StartupConfigurator>
         Application.TargetFrameRate = preset.TargetFrameRate;
     }
 
-    private string AssetFile => this.DisplayFile("the StartupConfigurator asset");
+    private string AssetFile => DisplayFile;
 }

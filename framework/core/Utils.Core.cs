@@ -28,10 +28,6 @@ public static partial class Utils
 
 public static partial class Extensions
 {
-    /// <summary>The asset's file for error messages, or <paramref name="builtInCode"/> for an asset made in code.</summary>
-    internal static string DisplayFile(this Asset asset, string builtInCode) =>
-        string.IsNullOrEmpty(asset.ResourcePath) ? builtInCode : "Resources/" + asset.ResourcePath + ".json";
-
     /// <summary>The simple name, with generic arguments written Name&lt;A, B&gt;.</summary>
     public static string GetFormattedName(this Type type)
     {

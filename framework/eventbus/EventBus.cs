@@ -38,6 +38,7 @@ public static class EventBus<TEvent>
     {
         TypeName = typeof(EventBus<TEvent>).GetFormattedName();
         ProcessWideState.RegisterReset(static () => _listeners.Clear());
+        EventBusChannels.Register(TypeName, static () => _listeners.Count);
     }
 
     public static IReadOnlyList<EventListener<TEvent>> Listeners => _listeners;

@@ -8,10 +8,14 @@ public sealed class LoadFirstLevelOnInit : InitActionComponent
 {
     public LoadFirstLevelOnInit() => actionTime = ComponentInitEventType.AtFirstFrame;
 
+    /// <summary>A database index to start at instead of where the stored progress points; -1 follows the progress.</summary>
+    public int startLevelIndex = -1;
+
     public override void PerformAction()
     {
         var loader = LevelServiceLocator.Instance.ActiveLoader
             ?? throw new OrbelinCommonException("LoadFirstLevelOnInit: No level loader is registered on the LevelServiceLocator!");
-        loader.LoadFirstLevel();
+        if (startLevelIndex >= 0) loader.LoadFirstLevelAt(startLevelIndex);
+        else loader.LoadFirstLevel();
     }
 }

@@ -53,15 +53,11 @@ public static class TemplateCatalog
         {
             string? name = names[i];
             if (string.IsNullOrWhiteSpace(name))
-                throw new OrbelinCommonException($"{AssetFile(owner)}: {fieldName}[{i}] is empty; expected the name of a registered object template.");
+                throw new OrbelinCommonException($"{owner.DisplayFile}: {fieldName}[{i}] is empty; expected the name of a registered object template.");
             if (!Templates.TryGetValue(name, out var t))
-                throw new OrbelinCommonException($"{AssetFile(owner)}: {fieldName}[{i}] names the object template '{name}', but no template of that name is registered in the TemplateCatalog.");
+                throw new OrbelinCommonException($"{owner.DisplayFile}: {fieldName}[{i}] names the object template '{name}', but no template of that name is registered in the TemplateCatalog.");
             result[i] = t;
         }
         return result;
     }
-
-    /// <summary>The file an asset was read from, for messages about its content.</summary>
-    internal static string AssetFile(Asset owner) =>
-        string.IsNullOrEmpty(owner.ResourcePath) ? owner.GetType().Name : $"Resources/{owner.ResourcePath}.json";
 }

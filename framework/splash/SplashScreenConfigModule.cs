@@ -44,6 +44,31 @@ public sealed class SplashScreenConfigModule : SingletonModule<SplashScreenConfi
     [JsonIgnore] public ObjectTemplate[] TemplatesToInstantiateBeforeFadeOut => GetTemplatesToInstantiate(SplashScreenLifetimeStage.BeforeFadeOut);
     [JsonIgnore] public ObjectTemplate[] TemplatesToInstantiateAfterFadeOut => GetTemplatesToInstantiate(SplashScreenLifetimeStage.AfterFadeOut);
 
+    /// <summary>A splash longer than this is a typing error, not a design.</summary>
+    public const float MaxDuration = 60f;
+
+    protected override void OnLoaded()
+    {
+        base.OnLoaded();
+        CheckRange(nameof(FadeInDuration), FadeInDuration, 0f, MaxDuration, " s");
+        CheckRange(nameof(WaitDuration), WaitDuration, 0f, MaxDuration, " s");
+        CheckRange(nameof(FadeOutDuration), FadeOutDuration, 0f, MaxDuration, " s");
+        if (SceneLoadBehaviour == SplashSceneLoadBehaviour.CustomScene && SceneToLoad is null)
+            throw FieldError(nameof(SceneToLoad), $"is not set, but {nameof(SceneLoadBehaviour)} is {SceneLoadBehaviour}.");
+    }
+
+    public override void Init()
+    {
+        base.Init();
+        // Scenes are registered before the bootstrap: a scene the splash cannot open is found now,
+        // not after the logo has faded out.
+        if (EngineHost.Current?.Scenes is not { } scenes) return;
+        if (SceneLoadBehaviour == SplashSceneLoadBehaviour.CustomScene && !scenes.IsRegistered(SceneToLoad!.ScenePath))
+            throw FieldError(nameof(SceneToLoad), $"no scene is registered as '{SceneToLoad.ScenePath}'.");
+        if (SceneLoadBehaviour == SplashSceneLoadBehaviour.SceneWithBuildIndexOne && scenes.BuildOrder.Count < 2)
+            throw FieldError(nameof(SceneLoadBehaviour), $"is {SceneLoadBehaviour}, but the build order has no scene at position 1.");
+    }
+
     public ObjectTemplate[] GetTemplatesToInstantiate(SplashScreenLifetimeStage lifetimeStage)
     {
         int i = StageIndex(lifetimeStage);

@@ -16,7 +16,19 @@ public sealed class SplashScreenController : Component
 
     public static SplashScreenConfigModule Config => SplashScreenConfigModule.Instance;
 
-    protected override void OnStart() => StartRoutine(Start());
+    protected override void OnStart()
+    {
+        var routine = StartRoutine(Start());
+        if (routine.IsDone) OnSplashEnded(routine);
+        else routine.Ended += OnSplashEnded;
+    }
+
+    // Without its routine the splash never hands over: the game would sit on the logo.
+    private static void OnSplashEnded(Routine routine)
+    {
+        if (routine.Error is { } error)
+            Application.Fail($"{LogName}: the splash sequence failed, so the game cannot start: {error.Message}");
+    }
 
     private IEnumerator Start()
     {

@@ -47,6 +47,7 @@ public sealed class VentrixWrapper : GlobalSingletonComponent<VentrixWrapper>
     }
 
     // The player's level count, not the database index: a reload reports the same number again.
+    // The loader keeps the virtual index below int.MaxValue, so this never wraps negative.
     public void OnLevelLoadCompleted(object? sender, LevelLoadCompletedEvent e) =>
         Ventrix.LevelStarted((e.VirtualLevelIndexAfterLoad + 1).ToString(CultureInfo.InvariantCulture));
 

@@ -32,7 +32,7 @@ public sealed class GameConfig : SingletonModule<GameConfig>
         base.OnLoaded();
         string? problem = Problem(Shared);
         if (problem is not null)
-            throw new AssetLoadException("Resources/" + ResourcePath + ".json", null, problem);
+            throw new AssetLoadException(DisplayFile, null, problem);
     }
 
     /// <summary>What is wrong with the configuration, or null when it is usable.</summary>

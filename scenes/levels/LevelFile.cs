@@ -42,6 +42,9 @@ public static class LevelFile
     public static readonly float MaxForwardSpeed =
         MathF.Floor(LevelScene.BoardPointSpacing / GameHostSettings.FixedDeltaTime * 10f - 0.5f) / 10f;
 
+    /// <summary>Most entries in any one list (track points, skaters, slicers, landmarks ...): far above any real level, and small enough that a runaway file cannot stall the start-up.</summary>
+    public const int MaxListLength = 1000;
+
     private static readonly System.Buffers.SearchValues<char> HexDigits = System.Buffers.SearchValues.Create("0123456789abcdefABCDEF");
 
     private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
@@ -127,6 +130,7 @@ public static class LevelFile
         private List<Vec3> Nodes(JsonElement e, string field)
         {
             if (e.ValueKind != JsonValueKind.Array) throw Fail(field, "must be a list of [x, y, z] points");
+            Bounded(e, field);
             var nodes = new List<Vec3>();
             int i = 0;
             foreach (var item in e.EnumerateArray())
@@ -249,6 +253,7 @@ public static class LevelFile
 
             var marks = Need(o, field, "landmarks");
             if (marks.ValueKind != JsonValueKind.Array) throw Fail($"{field}.landmarks", "must be a list of labels");
+            Bounded(marks, $"{field}.landmarks");
             int i = 0;
             foreach (var m in marks.EnumerateArray())
             {
@@ -400,11 +405,18 @@ public static class LevelFile
             return new Vec3(c[0], c[1], c[2]);
         }
 
+        private void Bounded(JsonElement list, string field)
+        {
+            int n = list.GetArrayLength();
+            if (n > MaxListLength) throw Fail(field, $"has {n} entries; at most {MaxListLength} are allowed");
+        }
+
         private List<T> List<T>(JsonElement o, string name, Func<JsonElement, string, T> read)
         {
             var list = new List<T>();
             if (Opt(o, name) is not { } e) return list;
             if (e.ValueKind != JsonValueKind.Array) throw Fail(name, "must be a list");
+            Bounded(e, name);
             int i = 0;
             foreach (var item in e.EnumerateArray())
             {

@@ -16,6 +16,9 @@ public static class MainScene
     /// <summary>Whether the scene also gets an automatic player (set by the app's --autoplay option).</summary>
     public static bool WithAutoplayer { get; set; }
 
+    /// <summary>The database index the run starts at (the app's --level option); null follows the stored progress.</summary>
+    public static int? StartLevelIndex { get; set; }
+
     public static void Register(SceneRegistry scenes) => scenes.Register(Path, Build);
 
     public static void Build(Scene scene)
@@ -35,6 +38,6 @@ public static class MainScene
 
         if (WithAutoplayer) new SceneObject("Autoplayer").AddComponent<Autoplayer>();
 
-        new SceneObject(nameof(LoadFirstLevelOnInit)).AddComponent<LoadFirstLevelOnInit>();
+        new SceneObject(nameof(LoadFirstLevelOnInit)).AddComponent<LoadFirstLevelOnInit>().startLevelIndex = StartLevelIndex ?? -1;
     }
 }

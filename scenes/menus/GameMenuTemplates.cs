@@ -127,7 +127,7 @@ public static class GameMenuTemplates
     private static Image Box(Image parent, string name, Color color, Vec2 anchor, Vec2 position, Vec2 size, Vec2? pivot = null) =>
         Box(parent.SceneObject, name, color, anchor, position, size, pivot);
 
-    private static TextLabel Label(SceneObject parent, string name, string text, float fontSize, Color color, Vec2 anchor, Vec2 position, Vec2 size,
+    internal static TextLabel Label(SceneObject parent, string name, string text, float fontSize, Color color, Vec2 anchor, Vec2 position, Vec2 size,
         Vec2? pivot = null, TextAlignment alignment = TextAlignment.MiddleCenter)
     {
         var obj = new SceneObject(name, parent);

@@ -9,8 +9,7 @@ public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            Skip = "needs a display (run under xvfb-run)";
+        if (!RaylibWindow.HasDisplay()) Skip = "needs a display (run under xvfb-run)";
     }
 }
 
@@ -126,11 +125,65 @@ public sealed class WindowTests : WindowTest
     private const int GpuMeshCacheReleaseFrames = 120;
 
     [WindowFact]
-    public void The_window_gives_its_sound_cues_to_the_desktop_haptics()
+    public void Mute_keeps_the_game_silent_whatever_the_volume_setting_says()
+    {
+        var settings = Morrowick.Game.Scenes.DesktopSettings.Open(null);
+        GameApp.ComposeDesktop(Host, Backend, settings, new GameOptions { Mute = true });
+        settings.SetMasterVolume(0.8f);
+        Assert.Equal(0f, Backend.Volume);
+    }
+
+    [WindowFact]
+    public void A_click_pressed_and_released_between_two_frames_arrives_as_both_in_that_frame()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return; // the click is made through X
+        Host.RunFrame();
+        IntPtr x = XTest.XOpenDisplay(IntPtr.Zero);
+        try
+        {
+            var at = RL.GetWindowPosition();
+            XTest.XTestFakeMotionEvent(x, -1, (int)at.X + 100, (int)at.Y + 150, 0);
+            XTest.XSync(x, false);
+            Host.RunFrames(3);
+
+            XTest.XTestFakeButtonEvent(x, 1, true, 0);
+            XTest.XTestFakeButtonEvent(x, 1, false, 0);
+            XTest.XSync(x, false);
+            Thread.Sleep(20);
+            Host.RunFrame();
+        }
+        finally { XTest.XCloseDisplay(x); }
+
+        var phases = Host.Input.PointerEvents.Where(e => e.Phase != PointerPhase.Move).Select(e => e.Phase);
+        Assert.Equal([PointerPhase.Down, PointerPhase.Up], phases);
+        Assert.True(Host.Input.PrimaryReleasedThisFrame);
+    }
+
+    private static class XTest
+    {
+        [System.Runtime.InteropServices.DllImport("libX11.so.6")] public static extern IntPtr XOpenDisplay(IntPtr name);
+        [System.Runtime.InteropServices.DllImport("libX11.so.6")] public static extern int XCloseDisplay(IntPtr display);
+        [System.Runtime.InteropServices.DllImport("libX11.so.6")] public static extern int XSync(IntPtr display, bool discard);
+        [System.Runtime.InteropServices.DllImport("libXtst.so.6")] public static extern int XTestFakeButtonEvent(IntPtr display, uint button, bool press, ulong delay);
+        [System.Runtime.InteropServices.DllImport("libXtst.so.6")] public static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
+    }
+
+    [WindowFact]
+    public void The_app_gives_the_window_s_sound_cues_to_the_desktop_haptics_and_the_settings_to_the_window()
     {
         // Playing them would open the audio device, which CI machines do not have; the synthesis is tested below.
+        var settings = Morrowick.Game.Scenes.DesktopSettings.Open(null);
+        GameApp.ComposeDesktop(Host, Backend, settings, new GameOptions { Mute = false });
         Host.RunFrame();
         Assert.Same(Backend.SoundCues, Haptics.SoundCue);
+
+        settings.SetMasterVolume(0.3f);
+        Assert.Equal(0.3f, Backend.Volume);
+        settings.SetSoundOn(false);
+        Assert.Equal(0f, Backend.Volume);
+        settings.SetShowFrameTime(true);
+        Assert.True(Backend.ShowFrameStats);
+        Host.RunFrame();
     }
 }
 

@@ -134,4 +134,69 @@ public class PhysicsRestingContactTests : HostTest
         world.Step(0.02f);
         Assert.Equal(2, counter.Begins["wall"]);
     }
+
+    public enum StandingEdit { MeshVertices, MeshParentMoved, MeshSwapped, BoxSize, BoxCenter, BoxMoved }
+
+    /// <summary>
+    /// A kinematic box standing on a static mesh touches it step after step without being tested anew; an
+    /// edit of either shape that lifts them a few centimetres apart (their bounds still overlapping) must end
+    /// the touch, and undoing it must begin a new one.
+    /// </summary>
+    [Theory]
+    [InlineData(StandingEdit.MeshVertices)]
+    [InlineData(StandingEdit.MeshParentMoved)]
+    [InlineData(StandingEdit.MeshSwapped)]
+    [InlineData(StandingEdit.BoxSize)]
+    [InlineData(StandingEdit.BoxCenter)]
+    [InlineData(StandingEdit.BoxMoved)]
+    public void StandingPair_FollowsEditsOfEitherShape(StandingEdit edit)
+    {
+        // Flat in the middle; far corners raised and lowered, so the mesh's bounds reach well above and below
+        // the box's foot (and the pair keeps its order in the broad phase).
+        var flat = Primitives.Plane(10f, 10f, 4, 4).Vertices.ToArray();
+        flat[^1].Y = 2f;
+        flat[0].Y = -2f;
+        var sunk = flat.ToArray();
+        sunk[12].Y = -1f; // the middle vertex, under the box
+        Mesh Ground(Vec3[] vertices)
+        {
+            var m = Primitives.Plane(10f, 10f, 4, 4);
+            m.SetVertices(vertices);
+            return m;
+        }
+        var mesh = Ground(flat);
+        var other = Ground(sunk);
+        var parent = new SceneObject("track");
+        var collider = new SceneObject("ground", parent).AddComponent<MeshCollider>();
+        collider.Mesh = mesh;
+        var standing = new SceneObject("standing") { Position = new Vec3(0.3f, 0.45f, 0.2f) };
+        standing.AddComponent<Rigidbody>().IsKinematic = true;
+        var box = standing.AddComponent<BoxCollider>();
+        box.Size = Vec3.One;
+        var counter = standing.AddComponent<BeginCounter>();
+        var world = Physics.World;
+
+        void Apply(bool away)
+        {
+            switch (edit)
+            {
+                case StandingEdit.MeshVertices: mesh.SetVertices(away ? sunk : flat); break;
+                case StandingEdit.MeshParentMoved: parent.Position = away ? new Vec3(0f, -0.2f, 0f) : Vec3.Zero; break;
+                case StandingEdit.MeshSwapped: collider.Mesh = away ? other : mesh; break;
+                case StandingEdit.BoxSize: box.Size = away ? new Vec3(1f, 0.8f, 1f) : Vec3.One; break;
+                case StandingEdit.BoxCenter: box.Center = away ? new Vec3(0f, 0.1f, 0f) : Vec3.Zero; break;
+                case StandingEdit.BoxMoved: standing.Position = new Vec3(0.3f, away ? 0.6f : 0.45f, 0.2f); break;
+            }
+            for (int i = 0; i < 3; i++) world.Step(0.02f);
+        }
+
+        for (int i = 0; i < 5; i++) world.Step(0.02f);
+        Assert.Equal(1, counter.Begins["ground"]);
+        Assert.Equal(1, world.TouchingPairCount);
+        Apply(away: true);
+        Assert.Equal(0, world.TouchingPairCount);
+        Apply(away: false);
+        Assert.Equal(1, world.TouchingPairCount);
+        Assert.Equal(2, counter.Begins["ground"]);
+    }
 }

@@ -92,6 +92,29 @@ public class PhysicsTests : HostTest
         Assert.Empty(probe.Events);
     }
 
+    /// <summary>Overlapping bodies where one sits under the other (a rag doll's parts) never touch; others do.</summary>
+    [Theory]
+    [InlineData(1, false)] // a child body
+    [InlineData(3, false)] // a body three levels down, with plain objects between
+    [InlineData(0, true)]  // a sibling under the same plain parent
+    public void BodiesUnderOtherBodies_DoNotTouchThem(int levelsDown, bool touches)
+    {
+        var root = new SceneObject("root");
+        var upper = new SceneObject("upper", root);
+        upper.AddComponent<Rigidbody>().IsKinematic = true;
+        upper.AddComponent<BoxCollider>().Size = Vec3.One;
+        var probe = upper.AddComponent<PhysicsProbe>();
+        var parent = levelsDown == 0 ? root : upper;
+        for (int i = 1; i < levelsDown; i++) parent = new SceneObject("link" + i, parent);
+        var lower = new SceneObject("lower", parent) { Position = new Vec3(0.3f, 0, 0) };
+        lower.AddComponent<Rigidbody>().IsKinematic = true;
+        lower.AddComponent<BoxCollider>().Size = Vec3.One;
+
+        Physics.World.Step(0.02f);
+        Assert.Equal(touches ? 1 : 0, Physics.World.TouchingPairCount);
+        Assert.Equal(touches ? new[] { "contact:lower" } : Array.Empty<string>(), probe.Events);
+    }
+
     [Theory]
     [InlineData(true, 1f, "mesh")]
     [InlineData(false, 1f, "mesh")]

@@ -99,6 +99,20 @@ public class LevelFileTests
         Assert.StartsWith($"{File}: {expected}", e.Message);
     }
 
+    [Theory]
+    [InlineData("slicers", "{ \"distance\": 80 }", 200_000)]
+    [InlineData("skaters", "{ \"distance\": 20 }", 1001)]
+    [InlineData("coins", "{ \"distance\": 30 }", 5000)]
+    [InlineData("barriers", "{ \"distance\": 60 }", 1001)]
+    [InlineData("track.nodes", "[0, 0, 0]", 1001)]
+    [InlineData("levelEnd.landmarks", "\"100\"", 1001)]
+    public void A_list_longer_than_any_level_needs_is_refused_before_its_entries_are_read(string path, string entry, int count)
+    {
+        string list = "[" + string.Join(", ", Enumerable.Repeat(entry, count)) + "]";
+        var e = Assert.Throws<LevelFileException>(() => LevelFile.Parse(Mutate(path, list), File));
+        Assert.Equal($"{File}: {path}: has {count} entries; at most {LevelFile.MaxListLength} are allowed", e.Message);
+    }
+
     [Fact]
     public void A_field_given_twice_is_named()
     {

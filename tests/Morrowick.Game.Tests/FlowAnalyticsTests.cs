@@ -77,4 +77,46 @@ public sealed class FlowAnalyticsTests : FlowTest
         Assert.Equal("GameplayStarted", Ventrix.Calls[^1].Name);
         Assert.Equal(before + 1, Ventrix.Calls.Count);
     }
+
+    [Fact]
+    public void A_virtual_index_at_the_integer_limit_never_reports_a_negative_level()
+    {
+        StartGame(levelCount: 2, beforeBootstrap: () =>
+            Morrowick.Orbelin.Common.LevelManagement.ProgressionManager.LastSuccessfulVirtualLevelIndex.Value = int.MaxValue);
+        OpenMainAndWaitForStarter();
+        PlayToResultScreen(success: true);
+        PlayToResultScreen(success: false);
+
+        Assert.Equal(new[]
+        {
+            "LevelStarted 2147483647", "GameplayStarted", "LevelCompleted",
+            "LevelStarted 2147483647", "GameplayStarted", "LevelFailed",
+            "LevelStarted 2147483647",
+        }, Calls);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_analytics_file_is_plain_utf8_with_one_object_per_line(bool afterATornLine)
+    {
+        string data = CreateTempDirectory();
+        string file = Path.Combine(data, Ventrix.FileName);
+        if (afterATornLine) File.WriteAllText(file, "{\"event\":\"LevelStarted\",\"lev"); // a crash cut the last write short
+        StartGame(dataDirectory: data);
+        OpenMainAndWaitForStarter();
+        PlayToResultScreen(success: false);
+        Host.Dispose();
+
+        byte[] bytes = File.ReadAllBytes(file);
+        Assert.NotEqual(0xEF, bytes[0]);
+        Assert.DoesNotContain("\uFEFF", System.Text.Encoding.UTF8.GetString(bytes), StringComparison.Ordinal);
+        var lines = System.Text.Encoding.UTF8.GetString(bytes).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(afterATornLine ? 5 : 4, lines.Length); // the torn line, then four whole records
+        foreach (var line in lines.Skip(afterATornLine ? 1 : 0))
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(line);
+            Assert.Equal(System.Text.Json.JsonValueKind.Object, doc.RootElement.ValueKind);
+        }
+    }
 }

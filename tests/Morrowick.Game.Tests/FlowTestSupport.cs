@@ -69,10 +69,10 @@ public abstract class FlowTest : FrameworkTest
 
     /// <summary>Writes the content, starts a host on it, registers the scenes and bootstraps.</summary>
     private protected void StartGame(MenuPlacement menus = MenuPlacement.LevelScene, string method = "Linear",
-        Action? beforeBootstrap = null, int levelCount = 2)
+        Action? beforeBootstrap = null, int levelCount = 2, string? dataDirectory = null)
     {
         string root = WriteContent(CreateTempDirectory(), method, levelCount);
-        StartHost(root);
+        StartHost(root, dataDirectory);
         Host.Scenes.Register(MainScene, _ =>
         {
             GameFlowScene.AddGameServices();

@@ -148,4 +148,49 @@ public sealed class DragInputTests : FrameworkTest
         Assert.Equal(2f, obj.Position.Y);
         Assert.Equal(3f, obj.Position.Z);
     }
+
+    /// <summary>
+    /// Holding a steering key (or pushing the stick) for one second at the given rate: one gesture whose
+    /// final drag lies <paramref name="inches"/> from its press, as a finger dragged that far would give.
+    /// </summary>
+    [Theory]
+    [InlineData("D", 0f, 2f, 2f)]
+    [InlineData("Right", 0f, 2f, 2f)]
+    [InlineData("A", 0f, 3f, -3f)]
+    [InlineData("GamepadLeft", 0f, 2f, -2f)]
+    [InlineData("", 0.5f, 2f, 1f)]     // the stick half way
+    [InlineData("", -1f, 2f, -2f)]
+    [InlineData("", 0.1f, 2f, 0f)]     // inside the dead zone: no gesture at all
+    public void Steering_keys_and_the_stick_drag_the_single_pointer_at_a_steady_rate(string key, float stick, float rate, float inches)
+    {
+        View(dpi: 100f).AddListener(new RecordingListener("A", _journal));
+        Host.Input.KeySteerInchesPerSecond = rate;
+        Host.Input.StickX = stick;
+        if (key != "") Host.Input.KeyDown(Enum.Parse<Key>(key));
+        Host.RunFrame(); // the press
+        Host.RunFrames(60);
+        Host.Input.StickX = 0f;
+        if (key != "") Host.Input.KeyUp(Enum.Parse<Key>(key));
+        Host.RunFrame();
+
+        if (inches == 0f) { Assert.Empty(_journal); return; }
+        Assert.Equal("A.start", _journal[0]);
+        Assert.Equal(FormattableString.Invariant($"A.drag({inches:0.###}, 0)"), _journal[^2]);
+        Assert.Equal("A.end", _journal[^1]);
+        Assert.Equal(1, _journal.Count(e => e == "A.start"));
+    }
+
+    [Theory]
+    [InlineData(Key.Space)]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.GamepadA)]
+    public void Tap_keys_press_and_release_the_pointer_inside_one_frame(Key key)
+    {
+        View().AddListener(new RecordingListener("A", _journal));
+        Host.Input.KeyDown(key);
+        Host.RunFrame();
+
+        Assert.Equal(new[] { "A.start", "A.drag(0, 0)", "A.end" }, _journal);
+        Assert.True(Input.PrimaryPointerReleasedThisFrame);
+    }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Morrowick.Engine;
 
 namespace Morrowick.Orbelin.Common.LevelManagement.Databases;
 
@@ -19,5 +20,16 @@ public sealed class SceneLevelDatabase : LevelDatabase<SceneLevelDatabase, Scene
                 if (value[i] is null) throw new ArgumentException($"levels[{i}] is null; expected the path of a level scene.");
             _levels = value;
         }
+    }
+
+    public override void Init()
+    {
+        base.Init();
+        // Scenes are registered before the bootstrap; a level that names none would only fail when
+        // its turn comes, and leave the loader stuck.
+        if (EngineHost.Current?.Scenes is not { } scenes) return;
+        for (int i = 0; i < _levels.Length; i++)
+            if (!scenes.IsRegistered(_levels[i].ScenePath))
+                throw FieldError($"levels[{i}]", $"no scene is registered as '{_levels[i].ScenePath}'.");
     }
 }

@@ -31,6 +31,9 @@ public interface ILevelLoader
 
     void SmartLoad();
     void LoadFirstLevel();
+
+    /// <summary>Starts the session at database index <paramref name="levelIndex"/>, shown as that level's own number; stores nothing.</summary>
+    void LoadFirstLevelAt(int levelIndex);
     void ReloadCurrentLevel();
     void LoadNextLevel();
     void LoadLevelWithIndex(int levelIndex, bool? isReload = null);

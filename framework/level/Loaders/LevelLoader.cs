@@ -24,6 +24,9 @@ public abstract class LevelLoader<TLoader, TDatabase, TLevelInDatabase, TLevelRu
     public static readonly string FormattedLoaderTypeName = Utils.GetFormattedName<TLoader>();
     public static readonly string FormattedBaseLogPrefix = FormattedLoaderTypeName + " (base)";
 
+    /// <summary>The virtual index stops here, so that it and the level number it shows (index + 1) fit an int.</summary>
+    public const int MaxVirtualLevelIndex = int.MaxValue - 1;
+
     private static readonly string AlreadyLoadingMessage = FormattedBaseLogPrefix + ": Already loading a level! Ignoring load request.";
     private static readonly string EmptyDatabaseMessage = FormattedBaseLogPrefix + ": The level database has no levels! Ignoring load request.";
 
@@ -95,7 +98,9 @@ public abstract class LevelLoader<TLoader, TDatabase, TLevelInDatabase, TLevelRu
             if (LastSuccessfulVirtualLevelIndex.HasValue)
             {
                 int v = LastSuccessfulVirtualLevelIndex.Value;
-                VirtualCurrentLevelIndex = v;
+                VirtualCurrentLevelIndex = Math.Clamp(v, -1, MaxVirtualLevelIndex);
+                if (VirtualCurrentLevelIndex != v)
+                    DebugLogger.Warning(string.Create(CultureInfo.InvariantCulture, $"{FormattedBaseLogPrefix}: The stored {entry} of {v} is outside -1 to {MaxVirtualLevelIndex}; using {VirtualCurrentLevelIndex}."));
                 DebugLogger.Info(string.Create(CultureInfo.InvariantCulture, $"{FormattedBaseLogPrefix}: Recovering virtual level index because {setting} is {VirtualLevelIndexPersistence} and found {entry} of {v}."));
             }
             else
@@ -154,6 +159,22 @@ public abstract class LevelLoader<TLoader, TDatabase, TLevelInDatabase, TLevelRu
         LoadLevelWithIndex(index, isReload: false);
     }
 
+    public void LoadFirstLevelAt(int levelIndex)
+    {
+        if (HasFirstLevelOfTheSessionLoaded)
+            DebugLogger.Warning(FormattedBaseLogPrefix + ": LoadFirstLevelAt is called, but first level has already loaded. Continuing anyway.");
+        HasFirstLevelOfTheSessionLoaded = true;
+        if (RefuseWhenEmpty()) return;
+        if (levelIndex < 0 || levelIndex >= LevelDatabase.LevelCount)
+        {
+            DebugLogger.Warning(string.Create(CultureInfo.InvariantCulture, $"{FormattedBaseLogPrefix}: LoadFirstLevelAt was given level index {levelIndex}, outside 0 to {LevelDatabase.LevelCount - 1}. Loading the first level instead."));
+            levelIndex = 0;
+        }
+        // The load counts the virtual index up by one, so the level shows (and reports) its own number.
+        VirtualCurrentLevelIndex = levelIndex - 1;
+        LoadLevelWithIndex(levelIndex, isReload: false);
+    }
+
     public void ReloadCurrentLevel() => LoadLevelWithIndex(CurrentLevelIndex, isReload: true);
 
     public void LoadNextLevel()
@@ -188,7 +209,19 @@ public abstract class LevelLoader<TLoader, TDatabase, TLevelInDatabase, TLevelRu
         }
 
         bool reload = isReload ?? levelIndex == CurrentLevelIndex;
-        LoadRoutine(levelIndex, reload).StartRoutineInGlobalSurrogate();
+        var routine = LoadRoutine(levelIndex, reload).StartRoutineInGlobalSurrogate();
+        if (routine.IsDone) OnLoadRoutineEnded(routine);
+        else routine.Ended += _onLoadRoutineEnded ??= OnLoadRoutineEnded;
+    }
+
+    private Action<Routine>? _onLoadRoutineEnded;
+
+    // A failed stage leaves the loader loading for good (every later request is refused): the game
+    // cannot go on, so the program is told rather than left on a screen with no level.
+    private void OnLoadRoutineEnded(Routine routine)
+    {
+        if (routine.Error is { } error)
+            Application.Fail($"{FormattedBaseLogPrefix}: the level load failed, so no level can be loaded any more: {error.Message}");
     }
 
     public int GetLinearNextLevelIndex(int currentLevelIndex) => (currentLevelIndex + 1) % LevelDatabase.LevelCount;
@@ -208,12 +241,14 @@ public abstract class LevelLoader<TLoader, TDatabase, TLevelInDatabase, TLevelRu
 
     private IEnumerator LoadRoutine(int levelIndexToLoad, bool isReload)
     {
+        int startFrame = Time.FrameCount;
         IsLoading = true;
         TLevelRuntime? previousLevelRuntime = CurrentLevelRuntime;
         int previousLevelIndex = CurrentLevelIndex;
         TLevelInDatabase levelInDatabaseToLoad = LevelDatabase.Levels[levelIndexToLoad];
         int virtualLevelIndexBeforeLoad = VirtualCurrentLevelIndex;
-        int virtualLevelIndexAfterLoad = isReload ? VirtualCurrentLevelIndex : VirtualCurrentLevelIndex + 1;
+        // Saturates rather than wrapping, so the level number (index + 1) never turns negative.
+        int virtualLevelIndexAfterLoad = isReload || VirtualCurrentLevelIndex >= MaxVirtualLevelIndex ? VirtualCurrentLevelIndex : VirtualCurrentLevelIndex + 1;
 
         EventBus<LevelLoadStartedEvent>.Emit(this, new LevelLoadStartedEvent(
             previousLevelIndex, levelIndexToLoad, isReload, virtualLevelIndexBeforeLoad, virtualLevelIndexAfterLoad));
@@ -231,6 +266,10 @@ public abstract class LevelLoader<TLoader, TDatabase, TLevelInDatabase, TLevelRu
 
         yield return Load(levelIndexToLoad, levelInDatabaseToLoad);
         yield return Cleanup(levelIndexToLoad, levelInDatabaseToLoad);
+
+        // Stages that end at once (template levels) would otherwise change the indices inside the
+        // request itself, before its caller has recorded the completion of the level just played.
+        if (Time.FrameCount == startFrame) yield return null;
 
         CurrentLevelIndex = levelIndexToLoad;
         VirtualCurrentLevelIndex = virtualLevelIndexAfterLoad;

@@ -37,7 +37,7 @@ public sealed class SceneLevelLoader : LevelLoader<SceneLevelLoader, SceneLevelD
         // The engine's own refusal would not say which file lists the scene.
         if (!EngineHost.Current!.Scenes.IsRegistered(path))
             throw new OrbelinCommonException(
-                $"{FormattedLoaderTypeName}: {TemplateCatalog.AssetFile(LevelDatabase)} lists the level scene '{path}' at index {levelIndexToLoad}, but no scene is registered at that path.");
+                $"{FormattedLoaderTypeName}: {LevelDatabase.DisplayFile} lists the level scene '{path}' at index {levelIndexToLoad}, but no scene is registered at that path.");
         var operation = SceneManager.LoadSceneAsync(path, LevelSceneLoadMode);
         operation.Completed += _ => CurrentLevelRuntime = SceneManager.GetSceneByPath(path);
         yield return operation;

@@ -31,8 +31,11 @@ public sealed class BootstrapTests : FrameworkTest
 
         var e = Assert.Throws<OrbelinCommonException>(Bootstrap);
 
-        Assert.Equal("No instances of ProbeSingleton is registered! Make sure you have an instance registered on the ModuleRegistry.", e.Message);
-        Assert.Equal(e.Message, ProbeSingleton.NoInstanceExceptionMessage);
+        // The framework's message, prefixed with the registry file and the entry whose pass raised it.
+        Assert.Equal("No instances of ProbeSingleton is registered! Make sure you have an instance registered on the ModuleRegistry.", e.InnerException!.Message);
+        Assert.Equal(e.InnerException.Message, ProbeSingleton.NoInstanceExceptionMessage);
+        Assert.StartsWith("Resources/ModuleRegistry.json: modules[0] (", e.Message);
+        Assert.EndsWith("): " + ProbeSingleton.NoInstanceExceptionMessage, e.Message);
         Assert.Empty(ProbeModule.Journal); // the later singleton's first pass never ran
     }
 
@@ -43,7 +46,9 @@ public sealed class BootstrapTests : FrameworkTest
 
         var e = Assert.Throws<OrbelinCommonException>(Bootstrap);
 
-        Assert.Equal("An instance of ProbeSingleton was already registered! Make sure you have only one of it registered on the ModuleRegistry.", e.Message);
+        Assert.Equal("An instance of ProbeSingleton was already registered! Make sure you have only one of it registered on the ModuleRegistry.", e.InnerException!.Message);
+        Assert.StartsWith("Resources/ModuleRegistry.json: modules[1] (", e.Message);
+        Assert.EndsWith("): " + ProbeSingleton.MultipleInstanceExceptionMessage, e.Message);
         Assert.Equal(new[] { "First.Init" }, ProbeModule.Journal);
         Assert.Equal("First", ProbeSingleton.Instance.Label);
     }

@@ -3,6 +3,7 @@ using Morrowick.Engine;
 using Morrowick.Orbelin.Common.Core;
 using Morrowick.Orbelin.Common.EventBus;
 using Morrowick.Orbelin.Common.LevelManagement;
+using Morrowick.Orbelin.Common.LevelManagement.Databases;
 using Morrowick.Orbelin.Common.LevelManagement.Events;
 using Morrowick.Orbelin.Common.LevelManagement.Loaders;
 
@@ -94,6 +95,26 @@ public sealed class LevelLoaderTests : LevelTest
         Assert.Equal(new[] { "started 1->1 v1->1 reload", "level 1 fail", "B.destroy", "B.create", "completed 1->1 v1->1 reload" }, Journal);
         Assert.Equal(1, Loader.VirtualCurrentLevelIndex);
         Assert.False(ProgressionManager.LastSuccessfulLevelIndex.HasValue);
+    }
+
+    [Theory]
+    [InlineData(11, 12, false)]
+    [InlineData(int.MaxValue - 2, int.MaxValue - 1, false)]
+    [InlineData(int.MaxValue - 1, int.MaxValue - 1, false)]   // saturates: the level number (index + 1) stays positive
+    [InlineData(int.MaxValue, int.MaxValue - 1, true)]
+    [InlineData(-7, 0, true)]                                 // no success stores a negative index: treated as none
+    public void A_stored_virtual_index_out_of_range_is_clamped_and_never_wraps(int stored, int afterFirstLoad, bool warned)
+    {
+        Start(ContentBuilder.SceneLevels(), beforeBootstrap: _ => ProgressionManager.LastSuccessfulVirtualLevelIndex.Value = stored);
+        OpenMainAndWaitForFirstLevel();
+
+        Assert.Equal(afterFirstLoad, Loader.VirtualCurrentLevelIndex);
+        Assert.Equal(afterFirstLoad, Events.Completed[^1].VirtualLevelIndexAfterLoad);
+        Assert.Equal(warned, Logs.OfLevel(LogLevel.Warning).Any(m => m.Contains("LastSuccessfulVirtualLevelIndex of " + stored.ToString(CultureInfo.InvariantCulture) + " is outside")));
+        Loader.LoadNextLevel();
+        Progression.HandleLevelComplete(true);
+        WaitForLoad();
+        Assert.InRange(Loader.VirtualCurrentLevelIndex, afterFirstLoad, LevelLoader<SceneLevelLoader, SceneLevelDatabase, SceneReference, Scene>.MaxVirtualLevelIndex);
     }
 
     [Fact]
@@ -239,6 +260,28 @@ public sealed class LevelLoaderTests : LevelTest
         Assert.Equal(2, Events.Completed.Count);
     }
 
+    [Theory]
+    [InlineData(2, 2, false)]
+    [InlineData(0, 0, false)]
+    [InlineData(7, 0, true)]    // past the last level: the first one, with a warning
+    public void Load_first_level_at_an_index_shows_that_level_s_own_number_and_stores_nothing(int asked, int loaded, bool warns)
+    {
+        Start(ContentBuilder.SceneLevels(), beforeBootstrap: _ =>
+        {
+            ProgressionManager.LastSuccessfulLevelIndex.Value = 0;
+            ProgressionManager.LastSuccessfulVirtualLevelIndex.Value = 5;
+        });
+
+        Loader.LoadFirstLevelAt(asked);
+        WaitForLoad();
+
+        Assert.Equal(FormattableString.Invariant($"completed -1->{loaded} v{loaded - 1}->{loaded}"), Journal[^1]);
+        Assert.True(Loader.HasFirstLevelOfTheSessionLoaded);
+        Assert.Equal((loaded, loaded), (Loader.CurrentLevelIndex, Loader.VirtualCurrentLevelIndex));
+        Assert.Equal((0, 5), (ProgressionManager.LastSuccessfulLevelIndex.Value, ProgressionManager.LastSuccessfulVirtualLevelIndex.Value));
+        Assert.Equal(warns, Logs.OfLevel(LogLevel.Warning).Any(m => m.Contains("LoadFirstLevelAt was given level index 7")));
+    }
+
     [Fact]
     public void Random_mode_never_repeats_the_current_level()
     {
@@ -352,20 +395,40 @@ public sealed class LevelLoaderTests : LevelTest
     }
 
     [Fact]
-    public void A_database_scene_that_is_not_registered_fails_the_load_naming_the_file_and_locks_the_loader()
+    public void A_stage_that_fails_locks_the_loader_and_tells_the_host_the_game_cannot_go_on()
     {
-        Start(new ContentBuilder().Core().Locator().SceneLoader().Progression().SceneDatabase("Levels/A", "Levels/Missing"));
-        Loader.LoadLevelWithIndex(1);
+        LevelTemplates.Register(2);
+        Start(new ContentBuilder().Core().Locator()
+            .Module("Level/FailingLevelLoader", """{ "$type": "FailingLevelLoader" }""")
+            .Progression().TemplateDatabase("Level0", "Level1"));
+        var loader = FailingLevelLoader.Instance;
+        loader.LoadLevelWithIndex(1);
         Host.RunFrames(3);
 
-        Assert.Contains(Logs.OfLevel(LogLevel.Error), m => m.Contains(
-            "SceneLevelLoader: Resources/Level/SceneLevelDatabase.json lists the level scene 'Levels/Missing' at index 1, but no scene is registered at that path.", StringComparison.Ordinal));
+        Assert.Contains(Logs.OfLevel(LogLevel.Error), m => m.Contains("level 1 is broken", StringComparison.Ordinal));
+        Assert.True(Host.QuitRequested);
+        Assert.Equal("FailingLevelLoader (base): the level load failed, so no level can be loaded any more: level 1 is broken", Host.FailureReason);
         // A failed stage ends the routine: no completion, and the loader refuses every later request.
         Assert.Single(Events.Started);
         Assert.Empty(Events.Completed);
-        Assert.True(Loader.IsLoading);
-        Assert.Equal(-1, Loader.CurrentLevelIndex);
-        Loader.LoadLevelWithIndex(0);
-        Assert.Contains($"{Prefix}: Already loading a level! Ignoring load request.", Logs.OfLevel(LogLevel.Error));
+        Assert.True(loader.IsLoading);
+        Assert.Equal(-1, loader.CurrentLevelIndex);
+        loader.LoadLevelWithIndex(0);
+        Assert.Contains("FailingLevelLoader (base): Already loading a level! Ignoring load request.", Logs.OfLevel(LogLevel.Error));
+    }
+}
+
+/// <summary>A loader whose load stage fails after one frame, as a level that cannot be built would.</summary>
+public sealed class FailingLevelLoader : LevelLoader<FailingLevelLoader, TemplateLevelDatabase, ObjectTemplate, SceneObject>
+{
+    public override TemplateLevelDatabase LevelDatabase => TemplateLevelDatabase.Instance;
+    public override SceneObject? CurrentLevelRuntime { get; protected set; }
+    public override bool NeedUnloadBeforeLoad => true;
+    public override bool IsRuntimeLevelValid(SceneObject? runtimeLevel) => EngineObject.IsAlive(runtimeLevel);
+
+    protected override System.Collections.IEnumerator Load(int levelIndexToLoad, ObjectTemplate levelInDatabaseToLoad)
+    {
+        yield return null;
+        throw new InvalidDataException($"level {levelIndexToLoad} is broken");
     }
 }

@@ -55,7 +55,8 @@ public sealed class LevelLocatorTests : LevelTest
     {
         var content = new ContentBuilder().Core().TemplateLoader().Locator().TemplateDatabase("Level0");
         var error = Assert.Throws<OrbelinCommonException>(() => Start(content));
-        Assert.Equal(SingletonModule<LevelServiceLocator>.NoInstanceExceptionMessage, error.Message);
+        Assert.Equal(SingletonModule<LevelServiceLocator>.NoInstanceExceptionMessage, error.InnerException!.Message);
+        Assert.Equal("Resources/ModuleRegistry.json: modules[1] (Level/TemplateLevelLoader): " + SingletonModule<LevelServiceLocator>.NoInstanceExceptionMessage, error.Message);
     }
 
     [Theory]
@@ -102,7 +103,8 @@ public sealed class LevelLocatorTests : LevelTest
         LevelTemplates.Register(1);
         var content = new ContentBuilder().Core().Locator().TemplateLoader().SceneLoader().TemplateDatabase("Level0");
         var error = Assert.Throws<OrbelinCommonException>(() => Start(content));
-        Assert.StartsWith("LevelServiceLocator: Multiple level loaders detected!", error.Message);
+        Assert.StartsWith("LevelServiceLocator: Multiple level loaders detected!", error.InnerException!.Message);
+        Assert.StartsWith("Resources/ModuleRegistry.json: modules[3] (Level/SceneLevelLoader): LevelServiceLocator: Multiple level loaders detected!", error.Message);
         Assert.Same(TemplateLevelLoader.Instance, LevelServiceLocator.Instance.ActiveLoader);
     }
 

@@ -6,7 +6,7 @@ using Morrowick.Orbelin.Common.LevelManagement.Events;
 namespace Morrowick.Orbelin.Common.Tests.Level;
 
 /// <summary>Writes a content root with a module registry and module assets, in registry order.</summary>
-internal sealed class ContentBuilder
+public sealed class ContentBuilder
 {
     private readonly List<string> _registry = new();
     private readonly List<(string path, string json)> _files = new();
@@ -16,6 +16,20 @@ internal sealed class ContentBuilder
     {
         _registry.Add(path);
         _files.Add((path, json));
+        return this;
+    }
+
+    /// <summary>Adds an asset file that the registry does not list (a preset, say).</summary>
+    public ContentBuilder Asset(string path, string json)
+    {
+        _files.Add((path, json));
+        return this;
+    }
+
+    /// <summary>Lists an asset in the registry once more, without writing it again.</summary>
+    public ContentBuilder Entry(string path)
+    {
+        _registry.Add(path);
         return this;
     }
 

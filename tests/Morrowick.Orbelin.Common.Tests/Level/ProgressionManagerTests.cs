@@ -78,7 +78,8 @@ public sealed class ProgressionManagerTests : LevelTest
         Assert.False(Progression.WasLatestCompleteASuccess);
         Assert.Equal(1, ProgressionManager.LastSuccessfulLevelIndex.Value);
 
-        Loader.ReloadCurrentLevel(); // template levels load within the call
+        Loader.ReloadCurrentLevel();
+        WaitForLoad();
         Assert.False(Progression.DidHandleCompleteForCurrentLevel);
         Progression.HandleLevelComplete(true);
         Assert.Equal(2, Events.LevelsCompleted.Count);

@@ -17,6 +17,7 @@ public sealed class SplashSceneTests : FrameworkTest
     [Fact]
     public void The_shipped_registry_bootstraps_the_level_and_splash_modules()
     {
+        GameScenes.RegisterAll(Host.Scenes, ShippedContent());
         Bootstrap();
         var locator = LevelServiceLocator.Instance;
         Assert.Same(SceneLevelLoader.Instance, locator.ActiveLoader);
@@ -33,6 +34,7 @@ public sealed class SplashSceneTests : FrameworkTest
         SplashScene.Register(Host.Scenes);
         Host.Scenes.Register("Test/Main", _ => new SceneObject("MainRoot"));
         Host.Scenes.SetBuildOrder(SplashScene.Path, "Test/Main");
+        LevelScenes.Register(Host.Scenes, ShippedContent()); // the shipped database must name registered scenes
         Bootstrap();
         var stages = new List<SplashScreenLifetimeStage>();
         EventBus<SplashScreenLifetimeEvent>.AddListener((_, e) => stages.Add(e.LifetimeStage));
@@ -51,7 +53,6 @@ public sealed class SplashSceneTests : FrameworkTest
         Assert.InRange(Time.RealtimeSinceStartupAsDouble, 3.0, 3.2);
         Assert.Equal(4, stages.Count);
         Assert.Null(Host.Scenes.GetLoaded(SplashScene.Path));
-        // The shipped level database names scenes that do not exist yet; nothing on this road reads them.
         Assert.Empty(Logs.OfLevel(LogLevel.Warning));
         Assert.Empty(Logs.OfLevel(LogLevel.Error));
     }

@@ -1,0 +1,96 @@
+namespace Morrowick.Engine;
+
+/// <summary>
+/// One kept exact test of a pair, in the order it was made: the shapes' stamps and the margin it read, and
+/// its answer (the manifold of a hit).
+/// </summary>
+internal struct KeptTest
+{
+    public Collider? A, B;
+    public int StampA, StampB;
+    public float Margin;
+    public bool Hit;
+    public Manifold Manifold;
+
+    public readonly bool Matches(Collider a, Collider b, float margin) =>
+        A == a && B == b && StampA == a.ShapeStamp && StampB == b.ShapeStamp && Margin == margin;
+
+    public void Keep(Collider a, Collider b, float margin, bool hit, in Manifold m)
+    {
+        A = a; B = b;
+        StampA = a.ShapeStamp; StampB = b.ShapeStamp;
+        Margin = margin;
+        Hit = hit;
+        Manifold = hit ? m : default;
+    }
+
+    public void Forget() => A = B = null;
+}
+
+/// <summary>
+/// The last exact test of candidate pairs where neither side is a simulated body (scenery, parked hazards,
+/// riders standing on the track). Such a test reads only the two world shapes and the margin, so while
+/// neither shape was rebuilt and the margin is the same, its answer is the one it gave before. Touching
+/// pairs keep theirs on the pair itself; this holds the rest, by pair key.
+/// </summary>
+internal sealed class PairTestCache
+{
+    private sealed class Entry
+    {
+        public KeptTest Test;
+        public int LastStep;
+    }
+
+    private readonly Dictionary<long, Entry> _entries = new();
+    private readonly Stack<Entry> _pool = new();
+    private readonly List<long> _staleScratch = new();
+
+    /// <summary>
+    /// Whether the pair's test is worth keeping: both shapes stood still since the last step (a moving one
+    /// would only churn the cache) and neither side is simulated (its reference centre moves with the step).
+    /// </summary>
+    public static bool Keeps(Collider a, Collider b) =>
+        a.Settled && b.Settled && a.Body is not { IsKinematic: false } && b.Body is not { IsKinematic: false };
+
+    /// <summary>The kept test of the pair, if it still answers for these shapes in this order and margin.</summary>
+    public bool TryGet(long key, Collider a, Collider b, float margin, int step, out bool hit)
+    {
+        hit = false;
+        if (!_entries.TryGetValue(key, out var e)) return false;
+        e.LastStep = step;
+        if (!e.Test.Matches(a, b, margin)) return false;
+        hit = e.Test.Hit;
+        return true;
+    }
+
+    /// <summary>The manifold of the pair's kept hit (after <see cref="TryGet"/> answered a hit).</summary>
+    public ref Manifold ManifoldOf(long key) => ref _entries[key].Test.Manifold;
+
+    public void Store(long key, Collider a, Collider b, float margin, bool hit, in Manifold m, int step)
+    {
+        if (!_entries.TryGetValue(key, out var e))
+        {
+            e = _pool.Count > 0 ? _pool.Pop() : new Entry();
+            _entries.Add(key, e);
+        }
+        e.Test.Keep(a, b, margin, hit, m);
+        e.LastStep = step;
+    }
+
+    /// <summary>Forgets the pairs that were not candidates in this step.</summary>
+    public void EndUnused(int step)
+    {
+        _staleScratch.Clear();
+        foreach (var kv in _entries)
+            if (kv.Value.LastStep != step) _staleScratch.Add(kv.Key);
+        for (int i = 0; i < _staleScratch.Count; i++)
+        {
+            _entries.Remove(_staleScratch[i], out var e);
+            e!.Test.Forget();
+            _pool.Push(e);
+        }
+        _staleScratch.Clear();
+    }
+
+    public void Clear() => _entries.Clear();
+}

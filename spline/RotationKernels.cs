@@ -1,0 +1,124 @@
+using System.Runtime.CompilerServices;
+using Morrowick.Engine;
+
+namespace VantrySpline;
+
+/// <summary>
+/// The rotation steps of spline evaluation, done with as few roots, divisions and library calls as the
+/// sampling loops can get away with. They give what <see cref="Quat.Slerp"/> and
+/// <see cref="Quat.LookRotation(Vec3, Vec3)"/> give, to float rounding.
+/// </summary>
+internal static class RotationKernels
+{
+    /// <summary>Spherical interpolation along the shorter arc, t clamped to [0, 1]; nearly equal rotations
+    /// are blended and normalised, as the engine does.</summary>
+    public static Quat Slerp(Quat a, Quat b, float t)
+    {
+        t = t < 0f ? 0f : t > 1f ? 1f : t;
+        float cos = a.X * b.X + a.Y * b.Y + a.Z * b.Z + a.W * b.W;
+        if (cos < 0f)
+        {
+            cos = -cos;
+            b = new Quat(-b.X, -b.Y, -b.Z, -b.W);
+        }
+        float wa, wb;
+        if (cos > 0.9995f)
+        {
+            wa = 1f - t;
+            wb = t;
+        }
+        else
+        {
+            // The 1 / sin(theta) of the textbook weights cancels in the normalisation below.
+            double theta = Acos(cos);
+            wa = (float)Sin((1.0 - t) * theta);
+            wb = (float)Sin(t * theta);
+        }
+        return Normalize(new Quat(a.X * wa + b.X * wb, a.Y * wa + b.Y * wb, a.Z * wa + b.Z * wb, a.W * wa + b.W * wb));
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Quat Normalize(Quat q)
+    {
+        float m = MathF.Sqrt(q.X * q.X + q.Y * q.Y + q.Z * q.Z + q.W * q.W);
+        if (m < 1e-10f) return Quat.Identity;
+        float inv = 1f / m;
+        return new Quat(q.X * inv, q.Y * inv, q.Z * inv, q.W * inv);
+    }
+
+    /// <summary>arccos on [0, 1] (Abramowitz and Stegun 4.4.46), within 2e-8.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static double Acos(double x) =>
+        Math.Sqrt(1.0 - x) * (1.5707963050 + x * (-0.2145988016 + x * (0.0889789874 + x * (-0.0501743046
+            + x * (0.0308918810 + x * (-0.0170881256 + x * (0.0066700901 + x * -0.0012624911)))))));
+
+    /// <summary>sine on [0, pi / 2] by its series to the 13th power, within 1e-9.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static double Sin(double x)
+    {
+        double x2 = x * x;
+        return x * (1.0 + x2 * (-1.0 / 6.0 + x2 * (1.0 / 120.0 + x2 * (-1.0 / 5040.0 + x2 * (1.0 / 362880.0
+            + x2 * (-1.0 / 39916800.0 + x2 * (1.0 / 6227020800.0)))))));
+    }
+
+    /// <summary>The rotation that turns forward onto <paramref name="forward"/> with up as close to
+    /// <paramref name="up"/> as possible; identity for a zero forward.</summary>
+    public static Quat LookRotation(Vec3 forward, Vec3 up)
+    {
+        Vec3 f = Unit(forward);
+        if (f.X == 0f && f.Y == 0f && f.Z == 0f) return Quat.Identity;
+        Vec3 r = Unit(Vec3.Cross(up, f));
+        if (r.X == 0f && r.Y == 0f && r.Z == 0f) r = Unit(Vec3.Cross(MathF.Abs(f.Y) < 0.9f ? Vec3.Up : Vec3.Right, f));
+        Vec3 u = Vec3.Cross(f, r);
+        return FromBasis(r, u, f);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vec3 Unit(Vec3 v)
+    {
+        float m = MathF.Sqrt(v.X * v.X + v.Y * v.Y + v.Z * v.Z);
+        if (m <= 1e-5f) return default;
+        float inv = 1f / m;
+        return new Vec3(v.X * inv, v.Y * inv, v.Z * inv);
+    }
+
+    private static Quat FromBasis(Vec3 right, Vec3 up, Vec3 forward)
+    {
+        float m00 = right.X, m01 = up.X, m02 = forward.X;
+        float m10 = right.Y, m11 = up.Y, m12 = forward.Y;
+        float m20 = right.Z, m21 = up.Z, m22 = forward.Z;
+        float trace = m00 + m11 + m22;
+        Quat q;
+        if (trace > 0f)
+        {
+            float s = MathF.Sqrt(trace + 1f) * 2f, inv = 1f / s;
+            q = new Quat((m21 - m12) * inv, (m02 - m20) * inv, (m10 - m01) * inv, 0.25f * s);
+        }
+        else if (m00 > m11 && m00 > m22)
+        {
+            float s = MathF.Sqrt(1f + m00 - m11 - m22) * 2f, inv = 1f / s;
+            q = new Quat(0.25f * s, (m01 + m10) * inv, (m02 + m20) * inv, (m21 - m12) * inv);
+        }
+        else if (m11 > m22)
+        {
+            float s = MathF.Sqrt(1f + m11 - m00 - m22) * 2f, inv = 1f / s;
+            q = new Quat((m01 + m10) * inv, 0.25f * s, (m12 + m21) * inv, (m02 - m20) * inv);
+        }
+        else
+        {
+            float s = MathF.Sqrt(1f + m22 - m00 - m11) * 2f, inv = 1f / s;
+            q = new Quat((m02 + m20) * inv, (m12 + m21) * inv, 0.25f * s, (m10 - m01) * inv);
+        }
+        return Normalize(q);
+    }
+
+    /// <summary>q applied to forward (0, 0, 1): the third column of its matrix.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vec3 Forward(Quat q) => new(
+        2f * (q.X * q.Z + q.W * q.Y), 2f * (q.Y * q.Z - q.W * q.X), 1f - 2f * (q.X * q.X + q.Y * q.Y));
+
+    /// <summary>q applied to up (0, 1, 0): the second column of its matrix.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vec3 Up(Quat q) => new(
+        2f * (q.X * q.Y - q.W * q.Z), 1f - 2f * (q.X * q.X + q.Z * q.Z), 2f * (q.Y * q.Z + q.W * q.X));
+}

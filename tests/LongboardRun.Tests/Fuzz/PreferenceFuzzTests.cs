@@ -1,0 +1,57 @@
+using CsCheck;
+using Morrowick.Engine;
+
+namespace LongboardRun.Tests.Fuzz;
+
+/// <summary>
+/// A damaged preference file never stops the game: the store reads what it can, and whatever it cannot
+/// use is kept on disk beside it with a warning naming the file, so the player's data is never lost.
+/// </summary>
+public sealed class PreferenceFuzzTests : IDisposable
+{
+    private const string Valid = """
+        {
+          "Morrowick.Orbelin.Common__DidCompleteAtLeastOnce": 1,
+          "Morrowick.Orbelin.Common__LastSuccessfulLevelIndex": 2,
+          "Morrowick.Orbelin.Common__LastSuccessfulVirtualLevelIndex": 14,
+          "volume": 0.5,
+          "name": "Ada"
+        }
+        """;
+
+    private readonly string _dir = Directory.CreateTempSubdirectory("lbr-prefs-fuzz").FullName;
+
+    public PreferenceFuzzTests() => Log.ConsoleEnabled = false;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void A_mutated_preference_file_is_read_in_part_or_kept_aside_never_thrown_away()
+    {
+        var gen = Gen.Select(Gen.Enum<MutationKind>(), Gen.Int[0, 1_000_000], Gen.Int[0, 1_000_000],
+            (kind, where, what) => (kind, text: ContentMutations.Apply(Valid, kind, where, what)));
+        gen.Sample(m =>
+        {
+            foreach (var f in Directory.GetFiles(_dir)) File.Delete(f);
+            string file = Path.Combine(_dir, "prefs.json");
+            File.WriteAllText(file, m.text);
+            using var logs = Log.Capture();
+
+            var store = new PreferenceStore(file);
+
+            var aside = Directory.GetFiles(_dir, "prefs.json.corrupt-*");
+            if (aside.Length > 0)
+            {
+                // Nothing is lost: the text as written is still on disk, and the warning says where.
+                Assert.Equal(m.text, File.ReadAllText(Assert.Single(aside)));
+                Assert.Contains(logs.OfLevel(LogLevel.Warning), w => w.Contains(file, StringComparison.Ordinal) && w.Contains(aside[0], StringComparison.Ordinal));
+            }
+            else if (m.kind is MutationKind.DropField or MutationKind.ExtremeNumber)
+            {
+                // A file that still parses keeps the keys that were not touched.
+                Assert.True(store.HasKey("name") || !m.text.Contains("\"name\"", StringComparison.Ordinal), "an untouched key was lost");
+            }
+            Assert.Empty(logs.OfLevel(LogLevel.Error));
+        }, iter: 300, threads: 1);
+    }
+}
