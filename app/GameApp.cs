@@ -27,7 +27,7 @@ public static class GameApp
     }
 
     /// <summary>Registers every scene and sets the build order (position 0 loads first).</summary>
-    public static void RegisterScenes(SceneRegistry scenes, string contentRoot) => GameScenes.RegisterAll(scenes, contentRoot);
+    public static IReadOnlyDictionary<string, string> RegisterScenes(SceneRegistry scenes, string contentRoot) => GameScenes.RegisterAll(scenes, contentRoot);
 
     /// <summary>Runs the game; returns the process exit code.</summary>
     public static int Run(GameOptions options)
@@ -82,7 +82,10 @@ public static class GameApp
             bool fakeClock = options.Headless || options.ScreenshotPath is not null && options.Frames is not null;
             host = new EngineHost(GameHostSettings.HostOptions(
                 fakeClock ? new FakeClock(GameHostSettings.FrameSeconds) : new RealClock(),
-                backend, options.DataDirectory, contentRoot));
+                backend,
+                // A level file's runs keep their progress apart from the game's.
+                options.LevelFile is null ? options.DataDirectory : Path.Combine(options.DataDirectory, "level-file"),
+                contentRoot));
             Log.Info($"Longboard Run starting ({(options.Headless ? "headless" : "window")}), data in {host.DataDirectory}");
             foreach (var entry in settingsLog.Entries) Log.Write(entry.Level, entry.Message);
             ComposeDesktop(host, backend, settings, options);
@@ -90,9 +93,13 @@ public static class GameApp
 
             if (backend is not null) SetLighting(backend.Lighting);
             MainScene.WithAutoplayer = options.Autoplay;
+            MainScene.AutoplayStyle = options.AutoplayHuman ? Autoplayer.Style.Human : Autoplayer.Style.Play;
             MainScene.StartLevelIndex = options.Level - 1;
-            RegisterScenes(host.Scenes, contentRoot);
+            var levels = RegisterScenes(host.Scenes, contentRoot);
+            if (options.LevelFile is { } levelFile) LevelFilePlay.Register(host.Scenes, levelFile);
             Startup.BeforeFirstScene();
+            GameScenes.CheckLevelDatabase(levels);
+            if (options.LevelFile is not null) LevelFilePlay.UseAsOnlyLevel();
             if (options.Level is { } wanted && LevelCount() is { } count && wanted > count)
             {
                 Console.Error.WriteLine($"longboardrun: --level {wanted}: there {(count == 1 ? "is 1 level" : $"are {count} levels")}; choose 1 to {count}.");

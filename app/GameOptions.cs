@@ -24,6 +24,12 @@ public sealed record GameOptions
     /// <summary>Let the automatic player play (taps, steering, ramp taps, result screens).</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>With <see cref="Autoplay"/>: play like a person (late, sometimes wrong) instead of perfectly.</summary>
+    public bool AutoplayHuman { get; init; }
+
+    /// <summary>A level file to play from anywhere, reloaded when it changes on disk.</summary>
+    public string? LevelFile { get; init; }
+
     /// <summary>A registered scene to open instead of build position 0 (e.g. "Scenes/Showcase").</summary>
     public string? Scene { get; init; }
 
@@ -64,7 +70,13 @@ public static class GameCommandLine
         var frames = new Option<int?>("--frames") { Description = "Quit after N frames.", HelpName = "N", CustomParser = r => WholeNumber(r, min: 1) };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG (taken at quit without --frames).", HelpName = "PATH" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for progress, settings and the log (default $XDG_DATA_HOME/LongboardRun, or ~/.local/share/LongboardRun).", HelpName = "PATH" };
-        var autoplay = new Option<bool>("--autoplay") { Description = "Let the automatic player play the levels." };
+        var autoplay = new Option<string?>("--autoplay")
+        {
+            Description = "Let the automatic player play the levels; \"human\" plays like a person, late and sometimes wrong.",
+            HelpName = "human",
+            Arity = ArgumentArity.ZeroOrOne,
+        };
+        var levelFile = new Option<string?>("--level-file") { Description = "Play this level file; it reloads when the file changes.", HelpName = "PATH" };
         var scene = new Option<string?>("--scene") { Description = "Open this registered scene instead of the splash (e.g. Scenes/Showcase).", HelpName = "NAME" };
         var level = new Option<int?>("--level") { Description = "Start at level N (1 is the first); progress is stored only when a level is completed.", HelpName = "N", CustomParser = r => WholeNumber(r, min: 1) };
         var resetProgress = new Option<bool>("--reset-progress") { Description = "Forget which levels were completed, then start at the first level." };
@@ -76,7 +88,7 @@ public static class GameCommandLine
 
         var root = new RootCommand("Longboard Run: steer a long, bendy skateboard along a curved track.")
         {
-            headless, frames, screenshot, dataDir, autoplay, scene, level, resetProgress, mute, size, fullscreen, verbose, stats,
+            headless, frames, screenshot, dataDir, autoplay, scene, level, resetProgress, mute, size, fullscreen, verbose, stats, levelFile,
         };
         root.Validators.Add(r =>
         {
@@ -85,6 +97,10 @@ public static class GameCommandLine
             if (r.GetValue(dataDir) is "") r.AddError("--data-dir must not be empty.");
             if (r.GetResult(level) is not null && r.GetResult(scene) is not null)
                 r.AddError("--level and --scene cannot be used together: --level starts the game's own levels.");
+            if (r.GetValue(autoplay) is { } style && style != "human") r.AddError($"--autoplay takes no value or \"human\", not \"{style}\".");
+            if (r.GetValue(levelFile) is "") r.AddError("--level-file must not be empty.");
+            if (r.GetValue(levelFile) is not null && (r.GetResult(scene) is not null || r.GetResult(level) is not null))
+                r.AddError("--level-file plays that one file; it cannot be used with --scene or --level.");
         });
         root.SetAction(parse =>
         {
@@ -95,7 +111,9 @@ public static class GameCommandLine
                 Frames = parse.GetValue(frames),
                 ScreenshotPath = parse.GetValue(screenshot),
                 DataDirectory = parse.GetValue(dataDir) ?? Application.DefaultDataDirectory,
-                Autoplay = parse.GetValue(autoplay),
+                Autoplay = parse.GetResult(autoplay) is not null,
+                AutoplayHuman = parse.GetValue(autoplay) == "human",
+                LevelFile = parse.GetValue(levelFile),
                 Scene = parse.GetValue(scene),
                 Level = parse.GetValue(level),
                 ResetProgress = parse.GetValue(resetProgress),

@@ -41,7 +41,8 @@ public static class PhysicsProbe
         using var game = GameRun.Start(levelFile);
         var frameTicks = new long[to - from];
         var stepTicks = new long[to - from];
-        int steps = 0;
+        int steps = 0, allocatingSteps = 0;
+        long bytes = 0;
         for (int i = 0; i < to; i++)
         {
             game.Marks.Reset();
@@ -52,6 +53,8 @@ public static class PhysicsProbe
             frameTicks[i - from] = t1 - t0;
             stepTicks[i - from] = game.Marks.Ticks;
             steps += game.Marks.Steps;
+            bytes += game.Marks.Bytes;
+            if (game.Marks.Bytes != 0) allocatingSteps++;
         }
         double toUs = 1_000_000.0 / Stopwatch.Frequency;
         double frameSum = 0, stepSum = 0;
@@ -62,6 +65,7 @@ public static class PhysicsProbe
         Console.WriteLine($"Level:           {levelFile ?? "level01.json"}, frames {from}..{to} ({steps} physics steps)");
         Console.WriteLine($"Frame:           p50 {frameTicks[n / 2] * toUs:F1} us, mean {frameSum / n * toUs:F1} us");
         Console.WriteLine($"Physics step:    p50 {stepTicks[n / 2] * toUs:F1} us, mean {stepSum / n * toUs:F1} us, share of frame time {stepSum / frameSum:P1}");
+        Console.WriteLine($"Allocated:       {bytes} B in physics steps, in {allocatingSteps} of {steps} steps, the game's handlers of the step's events included");
         Console.WriteLine($"World:           {game.Describe()}");
         return 0;
     }
@@ -70,7 +74,9 @@ public static class PhysicsProbe
     private static int Board(int rounds)
     {
         var board = new PhysicsBoardScene();
-        for (int i = 0; i < PhysicsBoardScene.LoopSteps; i++) board.Step();
+        // Warm for long enough that the step runs on fully compiled code.
+        long warm = Stopwatch.GetTimestamp();
+        while (Stopwatch.GetElapsedTime(warm).TotalSeconds < 2) board.Step();
         var perStep = new double[Math.Clamp(rounds, 5, 200)];
         for (int r = 0; r < perStep.Length; r++)
         {
@@ -173,6 +179,7 @@ public sealed class GameRun : IDisposable
             File.Copy(levelFile, Path.Combine(temp, "levels", "level01.json"), overwrite: true);
             content = temp;
         }
+        // The app's frame and step (GameHostSettings), written out so this source also builds against the old engine.
         var host = new EngineHost(new EngineHostOptions
         {
             Clock = new FakeClock(1.0 / 60.0),
@@ -209,12 +216,21 @@ public sealed class GameRun : IDisposable
     /// <summary>Time spent in the physics steps of the current frame.</summary>
     public sealed class StepMarks : IFrameSystem
     {
-        private long _start;
-        public long Ticks;
+        private long _start, _startBytes;
+        public long Ticks, Bytes;
         public int Steps;
-        public void Reset() { Ticks = 0; Steps = 0; }
-        void IFrameSystem.OnFixedStep(float fixedDeltaTime) => _start = Stopwatch.GetTimestamp();
-        internal void End() { Ticks += Stopwatch.GetTimestamp() - _start; Steps++; }
+        public void Reset() { Ticks = 0; Steps = 0; Bytes = 0; }
+        void IFrameSystem.OnFixedStep(float fixedDeltaTime)
+        {
+            _startBytes = GC.GetAllocatedBytesForCurrentThread();
+            _start = Stopwatch.GetTimestamp();
+        }
+        internal void End()
+        {
+            Ticks += Stopwatch.GetTimestamp() - _start;
+            Bytes += GC.GetAllocatedBytesForCurrentThread() - _startBytes;
+            Steps++;
+        }
     }
 
     public sealed class StepEndMark : IFrameSystem

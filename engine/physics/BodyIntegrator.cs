@@ -115,7 +115,7 @@ internal sealed class BodyIntegrator
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            c.Body = PhysicsWorld.FindBody(c, world);
+            c.FindBodyIn(world);
             c.Refresh();
             c.NoteStepShape();
             var b = c.Body;

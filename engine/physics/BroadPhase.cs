@@ -7,19 +7,20 @@ namespace Morrowick.Engine;
 /// </summary>
 internal sealed class BroadPhase
 {
+    /// <summary>A collider's interval on the sweep axis, with what rules most pairs out without its bounds.</summary>
     private struct Entry
     {
         public float Min, Max;
         public int Index;
-    }
-
-    /// <summary>What the sweep reads of a collider, copied once per step so it walks one small array.</summary>
-    private struct Shape
-    {
-        public Vec3 Center, Extents;
         /// <summary>The body's index in the world, or -1 for a static collider.</summary>
         public int Body;
         public bool Mesh;
+    }
+
+    /// <summary>A collider's world bounds, copied once per step so the sweep walks small arrays.</summary>
+    private struct Shape
+    {
+        public Vec3 Center, Extents;
     }
 
     private Entry[] _entries = Array.Empty<Entry>();
@@ -44,8 +45,6 @@ internal sealed class BroadPhase
             ref Shape s = ref _shapes[i];
             s.Center = c.WorldBounds.Center;
             s.Extents = c.WorldBounds.Extents;
-            s.Body = c.Body is null ? -1 : c.Body.WorldIndex;
-            s.Mesh = c is MeshCollider;
         }
 
         // Sweep along the axis where the colliders are spread the most (switching only for a clear gain,
@@ -88,6 +87,9 @@ internal sealed class BroadPhase
             float center = s.Center[axis], extent = s.Extents[axis];
             e.Min = center - extent;
             e.Max = center + extent + ContactTracker.Skin;
+            var c = colliders[e.Index];
+            e.Body = c.Body is null ? -1 : c.Body.WorldIndex;
+            e.Mesh = c is MeshCollider;
         }
         for (int i = 1; i < n; i++)
         {
@@ -105,13 +107,13 @@ internal sealed class BroadPhase
             ref Shape a = ref _shapes[ei.Index];
             for (int j = i + 1; j < n && _entries[j].Min <= ei.Max; j++)
             {
-                ref Shape b = ref _shapes[_entries[j].Index];
-                if (a.Body == b.Body) continue; // two static colliders, or two parts of one body
-                if (a.Mesh && b.Mesh) continue;
-                if (!Near(a, b, ContactTracker.Skin)) continue;
-                if (a.Body >= 0 && b.Body >= 0 && Nested(colliders[ei.Index].Body!, colliders[_entries[j].Index].Body!)) continue;
+                ref Entry ej = ref _entries[j];
+                if (ei.Body == ej.Body) continue; // two static colliders, or two parts of one body
+                if (ei.Mesh && ej.Mesh) continue;
+                if (!Near(a, _shapes[ej.Index], ContactTracker.Skin)) continue;
+                if (ei.Body >= 0 && ej.Body >= 0 && Nested(colliders[ei.Index].Body!, colliders[ej.Index].Body!)) continue;
                 if (_candidateCount == _candidates.Length) Array.Resize(ref _candidates, Math.Max(64, _candidates.Length * 2));
-                _candidates[_candidateCount++] = (ei.Index, _entries[j].Index);
+                _candidates[_candidateCount++] = (ei.Index, ej.Index);
             }
         }
     }

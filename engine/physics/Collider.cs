@@ -28,6 +28,22 @@ public abstract class Collider : Component
     /// <summary>The shape was not rebuilt between the last two steps' refreshes (it is standing still).</summary>
     internal bool Settled;
     private int _stampAtLastStep = -1;
+    private PhysicsWorld? _bodyWorld;
+    private int _bodySetVersion, _bodyPlacement;
+
+    /// <summary>
+    /// Finds <see cref="Body"/> in the world. The answer only changes when a body joins or leaves the world
+    /// or when this object or one above it is moved in the hierarchy (which changes its placement version).
+    /// </summary>
+    internal void FindBodyIn(PhysicsWorld world)
+    {
+        int placement = SceneObject.PlacementVersion;
+        if (_bodyWorld == world && _bodySetVersion == world.BodySetVersion && _bodyPlacement == placement && Body is not { IsDestroyed: true }) return;
+        Body = PhysicsWorld.FindBody(this, world);
+        _bodyWorld = world;
+        _bodySetVersion = world.BodySetVersion;
+        _bodyPlacement = placement;
+    }
 
     /// <summary>Called once per step after <see cref="Refresh"/>; updates <see cref="Settled"/>.</summary>
     internal void NoteStepShape()

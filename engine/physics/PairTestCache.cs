@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Morrowick.Engine;
 
 /// <summary>
@@ -35,15 +38,16 @@ internal struct KeptTest
 /// </summary>
 internal sealed class PairTestCache
 {
-    private sealed class Entry
+    private struct Entry
     {
         public KeptTest Test;
         public int LastStep;
     }
 
+    // Entries are values in the map, so keeping a test allocates nothing once the map has grown.
     private readonly Dictionary<long, Entry> _entries = new();
-    private readonly Stack<Entry> _pool = new();
     private readonly List<long> _staleScratch = new();
+    private const int SweepInterval = 16;
 
     /// <summary>
     /// Whether the pair's test is worth keeping: both shapes stood still since the last step (a moving one
@@ -56,39 +60,33 @@ internal sealed class PairTestCache
     public bool TryGet(long key, Collider a, Collider b, float margin, int step, out bool hit)
     {
         hit = false;
-        if (!_entries.TryGetValue(key, out var e)) return false;
+        ref Entry e = ref CollectionsMarshal.GetValueRefOrNullRef(_entries, key);
+        if (Unsafe.IsNullRef(ref e)) return false;
         e.LastStep = step;
         if (!e.Test.Matches(a, b, margin)) return false;
         hit = e.Test.Hit;
         return true;
     }
 
-    /// <summary>The manifold of the pair's kept hit (after <see cref="TryGet"/> answered a hit).</summary>
-    public ref Manifold ManifoldOf(long key) => ref _entries[key].Test.Manifold;
+    /// <summary>The manifold of the pair's kept hit, right after <see cref="TryGet"/> answered one (read it before the cache changes).</summary>
+    public ref Manifold ManifoldOf(long key) => ref CollectionsMarshal.GetValueRefOrNullRef(_entries, key).Test.Manifold;
 
     public void Store(long key, Collider a, Collider b, float margin, bool hit, in Manifold m, int step)
     {
-        if (!_entries.TryGetValue(key, out var e))
-        {
-            e = _pool.Count > 0 ? _pool.Pop() : new Entry();
-            _entries.Add(key, e);
-        }
+        ref Entry e = ref CollectionsMarshal.GetValueRefOrAddDefault(_entries, key, out _);
         e.Test.Keep(a, b, margin, hit, m);
         e.LastStep = step;
     }
 
-    /// <summary>Forgets the pairs that were not candidates in this step.</summary>
+    /// <summary>Every so many steps, forgets the pairs that were not candidates in that step.</summary>
+    /// <remarks>A kept test answers only for the shapes it read, so one kept a little longer is never wrong.</remarks>
     public void EndUnused(int step)
     {
+        if (step % SweepInterval != 0) return;
         _staleScratch.Clear();
         foreach (var kv in _entries)
             if (kv.Value.LastStep != step) _staleScratch.Add(kv.Key);
-        for (int i = 0; i < _staleScratch.Count; i++)
-        {
-            _entries.Remove(_staleScratch[i], out var e);
-            e!.Test.Forget();
-            _pool.Push(e);
-        }
+        for (int i = 0; i < _staleScratch.Count; i++) _entries.Remove(_staleScratch[i]);
         _staleScratch.Clear();
     }
 

@@ -51,6 +51,9 @@ public sealed class PhysicsWorld : IFrameSystem
         set => _solverIterations = value is >= 1 and <= 64 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Solver iterations are 1 to 64.");
     }
 
+    /// <summary>Changes whenever a body joins or leaves, so a collider's body need only be looked for again then.</summary>
+    internal int BodySetVersion { get; private set; }
+
     public int ColliderCount => _colliders.Count;
     public int BodyCount => _bodies.Count;
 
@@ -66,15 +69,13 @@ public sealed class PhysicsWorld : IFrameSystem
         c.WorldIndex = _colliders.Count;
         if (c.Id == 0) c.Id = _nextId++;
         _colliders.Add(c);
-        c.Body = FindBody(c, this);
+        c.FindBodyIn(this);
     }
 
     internal void Unregister(Collider c)
     {
         if (c.World != this) return;
-        int i = c.WorldIndex, last = _colliders.Count - 1;
-        if (i != last) { _colliders[i] = _colliders[last]; _colliders[i].WorldIndex = i; }
-        _colliders.RemoveAt(last);
+        RemoveAt(_colliders, c.WorldIndex, static (moved, i) => moved.WorldIndex = i);
         c.World = null;
         c.WorldIndex = -1;
         // Its pairs end at the next step: triggers get their exit there.
@@ -87,16 +88,24 @@ public sealed class PhysicsWorld : IFrameSystem
         b.WorldIndex = _bodies.Count;
         b.HasLastKinematicPosition = false;
         _bodies.Add(b);
+        BodySetVersion++;
     }
 
     internal void Unregister(Rigidbody b)
     {
         if (b.World != this) return;
-        int i = b.WorldIndex, last = _bodies.Count - 1;
-        if (i != last) { _bodies[i] = _bodies[last]; _bodies[i].WorldIndex = i; }
-        _bodies.RemoveAt(last);
+        RemoveAt(_bodies, b.WorldIndex, static (moved, i) => moved.WorldIndex = i);
         b.World = null;
         b.WorldIndex = -1;
+        BodySetVersion++;
+    }
+
+    /// <summary>Removes item <paramref name="i"/> by moving the last one into its place, and tells the moved one its index.</summary>
+    private static void RemoveAt<T>(List<T> list, int i, Action<T, int> setIndex)
+    {
+        int last = list.Count - 1;
+        if (i != last) { list[i] = list[last]; setIndex(list[i], i); }
+        list.RemoveAt(last);
     }
 
     /// <summary>The nearest enabled body on the collider's object or its parents.</summary>

@@ -17,10 +17,14 @@ public sealed class Barrier : Component, ISkateBoardInteractable
 
     private bool _interacted;
 
+    /// <summary>The barrier has been hit (and burst).</summary>
+    public bool Interacted => _interacted;
+
     public void Interact(SkateBoard skateBoard, Vec3 collisionPoint)
     {
         if (_interacted) return;
         _interacted = true;
+        Log.Info($"Barrier: hit at {SceneObject.Position}, {shrinkCount} rider(s) taken");
         for (int i = 0; i < shrinkCount; i++) skateBoard.Shrink();
 
         visual?.SetActive(false);

@@ -335,7 +335,9 @@ public sealed class SkateBoard : Component
         float dseg = Vec3.Distance(points[i].position, points[i + 1].position);
         int newLength = n - i;
         int e;
-        if (dseg - dneg <= minimumDistanceBetweenSkateBoards)
+        // Dropping the short piece of the head's own segment would leave the head alone: a board with no
+        // segment touches nothing, not even the finish line. The short piece is kept instead.
+        if (dseg - dneg <= minimumDistanceBetweenSkateBoards && newLength > 2)
         {
             newLength -= 1;
             e = i + 1;

@@ -17,6 +17,13 @@ public sealed class Slicer : Component, ISkateBoardInteractable
         _interacted = true;
         Interactables.SpawnEffect(interactEffectTemplate, collisionPoint);
         var cut = sliceTransformation ?? SceneObject;
+        int riders = skateBoard.Skaters.Count;
         skateBoard.Slice(new Plane(cut.Forward, cut.Position));
+        int lost = riders - skateBoard.Skaters.Count;
+        if (!skateBoard.Dead && lost > 0)
+            Log.Info($"Slicer: cut the board behind the head, {lost} rider(s) lost, the run goes on");
     }
+
+    /// <summary>The saw has met the board.</summary>
+    public bool Interacted => _interacted;
 }

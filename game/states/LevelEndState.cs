@@ -83,6 +83,14 @@ public sealed class LevelEndState : StateComponent
         locator.ActiveProgressionManager!.HandleLevelComplete(isSuccess);
     }
 
+    // A level unloaded while this phase runs (a level file reloaded on a result screen) never exits it;
+    // the bus would keep calling the destroyed state.
+    protected override void OnDestroy()
+    {
+        if (_onSequenceFinished is not null) EventBus<LevelEndSequenceFinishedEvent>.RemoveListener(_onSequenceFinished);
+        base.OnDestroy();
+    }
+
     protected override IEnumerator OnExit()
     {
         if (_onSuccessClose is not null && LevelSuccessMenu.Instance is { } success) success.OnClose -= _onSuccessClose;

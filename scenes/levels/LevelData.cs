@@ -89,10 +89,38 @@ public sealed class BarrierPlacement : ItemPlacement
     /// <summary>Skaters taken per hit.</summary>
     public int Strength = 1;
     public float Width = 2.4f;
+    /// <summary>Slides across the track, swings like a gate, or (null) stands still.</summary>
+    public HazardMotion? Motion;
 }
 
 public sealed class SlicerPlacement : ItemPlacement
 {
+    /// <summary>Slides across the track, or (null) stands still.</summary>
+    public HazardMotion? Motion;
+}
+
+public enum HazardMotionKind
+{
+    /// <summary>Back and forth across the track around its offset, by <see cref="HazardMotion.Amplitude"/> either way.</summary>
+    Slide,
+    /// <summary>A gate hinged at its end nearer the track's edge, opening forward by up to <see cref="HazardMotion.Amplitude"/> degrees.</summary>
+    Swing,
+}
+
+/// <summary>
+/// A periodic motion that starts with play: at time t after the start the hazard stands at
+/// sin(2π (t / period + phase)) of its sweep (slide: −1 to 1 times the amplitude; swing: −1 shut, 1 fully open).
+/// </summary>
+public sealed class HazardMotion
+{
+    public HazardMotionKind Kind;
+    public float Amplitude;
+    public float Period = 2f;
+    /// <summary>Fraction of a period already gone when play starts.</summary>
+    public float Phase;
+
+    /// <summary>The sweep position from −1 to 1 at time t after the start of play.</summary>
+    public float Wave(float t) => MathF.Sin(2f * MathF.PI * (t / Period + Phase));
 }
 
 /// <summary>The scenery after the finish line, in the frame at the end of the track (z forward, y up).</summary>
@@ -129,4 +157,18 @@ public sealed class LookData
     public Color Sky = new(0.55f, 0.78f, 0.98f);
     public Color Track = new(0.96f, 0.55f, 0.25f);
     public Color Ground = new(0.42f, 0.75f, 0.42f);
+    public SceneryStyle Scenery = SceneryStyle.Meadow;
+}
+
+/// <summary>What stands beside the track.</summary>
+public enum SceneryStyle
+{
+    /// <summary>Round trees and grey rocks.</summary>
+    Meadow,
+    /// <summary>Cacti and sandstone boulders.</summary>
+    Desert,
+    /// <summary>Snowy pines and white drifts.</summary>
+    Snow,
+    /// <summary>Tower blocks and lamp posts.</summary>
+    City,
 }

@@ -82,9 +82,17 @@ public static class LevelScene
             for (int k = 0; k < c.Count; k++)
                 parts.Coins.Add(TrackObjects.Coin(objects, TrackObjects.SurfacePose(path, profile, c.Distance + k * c.Spacing, c.Offset)));
         foreach (var b in level.Barriers)
-            parts.Barriers.Add(TrackObjects.Barrier(objects, TrackObjects.SurfacePose(path, profile, b.Distance, b.Offset), b.Width, b.Strength));
+        {
+            var barrier = TrackObjects.Barrier(objects, TrackObjects.SurfacePose(path, profile, b.Distance, b.Offset), b.Width, b.Strength);
+            TrackObjects.Move(barrier.SceneObject, path, profile, b, b.Motion, b.Width, barrier);
+            parts.Barriers.Add(barrier);
+        }
         foreach (var s in level.Slicers)
-            parts.Slicers.Add(TrackObjects.Slicer(objects, TrackObjects.SurfacePose(path, profile, s.Distance, s.Offset)));
+        {
+            var slicer = TrackObjects.Slicer(objects, TrackObjects.SurfacePose(path, profile, s.Distance, s.Offset));
+            TrackObjects.Move(slicer.SceneObject, path, profile, s, s.Motion);
+            parts.Slicers.Add(slicer);
+        }
         parts.Finish = TrackObjects.FinishLine(objects, path, profile, level.FinishLineDistance, parts.Keeper);
 
         RunCamera(parts.Motor.SceneObject);
@@ -209,57 +217,5 @@ public static class LevelScene
         cam.LookAtDamping = 0.15f;
         cam.FieldOfView = 62f;
         cam.Priority = 10;
-    }
-}
-
-/// <summary>Takes the profile of the curved mesh once its collider is in the physics world.</summary>
-public sealed class ProfileSampling : Component
-{
-    public float spacing = 0.1f;
-    private bool _done;
-
-    protected override void OnEnable()
-    {
-        if (_done) return;
-        var sampler = SceneObject.GetComponent<CurvedMeshSampler>();
-        if (sampler is null) return;
-        sampler.FetchBoundsFromRenderer();
-        sampler.TakeSample(spacing);
-        _done = true;
-        if (sampler.samples.Count < 2)
-            Log.Error($"ProfileSampling on '{SceneObject.Name}': the curved mesh gave {sampler.samples.Count} profile samples; the player cannot steer.");
-        // Seen only by the rays; nobody needs to draw it.
-        var renderer = SceneObject.GetComponent<MeshRenderer>();
-        if (renderer is not null) renderer.Enabled = false;
-    }
-}
-
-/// <summary>The canvas that holds labels kept over world points.</summary>
-public static class WorldLabels
-{
-    public static SceneObject Canvas()
-    {
-        var o = new SceneObject("WorldLabels");
-        o.AddComponent<Canvas>().SortOrder = 2;
-        o.AddComponent<UiRect>().Stretch();
-        return o;
-    }
-
-    public static WorldLabel Add(SceneObject canvas, SceneObject target, string text, Vec3 offset, float size, Color color)
-    {
-        var o = new SceneObject("Label " + text, canvas);
-        o.AddComponent<UiRect>().Place(new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(400f, size * 1.3f));
-        var label = o.AddComponent<TextLabel>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Color = color;
-        label.Outline = true;
-        label.OutlineColor = new Color(0.1f, 0.1f, 0.15f);
-        label.Alpha = 0f;
-        var world = o.AddComponent<WorldLabel>();
-        world.target = target;
-        world.worldOffset = offset;
-        world.label = label;
-        return world;
     }
 }

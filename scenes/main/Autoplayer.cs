@@ -7,21 +7,25 @@ namespace Morrowick.Game.Scenes;
 /// <summary>
 /// Plays the game through the same input a player uses: taps to start, holds one finger down and drags it
 /// sideways towards skaters and coins and away from barriers and slicers, taps on the ramp, and closes the
-/// result screens with their button. Lives in the main scene, so it carries on from level to level.
+/// result screens with their button. Lives in the main scene, so it carries on from level to level. It sees
+/// only what a player sees (<see cref="AutoplayerSight"/>) and holds nothing for any one level.
 /// </summary>
 public sealed class Autoplayer : Component
 {
     public enum Style
     {
-        /// <summary>Collect and dodge.</summary>
+        /// <summary>Collect and dodge, seeing far ahead and never misjudging.</summary>
         Play,
+        /// <summary>Plays like a person: reacts late, misjudges now and then, taps the ramp at a human rate.</summary>
+        Human,
         /// <summary>Avoid skaters and drive into the first barrier (to test a failing run).</summary>
         CrashIntoBarrier,
+        /// <summary>Taps to start and on the ramp, but never steers.</summary>
+        NoSteering,
     }
 
     public const int PointerId = 0;
     private const float EdgeMargin = 24f;
-    private const float LookAhead = 13f;
 
     public Style style = Style.Play;
     /// <summary>Real seconds a screen is shown before the autoplayer answers it.</summary>
@@ -31,7 +35,14 @@ public sealed class Autoplayer : Component
     /// <summary>Taps given on the ramp, the one that starts the run included (a short jump ends on the landmarks).</summary>
     public int rampTaps = int.MaxValue;
 
+    /// <summary>Seeds the human player's slips, so a long run can be replayed.</summary>
+    public int seed = 20261224;
+
     private LevelScene.Parts? _parts;
+    private AutoplayerSight? _sight;
+    private Random _random = null!;
+    private HumanPlayer _human;
+    private float _lastForward, _speed;
     private bool _pointerDown;
     private bool _repress;
     private Vec2 _pointer;
@@ -60,7 +71,11 @@ public sealed class Autoplayer : Component
         EventBus<LevelEndSequenceFinishedEvent>.AddListener(_onSequence);
     }
 
-    protected override void OnStart() => Log.Info($"Autoplay: on ({style})");
+    protected override void OnStart()
+    {
+        _random = new Random(seed);
+        Log.Info($"Autoplay: on ({style})");
+    }
 
     protected override void OnDestroy()
     {
@@ -80,16 +95,19 @@ public sealed class Autoplayer : Component
         {
             _parts = parts;
             ResetForLevel();
+            _sight = parts is null ? null : new AutoplayerSight(parts);
             if (parts is not null) Log.Info($"Autoplay: level \"{parts.Level.Name}\" is open");
         }
         if (parts is null || (levelsToPlay > 0 && _levelsFinished >= levelsToPlay)) return;
         float dt = Time.UnscaledDeltaTime;
+        _sight!.Watch(Time.GameTime);
+        float wait = style == Style.Human ? HumanPlayer.ScreenReaction : reactionTime;
 
         if (Shown(LevelSuccessMenu.Instance) || Shown(LevelFailMenu.Instance))
         {
             Release();
             _resultShown += dt;
-            if (!_closedResult && _resultShown >= reactionTime) CloseResult();
+            if (!_closedResult && _resultShown >= wait) CloseResult();
             return;
         }
 
@@ -97,7 +115,7 @@ public sealed class Autoplayer : Component
         {
             if (!Shown(LevelStarterMenu.Instance)) return;
             _starterShown += dt;
-            if (_starterShown < reactionTime) return;
+            if (_starterShown < wait) return;
             In.Tap(ScreenCenter, PointerId);
             _tappedStart = true;
             Log.Info("Autoplay: tap to start");
@@ -106,7 +124,7 @@ public sealed class Autoplayer : Component
 
         if (parts.Controller.Enabled)
         {
-            Steer(parts);
+            if (style != Style.NoSteering) Steer(parts);
             return;
         }
 
@@ -129,6 +147,8 @@ public sealed class Autoplayer : Component
         _target = null;
         _levelEndState = PlayerLevelEndController.State.Inactive;
         _rampTapsGiven = 0;
+        _human = default;
+        _lastForward = _speed = 0f;
     }
 
     private static bool Shown(Component? menu) => menu is not null && IsAlive(menu) && menu.SceneObject.ActiveInHierarchy;
@@ -181,11 +201,26 @@ public sealed class Autoplayer : Component
             return;
         }
         var motor = parts.Motor;
-        var profile = parts.Profile;
-        var shape = parts.Level.Track.Profile;
         float here = motor.HorizontalMovementParent!.LocalPosition.X;
-        float wanted = ChooseLane(parts, motor.ForwardDistance, here, shape);
-        float delta = profile.GetDistance(wanted) - motor.TargetHorizontalDistance;
+        // The pace the board is seen to go at.
+        if (Time.DeltaTime > 0f && _lastForward > 0f)
+            _speed = Mathf.Lerp(_speed, (motor.ForwardDistance - _lastForward) / Time.DeltaTime, 0.2f);
+        _lastForward = motor.ForwardDistance;
+        float wanted;
+        if (style == Style.Human)
+        {
+            // A person decides a few times a second and sees less far; the finger follows the last decision.
+            if (!_human.Decide(Time.DeltaTime, _random)) wanted = _human.Lane;
+            else
+            {
+                var judge = _human.Judgement(_random);
+                wanted = AutoplayerLanes.Choose(_sight!, motor.ForwardDistance, here, _speed, style, judge, this);
+                wanted += judge.LaneError;
+                _human.Lane = wanted;
+            }
+        }
+        else wanted = AutoplayerLanes.Choose(_sight!, motor.ForwardDistance, here, _speed, style, AutoplayerLanes.Judgement.Perfect, this);
+        float delta = parts.Profile.GetDistance(wanted) - motor.TargetHorizontalDistance;
         float dpi = SinglePointerDragHandlerView.EffectiveDpi(Screen.Dpi);
         float px = delta / parts.Controller.inputSensitivity * dpi;
         if (MathF.Abs(px) < 0.5f) return;
@@ -200,75 +235,14 @@ public sealed class Autoplayer : Component
         _pointer = next;
     }
 
-    private float ChooseLane(LevelScene.Parts parts, float forward, float here, ProfileShape shape)
+    /// <summary>Logs a new target once, when the choice of lane turns towards it.</summary>
+    internal void Heading(Component? target, float x)
     {
-        var level = parts.Level;
-        float limit = shape.HalfWidth - 0.45f;
-        float best = here, bestScore = float.NegativeInfinity;
-        object? bestTarget = null;
-        bool crash = style == Style.CrashIntoBarrier;
-        for (float x = -limit; x <= limit + 1e-3f; x += 0.2f)
-        {
-            float score = -0.12f * MathF.Abs(x - here);
-            object? target = null;
-            float targetGain = 0f;
-            for (int i = 0; i < parts.Skaters.Count; i++)
-            {
-                var s = parts.Skaters[i];
-                if (!IsAlive(s) || s.Interacted) continue;
-                float dz = level.Skaters[i].Distance - forward;
-                if (dz < 0.3f || dz > LookAhead) continue;
-                float g = Gauss(x - level.Skaters[i].Offset, 0.6f) * (1f - 0.5f * dz / LookAhead);
-                float gain = crash ? (MathF.Abs(x - level.Skaters[i].Offset) < 1.5f ? -15f : 0f) : 3f * g;
-                score += gain;
-                if (gain > targetGain) { targetGain = gain; target = s; }
-            }
-            if (!crash)
-            {
-                int c = 0;
-                foreach (var row in level.Coins)
-                    for (int k = 0; k < row.Count; k++, c++)
-                    {
-                        var coin = parts.Coins[c];
-                        if (!IsAlive(coin)) continue;
-                        float dz = row.Distance + k * row.Spacing - forward;
-                        if (dz < 0.3f || dz > LookAhead) continue;
-                        score += 0.8f * Gauss(x - row.Offset, 0.45f) * (1f - 0.5f * dz / LookAhead);
-                    }
-            }
-            for (int i = 0; i < parts.Barriers.Count; i++)
-            {
-                if (!IsAlive(parts.Barriers[i])) continue;
-                var b = level.Barriers[i];
-                float dz = b.Distance - forward;
-                if (dz < -1f || dz > LookAhead) continue;
-                float half = b.Width * 0.5f + 0.75f;
-                if (crash)
-                {
-                    float gain = 25f * Gauss(x - b.Offset, 0.8f);
-                    score += gain;
-                    if (gain > targetGain) { targetGain = gain; target = parts.Barriers[i]; }
-                }
-                else if (MathF.Abs(x - b.Offset) < half) score -= 30f * (1.2f - dz / LookAhead);
-            }
-            for (int i = 0; i < level.Slicers.Count; i++)
-            {
-                float dz = level.Slicers[i].Distance - forward;
-                if (dz < -2f || dz > LookAhead) continue;
-                if (MathF.Abs(x - level.Slicers[i].Offset) < TrackObjects.SawRadius + 0.9f) score -= 40f;
-            }
-            if (score > bestScore) { bestScore = score; best = x; bestTarget = target; }
-        }
-        if (!ReferenceEquals(bestTarget, _target))
-        {
-            _target = bestTarget;
-            if (bestTarget is Component comp)
-                Log.Info(FormattableString.Invariant($"Autoplay: heading for the {(comp is Barrier ? "barrier" : "skater")} at x {best:0.0}"));
-        }
-        return best;
+        if (ReferenceEquals(target, _target)) return;
+        _target = target;
+        if (target is not null)
+            Log.Info(FormattableString.Invariant($"Autoplay: heading for the {(target is Barrier ? "barrier" : "skater")} at x {x:0.0}"));
     }
-
-    private static float Gauss(float d, float width) => MathF.Exp(-d * d / (2f * width * width));
 
     // ---- level end ----
 
@@ -286,6 +260,14 @@ public sealed class Autoplayer : Component
             return;
         }
         if (!_loggedRamp) { _loggedRamp = true; Log.Info("Autoplay: at the foot of the ramp, tapping"); }
+        if (style == Style.Human)
+        {
+            // A thumb: down for a few frames, up for a few, a little uneven.
+            if (!_human.TapTick(Time.UnscaledDeltaTime, _random, _pointerDown)) return;
+            if (_pointerDown) Release();
+            else if (_rampTapsGiven < rampTaps) { Press(ScreenCenter); _rampTapsGiven++; }
+            return;
+        }
         // Press on one frame, lift on the next: every press is a tap.
         if (_pointerDown) Release();
         else if (_rampTapsGiven < rampTaps)

@@ -1,4 +1,5 @@
 using Morrowick.Engine;
+using Morrowick.Orbelin.Common.LevelManagement.Databases;
 
 namespace Morrowick.Game.Scenes;
 
@@ -9,12 +10,21 @@ public static class GameScenes
     /// Registers the splash, the main scene, the showcase (kept for a look at the renderer, not in the build
     /// order) and one scene per level file; a broken level file stops here with its name and field.
     /// </summary>
-    public static void RegisterAll(SceneRegistry scenes, string contentRoot)
+    /// <returns>The level file of each level scene.</returns>
+    public static IReadOnlyDictionary<string, string> RegisterAll(SceneRegistry scenes, string contentRoot)
     {
         SplashScene.Register(scenes);
         MainScene.Register(scenes);
         scenes.Register(DemoScene.Path, DemoScene.Build);
-        LevelScenes.Register(scenes, contentRoot);
+        var levels = LevelScenes.Register(scenes, contentRoot);
         scenes.SetBuildOrder(SplashScene.Path, MainScene.Path);
+        return levels;
+    }
+
+    /// <summary>Start-up check, once the level database is loaded: it and the level folder name the same levels.</summary>
+    public static void CheckLevelDatabase(IReadOnlyDictionary<string, string> levels)
+    {
+        var listed = Array.ConvertAll(SceneLevelDatabase.Instance.Levels, l => l.ScenePath);
+        LevelScenes.CheckDatabase(levels, listed);
     }
 }

@@ -16,6 +16,9 @@ public static class MainScene
     /// <summary>Whether the scene also gets an automatic player (set by the app's --autoplay option).</summary>
     public static bool WithAutoplayer { get; set; }
 
+    /// <summary>How the automatic player plays, when there is one.</summary>
+    public static Autoplayer.Style AutoplayStyle { get; set; } = Autoplayer.Style.Play;
+
     /// <summary>The database index the run starts at (the app's --level option); null follows the stored progress.</summary>
     public static int? StartLevelIndex { get; set; }
 
@@ -36,7 +39,9 @@ public static class MainScene
         brain.BlendTime = 0.9f;
         brain.BlendCurve = CameraBlendCurve.EaseInOut;
 
-        if (WithAutoplayer) new SceneObject("Autoplayer").AddComponent<Autoplayer>();
+        if (WithAutoplayer) new SceneObject("Autoplayer").AddComponent<Autoplayer>().style = AutoplayStyle;
+
+        if (LevelFilePlay.Active) new SceneObject(nameof(LevelFileWatcher)).AddComponent<LevelFileWatcher>();
 
         new SceneObject(nameof(LoadFirstLevelOnInit)).AddComponent<LoadFirstLevelOnInit>().startLevelIndex = StartLevelIndex ?? -1;
     }

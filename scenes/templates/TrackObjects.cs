@@ -6,12 +6,29 @@ namespace Morrowick.Game.Scenes;
 public static class TrackObjects
 {
     /// <summary>Pose on the curved surface: at a distance along the path and a sideways x, tilted to the surface.</summary>
-    public static Pose SurfacePose(TrackPath path, ProfileShape profile, float distance, float x)
+    public static Pose SurfacePose(TrackPath path, ProfileShape profile, float distance, float x) =>
+        SurfacePose(path.PoseAt(distance), profile, x);
+
+    /// <summary>Pose on the curved surface at sideways x, given the path's pose on the middle line.</summary>
+    public static Pose SurfacePose(Pose pose, ProfileShape profile, float x)
     {
-        var pose = path.PoseAt(distance);
         Vec3 position = pose.Position + pose.Rotation * new Vec3(x, profile.HeightAt(x), 0f);
         Vec3 up = pose.Rotation * profile.NormalAt(x);
         return new Pose(position, Quat.LookRotation(pose.Rotation * Vec3.Forward, up));
+    }
+
+    /// <summary>Lets a placed hazard move as its file says (nothing when it stands still).</summary>
+    public static void Move(SceneObject hazard, TrackPath path, ProfileShape profile, ItemPlacement at, HazardMotion? motion, float width = 0f, Barrier? barrier = null)
+    {
+        if (motion is null) return;
+        var m = hazard.AddComponent<MovingHazard>();
+        m.motion = motion;
+        m.profile = profile;
+        m.pathPose = path.PoseAt(at.Distance);
+        m.offset = at.Offset;
+        m.width = width;
+        m.barrier = barrier;
+        m.Place(0f);
     }
 
     public static SceneObject Place(string name, SceneObject? parent, Pose pose)

@@ -12,6 +12,9 @@ public sealed class BrokenContentRunTests
     private const string Database = "Resources/Level/SceneLevelDatabase.json";
     private const string Registry = "Resources/ModuleRegistry.json";
 
+    /// <summary>The database's list as it stands: every shipped level, in file order.</summary>
+    private static string AllLevels => "[" + string.Join(", ", ShippedLevels.FileNames().Select(f => $"\"{Morrowick.Game.Scenes.LevelScenes.PathFor(f)}\"")) + "]";
+
     public static TheoryData<string, string, string, string> Breakages => new()
     {
         // file, text replaced, replacement, what the one error line must hold
@@ -19,14 +22,14 @@ public sealed class BrokenContentRunTests
         { Splash, "\"WaitDuration\": 2", "\"WaitDuration\": -1e309", "Resources/Splash/SplashScreenConfigModule.json(4): field 'WaitDuration'" },
         { Splash, "\"FadeInDuration\": 0.5", "\"FadeInDuration\": \"slow\"", "Resources/Splash/SplashScreenConfigModule.json(3): field 'FadeInDuration'" },
         { Database, "\"Levels/Level02\"", "\"../levels/level01\"", "Resources/Level/SceneLevelDatabase.json: field 'levels[1]': no scene is registered as '../levels/level01'." },
-        { Database, "[\"Levels/Level01\", \"Levels/Level02\", \"Levels/Level03\"]", "[]", "Resources/Level/SceneLevelDatabase.json: field 'levels' is empty" },
+        { Database, AllLevels, "[]", "Resources/Level/SceneLevelDatabase.json: field 'levels' is empty" },
         { Registry, "\"Level/SceneLevelLoader\",", "", "Resources/ModuleRegistry.json: field 'modules' lists no level loader" },
         { Registry, "\"Level/SceneLevelDatabase\",", "\"Level/SceneLevelDatabase\", \"Level/SceneLevelDatabase\",", "Resources/ModuleRegistry.json: modules[6] (Level/SceneLevelDatabase): An instance of SceneLevelDatabase was already registered!" },
         { Registry, "\"modules\": [", "\"modules\": [ \"../levels/level01\",", "Resources/ModuleRegistry.json(5): field 'modules': Resource path '../levels/level01.json' leaves the resources folder." },
         { "Resources/Framework/StartupConfigurator.json", "\"Framework/Presets/Fallback\"", "\"../../levels/level01\"", "Resources/Framework/StartupConfigurator.json(4): field 'fallbackPreset'" },
         { "Resources/Level/SceneLevelLoader.json", "\"Additive\"", "\"Single\"", "Resources/Level/SceneLevelLoader.json: field 'LevelSceneLoadMode': Single would close the main scene" },
         { "Resources/Framework/Presets/Desktop.json", "60", "-5", "Resources/Framework/Presets/Desktop.json: field 'TargetFrameRate'" },
-        { "levels/level02.json", "\"slicers\": [", "\"slicers\": [" + string.Concat(Enumerable.Repeat("{ \"distance\": 40 }, ", 200_000)), "content/levels/level02.json: slicers: has 200" },
+        { "levels/level02.json", "\"skaters\": [", "\"skaters\": [" + string.Concat(Enumerable.Repeat("{ \"distance\": 40 }, ", 200_000)), "content/levels/level02.json: skaters: has 200" },
     };
 
     [Theory, MemberData(nameof(Breakages))]

@@ -94,7 +94,8 @@ public sealed class CommandLineTests : IDisposable
     {
         var level = Run("--headless", "--level", "99", "--frames", "5", "--data-dir", _dataDir);
         Assert.Equal(GameApp.ExitUsage, level.Code);
-        Assert.Contains("--level 99: there are 3 levels; choose 1 to 3.", level.Err);
+        int count = ShippedLevels.FileNames().Count;
+        Assert.Contains($"--level 99: there are {count} levels; choose 1 to {count}.", level.Err);
 
         Morrowick.Orbelin.Common.Core.ProcessWideState.ResetAll();
         var scene = Run("--headless", "--scene", "Scenes/Nope", "--frames", "5", "--data-dir", _dataDir);

@@ -26,7 +26,7 @@ public sealed class FailureSoakTests : FrameworkTest
     [Fact]
     public void Wins_deaths_and_retries_leave_no_error_and_no_listener_behind()
     {
-        // Won, lost, won on the retry, won.
+        // Won three, lost the fourth, won it on the retry.
         var soak = Soak(levels: 4);
         Assert.True(soak.Deaths >= 1 && soak.Wins >= 3, soak.Report());
     }
@@ -90,9 +90,10 @@ internal sealed class Soak
     public void LevelStarted(LevelLoadCompletedEvent e)
     {
         Loads++;
-        // Every third level is played to lose, so each death is followed by a retry of the same level.
+        // Every fourth start (level 4 first, the first with barriers) is played to lose, so each death is
+        // followed by a retry of the same level.
         if (EngineObject.FindFirst<Autoplayer>() is { } player)
-            player.style = Loads % 3 == 2 ? Autoplayer.Style.CrashIntoBarrier : Autoplayer.Style.Play;
+            player.style = Loads % 4 == 0 ? Autoplayer.Style.CrashIntoBarrier : Autoplayer.Style.Play;
         HeapAtLevelStart.Add(GC.GetTotalMemory(forceFullCollection: true));
 
         var counts = EventBusChannels.ListenerCounts();

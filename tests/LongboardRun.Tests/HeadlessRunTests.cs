@@ -56,6 +56,9 @@ public sealed class HeadlessRunTests : AppRunTest
     [InlineData("--frames", "many")]
     [InlineData("--headless", "--screenshot", "x.png")]
     [InlineData("--no-such-option")]
+    [InlineData("--autoplay", "robot")]
+    [InlineData("--level-file", "")]
+    [InlineData("--level-file", "a.json", "--scene", "Scenes/Showcase")]
     public void Bad_options_fail_with_a_usage_error(params string[] args)
     {
         var err = new StringWriter();
@@ -64,6 +67,30 @@ public sealed class HeadlessRunTests : AppRunTest
         try { Assert.Equal(GameApp.ExitUsage, GameApp.RunCommandLine(args)); }
         finally { Console.SetError(old); }
         Assert.Contains("longboardrun:", err.ToString());
+    }
+
+    [Fact]
+    public void A_level_file_plays_from_anywhere_with_its_progress_apart_and_a_broken_one_names_its_field()
+    {
+        Directory.CreateDirectory(DataDir);
+        string file = Path.Combine(DataDir, "mine.json");
+        string text = File.ReadAllText(Path.Combine(EngineHost.FindContentRoot(), "levels", "level01.json"));
+        File.WriteAllText(file, text.Replace("\"First Roll\"", "\"My Roll\""));
+        Assert.Equal(GameApp.ExitOk, GameApp.RunCommandLine(["--headless", "--autoplay", "human", "--frames", "600", "--level-file", file, "--data-dir", DataDir]));
+        string log = File.ReadAllText(Path.Combine(DataDir, "level-file", "longboardrun.log"));
+        Assert.Contains("Autoplay: on (Human)", log);
+        Assert.Contains("Autoplay: level \"My Roll\" is open", log);
+        Assert.False(File.Exists(Path.Combine(DataDir, "prefs.json")), "a level file's run must not touch the game's progress");
+        Morrowick.Orbelin.Common.Core.ProcessWideState.ResetAll();
+        Morrowick.Game.Scenes.LevelFilePlay.Stop();
+
+        File.WriteAllText(file, text.Replace("\"name\": \"First Roll\"", "\"name\": 7"));
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        try { Assert.Equal(GameApp.ExitError, GameApp.RunCommandLine(["--headless", "--frames", "10", "--level-file", file, "--data-dir", DataDir])); }
+        finally { Console.SetError(old); Morrowick.Game.Scenes.LevelFilePlay.Stop(); }
+        Assert.Contains($"{file}: name: must be a non-empty text", err.ToString());
     }
 
     [Fact]

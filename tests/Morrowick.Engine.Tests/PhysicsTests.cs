@@ -115,6 +115,47 @@ public class PhysicsTests : HostTest
         Assert.Equal(touches ? new[] { "contact:lower" } : Array.Empty<string>(), probe.Events);
     }
 
+    public enum BodyChange { BodyAddedAbove, MovedUnderABody, BodyDisabled, BodyDestroyed }
+
+    /// <summary>A collider that stands still still follows which body it belongs to, from step to step.</summary>
+    [Theory]
+    [InlineData(BodyChange.BodyAddedAbove)]
+    [InlineData(BodyChange.MovedUnderABody)]
+    [InlineData(BodyChange.BodyDisabled)]
+    [InlineData(BodyChange.BodyDestroyed)]
+    public void StandingCollider_BelongsToTheBodyAboveItAfterEachChange(BodyChange change)
+    {
+        StaticBox("wall", Vec3.Zero, Vec3.One);
+        var holder = new SceneObject("holder");
+        var carrier = new SceneObject("carrier");
+        var carrierBody = carrier.AddComponent<Rigidbody>();
+        carrierBody.IsKinematic = true;
+        var part = new SceneObject("part", change == BodyChange.MovedUnderABody ? null : holder) { Position = new Vec3(0.5f, 0, 0) };
+        part.AddComponent<BoxCollider>().Size = Vec3.One;
+        Rigidbody? body = null;
+        if (change is BodyChange.BodyDisabled or BodyChange.BodyDestroyed)
+        {
+            body = holder.AddComponent<Rigidbody>();
+            body.IsKinematic = true;
+        }
+        var world = Physics.World;
+        bool bodied = body is not null;
+        world.Step(0.02f);
+        Assert.Equal(bodied ? 1 : 0, world.TouchingPairCount);
+
+        switch (change)
+        {
+            case BodyChange.BodyAddedAbove: holder.AddComponent<Rigidbody>().IsKinematic = true; break;
+            case BodyChange.MovedUnderABody: part.SetParent(carrier); break;
+            case BodyChange.BodyDisabled: body!.Enabled = false; break;
+            case BodyChange.BodyDestroyed: EngineObject.DestroyImmediate(body); break;
+        }
+        world.Step(0.02f);
+        Assert.Equal(bodied ? 0 : 1, world.TouchingPairCount);
+        var attached = part.GetComponent<BoxCollider>()!.AttachedRigidbody;
+        Assert.Equal(bodied ? null : change == BodyChange.MovedUnderABody ? carrierBody : holder.GetComponent<Rigidbody>(), attached);
+    }
+
     [Theory]
     [InlineData(true, 1f, "mesh")]
     [InlineData(false, 1f, "mesh")]

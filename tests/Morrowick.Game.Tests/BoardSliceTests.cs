@@ -67,6 +67,29 @@ public sealed class BoardSliceTests : BoardTest
     }
 
     [Fact]
+    public void A_short_cut_through_the_head_segment_keeps_a_board_that_still_touches_things()
+    {
+        var (parts, skaters) = SixPointBoard();
+        var board = parts.Board;
+
+        // Between points 4 (z 1.2) and 5 (the head, z 1.6), only 0.1 in front: too short to keep, but it is all there is.
+        board.Slice(new Plane(Vec3.Forward, new Vec3(0f, 0f, 1.5f)));
+
+        Assert.False(board.Dead);
+        Assert.Equal(2, parts.Spline.Points.Length);
+        Assert.Equal(1.5f, parts.Spline.Points[0].position.Z, 4);
+        Assert.Single(board.BoxColliders);
+        Assert.Empty(board.Skaters);
+        Assert.All(skaters, s => Assert.False(s.skateFollower.Enabled));
+
+        StartGameplay();
+        Ride(parts);
+        Host.RunFrames(10);
+        Assert.Empty(Logs.OfLevel(LogLevel.Error));
+        Assert.Equal(2, parts.Spline.Points.Length);
+    }
+
+    [Fact]
     public void APlaneWithEveryPointInFrontChangesNothingButReportsTheCount()
     {
         var (parts, skaters) = SixPointBoard();

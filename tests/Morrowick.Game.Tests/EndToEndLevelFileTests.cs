@@ -93,6 +93,17 @@ public class LevelFileTests
     [InlineData("look", "{ \"sky\": \"blue\" }", "look.sky: \"blue\" is not a colour")]
     [InlineData("look", "{ \"sky\": \"# 12345\" }", "look.sky: \"# 12345\" is not a colour")]
     [InlineData("name", null, "name: is missing")]
+    [InlineData("slicers[0].slide", "{ \"amplitude\": 1, \"period\": 2 }", "slicers[0].slide.amplitude: 1 slides the object off the track from offset -2 (at most 0.3)")]
+    [InlineData("slicers[0].slide", "{ \"period\": 2 }", "slicers[0].slide.amplitude: is missing")]
+    [InlineData("slicers[0].slide", "{ \"amplitude\": 0.2, \"period\": 0.1 }", "slicers[0].slide.period: 0.1 is outside 0.5 to 20 seconds")]
+    [InlineData("slicers[0].slide", "{ \"amplitude\": 0.2, \"period\": 2, \"phase\": 1.5 }", "slicers[0].slide.phase: 1.5 is outside 0 to 1")]
+    [InlineData("slicers[0].slide", "{ \"amplitude\": 0.2, \"period\": 2, \"speed\": 3 }", "slicers[0].slide.speed: is not a known field")]
+    [InlineData("slicers[0].swing", "{ \"angle\": 30, \"period\": 2 }", "slicers[0].swing: is not a known field")]
+    [InlineData("barriers[0].slide", "{ \"amplitude\": -1, \"period\": 2 }", "barriers[0].slide.amplitude: -1 is outside 0 to 6 (above 0)")]
+    [InlineData("barriers[0].swing", "{ \"angle\": 100, \"period\": 2 }", "barriers[0].swing.angle: 100 is outside 0 to 90 degrees")]
+    [InlineData("barriers[0].swing", "\"open\"", "barriers[0].swing: must be an object")]
+    [InlineData("look", "{ \"scenery\": \"Snow\" }", "look.scenery: \"Snow\" is not a scenery (one of: meadow, desert, snow, city)")]
+    [InlineData("$schema", "3", "$schema: must be a non-empty text")]
     public void A_broken_field_is_named_with_the_file(string path, string? json, string expected)
     {
         var e = Assert.Throws<LevelFileException>(() => LevelFile.Parse(Mutate(path, json), File));
@@ -111,6 +122,36 @@ public class LevelFileTests
         string list = "[" + string.Join(", ", Enumerable.Repeat(entry, count)) + "]";
         var e = Assert.Throws<LevelFileException>(() => LevelFile.Parse(Mutate(path, list), File));
         Assert.Equal($"{File}: {path}: has {count} entries; at most {LevelFile.MaxListLength} are allowed", e.Message);
+    }
+
+    [Fact]
+    public void A_barrier_either_slides_or_swings()
+    {
+        string both = Mutate("barriers[0].swing", "{ \"angle\": 30, \"period\": 2 }");
+        both = both.Replace("\"swing\":", "\"slide\":{\"amplitude\":0.5,\"period\":2},\"swing\":");
+        var e = Assert.Throws<LevelFileException>(() => LevelFile.Parse(both, File));
+        Assert.Equal($"{File}: barriers[0].swing: cannot be given with slide; a barrier either slides or swings", e.Message);
+    }
+
+    [Fact]
+    public void Moving_hazards_read_with_their_motion()
+    {
+        string json = Mutate("slicers[0].slide", "{ \"amplitude\": 0.3, \"period\": 2.5, \"phase\": 0.25 }");
+        json = Mutate2(json, "barriers[0].swing", "{ \"angle\": 70, \"period\": 3 }");
+        var level = LevelFile.Parse(json, File);
+        var saw = level.Slicers[0].Motion!;
+        Assert.Equal((HazardMotionKind.Slide, 0.3f, 2.5f, 0.25f), (saw.Kind, saw.Amplitude, saw.Period, saw.Phase));
+        Assert.Equal(1f, saw.Wave(0f), 4); // a quarter period in: the far end of the sweep
+        var gate = level.Barriers[0].Motion!;
+        Assert.Equal((HazardMotionKind.Swing, 70f, 3f, 0f), (gate.Kind, gate.Amplitude, gate.Period, gate.Phase));
+    }
+
+    private static string Mutate2(string json, string path, string value)
+    {
+        var root = JsonNode.Parse(json)!;
+        string[] parts = path.Split('.');
+        Step(root, parts[0])[parts[1]] = JsonNode.Parse(value);
+        return root.ToJsonString();
     }
 
     [Fact]

@@ -80,7 +80,8 @@ public sealed class EndToEndTests : FrameworkTest
         Directory.CreateDirectory(Path.Combine(root, LevelFile.Folder));
         string text = File.ReadAllText(Path.Combine(ShippedContent(), LevelFile.Folder, "level01.json"));
         File.WriteAllText(Path.Combine(root, LevelFile.Folder, "level01.json"), text);
-        File.WriteAllText(Path.Combine(root, LevelFile.Folder, "level02.json"), text.Replace("\"distance\": 212", "\"distance\": 500"));
+        File.WriteAllText(Path.Combine(root, LevelFile.Folder, "level02.json"),
+            System.Text.RegularExpressions.Regex.Replace(text, "\"finishLine\": \\{ \"distance\": [0-9.]+ \\}", "\"finishLine\": { \"distance\": 500 }"));
 
         var e = Assert.Throws<LevelFileException>(() => LevelScenes.Register(Host.Scenes, root));
         Assert.StartsWith("content/levels/level02.json: finishLine.distance: 500 leaves less than 3 of track", e.Message);
@@ -101,10 +102,13 @@ public sealed class EndToEndTests : FrameworkTest
         Assert.Equal(expected, e.Message);
     }
 
-    private Autoplayer StartGame(Autoplayer.Style style)
+    private Autoplayer StartGame(Autoplayer.Style style, string? onlyLevel = null)
     {
         GameScenes.RegisterAll(Host.Scenes, ShippedContent());
         Bootstrap();
+        if (onlyLevel is not null)
+            Orbelin.Common.LevelManagement.Databases.SceneLevelDatabase.Instance.Levels =
+                new Orbelin.Common.LevelManagement.SceneReference[] { LevelScenes.PathFor(onlyLevel) };
         Host.Scenes.LoadNow(MainScene.Path);
         var player = new SceneObject("Autoplayer").AddComponent<Autoplayer>();
         player.style = style;
@@ -114,16 +118,18 @@ public sealed class EndToEndTests : FrameworkTest
 
     private static string? OpenLevel() => LevelScene.Parts.Current?.Level.Name;
 
+    private static string NameOf(string fileName) => LevelFile.Load(ShippedContent(), fileName).Name;
+
     [Fact]
     public void The_autoplayer_finishes_level_one_stores_progress_and_the_next_level_opens()
     {
         var player = StartGame(Autoplayer.Style.Play);
 
-        Host.RunUntil(() => OpenLevel() == "Warm-up", 600);
+        Host.RunUntil(() => OpenLevel() == NameOf("level01.json"), 600);
         var first = LevelScene.Parts.Current!;
         Host.RunUntil(() => player.LevelsFinished == 1, MaxFrames);
         Assert.Equal(1, player.LevelsFinished);
-        Assert.True(Host.RunUntil(() => OpenLevel() == "Downhill Gates", 600), "level 2 did not open");
+        Assert.True(Host.RunUntil(() => OpenLevel() == NameOf("level02.json"), 600), "level 2 did not open");
 
         Assert.True(Logs.Contains("Autoplay: closing the success screen"));
         Assert.True(Logs.Contains("Autoplay: level end SlowingDownAtFinalStage") || Logs.Contains("Autoplay: level end Inactive"));
@@ -138,16 +144,18 @@ public sealed class EndToEndTests : FrameworkTest
     [Fact]
     public void Steering_into_a_barrier_without_riders_fails_and_the_same_level_reloads()
     {
-        var player = StartGame(Autoplayer.Style.CrashIntoBarrier);
+        // The first level with barriers; the database holds just it, so a retry opens it again.
+        var player = StartGame(Autoplayer.Style.CrashIntoBarrier, "level04.json");
+        string name = NameOf("level04.json");
 
-        Host.RunUntil(() => OpenLevel() == "Warm-up", 600);
+        Host.RunUntil(() => OpenLevel() == name, 600);
         var first = LevelScene.Parts.Current!;
         Host.RunUntil(() => player.LevelsFinished == 1, MaxFrames);
         Assert.Equal(1, player.LevelsFinished);
         Assert.True(Logs.Contains("Autoplay: the board is gone, level failed"), string.Join("\n", Logs.Messages.Where(m => m.StartsWith("Autoplay"))));
         Assert.True(Host.RunUntil(() => LevelScene.Parts.Current is { } p && !ReferenceEquals(p, first), 600), "the level did not reload");
 
-        Assert.Equal("Warm-up", OpenLevel());
+        Assert.Equal(name, OpenLevel());
         Assert.True(Logs.Contains("Autoplay: the board is gone, level failed"));
         Assert.True(Logs.Contains("Autoplay: closing the failure screen"));
         Assert.False(Logs.Contains("Autoplay: crossed the finish line"));

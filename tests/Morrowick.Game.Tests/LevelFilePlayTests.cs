@@ -1,0 +1,123 @@
+using Morrowick.Engine;
+using Morrowick.Game.Scenes;
+
+namespace Morrowick.Game.Tests;
+
+/// <summary>A level file played from anywhere, edited while the game runs; and the level folder held to the database.</summary>
+public sealed class LevelFilePlayTests : FrameworkTest
+{
+    private const string Level = """
+    {
+      "$schema": "level.schema.json",
+      "name": "Draft",
+      "track": { "nodes": [[0, 0, 0], [0, 0, 60], [0, 0, 130]] },
+      "skaters": [ { "distance": 20 } ],
+      "finishLine": { "distance": 120 },
+      "levelEnd": { "landmarks": ["100"] }
+    }
+    """;
+
+    public LevelFilePlayTests() : base(ShippedContent()) { }
+
+    public override void Dispose()
+    {
+        LevelFilePlay.Stop();
+        base.Dispose();
+    }
+
+    private static string? OpenLevel() => LevelScene.Parts.Current?.Level.Name;
+
+    [Fact]
+    public void An_edit_reloads_the_level_and_a_broken_edit_is_shown_while_the_last_good_version_runs()
+    {
+        string file = Path.Combine(CreateTempDirectory(), "draft.json");
+        File.WriteAllText(file, Level);
+        GameScenes.RegisterAll(Host.Scenes, ShippedContent());
+        LevelFilePlay.Register(Host.Scenes, file);
+        Bootstrap();
+        LevelFilePlay.UseAsOnlyLevel();
+        Host.Scenes.LoadNow(MainScene.Path);
+        Assert.True(Host.RunUntil(() => OpenLevel() == "Draft", 600));
+        var first = LevelScene.Parts.Current!;
+
+        File.WriteAllText(file, Level.Replace("\"Draft\"", "\"Second draft\""));
+        Assert.True(Host.RunUntil(() => OpenLevel() == "Second draft", 300), "the edit did not reload the level");
+        Assert.False(EngineObject.IsAlive(first));
+        Assert.Empty(Logs.OfLevel(LogLevel.Error));
+        var second = LevelScene.Parts.Current!;
+
+        File.WriteAllText(file, Level.Replace("\"Draft\"", "\"Broken\"").Replace("\"distance\": 120", "\"distance\": 129"));
+        Assert.True(Host.RunUntil(() => LevelFilePlay.Problem is not null, 300));
+        string expected = $"{file}: finishLine.distance: 129 leaves less than 3 of track before the end at 130";
+        Assert.Equal(expected, LevelFilePlay.Problem);
+        Host.RunFrames(5);
+        Assert.Same(second, LevelScene.Parts.Current);
+        Assert.Equal("Second draft", OpenLevel());
+        var shown = EngineObject.FindFirst<LevelFileWatcher>()!.SceneObject.GetComponentInChildren<TextLabel>()!;
+        // Wrapped to fit the screen; the words are the error's.
+        Assert.StartsWith("Level file not reloaded:\n", shown.Text);
+        Assert.Equal(expected.Replace(" ", ""), shown.Text["Level file not reloaded:\n".Length..].Replace(" ", "").Replace("\n", ""));
+        Assert.Contains(Logs.OfLevel(LogLevel.Error), m => m.Contains(expected));
+
+        File.WriteAllText(file, Level);
+        Assert.True(Host.RunUntil(() => OpenLevel() == "Draft", 300));
+        Assert.Null(LevelFilePlay.Problem);
+        Assert.Equal("", shown.Text);
+    }
+
+    [Fact]
+    public void An_edit_saved_while_the_result_screen_waits_reloads_cleanly()
+    {
+        string file = Path.Combine(CreateTempDirectory(), "draft.json");
+        File.WriteAllText(file, Level);
+        GameScenes.RegisterAll(Host.Scenes, ShippedContent());
+        LevelFilePlay.Register(Host.Scenes, file);
+        Bootstrap();
+        LevelFilePlay.UseAsOnlyLevel();
+        Host.Scenes.LoadNow(MainScene.Path);
+        new SceneObject("Autoplayer").AddComponent<Autoplayer>();
+        int Finished() => Logs.Messages.Count(m => m == "Autoplay: level-end sequence finished");
+
+        Assert.True(Host.RunUntil(() => Finished() == 1, 60 * 90));
+        File.WriteAllText(file, Level.Replace("\"Draft\"", "\"After the chest\""));
+        Assert.True(Host.RunUntil(() => OpenLevel() == "After the chest", 300));
+        // The level unloaded in its end phase must leave nothing listening: the next ending is clean.
+        Assert.True(Host.RunUntil(() => Finished() == 2, 60 * 90));
+        Host.RunFrames(60 * 5);
+        Assert.Empty(Logs.OfLevel(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_broken_file_stops_the_start_with_the_same_text_as_a_shipped_level()
+    {
+        string file = Path.Combine(CreateTempDirectory(), "draft.json");
+        File.WriteAllText(file, Level.Replace("\"distance\": 20", "\"distance\": 125"));
+        var e = Assert.Throws<LevelFileException>(() => LevelFilePlay.Register(Host.Scenes, file));
+        Assert.Equal($"{file}: skaters[0].distance: 125 is past the finish line at 120", e.Message);
+    }
+
+    [Fact]
+    public void The_shipped_level_folder_and_database_agree()
+    {
+        var levels = GameScenes.RegisterAll(Host.Scenes, ShippedContent());
+        Bootstrap();
+        GameScenes.CheckLevelDatabase(levels);
+        Assert.True(levels.Count >= 20);
+    }
+
+    [Theory]
+    [InlineData(new[] { "level01.json", "level02.json" }, new[] { "Levels/Level01" },
+        "content/levels/level02.json: is not in the level database Resources/Level/SceneLevelDatabase.json (add \"Levels/Level02\" to its Levels)")]
+    [InlineData(new[] { "level01.json" }, new[] { "Levels/Level01", "Levels/Level02" },
+        "Resources/Level/SceneLevelDatabase.json: Levels[1]: Levels/Level02 has no level file (expected content/levels/level02.json)")]
+    public void The_level_folder_and_the_level_database_name_the_same_levels(string[] files, string[] listed, string expected)
+    {
+        string root = CreateTempDirectory();
+        Directory.CreateDirectory(Path.Combine(root, LevelFile.Folder));
+        foreach (var f in files) File.WriteAllText(Path.Combine(root, LevelFile.Folder, f), Level);
+        var levels = LevelScenes.Register(Host.Scenes, root);
+
+        var e = Assert.Throws<LevelFileException>(() => LevelScenes.CheckDatabase(levels, listed));
+        Assert.Equal(expected, e.Message);
+    }
+}
