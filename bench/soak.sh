@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
-# Plays N levels (default 60) of the shipped game headless with the automatic player, losing every third
-# level on purpose and retrying it, and reports wins, deaths, listener counts that did not return to
+# Plays N levels (default 60) of the shipped game headless with the person-like automatic player (its
+# slips lose levels, which are then retried), and reports wins, deaths, listener counts that did not return to
 # their level's first value, and the live heap at every level start. The report is also left in
 # $TMPDIR/longboard-soak-report.txt.
 set -euo pipefail

@@ -11,6 +11,9 @@ namespace Morrowick.Engine.Raylib;
 public sealed unsafe class RaylibSoundCues : ISoundCue, IDisposable
 {
     private readonly Sound[] _sounds = new Sound[3];
+    private readonly Dictionary<SoundClip, Sound> _clips = new();
+    // When a game sound and a haptic tone start together (a hit both buzzes and thuds), the game sound speaks for both.
+    private long _lastClipTicks;
     private bool _tried, _ready, _disposed;
     private float _volume = 1f;
 
@@ -29,7 +32,42 @@ public sealed unsafe class RaylibSoundCues : ISoundCue, IDisposable
     {
         if (_disposed || (uint)pattern >= (uint)_sounds.Length) return;
         if (!_tried) Open();
-        if (_ready) RL.PlaySound(_sounds[(int)pattern]);
+        if (!_ready) return;
+        if (System.Diagnostics.Stopwatch.GetElapsedTime(_lastClipTicks).TotalSeconds < ClipCoversTone) return;
+        RL.PlaySound(_sounds[(int)pattern]);
+    }
+
+    private const double ClipCoversTone = 0.08;
+
+    public void Play(SoundClip clip)
+    {
+        if (_disposed) return;
+        if (!_tried) Open();
+        if (!_ready) return;
+        if (!_clips.TryGetValue(clip, out var sound))
+        {
+            sound = Load(clip.Samples, clip.SampleRate);
+            _clips.Add(clip, sound);
+        }
+        foreach (var tone in _sounds) RL.StopSound(tone);
+        _lastClipTicks = System.Diagnostics.Stopwatch.GetTimestamp();
+        RL.PlaySound(sound);
+    }
+
+    private static Sound Load(short[] samples, int sampleRate)
+    {
+        fixed (short* data = samples)
+        {
+            var wave = new Wave
+            {
+                SampleCount = (uint)samples.Length,
+                SampleRate = (uint)sampleRate,
+                SampleSize = 16,
+                Channels = 1,
+                Data = data,
+            };
+            return RL.LoadSoundFromWave(wave); // copies the samples
+        }
     }
 
     private void Open()
@@ -41,22 +79,7 @@ public sealed unsafe class RaylibSoundCues : ISoundCue, IDisposable
             Log.Warning("No audio device: haptic sound cues are silent.");
             return;
         }
-        for (int i = 0; i < _sounds.Length; i++)
-        {
-            short[] samples = SoundCueSynth.Samples((HapticPattern)i);
-            fixed (short* data = samples)
-            {
-                var wave = new Wave
-                {
-                    SampleCount = (uint)samples.Length,
-                    SampleRate = SoundCueSynth.SampleRate,
-                    SampleSize = 16,
-                    Channels = 1,
-                    Data = data,
-                };
-                _sounds[i] = RL.LoadSoundFromWave(wave); // copies the samples
-            }
-        }
+        for (int i = 0; i < _sounds.Length; i++) _sounds[i] = Load(SoundCueSynth.Samples((HapticPattern)i), SoundCueSynth.SampleRate);
         _ready = true;
         RL.SetMasterVolume(_volume);
     }
@@ -67,6 +90,8 @@ public sealed unsafe class RaylibSoundCues : ISoundCue, IDisposable
         _disposed = true;
         if (!_ready) { if (_tried) RL.CloseAudioDevice(); return; }
         foreach (var s in _sounds) RL.UnloadSound(s);
+        foreach (var s in _clips.Values) RL.UnloadSound(s);
+        _clips.Clear();
         RL.CloseAudioDevice();
         _ready = false;
     }
@@ -76,7 +101,7 @@ public sealed unsafe class RaylibSoundCues : ISoundCue, IDisposable
 /// buzz for failure, a brief soft tick for an impact. Each fades in and out so it starts and ends silent.</summary>
 internal static class SoundCueSynth
 {
-    public const int SampleRate = 22050;
+    public const int SampleRate = SoundSynth.SampleRate;
 
     public static short[] Samples(HapticPattern pattern) => pattern switch
     {
@@ -87,22 +112,8 @@ internal static class SoundCueSynth
 
     private static short[] Tones(params (float Hz, float Seconds, float Volume)[] notes)
     {
-        int total = 0;
-        foreach (var n in notes) total += (int)(n.Seconds * SampleRate);
-        var data = new short[total];
-        int at = 0;
-        foreach (var (hz, seconds, volume) in notes)
-        {
-            int count = (int)(seconds * SampleRate);
-            int fade = Math.Max(1, count / 8);
-            for (int i = 0; i < count; i++)
-            {
-                float envelope = MathF.Min(1f, MathF.Min(i, count - 1 - i) / (float)fade);
-                float s = MathF.Sin(2f * MathF.PI * hz * i / SampleRate) * volume * envelope;
-                data[at + i] = (short)(s * short.MaxValue);
-            }
-            at += count;
-        }
-        return data;
+        var n = new Note[notes.Length];
+        for (int i = 0; i < notes.Length; i++) n[i] = new Note(notes[i].Hz, notes[i].Seconds, notes[i].Volume);
+        return SoundSynth.Tones(n);
     }
 }

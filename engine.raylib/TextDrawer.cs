@@ -20,11 +20,13 @@ internal sealed unsafe class TextDrawer : IDisposable
         string path = Path.Combine(contentRoot, FontFile);
         if (!File.Exists(path))
             throw new FileNotFoundException($"The game's font is missing: {path}", path);
-        // Latin-1 covers the game's texts; anything else falls back to '?'.
-        int* codepoints = stackalloc int[224];
+        // Latin-1 and a few signs cover the game's texts; anything else falls back to '?'.
+        int count = 224 + ExtraCodepoints.Length;
+        int* codepoints = stackalloc int[count];
         for (int i = 0; i < 224; i++) codepoints[i] = 32 + i;
+        for (int i = 0; i < ExtraCodepoints.Length; i++) codepoints[224 + i] = ExtraCodepoints[i];
         fixed (byte* p = Encoding.UTF8.GetBytes(path + "\0"))
-            Font = RL.LoadFontEx((sbyte*)p, BaseSize, codepoints, 224);
+            Font = RL.LoadFontEx((sbyte*)p, BaseSize, codepoints, count);
         if (Font.GlyphCount == 0 || Font.Texture.Id == 0 || Font.Texture.Id == RL.GetFontDefault().Texture.Id)
             throw new InvalidDataException($"The game's font could not be read: {path}");
         RL.GenTextureMipmaps(ref Font.Texture);
@@ -32,6 +34,9 @@ internal sealed unsafe class TextDrawer : IDisposable
     }
 
     public Font Font;
+
+    /// <summary>Beyond Latin-1: the true minus of "−2" and the arrows.</summary>
+    private static readonly int[] ExtraCodepoints = { 0x2212, 0x2190, 0x2192 };
 
     /// <summary>Spacing between letters, relative to the size.</summary>
     public const float Spacing = 0.02f;

@@ -1,3 +1,5 @@
+using Morrowick.Engine;
+
 namespace Morrowick.Game;
 
 /// <summary>The player started the run of the current level (first release in the starter phase).</summary>
@@ -40,3 +42,9 @@ public readonly record struct LevelEndEvent
 
 /// <summary>The level-end sequence (ramp, jump, landmarks, chest) is over.</summary>
 public readonly record struct LevelEndSequenceFinishedEvent;
+
+/// <summary>What met the board: a barrier that takes riders, or a slicer that cuts it.</summary>
+public enum HazardKind { Barrier, Slicer }
+
+/// <summary>A hazard met the board and took <see cref="RidersLost"/> riders; <see cref="Killed"/> when the run ended there.</summary>
+public readonly record struct HazardHitEvent(HazardKind Kind, int RidersLost, Vec3 Point, bool Killed);

@@ -7,10 +7,13 @@ public sealed class ChestAnimation : Component
 {
     public ClipPlayer? animation;
     public ParticleSystem? particleSystem;
+    /// <summary>Optional second burst played with the first (the glitter over the coins).</summary>
+    public ParticleSystem? sparkles;
 
     public void Play()
     {
         animation?.Play();
         particleSystem?.Play();
+        sparkles?.Play();
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Morrowick.Engine;
 
 namespace Morrowick.Game;
@@ -26,6 +25,9 @@ public sealed class DistanceIndicator : Component
     private int _shown = int.MinValue;
     private TextLabel? _writtenTo;
 
+    /// <summary>The number the meter shows now.</summary>
+    public int ShownDistance => _shown == int.MinValue ? 0 : _shown;
+
     protected override void OnCreate() => UpdateDistanceText(0f);
 
     public void UpdateDistanceText(float value)
@@ -35,7 +37,7 @@ public sealed class DistanceIndicator : Component
         if (label is null || d == _shown && ReferenceEquals(_writtenTo, label)) return;
         _shown = d;
         _writtenTo = label;
-        label.Text = d.ToString(CultureInfo.InvariantCulture);
+        label.Text = NumberText.Of(d);
     }
 
     public void NotifyStartRising()
@@ -46,20 +48,34 @@ public sealed class DistanceIndicator : Component
     public void NotifyNoMoreRising()
     {
         if (distanceTextField is not null) distanceTextField.Color = otherColor;
+        _docked = IsAlive(followTarget);
     }
+
+    /// <summary>Once the flight is over a following meter settles at the top of the screen, clear of the landing and the chest.</summary>
+    public Vec2 dockAnchor = new(0.5f, 0.84f);
+    private bool _docked;
 
     protected override void OnLateUpdate()
     {
         if (!IsAlive(followTarget)) return;
+        if (_docked)
+        {
+            var docked = GetComponent<UiRect>();
+            if (docked is not null && docked.AnchorMin != dockAnchor)
+            {
+                docked.AnchorMin = docked.AnchorMax = dockAnchor;
+                docked.AnchoredPosition = Vec2.Zero;
+            }
+            return;
+        }
         var cam = IsAlive(worldCamera) ? worldCamera : Camera.Main;
         var rect = GetComponent<UiRect>();
         if (cam is null || rect is null) return;
-        Vec3 screen = cam.WorldToScreenPoint(followTarget.Position);
-        if (screen.Z <= 0f) return; // behind the camera: keep the last place
-        var canvas = GetComponentInParent<Canvas>();
-        float scale = canvas is not null ? canvas.ScaleFactor : 1f;
-        if (scale <= 0f) scale = 1f;
         rect.AnchorMin = rect.AnchorMax = Vec2.Zero;
-        rect.AnchoredPosition = new Vec2(screen.X / scale, screen.Y / scale) + screenOffset;
+        // Behind the camera: keep the last place.
+        ScreenAnchor.Place(rect, cam, followTarget.Position, screenOffset, ScreenMargin);
     }
+
+    /// <summary>Reference pixels kept between the meter and the screen edges.</summary>
+    public const float ScreenMargin = 24f;
 }

@@ -23,6 +23,8 @@ public sealed record LevelEndUiParts(Canvas TapEffectCanvas, TapBar TapBar, Dist
 public static class LevelEndUi
 {
     public const string TapPromptText = "TAP TAP!";
+    public const string SpeedCaption = "SPEED";
+    public const string MaxCaption = "MAX";
 
     /// <param name="meterFollows">Optional object the meter floats over (the player), through the main camera.</param>
     public static LevelEndUiParts Build(SceneObject? parent = null, SceneObject? meterFollows = null, int sortOrder = 5)
@@ -32,16 +34,42 @@ public static class LevelEndUi
         promptCanvas.SortOrder = sortOrder;
         prompt.AddComponent<UiRect>().Stretch();
 
+        // Over the riders when there is a player to float over, pulsing with the taps it asks for.
         var label = new SceneObject("TapPrompt", prompt);
-        label.AddComponent<UiRect>().Place(new Vec2(0.5f, 0.25f), Vec2.Zero, new Vec2(900f, 160f));
+        label.AddComponent<UiRect>().Place(meterFollows is null ? new Vec2(0.5f, 0.25f) : Vec2.Zero, Vec2.Zero, new Vec2(760f, 150f));
         var text = label.AddComponent<TextLabel>();
         text.Text = TapPromptText;
         text.FontSize = 110f;
+        text.Color = new Color(1f, 0.85f, 0.25f);
         text.Outline = true;
+        text.OutlineColor = Ink;
+        text.OutlineWidth = 6f;
+        if (meterFollows is not null)
+        {
+            var follow = label.AddComponent<FollowOnScreen>();
+            follow.target = meterFollows;
+            follow.worldOffset = new Vec3(0f, 2.2f, 0f);
+            follow.screenOffset = new Vec2(0f, 90f);
+        }
+        var pulse = label.AddComponent<UiPunch>();
+        pulse.labels = new[] { text };
+        pulse.scale = 0.14f;
+        pulse.duration = 0.35f;
+        pulse.loopPeriod = 0.45f;
+
+        // The speed gauge: a framed bar on the right, captioned, with the top marked.
+        var frame = new SceneObject("TapBarFrame", prompt);
+        frame.AddComponent<UiRect>().Place(new Vec2(1f, 0.5f), new Vec2(-110f, -20f), new Vec2(98f, 828f));
+        Quiet(frame.AddComponent<Image>()).Color = new Color(1f, 0.97f, 0.9f, 0.95f);
+        Caption(prompt, "SpeedCaption", SpeedCaption, new Vec2(1f, 0.5f), new Vec2(-110f, 445f));
+        Caption(prompt, "MaxCaption", MaxCaption, new Vec2(1f, 0.5f), new Vec2(-225f, 370f));
 
         var barObject = new SceneObject("TapBar", prompt);
-        barObject.AddComponent<UiRect>().Place(new Vec2(0.9f, 0.5f), Vec2.Zero, new Vec2(70f, 800f));
-        Quiet(barObject.AddComponent<Image>()).Color = new Color(0f, 0f, 0f, 0.45f);
+        barObject.AddComponent<UiRect>().Place(new Vec2(1f, 0.5f), new Vec2(-110f, -20f), new Vec2(80f, 810f));
+        Quiet(barObject.AddComponent<Image>()).Color = new Color(0.1f, 0.11f, 0.16f, 0.85f);
+        var maxTick = new SceneObject("MaxTick", barObject);
+        maxTick.AddComponent<UiRect>().Place(new Vec2(0.5f, 1f), new Vec2(0f, -8f), new Vec2(96f, 8f));
+        Quiet(maxTick.AddComponent<Image>()).Color = new Color(1f, 0.3f, 0.25f);
         var barFill = new SceneObject("Fill", barObject);
         var barFillRect = barFill.AddComponent<UiRect>().Stretch(8f, 8f, 8f, 8f);
         var barFillImage = Quiet(barFill.AddComponent<Image>());
@@ -81,6 +109,20 @@ public static class LevelEndUi
         sliderObject.SetActive(false);
 
         return new LevelEndUiParts(promptCanvas, tapBar, meter, landMarks);
+    }
+
+    private static readonly Color Ink = new(0.10f, 0.11f, 0.16f, 1f);
+
+    private static void Caption(SceneObject parent, string name, string text, Vec2 anchor, Vec2 position)
+    {
+        var o = new SceneObject(name, parent);
+        o.AddComponent<UiRect>().Place(anchor, position, new Vec2(220f, 64f));
+        var label = o.AddComponent<TextLabel>();
+        label.Text = text;
+        label.FontSize = 46f;
+        label.Outline = true;
+        label.OutlineColor = Ink;
+        label.OutlineWidth = 4f;
     }
 
     private static Image Quiet(Image image)

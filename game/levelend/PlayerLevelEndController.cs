@@ -86,6 +86,7 @@ public sealed class PlayerLevelEndController : Component, ISingleDragInputListen
                 var motor = Motor;
                 motor.ForwardSpeed = MathF.Min(motor.ForwardSpeed + SpeedGainPerTap(Time.DeltaTime, CollectedSkaterCount), maxSpeed);
                 Haptics.SoftImpact();
+                Haptics.PlaySound(GameSounds.RampTap);
                 tapBar?.SetValue(Mathf.InverseLerp(minSpeed, maxSpeed, motor.ForwardSpeed));
                 break;
         }
@@ -198,6 +199,7 @@ public sealed class PlayerLevelEndController : Component, ISingleDragInputListen
         var jump = Sampler(Keeper.JumpProcjectionSampler, nameof(LevelEndDataKeeper.JumpProcjectionSampler));
         SwitchPlatform(jump);
         motor.TargetForwardDistance = JumpShare(motor.ForwardSpeed) * jump.GetSplineLength();
+        Haptics.PlaySound(GameSounds.Jump);
         Board.NotifySkatersOnAir();
         SetShown(tapEffectCanvas, false);
         if (distanceIndicator is not null)
@@ -253,6 +255,7 @@ public sealed class PlayerLevelEndController : Component, ISingleDragInputListen
     {
         yield return new WaitForSeconds(delay);
         Keeper.ChestAnimation?.Play();
+        Haptics.PlaySound(GameSounds.Chest);
         // One sequence ends once, even if the last step is run again by hand.
         if (_finishedEmitted) yield break;
         _finishedEmitted = true;

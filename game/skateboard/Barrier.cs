@@ -1,4 +1,5 @@
 using Morrowick.Engine;
+using Morrowick.Orbelin.Common.EventBus;
 
 namespace Morrowick.Game;
 
@@ -24,8 +25,10 @@ public sealed class Barrier : Component, ISkateBoardInteractable
     {
         if (_interacted) return;
         _interacted = true;
+        int riders = skateBoard.Skaters.Count;
         Log.Info($"Barrier: hit at {SceneObject.Position}, {shrinkCount} rider(s) taken");
         for (int i = 0; i < shrinkCount; i++) skateBoard.Shrink();
+        EventBus<HazardHitEvent>.Emit(this, new HazardHitEvent(HazardKind.Barrier, riders - skateBoard.Skaters.Count, collisionPoint, skateBoard.Dead));
 
         visual?.SetActive(false);
         if (physicalObjectManager is not null)

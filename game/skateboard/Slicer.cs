@@ -1,4 +1,5 @@
 using Morrowick.Engine;
+using Morrowick.Orbelin.Common.EventBus;
 
 namespace Morrowick.Game;
 
@@ -22,6 +23,7 @@ public sealed class Slicer : Component, ISkateBoardInteractable
         int lost = riders - skateBoard.Skaters.Count;
         if (!skateBoard.Dead && lost > 0)
             Log.Info($"Slicer: cut the board behind the head, {lost} rider(s) lost, the run goes on");
+        EventBus<HazardHitEvent>.Emit(this, new HazardHitEvent(HazardKind.Slicer, lost, collisionPoint, skateBoard.Dead));
     }
 
     /// <summary>The saw has met the board.</summary>

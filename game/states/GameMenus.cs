@@ -20,11 +20,19 @@ public sealed class LevelStarterMenu : Menu<LevelStarterMenu>
     }
 }
 
-/// <summary>The skater and coin counters shown during the run.</summary>
+/// <summary>The skater and coin counters shown during the run, with the level number and the run's progress between them.</summary>
 public sealed class LevelPlayingMenu : Menu<LevelPlayingMenu>
 {
     public TextLabel? skaterCountField;
     public TextLabel? coinCountField;
+    /// <summary>Optional: shows "Level {0}" like the starter menu.</summary>
+    public TextLabel? levelLabel;
+    public string levelFormat = "Level {0}";
+    /// <summary>Optional: swell when their counter changes.</summary>
+    public UiPunch? skaterPunch;
+    public UiPunch? coinPunch;
+    /// <summary>Where flying coins land (the coin counter's icon).</summary>
+    public UiRect? coinIcon;
 
     private EventListener<SkaterCountChangedEvent>? _onSkaterCount;
     private EventListener<GoldCountChange>? _onGold;
@@ -39,6 +47,8 @@ public sealed class LevelPlayingMenu : Menu<LevelPlayingMenu>
         EventBus<GoldCountChange>.AddListener(_onGold);
         skaterCountField!.Text = "0";
         coinCountField!.Text = "0";
+        if (levelLabel is not null && LevelServiceLocator.Instance.ActiveLoader is { } loader)
+            levelLabel.Text = string.Format(CultureInfo.InvariantCulture, levelFormat, loader.VirtualCurrentLevelIndex + 1);
     }
 
     public override void Close()
@@ -47,11 +57,19 @@ public sealed class LevelPlayingMenu : Menu<LevelPlayingMenu>
         base.Close();
     }
 
-    public void OnSkaterCountChanged(object? sender, SkaterCountChangedEvent e) =>
-        skaterCountField!.Text = e.Count.ToString(CultureInfo.InvariantCulture);
+    public void OnSkaterCountChanged(object? sender, SkaterCountChangedEvent e)
+    {
+        string text = NumberText.Of(e.Count);
+        if (skaterCountField!.Text != text) skaterPunch?.Punch();
+        skaterCountField.Text = text;
+    }
 
-    public void OnGoldCountChange(object? sender, GoldCountChange e) =>
-        coinCountField!.Text = e.Count.ToString(CultureInfo.InvariantCulture);
+    // The coin counter punches when a flying coin lands in it, or at once without one.
+    public void OnGoldCountChange(object? sender, GoldCountChange e)
+    {
+        coinCountField!.Text = NumberText.Of(e.Count);
+        if (coinIcon is null) coinPunch?.Punch();
+    }
 
     protected override void OnDestroy()
     {
@@ -68,12 +86,40 @@ public sealed class LevelPlayingMenu : Menu<LevelPlayingMenu>
     }
 }
 
-/// <summary>The success screen; its template holds the control that closes it.</summary>
+/// <summary>
+/// The success screen: the level number, then coins collected, riders kept and distance flown counting up.
+/// Its template holds the control that closes it.
+/// </summary>
 public sealed class LevelSuccessMenu : Menu<LevelSuccessMenu>
 {
+    public TextLabel? levelLabel;
+    public string levelFormat = "Level {0}";
+    public CountUp? coins;
+    public CountUp? riders;
+    public CountUp? distance;
+
+    public override void Open()
+    {
+        base.Open();
+        if (levelLabel is not null && LevelServiceLocator.Instance.ActiveLoader is { } loader)
+            levelLabel.Text = string.Format(CultureInfo.InvariantCulture, levelFormat, loader.VirtualCurrentLevelIndex + 1);
+        var stats = LevelRunStats.Current;
+        coins?.Begin(stats?.Coins ?? 0);
+        riders?.Begin(stats?.Riders ?? 0);
+        distance?.Begin(stats?.Distance ?? 0);
+        Haptics.PlaySound(GameSounds.Success);
+    }
 }
 
-/// <summary>The failure screen; its template holds the control that closes it.</summary>
+/// <summary>The failure screen: says why the run ended. Its template holds the control that closes it.</summary>
 public sealed class LevelFailMenu : Menu<LevelFailMenu>
 {
+    public TextLabel? reasonLabel;
+
+    public override void Open()
+    {
+        base.Open();
+        if (reasonLabel is not null) reasonLabel.Text = LevelRunStats.Current?.FailReason ?? LevelRunStats.LostReason;
+        Haptics.PlaySound(GameSounds.Failure);
+    }
 }

@@ -94,6 +94,9 @@ public static class Palette
     public static readonly Color BarrierStripe = new(1f, 1f, 1f);
     public static readonly Color Steel = new(0.78f, 0.8f, 0.86f);
     public static readonly Color Danger = new(0.95f, 0.75f, 0.1f);
+    public static readonly Color Plinth = new(0.78f, 0.76f, 0.86f);
+    public static readonly Color SignPanel = new(0.98f, 0.97f, 0.93f);
+    public static readonly Color SignInk = new(0.78f, 0.08f, 0.1f);
     public static readonly Color Rail = new(1f, 1f, 1f);
     public static readonly Color Wood = new(0.62f, 0.4f, 0.22f);
 

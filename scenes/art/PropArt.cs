@@ -35,6 +35,7 @@ public static class PropArt
         var rim = Solid(visual, "Emboss", _coinRim, Vec3.Zero, Mat(new Color(1f, 0.92f, 0.45f)));
         rim.LocalRotation = Quat.Euler(90f, 0f, 0f);
         visual.AddComponent<Spinner>();
+        BlobShadows.Add(parent, 0.34f, 0.34f);
         return visual;
     }
 
@@ -54,15 +55,17 @@ public static class PropArt
                 b.LocalScale = new Vec3(bw - 0.04f, bh - 0.03f, 0.45f);
                 bricks.Add(b);
             }
-        var sign = new SceneObject("Sign", parent) { LocalPosition = new Vec3(0f, rows * bh + 0.35f, 0f) };
-        var panel = Solid(sign, "Panel", Cube, Vec3.Zero, Mat(Palette.Danger));
-        panel.LocalScale = new Vec3(Math.Min(width, 1.4f), 0.5f, 0.06f);
-        var stripeMat = Mat(new Color(0.12f, 0.12f, 0.14f));
-        for (int i = 0; i < Math.Max(1, strength); i++)
-        {
-            var bar = Solid(sign, "Minus", Cube, new Vec3((i - (strength - 1) * 0.5f) * 0.32f, 0f, -0.04f), stripeMat);
-            bar.LocalScale = new Vec3(0.22f, 0.07f, 0.03f);
-        }
+        // The sign says what the wall costs, "−2", in big dark figures on a bright panel facing the oncoming board.
+        var sign = new SceneObject("Sign", parent) { LocalPosition = new Vec3(0f, rows * bh + 0.45f, 0f) };
+        string cost = SignText.Loss(strength);
+        float textHeight = 0.46f, textWidth = SignText.Width(cost, textHeight);
+        var panel = Solid(sign, "Panel", Cube, Vec3.Zero, Mat(Palette.SignPanel));
+        panel.LocalScale = new Vec3(MathF.Max(textWidth + 0.3f, 0.9f), textHeight + 0.22f, 0.06f);
+        var border = Solid(sign, "Border", Cube, new Vec3(0f, 0f, 0.01f), Mat(Palette.Danger));
+        border.LocalScale = new Vec3(panel.LocalScale.X + 0.1f, panel.LocalScale.Y + 0.1f, 0.05f);
+        Solid(sign, "Cost", SignText.Build(cost, textHeight, Palette.SignInk), new Vec3(0f, 0f, -0.035f), Palette.VertexColored("Sign Cost"));
+        // Under the sign, which the barrier hides when it bursts: the shadow goes with the wall.
+        BlobShadows.Add(sign, width * 0.6f, 0.55f, -sign.LocalPosition.Y);
         return (bricks, sign);
     }
 
@@ -108,6 +111,7 @@ public static class PropArt
             var seg = Solid(parent, "Beam", Cube, new Vec3(-len * 0.5f + (i + 0.5f) * len / n, top, 0.12f), i % 2 == 0 ? Mat(Palette.Danger) : dark);
             seg.LocalScale = new Vec3(len / n, 0.18f, 0.2f);
         }
+        BlobShadows.Add(parent, radius + 0.35f, 0.45f);
         return blade;
     }
 
@@ -191,25 +195,39 @@ public static class PropArt
         static Vec3 P(Pose pose, float x, float y) => pose.Position + pose.Rotation * new Vec3(x, y, 0f);
     }
 
-    /// <summary>A treasure chest; the lid object pivots at its back edge.</summary>
+    public const float PlinthHeight = 0.55f;
+    /// <summary>Path of the chest's lid from the chest object, for its opening clip.</summary>
+    public const string ChestLidPath = "Box/Lid";
+
+    /// <summary>A treasure chest on a stepped plinth; the lid object pivots at its back edge.</summary>
     public static (SceneObject Chest, SceneObject Lid) Chest(SceneObject parent)
     {
         var chest = new SceneObject("Chest", parent);
         var wood = Mat(Palette.Wood);
         var gold = Mat(Palette.Gold);
-        var body = Solid(chest, "Base", Cube, new Vec3(0f, 0.4f, 0f), wood);
+        var stone = Mat(Palette.Plinth);
+        var lower = Solid(chest, "PlinthBase", Cube, new Vec3(0f, PlinthHeight * 0.3f, 0f), stone);
+        lower.LocalScale = new Vec3(2.6f, PlinthHeight * 0.6f, 2f);
+        var upper = Solid(chest, "PlinthTop", Cube, new Vec3(0f, PlinthHeight * 0.8f, 0f), Mat(Palette.Shade(Palette.Plinth, 1.12f)));
+        upper.LocalScale = new Vec3(2.1f, PlinthHeight * 0.4f, 1.6f);
+        var trim = Solid(chest, "PlinthTrim", Cube, new Vec3(0f, PlinthHeight * 0.6f, -1.001f), gold);
+        trim.LocalScale = new Vec3(2.62f, 0.06f, 0.02f);
+
+        var box = new SceneObject("Box", chest) { LocalPosition = new Vec3(0f, PlinthHeight, 0f) };
+        var body = Solid(box, "Base", Cube, new Vec3(0f, 0.4f, 0f), wood);
         body.LocalScale = new Vec3(1.6f, 0.8f, 1.1f);
         foreach (float x in new[] { -0.62f, 0.62f })
         {
-            var band = Solid(chest, "Band", Cube, new Vec3(x, 0.4f, 0f), gold);
+            var band = Solid(box, "Band", Cube, new Vec3(x, 0.4f, 0f), gold);
             band.LocalScale = new Vec3(0.14f, 0.84f, 1.14f);
         }
-        Solid(chest, "Coins", Primitives.Sphere(0.5f, 16, 8), new Vec3(0f, 0.78f, 0f), gold).LocalScale = new Vec3(2.6f, 0.5f, 1.8f);
-        var lid = new SceneObject("Lid", chest) { LocalPosition = new Vec3(0f, 0.8f, 0.55f) };
+        Solid(box, "Coins", Primitives.Sphere(0.5f, 16, 8), new Vec3(0f, 0.74f, 0f), gold).LocalScale = new Vec3(1.45f, 0.42f, 0.95f);
+        var lid = new SceneObject("Lid", box) { LocalPosition = new Vec3(0f, 0.8f, 0.55f) };
         var top = Solid(lid, "Top", Cube, new Vec3(0f, 0.16f, -0.55f), wood);
         top.LocalScale = new Vec3(1.62f, 0.32f, 1.12f);
         var lock_ = Solid(lid, "Lock", Cube, new Vec3(0f, 0.02f, -1.12f), gold);
         lock_.LocalScale = new Vec3(0.26f, 0.3f, 0.08f);
+        BlobShadows.Add(chest, 1.7f, 1.3f);
         return (chest, lid);
     }
 

@@ -41,7 +41,12 @@ public sealed class WorldLabel : Component
     public TextLabel? label;
     /// <summary>When set, the label shows only while this object is active (e.g. the level-end scenery).</summary>
     public SceneObject? visibleWith;
+    /// <summary>The label before this one in a row (the previous landmark): when the two meet on screen the farther one gives way.</summary>
+    public WorldLabel? previous;
+    public const float ScreenMargin = 16f;
     private UiRect? _rect;
+    private Vec2 _screen;
+    private float _depth;
 
     protected override void OnCreate() => _rect = SceneObject.GetComponent<UiRect>();
 
@@ -58,7 +63,27 @@ public sealed class WorldLabel : Component
         Vec3 s = cam.WorldToScreenPoint(world);
         bool visible = s.Z > cam.NearClip && s.Z < maxDistance;
         label.Alpha = visible ? Math.Clamp((maxDistance - s.Z) / (maxDistance * 0.25f), 0f, 1f) : 0f;
-        if (visible) _rect.SetScreenPosition(new Vec2(s.X, s.Y));
+        // Kept wholly inside the screen, so a label near the edge is read rather than cut.
+        if (!visible) return;
+        ScreenAnchor.Place(_rect, cam, world, Vec2.Zero, ScreenMargin);
+        _screen = new Vec2(s.X, s.Y);
+        _depth = s.Z;
+        GiveWay(cam);
+    }
+
+    /// <summary>Labels update in creation order, so the previous one has already been placed this frame.</summary>
+    private void GiveWay(Camera cam)
+    {
+        var other = previous;
+        if (other is null || other.label is null || label is null || other.label.Alpha <= 0f) return;
+        var canvas = GetComponentInParent<Canvas>();
+        float scale = canvas is not null && canvas.ScaleFactor > 0f ? canvas.ScaleFactor : 1f;
+        float height = MathF.Max(label.FontSize, other.label.FontSize) * scale;
+        float width = height * 2.2f;
+        Vec2 d = _screen - other._screen;
+        if (MathF.Abs(d.Y) >= height || MathF.Abs(d.X) >= width) return;
+        if (_depth > other._depth) label.Alpha = 0f;
+        else other.label.Alpha = 0f;
     }
 }
 

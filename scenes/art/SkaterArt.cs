@@ -154,12 +154,13 @@ public static class SkaterArt
     private static void SkatingPose(AnimationPose p, float t)
     {
         float s = Wave(t);
-        Set(p, PRig, new Vec3(0f, -0.1f + 0.03f * Wave(t, 2f), 0f), new Vec3(14f, 0f, 7f * s));
+        // Knees bent and a slight lean, legs close: riders stand one board point (0.4) apart and must not reach into each other.
+        Set(p, PRig, new Vec3(0f, -0.1f + 0.03f * Wave(t, 2f), 0f), new Vec3(6f, 0f, 7f * s));
         Set(p, PArmL, Vec3.Zero, new Vec3(10f * s, 0f, -62f + 12f * s));
         Set(p, PArmR, Vec3.Zero, new Vec3(-10f * s, 0f, 62f + 12f * s));
-        Set(p, PLegL, new Vec3(0f, 0.05f, 0f), new Vec3(-30f, 0f, -8f));
-        Set(p, PLegR, new Vec3(0f, 0.05f, 0f), new Vec3(22f, 0f, 8f));
-        Set(p, PHead, Vec3.Zero, new Vec3(-12f, 0f, -5f * s));
+        Set(p, PLegL, new Vec3(0f, 0.05f, 0f), new Vec3(-14f, 0f, -8f));
+        Set(p, PLegR, new Vec3(0f, 0.05f, 0f), new Vec3(10f, 0f, 8f));
+        Set(p, PHead, Vec3.Zero, new Vec3(-6f, 0f, -5f * s));
     }
 
     private static void AirPose(AnimationPose p, float t)
@@ -168,8 +169,8 @@ public static class SkaterArt
         Set(p, PRig, new Vec3(0f, 0.05f, 0f), new Vec3(-6f, 0f, 4f * s));
         Set(p, PArmL, Vec3.Zero, new Vec3(0f, 0f, -150f + 15f * s));
         Set(p, PArmR, Vec3.Zero, new Vec3(0f, 0f, 150f - 15f * s));
-        Set(p, PLegL, new Vec3(0f, 0.1f, 0f), new Vec3(-55f, 0f, -10f));
-        Set(p, PLegR, new Vec3(0f, 0.1f, 0f), new Vec3(-35f, 0f, 10f));
+        Set(p, PLegL, new Vec3(0f, 0.1f, 0f), new Vec3(-30f, 0f, -10f));
+        Set(p, PLegR, new Vec3(0f, 0.1f, 0f), new Vec3(-20f, 0f, 10f));
         Set(p, PHead, Vec3.Zero, new Vec3(-15f, 0f, 0f));
     }
 

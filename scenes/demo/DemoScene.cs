@@ -41,9 +41,9 @@ public static class DemoScene
         SplineMeshes();
 
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        camera.Position = new Vec3(0f, 6.5f, -6f);
-        camera.LookAt(new Vec3(0f, 0.5f, 7f));
-        camera.AddComponent<Camera>().FieldOfView = 60f;
+        camera.Position = LevelCameras.ShowcasePosition;
+        camera.LookAt(LevelCameras.ShowcaseAim);
+        camera.AddComponent<Camera>().FieldOfView = LevelCameras.FieldOfView;
 
         var canvas = new SceneObject("Canvas");
         canvas.AddComponent<Canvas>();

@@ -64,21 +64,14 @@ public static class LevelEndBuilder
         var player = chestObject.AddComponent<ClipPlayer>();
         player.Clip = ChestOpenClip();
         chest.animation = player;
-        var burst = new SceneObject("ChestBurst", chestObject) { LocalPosition = new Vec3(0f, 1f, 0f) };
-        burst.Forward = Vec3.Up;
-        var burstSystem = burst.AddComponent<ParticleSystem>();
-        Effects.Burst(burstSystem, 80, new Color(1f, 0.92f, 0.35f), new Color(1f, 0.5f, 0.2f, 0f), 8f, 0.2f);
-        chest.particleSystem = burstSystem;
+        (chest.particleSystem, chest.sparkles) = Effects.ChestCoins(chestObject, PropArt.PlinthHeight + 1f);
         keeper.ChestAnimation = chest;
 
         var stageCam = new SceneObject("FinalStageCamera", root);
-        stageCam.LocalPosition = layout.ChestPosition + new Vec3(3.5f, 6.5f, -13f);
-        var stageVcam = stageCam.AddComponent<VirtualCamera>();
+        stageCam.LocalPosition = layout.ChestPosition + LevelCameras.StageOffset;
+        var stageVcam = LevelCameras.Inactive(stageCam, LevelCameras.StagePriority);
         stageVcam.LookAt = chestObject;
-        stageVcam.LookAtOffset = new Vec3(0f, 0.6f, 0f);
-        stageVcam.Priority = 30;
-        stageVcam.FieldOfView = 55f;
-        stageCam.SetActive(false);
+        stageVcam.LookAtOffset = LevelCameras.StageLookOffset;
         keeper.FinalStageCamera = stageVcam;
 
         keeper.Buildings = Buildings(root, layout, level);
@@ -86,15 +79,12 @@ public static class LevelEndBuilder
 
         // The jump camera rides beside the flight.
         var jumpObject = new SceneObject("JumpCamera");
-        Vec3 offset = frame.Rotation * new Vec3(12f, 4f, -6f);
+        Vec3 offset = frame.Rotation * LevelCameras.JumpOffset;
         jumpObject.Position = frame.Position + frame.Rotation * layout.RampControls[3] + offset;
         var follower = jumpObject.AddComponent<CameraFollower>();
         follower.offset = offset;
-        follower.lerpSpeed = 4f;
-        var jumpCam = jumpObject.AddComponent<VirtualCamera>();
-        jumpCam.Priority = 20;
-        jumpCam.FieldOfView = 60f;
-        jumpObject.SetActive(false);
+        follower.lerpSpeed = LevelCameras.JumpLerpSpeed;
+        var jumpCam = LevelCameras.Inactive(jumpObject, LevelCameras.JumpPriority);
         cameras = new Cameras(jumpCam, follower, landmarkLabels);
         return keeper;
     }
@@ -132,7 +122,7 @@ public static class LevelEndBuilder
             float overshoot = MathF.Sin(t * MathF.PI) * 12f;
             pose.SetOffset(0, Vec3.Zero, new Vec3(105f * e + overshoot, 0f, 0f));
         });
-        clip.AddPart("Lid");
+        clip.AddPart(PropArt.ChestLidPath);
         return clip;
     }
 
@@ -166,15 +156,14 @@ public static class LevelEndBuilder
             var landmark = tile.AddComponent<LandMark>();
             landmark.interactEffectTemplate = Effects.Confetti;
 
-            var camObject = new SceneObject("LandmarkCamera", tile) { LocalPosition = new Vec3(8f, 9f, -13f) };
-            var cam = camObject.AddComponent<VirtualCamera>();
+            var camObject = new SceneObject("LandmarkCamera", tile) { LocalPosition = LevelCameras.LandmarkOffset };
+            var cam = LevelCameras.Inactive(camObject, LevelCameras.StagePriority);
             cam.LookAt = tile;
-            cam.Priority = 30;
-            camObject.SetActive(false);
             landmark.VirtualCamera = cam;
 
             var label = WorldLabels.Add(labels, tile, marks[i], new Vec3(0f, 0.6f, 0f), 84f, Color.White);
             label.maxDistance = 160f;
+            if (result.Count > 0) label.previous = result[^1];
             result.Add(label);
         }
         return result;

@@ -95,7 +95,8 @@ public static class LevelScene
         }
         parts.Finish = TrackObjects.FinishLine(objects, path, profile, level.FinishLineDistance, parts.Keeper);
 
-        RunCamera(parts.Motor.SceneObject);
+        var rig = LevelCameras.Run(parts.Motor.SceneObject, parts.Board);
+        FeedbackHud.Build(parts, rig);
     }
 
     private static CurvedMeshSampler Profile(ProfileShape shape)
@@ -195,27 +196,5 @@ public static class LevelScene
         parts.Controller = controller;
         parts.LevelEndController = levelEnd;
         parts.Board = board.SkateBoard;
-    }
-
-    /// <summary>The run camera: behind and above a smoothed point on the middle of the track, looking ahead.</summary>
-    private static void RunCamera(SceneObject player)
-    {
-        var focus = new SceneObject("CameraFocus");
-        focus.SetPositionAndRotation(player.Position, player.Rotation);
-        var point = focus.AddComponent<CameraFocusPoint>();
-        point.target = player;
-        point.lerpSpeed = 10f;
-        point.angleLerpSpeed = 3f;
-        var ahead = new SceneObject("LookAhead", focus) { LocalPosition = new Vec3(0f, 0.5f, 6f) };
-
-        var cam = new SceneObject("RunCamera").AddComponent<VirtualCamera>();
-        cam.Follow = focus;
-        cam.FollowOffset = new Vec3(0f, 7f, -8.5f);
-        cam.FollowOffsetSpace = OffsetSpace.TargetLocal;
-        cam.FollowDamping = 0.2f;
-        cam.LookAt = ahead;
-        cam.LookAtDamping = 0.15f;
-        cam.FieldOfView = 62f;
-        cam.Priority = 10;
     }
 }

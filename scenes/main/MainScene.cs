@@ -29,14 +29,15 @@ public static class MainScene
         GameFlowScene.AddGameServices();
 
         var camera = new SceneObject(CameraName) { Tag = Camera.MainCameraTag };
-        camera.Position = new Vec3(0f, 7f, -9f);
-        camera.LookAt(new Vec3(0f, 0f, 6f));
+        // Where a level's run camera will take it, until the first level opens.
+        camera.Position = LevelCameras.RunNearOffset;
+        camera.LookAt(LevelCameras.RunNearAim);
         var cam = camera.AddComponent<Camera>();
-        cam.FieldOfView = 62f;
-        cam.FarClip = 600f;
+        cam.FieldOfView = LevelCameras.FieldOfView;
+        cam.FarClip = LevelCameras.FarClip;
         cam.BackgroundColor = new Color(0.55f, 0.78f, 0.98f);
         var brain = camera.AddComponent<CameraBrain>();
-        brain.BlendTime = 0.9f;
+        brain.BlendTime = LevelCameras.BlendTime;
         brain.BlendCurve = CameraBlendCurve.EaseInOut;
 
         if (WithAutoplayer) new SceneObject("Autoplayer").AddComponent<Autoplayer>().style = AutoplayStyle;

@@ -24,13 +24,20 @@ public static class GameMenuTemplates
     private static readonly Color Cream = new(1f, 0.97f, 0.90f, 1f);
     private static readonly Color Sunny = new(1f, 0.80f, 0.25f, 1f);
     private static readonly Color Coral = new(1f, 0.42f, 0.35f, 1f);
-    private static readonly Color Gold = new(1f, 0.76f, 0.15f, 1f);
     private static readonly Color GoldLight = new(1f, 0.90f, 0.50f, 1f);
     private static readonly Color SuccessPanel = new(0.10f, 0.56f, 0.50f, 1f);
     private static readonly Color FailPanel = new(0.62f, 0.17f, 0.24f, 1f);
 
-    // Wide enough for four digits beside the icon.
-    private const float CounterWidth = 360f;
+    public const string RiderIconTexture = "textures/ui/rider.png";
+    public const string CoinIconTexture = "textures/ui/coin.png";
+    public const string CoinsCaption = "Coins";
+    public const string RidersCaption = "Riders";
+    public const string DistanceCaption = "Distance";
+
+    // Wide enough for four digits beside the icon, leaving the middle of the top for the level and its progress.
+    private const float CounterWidth = 300f;
+    private const float CounterHeight = 120f;
+    private const float TopMargin = 50f;
 
     public static ObjectTemplate CreateStarterMenu() => new(StarterMenuName, BuildStarterMenu);
     public static ObjectTemplate CreatePlayingMenu() => new(PlayingMenuName, BuildPlayingMenu);
@@ -48,10 +55,16 @@ public static class GameMenuTemplates
         level.OutlineWidth = 6f;
         menu.levelLabel = level;
 
-        var hintBack = Box(root, "TapHintBackground", Shade, new Vec2(0.5f, 0.30f), Vec2.Zero, new Vec2(640f, 140f));
-        var hint = Label(hintBack, "TapHint", TapHintText, 72f, Sunny, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(620f, 120f));
+        // Below the rider, who stands at about a quarter of the screen's height at the start.
+        var hintBack = Box(root, "TapHintBackground", Shade, new Vec2(0.5f, 0.11f), Vec2.Zero, new Vec2(600f, 130f));
+        var hint = Label(hintBack, "TapHint", TapHintText, 72f, Sunny, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(580f, 110f));
         hint.Outline = true;
         hint.OutlineColor = Ink;
+        var pulse = hintBack.SceneObject.AddComponent<UiPunch>();
+        pulse.labels = new[] { hint };
+        pulse.scale = 0.12f;
+        pulse.duration = 0.7f;
+        pulse.loopPeriod = 1.1f;
     }
 
     private static void BuildPlayingMenu(SceneObject root)
@@ -59,53 +72,121 @@ public static class GameMenuTemplates
         PassThroughRoot(root);
         var menu = root.AddComponent<LevelPlayingMenu>();
 
-        // Skaters in the top-left corner, coins in the top-right one.
-        var skaters = Box(root, "SkaterCounter", Shade, new Vec2(0f, 1f), new Vec2(40f, -60f), new Vec2(CounterWidth, 130f), pivot: new Vec2(0f, 1f));
-        Box(skaters, "SkaterIconHead", Coral, new Vec2(0f, 0.5f), new Vec2(62f, 30f), new Vec2(34f, 34f));
-        Box(skaters, "SkaterIconBody", Coral, new Vec2(0f, 0.5f), new Vec2(62f, -18f), new Vec2(54f, 50f));
-        menu.skaterCountField = Label(skaters, "SkaterCount", "0", 76f, Cream, new Vec2(0f, 0.5f), new Vec2(120f, 0f), new Vec2(CounterWidth - 130f, 110f),
+        // Riders in the top-left corner, coins in the top-right one, the level and its progress between them.
+        var skaters = Box(root, "SkaterCounter", Shade, new Vec2(0f, 1f), new Vec2(30f + CounterWidth * 0.5f, -TopMargin - CounterHeight * 0.5f),
+            new Vec2(CounterWidth, CounterHeight));
+        var riderIcon = Box(skaters, "SkaterIcon", Coral, new Vec2(0f, 0.5f), new Vec2(62f, 0f), new Vec2(92f, 92f));
+        riderIcon.TexturePath = RiderIconTexture;
+        menu.skaterCountField = Label(skaters, "SkaterCount", "0", 72f, Cream, new Vec2(0f, 0.5f), new Vec2(118f, 0f), new Vec2(CounterWidth - 124f, 100f),
             pivot: new Vec2(0f, 0.5f), alignment: TextAlignment.MiddleLeft);
+        menu.skaterPunch = Punch(skaters, menu.skaterCountField);
 
-        var coins = Box(root, "CoinCounter", Shade, new Vec2(1f, 1f), new Vec2(-40f, -60f), new Vec2(CounterWidth, 130f), pivot: new Vec2(1f, 1f));
-        Box(coins, "CoinIcon", Gold, new Vec2(0f, 0.5f), new Vec2(62f, 0f), new Vec2(66f, 66f));
-        Box(coins, "CoinIconShine", GoldLight, new Vec2(0f, 0.5f), new Vec2(62f, 0f), new Vec2(32f, 32f));
-        menu.coinCountField = Label(coins, "CoinCount", "0", 76f, Cream, new Vec2(0f, 0.5f), new Vec2(120f, 0f), new Vec2(CounterWidth - 130f, 110f),
+        var coins = Box(root, "CoinCounter", Shade, new Vec2(1f, 1f), new Vec2(-30f - CounterWidth * 0.5f, -TopMargin - CounterHeight * 0.5f),
+            new Vec2(CounterWidth, CounterHeight));
+        var coinIcon = Box(coins, "CoinIcon", Color.White, new Vec2(0f, 0.5f), new Vec2(62f, 0f), new Vec2(84f, 84f));
+        coinIcon.TexturePath = CoinIconTexture;
+        menu.coinIcon = coinIcon.GetComponent<UiRect>();
+        menu.coinCountField = Label(coins, "CoinCount", "0", 72f, Cream, new Vec2(0f, 0.5f), new Vec2(118f, 0f), new Vec2(CounterWidth - 124f, 100f),
             pivot: new Vec2(0f, 0.5f), alignment: TextAlignment.MiddleLeft);
+        menu.coinPunch = Punch(coins, menu.coinCountField);
+
+        var level = Label(root, "LevelLabel", "Level 1", 58f, Cream, new Vec2(0.5f, 1f), new Vec2(0f, -TopMargin - 34f), new Vec2(400f, 70f));
+        level.Outline = true;
+        level.OutlineColor = Ink;
+        menu.levelLabel = level;
+        RunProgressBar(root);
+    }
+
+    /// <summary>A framed bar from start to finish line with the board's marker riding along it and a flag at the end.</summary>
+    private static void RunProgressBar(SceneObject root)
+    {
+        var frame = Box(root, "Progress", Ink.WithAlpha(0.75f), new Vec2(0.5f, 1f), new Vec2(0f, -TopMargin - 96f), new Vec2(380f, 34f));
+        var track = Box(frame, "Track", new Color(1f, 1f, 1f, 0.25f), new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(368f, 22f));
+        var fill = Box(track, "Fill", Sunny, new Vec2(0f, 0.5f), Vec2.Zero, Vec2.Zero);
+        var fillRect = fill.GetComponent<UiRect>()!.Stretch();
+        var flag = Box(frame, "Finish", Cream, new Vec2(1f, 0.5f), new Vec2(8f, 0f), new Vec2(14f, 46f));
+        Box(flag, "FinishCheck", Ink, new Vec2(0.5f, 0.75f), Vec2.Zero, new Vec2(14f, 12f));
+        var handle = new SceneObject("Marker", track.SceneObject);
+        var handleRect = handle.AddComponent<UiRect>().Place(new Vec2(0f, 0.5f), new Vec2(0f, 4f), new Vec2(56f, 56f));
+        var marker = handle.AddComponent<Image>();
+        marker.TexturePath = RiderIconTexture;
+        marker.Color = Coral;
+        marker.RaycastTarget = false;
+        var slider = track.SceneObject.AddComponent<Slider>();
+        slider.FillRect = fillRect;
+        slider.HandleRect = handleRect;
+        track.SceneObject.AddComponent<RunProgress>().slider = slider;
+    }
+
+    private static UiPunch Punch(Image box, TextLabel label)
+    {
+        var punch = box.SceneObject.AddComponent<UiPunch>();
+        punch.labels = new[] { label };
+        return punch;
     }
 
     private static void BuildSuccessMenu(SceneObject root)
     {
         var menu = root.AddComponent<LevelSuccessMenu>();
-        BuildResultScreen(root, SuccessPanel, SuccessTitle, "Great ride!", NextButtonText, menu.Close);
+        var panel = BuildResultScreen(root, SuccessPanel, SuccessTitle, NextButtonText, menu.Close);
+        var level = Label(panel, "Level", "Level 1", 60f, GoldLight, new Vec2(0.5f, 1f), new Vec2(0f, -80f), new Vec2(900f, 80f));
+        level.Outline = true;
+        level.OutlineColor = Ink;
+        menu.levelLabel = level;
+        menu.coins = StatRow(panel, CoinsCaption, CoinIconTexture, Color.White, 0, 0.1f);
+        menu.riders = StatRow(panel, RidersCaption, RiderIconTexture, Coral, 1, 0.3f);
+        menu.distance = StatRow(panel, DistanceCaption, null, Sunny, 2, 0.5f);
     }
 
     private static void BuildFailMenu(SceneObject root)
     {
         var menu = root.AddComponent<LevelFailMenu>();
-        BuildResultScreen(root, FailPanel, FailTitle, "Try again!", RetryButtonText, menu.Close);
+        var panel = BuildResultScreen(root, FailPanel, FailTitle, RetryButtonText, menu.Close);
+        menu.reasonLabel = Label(panel, "Reason", LevelRunStats.LostReason, 58f, Cream, new Vec2(0.5f, 0.5f), new Vec2(0f, 60f), new Vec2(880f, 180f));
+        Label(panel, "Subtitle", "Try again!", 52f, GoldLight, new Vec2(0.5f, 0.5f), new Vec2(0f, -70f), new Vec2(880f, 80f));
     }
 
-    /// <summary>A dimmed game behind a panel with a big title, a line of text and the closing button.</summary>
-    private static void BuildResultScreen(SceneObject root, Color panelColor, string title, string subtitle, string buttonText, Action close)
+    /// <summary>One line of the success screen: icon (or a bar), caption on the left, the counted number on the right.</summary>
+    private static CountUp StatRow(Image panel, string caption, string? icon, Color iconColor, int row, float delay)
+    {
+        float y = 110f - row * 120f;
+        var line = Box(panel, caption + "Row", new Color(0f, 0f, 0f, 0.22f), new Vec2(0.5f, 0.5f), new Vec2(0f, y), new Vec2(760f, 104f));
+        var mark = Box(line, caption + "Icon", iconColor, new Vec2(0f, 0.5f), new Vec2(60f, 0f), icon is null ? new Vec2(60f, 16f) : new Vec2(78f, 78f));
+        mark.TexturePath = icon;
+        Label(line, caption + "Caption", caption, 56f, Cream, new Vec2(0f, 0.5f), new Vec2(120f, 0f), new Vec2(360f, 90f),
+            pivot: new Vec2(0f, 0.5f), alignment: TextAlignment.MiddleLeft);
+        var value = Label(line, caption + "Value", "0", 70f, Cream, new Vec2(1f, 0.5f), new Vec2(-30f, 0f), new Vec2(300f, 96f),
+            pivot: new Vec2(1f, 0.5f), alignment: TextAlignment.MiddleRight);
+        value.Outline = true;
+        value.OutlineColor = Ink;
+        var count = line.SceneObject.AddComponent<CountUp>();
+        count.label = value;
+        count.delay = delay;
+        count.arrivePunch = Punch(line, value);
+        return count;
+    }
+
+    /// <summary>A dimmed game behind a panel with a big title and the closing button; returns the panel for the screen's own lines.</summary>
+    private static Image BuildResultScreen(SceneObject root, Color panelColor, string title, string buttonText, Action close)
     {
         root.AddComponent<UiRect>().Stretch();
         var dim = new SceneObject("Dim", root);
         dim.AddComponent<UiRect>().Stretch();
         dim.AddComponent<Image>().Color = new Color(0.02f, 0.03f, 0.06f, 0.6f); // takes the presses meant for the frozen game
 
-        var panel = Box(root, "Panel", panelColor, new Vec2(0.5f, 0.5f), new Vec2(0f, 60f), new Vec2(960f, 900f));
+        var panel = Box(root, "Panel", panelColor, new Vec2(0.5f, 0.5f), new Vec2(0f, 60f), new Vec2(960f, 1000f));
         panel.RaycastTarget = true;
-        var titleLabel = Label(panel, "Title", title, 96f, Cream, new Vec2(0.5f, 1f), new Vec2(0f, -150f), new Vec2(920f, 160f));
+        var titleLabel = Label(panel, "Title", title, 96f, Cream, new Vec2(0.5f, 1f), new Vec2(0f, -190f), new Vec2(920f, 140f));
         titleLabel.Outline = true;
         titleLabel.OutlineColor = Ink;
         titleLabel.OutlineWidth = 5f;
-        Label(panel, "Subtitle", subtitle, 60f, Cream, new Vec2(0.5f, 0.5f), new Vec2(0f, 40f), new Vec2(880f, 100f));
 
         var buttonObject = new SceneObject("CloseButton", panel.SceneObject);
-        buttonObject.AddComponent<UiRect>().Place(new Vec2(0.5f, 0f), new Vec2(0f, 190f), new Vec2(520f, 170f));
+        buttonObject.AddComponent<UiRect>().Place(new Vec2(0.5f, 0f), new Vec2(0f, 130f), new Vec2(520f, 160f));
         buttonObject.AddComponent<Image>().Color = Sunny;
         buttonObject.AddComponent<Button>().OnClick += close;
         Label(buttonObject, "Label", buttonText, 80f, Ink, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(500f, 150f));
+        return panel;
     }
 
     private static void PassThroughRoot(SceneObject root)

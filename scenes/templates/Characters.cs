@@ -11,7 +11,7 @@ public static class Characters
     /// <summary>Height of the board's points above the surface.</summary>
     public const float BoardHeight = 0.12f;
     /// <summary>Riders are a little smaller than life so a long board of them stays readable.</summary>
-    public const float RiderScale = 0.85f;
+    public const float RiderScale = 0.8f;
 
     private static Material? _dead, _waiting, _main;
 
@@ -54,6 +54,8 @@ public static class Characters
         skater.jumpPower = 1.3f;
         skater.jumpDuration = 0.4f;
         root.LocalScale = new Vec3(RiderScale, RiderScale, RiderScale);
+        // On the deck: the board's points run through its middle, and riders stand on top.
+        float deckY = (BoardThickness * 0.5f + BlobShadows.Lift) / RiderScale;
 
         if (!main)
         {
@@ -64,6 +66,15 @@ public static class Characters
             skater.skate = SkaterArt.BuildSmallBoard(root, "Skate");
             // Stand on the small board.
             figure.Visual.LocalPosition = new Vec3(0f, 0.11f, 0f);
+        }
+        var shadow = BlobShadows.Add(root, 0.42f, 0.42f);
+        if (shadow is not null)
+        {
+            var keep = root.AddComponent<RiderShadow>();
+            keep.skater = skater;
+            keep.body = body;
+            keep.shadow = shadow;
+            keep.ridingY = deckY;
         }
         return skater;
     }
@@ -150,6 +161,26 @@ public static class Effects
         var ps = o.AddComponent<ParticleSystem>();
         Burst(ps, 24, new Color(1f, 0.9f, 0.3f), new Color(1f, 0.5f, 0.2f, 0f), 3.5f, 0.14f);
         return ps;
+    }
+
+    /// <summary>Coins fountaining out of the opened chest, big and gold, falling back around it, with white sparkles.</summary>
+    public static (ParticleSystem Coins, ParticleSystem Sparkles) ChestCoins(SceneObject chest, float height)
+    {
+        var burst = new SceneObject("ChestBurst", chest) { LocalPosition = new Vec3(0f, height, 0f) };
+        burst.Forward = Vec3.Up;
+        var coins = burst.AddComponent<ParticleSystem>();
+        Burst(coins, 70, new Color(1f, 0.85f, 0.2f), new Color(1f, 0.7f, 0.1f, 0.2f), 9f, 0.38f);
+        coins.Bursts.Add(new ParticleBurst(0.25f, 40));
+        coins.Bursts.Add(new ParticleBurst(0.5f, 30));
+        coins.ShapeAngle = 28f;
+        coins.StartLifetime = new ParticleRange(1.2f, 1.8f);
+        coins.GravityModifier = 1.4f;
+        coins.Duration = 2f;
+        var sparkles = new SceneObject("ChestSparkles", burst);
+        sparkles.Forward = Vec3.Up;
+        var shine = sparkles.AddComponent<ParticleSystem>();
+        Burst(shine, 40, new Color(1f, 1f, 0.95f), new Color(1f, 0.95f, 0.6f, 0f), 6f, 0.16f);
+        return (coins, shine);
     }
 
     public static ObjectTemplate CoinBurst { get; } = new("CoinBurst", o =>

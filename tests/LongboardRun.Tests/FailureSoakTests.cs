@@ -27,7 +27,7 @@ public sealed class FailureSoakTests : FrameworkTest
     public void Wins_deaths_and_retries_leave_no_error_and_no_listener_behind()
     {
         // Won three, lost the fourth, won it on the retry.
-        var soak = Soak(levels: 4);
+        var soak = Soak(levels: 4, human: false);
         Assert.True(soak.Deaths >= 1 && soak.Wins >= 3, soak.Report());
     }
 
@@ -35,7 +35,9 @@ public sealed class FailureSoakTests : FrameworkTest
     public void A_long_soak_stays_clean_and_its_memory_flat()
     {
         int levels = int.Parse(Environment.GetEnvironmentVariable(LevelsVariable)!, System.Globalization.CultureInfo.InvariantCulture);
-        var soak = Soak(levels);
+        // The person-like player: its slips give the deaths, and the retries that follow them.
+        var soak = Soak(levels, human: true);
+        Assert.True(soak.Deaths >= 1 && soak.Wins >= 1, soak.Report());
         string report = soak.Report();
         File.WriteAllText(Path.Combine(Path.GetTempPath(), "longboard-soak-report.txt"), report);
         Console.WriteLine(report);
@@ -44,12 +46,12 @@ public sealed class FailureSoakTests : FrameworkTest
         Assert.True(settled.Length < 4 || settled[^3..].Average() - settled[..3].Average() < 8 << 20, report);
     }
 
-    private Soak Soak(int levels)
+    private Soak Soak(int levels, bool human)
     {
         MainScene.WithAutoplayer = true;
         GameScenes.RegisterAll(Host.Scenes, ShippedContent());
         Bootstrap();
-        var soak = new Soak();
+        var soak = new Soak(human);
         EventListener<LevelLoadCompletedEvent> onLoaded = (_, e) =>
         {
             // Kept per level and then dropped, so the captured log does not grow the heap being watched.
@@ -79,6 +81,9 @@ public sealed class FailureSoakTests : FrameworkTest
 internal sealed class Soak
 {
     private readonly Dictionary<int, SortedDictionary<string, int>> _firstCountsByLevel = new();
+    private readonly bool _human;
+
+    public Soak(bool human) => _human = human;
 
     public int Loads { get; private set; }
     public int Wins { get; private set; }
@@ -90,10 +95,11 @@ internal sealed class Soak
     public void LevelStarted(LevelLoadCompletedEvent e)
     {
         Loads++;
-        // Every fourth start (level 4 first, the first with barriers) is played to lose, so each death is
-        // followed by a retry of the same level.
+        // The person-like player loses where it slips; otherwise every fourth start (level 4 first, the first
+        // with barriers) is played to lose. Either way each death is followed by a retry of the same level.
         if (EngineObject.FindFirst<Autoplayer>() is { } player)
-            player.style = Loads % 4 == 0 ? Autoplayer.Style.CrashIntoBarrier : Autoplayer.Style.Play;
+            player.style = _human ? Autoplayer.Style.Human
+                : Loads % 4 == 0 ? Autoplayer.Style.CrashIntoBarrier : Autoplayer.Style.Play;
         HeapAtLevelStart.Add(GC.GetTotalMemory(forceFullCollection: true));
 
         var counts = EventBusChannels.ListenerCounts();

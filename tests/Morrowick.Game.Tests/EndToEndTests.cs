@@ -102,19 +102,8 @@ public sealed class EndToEndTests : FrameworkTest
         Assert.Equal(expected, e.Message);
     }
 
-    private Autoplayer StartGame(Autoplayer.Style style, string? onlyLevel = null)
-    {
-        GameScenes.RegisterAll(Host.Scenes, ShippedContent());
-        Bootstrap();
-        if (onlyLevel is not null)
-            Orbelin.Common.LevelManagement.Databases.SceneLevelDatabase.Instance.Levels =
-                new Orbelin.Common.LevelManagement.SceneReference[] { LevelScenes.PathFor(onlyLevel) };
-        Host.Scenes.LoadNow(MainScene.Path);
-        var player = new SceneObject("Autoplayer").AddComponent<Autoplayer>();
-        player.style = style;
-        player.levelsToPlay = 1;
-        return player;
-    }
+    private Autoplayer StartGame(Autoplayer.Style style, string? onlyLevel = null) =>
+        AutoplayRun.Start(Host, ShippedContent(), style, onlyLevel: onlyLevel);
 
     private static string? OpenLevel() => LevelScene.Parts.Current?.Level.Name;
 

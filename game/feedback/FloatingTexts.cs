@@ -1,0 +1,123 @@
+using Morrowick.Engine;
+
+namespace Morrowick.Game;
+
+/// <summary>
+/// Short texts that pop up over a world point, rise and fade ("+1" when a rider hops on, "−2" when a barrier
+/// takes two). A fixed pool of labels is made once; when all are busy the oldest is reused.
+/// </summary>
+public sealed class FloatingTexts : Component
+{
+    /// <summary>The pool, made by the scene builder: labels on a screen canvas, anchored at its bottom-left.</summary>
+    public TextLabel[] labels = Array.Empty<TextLabel>();
+    public float lifetime = 0.9f;
+    /// <summary>Reference pixels risen over the lifetime.</summary>
+    public float rise = 170f;
+    public float popScale = 1.5f;
+    /// <summary>Reference pixels kept from the screen edges (the text is narrower than its rectangle).</summary>
+    public float margin = 12f;
+    /// <summary>Reference pixels between texts stacked over one place.</summary>
+    public float stackStep = 110f;
+
+    private Item[] _items = Array.Empty<Item>();
+    private float[] _fontSizes = Array.Empty<float>();
+
+    private struct Item
+    {
+        public SceneObject? Follow;
+        public Vec3 World;
+        public float Age;
+        public float Stack;
+        public bool Busy;
+    }
+
+    public int BusyCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _items.Length; i++) if (_items[i].Busy) n++;
+            return n;
+        }
+    }
+
+    protected override void OnCreate() => Prepare();
+
+    private void Prepare()
+    {
+        if (_items.Length == labels.Length) return;
+        _items = new Item[labels.Length];
+        _fontSizes = new float[labels.Length];
+        for (int i = 0; i < labels.Length; i++)
+        {
+            _fontSizes[i] = labels[i].FontSize;
+            labels[i].Alpha = 0f;
+        }
+    }
+
+    /// <summary>Shows <paramref name="text"/> over <paramref name="world"/>; pass cached strings (see <see cref="NumberText"/>).</summary>
+    public void Show(string text, Vec3 world, Color color) => Show(text, null, world, color);
+
+    /// <summary>Shows <paramref name="text"/> over <paramref name="follow"/> plus <paramref name="offset"/>, moving with it (the board's head).</summary>
+    public void Show(string text, SceneObject? follow, Vec3 offset, Color color)
+    {
+        Prepare();
+        if (_items.Length == 0) return;
+        int pick = 0;
+        float oldest = -1f;
+        for (int i = 0; i < _items.Length; i++)
+        {
+            if (!_items[i].Busy) { pick = i; break; }
+            if (_items[i].Age > oldest) { oldest = _items[i].Age; pick = i; }
+        }
+        // Texts over the same place at nearly the same time ("+1" and "−2" on one hit) stack instead of covering each other.
+        float stack = 0f;
+        for (int i = 0; i < _items.Length; i++)
+            if (i != pick && _items[i].Busy && _items[i].Age < lifetime * 0.6f && ReferenceEquals(_items[i].Follow, follow))
+                stack = MathF.Max(stack, _items[i].Stack + stackStep);
+        _items[pick] = new Item { Follow = follow, World = offset, Age = 0f, Stack = stack, Busy = true };
+        var label = labels[pick];
+        label.Text = text;
+        label.Color = color.WithAlpha(1f);
+        Place(pick);
+    }
+
+    protected override void OnLateUpdate()
+    {
+        float dt = Time.UnscaledDeltaTime;
+        for (int i = 0; i < _items.Length; i++)
+        {
+            if (!_items[i].Busy) continue;
+            _items[i].Age += dt;
+            if (_items[i].Age >= lifetime)
+            {
+                _items[i].Busy = false;
+                labels[i].Alpha = 0f;
+                continue;
+            }
+            Place(i);
+        }
+    }
+
+    private void Place(int i)
+    {
+        var label = labels[i];
+        var cam = Camera.Main;
+        var rect = label.GetComponent<UiRect>();
+        if (cam is null || rect is null) return;
+        var follow = _items[i].Follow;
+        Vec3 world = IsAlive(follow) ? follow.Position + _items[i].World : _items[i].World;
+        Vec3 s = cam.WorldToScreenPoint(world);
+        if (s.Z <= cam.NearClip) { label.Alpha = 0f; return; }
+        float t = lifetime > 0f ? Mathf.Clamp01(_items[i].Age / lifetime) : 1f;
+        var canvas = label.GetComponentInParent<Canvas>();
+        float scale = canvas is not null && canvas.ScaleFactor > 0f ? canvas.ScaleFactor : 1f;
+        // Ease out upwards; pop big, settle, fade in the last third.
+        float up = rise * (1f - (1f - t) * (1f - t)) + _items[i].Stack;
+        Vec2 at = ScreenAnchor.KeepInside(new Vec2(s.X, s.Y + up * scale), rect.SizeDelta * scale * 0.6f, rect.Pivot, margin * scale, Screen.Size);
+        rect.SetScreenPosition(at);
+        float pop = t < 0.15f ? Mathf.Lerp(popScale, 1f, t / 0.15f) : 1f;
+        label.FontSize = _fontSizes[i] * pop;
+        label.Alpha = t < 0.66f ? 1f : 1f - (t - 0.66f) / 0.34f;
+    }
+}

@@ -1,0 +1,55 @@
+using Morrowick.Engine;
+
+namespace Morrowick.Game;
+
+/// <summary>Puts a screen element over a world point, optionally kept wholly inside the screen.</summary>
+public static class ScreenAnchor
+{
+    /// <summary>
+    /// Moves <paramref name="rect"/>'s pivot to the screen point of <paramref name="world"/> plus
+    /// <paramref name="offset"/> (reference pixels). With a <paramref name="margin"/> of 0 or more the whole
+    /// rectangle stays that far inside the screen edges. False (and nothing moved) when the point is behind the camera.
+    /// </summary>
+    public static bool Place(UiRect rect, Camera cam, Vec3 world, Vec2 offset, float margin = -1f)
+    {
+        Vec3 s = cam.WorldToScreenPoint(world);
+        if (s.Z <= 0f) return false;
+        var canvas = rect.GetComponentInParent<Canvas>();
+        float scale = canvas is not null && canvas.ScaleFactor > 0f ? canvas.ScaleFactor : 1f;
+        Vec2 p = new(s.X + offset.X * scale, s.Y + offset.Y * scale);
+        if (margin >= 0f) p = KeepInside(p, rect.SizeDelta * scale, rect.Pivot, margin * scale, Screen.Size);
+        rect.SetScreenPosition(p);
+        return true;
+    }
+
+    /// <summary>The pivot point nearest to <paramref name="pivotPoint"/> that keeps a rectangle of <paramref name="size"/> inside the screen.</summary>
+    public static Vec2 KeepInside(Vec2 pivotPoint, Vec2 size, Vec2 pivot, float margin, Vec2 screen) =>
+        new(Axis(pivotPoint.X, size.X, pivot.X, margin, screen.X), Axis(pivotPoint.Y, size.Y, pivot.Y, margin, screen.Y));
+
+    private static float Axis(float at, float size, float pivot, float margin, float screen)
+    {
+        float lo = margin + size * pivot, hi = screen - margin - size * (1f - pivot);
+        // Wider than the screen: centre it.
+        if (lo > hi) return screen * 0.5f - size * (0.5f - pivot);
+        return Math.Clamp(at, lo, hi);
+    }
+}
+
+/// <summary>Keeps its screen element over a world object (through the main camera), inside the screen.</summary>
+public sealed class FollowOnScreen : Component
+{
+    public SceneObject? target;
+    /// <summary>Added to the target's position, in world axes.</summary>
+    public Vec3 worldOffset;
+    /// <summary>Added on screen, in reference pixels.</summary>
+    public Vec2 screenOffset;
+    public float margin = 24f;
+
+    protected override void OnLateUpdate()
+    {
+        var rect = GetComponent<UiRect>();
+        var cam = Camera.Main;
+        if (!IsAlive(target) || rect is null || cam is null) return;
+        ScreenAnchor.Place(rect, cam, target.Position + worldOffset, screenOffset, margin);
+    }
+}
