@@ -57,6 +57,27 @@ public sealed class WindowDrawingTests : WindowTest
     }
 
     [WindowFact]
+    public void Transparent_meshes_share_a_draw_and_still_blend_far_to_near()
+    {
+        var facing = Quat.FromBasis(Vec3.Right, Vec3.Back, Vec3.Up);
+        // Added near first: drawn in that order, the far one would fail the depth test behind it.
+        var near = Solid(Primitives.Plane(1f, 1f, 1, 1), new Vec3(0f, 0f, 6f), new Color(0f, 0f, 1f, 0.5f));
+        var far = Solid(Primitives.Plane(2f, 2f, 1, 1), new Vec3(0f, 0f, 8f), new Color(1f, 0f, 0f, 0.5f));
+        near.LocalRotation = far.LocalRotation = facing;
+        Host.RunFrames(2);
+
+        var image = Shot();
+        try
+        {
+            Assert.Equal(1 + 1, Backend.LastFrameDraws); // one batch for both, the interface pass
+            var centre = RL.GetImageColor(image, 100, 150);
+            Assert.InRange(centre.R, 40, 90);   // the far red, half covered by the near blue
+            Assert.InRange(centre.B, 100, 160);
+        }
+        finally { RL.UnloadImage(image); }
+    }
+
+    [WindowFact]
     public void A_mesh_whose_bounds_were_never_set_is_drawn_wherever_its_vertices_are()
     {
         // Its bounds say "a point at the origin", which is behind the camera; the triangle itself is ahead.
