@@ -315,10 +315,25 @@ public sealed class Animator : Component, IAnimated
                 _values[pi].B = false;
     }
 
+    /// <summary>Binds every state's pose at once, so entering a state later allocates nothing and every
+    /// pose sees the figure's rest as it was before any clip moved it.</summary>
+    private void BindPoses()
+    {
+        var states = _controller!.States;
+        _rest ??= new Dictionary<SceneObject, PartRest>();
+        for (int i = 0; i < states.Count; i++)
+        {
+            var st = states[i];
+            if (st.Index < _poses.Length && _poses[st.Index] is null && st.Clip.Pose is not null)
+                _poses[st.Index] = new AnimationPose(st.Clip, SceneObject, this, _rest);
+        }
+    }
+
     private void Evaluate(AnimatorState s, float time)
     {
         if (s.Clip.Pose is null) return;
-        var pose = _poses[s.Index] ??= new AnimationPose(s.Clip, SceneObject, this, _rest ??= new Dictionary<SceneObject, PartRest>());
+        if (_poses[s.Index] is null) BindPoses();
+        var pose = _poses[s.Index]!;
         if (s.CycleOffsetParameter != 0 && _controller!.ParameterIndexByHash.TryGetValue(s.CycleOffsetParameter, out int i))
             time += _values[i].F;
         pose.Evaluate(time);

@@ -11,6 +11,9 @@ public abstract class Component : EngineObject
     internal bool Created;
     internal bool Started;
     internal bool EnabledCalled;
+    // Membership flags of the world's pending-creation and first-frame lists (no searching them).
+    internal bool PendingCreate;
+    internal bool PendingStart;
     internal int CreatedFrame;
     internal int UpdateSlot = -1, LateSlot = -1, FixedSlot = -1;
     internal List<Routine>? Routines;
@@ -41,17 +44,57 @@ public abstract class Component : EngineObject
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && _sceneObject is not null && _sceneObject.ActiveInHierarchy;
 
     // ---- lifecycle points ----
+    // Frame order: fixed steps (OnFixedStep, then physics with its trigger and contact points), first-frame
+    // points, every-frame points, routines, tweens, animators, late points, rendering, end-of-frame destroys.
+    // Within one phase, components are called in the order they were last enabled.
+
+    /// <summary>Once, when the component is added to an active object, or when its object first becomes
+    /// active. While a scene or template is being built it waits until the build ends, then runs in creation
+    /// order before any enable point of that build. Runs even if the component itself is disabled.</summary>
     protected internal virtual void OnCreate() { }
+
+    /// <summary>Right after creation, and each time the component is enabled or its object becomes active
+    /// again, once it has been created. Only for components that are enabled on an active object.</summary>
     protected internal virtual void OnEnable() { }
+
+    /// <summary>When an enabled component is disabled, its object deactivated, or before destruction;
+    /// only after a matching enable point.</summary>
     protected internal virtual void OnDisable() { }
+
+    /// <summary>Once, at the start of the update phase of the frame after creation, before the first
+    /// every-frame point. Waits while the component is disabled.</summary>
     protected internal virtual void OnStart() { }
+
+    /// <summary>Every frame in the update phase, after the fixed steps and the first-frame points and before
+    /// routines resume. Enabled, started components on active objects only.</summary>
     protected internal virtual void OnUpdate() { }
+
+    /// <summary>Every frame after routines, tweens, animators and particles, before rendering. Enabled,
+    /// started components on active objects only.</summary>
     protected internal virtual void OnLateUpdate() { }
+
+    /// <summary>Each fixed step (none, one or several per frame; none at time scale 0), before the physics
+    /// step. Enabled, started components on active objects only.</summary>
     protected internal virtual void OnFixedStep() { }
+
+    /// <summary>After the physics step in which a trigger first overlaps <paramref name="other"/>. Delivered
+    /// to every component of the body's (or collider's) object, enabled or not, while that object is active.</summary>
     protected internal virtual void OnTriggerEnter(Collider other) { }
+
+    /// <summary>After each later physics step in which the overlap lasts; delivered as for enter.</summary>
     protected internal virtual void OnTriggerStay(Collider other) { }
+
+    /// <summary>After the physics step in which the overlap ended (also when the other collider went away);
+    /// delivered as for enter.</summary>
     protected internal virtual void OnTriggerExit(Collider other) { }
+
+    /// <summary>After the physics step in which two solid colliders, one of them on a rigid body, first
+    /// touch; delivered as for trigger enter.</summary>
     protected internal virtual void OnContactBegin(Contact contact) { }
+
+    /// <summary>Once, when the component or its object is destroyed (at the end of the frame, or at once
+    /// for DestroyImmediate and unloads), after its disable point; children before parents. Only for
+    /// components that were created.</summary>
     protected internal virtual void OnDestroy() { }
 
     /// <summary>Runs before <see cref="OnCreate"/>; returning false cancels the creation (used by singletons).</summary>
@@ -91,28 +134,21 @@ public abstract class Component : EngineObject
 /// <summary>Which lifecycle points a component type overrides, found once per type.</summary>
 internal sealed class ComponentTraits
 {
-    private static readonly Dictionary<Type, ComponentTraits> Cache = new();
-    public bool Update, LateUpdate, FixedStep;
+    // Read on every component construction; lock-free once a type is known.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, ComponentTraits> Cache = new();
+    public bool Update, LateUpdate, FixedStep, ContactBegin;
 
-    public static ComponentTraits Of(Type type)
+    public static ComponentTraits Of(Type type) => Cache.GetOrAdd(type, static t => new ComponentTraits
     {
-        lock (Cache)
-        {
-            if (Cache.TryGetValue(type, out var t)) return t;
-            t = new ComponentTraits
-            {
-                Update = Overrides(type, nameof(Component.OnUpdate)),
-                LateUpdate = Overrides(type, nameof(Component.OnLateUpdate)),
-                FixedStep = Overrides(type, nameof(Component.OnFixedStep)),
-            };
-            Cache[type] = t;
-            return t;
-        }
-    }
+        Update = Overrides(t, nameof(Component.OnUpdate)),
+        LateUpdate = Overrides(t, nameof(Component.OnLateUpdate)),
+        FixedStep = Overrides(t, nameof(Component.OnFixedStep)),
+        ContactBegin = Overrides(t, nameof(Component.OnContactBegin), typeof(Contact)),
+    });
 
-    private static bool Overrides(Type type, string method)
+    private static bool Overrides(Type type, string method, params Type[] parameters)
     {
-        var m = type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
+        var m = type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, parameters);
         return m is not null && m.DeclaringType != typeof(Component);
     }
 }

@@ -1,6 +1,10 @@
 namespace Morrowick.Engine;
 
-/// <summary>An engine service that takes part in the frame loop. Every phase is optional.</summary>
+/// <summary>
+/// An engine service that takes part in the frame loop. Every phase is optional. Within one phase the
+/// host calls its systems in first-use order: the order in which <see cref="EngineHost.GetSystem{T}"/>
+/// first created them.
+/// </summary>
 public interface IFrameSystem
 {
     /// <summary>After this frame's input is known (user-interface dispatch).</summary>
@@ -99,6 +103,7 @@ public sealed class EngineHost : IDisposable
         Time.FixedDeltaTime = options.FixedDeltaTime;
         _maxFixedSteps = Math.Max(1, options.MaxFixedStepsPerFrame);
         _startTime = _lastFrameTime = Clock.Now;
+        JobScheduler.SetMainThread();
     }
 
     /// <summary>The running host, if any.</summary>
@@ -216,9 +221,12 @@ public sealed class EngineHost : IDisposable
             finally { Time.InFixedStep = false; }
         }
         if (steps == _maxFixedSteps && _fixedAccumulator > fixedDt) _fixedAccumulator = 0; // drop what cannot be caught up
+        // Jobs kept back for a completion in the same phase go to the pool at each phase's end.
+        JobScheduler.ScheduleBatchedJobs();
 
         // 4. First-frame and every-frame points
         World.RunStartsAndUpdates();
+        JobScheduler.ScheduleBatchedJobs();
 
         // 5. Routines, tweens, animators and particles
         Routines.ResumeAll();
@@ -228,6 +236,7 @@ public sealed class EngineHost : IDisposable
         // 6. Late every-frame points
         World.RunLateUpdates();
         for (int i = 0; i < _systems.Count; i++) Call(_systems[i], static x => x.OnAfterLateUpdate());
+        JobScheduler.ScheduleBatchedJobs();
 
         RenderAndEndFrame();
     }
@@ -300,6 +309,7 @@ public sealed class EngineHost : IDisposable
         finally
         {
             _disposed = true;
+            JobScheduler.ClearMainThread();
             if (_logFile is not null) { Log.RemoveSink(_logFile); _logFile.Dispose(); }
             if (Current == this) Current = null;
         }

@@ -12,6 +12,9 @@ public abstract class EngineObject
     /// <summary>True once the engine has destroyed the object.</summary>
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>In the world's end-of-frame destroy queue.</summary>
+    internal bool DestroyQueued { get; set; }
+
     /// <summary>The one test for "set and not destroyed".</summary>
     public static bool IsAlive([NotNullWhen(true)] EngineObject? obj) => obj is not null && !obj.IsDestroyed;
 

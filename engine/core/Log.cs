@@ -10,6 +10,13 @@ public interface ILogSink
     void Write(in LogEntry entry);
 }
 
+/// <summary>A sink that takes a line's text as it was built, so no string is made for it. Lines with a
+/// detail still come as entries.</summary>
+public interface ILogTextSink : ILogSink
+{
+    void Write(LogLevel level, ReadOnlySpan<char> message, double realTime, int frame);
+}
+
 /// <summary>The engine log: info, warning and error lines to every sink.</summary>
 public static class Log
 {
@@ -46,6 +53,10 @@ public static class Log
     public static void Info(object? message) => Write(LogLevel.Info, message?.ToString() ?? "Null");
     public static void Warning(object? message) => Write(LogLevel.Warning, message?.ToString() ?? "Null");
     public static void Error(object? message) => Write(LogLevel.Error, message?.ToString() ?? "Null");
+    // Interpolated lines are built in a reused buffer: a line written in a steady frame allocates nothing.
+    public static void Info(ref LogInterpolatedStringHandler message) => Write(LogLevel.Info, message.Text.Span);
+    public static void Warning(ref LogInterpolatedStringHandler message) => Write(LogLevel.Warning, message.Text.Span);
+    public static void Error(ref LogInterpolatedStringHandler message) => Write(LogLevel.Error, message.Text.Span);
 
     /// <summary>An error with the exception's full text (stack trace included) as detail for the log file.</summary>
     public static void Error(string message, Exception detail) => Write(LogLevel.Error, message, detail.ToString());
@@ -54,10 +65,25 @@ public static class Log
     public static void Exception(Exception e, EngineObject? context = null) =>
         Write(LogLevel.Error, context is null ? $"{e.GetType().Name}: {e.Message}" : $"{e.GetType().Name}: {e.Message} (in {context})", e.ToString());
 
-    public static void Write(LogLevel level, string message, string? detail = null)
+    public static void Write(LogLevel level, string message, string? detail = null) => Write(level, message.AsSpan(), message, detail);
+
+    public static void Write(LogLevel level, ReadOnlySpan<char> message) => Write(level, message, null, null);
+
+    private static void Write(LogLevel level, ReadOnlySpan<char> message, string? text, string? detail)
     {
-        var entry = new LogEntry(level, message, Time.RealtimeSinceStartupAsDouble, Time.FrameCount, detail);
-        foreach (var sink in _snapshot) sink.Write(entry);
+        double realTime = Time.RealtimeSinceStartupAsDouble;
+        int frame = Time.FrameCount;
+        foreach (var sink in _snapshot)
+        {
+            if (detail is null && sink is ILogTextSink direct)
+            {
+                direct.Write(level, message, realTime, frame);
+                continue;
+            }
+            // Sinks that keep entries (captures) get a string, made once per line.
+            text ??= message.ToString();
+            sink.Write(new LogEntry(level, text, realTime, frame, detail));
+        }
     }
 
     /// <summary>"Type: message" on one line.</summary>
@@ -84,30 +110,62 @@ public sealed class LogCapture : ILogSink, IDisposable
     public void Dispose() => Log.RemoveSink(this);
 }
 
-internal sealed class ConsoleSink : ILogSink
+internal sealed class ConsoleSink : ILogTextSink
 {
     public static readonly ConsoleSink Instance = new();
     public bool Enabled = true;
     public LogLevel MinimumLevel = LogLevel.Info;
 
-    public void Write(in LogEntry entry)
+    public void Write(in LogEntry entry) => Write(entry.Level, entry.Message, entry.RealTime, entry.Frame);
+
+    public void Write(LogLevel level, ReadOnlySpan<char> message, double realTime, int frame)
     {
-        if (!Enabled || entry.Level < MinimumLevel) return;
-        var w = entry.Level == LogLevel.Info ? Console.Out : Console.Error;
-        // Warnings and errors are one line on the console; the full text stays in the log file.
-        w.WriteLine(entry.Level == LogLevel.Info ? Format(entry) : Format(entry).ReplaceLineEndings(" "));
+        if (!Enabled || level < MinimumLevel) return;
+        var w = level == LogLevel.Info ? Console.Out : Console.Error;
+        // The line is put together first and written in one call: the console flushes every write.
+        lock (_line)
+        {
+            _line.Clear().Append(Prefix(level));
+            // Warnings and errors are one line on the console; the full text stays in the log file.
+            if (level == LogLevel.Info) _line.Append(message);
+            else AppendOneLine(_line, message);
+            _line.Append(Environment.NewLine);
+            w.Write(_line.Span);
+        }
     }
 
-    public static string Format(in LogEntry entry) => entry.Level switch
+    private readonly LogText _line = new();
+
+    /// <summary>The text with every line ending written as one space (as ReplaceLineEndings(" ") does).</summary>
+    private static void AppendOneLine(LogText line, ReadOnlySpan<char> text)
     {
-        LogLevel.Warning => "[warning] " + entry.Message,
-        LogLevel.Error => "[error] " + entry.Message,
-        _ => entry.Message,
+        while (true)
+        {
+            int i = text.IndexOfAny(LineEndings);
+            if (i < 0)
+            {
+                line.Append(text);
+                return;
+            }
+            line.Append(text[..i]).Append(' ');
+            int skip = text[i] == '\r' && i + 1 < text.Length && text[i + 1] == '\n' ? 2 : 1;
+            text = text[(i + skip)..];
+        }
+    }
+
+    private static readonly System.Buffers.SearchValues<char> LineEndings = System.Buffers.SearchValues.Create("\r\n\f\u0085\u2028\u2029");
+
+    /// <summary>What a line of this level starts with.</summary>
+    public static string Prefix(LogLevel level) => level switch
+    {
+        LogLevel.Warning => "[warning] ",
+        LogLevel.Error => "[error] ",
+        _ => "",
     };
 }
 
 /// <summary>Appends log lines to a file, flushed per line so a crash keeps the log.</summary>
-public sealed class FileLogSink : ILogSink, IDisposable
+public sealed class FileLogSink : ILogTextSink, IDisposable
 {
     private readonly StreamWriter _writer;
 
@@ -120,12 +178,26 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public string FilePath { get; }
 
+    private readonly LogText _line = new();
+
     public void Write(in LogEntry entry)
     {
         lock (_writer)
         {
-            _writer.WriteLine(FormattableString.Invariant($"{entry.RealTime,9:F3} #{entry.Frame,-6} {ConsoleSink.Format(entry)}"));
+            Write(entry.Level, entry.Message, entry.RealTime, entry.Frame);
             if (entry.Detail is not null) _writer.WriteLine(entry.Detail);
+        }
+    }
+
+    /// <summary>"   12.345 #720    [warning] text": real time, frame, then the line as the console starts it.</summary>
+    public void Write(LogLevel level, ReadOnlySpan<char> message, double realTime, int frame)
+    {
+        lock (_writer)
+        {
+            // One write per line: the writer flushes every write, so a crash keeps whole lines.
+            _line.Clear().Append(realTime, 9, "F3").Append(" #").Append(frame, -6).Append(' ')
+                .Append(ConsoleSink.Prefix(level)).Append(message).Append(_writer.NewLine);
+            _writer.Write(_line.Span);
         }
     }
 

@@ -123,16 +123,21 @@ public sealed class SceneObject : EngineObject
     /// <summary>Finds a descendant by a slash-separated path of names.</summary>
     public SceneObject? Find(string path)
     {
-        SceneObject? current = this;
-        foreach (var part in path.Split('/'))
+        ArgumentNullException.ThrowIfNull(path);
+        SceneObject current = this;
+        ReadOnlySpan<char> rest = path;
+        while (true)
         {
+            int slash = rest.IndexOf('/');
+            ReadOnlySpan<char> part = slash < 0 ? rest : rest[..slash];
             SceneObject? next = null;
-            foreach (var c in current!._children)
-                if (c.Name == part) { next = c; break; }
+            foreach (var c in current._children)
+                if (part.SequenceEqual(c.Name)) { next = c; break; }
             if (next is null) return null;
             current = next;
+            if (slash < 0) return current;
+            rest = rest[(slash + 1)..];
         }
-        return current;
     }
 
     // ---- components ----

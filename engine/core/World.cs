@@ -4,13 +4,15 @@ namespace Morrowick.Engine;
 internal sealed class World
 {
     private readonly EngineHost _host;
-    private readonly CallList _update = new(0), _late = new(1), _fixed = new(2);
+    private readonly CallList _update = new(static c => ref c.UpdateSlot);
+    private readonly CallList _late = new(static c => ref c.LateSlot);
+    private readonly CallList _fixed = new(static c => ref c.FixedSlot);
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _pendingCreate = new();
-    private readonly Stack<List<Component>> _createBatches = new();
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<(EngineObject obj, float due)> _delayedDestroy = new();
-    private readonly List<Component> _scratch = new();
+    // Lists for walks that creation, enable and destruction points may re-enter (a build inside a build).
+    private readonly Stack<List<Component>> _componentLists = new();
     private readonly List<EngineObject> _destroyScratch = new();
     private int _buildDepth;
 
@@ -29,8 +31,9 @@ internal sealed class World
         // batch being flushed here is taken out of the shared list first.
         while (_pendingCreate.Count > 0)
         {
-            var batch = _createBatches.Count > 0 ? _createBatches.Pop() : new List<Component>();
+            var batch = RentComponentList();
             batch.AddRange(_pendingCreate);
+            for (int i = 0; i < _pendingCreate.Count; i++) _pendingCreate[i].PendingCreate = false;
             _pendingCreate.Clear();
             for (int i = 0; i < batch.Count; i++)
             {
@@ -43,8 +46,7 @@ internal sealed class World
                 var c = batch[i];
                 if (EngineObject.IsAlive(c) && c.Created && c.IsActiveAndEnabled && !c.EnabledCalled) RunEnable(c);
             }
-            batch.Clear();
-            _createBatches.Push(batch);
+            ReturnComponentList(batch);
         }
     }
 
@@ -55,10 +57,17 @@ internal sealed class World
         c.AttachTo(obj);
         obj.ComponentList.Add(c);
         c.CreatedFrame = _host.FrameCount;
-        if (IsBuilding && !immediate) { _pendingCreate.Add(c); return; }
+        if (IsBuilding && !immediate) { AddPendingCreate(c); return; }
         if (!obj.ActiveInHierarchy) return;
         RunCreate(c);
         if (EngineObject.IsAlive(c) && c.IsActiveAndEnabled) RunEnable(c);
+    }
+
+    private void AddPendingCreate(Component c)
+    {
+        if (c.PendingCreate) return;
+        c.PendingCreate = true;
+        _pendingCreate.Add(c);
     }
 
     private void RunCreate(Component c)
@@ -72,25 +81,29 @@ internal sealed class World
     private void RunEnable(Component c)
     {
         c.EnabledCalled = true;
-        if (c.Traits.Update) _update.Add(c, ref c.UpdateSlot);
-        if (c.Traits.LateUpdate) _late.Add(c, ref c.LateSlot);
-        if (c.Traits.FixedStep) _fixed.Add(c, ref c.FixedSlot);
-        if (!c.Started && !_pendingStart.Contains(c)) _pendingStart.Add(c);
+        if (c.Traits.Update) _update.Add(c);
+        if (c.Traits.LateUpdate) _late.Add(c);
+        if (c.Traits.FixedStep) _fixed.Add(c);
+        if (!c.Started && !c.PendingStart)
+        {
+            c.PendingStart = true;
+            _pendingStart.Add(c);
+        }
         Invoke(c, static x => x.OnEnable());
     }
 
     private void RunDisable(Component c)
     {
         c.EnabledCalled = false;
-        _update.Remove(ref c.UpdateSlot);
-        _late.Remove(ref c.LateSlot);
-        _fixed.Remove(ref c.FixedSlot);
+        _update.Remove(c);
+        _late.Remove(c);
+        _fixed.Remove(c);
         Invoke(c, static x => x.OnDisable());
     }
 
     public void OnComponentEnabledChanged(Component c)
     {
-        if (!c.Created || IsBuilding && _pendingCreate.Contains(c)) return;
+        if (!c.Created || IsBuilding && c.PendingCreate) return;
         bool shouldRun = c.IsActiveAndEnabled;
         if (shouldRun && !c.EnabledCalled) RunEnable(c);
         else if (!shouldRun && c.EnabledCalled) RunDisable(c);
@@ -98,30 +111,41 @@ internal sealed class World
 
     public void OnHierarchyActiveChanged(SceneObject root, bool active)
     {
-        _scratch.Clear();
-        root.GetComponentsInChildren(_scratch, includeInactive: true);
-        var list = _scratch.ToArray(); // creation points may change the hierarchy
-        if (active)
+        // A list of its own: creation and enable points may change the hierarchy or come back here.
+        var list = RentComponentList();
+        root.GetComponentsInChildren(list, includeInactive: true);
+        try
         {
-            if (IsBuilding)
+            if (active && IsBuilding)
             {
-                foreach (var c in list) if (!c.Created && !_pendingCreate.Contains(c)) _pendingCreate.Add(c);
-                return;
+                foreach (var c in list) if (!c.Created) AddPendingCreate(c);
             }
-            foreach (var c in list)
-                if (EngineObject.IsAlive(c) && !c.Created && c.SceneObject.ActiveInHierarchy) RunCreate(c);
-            foreach (var c in list)
-                if (EngineObject.IsAlive(c) && c.Created && c.IsActiveAndEnabled && !c.EnabledCalled) RunEnable(c);
-        }
-        else
-        {
-            foreach (var c in list)
+            else if (active)
             {
-                if (!EngineObject.IsAlive(c)) continue;
-                c.StopAllRoutines();
-                if (c.EnabledCalled && !c.IsActiveAndEnabled) RunDisable(c);
+                foreach (var c in list)
+                    if (EngineObject.IsAlive(c) && !c.Created && c.SceneObject.ActiveInHierarchy) RunCreate(c);
+                foreach (var c in list)
+                    if (EngineObject.IsAlive(c) && c.Created && c.IsActiveAndEnabled && !c.EnabledCalled) RunEnable(c);
+            }
+            else
+            {
+                foreach (var c in list)
+                {
+                    if (!EngineObject.IsAlive(c)) continue;
+                    c.StopAllRoutines();
+                    if (c.EnabledCalled && !c.IsActiveAndEnabled) RunDisable(c);
+                }
             }
         }
+        finally { ReturnComponentList(list); }
+    }
+
+    private List<Component> RentComponentList() => _componentLists.Count > 0 ? _componentLists.Pop() : new List<Component>();
+
+    private void ReturnComponentList(List<Component> list)
+    {
+        list.Clear();
+        _componentLists.Push(list);
     }
 
     // ---- per-frame calls ----
@@ -131,17 +155,26 @@ internal sealed class World
     public void RunStartsAndUpdates()
     {
         int frame = _host.FrameCount;
-        // A component created during this frame gets its first frame in the next one.
-        for (int i = 0; i < _pendingStart.Count; i++)
+        // Compacts in place as it goes; first-frame points may add to the list (those wait a frame).
+        int w = 0;
+        for (int r = 0; r < _pendingStart.Count; r++)
         {
-            var c = _pendingStart[i];
-            if (c.CreatedFrame >= frame && c.CreatedFrame != 0) continue;
-            if (!EngineObject.IsAlive(c) || c.Started) { _pendingStart.RemoveAt(i--); continue; }
-            if (!c.IsActiveAndEnabled) continue;
-            c.Started = true;
-            _pendingStart.RemoveAt(i--);
-            Invoke(c, static x => x.OnStart());
+            var c = _pendingStart[r];
+            bool keep;
+            if (!EngineObject.IsAlive(c) || c.Started) keep = false;
+            // A component created during this frame gets its first frame in the next one.
+            else if (c.CreatedFrame >= frame && c.CreatedFrame != 0) keep = true;
+            else if (!c.IsActiveAndEnabled) keep = true;
+            else
+            {
+                c.Started = true;
+                keep = false;
+                Invoke(c, static x => x.OnStart());
+            }
+            if (keep) _pendingStart[w++] = c;
+            else c.PendingStart = false;
         }
+        _pendingStart.RemoveRange(w, _pendingStart.Count - w);
         _update.Walk(static c => c.OnUpdate(), requireStarted: true);
     }
 
@@ -152,7 +185,7 @@ internal sealed class World
     public void ScheduleDestroy(EngineObject obj, float delay)
     {
         if (delay > 0f) _delayedDestroy.Add((obj, Time.GameTime + delay));
-        else if (!_destroyQueue.Contains(obj)) _destroyQueue.Add(obj);
+        else QueueDestroy(obj);
     }
 
     public void ProcessEndOfFrameDestroys()
@@ -161,15 +194,23 @@ internal sealed class World
         for (int i = 0; i < _delayedDestroy.Count; i++)
         {
             if (_delayedDestroy[i].due > now) continue;
-            if (!_destroyQueue.Contains(_delayedDestroy[i].obj)) _destroyQueue.Add(_delayedDestroy[i].obj);
+            QueueDestroy(_delayedDestroy[i].obj);
             _delayedDestroy.RemoveAt(i--);
         }
         if (_destroyQueue.Count == 0) return;
         _destroyScratch.Clear();
         _destroyScratch.AddRange(_destroyQueue);
+        foreach (var o in _destroyQueue) o.DestroyQueued = false;
         _destroyQueue.Clear();
         foreach (var o in _destroyScratch) DestroyNow(o);
         _destroyScratch.Clear();
+    }
+
+    private void QueueDestroy(EngineObject obj)
+    {
+        if (obj.DestroyQueued) return;
+        obj.DestroyQueued = true;
+        _destroyQueue.Add(obj);
     }
 
     public void DestroyNow(EngineObject obj)
@@ -178,10 +219,14 @@ internal sealed class World
         switch (obj)
         {
             case SceneObject so:
-                var comps = new List<Component>();
-                CollectChildrenFirst(so, comps);
-                foreach (var c in comps) if (c.EnabledCalled && !c.IsDestroyed) RunDisable(c);
-                foreach (var c in comps) FinishComponent(c);
+                var comps = RentComponentList();
+                try
+                {
+                    CollectChildrenFirst(so, comps);
+                    foreach (var c in comps) if (c.EnabledCalled && !c.IsDestroyed) RunDisable(c);
+                    foreach (var c in comps) FinishComponent(c);
+                }
+                finally { ReturnComponentList(comps); }
                 so.DetachFromParentForDestroy();
                 MarkDestroyed(so);
                 break;
@@ -198,13 +243,13 @@ internal sealed class World
 
     private static void CollectChildrenFirst(SceneObject so, List<Component> into)
     {
-        foreach (var child in so.Children) CollectChildrenFirst(child, into);
-        foreach (var c in so.ComponentList) into.Add(c);
+        for (int i = 0; i < so.ChildCount; i++) CollectChildrenFirst(so.GetChild(i), into);
+        into.AddRange(so.ComponentList);
     }
 
     private static void MarkDestroyed(SceneObject so)
     {
-        foreach (var child in so.Children) MarkDestroyed(child);
+        for (int i = 0; i < so.ChildCount; i++) MarkDestroyed(so.GetChild(i));
         so.IsDestroyed = true;
     }
 
@@ -214,7 +259,7 @@ internal sealed class World
         c.StopAllRoutines();
         bool created = c.Created;
         c.IsDestroyed = true;
-        _pendingStart.Remove(c);
+        // Dropped from the first-frame list by its next walk.
         if (created) Invoke(c, static x => x.OnDestroy());
     }
 
@@ -231,32 +276,32 @@ internal sealed class World
         catch (Exception e) { Log.Exception(e, c); }
     }
 
-    /// <summary>A list that can be walked while entries are added or removed.</summary>
+    private delegate ref int SlotOf(Component c);
+
+    /// <summary>
+    /// The components one frame phase calls, walkable while entries are added or removed. Each component
+    /// keeps its index in this list in the field <see cref="SlotOf"/> names (-1 when not in it).
+    /// </summary>
     private sealed class CallList
     {
         private readonly List<Component?> _items = new();
-        private readonly int _kind;
+        private readonly SlotOf _slotOf;
         private int _holes;
-
-        public CallList(int kind) => _kind = kind;
-
-        private ref int SlotOf(Component c)
-        {
-            if (_kind == 0) return ref c.UpdateSlot;
-            if (_kind == 1) return ref c.LateSlot;
-            return ref c.FixedSlot;
-        }
         private int _walking;
 
-        public void Add(Component c, ref int slot)
+        public CallList(SlotOf slotOf) => _slotOf = slotOf;
+
+        public void Add(Component c)
         {
+            ref int slot = ref _slotOf(c);
             if (slot >= 0) return;
             slot = _items.Count;
             _items.Add(c);
         }
 
-        public void Remove(ref int slot)
+        public void Remove(Component c)
         {
+            ref int slot = ref _slotOf(c);
             if (slot < 0) return;
             _items[slot] = null;
             slot = -1;
@@ -285,7 +330,7 @@ internal sealed class World
                 var c = _items[r];
                 if (c is null) continue;
                 _items[w] = c;
-                SlotOf(c) = w;
+                _slotOf(c) = w;
                 w++;
             }
             _items.RemoveRange(w, _items.Count - w);

@@ -64,10 +64,11 @@ internal abstract class JobRunnerBase : IJobWork, IThreadPoolWorkItem
 
     public abstract int WorkItemCount { get; }
 
-    public void Queue()
+    public virtual bool RunsWhole => true;
+
+    public void Queue(int count)
     {
-        int n = WorkItemCount;
-        for (int i = 0; i < n; i++) ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        for (int i = 0; i < count; i++) ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
     }
 
     public abstract void Execute();
@@ -79,13 +80,10 @@ internal abstract class PooledJobRunner<TSelf, TJob> : JobRunnerBase
     where TSelf : PooledJobRunner<TSelf, TJob>, new()
     where TJob : struct
 {
-    private static readonly Stack<TSelf> Pool = new();
+    private static readonly JobPool<TSelf> Pool = new();
     public TJob Job;
 
-    public static TSelf Rent()
-    {
-        lock (Pool) return Pool.Count > 0 ? Pool.Pop() : new TSelf();
-    }
+    public static TSelf Rent() => Pool.Rent();
 
     public override void Finish()
     {
@@ -93,7 +91,7 @@ internal abstract class PooledJobRunner<TSelf, TJob> : JobRunnerBase
         Job = default;
         OnReturn();
         State = null;
-        lock (Pool) Pool.Push((TSelf)this);
+        Pool.Return((TSelf)this);
     }
 
     /// <summary>Drops what the runner holds besides the job before it goes back to the pool.</summary>
@@ -129,9 +127,11 @@ internal abstract class BatchedJobRunner<TSelf, TJob> : PooledJobRunner<TSelf, T
         get
         {
             int per = ItemsPerBatch;
-            return Math.Min((ItemCount + per - 1) / per, Environment.ProcessorCount);
+            return (int)Math.Min(((long)ItemCount + per - 1) / per, Environment.ProcessorCount);
         }
     }
+
+    public override bool RunsWhole => ItemCount <= JobScheduler.SmallJobIterations;
 
     public override void Execute()
     {
@@ -213,7 +213,7 @@ internal static class JobSafety<T> where T : struct
                 if (blockField == null) continue;
                 Expression block = Expression.Field(access, blockField);
                 var label = Expression.Constant(typeof(T).Name + "." + name);
-                acquire.Add(Expression.Call(typeof(JobSafetyChecks).GetMethod(nameof(JobSafetyChecks.Acquire))!, block, label));
+                acquire.Add(Expression.Call(typeof(JobSafetyChecks).GetMethod(nameof(JobSafetyChecks.Acquire))!, block));
                 check.Add(Expression.Call(typeof(JobSafetyChecks).GetMethod(nameof(JobSafetyChecks.Check))!, block, label));
                 release.Add(Expression.Call(typeof(JobSafetyChecks).GetMethod(nameof(JobSafetyChecks.Release))!, block));
             }
@@ -246,11 +246,7 @@ internal static class JobSafetyChecks
                 $"Cannot run {field}: its {block.TypeName} has been released.");
     }
 
-    public static void Acquire(NativeBlock? block, string field)
-    {
-        _ = field;
-        block?.EnterJob();
-    }
+    public static void Acquire(NativeBlock? block) => block?.EnterJob();
 
     public static void Release(NativeBlock? block) => block?.LeaveJob();
 }

@@ -222,7 +222,13 @@ public sealed class ParticleSystem : Component, IAnimated
     /// <summary>Advances the system by <paramref name="deltaTime"/> seconds: ages and moves the particles, then emits.</summary>
     public void Simulate(float deltaTime)
     {
-        if (_awakePending) { _awakePending = false; if (PlayOnAwake) Play(); }
+        if (_awakePending)
+        {
+            _awakePending = false;
+            // Sized once for what the settings can keep alive, so the first burst in play allocates nothing.
+            EnsureCapacity(ExpectedPeak());
+            if (PlayOnAwake) Play();
+        }
         if (!(deltaTime > 0f)) return;
         Vec3 g = Gravity * GravityModifier;
         if (_space == ParticleSimulationSpace.Local && GravityModifier != 0f && IsAlive(this))
@@ -302,6 +308,14 @@ public sealed class ParticleSystem : Component, IAnimated
         float age = p.NormalizedAge;
         p.Size = SizeOverLifetime is null ? p.StartSize : p.StartSize * SizeOverLifetime.Evaluate(age);
         p.Color = ColorOverLifetime is null ? p.StartColor : p.StartColor * ColorOverLifetime.Evaluate(age);
+    }
+
+    private int ExpectedPeak()
+    {
+        float life = MathF.Max(StartLifetime.Min, StartLifetime.Max);
+        double peak = EmissionEnabled ? Math.Ceiling(Math.Max(0f, RateOverTime) * Math.Max(0f, life)) : 0;
+        foreach (var b in Bursts) peak += (double)Math.Max(0, b.Count) * Math.Max(1, b.Cycles);
+        return (int)Math.Min(peak, _maxParticles);
     }
 
     private void EnsureCapacity(int needed)

@@ -155,15 +155,9 @@ internal sealed class ContactTracker
     private void QueueContactBegin(Collider a, Collider b, ref Manifold m)
     {
         Vec3 p = m.Average();
-        Vec3 va = VelocityAt(a.Body, p), vb = VelocityAt(b.Body, p);
-        var forA = new ContactPoint[m.Count];
-        var forB = new ContactPoint[m.Count];
-        for (int i = 0; i < m.Count; i++)
-        {
-            forA[i] = new ContactPoint(m.Points[i], -m.Normal, -m.Depth);
-            forB[i] = new ContactPoint(m.Points[i], m.Normal, -m.Depth);
-        }
-        _events.QueueContactBegin(a, b, new Contact(a, b, forA, vb - va), new Contact(b, a, forB, va - vb));
+        Span<Vec3> points = stackalloc Vec3[m.Count];
+        for (int i = 0; i < m.Count; i++) points[i] = m.Points[i];
+        _events.QueueContactBegin(a, b, points, m.Normal, m.Depth, VelocityAt(a.Body, p), VelocityAt(b.Body, p));
     }
 
     private static Vec3 VelocityAt(Rigidbody? b, Vec3 p) => b is null ? Vec3.Zero : b.VelocityAtOffset(p - b.StepCenterOfMass);

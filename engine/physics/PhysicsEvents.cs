@@ -13,10 +13,15 @@ internal sealed class PhysicsEvents
         public PhysicsEventKind Kind;
         public Collider A, B;
         public SceneObject? ReceiverA, ReceiverB;
-        public Contact? ForA, ForB;
+        // A contact begin keeps its points here and makes its Contact objects only for a receiver that has
+        // a component handling them, so contacts nobody listens to allocate nothing.
+        public int FirstPoint, PointCount;
+        public Vec3 Normal, VelocityA, VelocityB;
+        public float Depth;
     }
 
     private readonly List<Pending> _queue = new();
+    private readonly List<Vec3> _points = new();
     private readonly List<Component> _dispatchScratch = new();
 
     /// <summary>The object whose components hear about the collider: its body's, or its own when static.</summary>
@@ -25,14 +30,24 @@ internal sealed class PhysicsEvents
     public void Queue(PhysicsEventKind kind, Collider a, Collider b, SceneObject? ra, SceneObject? rb) =>
         _queue.Add(new Pending { Kind = kind, A = a, B = b, ReceiverA = ra, ReceiverB = rb });
 
-    public void QueueContactBegin(Collider a, Collider b, Contact forA, Contact forB) =>
+    /// <summary>A contact that began: its points, the normal pointing from A towards B, the depth and
+    /// each body's velocity at the contact.</summary>
+    public void QueueContactBegin(Collider a, Collider b, ReadOnlySpan<Vec3> points, Vec3 normal, float depth, Vec3 velocityA, Vec3 velocityB)
+    {
+        int first = _points.Count;
+        foreach (var p in points) _points.Add(p);
         _queue.Add(new Pending
         {
             Kind = PhysicsEventKind.ContactBegin, A = a, B = b, ReceiverA = Receiver(a), ReceiverB = Receiver(b),
-            ForA = forA, ForB = forB,
+            FirstPoint = first, PointCount = points.Length, Normal = normal, Depth = depth, VelocityA = velocityA, VelocityB = velocityB,
         });
+    }
 
-    public void Clear() => _queue.Clear();
+    public void Clear()
+    {
+        _queue.Clear();
+        _points.Clear();
+    }
 
     public void Dispatch()
     {
@@ -44,20 +59,33 @@ internal sealed class PhysicsEvents
             switch (e.Kind)
             {
                 case PhysicsEventKind.ContactBegin:
-                    Deliver(e.ReceiverA, e.Kind, e.B, e.ForA);
-                    Deliver(e.ReceiverB, e.Kind, e.A, e.ForB);
+                    Deliver(e.ReceiverA, e.Kind, e.B, in e, forA: true);
+                    Deliver(e.ReceiverB, e.Kind, e.A, in e, forA: false);
                     break;
                 default:
-                    Deliver(e.ReceiverA, e.Kind, e.B, null);
-                    Deliver(e.ReceiverB, e.Kind, e.A, null);
+                    Deliver(e.ReceiverA, e.Kind, e.B, in e, forA: true);
+                    Deliver(e.ReceiverB, e.Kind, e.A, in e, forA: false);
                     break;
             }
         }
         _queue.Clear();
+        _points.Clear();
     }
 
-    private void Deliver(SceneObject? receiver, PhysicsEventKind kind, Collider other, Contact? contact)
+    /// <summary>The contact as one side sees it: normals point away from the other collider.</summary>
+    private Contact MakeContact(in Pending e, bool forA)
     {
+        var points = new ContactPoint[e.PointCount];
+        Vec3 normal = forA ? -e.Normal : e.Normal;
+        for (int i = 0; i < points.Length; i++) points[i] = new ContactPoint(_points[e.FirstPoint + i], normal, -e.Depth);
+        return forA
+            ? new Contact(e.A, e.B, points, e.VelocityB - e.VelocityA)
+            : new Contact(e.B, e.A, points, e.VelocityA - e.VelocityB);
+    }
+
+    private void Deliver(SceneObject? receiver, PhysicsEventKind kind, Collider other, in Pending e, bool forA)
+    {
+        Contact? contact = null;
         if (receiver is null || receiver.IsDestroyed || !receiver.ActiveInHierarchy) return;
         if (kind != PhysicsEventKind.TriggerExit && other.IsDestroyed) return;
         int start = _dispatchScratch.Count;
@@ -74,7 +102,9 @@ internal sealed class PhysicsEvents
                     case PhysicsEventKind.TriggerEnter: c.OnTriggerEnter(other); break;
                     case PhysicsEventKind.TriggerStay: c.OnTriggerStay(other); break;
                     case PhysicsEventKind.TriggerExit: c.OnTriggerExit(other); break;
-                    case PhysicsEventKind.ContactBegin: c.OnContactBegin(contact!); break;
+                    case PhysicsEventKind.ContactBegin:
+                        if (c.Traits.ContactBegin) c.OnContactBegin(contact ??= MakeContact(in e, forA));
+                        break;
                 }
             }
             catch (Exception ex) { Log.Exception(ex, c); }

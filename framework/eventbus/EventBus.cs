@@ -1,4 +1,4 @@
-using System.Text;
+using Morrowick.Engine;
 using System.Text.Json.Serialization;
 using Morrowick.Orbelin.Common.Core;
 using Morrowick.Orbelin.Common.ModuleManagement;
@@ -79,9 +79,10 @@ public static class EventBus<TEvent>
     {
         var config = Config;
         if (!config.LogEmit) return;
-        var text = new StringBuilder();
+        // Built in the reused log text: emitting during play writes its line without allocating.
+        var text = LogText.Begin();
         text.Append(TypeName).Append(": Emitting to ").Append(_listeners.Count).Append(" listeners").Append('\n');
-        if (config.LogArguments) text.Append(e.ToObjectSummaryString()).Append('\n');
-        DebugLogger.Info(text.ToString());
+        if (config.LogArguments) text.AppendObjectSummary(e).Append('\n');
+        DebugLogger.Info(text);
     }
 }

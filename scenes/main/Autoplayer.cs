@@ -241,7 +241,7 @@ public sealed class Autoplayer : Component
         if (ReferenceEquals(target, _target)) return;
         _target = target;
         if (target is not null)
-            Log.Info(FormattableString.Invariant($"Autoplay: heading for the {(target is Barrier ? "barrier" : "skater")} at x {x:0.0}"));
+            Log.Info($"Autoplay: heading for the {(target is Barrier ? "barrier" : "skater")} at x {x:0.0}");
     }
 
     // ---- level end ----

@@ -1,0 +1,196 @@
+using System.Diagnostics;
+using Morrowick.Engine;
+using Morrowick.Game;
+using Morrowick.Orbelin.Common.EventBus;
+using Morrowick.Game.Scenes;
+using Morrowick.Orbelin.Common.ModuleManagement;
+
+namespace LongboardRun.Benchmarks.Game;
+
+/// <summary>
+/// Console probes over the shipped game on the headless host, composed the way the app composes it
+/// (fake clock at 1/60 s, fixed step 1/60 s, automatic player). Written against the public surface only,
+/// so the same file builds against an older checkout for side-by-side runs.
+/// <list type="bullet">
+/// <item><c>probe game [--level FILE] [--from F] [--to T] [--min-riders N]</c>: frame times of frames F..T
+/// (those played with N or more riders on the board, when given; medians, means)
+/// and every managed allocation in frames of play (board moving), listed per frame.</item>
+/// <item><c>probe load [LEVEL.json | slicers:N]</c>: a cold build of one level scene, then warm rebuilds.</item>
+/// </list>
+/// </summary>
+public static class GameFrameProbe
+{
+    public static int RunFrames(string[] args)
+    {
+        string? levelFile = Option(args, "--level");
+        int from = int.Parse(Option(args, "--from") ?? "2400");
+        int to = int.Parse(Option(args, "--to") ?? "6000");
+        // Only frames played with at least this many riders on the board are timed (0: every frame).
+        int minRiders = int.Parse(Option(args, "--min-riders") ?? "0");
+
+        using var host = StartGame(levelFile);
+        int coins = 0, logLines = 0;
+        EventBus<GoldCountChange>.AddListener((_, _) => coins++);
+        var counter = new LineCounter(() => logLines++);
+        Log.AddSink(counter);
+        var ticks = new List<long>(to - from);
+        var allocs = new List<string>();
+        // Play frames by what happened in them: a rider got on, a coin was taken, or neither.
+        var kinds = new[] { "steady", "log line", "coin", "rider hops on" };
+        var frames = new long[kinds.Length];
+        var allocating = new long[kinds.Length];
+        var bytesOf = new long[kinds.Length];
+        long otherBytes = 0;
+        int maxRiders = 0;
+        for (int frame = 1; frame <= to; frame++)
+        {
+            bool playing = IsPlaying();
+            int riders = Riders(), coinsBefore = coins, linesBefore = logLines;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            host.RunFrame();
+            long t = Stopwatch.GetTimestamp() - t0;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            // A frame counts as play when the board moved through the whole of it.
+            playing &= IsPlaying();
+            maxRiders = Math.Max(maxRiders, Riders());
+            if (frame > from && (minRiders == 0 || playing && Riders() >= minRiders)) ticks.Add(t);
+            if (!playing)
+            {
+                otherBytes += bytes;
+                continue;
+            }
+            int kind = Riders() > riders ? 3 : coins > coinsBefore ? 2 : logLines > linesBefore ? 1 : 0;
+            frames[kind]++;
+            bytesOf[kind] += bytes;
+            if (bytes != 0) allocating[kind]++;
+            if (bytes != 0 && allocs.Count < 40) allocs.Add($"  frame {frame} ({kinds[kind]}) allocated {bytes} B");
+        }
+        Log.RemoveSink(counter);
+        if (ticks.Count == 0) ticks.Add(0); // nothing timed (an empty range)
+        ticks.Sort();
+        double toUs = 1_000_000.0 / Stopwatch.Frequency;
+        double mean = 0;
+        foreach (long t in ticks) mean += t;
+        mean = mean / Math.Max(1, ticks.Count) * toUs;
+        long playBytes = 0;
+        foreach (long b in bytesOf) playBytes += b;
+        Console.WriteLine($"Level:        {levelFile ?? "shipped order"} (most riders on the board: {maxRiders})");
+        Console.WriteLine($"Frames {from + 1}..{to}{(minRiders > 0 ? $" with {minRiders}+ riders ({ticks.Count})" : "")}: p50 {ticks[ticks.Count / 2] * toUs:F1} us, mean {mean:F1} us, p95 {ticks[(int)(ticks.Count * 0.95)] * toUs:F1} us");
+        for (int k = 0; k < kinds.Length; k++)
+            Console.WriteLine($"Play, {kinds[k] + ":",-15}{frames[k],6} frames, {allocating[k],4} allocate, {bytesOf[k],8} B ({(double)bytesOf[k] / Math.Max(1, frames[k]):F1} B/frame)");
+        Console.WriteLine($"Other frames (loads, menus): {otherBytes} B");
+        foreach (var a in allocs) Console.WriteLine(a);
+        return playBytes == 0 ? 0 : 1;
+    }
+
+    // Counts lines without making strings of them (a sink that keeps text would allocate per line).
+    private sealed class LineCounter(Action onLine) : ILogTextSink
+    {
+        public void Write(in LogEntry entry) => onLine();
+        public void Write(LogLevel level, ReadOnlySpan<char> message, double realTime, int frame) => onLine();
+    }
+
+    private static int Riders()
+    {
+        var parts = LevelScene.Parts.Current;
+        return parts is not null && EngineObject.IsAlive(parts.Board) ? parts.Board.Skaters.Count : 0;
+    }
+
+    public static int RunLoad(string[] args)
+    {
+        string what = args.Length > 1 ? args[1] : "level01.json";
+        int repeats = int.Parse(Option(args, "--repeats") ?? "3");
+        using var host = NewHost();
+        string content = EngineHost.FindContentRoot();
+        GameScenes.RegisterAll(host.Scenes, content);
+        Bootstrapper.Bootstrap();
+        LevelData level = LevelFor(content, what);
+        host.Scenes.Register(ProbePath, scene => LevelScene.Build(scene, level));
+
+        var times = new List<double>();
+        double coldBuild = 0;
+        for (int i = 0; i <= repeats; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            host.Scenes.LoadNow(ProbePath);
+            if (i == 0) coldBuild = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            host.RunFrame();
+            times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            if (i < repeats)
+            {
+                host.Scenes.LoadNow(MainScene.Path); // single mode: drops the level
+                host.RunFrame();
+            }
+        }
+        var warm = times.GetRange(1, times.Count - 1);
+        warm.Sort();
+        Console.WriteLine($"Load {what}: cold {times[0]:F1} ms (build {coldBuild:F1} + first frame {times[0] - coldBuild:F1}), warm median {(warm.Count > 0 ? warm[warm.Count / 2] : 0):F1} ms ({ObjectCount(level)} objects)");
+        return 0;
+    }
+
+    private const string ProbePath = "Bench/ProbeLevel";
+
+    /// <summary>A shipped level file, a level file at a path, or level 1 with N extra slicers along the track.</summary>
+    private static LevelData LevelFor(string content, string what)
+    {
+        if (what.StartsWith("slicers:", StringComparison.Ordinal))
+        {
+            int n = int.Parse(what["slicers:".Length..]);
+            var level = LevelFile.Load(content, "level01.json");
+            float start = 10f, end = level.FinishLineDistance - 2f;
+            level.Slicers.Clear();
+            for (int i = 0; i < n; i++)
+                level.Slicers.Add(new SlicerPlacement { Distance = start + (end - start) * i / Math.Max(1, n), Offset = (i % 5 - 2) * 1.2f });
+            return level;
+        }
+        if (File.Exists(what)) return LevelFile.Parse(File.ReadAllText(what), what);
+        return LevelFile.Load(content, what);
+    }
+
+    private static int ObjectCount(LevelData l)
+    {
+        int coins = 0;
+        foreach (var c in l.Coins) coins += c.Count;
+        return l.Skaters.Count + coins + l.Barriers.Count + l.Slicers.Count;
+    }
+
+    private static EngineHost NewHost()
+    {
+        Log.ConsoleEnabled = false;
+        // A data folder of its own, so preferences and the log file are written as in the app.
+        string data = Path.Combine(Path.GetTempPath(), "longboardrun-probe-" + Environment.ProcessId);
+        if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { Directory.Delete(data, recursive: true); } catch (IOException) { } };
+        return new EngineHost(new EngineHostOptions { Clock = new FakeClock(1.0 / 60.0), FixedDeltaTime = 1f / 60f, DataDirectory = data });
+    }
+
+    private static EngineHost StartGame(string? levelFile)
+    {
+        var host = NewHost();
+        string content = EngineHost.FindContentRoot();
+        MainScene.WithAutoplayer = true;
+        GameScenes.RegisterAll(host.Scenes, content);
+        if (levelFile is not null)
+        {
+            // The level plays in the place of the first level, so the automatic player reaches it as usual.
+            var level = LevelFile.Parse(File.ReadAllText(levelFile), levelFile);
+            host.Scenes.Register(LevelScenes.PathFor("level01.json"), scene => LevelScene.Build(scene, level));
+        }
+        Bootstrapper.Bootstrap();
+        host.Scenes.LoadNow(host.Scenes.PathAt(0));
+        return host;
+    }
+
+    private static bool IsPlaying()
+    {
+        var parts = LevelScene.Parts.Current;
+        return parts is not null && EngineObject.IsAlive(parts.Board) && parts.Board.Enabled && !parts.Board.Dead;
+    }
+
+    private static string? Option(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+}

@@ -1,0 +1,154 @@
+using Morrowick.Engine;
+using Morrowick.Game.Core;
+using Morrowick.Orbelin.Common.EventBus;
+using Morrowick.Orbelin.Common.Utility;
+
+namespace Morrowick.Game;
+
+/// <summary>Growth, shrinking and the riders: who gets on, who is thrown off, and what they are told.</summary>
+public sealed partial class SkateBoard
+{
+    public void AddSkate(Skater skater)
+    {
+        if (_died) return;
+        _length += stackLength;
+        playerMotor.MoveByDistance(stackLength);
+
+        Wobble();
+
+        var head = SplineExtension.FromSceneObject(followedObject);
+        SplineExtension.AppendPoint(spline, head);
+        spline.UpdateNative();
+
+        var points = spline.Points;
+        int n = points.Length;
+        _boxColliders.Add(CreateColliderAtIndex(n - 2));
+        var memory = RentMemory();
+        UpdateMemory(memory, points[n - 2], points[n - 1]);
+        _splinePointMemories.Add(memory);
+
+        SplineExtension.PassToSceneObject(head, skater.SceneObject);
+        _skaters.Add(skater);
+
+        var identifier = new SkateBoardIdentifier(spline, SkateBoardIdentifier.RetrieveType.Index, n - 2);
+        var material = NextSkaterMaterial();
+        _skaterCollectCount++;
+
+        skater.StartRoutine(skater.HopOnSkateBoardRoutine(mainSkater.GetStateInfo(), identifier, material));
+        skater.StartedMoving();
+
+        if ((_skaters.Count & 1) == 1)
+        {
+            var visual = skater.VisualTr;
+            var s = visual.LocalScale;
+            visual.LocalScale = new Vec3(-s.X, s.Y, s.Z);
+        }
+
+        EmitSkaterCount();
+    }
+
+    private Material? NextSkaterMaterial()
+    {
+        var shared = GameConfig.Instance.Shared;
+        if (shared.CollectedSkaterMaterials is not { Length: > 0 })
+        {
+            Log.Error("GameConfig: CollectedSkaterMaterials is empty; collected skaters keep their own material.");
+            return null;
+        }
+        return shared.GetCollectedSkaterMaterial(_skaterCollectCount);
+    }
+
+    private void Wobble()
+    {
+        if (_wobblingTween is { IsPlaying: true }) _wobblingTween.Kill(complete: true);
+        _wobbleSetter ??= SetWobble;
+        var settings = punchScaleTweenSettings;
+        var tween = Tween.Float(0f, 1f, settings.Duration, _wobbleSetter).SetTarget(followedObject);
+        settings.ApplySettings(tween);
+        _wobblingTween = tween;
+    }
+
+    private void SetWobble(float v)
+    {
+        followedObject.LocalScale = v < 0.5f
+            ? Vec3.Lerp(Vec3.One, punch, v / 0.5f)
+            : Vec3.Lerp(punch, Vec3.One, (v - 0.5f) / 0.5f);
+    }
+
+    public void Shrink()
+    {
+        if (_died) return;
+        _length -= stackLength;
+        if (_skaters.Count == 0)
+        {
+            ThrowSkater(mainSkater);
+            _died = true;
+            EventBus<PlayerDiedEvent>.Emit(this, default);
+        }
+        else
+        {
+            int n = spline.Points.Length;
+            spline.ResizePointArray(n - 1);
+            spline.UpdateNative();
+            if (n - 1 > 0) playerMotor.MoveToPositionImmediate(spline.Points[n - 2].position);
+            if (_boxColliders.Count > 0)
+            {
+                var last = _boxColliders[^1];
+                _boxColliders.RemoveAt(_boxColliders.Count - 1);
+                EngineObject.Destroy(last.SceneObject);
+            }
+            if (_splinePointMemories.Count > 0)
+            {
+                ReturnMemory(_splinePointMemories[^1]);
+                _splinePointMemories.RemoveAt(_splinePointMemories.Count - 1);
+            }
+            ThrowNewestSkaters(keep: _skaters.Count - 1);
+        }
+        EmitSkaterCount();
+    }
+
+    public void ThrowSkater(Skater skater)
+    {
+        float s = MathUtility.Sign(skater.VisualTr.LocalScale.X);
+        var motorObject = playerMotor.SceneObject;
+        Vec3 r = motorObject.Right;
+        Vec3 u = motorObject.Rotation * Vec3.Up;
+        skater.GetThrownOutOfSkateboard(skaterThrowForce * (0.7f * s * r + 0.3f * u));
+    }
+
+    private void ThrowNewestSkaters(int keep)
+    {
+        while (_skaters.Count > keep)
+        {
+            var skater = _skaters[^1];
+            _skaters.RemoveAt(_skaters.Count - 1);
+            ThrowSkater(skater);
+        }
+    }
+
+    public void UpdateSkatersPoints()
+    {
+        for (int j = 0; j < _skaters.Count; j++)
+            _skaters[j].UpdateSkateBoardIdentifier(new SkateBoardIdentifier(spline, SkateBoardIdentifier.RetrieveType.Index, j));
+    }
+
+    private void EmitSkaterCount() => EventBus<SkaterCountChangedEvent>.Emit(this, new SkaterCountChangedEvent(_skaters.Count));
+
+    // ---- rider animation ----
+
+    public void NotifySkatersStartedMoving() => ForEachRider(static (s, _) => s.StartedMoving(), 0f);
+    public void NotifySkatersStoppedMoving() => ForEachRider(static (s, _) => s.StoppedMoving(), 0f);
+    public void NotifySkatersOnAir() => ForEachRider(static (s, _) => s.OnAir(), 0f);
+    public void NotifySkatersCelebration() => ForEachRider(static (s, _) => s.Celebrate(), 0f);
+
+    // Runs every frame of the ramp run: the lambda is static, so nothing is allocated.
+    public void SkatersSetMovingSpeed(float skateAnimSpeed) =>
+        ForEachRider(static (s, speed) => s.SkatersSetMovingSpeed(speed), skateAnimSpeed);
+
+    /// <summary>The main rider first, then every collected one in order of collection.</summary>
+    private void ForEachRider(Action<Skater, float> action, float arg)
+    {
+        action(mainSkater, arg);
+        for (int j = 0; j < _skaters.Count; j++) action(_skaters[j], arg);
+    }
+}
