@@ -4,8 +4,6 @@ namespace Morrowick.Engine.Tests;
 
 public class MathTests
 {
-    private static void Near(Vec3 expected, Vec3 actual, float tol = 1e-4f) =>
-        Assert.True((expected - actual).Magnitude < tol, $"expected {expected.ToString("F5")}, got {actual.ToString("F5")}");
 
     [Theory]
     [InlineData(1f, 1f, true)]

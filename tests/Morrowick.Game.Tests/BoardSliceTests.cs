@@ -33,7 +33,7 @@ public sealed class BoardSliceTests : BoardTest
         Assert.Equal(expectedPoints, points.Length);
         Assert.Equal(expectedPoints, parts.Spline.NativePoints.Length);
         Assert.Equal(expectedTailZ, points[0].position.Z, 4);
-        AssertNear(head, points[^1].position);
+        Near(head, points[^1].position);
         Assert.Equal(expectedPoints - 1, board.BoxColliders.Count);
         Assert.Equal(expectedPoints, board.MemoryCount);
         Assert.Equal(1, board.GetMemoryLength(0));
@@ -141,7 +141,7 @@ public sealed class BoardSliceTests : BoardTest
         }
         else
         {
-            AssertNear(new Vec3(1.5f, 0f, 0f), p.position);
+            Near(new Vec3(1.5f, 0f, 0f), p.position);
             Assert.Equal(Vec3.One, p.scale);
             Assert.True(Quat.Angle(Quat.Euler(0f, 15f, 0f), p.rotation) < 0.01f);
         }

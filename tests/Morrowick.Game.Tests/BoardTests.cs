@@ -51,12 +51,12 @@ public sealed class BoardTests : BoardTest
             Assert.Equal(2, parts.Board.GetMemoryLength(1));
             Assert.Equal(1, parts.Board.GetMemoryLength(0));
         }
-        for (int step = 2; step < 8; step++) AssertNear(heads[step - 2], seconds[step]);
+        for (int step = 2; step < 8; step++) Near(heads[step - 2], seconds[step]);
         // Colliders ride their points, and the job-readable copy matches.
         for (int k = 0; k < 2; k++)
         {
-            AssertNear(parts.Spline.Points[k].position, parts.Board.BoxColliders[k].SceneObject.Position);
-            AssertNear(parts.Spline.Points[k].position, parts.Spline.NativePoints[k].position);
+            Near(parts.Spline.Points[k].position, parts.Board.BoxColliders[k].SceneObject.Position);
+            Near(parts.Spline.Points[k].position, parts.Spline.NativePoints[k].position);
         }
     }
 
@@ -108,8 +108,8 @@ public sealed class BoardTests : BoardTest
         var unmirrored = skaters[1].physicalObjectManager.forceBodies[0].Velocity;
         var mirrored = skaters[0].physicalObjectManager.forceBodies[0].Velocity;
         // One step of 1000 N on 1 kg: 20 units per second per unit of share, plus gravity.
-        AssertNear(0.7f * 20f * right + 0.3f * 20f * up + Physics.Gravity * 0.02f, unmirrored, 0.01f);
-        AssertNear(-0.7f * 20f * right + 0.3f * 20f * up + Physics.Gravity * 0.02f, mirrored, 0.01f);
+        Near(0.7f * 20f * right + 0.3f * 20f * up + Physics.Gravity * 0.02f, unmirrored, 0.01f);
+        Near(-0.7f * 20f * right + 0.3f * 20f * up + Physics.Gravity * 0.02f, mirrored, 0.01f);
     }
 
     [Fact]
@@ -142,7 +142,7 @@ public sealed class BoardTests : BoardTest
         Assert.Equal(3, parts.Spline.Points.Length);
         Assert.Equal(2, parts.Board.BoxColliders.Count);
         Assert.Equal(3, parts.Board.MemoryCount);
-        AssertNear(secondLast, parts.Motor.SceneObject.Position);
+        Near(secondLast, parts.Motor.SceneObject.Position);
         Assert.Equal(new[] { skaters[0] }, parts.Board.Skaters);
         Assert.False(skaters[1].skateFollower.Enabled);
         Assert.Equal(1.4f, parts.Board.Length, 4);

@@ -51,7 +51,7 @@ public sealed class SkaterTests : BoardTest
 
         Host.RunFrames(HopFrames - 10);
         Assert.True(skater.skateFollower.Enabled);
-        AssertNear(parts.Spline.Points[1].position, skater.SceneObject.Position);
+        Near(parts.Spline.Points[1].position, skater.SceneObject.Position);
         Assert.Equal(0f, skater.VisualTr.LocalPosition.Y, 4);
     }
 
@@ -90,7 +90,7 @@ public sealed class SkaterTests : BoardTest
         Host.RunFrame();
 
         Assert.Equal(ignoreScale ? new Vec3(2f, 2f, 2f) : new Vec3(1.2f, 1.2f, 1.2f), skater.SceneObject.LocalScale);
-        AssertNear(parts.Spline.Points[1].position, skater.SceneObject.Position);
+        Near(parts.Spline.Points[1].position, skater.SceneObject.Position);
     }
 
     [Fact]
@@ -161,7 +161,7 @@ public sealed class SkaterTests : BoardTest
 
         Assert.True(parts.Main.skateFollower.Enabled);
         Host.RunFrame();
-        AssertNear(Vec3.Zero, parts.Main.SceneObject.Position);
+        Near(Vec3.Zero, parts.Main.SceneObject.Position);
     }
 
     [Fact]
