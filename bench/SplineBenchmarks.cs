@@ -1,8 +1,27 @@
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Columns;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Diagnosers;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using Morrowick.Engine;
 using VantrySpline;
 
 namespace LongboardRun.Benchmarks;
+
+/// <summary>
+/// The shared short run, with more iterations and the median: the spline goals are ratios between
+/// methods of one class, and the machines these run on are shared and noisy.
+/// </summary>
+public sealed class SplineBenchConfig : ManualConfig
+{
+    public SplineBenchConfig()
+    {
+        AddJob(Job.ShortRun.WithToolchain(InProcessEmitToolchain.Instance).WithWarmupCount(5).WithIterationCount(21));
+        AddDiagnoser(MemoryDiagnoser.Default);
+        AddColumn(StatisticColumn.Median);
+    }
+}
 
 internal static class SplineFixtures
 {
@@ -110,7 +129,7 @@ internal static class PlainSpline
     }
 }
 
-[Config(typeof(BenchConfig))]
+[Config(typeof(SplineBenchConfig))]
 public class SplineEvaluationBenchmarks
 {
     private const int Samples = 1000;
@@ -226,7 +245,7 @@ internal static class BaseProjection
     }
 }
 
-[Config(typeof(BenchConfig))]
+[Config(typeof(SplineBenchConfig))]
 public class SplineProjectionBenchmarks
 {
     private const int Queries = 64;
@@ -319,7 +338,7 @@ internal sealed class MeshOutputs : IDisposable
 /// loop that writes the same vertex and index data; the board's own shape (linear, point rotations and
 /// scales, quality 96) as well.
 /// </summary>
-[Config(typeof(BenchConfig))]
+[Config(typeof(SplineBenchConfig))]
 public class SplineMeshJobBenchmarks
 {
     private NativeArray<SplinePoint> _curve, _board;
@@ -398,7 +417,7 @@ public class SplineMeshJobBenchmarks
 }
 
 /// <summary>Whole rebuilds through the builders: schedule, wait, and copy into the engine mesh.</summary>
-[Config(typeof(BenchConfig))]
+[Config(typeof(SplineBenchConfig))]
 public class SplineMeshBuildBenchmarks
 {
     private EngineHost _host = null!;

@@ -8,8 +8,8 @@ namespace Morrowick.Engine.Raylib;
 
 /// <summary>
 /// The desktop window over raylib: opens a resizable portrait window, turns the platform's mouse, touch
-/// and key events into the engine's input, and draws every active mesh renderer with one lit shader,
-/// then particles, then the user interface.
+/// and key events into the engine's input, and draws what the host's <see cref="RenderRegistry"/> lists
+/// and the camera sees with one lit shader, then particles, then the user interface.
 /// </summary>
 public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
 {
@@ -68,22 +68,24 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
     {
         var flags = ConfigFlags.ResizableWindow;
         bool msaa = _options.Antialiasing == Antialiasing.On;
-        RL.SetConfigFlags(msaa ? flags | ConfigFlags.Msaa4xHint : flags);
-        RL.InitWindow(_options.Width, _options.Height, _options.Title);
-        if (!RL.IsWindowReady())
-            throw new InvalidOperationException("The window could not be opened (is a display available? try xvfb-run).");
+        Open(msaa ? flags | ConfigFlags.Msaa4xHint : flags);
         Renderer = GpuInfo.RendererName() ?? "unknown";
         if (_options.Antialiasing == Antialiasing.Auto && !GpuInfo.IsSoftware(Renderer))
         {
             RL.CloseWindow();
-            RL.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
-            RL.InitWindow(_options.Width, _options.Height, _options.Title);
-            if (!RL.IsWindowReady())
-                throw new InvalidOperationException("The window could not be opened (is a display available? try xvfb-run).");
+            Open(flags | ConfigFlags.Msaa4xHint);
             msaa = true;
         }
         Antialiased = msaa;
         Log.Info($"Renderer {Renderer}, anti-aliasing {(msaa ? "on" : "off")}");
+
+        void Open(ConfigFlags f)
+        {
+            RL.SetConfigFlags(f);
+            RL.InitWindow(_options.Width, _options.Height, _options.Title);
+            if (!RL.IsWindowReady())
+                throw new InvalidOperationException("The window could not be opened (is a display available? try xvfb-run).");
+        }
     }
 
     /// <summary>The OpenGL renderer's name ("unknown" when it could not be asked).</summary>
@@ -92,7 +94,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
     /// <summary>Whether the window is multisampled.</summary>
     public bool Antialiased { get; private set; }
 
-    /// <summary>Draw calls and triangles of the last drawn frame (world, particles and the overlay-free interface pass).</summary>
+    /// <summary>Draw calls and triangles of the last drawn frame: the world's meshes and batches, one per particle system, one for the interface.</summary>
     public int LastFrameDraws { get; private set; }
     public long LastFrameTriangles { get; private set; }
 

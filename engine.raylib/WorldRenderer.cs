@@ -9,8 +9,8 @@ internal readonly record struct View(Frustum Frustum, Vec3 Eye, float PixelsPerU
 
 /// <summary>
 /// Draws the registered mesh renderers: those outside the view, past the fog or smaller than a pixel are
-/// skipped; small opaque meshes go through the <see cref="MeshBatcher"/>, the rest are drawn one by one,
-/// transparent ones last from far to near. Meshes that carry a simplified version use it when they are
+/// skipped; small untextured meshes go through the <see cref="MeshBatcher"/>, the rest are drawn one by one;
+/// transparent ones come last, from far to near, batched in that order. Meshes that carry a simplified version use it when they are
 /// small on screen. Counts the draw calls and triangles it issues.
 /// </summary>
 internal sealed unsafe class WorldRenderer : IDisposable
@@ -19,14 +19,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public const float MinPixels = 0.75f;
 
     /// <summary>Below this size on screen, or farther than <see cref="SimplifyBeyond"/>, a mesh's simplified version is drawn.</summary>
-    public const float SimplifyBelowPixels = 24f;
+    public const float SimplifyBelowPixels = 32f;
     public const float SimplifyBeyond = 60f;
 
     private readonly LitShader _shader;
     private readonly GpuMeshCache _meshes;
     private readonly Func<string, Texture2D> _texture;
     private readonly MeshBatcher _batch;
-    private readonly List<MeshRenderer> _transparent = new();
+    private readonly List<(Mesh Mesh, Mat4 Placement, Material Material)> _transparent = new();
     private readonly List<float> _transparentDistance = new();
     private RlMaterial _material;
     private readonly Texture2D _white;
@@ -78,7 +78,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var material = r.Material;
             if (material.Transparent)
             {
-                _transparent.Add(r);
+                _transparent.Add((mesh, m, material));
                 _transparentDistance.Add(Vec3.SqrDistance(r.SceneObject.Position, view.Eye));
                 continue;
             }
@@ -133,7 +133,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
             _transparent[j + 1] = r;
             _transparentDistance[j + 1] = d;
         }
-        foreach (var r in _transparent) DrawOne(r.Mesh!, r.SceneObject.LocalToWorldMatrix, r.Material);
+        // In that order: runs of small untextured ones share a batch (one draw keeps its triangles' order).
+        foreach (var (mesh, m, material) in _transparent)
+        {
+            if (material.TexturePath is null && MeshBatcher.Fits(mesh) && !IsDynamic(mesh)) { _batch.Add(mesh, m, material); continue; }
+            _batch.Flush();
+            DrawOne(mesh, m, material);
+        }
+        _batch.Flush();
         _transparent.Clear();
     }
 

@@ -12,6 +12,7 @@ internal static class RotationKernels
 {
     /// <summary>Spherical interpolation along the shorter arc, t clamped to [0, 1]; nearly equal rotations
     /// are blended and normalised, as the engine does.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Quat Slerp(Quat a, Quat b, float t)
     {
         t = t < 0f ? 0f : t > 1f ? 1f : t;
@@ -30,9 +31,9 @@ internal static class RotationKernels
         else
         {
             // The 1 / sin(theta) of the textbook weights cancels in the normalisation below.
-            double theta = Acos(cos);
-            wa = (float)Sin((1.0 - t) * theta);
-            wb = (float)Sin(t * theta);
+            float theta = Acos(cos);
+            wa = Sin((1f - t) * theta);
+            wb = Sin(t * theta);
         }
         return Normalize(new Quat(a.X * wa + b.X * wb, a.Y * wa + b.Y * wb, a.Z * wa + b.Z * wb, a.W * wa + b.W * wb));
     }
@@ -46,23 +47,35 @@ internal static class RotationKernels
         return new Quat(q.X * inv, q.Y * inv, q.Z * inv, q.W * inv);
     }
 
-    /// <summary>arccos on [0, 1] (Abramowitz and Stegun 4.4.46), within 2e-8.</summary>
+    /// <summary>arccos on [0, 1] (Abramowitz and Stegun 4.4.46, within 2e-8 before float rounding),
+    /// its polynomial taken in pairs so the multiplications do not wait on each other.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static double Acos(double x) =>
-        Math.Sqrt(1.0 - x) * (1.5707963050 + x * (-0.2145988016 + x * (0.0889789874 + x * (-0.0501743046
-            + x * (0.0308918810 + x * (-0.0170881256 + x * (0.0066700901 + x * -0.0012624911)))))));
-
-    /// <summary>sine on [0, pi / 2] by its series to the 13th power, within 1e-9.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static double Sin(double x)
+    private static float Acos(float x)
     {
-        double x2 = x * x;
-        return x * (1.0 + x2 * (-1.0 / 6.0 + x2 * (1.0 / 120.0 + x2 * (-1.0 / 5040.0 + x2 * (1.0 / 362880.0
-            + x2 * (-1.0 / 39916800.0 + x2 * (1.0 / 6227020800.0)))))));
+        // Powers are kept above 1e-12 so they never become denormal, which stalls the arithmetic.
+        float x2 = MathF.Max(x * x, 1e-12f), x4 = x2 * x2;
+        float p01 = 1.5707963050f + x * -0.2145988016f, p23 = 0.0889789874f + x * -0.0501743046f;
+        float p45 = 0.0308918810f + x * -0.0170881256f, p67 = 0.0066700901f + x * -0.0012624911f;
+        return MathF.Sqrt(1f - x) * (p01 + x2 * p23 + x4 * (p45 + x2 * p67));
+    }
+
+    /// <summary>sine on [0, pi / 2] by its series to the 13th power (within 1e-9 before float rounding),
+    /// taken in pairs like <see cref="Acos"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Sin(float x)
+    {
+        // Below 1e-3 the series is x itself to float precision; keeping y above 1e-6 keeps y⁴ normal.
+        float y = MathF.Max(x * x, 1e-6f), y2 = y * y, y4 = y2 * y2;
+        float p01 = 1f + y * (-1f / 6f), p23 = 1f / 120f + y * (-1f / 5040f), p45 = 1f / 362880f + y * (-1f / 39916800f);
+        const float P6 = 1f / 6227020800f;
+        return x * (p01 + y2 * p23 + y4 * (p45 + y2 * P6));
     }
 
     /// <summary>The rotation that turns forward onto <paramref name="forward"/> with up as close to
     /// <paramref name="up"/> as possible; identity for a zero forward.</summary>
+    // Kept out of line: inlined into the bigger evaluators it exhausts the JIT's inlining budget, and the
+    // small vector helpers around it stop being inlined.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static Quat LookRotation(Vec3 forward, Vec3 up)
     {
         Vec3 f = Unit(forward);

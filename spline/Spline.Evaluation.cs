@@ -39,11 +39,13 @@ public partial class Spline
         BSplineSixth * (p0 + 4f * p1 + p2)
         + t * (0.5f * (p2 - p0) + t * (0.5f * (p0 - 2f * p1 + p2) + t * BSplineSixth * (-p0 + 3f * p1 - 3f * p2 + p3)));
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vec3 BSplineInterpolate(Vec3 point0, Vec3 point1, Vec3 point2, Vec3 point3, float t) => new(
         BSpline1(point0.X, point1.X, point2.X, point3.X, t),
         BSpline1(point0.Y, point1.Y, point2.Y, point3.Y, t),
         BSpline1(point0.Z, point1.Z, point2.Z, point3.Z, t));
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static SplinePoint CalculateBezierPoint(SplinePoint point0, SplinePoint point1, SplinePoint point2, SplinePoint point3, float t) => new(
         QuadraticInterpolate(point0.position, point1.position, point2.position, point3.position, t),
         QuadraticInterpolate(point0.rotation, point1.rotation, point2.rotation, point3.rotation, t),
@@ -58,12 +60,25 @@ public partial class Spline
     private static SplinePoint BSplineWithPosition(Vec3 position, in SplinePoint point0, in SplinePoint point1, in SplinePoint point2, in SplinePoint point3, float t)
     {
         Vec3 scale = BSplineInterpolate(point0.scale, point1.scale, point2.scale, point3.scale, t);
-        Vec3 f = BSplineInterpolate(RotationKernels.Forward(point0.rotation), RotationKernels.Forward(point1.rotation),
-            RotationKernels.Forward(point2.rotation), RotationKernels.Forward(point3.rotation), t);
-        Vec3 u = BSplineInterpolate(RotationKernels.Up(point0.rotation), RotationKernels.Up(point1.rotation),
-            RotationKernels.Up(point2.rotation), RotationKernels.Up(point3.rotation), t);
+        // The two axes only feed the look rotation, which normalises them: the same B-spline polynomial,
+        // gathered into one weight per control point, serves all six of their components.
+        float t2 = t * t, t3 = t2 * t;
+        float w0 = BSplineSixth - 0.5f * t + 0.5f * t2 - BSplineSixth * t3;
+        float w1 = 4f * BSplineSixth - t2 + 3f * BSplineSixth * t3;
+        float w2 = BSplineSixth + 0.5f * t + 0.5f * t2 - 3f * BSplineSixth * t3;
+        float w3 = BSplineSixth * t3;
+        Vec3 f = Weighted(RotationKernels.Forward(point0.rotation), RotationKernels.Forward(point1.rotation),
+            RotationKernels.Forward(point2.rotation), RotationKernels.Forward(point3.rotation), w0, w1, w2, w3);
+        Vec3 u = Weighted(RotationKernels.Up(point0.rotation), RotationKernels.Up(point1.rotation),
+            RotationKernels.Up(point2.rotation), RotationKernels.Up(point3.rotation), w0, w1, w2, w3);
         return new SplinePoint(position, RotationKernels.LookRotation(f, u), scale);
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vec3 Weighted(Vec3 a, Vec3 b, Vec3 c, Vec3 d, float wa, float wb, float wc, float wd) => new(
+        a.X * wa + b.X * wb + c.X * wc + d.X * wd,
+        a.Y * wa + b.Y * wb + c.Y * wc + d.Y * wd,
+        a.Z * wa + b.Z * wb + c.Z * wc + d.Z * wd);
 
     /// <summary>Lerp of the positions by clamp01(t); the mode plays no part.</summary>
     public static Vec3 InterpolatePosition(SplinePoint a, SplinePoint b, SplineMode mode, float t)
@@ -86,194 +101,6 @@ public partial class Spline
 
     public static SplinePoint JobSafe_InverseTransformSplinePoint(SplinePoint point, in Mat4 worldToLocalMatrix) =>
         JobSafe_TransformSplinePoint(point, worldToLocalMatrix);
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int Wrap(int index, int n)
-    {
-        int r = index % n;
-        return r < 0 ? r + n : r;
-    }
-
-    /// <summary>The four control points c − 1 … c + 2 of a B-spline segment: wrapped when closed, clamped when open.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void BSplineIndices(int c, int n, bool closed, out int i0, out int i1, out int i2, out int i3)
-    {
-        if (closed)
-        {
-            i0 = Wrap(c - 1, n); i1 = Wrap(c, n); i2 = Wrap(c + 1, n); i3 = Wrap(c + 2, n);
-        }
-        else
-        {
-            i0 = Mathf.Clamp(c - 1, 0, n - 1); i1 = Mathf.Clamp(c, 0, n - 1);
-            i2 = Mathf.Clamp(c + 1, 0, n - 1); i3 = Mathf.Clamp(c + 2, 0, n - 1);
-        }
-    }
-
-    /// <summary>The place of a·N within its interval, frac(a·N): what repeat(a, 1/N)·N gives without
-    /// rounding 1/N first, and always in step with floor(a·N).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static float Fraction(float x, float floorX)
-    {
-        float f = x - floorX;
-        return f < 0f ? 0f : f > 1f ? 1f : f;
-    }
-
-    private enum BlendKind : byte { None, Last, Linear, Bezier, BSpline }
-
-    /// <summary>Which stored points the sample at t blends and by how much: the full and the
-    /// position-only evaluation share it, so both see the same curve.</summary>
-    private struct Blend
-    {
-        public BlendKind Kind;
-        public int I0, I1, I2, I3;
-        public float F;
-        // Open B-spline end extension: mirror the start, and move the third and fourth control positions past the end.
-        public bool Extend, MirrorStart, ExtendThird, ExtendFourth;
-    }
-
-    private static Blend Locate(int n, SplineMode mode, bool closed, float t, bool extendOpenBSpline)
-    {
-        Blend b = default;
-        float a = closed ? Mathf.Repeat(t, 1f) : Mathf.Clamp01(t);
-        switch (mode)
-        {
-            case SplineMode.Linear:
-            {
-                float x = a * n, fx = MathF.Floor(x);
-                float f = Fraction(x, fx);
-                if (f > 0.9999f) f = 0f;
-                int fl = (int)fx;
-                int i = Mathf.Clamp(fl, 0, n - 1);
-                b.I0 = i;
-                if (i == n - 1) { b.Kind = BlendKind.Last; return b; }
-                b.Kind = BlendKind.Linear;
-                b.I1 = Mathf.Clamp(fl + 1, 0, n - 1);
-                b.F = f;
-                return b;
-            }
-            case SplineMode.Bezier:
-            {
-                float x = a * n;
-                int c = Mathf.Clamp((int)MathF.Floor(x), 0, n - 1) / 3 * 3;
-                if (c > n - 4) { b.Kind = BlendKind.Last; b.I0 = n - 1; return b; }
-                float f = Mathf.Clamp01((x - c) / 3f);
-                b.Kind = BlendKind.Bezier;
-                b.I0 = c; b.I1 = c + 1; b.I2 = c + 2; b.I3 = c + 3;
-                b.F = f;
-                return b;
-            }
-            case SplineMode.BSpline:
-            {
-                float x = a * n, fx = MathF.Floor(x);
-                float f = Fraction(x, fx);
-                int c = Mathf.Clamp((int)fx, 0, n);
-                // The extended open curve ends where its last segment ends; one segment further all four
-                // points would clamp onto the last one and the end would fall back behind the curve.
-                bool extend = extendOpenBSpline && !closed;
-                if (extend && c == n) { c = n - 1; f = 1f; }
-                BSplineIndices(c, n, closed, out b.I0, out b.I1, out b.I2, out b.I3);
-                b.Kind = BlendKind.BSpline;
-                b.F = f;
-                if (extend)
-                {
-                    int u = c - 1;
-                    b.Extend = true;
-                    b.MirrorStart = u < 0;
-                    b.ExtendThird = u >= n - 2;
-                    b.ExtendFourth = u >= n - 3;
-                }
-                return b;
-            }
-            default:
-                return b;
-        }
-    }
-
-    private static Vec3 BlendPosition(ReadOnlySpan<SplinePoint> p, in Blend b)
-    {
-        switch (b.Kind)
-        {
-            case BlendKind.Last:
-                return p[b.I0].position;
-            case BlendKind.Linear:
-                return Vec3.LerpUnclamped(p[b.I0].position, p[b.I1].position, Mathf.Clamp01(b.F));
-            case BlendKind.Bezier:
-                return QuadraticInterpolate(p[b.I0].position, p[b.I1].position, p[b.I2].position, p[b.I3].position, b.F);
-            case BlendKind.BSpline:
-            {
-                Vec3 q0 = p[b.I0].position, q1 = p[b.I1].position, q2 = p[b.I2].position, q3 = p[b.I3].position;
-                if (b.Extend)
-                {
-                    if (b.MirrorStart) q0 = q1 + (q1 - q2);
-                    if (b.ExtendThird) q2 = q1 + (q1 - q0).Normalized * 0.01f;
-                    if (b.ExtendFourth) q3 = q2 + (q2 - q1).Normalized * 0.01f;
-                }
-                return BSplineInterpolate(q0, q1, q2, q3, b.F);
-            }
-            default:
-                return default;
-        }
-    }
-
-    /// <summary>
-    /// The sample at t in stored space (before any local-to-world mapping). <paramref name="extendOpenBSpline"/>
-    /// turns on the end extension that makes an open B-spline start and end at its end points.
-    /// </summary>
-    internal static SplinePoint EvaluateStored(ReadOnlySpan<SplinePoint> p, SplineMode mode, bool closed, float t, bool extendOpenBSpline)
-    {
-        Blend b = Locate(p.Length, mode, closed, t, extendOpenBSpline);
-        switch (b.Kind)
-        {
-            case BlendKind.Last:
-                return p[b.I0];
-            case BlendKind.Linear:
-            {
-                ref readonly SplinePoint pi = ref p[b.I0], pj = ref p[b.I1];
-                float cf = Mathf.Clamp01(b.F);
-                return new SplinePoint(
-                    Vec3.LerpUnclamped(pi.position, pj.position, cf),
-                    RotationKernels.Slerp(pi.rotation, pj.rotation, b.F),
-                    Vec3.LerpUnclamped(pi.scale, pj.scale, cf));
-            }
-            case BlendKind.Bezier:
-            {
-                ref readonly SplinePoint p0 = ref p[b.I0], p1 = ref p[b.I1], p2 = ref p[b.I2], p3 = ref p[b.I3];
-                return new SplinePoint(
-                    QuadraticInterpolate(p0.position, p1.position, p2.position, p3.position, b.F),
-                    QuadraticInterpolate(p0.rotation, p1.rotation, p2.rotation, p3.rotation, b.F),
-                    QuadraticInterpolate(p0.scale, p1.scale, p2.scale, p3.scale, b.F));
-            }
-            case BlendKind.BSpline:
-            {
-                ref readonly SplinePoint s0 = ref p[b.I0], s1 = ref p[b.I1], s2 = ref p[b.I2], s3 = ref p[b.I3];
-                return BSplineWithPosition(BlendPosition(p, b), s0, s1, s2, s3, b.F);
-            }
-            default:
-                return default;
-        }
-    }
-
-    /// <summary>Only the position of <see cref="EvaluateStored"/>: the same value, without rotation and scale.</summary>
-    internal static Vec3 EvaluateStoredPosition(ReadOnlySpan<SplinePoint> p, SplineMode mode, bool closed, float t, bool extendOpenBSpline) =>
-        BlendPosition(p, Locate(p.Length, mode, closed, t, extendOpenBSpline));
-
-    /// <summary>World position of the sample at t (see <see cref="Evaluate"/>).</summary>
-    internal static Vec3 EvaluatePosition(ReadOnlySpan<SplinePoint> p, SplineMode mode, CoordinateSpace space,
-        in Mat4 localToWorldMatrix, bool closed, float t, bool extendOpenBSpline)
-    {
-        if (p.Length == 0 || (uint)mode > (uint)SplineMode.BSpline) return default;
-        Vec3 s = EvaluateStoredPosition(p, mode, closed, t, extendOpenBSpline);
-        return space == CoordinateSpace.Local ? localToWorldMatrix.MultiplyPoint(s) : s;
-    }
-
-    internal static SplinePoint Evaluate(ReadOnlySpan<SplinePoint> p, SplineMode mode, CoordinateSpace space,
-        in Mat4 localToWorldMatrix, bool closed, float t, bool extendOpenBSpline)
-    {
-        if (p.Length == 0) return default;
-        if ((uint)mode > (uint)SplineMode.BSpline) return default;
-        SplinePoint s = EvaluateStored(p, mode, closed, t, extendOpenBSpline);
-        return space == CoordinateSpace.Local ? JobSafe_TransformSplinePoint(s, localToWorldMatrix) : s;
-    }
 
     private static Vec3 ForwardFrom(Vec3 a, Vec3 b)
     {
@@ -354,6 +181,7 @@ public partial class Spline
 
     /// <summary>The way an open spline arrives at its last point: from the last earlier point at another
     /// place; world forward when every point sits at the same place.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private static Vec3 LastStretch(ReadOnlySpan<SplinePoint> p, CoordinateSpace space, in Mat4 localToWorldMatrix)
     {
         int n = p.Length;

@@ -26,8 +26,6 @@ public partial class SplineMeshBuilder
         public bool ClosedSpline;
 
         private readonly SplinePoint GP(float t) => Spline.JobSafe_GetPoint(Points, Mode, SplineSpace, localToWorldMatrix, ClosedSpline, t);
-        private readonly Vec3 GF(float t) => Spline.JobSafe_GetForward(Points, Mode, SplineSpace, localToWorldMatrix, ClosedSpline, t);
-        private readonly Vec3 GPosition(float t) => Spline.JobSafe_GetPosition(Points, Mode, SplineSpace, localToWorldMatrix, ClosedSpline, t);
 
         /// <summary>How many samples the build takes: all q + 1, or up to the first one past <see cref="built_to_t"/>.</summary>
         private readonly int SampleCount(int q)
@@ -37,157 +35,213 @@ public partial class SplineMeshBuilder
             return q + 1;
         }
 
+        private const float Sixth = 1f / 6f, Third = 1f / 3f, Half = 0.5f, TwoThirds = 2f / 3f, FiveSixths = 5f / 6f;
+
         public void Execute()
         {
-            tris.Clear(); colors.Clear();
-
-            SplinePoint p0 = GP(0f), p1 = GP(1f);
-            Quat r = Quat.Euler(rotationEulorOffset);
-            Vec3 sf = r * (p0.rotation * Vec3.Forward), sr = r * (p0.rotation * Vec3.Right);
-            Vec3 ef = r * (p1.rotation * Vec3.Forward), er = r * (p1.rotation * Vec3.Right);
-
+            colors.Clear();
             int q = quality - (quality & 1);
-            int vps = normalsMode == MeshBuilderNormals.Hard ? 8 : 4;
-            bool hard = vps == 8;
-            const float Sixth = 1f / 6f, Third = 1f / 3f, Half = 0.5f, TwoThirds = 2f / 3f, FiveSixths = 5f / 6f;
-
             // Fewer than two intervals give no valid sampling; the mesh stays empty.
             if (q < 2)
             {
-                verts.Clear(); normals.Clear(); tangents.Clear(); uvs0.Clear(); uvs1.Clear();
+                verts.Clear(); normals.Clear(); tangents.Clear(); uvs0.Clear(); uvs1.Clear(); tris.Clear();
                 bounds[0] = default;
                 return;
             }
+            int vps = normalsMode == MeshBuilderNormals.Hard ? 8 : 4;
 
             // Every count is known before the first sample, so the lists are sized once and written in place.
             int samples = SampleCount(q);
             bool caps = !ClosedSpline && cover_ends_with_quads;
-            int vertexCount = samples * vps + (caps ? 8 : 0);
-            int indexCount = (samples - 1) * 24 + (caps ? 12 : 0);
-            Span<Vec3> V = Sized(verts, vertexCount), N = Sized(normals, vertexCount);
-            Span<Vec4> T = Sized(tangents, vertexCount), UV0 = Sized(uvs0, vertexCount), UV1 = Sized(uvs1, vertexCount);
-            Span<int> I = Sized(tris, indexCount);
-            bool needPoint = use_splinepoint_rotations || use_splinepoint_scale;
-            Vec3 min = default, max = default;
-            int vi = 0, ii = 0;
+            var w = new MeshWriter(verts, normals, tangents, uvs0, uvs1, tris,
+                samples * vps + (caps ? 8 : 0), (samples - 1) * 24 + (caps ? 12 : 0));
+            Quat r = Quat.Euler(rotationEulorOffset);
+            for (int i = 0; i < samples; i++) Sample(ref w, (float)i / q, r, i > 0, vps);
+            bounds[0] = Bounds.FromMinMax(w.Min, w.Max);
+            if (caps) Caps(ref w, r, vps);
+        }
 
-            for (int i = 0; i < samples; i++)
+        /// <summary>One cross-section at parameter min(built_to_t, iq), joined to the one before it.</summary>
+        private readonly void Sample(ref MeshWriter w, float iq, Quat r, bool join, int vps)
+        {
+            float t = MathF.Min(built_to_t, iq);
+            SplinePoint s = SectionSample(Points, Mode, SplineSpace, localToWorldMatrix, ClosedSpline, t,
+                use_splinepoint_rotations, use_splinepoint_scale, out Vec3 u, out Vec3 f);
+            Vec3 c = s.position + vertexOffset;
+            Vec3 side = Vec3.Cross(f, u);
+            bool turn = rotationEulorOffset != Vec3.Zero;
+            Vec3 U = Turn(r, turn, u), S = Turn(r, turn, side);
+            float hh = height * 0.5f, hw = width * 0.5f;
+            if (use_splinepoint_scale)
             {
-                float iq = (float)i / q;
-                float t = MathF.Min(built_to_t, iq);
-                SplinePoint s = needPoint ? GP(t) : new SplinePoint(GPosition(t), default, default);
-                Vec3 c = s.position + vertexOffset;
-                Vec3 u, side;
-                if (use_splinepoint_rotations)
+                hh *= s.scale.Y;
+                hw *= s.scale.X;
+            }
+            Vec3 W = S * hw, V = U * hh;
+            float a = uvsMode == MeshBuilderUVs.Tile ? (t * uv_tile_scale) % 1f : t;
+
+            int first = w.Vi;
+            Vec3 v0 = c + W + V, v1 = c - W + V, v2 = c + W - V, v3 = c - W - V;
+            Vec3 nU = -U, nS = -S;
+            Vec4 tS = new(S, 0f), tNS = new(nS, 0f);
+            w.Put(v0, U, tS, new Vec4(a, 0, 0, 0), new Vec4(t, 0, 0, 0));
+            w.Put(v1, U, tS, new Vec4(a, 1, 0, 0), new Vec4(t, Sixth, 0, 0));
+            w.Put(v2, nU, tNS, new Vec4(a, 1, 0, 0), new Vec4(t, Sixth, 0, 0));
+            w.Put(v3, nU, tNS, new Vec4(a, 0, 0, 0), new Vec4(t, Third, 0, 0));
+            bool hard = vps == 8;
+            if (hard)
+            {
+                Vec4 tU = new(U, 0f), tNU = new(nU, 0f);
+                w.Put(v0, S, tU, new Vec4(a, 0, 0, 0), new Vec4(t, Third, 0, 0));
+                w.Put(v2, S, tU, new Vec4(a, 1, 0, 0), new Vec4(t, Half, 0, 0));
+                w.Put(v1, nS, tNU, new Vec4(a, 1, 0, 0), new Vec4(t, Half, 0, 0));
+                w.Put(v3, nS, tNU, new Vec4(a, 0, 0, 0), new Vec4(t, TwoThirds, 0, 0));
+            }
+
+            if (join)
+            {
+                int C = first, P = first - vps;
+                w.Tri(C + 1, P + 1, P); w.Tri(C, C + 1, P);
+                w.Tri(P + 2, P + 3, C + 3); w.Tri(P + 2, C + 3, C + 2);
+                if (hard)
                 {
-                    u = s.rotation * Vec3.Up;
-                    side = Vec3.Cross(s.rotation * Vec3.Forward, u);
+                    w.Tri(P + 4, P + 5, C + 5); w.Tri(P + 4, C + 5, C + 4);
+                    w.Tri(C + 7, P + 7, P + 6); w.Tri(C + 6, C + 7, P + 6);
                 }
                 else
                 {
-                    u = Vec3.Up;
-                    side = Vec3.Cross(GF(t), Vec3.Up);
+                    w.Tri(P, P + 2, C + 2); w.Tri(P, C + 2, C);
+                    w.Tri(C + 3, P + 3, P + 1); w.Tri(C + 1, C + 3, P + 1);
                 }
-                Vec3 U = r * u, S = r * side;
-                float hh = height * 0.5f, hw = width * 0.5f;
-                if (use_splinepoint_scale)
-                {
-                    hh *= s.scale.Y;
-                    hw *= s.scale.X;
-                }
-                Vec3 W = S * hw, Vv = U * hh;
-                float a = uvsMode == MeshBuilderUVs.Tile ? (t * uv_tile_scale) % 1f : t;
-
-                int first = vi;
-                Vec3 v0 = c + W + Vv, v1 = c - W + Vv, v2 = c + W - Vv, v3 = c - W - Vv;
-                Vec3 nU = -U, nS = -S;
-                Vec4 tS = new(S, 0f), tNS = new(nS, 0f);
-                Put(V, N, T, UV0, UV1, vi++, v0, U, tS, new Vec4(a, 0, 0, 0), new Vec4(t, 0, 0, 0));
-                Put(V, N, T, UV0, UV1, vi++, v1, U, tS, new Vec4(a, 1, 0, 0), new Vec4(t, Sixth, 0, 0));
-                Put(V, N, T, UV0, UV1, vi++, v2, nU, tNS, new Vec4(a, 1, 0, 0), new Vec4(t, Sixth, 0, 0));
-                Put(V, N, T, UV0, UV1, vi++, v3, nU, tNS, new Vec4(a, 0, 0, 0), new Vec4(t, Third, 0, 0));
-                if (hard)
-                {
-                    Vec4 tU = new(U, 0f), tNU = new(nU, 0f);
-                    Put(V, N, T, UV0, UV1, vi++, v0, S, tU, new Vec4(a, 0, 0, 0), new Vec4(t, Third, 0, 0));
-                    Put(V, N, T, UV0, UV1, vi++, v2, S, tU, new Vec4(a, 1, 0, 0), new Vec4(t, Half, 0, 0));
-                    Put(V, N, T, UV0, UV1, vi++, v1, nS, tNU, new Vec4(a, 1, 0, 0), new Vec4(t, Half, 0, 0));
-                    Put(V, N, T, UV0, UV1, vi++, v3, nS, tNU, new Vec4(a, 0, 0, 0), new Vec4(t, TwoThirds, 0, 0));
-                }
-
-                if (i > 0)
-                {
-                    int C = first, P = first - vps;
-                    ii = Tri(I, ii, C + 1, P + 1, P); ii = Tri(I, ii, C, C + 1, P);
-                    ii = Tri(I, ii, P + 2, P + 3, C + 3); ii = Tri(I, ii, P + 2, C + 3, C + 2);
-                    if (hard)
-                    {
-                        ii = Tri(I, ii, P + 4, P + 5, C + 5); ii = Tri(I, ii, P + 4, C + 5, C + 4);
-                        ii = Tri(I, ii, C + 7, P + 7, P + 6); ii = Tri(I, ii, C + 6, C + 7, P + 6);
-                    }
-                    else
-                    {
-                        ii = Tri(I, ii, P, P + 2, C + 2); ii = Tri(I, ii, P, C + 2, C);
-                        ii = Tri(I, ii, C + 3, P + 3, P + 1); ii = Tri(I, ii, C + 1, C + 3, P + 1);
-                    }
-                }
-
-                Grow(ref min, ref max, v0); Grow(ref min, ref max, v1); Grow(ref min, ref max, v2); Grow(ref min, ref max, v3);
             }
-            bounds[0] = Bounds.FromMinMax(min, max);
 
-            if (!caps) return;
-            int L = vi;
+            w.Grow(v0); w.Grow(v1); w.Grow(v2); w.Grow(v3);
+        }
+
+        /// <summary>End caps: copies of the first and last cross-sections facing back and forward.</summary>
+        private readonly void Caps(ref MeshWriter w, Quat r, int vps)
+        {
+            SplinePoint p0 = GP(0f), p1 = GP(1f);
+            Vec3 sf = r * (p0.rotation * Vec3.Forward), sr = r * (p0.rotation * Vec3.Right);
+            Vec3 ef = r * (p1.rotation * Vec3.Forward), er = r * (p1.rotation * Vec3.Right);
+            int L = w.Vi;
             int E = L - vps;
             Vec4 uvA = new(0, 0, 0, 0), uvB = new(1, 0, 0, 0), uvC = new(0, 1, 0, 0), uvD = new(1, 1, 0, 0);
             Vec4 tsr = new(sr, 0f), ter = new(er, 0f);
             Vec3 nsf = -sf;
-            Put(V, N, T, UV0, UV1, vi++, V[0], nsf, tsr, uvA, new Vec4(0, TwoThirds, 0, 0));
-            Put(V, N, T, UV0, UV1, vi++, V[1], nsf, tsr, uvB, new Vec4(1, TwoThirds, 0, 0));
-            Put(V, N, T, UV0, UV1, vi++, V[2], nsf, tsr, uvC, new Vec4(0, FiveSixths, 0, 0));
-            Put(V, N, T, UV0, UV1, vi++, V[3], nsf, tsr, uvD, new Vec4(1, FiveSixths, 0, 0));
-            ii = Tri(I, ii, L + 2, L + 1, L + 3); ii = Tri(I, ii, L + 2, L, L + 1);
-            Put(V, N, T, UV0, UV1, vi++, V[E], ef, ter, uvA, new Vec4(0, FiveSixths, 0, 0));
-            Put(V, N, T, UV0, UV1, vi++, V[E + 1], ef, ter, uvB, new Vec4(1, FiveSixths, 0, 0));
-            Put(V, N, T, UV0, UV1, vi++, V[E + 2], ef, ter, uvC, new Vec4(0, 1, 0, 0));
-            Put(V, N, T, UV0, UV1, vi++, V[E + 3], ef, ter, uvD, new Vec4(1, 1, 0, 0));
-            Tri(I, ii, L + 7, L + 5, L + 6); Tri(I, ii + 3, L + 5, L + 4, L + 6);
+            w.Put(w.V[0], nsf, tsr, uvA, new Vec4(0, TwoThirds, 0, 0));
+            w.Put(w.V[1], nsf, tsr, uvB, new Vec4(1, TwoThirds, 0, 0));
+            w.Put(w.V[2], nsf, tsr, uvC, new Vec4(0, FiveSixths, 0, 0));
+            w.Put(w.V[3], nsf, tsr, uvD, new Vec4(1, FiveSixths, 0, 0));
+            w.Tri(L + 2, L + 1, L + 3); w.Tri(L + 2, L, L + 1);
+            w.Put(w.V[E], ef, ter, uvA, new Vec4(0, FiveSixths, 0, 0));
+            w.Put(w.V[E + 1], ef, ter, uvB, new Vec4(1, FiveSixths, 0, 0));
+            w.Put(w.V[E + 2], ef, ter, uvC, new Vec4(0, 1, 0, 0));
+            w.Put(w.V[E + 3], ef, ter, uvD, new Vec4(1, 1, 0, 0));
+            w.Tri(L + 7, L + 5, L + 6); w.Tri(L + 5, L + 4, L + 6);
         }
     }
 
-    /// <summary>The list resized to <paramref name="length"/> (contents to be overwritten) and a view of it.</summary>
-    internal static Span<T> Sized<T>(NativeList<T> list, int length) where T : unmanaged
+    /// <summary>
+    /// The sample a cross-section or ring is built around, and its up and forward axes: the point's own
+    /// with <paramref name="useRotations"/>, otherwise world up and the direction of travel. Rotation and
+    /// scale are only worked out when one of them is used.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    internal static SplinePoint SectionSample(NativeArray<SplinePoint> points, SplineMode mode, CoordinateSpace space,
+        in Mat4 localToWorldMatrix, bool closed, float t, bool useRotations, bool useScale, out Vec3 up, out Vec3 forward)
     {
-        list.Resize(length, NativeArrayOptions.UninitializedMemory);
-        return list.AsSpan();
+        SplinePoint s = useRotations || useScale
+            ? Spline.JobSafe_GetPoint(points, mode, space, localToWorldMatrix, closed, t)
+            : new SplinePoint(Spline.JobSafe_GetPosition(points, mode, space, localToWorldMatrix, closed, t), default, default);
+        if (useRotations)
+        {
+            up = RotationKernels.Up(s.rotation);
+            forward = RotationKernels.Forward(s.rotation);
+        }
+        else
+        {
+            up = Vec3.Up;
+            forward = Spline.JobSafe_GetForward(points, mode, space, localToWorldMatrix, closed, t);
+        }
+        return s;
     }
 
+    /// <summary>The offset turn applied to an axis; without an offset it is the identity and leaves the axis exactly as it is.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static void Put(Span<Vec3> v, Span<Vec3> n, Span<Vec4> t, Span<Vec4> uv0, Span<Vec4> uv1, int i,
-        Vec3 position, Vec3 normal, Vec4 tangent, Vec4 uvA, Vec4 uvB)
-    {
-        v[i] = position;
-        n[i] = normal;
-        t[i] = tangent;
-        uv0[i] = uvA;
-        uv1[i] = uvB;
-    }
+    internal static Vec3 Turn(Quat r, bool turn, Vec3 v) => turn ? r * v : v;
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static int Tri(Span<int> tris, int at, int a, int b, int c)
+    /// <summary>
+    /// Writes a build's vertices and indices straight into its output lists, which it sizes once up
+    /// front (to the exact count, or to a bound that <see cref="Trim"/> cuts back), and keeps the bounds
+    /// as two corners (the zero box at the origin to start with, as the builds define it).
+    /// </summary>
+    internal ref struct MeshWriter
     {
-        tris[at] = a;
-        tris[at + 1] = b;
-        tris[at + 2] = c;
-        return at + 3;
-    }
+        public Span<Vec3> V, N;
+        public Span<Vec4> T, UV0, UV1;
+        public Span<int> I;
+        public int Vi, Ii;
+        public Vec3 Min, Max;
 
-    /// <summary>Grows a box kept as its two corners (it starts as the zero box at the origin).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static void Grow(ref Vec3 min, ref Vec3 max, Vec3 p)
-    {
-        if (p.X < min.X) min.X = p.X; else if (p.X > max.X) max.X = p.X;
-        if (p.Y < min.Y) min.Y = p.Y; else if (p.Y > max.Y) max.Y = p.Y;
-        if (p.Z < min.Z) min.Z = p.Z; else if (p.Z > max.Z) max.Z = p.Z;
+        public MeshWriter(NativeList<Vec3> verts, NativeList<Vec3> normals, NativeList<Vec4> tangents,
+            NativeList<Vec4> uvs0, NativeList<Vec4> uvs1, NativeList<int> tris, int vertexCount, int indexCount)
+        {
+            V = Sized(verts, vertexCount); N = Sized(normals, vertexCount);
+            T = Sized(tangents, vertexCount); UV0 = Sized(uvs0, vertexCount); UV1 = Sized(uvs1, vertexCount);
+            I = Sized(tris, indexCount);
+        }
+
+        private static Span<T> Sized<T>(NativeList<T> list, int length) where T : unmanaged
+        {
+            list.Resize(length, NativeArrayOptions.UninitializedMemory);
+            return list.AsSpan();
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public int Put(Vec3 position, Vec3 normal, Vec4 tangent, Vec4 uv0, Vec4 uv1)
+        {
+            int i = Vi++;
+            V[i] = position;
+            N[i] = normal;
+            T[i] = tangent;
+            UV0[i] = uv0;
+            UV1[i] = uv1;
+            return i;
+        }
+
+        /// <summary>A copy of vertex <paramref name="from"/> with its own normal and tangent.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public int Copy(int from, Vec3 normal, Vec4 tangent) => Put(V[from], normal, tangent, UV0[from], UV1[from]);
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Tri(int a, int b, int c)
+        {
+            int at = Ii;
+            I[at] = a;
+            I[at + 1] = b;
+            I[at + 2] = c;
+            Ii = at + 3;
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Grow(Vec3 p)
+        {
+            if (p.X < Min.X) Min.X = p.X; else if (p.X > Max.X) Max.X = p.X;
+            if (p.Y < Min.Y) Min.Y = p.Y; else if (p.Y > Max.Y) Max.Y = p.Y;
+            if (p.Z < Min.Z) Min.Z = p.Z; else if (p.Z > Max.Z) Max.Z = p.Z;
+        }
+
+        /// <summary>Cuts the lists back to what was written.</summary>
+        public readonly void Trim(NativeList<Vec3> verts, NativeList<Vec3> normals, NativeList<Vec4> tangents,
+            NativeList<Vec4> uvs0, NativeList<Vec4> uvs1, NativeList<int> tris)
+        {
+            verts.Resize(Vi, NativeArrayOptions.UninitializedMemory);
+            normals.Resize(Vi, NativeArrayOptions.UninitializedMemory);
+            tangents.Resize(Vi, NativeArrayOptions.UninitializedMemory);
+            uvs0.Resize(Vi, NativeArrayOptions.UninitializedMemory);
+            uvs1.Resize(Vi, NativeArrayOptions.UninitializedMemory);
+            tris.Resize(Ii, NativeArrayOptions.UninitializedMemory);
+        }
     }
 }

@@ -150,11 +150,7 @@ public class SplineMeshBuilder_RepeatingMesh : SplineMeshBuilder
             float heightRange = maxY - minY;
             int copies = Math.Max(0, quality);
             // Sized for every copy; trimmed to the copies built when built_to_t stops early.
-            Span<Vec3> V = SplineMeshBuilder.Sized(verts, copies * nv), N = SplineMeshBuilder.Sized(normals, copies * nv);
-            Span<Vec4> T = SplineMeshBuilder.Sized(tangents, copies * nv), UV0 = SplineMeshBuilder.Sized(uv0s, copies * nv), UV1 = SplineMeshBuilder.Sized(uv1s, copies * nv);
-            Span<int> I = SplineMeshBuilder.Sized(tris, copies * st.Length);
-            Vec3 min = default, max = default;
-            int built = 0;
+            var mesh = new MeshWriter(verts, normals, tangents, uv0s, uv1s, tris, copies * nv, copies * st.Length);
             // Neighbouring source vertices, and the seam between copies, share a t: a sample serves them all.
             Sample last = new(float.NaN, default), previous = new(float.NaN, default);
             if (copies > 0)
@@ -183,11 +179,7 @@ public class SplineMeshBuilder_RepeatingMesh : SplineMeshBuilder
                         }
                         ref readonly Mat4 m = ref last.Matrix;
                         Vec3 vertex = m.MultiplyPoint(new Vec3(v.X, v.Y, 0f));
-                        int o = baseIndex + j;
-                        V[o] = vertex;
-                        N[o] = m.MultiplyVector(srcNormals[j]);
                         Vec4 g = srcTangents[j];
-                        T[o] = new Vec4(m.MultiplyVector(new Vec3(g.X, g.Y, g.Z)), 0f);
                         Vec4 uv0, baseUv;
                         if (UseRepeatingMeshUVs && repeatingMesh_has_uv0)
                         {
@@ -201,24 +193,19 @@ public class SplineMeshBuilder_RepeatingMesh : SplineMeshBuilder
                             uv0 = new Vec4(u, w, 0, 0);
                             baseUv = new Vec4(t, w, 0, 0);
                         }
-                        UV0[o] = uv0;
-                        UV1[o] = new Vec4(baseUv.X * cellSize + offX, baseUv.Y * cellSize + offY, 0f, 0f);
-                        SplineMeshBuilder.Grow(ref min, ref max, vertex);
+                        mesh.Put(vertex, m.MultiplyVector(srcNormals[j]), new Vec4(m.MultiplyVector(new Vec3(g.X, g.Y, g.Z)), 0f), uv0,
+                            new Vec4(baseUv.X * cellSize + offX, baseUv.Y * cellSize + offY, 0f, 0f));
+                        mesh.Grow(vertex);
                         if (t > built_to_t) beyond = true;
                     }
-                    Span<int> copyTris = I.Slice(k * st.Length, st.Length);
+                    Span<int> copyTris = mesh.I.Slice(mesh.Ii, st.Length);
                     for (int i = 0; i < st.Length; i++) copyTris[i] = st[i] + baseIndex;
-                    built = k + 1;
+                    mesh.Ii += st.Length;
                     if (beyond) break;
                 }
             }
-            verts.Resize(built * nv, NativeArrayOptions.UninitializedMemory);
-            normals.Resize(built * nv, NativeArrayOptions.UninitializedMemory);
-            tangents.Resize(built * nv, NativeArrayOptions.UninitializedMemory);
-            uv0s.Resize(built * nv, NativeArrayOptions.UninitializedMemory);
-            uv1s.Resize(built * nv, NativeArrayOptions.UninitializedMemory);
-            tris.Resize(built * st.Length, NativeArrayOptions.UninitializedMemory);
-            bounds[0] = Bounds.FromMinMax(min, max);
+            mesh.Trim(verts, normals, tangents, uv0s, uv1s, tris);
+            bounds[0] = Bounds.FromMinMax(mesh.Min, mesh.Max);
         }
 
         private struct Sample(float t, Mat4 matrix)

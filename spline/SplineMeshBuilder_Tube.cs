@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Morrowick.Engine;
 
 namespace VantrySpline;
@@ -60,7 +61,6 @@ public class SplineMeshBuilder_Tube : SplineMeshBuilder
         public static Vec3 UnitCirclePlane(Vec3 right, Vec3 up, float radians) =>
             (right * MathF.Sin(radians) + up * MathF.Cos(radians)).Normalized;
 
-        private readonly SplinePoint GP(float t) => Spline.JobSafe_GetPoint(Points, Mode, SplineSpace, localToWorldMatrix, ClosedSpline, t);
         private readonly Vec3 GF(float t) => Spline.JobSafe_GetForward(Points, Mode, SplineSpace, localToWorldMatrix, ClosedSpline, t);
         private readonly Vec3 GPosition(float t) => Spline.JobSafe_GetPosition(Points, Mode, SplineSpace, localToWorldMatrix, ClosedSpline, t);
 
@@ -73,37 +73,32 @@ public class SplineMeshBuilder_Tube : SplineMeshBuilder
         // The angles round a ring are the same for every ring; up to this many are worked out once per build.
         private const int CachedRingAngles = 256;
 
+        /// <summary>The ring loop's state: the last emitted ring, where the end cap goes.</summary>
+        private struct Rings
+        {
+            public Quat R;
+            public int Emitted, LastRing;
+            public Vec3 PrevC, PrevF, EndCentre, EndNormal;
+        }
+
         public void Execute()
         {
-            Bounds box = default;
             int tq = tube_quality;
             // No ring (quality below 1) or no angle step (fewer than 2 vertices per ring): an empty mesh.
             if (quality < 1 || tq < 2)
             {
                 verts.Clear(); normals.Clear(); tangents.Clear(); uvs0.Clear(); uvs1.Clear(); tris.Clear();
-                bounds[0] = box;
+                bounds[0] = default;
                 return;
             }
 
-            Vec3 sf = GF(0f);
-            Vec3 start = GPosition(0f);
-            Quat r = Quat.Euler(rotationEulorOffset);
-            Vec3 startNormal = -(r * sf);
-            Vec4 startTangent = new(r * Vec3.Up, 1f);
-            Vec4 endTangent = new(r * Vec3.Right, 1f);
             bool full = ClosedSpline && built_to_t >= 1f;
             bool hard = normalsMode == MeshBuilderNormals.Hard;
-            bool needPoint = use_splinepoint_rotations || use_splinepoint_scale;
-
             // Sized once for the most this build can write; trimmed to what it wrote at the end.
             int ringVerts = quality * tq + tq;
             int quads = Math.Max(0, ringVerts - tq - 1);
-            int capVerts = 2 * (1 + 3 * (tq - 1));
-            int maxVerts = ringVerts + (hard ? 4 * quads : 0) + capVerts;
-            Span<Vec3> V = SplineMeshBuilder.Sized(verts, maxVerts), N = SplineMeshBuilder.Sized(normals, maxVerts);
-            Span<Vec4> T = SplineMeshBuilder.Sized(tangents, maxVerts), UV0 = SplineMeshBuilder.Sized(uvs0, maxVerts), UV1 = SplineMeshBuilder.Sized(uvs1, maxVerts);
-            Span<int> I = SplineMeshBuilder.Sized(tris, quads * 6 + 6 * (tq - 1));
-            int nv = 0, ni = 0;
+            var w = new MeshWriter(verts, normals, tangents, uvs0, uvs1, tris,
+                ringVerts + (hard ? 4 * quads : 0) + 2 * (1 + 3 * (tq - 1)), quads * 6 + 6 * (tq - 1));
 
             Span<float> sines = stackalloc float[Math.Min(tq, CachedRingAngles)];
             Span<float> cosines = stackalloc float[sines.Length];
@@ -113,116 +108,111 @@ public class SplineMeshBuilder_Tube : SplineMeshBuilder
                 sines[j] = MathF.Sin(angle);
                 cosines[j] = MathF.Cos(angle);
             }
-
-            int emitted = 0, lastRing = 0;
-            Vec3 prevC = default, prevF = default, endCentre = default, endNormal = default;
-            Vec3 min = default, max = default;
+            var rings = new Rings { R = Quat.Euler(rotationEulorOffset) };
             for (int i = 0; i < quality; i++)
-            {
-                float iq = (float)i / quality;
-                float t = MathF.Min(iq, built_to_t);
-                SplinePoint s = needPoint ? GP(t) : new SplinePoint(GPosition(t), default, default);
-                Vec3 c = s.position + vertexOffset;
-                Vec3 u, f;
-                if (use_splinepoint_rotations)
-                {
-                    u = s.rotation * Vec3.Up;
-                    f = s.rotation * Vec3.Forward;
-                }
-                else
-                {
-                    u = Vec3.Up;
-                    f = GF(t);
-                }
-                Vec3 U = r * u, F = r * f, side = Vec3.Cross(F, U);
-                float d = Vec3.Distance(prevC, c);
-                bool straight = d < max_distance_between_points && Vec3.Dot(prevF, F) > minimum_dot_between_forwards;
-                bool emit = i < 3 || emitted == 0 || i >= quality - 2 || !(straight || d < minimum_distance_between_points);
-                if (!emit) continue;
-
-                float u0 = uvsMode == MeshBuilderUVs.Tile ? (t * uv_tile_scale) % 1f : t;
-                float radius = width;
-                if (use_splinepoint_scale) radius *= s.scale.Magnitude;
-                lastRing = nv;
-                for (int j = 0; j < tq; j++)
-                {
-                    float a = (float)j / (tq - 1);
-                    Vec3 dir = j < sines.Length
-                        ? (side * sines[j] + U * cosines[j]).Normalized
-                        : UnitCirclePlane(side, U, a * 6.2831855f);
-                    Vec3 v = c + dir * radius;
-                    SplineMeshBuilder.Put(V, N, T, UV0, UV1, nv++, v, dir, new Vec4(Vec3.Cross(F, dir).Normalized, 1f),
-                        new Vec4(u0, a * uv_tile_scale, 0, 0), new Vec4(t, a * 0.5f, 0, 0));
-                    SplineMeshBuilder.Grow(ref min, ref max, v);
-                }
-                emitted++;
-                if (iq > built_to_t || i == quality - 1)
-                {
-                    endCentre = s.position;
-                    endNormal = F;
-                    break;
-                }
-                prevC = c;
-                prevF = F;
-            }
-            box = Bounds.FromMinMax(min, max);
+                if (Ring(ref w, ref rings, sines, cosines, i)) break;
+            Bounds box = Bounds.FromMinMax(w.Min, w.Max);
 
             if (cover_ends_with_quads && full)
             {
                 for (int j = 0; j < tq; j++)
-                    SplineMeshBuilder.Put(V, N, T, UV0, UV1, nv++, V[j], N[j], T[lastRing + j], UV0[lastRing + j], UV1[lastRing + j]);
+                    w.Put(w.V[j], w.N[j], w.T[rings.LastRing + j], w.UV0[rings.LastRing + j], w.UV1[rings.LastRing + j]);
             }
 
-            int n = nv;
+            Surface(ref w, hard);
+            if (cover_ends_with_quads && !full) Caps(ref w, rings);
+            w.Trim(verts, normals, tangents, uvs0, uvs1, tris);
+            bounds[0] = box;
+        }
+
+        /// <summary>Sample i: emits its ring unless the tube runs straight enough there; true once the last ring is out.</summary>
+        private readonly bool Ring(ref MeshWriter w, ref Rings rings, scoped ReadOnlySpan<float> sines, scoped ReadOnlySpan<float> cosines, int i)
+        {
+            int tq = tube_quality;
+            float iq = (float)i / quality;
+            float t = MathF.Min(iq, built_to_t);
+            SplinePoint s = SectionSample(Points, Mode, SplineSpace, localToWorldMatrix, ClosedSpline, t,
+                use_splinepoint_rotations, use_splinepoint_scale, out Vec3 u, out Vec3 f);
+            Vec3 c = s.position + vertexOffset;
+            bool turn = rotationEulorOffset != Vec3.Zero;
+            Vec3 U = Turn(rings.R, turn, u), F = Turn(rings.R, turn, f), side = Vec3.Cross(F, U);
+            float d = Vec3.Distance(rings.PrevC, c);
+            bool straight = d < max_distance_between_points && Vec3.Dot(rings.PrevF, F) > minimum_dot_between_forwards;
+            bool emit = i < 3 || rings.Emitted == 0 || i >= quality - 2 || !(straight || d < minimum_distance_between_points);
+            if (!emit) return false;
+
+            float u0 = uvsMode == MeshBuilderUVs.Tile ? (t * uv_tile_scale) % 1f : t;
+            float radius = width;
+            if (use_splinepoint_scale) radius *= s.scale.Magnitude;
+            rings.LastRing = w.Vi;
+            for (int j = 0; j < tq; j++)
+            {
+                float a = (float)j / (tq - 1);
+                Vec3 dir = j < sines.Length
+                    ? (side * sines[j] + U * cosines[j]).Normalized
+                    : UnitCirclePlane(side, U, a * 6.2831855f);
+                Vec3 v = c + dir * radius;
+                w.Put(v, dir, new Vec4(Vec3.Cross(F, dir).Normalized, 1f), new Vec4(u0, a * uv_tile_scale, 0, 0), new Vec4(t, a * 0.5f, 0, 0));
+                w.Grow(v);
+            }
+            rings.Emitted++;
+            if (iq > built_to_t || i == quality - 1)
+            {
+                rings.EndCentre = s.position;
+                rings.EndNormal = F;
+                return true;
+            }
+            rings.PrevC = c;
+            rings.PrevF = F;
+            return false;
+        }
+
+        /// <summary>The quads between neighbouring rings, with their own averaged vertices in hard mode.</summary>
+        private readonly void Surface(ref MeshWriter w, bool hard)
+        {
+            int tq = tube_quality;
+            int n = w.Vi;
             for (int b = 0; b <= n - tq - 2; b++)
             {
                 int i0 = b, i1 = b + 1, i2 = b + tq, i3 = b + tq + 1;
                 if (hard)
                 {
-                    Vec3 avgN = (N[i0] + N[i1] + N[i2] + N[i3]).Normalized;
-                    Vec4 avgT = Normalize4(T[i0] + T[i1] + T[i2] + T[i3]);
-                    int first = nv;
-                    SplineMeshBuilder.Put(V, N, T, UV0, UV1, nv++, V[i0], avgN, avgT, UV0[i0], UV1[i0]);
-                    SplineMeshBuilder.Put(V, N, T, UV0, UV1, nv++, V[i1], avgN, avgT, UV0[i1], UV1[i1]);
-                    SplineMeshBuilder.Put(V, N, T, UV0, UV1, nv++, V[i2], avgN, avgT, UV0[i2], UV1[i2]);
-                    SplineMeshBuilder.Put(V, N, T, UV0, UV1, nv++, V[i3], avgN, avgT, UV0[i3], UV1[i3]);
+                    Vec3 avgN = (w.N[i0] + w.N[i1] + w.N[i2] + w.N[i3]).Normalized;
+                    Vec4 avgT = Normalize4(w.T[i0] + w.T[i1] + w.T[i2] + w.T[i3]);
+                    int first = w.Copy(i0, avgN, avgT);
+                    w.Copy(i1, avgN, avgT); w.Copy(i2, avgN, avgT); w.Copy(i3, avgN, avgT);
                     i0 = first; i1 = first + 1; i2 = first + 2; i3 = first + 3;
                 }
-                ni = SplineMeshBuilder.Tri(I, ni, i0, i1, i2);
-                ni = SplineMeshBuilder.Tri(I, ni, i2, i1, i3);
+                w.Tri(i0, i1, i2);
+                w.Tri(i2, i1, i3);
             }
+        }
 
-            if (cover_ends_with_quads && !full)
+        /// <summary>Triangle fans closing both ends.</summary>
+        private readonly void Caps(ref MeshWriter w, in Rings rings)
+        {
+            int tq = tube_quality;
+            Quat r = rings.R;
+            Vec3 startNormal = -(r * GF(0f));
+            Vec4 startTangent = new(r * Vec3.Up, 1f);
+            Vec4 endTangent = new(r * Vec3.Right, 1f);
+            int centre = w.Put(GPosition(0f), startNormal, startTangent, Vec4.Zero, new Vec4(0, 0.75f, 0, 0));
+            for (int j = 0; j < tq - 1; j++)
             {
-                int centre = nv;
-                SplineMeshBuilder.Put(V, N, T, UV0, UV1, nv++, start, startNormal, startTangent, Vec4.Zero, new Vec4(0, 0.75f, 0, 0));
-                for (int j = 0; j < tq - 1; j++)
-                {
-                    SplineMeshBuilder.Put(V, N, T, UV0, UV1, nv++, V[centre], startNormal, startTangent, UV0[centre], UV1[centre]);
-                    SplineMeshBuilder.Put(V, N, T, UV0, UV1, nv++, V[j], startNormal, startTangent, UV0[j], new Vec4(1, 0.5f + 0.5f * UV1[j].Y, 0, 0));
-                    SplineMeshBuilder.Put(V, N, T, UV0, UV1, nv++, V[j + 1], startNormal, startTangent, UV0[j + 1], new Vec4(1, 0.5f + 0.5f * UV1[j + 1].Y, 0, 0));
-                    int last = nv - 1;
-                    ni = SplineMeshBuilder.Tri(I, ni, last, last - 1, last - 2);
-                }
-                centre = nv;
-                SplineMeshBuilder.Put(V, N, T, UV0, UV1, nv++, endCentre, endNormal, endTangent, Vec4.Zero, new Vec4(0, 1, 0, 0));
-                for (int j = 0; j < tq - 1; j++)
-                {
-                    int rj = lastRing + j;
-                    SplineMeshBuilder.Put(V, N, T, UV0, UV1, nv++, V[centre], endNormal, endTangent, UV0[centre], UV1[centre]);
-                    SplineMeshBuilder.Put(V, N, T, UV0, UV1, nv++, V[rj], endNormal, endTangent, UV0[rj], new Vec4(1, 0.75f + 0.5f * UV1[rj].Y, 0, 0));
-                    SplineMeshBuilder.Put(V, N, T, UV0, UV1, nv++, V[rj + 1], endNormal, endTangent, UV0[rj + 1], new Vec4(1, 0.75f + 0.5f * UV1[rj + 1].Y, 0, 0));
-                    int last = nv - 1;
-                    ni = SplineMeshBuilder.Tri(I, ni, last - 2, last - 1, last);
-                }
+                w.Copy(centre, startNormal, startTangent);
+                w.Put(w.V[j], startNormal, startTangent, w.UV0[j], new Vec4(1, 0.5f + 0.5f * w.UV1[j].Y, 0, 0));
+                int last = w.Put(w.V[j + 1], startNormal, startTangent, w.UV0[j + 1], new Vec4(1, 0.5f + 0.5f * w.UV1[j + 1].Y, 0, 0));
+                w.Tri(last, last - 1, last - 2);
             }
-            verts.Resize(nv, NativeArrayOptions.UninitializedMemory);
-            normals.Resize(nv, NativeArrayOptions.UninitializedMemory);
-            tangents.Resize(nv, NativeArrayOptions.UninitializedMemory);
-            uvs0.Resize(nv, NativeArrayOptions.UninitializedMemory);
-            uvs1.Resize(nv, NativeArrayOptions.UninitializedMemory);
-            tris.Resize(ni, NativeArrayOptions.UninitializedMemory);
-            bounds[0] = box;
+            centre = w.Put(rings.EndCentre, rings.EndNormal, endTangent, Vec4.Zero, new Vec4(0, 1, 0, 0));
+            for (int j = 0; j < tq - 1; j++)
+            {
+                int rj = rings.LastRing + j;
+                w.Copy(centre, rings.EndNormal, endTangent);
+                w.Put(w.V[rj], rings.EndNormal, endTangent, w.UV0[rj], new Vec4(1, 0.75f + 0.5f * w.UV1[rj].Y, 0, 0));
+                int last = w.Put(w.V[rj + 1], rings.EndNormal, endTangent, w.UV0[rj + 1], new Vec4(1, 0.75f + 0.5f * w.UV1[rj + 1].Y, 0, 0));
+                w.Tri(last - 2, last - 1, last);
+            }
         }
     }
 }

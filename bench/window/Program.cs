@@ -10,10 +10,10 @@ using Morrowick.Orbelin.Common.ModuleManagement;
 // run side by side: the game's own composition with a level file standing in for level 1, game time stepped
 // 1/60 s per frame (every run shows the same frames), the loop uncapped. Each frame's whole RunFrame is timed
 // from the level's first frame on.
-//   WindowProbe --level-file PATH [--frames N] [--autoplay] [--screenshot PATH] [--overlay]
+//   WindowProbe --level-file PATH [--frames N] [--autoplay] [--screenshot PATH] [--overlay] [--frame-log PATH]
 // Prints "frames F, frame ms p50 A p95 B p99 C mean M, draws D (max) / d (median), triangles T (max) / t (median)".
 
-string? levelFile = null, screenshot = null;
+string? levelFile = null, screenshot = null, frameLog = null;
 int frames = 1500;
 bool autoplay = false, overlay = false;
 for (int i = 0; i < args.Length; i++)
@@ -23,6 +23,7 @@ for (int i = 0; i < args.Length; i++)
         case "--level-file": levelFile = args[++i]; break;
         case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--autoplay": autoplay = true; break;
+        case "--frame-log": frameLog = Path.GetFullPath(args[++i]); break; // one line per level frame: ms draws triangles
         case "--overlay": overlay = true; break; // the new build's frame-statistics overlay, drawn over the frames
         case "--screenshot": screenshot = Path.GetFullPath(args[++i]); break;
         default: Console.Error.WriteLine($"WindowProbe: unknown option {args[i]}"); return 2;
@@ -62,6 +63,8 @@ var draws = new List<int>();
 var triangles = new List<long>();
 try
 {
+    // The app's own sun, sky and fog (its private SetLighting, in both trees), so the fog ends where players see it end.
+    typeof(GameApp).GetMethod("SetLighting", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)?.Invoke(null, [backend.Lighting]);
     MainScene.WithAutoplayer = autoplay;
     GameApp.RegisterScenes(host.Scenes, content);
     Bootstrapper.Bootstrap();
@@ -94,6 +97,8 @@ finally
 }
 
 if (times.Count == 0) { Console.Error.WriteLine("WindowProbe: no level frame was drawn"); return 1; }
+if (frameLog is not null)
+    File.WriteAllLines(frameLog, times.Select((t, k) => string.Create(CultureInfo.InvariantCulture, $"{t:0.000} {draws[k]} {triangles[k]}")));
 double mean = times.Average();
 times.Sort();
 draws.Sort();

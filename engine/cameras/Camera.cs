@@ -101,15 +101,6 @@ public sealed class Camera : Component, IWorldToScreen
         return new Vec3((vx * 2f - 1f) * tan * Aspect, (vy * 2f - 1f) * tan, 1f);
     }
 
-    protected internal override void OnEnable()
-    {
-        _registry = RenderRegistry.Of(EngineHost.Require());
-        _registry.Add(this);
-    }
-
-    protected internal override void OnDisable()
-    {
-        _registry?.Remove(this);
-        _registry = null;
-    }
+    protected internal override void OnEnable() => _registry = RenderRegistry.Join(this);
+    protected internal override void OnDisable() => _registry = RenderRegistry.Leave(_registry, this);
 }

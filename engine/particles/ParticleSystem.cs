@@ -200,8 +200,7 @@ public sealed class ParticleSystem : Component, IAnimated
     protected internal override void OnEnable()
     {
         if (!_registered) { EngineHost.Require().GetSystem<AnimationSystem>().Add(this); _registered = true; }
-        _drawn = RenderRegistry.Of(EngineHost.Require());
-        _drawn.Add(this);
+        _drawn = RenderRegistry.Join(this);
         // Decided at the first step, so settings made right after AddComponent count.
         if (!_playedOnce) _awakePending = true;
         _playedOnce = true;
@@ -212,8 +211,7 @@ public sealed class ParticleSystem : Component, IAnimated
 
     private void Unregister()
     {
-        _drawn?.Remove(this);
-        _drawn = null;
+        _drawn = RenderRegistry.Leave(_drawn, this);
         if (!_registered) return;
         EngineHost.Current?.GetSystem<AnimationSystem>().Remove(this);
         _registered = false;

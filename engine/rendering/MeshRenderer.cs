@@ -13,15 +13,6 @@ public sealed class MeshRenderer : Component
     /// <summary>World bounds of the drawn mesh.</summary>
     public Bounds Bounds => Mesh is { } m ? m.Bounds.Transformed(SceneObject.LocalToWorldMatrix) : new Bounds(SceneObject.Position, Vec3.Zero);
 
-    protected internal override void OnEnable()
-    {
-        _registry = RenderRegistry.Of(EngineHost.Require());
-        _registry.Add(this);
-    }
-
-    protected internal override void OnDisable()
-    {
-        _registry?.Remove(this);
-        _registry = null;
-    }
+    protected internal override void OnEnable() => _registry = RenderRegistry.Join(this);
+    protected internal override void OnDisable() => _registry = RenderRegistry.Leave(_registry, this);
 }

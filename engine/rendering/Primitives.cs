@@ -56,7 +56,7 @@ public static class Primitives
     }
 
     /// <summary>Round meshes with at least this many segments carry a simplified version with about half as many.</summary>
-    public const int SimplifyFromSegments = 10;
+    public const int SimplifyFromSegments = 8;
 
     // About half, kept even so the outline stays symmetric and the bounds do not move.
     private static int Fewer(int count, int least)

@@ -35,12 +35,31 @@ public sealed class RenderRegistry : IFrameSystem
     /// <summary>The registry of a host (created on first use).</summary>
     public static RenderRegistry Of(EngineHost host) => host.GetSystem<RenderRegistry>();
 
-    internal void Add(MeshRenderer r) => _renderers.Add(r);
-    internal void Remove(MeshRenderer r) => _renderers.Remove(r);
-    internal void Add(ParticleSystem p) => _particleSystems.Add(p);
-    internal void Remove(ParticleSystem p) => _particleSystems.Remove(p);
-    internal void Add(Camera c) { if (!_cameras.Contains(c)) _cameras.Add(c); }
-    internal void Remove(Camera c) => _cameras.Remove(c);
+    /// <summary>Lists a component that has just been enabled in the running host's registry, which it returns.</summary>
+    internal static RenderRegistry Join(Component c)
+    {
+        var registry = Of(EngineHost.Require());
+        switch (c)
+        {
+            case MeshRenderer r: registry._renderers.Add(r); break;
+            case ParticleSystem p: registry._particleSystems.Add(p); break;
+            case Camera cam: if (!registry._cameras.Contains(cam)) registry._cameras.Add(cam); break;
+            default: throw new ArgumentException($"{c.GetType().Name} is not something the renderer lists.", nameof(c));
+        }
+        return registry;
+    }
+
+    /// <summary>Takes a component out of the registry it joined (none: nothing to do); returns null for the caller to keep.</summary>
+    internal static RenderRegistry? Leave(RenderRegistry? registry, Component c)
+    {
+        switch (c)
+        {
+            case MeshRenderer r: registry?._renderers.Remove(r); break;
+            case ParticleSystem p: registry?._particleSystems.Remove(p); break;
+            case Camera cam: registry?._cameras.Remove(cam); break;
+        }
+        return null;
+    }
 
     void IFrameSystem.OnShutdown()
     {

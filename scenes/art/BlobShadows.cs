@@ -17,7 +17,14 @@ public static class BlobShadows
     private static Mesh? _disc;
     private static Material? _material;
 
-    public static Mesh Disc => _disc ??= BuildDisc(24);
+    public static Mesh Disc => _disc ??= WithSimplified(BuildDisc(24), BuildDisc(12));
+
+    // Most shadows are a few pixels across: the window draws half the segments then.
+    private static Mesh WithSimplified(Mesh full, Mesh simple)
+    {
+        full.Simplified = simple;
+        return full;
+    }
 
     /// <summary>Vertex colours carry the fade; the material's alpha just below 1 sends it through the transparent pass.</summary>
     public static Material Material => _material ??= new Material(new Color(1f, 1f, 1f, 0.99f), "Blob Shadow") { Lit = false, UseVertexColors = true };

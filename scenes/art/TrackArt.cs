@@ -16,13 +16,23 @@ public static class TrackArt
 
     /// <summary>
     /// The riding surface with stripes, rails on both sides and the sides and bottom of the deck, in meshes of
-    /// about <paramref name="stretchLength"/> each, in order along the track.
+    /// about <paramref name="stretchLength"/> each, in order along the track. Each carries a simplified version
+    /// with rows twice as far apart (the same cross-section, stripes and lines), drawn from afar.
     /// </summary>
     public static List<Mesh> BuildVisual(TrackPath path, ProfileShape profile, Color trackColor, float stretchLength = StretchLength)
     {
+        var stretches = BuildStretches(path, profile, trackColor, stretchLength, RowSpacing);
+        var simple = BuildStretches(path, profile, trackColor, stretchLength, RowSpacing * 2f);
+        if (simple.Count == stretches.Count)
+            for (int i = 0; i < stretches.Count; i++) stretches[i].Simplified = simple[i];
+        return stretches;
+    }
+
+    private static List<Mesh> BuildStretches(TrackPath path, ProfileShape profile, Color trackColor, float stretchLength, float rowSpacing)
+    {
         var stretches = new List<Mesh>();
         var kit = new MeshKit();
-        int rows = Math.Max(2, (int)MathF.Ceiling(path.Length / RowSpacing) + 1);
+        int rows = Math.Max(2, (int)MathF.Ceiling(path.Length / rowSpacing) + 1);
         int segs = profile.Segments;
         float hw = profile.HalfWidth;
         Color light = Palette.Shade(trackColor, 1.06f), dark = Palette.Shade(trackColor, 0.9f);
@@ -31,13 +41,14 @@ public static class TrackArt
         Color railRed = new(0.9f, 0.18f, 0.2f);
 
         // The deck starts a little before distance 0 so the camera behind the start never looks under it.
-        int lead = (int)MathF.Ceiling(LeadIn / RowSpacing);
-        Pose prev = PoseAt(path, -lead * RowSpacing);
-        float prevD = -lead * RowSpacing;
+        float leadIn = MathF.Ceiling(LeadIn / RowSpacing) * RowSpacing; // the same start for both spacings
+        int lead = (int)MathF.Ceiling(leadIn / rowSpacing - 1e-4f);
+        Pose prev = PoseAt(path, -lead * rowSpacing);
+        float prevD = -lead * rowSpacing;
         float stretchEnd = stretchLength;
         for (int r = 1 - lead; r < rows; r++)
         {
-            float d = Math.Min(path.Length, r * RowSpacing);
+            float d = Math.Min(path.Length, r * rowSpacing);
             if (prevD >= stretchEnd - 1e-4f && kit.VertexCount > 0)
             {
                 stretches.Add(kit.Build("Track"));

@@ -5,31 +5,16 @@ using Morrowick.Game.Scenes;
 namespace LongboardRun.Tests;
 
 /// <summary>The app's own composition, run headless in-process with a throw-away data folder.</summary>
-public sealed class HeadlessRunTests : IDisposable
+public sealed class HeadlessRunTests : AppRunTest
 {
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "lbr-e2e-" + Guid.NewGuid().ToString("N"));
-
-    public HeadlessRunTests()
-    {
-        Log.ConsoleEnabled = false;
-        // Each run bootstraps the modules again, as a fresh process would.
-        Morrowick.Orbelin.Common.Core.ProcessWideState.ResetAll();
-    }
-
-    public void Dispose()
-    {
-        Log.ConsoleEnabled = true;
-        if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, recursive: true);
-    }
-
     [Fact]
     public void Headless_run_finishes_its_frames_and_writes_the_log()
     {
-        int code = GameApp.RunCommandLine(["--headless", "--frames", "240", "--data-dir", _dataDir]);
+        int code = GameApp.RunCommandLine(["--headless", "--frames", "240", "--data-dir", DataDir]);
 
         Assert.Equal(GameApp.ExitOk, code);
         Assert.Null(EngineHost.Current);
-        string log = File.ReadAllText(Path.Combine(_dataDir, "longboardrun.log"));
+        string log = File.ReadAllText(Path.Combine(DataDir, "longboardrun.log"));
         Assert.Contains("Longboard Run starting (headless)", log);
         Assert.Contains("Longboard Run finished after 240 frames", log);
         Assert.DoesNotContain("[Error]", log, StringComparison.OrdinalIgnoreCase);
@@ -55,13 +40,13 @@ public sealed class HeadlessRunTests : IDisposable
     {
         // The app's own command line, host settings and scenes, with the automatic player: splash, level 1,
         // ramp and chest, then the success screen closes and the next level opens.
-        int code = GameApp.RunCommandLine(["--headless", "--autoplay", "--frames", "4200", "--data-dir", _dataDir]);
+        int code = GameApp.RunCommandLine(["--headless", "--autoplay", "--frames", "4200", "--data-dir", DataDir]);
 
         Assert.Equal(GameApp.ExitOk, code);
-        string log = File.ReadAllText(Path.Combine(_dataDir, "longboardrun.log"));
+        string log = File.ReadAllText(Path.Combine(DataDir, "longboardrun.log"));
         Assert.Contains("Autoplay: closing the success screen", log);
         Assert.DoesNotContain("[Error]", log, StringComparison.OrdinalIgnoreCase);
-        string analytics = File.ReadAllText(Path.Combine(_dataDir, Ventrix.FileName));
+        string analytics = File.ReadAllText(Path.Combine(DataDir, Ventrix.FileName));
         Assert.Contains("\"LevelStarted\"", analytics);
         Assert.Contains("\"LevelCompleted\"", analytics);
     }
@@ -87,15 +72,15 @@ public sealed class HeadlessRunTests : IDisposable
     [Fact]
     public void A_level_file_plays_from_anywhere_with_its_progress_apart_and_a_broken_one_names_its_field()
     {
-        Directory.CreateDirectory(_dataDir);
-        string file = Path.Combine(_dataDir, "mine.json");
+        Directory.CreateDirectory(DataDir);
+        string file = Path.Combine(DataDir, "mine.json");
         string text = File.ReadAllText(Path.Combine(EngineHost.FindContentRoot(), "levels", "level01.json"));
         File.WriteAllText(file, text.Replace("\"First Roll\"", "\"My Roll\""));
-        Assert.Equal(GameApp.ExitOk, GameApp.RunCommandLine(["--headless", "--autoplay", "human", "--frames", "600", "--level-file", file, "--data-dir", _dataDir]));
-        string log = File.ReadAllText(Path.Combine(_dataDir, "level-file", "longboardrun.log"));
+        Assert.Equal(GameApp.ExitOk, GameApp.RunCommandLine(["--headless", "--autoplay", "human", "--frames", "600", "--level-file", file, "--data-dir", DataDir]));
+        string log = File.ReadAllText(Path.Combine(DataDir, "level-file", "longboardrun.log"));
         Assert.Contains("Autoplay: on (Human)", log);
         Assert.Contains("Autoplay: level \"My Roll\" is open", log);
-        Assert.False(File.Exists(Path.Combine(_dataDir, "prefs.json")), "a level file's run must not touch the game's progress");
+        Assert.False(File.Exists(Path.Combine(DataDir, "prefs.json")), "a level file's run must not touch the game's progress");
         Morrowick.Orbelin.Common.Core.ProcessWideState.ResetAll();
         Morrowick.Game.Scenes.LevelFilePlay.Stop();
 
@@ -103,7 +88,7 @@ public sealed class HeadlessRunTests : IDisposable
         var err = new StringWriter();
         var old = Console.Error;
         Console.SetError(err);
-        try { Assert.Equal(GameApp.ExitError, GameApp.RunCommandLine(["--headless", "--frames", "10", "--level-file", file, "--data-dir", _dataDir])); }
+        try { Assert.Equal(GameApp.ExitError, GameApp.RunCommandLine(["--headless", "--frames", "10", "--level-file", file, "--data-dir", DataDir])); }
         finally { Console.SetError(old); Morrowick.Game.Scenes.LevelFilePlay.Stop(); }
         Assert.Contains($"{file}: name: must be a non-empty text", err.ToString());
     }
@@ -111,14 +96,14 @@ public sealed class HeadlessRunTests : IDisposable
     [Fact]
     public void Scene_option_opens_a_registered_scene_and_refuses_an_unknown_one()
     {
-        Assert.Equal(GameApp.ExitOk, GameApp.RunCommandLine(["--headless", "--frames", "30", "--scene", "Scenes/Showcase", "--data-dir", _dataDir]));
-        Assert.Contains("Scene loaded: Scenes/Showcase", File.ReadAllText(Path.Combine(_dataDir, "longboardrun.log")));
+        Assert.Equal(GameApp.ExitOk, GameApp.RunCommandLine(["--headless", "--frames", "30", "--scene", "Scenes/Showcase", "--data-dir", DataDir]));
+        Assert.Contains("Scene loaded: Scenes/Showcase", File.ReadAllText(Path.Combine(DataDir, "longboardrun.log")));
         Morrowick.Orbelin.Common.Core.ProcessWideState.ResetAll();
 
         var err = new StringWriter();
         var old = Console.Error;
         Console.SetError(err);
-        try { Assert.Equal(GameApp.ExitUsage, GameApp.RunCommandLine(["--headless", "--frames", "1", "--scene", "Scenes/Nope", "--data-dir", _dataDir])); }
+        try { Assert.Equal(GameApp.ExitUsage, GameApp.RunCommandLine(["--headless", "--frames", "1", "--scene", "Scenes/Nope", "--data-dir", DataDir])); }
         finally { Console.SetError(old); }
         Assert.Contains("no scene is registered as 'Scenes/Nope'", err.ToString());
     }
@@ -132,7 +117,7 @@ public sealed class HeadlessRunTests : IDisposable
         int code;
         try
         {
-            code = GameApp.Run(new GameOptions { Headless = true, Frames = 1, DataDirectory = _dataDir, ContentRoot = Path.Combine(_dataDir, "nowhere") });
+            code = GameApp.Run(new GameOptions { Headless = true, Frames = 1, DataDirectory = DataDir, ContentRoot = Path.Combine(DataDir, "nowhere") });
         }
         finally { Console.SetError(old); }
         Assert.Equal(GameApp.ExitError, code);
@@ -160,22 +145,8 @@ public sealed class HeadlessRunTests : IDisposable
     }
 }
 
-public sealed class StatsOptionTests : IDisposable
+public sealed class StatsOptionTests : AppRunTest
 {
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "lbr-stats-" + Guid.NewGuid().ToString("N"));
-
-    public StatsOptionTests()
-    {
-        Log.ConsoleEnabled = false;
-        Morrowick.Orbelin.Common.Core.ProcessWideState.ResetAll();
-    }
-
-    public void Dispose()
-    {
-        Log.ConsoleEnabled = true;
-        if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, recursive: true);
-    }
-
     [Theory]
     // From the splash: the frames before the first level's first frame are left out.
     [InlineData(new[] { "--frames", "600" }, 1, 599)]
@@ -185,7 +156,7 @@ public sealed class StatsOptionTests : IDisposable
     [InlineData(new[] { "--frames", "50", "--scene", "Scenes/Showcase" }, 50, 50)]
     public void Stats_print_one_line_at_exit_over_the_frames_from_the_first_level_on(string[] args, int least, int most)
     {
-        var (code, lines) = StatsRun.Run([.. args, "--headless", "--stats", "--data-dir", _dataDir]);
+        var (code, lines) = StatsRun.Run([.. args, "--headless", "--stats", "--data-dir", DataDir]);
         Assert.Equal(GameApp.ExitOk, code);
         var line = Assert.Single(lines, l => l.StartsWith("frames ", StringComparison.Ordinal));
         var m = StatsRun.Line.Match(line);
@@ -197,7 +168,7 @@ public sealed class StatsOptionTests : IDisposable
     [Fact]
     public void Without_the_option_nothing_is_printed()
     {
-        var (code, lines) = StatsRun.Run(["--headless", "--frames", "30", "--data-dir", _dataDir]);
+        var (code, lines) = StatsRun.Run(["--headless", "--frames", "30", "--data-dir", DataDir]);
         Assert.Equal(GameApp.ExitOk, code);
         Assert.DoesNotContain(lines, l => l.StartsWith("frames ", StringComparison.Ordinal));
     }

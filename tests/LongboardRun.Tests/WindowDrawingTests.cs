@@ -1,4 +1,3 @@
-using System.Text.RegularExpressions;
 using Morrowick.Engine;
 using Morrowick.Engine.Raylib;
 using RL = Raylib_cs.Raylib;
@@ -7,45 +6,21 @@ namespace LongboardRun.Tests;
 
 /// <summary>What the window leaves out, what it draws together, and what it counts.</summary>
 [Trait("Category", "Window")]
-public sealed class WindowDrawingTests : IDisposable
+public sealed class WindowDrawingTests : WindowTest
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "lbr-draw-" + Guid.NewGuid().ToString("N"));
-    private readonly RaylibBackend _backend;
-    private readonly EngineHost _host;
-
     public WindowDrawingTests()
     {
-        Log.ConsoleEnabled = false;
-        Directory.CreateDirectory(_dir);
-        string content = EngineHost.FindContentRoot();
-        _backend = new RaylibBackend(new RaylibBackendOptions { ContentRoot = content, Width = 200, Height = 300 });
-        _host = new EngineHost(new EngineHostOptions { Backend = _backend, ContentRoot = content });
-        _backend.Lighting.FogStart = 40f;
-        _backend.Lighting.FogEnd = 60f;
+        Backend.Lighting.FogStart = 40f;
+        Backend.Lighting.FogEnd = 60f;
         var camera = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
         camera.AddComponent<Camera>().BackgroundColor = Color.Black;
     }
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        Log.ConsoleEnabled = true;
-        Directory.Delete(_dir, recursive: true);
-    }
-
-    private static SceneObject Solid(Mesh mesh, Vec3 position, Color color)
-    {
-        var o = new SceneObject("Solid") { LocalPosition = position };
-        o.AddComponent<MeshHolder>().Mesh = mesh;
-        o.AddComponent<MeshRenderer>().Material = new Material(color) { Lit = false };
-        return o;
-    }
-
     private Raylib_cs.Image Shot()
     {
-        string shot = Path.Combine(_dir, Guid.NewGuid().ToString("N") + ".png");
-        _backend.RequestScreenshot(shot);
-        _host.RunFrame();
+        string shot = Path.Combine(Dir, Guid.NewGuid().ToString("N") + ".png");
+        Backend.RequestScreenshot(shot);
+        Host.RunFrame();
         return RL.LoadImage(shot);
     }
 
@@ -66,17 +41,38 @@ public sealed class WindowDrawingTests : IDisposable
         // A big mesh is drawn on its own.
         var plane = Solid(Primitives.Plane(2f, 2f, 50, 50), new Vec3(0f, -2.5f, 8f), Color.Blue);
         plane.LocalRotation = Quat.FromBasis(Vec3.Right, Vec3.Back, Vec3.Up);
-        _host.RunFrames(2);
+        Host.RunFrames(2);
 
         var image = Shot();
         try
         {
-            Assert.Equal(1 + 1 + 1, _backend.LastFrameDraws); // the boxes' batch, the plane, the interface pass
-            Assert.Equal(40 * 12 + 50 * 50 * 2, _backend.LastFrameTriangles);
+            Assert.Equal(1 + 1 + 1, Backend.LastFrameDraws); // the boxes' batch, the plane, the interface pass
+            Assert.Equal(40 * 12 + 50 * 50 * 2, Backend.LastFrameTriangles);
             var left = RL.GetImageColor(image, 74, 150);
             var right = RL.GetImageColor(image, 126, 150);
             Assert.True(left.R > 200 && left.G < 50, $"left is {left.R},{left.G},{left.B}");
             Assert.True(right.G > 200 && right.R < 50, $"right is {right.R},{right.G},{right.B}");
+        }
+        finally { RL.UnloadImage(image); }
+    }
+
+    [WindowFact]
+    public void Transparent_meshes_share_a_draw_and_still_blend_far_to_near()
+    {
+        var facing = Quat.FromBasis(Vec3.Right, Vec3.Back, Vec3.Up);
+        // Added near first: drawn in that order, the far one would fail the depth test behind it.
+        var near = Solid(Primitives.Plane(1f, 1f, 1, 1), new Vec3(0f, 0f, 6f), new Color(0f, 0f, 1f, 0.5f));
+        var far = Solid(Primitives.Plane(2f, 2f, 1, 1), new Vec3(0f, 0f, 8f), new Color(1f, 0f, 0f, 0.5f));
+        near.LocalRotation = far.LocalRotation = facing;
+        Host.RunFrames(2);
+
+        var image = Shot();
+        try
+        {
+            Assert.Equal(1 + 1, Backend.LastFrameDraws); // one batch for both, the interface pass
+            var centre = RL.GetImageColor(image, 100, 150);
+            Assert.InRange(centre.R, 40, 90);   // the far red, half covered by the near blue
+            Assert.InRange(centre.B, 100, 160);
         }
         finally { RL.UnloadImage(image); }
     }
@@ -92,7 +88,7 @@ public sealed class WindowDrawingTests : IDisposable
         o.LocalPosition = Vec3.Zero;
         var camera = EngineObject.FindFirst<Camera>(false)!;
         camera.SceneObject.Position = new Vec3(0f, 0f, 1f);
-        _host.RunFrame();
+        Host.RunFrame();
 
         var image = Shot();
         try
@@ -114,9 +110,9 @@ public sealed class WindowDrawingTests : IDisposable
             mesh.SetVertices([new Vec3(x, -0.5f, 0f), new Vec3(x, 0.5f, 0f), new Vec3(x + 1f, 0.5f, 0f), new Vec3(x + 1f, -0.5f, 0f)]);
             mesh.SetTriangles([0, 1, 2, 0, 2, 3]);
             mesh.RecalculateBounds();
-            _host.RunFrame();
+            Host.RunFrame();
         }
-        Assert.Equal(1, _backend.GpuMeshCount);
+        Assert.Equal(1, Backend.GpuMeshCount);
         var image = Shot();
         try
         {
@@ -135,10 +131,10 @@ public sealed class WindowDrawingTests : IDisposable
         camera.BackgroundColor = Color.White;
         var stats = new FrameStats();
         stats.Record(12.5, 10, 5000);
-        _backend.Stats = stats;
+        Backend.Stats = stats;
         foreach (bool shown in new[] { false, true, false })
         {
-            _backend.ShowFrameStats = shown;
+            Backend.ShowFrameStats = shown;
             var image = Shot();
             try
             {
@@ -154,33 +150,19 @@ public sealed class WindowDrawingTests : IDisposable
     [WindowFact]
     public void Anti_aliasing_on_auto_is_off_exactly_when_the_renderer_is_a_software_one()
     {
-        Assert.NotEqual("unknown", _backend.Renderer);
-        Assert.Equal(!GpuInfo.IsSoftware(_backend.Renderer), _backend.Antialiased);
+        Assert.NotEqual("unknown", Backend.Renderer);
+        Assert.Equal(!GpuInfo.IsSoftware(Backend.Renderer), Backend.Antialiased);
     }
 }
 
 /// <summary>The --stats line of a real windowed run.</summary>
 [Trait("Category", "Window")]
-public sealed class WindowStatsTests : IDisposable
+public sealed class WindowStatsTests : AppRunTest
 {
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "lbr-stats-" + Guid.NewGuid().ToString("N"));
-
-    public WindowStatsTests()
-    {
-        Log.ConsoleEnabled = false;
-        Morrowick.Orbelin.Common.Core.ProcessWideState.ResetAll();
-    }
-
-    public void Dispose()
-    {
-        Log.ConsoleEnabled = true;
-        if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, recursive: true);
-    }
-
     [WindowFact]
     public void A_windowed_run_prints_its_frames_draws_and_triangles_from_the_level_on()
     {
-        var (code, lines) = StatsRun.Run(["--frames", "40", "--stats", "--scene", "Levels/Level01", "--data-dir", _dataDir]);
+        var (code, lines) = StatsRun.Run(["--frames", "40", "--stats", "--scene", "Levels/Level01", "--data-dir", DataDir]);
         Assert.Equal(GameApp.ExitOk, code);
         var m = Assert.Single(lines, l => StatsRun.Line.IsMatch(l));
         var g = StatsRun.Line.Match(m).Groups;
@@ -188,22 +170,5 @@ public sealed class WindowStatsTests : IDisposable
         Assert.InRange(int.Parse(g["draws"].Value), 3, 120);
         Assert.InRange(long.Parse(g["triangles"].Value), 1000, 80_000);
         Assert.True(double.Parse(g["p50"].Value) <= double.Parse(g["p95"].Value));
-    }
-}
-
-internal static class StatsRun
-{
-    public static readonly Regex Line = new(
-        @"^frames (?<frames>\d+), frame ms p50 (?<p50>\d+\.\d\d) p95 (?<p95>\d+\.\d\d) p99 (?<p99>\d+\.\d\d), draws (?<draws>\d+), triangles (?<triangles>\d+)$");
-
-    public static (int Code, string[] Lines) Run(string[] args)
-    {
-        var output = new StringWriter();
-        var old = Console.Out;
-        Console.SetOut(output);
-        int code;
-        try { code = GameApp.RunCommandLine(args); }
-        finally { Console.SetOut(old); }
-        return (code, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
     }
 }

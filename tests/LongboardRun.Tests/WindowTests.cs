@@ -13,37 +13,43 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
-[Trait("Category", "Window")]
-public sealed class WindowTests : IDisposable
+/// <summary>A 200 × 300 window with a host on it, and a folder for screenshots; both gone after the test.</summary>
+public abstract class WindowTest : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "lbr-window-" + Guid.NewGuid().ToString("N"));
-    private readonly RaylibBackend _backend;
-    private readonly EngineHost _host;
+    protected readonly string Dir = Path.Combine(Path.GetTempPath(), "lbr-window-" + Guid.NewGuid().ToString("N"));
+    protected readonly RaylibBackend Backend;
+    protected readonly EngineHost Host;
 
-    public WindowTests()
+    protected WindowTest()
     {
         Log.ConsoleEnabled = false;
-        Directory.CreateDirectory(_dir);
+        Directory.CreateDirectory(Dir);
         string content = EngineHost.FindContentRoot();
-        _backend = new RaylibBackend(new RaylibBackendOptions { ContentRoot = content, Width = 200, Height = 300 });
-        _host = new EngineHost(new EngineHostOptions { Backend = _backend, ContentRoot = content });
+        Backend = new RaylibBackend(new RaylibBackendOptions { ContentRoot = content, Width = 200, Height = 300 });
+        Host = new EngineHost(new EngineHostOptions { Backend = Backend, ContentRoot = content });
     }
 
     public void Dispose()
     {
-        _host.Dispose();
+        Host.Dispose();
         Log.ConsoleEnabled = true;
-        Directory.Delete(_dir, recursive: true);
+        Directory.Delete(Dir, recursive: true);
+        GC.SuppressFinalize(this);
     }
 
-    private static SceneObject Solid(Mesh mesh, Vec3 position, Color color)
+    /// <summary>An unlit object showing the mesh in one flat colour.</summary>
+    protected static SceneObject Solid(Mesh mesh, Vec3 position, Color color)
     {
         var o = new SceneObject("Solid") { LocalPosition = position };
         o.AddComponent<MeshHolder>().Mesh = mesh;
         o.AddComponent<MeshRenderer>().Material = new Material(color) { Lit = false };
         return o;
     }
+}
 
+[Trait("Category", "Window")]
+public sealed class WindowTests : WindowTest
+{
     [WindowFact]
     public void Objects_at_plus_x_appear_on_the_right_and_up_is_up()
     {
@@ -58,10 +64,10 @@ public sealed class WindowTests : IDisposable
         towards.LocalRotation = Quat.FromBasis(Vec3.Right, Vec3.Back, Vec3.Up);
         away.LocalRotation = Quat.FromBasis(Vec3.Right, Vec3.Forward, Vec3.Down);
         Assert.True(Vec3.Distance(Vec3.Back, towards.Up) < 1e-4f && Vec3.Distance(Vec3.Forward, away.Up) < 1e-4f);
-        string shot = Path.Combine(_dir, "sides.png");
-        _host.RunFrames(2);
-        _backend.RequestScreenshot(shot);
-        _host.RunFrame();
+        string shot = Path.Combine(Dir, "sides.png");
+        Host.RunFrames(2);
+        Backend.RequestScreenshot(shot);
+        Host.RunFrame();
 
         var image = RL.LoadImage(shot);
         try
@@ -107,13 +113,13 @@ public sealed class WindowTests : IDisposable
             mesh.SetVertices(vertices.ToArray());
             mesh.SetTriangles(triangles.ToArray());
             mesh.RecalculateNormals();
-            _host.RunFrame();
+            Host.RunFrame();
         }
-        Assert.Equal(1, _backend.GpuMeshCount);
+        Assert.Equal(1, Backend.GpuMeshCount);
 
         EngineObject.Destroy(ribbon);
-        _host.RunFrames(GpuMeshCacheReleaseFrames + 40);
-        Assert.Equal(0, _backend.GpuMeshCount);
+        Host.RunFrames(GpuMeshCacheReleaseFrames + 40);
+        Assert.Equal(0, Backend.GpuMeshCount);
     }
 
     private const int GpuMeshCacheReleaseFrames = 120;
@@ -122,35 +128,35 @@ public sealed class WindowTests : IDisposable
     public void Mute_keeps_the_game_silent_whatever_the_volume_setting_says()
     {
         var settings = Morrowick.Game.Scenes.DesktopSettings.Open(null);
-        GameApp.ComposeDesktop(_host, _backend, settings, new GameOptions { Mute = true });
+        GameApp.ComposeDesktop(Host, Backend, settings, new GameOptions { Mute = true });
         settings.SetMasterVolume(0.8f);
-        Assert.Equal(0f, _backend.Volume);
+        Assert.Equal(0f, Backend.Volume);
     }
 
     [WindowFact]
     public void A_click_pressed_and_released_between_two_frames_arrives_as_both_in_that_frame()
     {
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return; // the click is made through X
-        _host.RunFrame();
+        Host.RunFrame();
         IntPtr x = XTest.XOpenDisplay(IntPtr.Zero);
         try
         {
             var at = RL.GetWindowPosition();
             XTest.XTestFakeMotionEvent(x, -1, (int)at.X + 100, (int)at.Y + 150, 0);
             XTest.XSync(x, false);
-            _host.RunFrames(3);
+            Host.RunFrames(3);
 
             XTest.XTestFakeButtonEvent(x, 1, true, 0);
             XTest.XTestFakeButtonEvent(x, 1, false, 0);
             XTest.XSync(x, false);
             Thread.Sleep(20);
-            _host.RunFrame();
+            Host.RunFrame();
         }
         finally { XTest.XCloseDisplay(x); }
 
-        var phases = _host.Input.PointerEvents.Where(e => e.Phase != PointerPhase.Move).Select(e => e.Phase);
+        var phases = Host.Input.PointerEvents.Where(e => e.Phase != PointerPhase.Move).Select(e => e.Phase);
         Assert.Equal([PointerPhase.Down, PointerPhase.Up], phases);
-        Assert.True(_host.Input.PrimaryReleasedThisFrame);
+        Assert.True(Host.Input.PrimaryReleasedThisFrame);
     }
 
     private static class XTest
@@ -167,17 +173,17 @@ public sealed class WindowTests : IDisposable
     {
         // Playing them would open the audio device, which CI machines do not have; the synthesis is tested below.
         var settings = Morrowick.Game.Scenes.DesktopSettings.Open(null);
-        GameApp.ComposeDesktop(_host, _backend, settings, new GameOptions { Mute = false });
-        _host.RunFrame();
-        Assert.Same(_backend.SoundCues, Haptics.SoundCue);
+        GameApp.ComposeDesktop(Host, Backend, settings, new GameOptions { Mute = false });
+        Host.RunFrame();
+        Assert.Same(Backend.SoundCues, Haptics.SoundCue);
 
         settings.SetMasterVolume(0.3f);
-        Assert.Equal(0.3f, _backend.Volume);
+        Assert.Equal(0.3f, Backend.Volume);
         settings.SetSoundOn(false);
-        Assert.Equal(0f, _backend.Volume);
+        Assert.Equal(0f, Backend.Volume);
         settings.SetShowFrameTime(true);
-        Assert.True(_backend.ShowFrameStats);
-        _host.RunFrame();
+        Assert.True(Backend.ShowFrameStats);
+        Host.RunFrame();
     }
 }
 

@@ -46,7 +46,7 @@ public class AnimatorTests : HostTest
     }
 
     [Fact]
-    public void TransitionsOnBoolAndTrigger_TriggerIsUsedUp()
+    public void Transitions_on_bool_and_trigger_trigger_is_used_up()
     {
         var (a, _) = Skater();
         Assert.Equal(Idle, a.GetCurrentStateInfo(0).ShortNameHash);
@@ -71,7 +71,7 @@ public class AnimatorTests : HostTest
     }
 
     [Fact]
-    public void PlayAtNormalisedTimeDrivesThePoseOfNamedParts()
+    public void Play_at_normalised_time_drives_the_pose_of_named_parts()
     {
         var (a, arm) = Skater();
         a.Play(Ride, 0, 0.25f);
@@ -94,7 +94,7 @@ public class AnimatorTests : HostTest
     }
 
     [Fact]
-    public void EveryStateSeesThePartsRestEvenWhenFirstPlayedAfterAnotherMovedThem()
+    public void Every_state_sees_the_parts_rest_even_when_first_played_after_another_moved_them()
     {
         var c = new AnimatorController("Figure");
         var raise = new AnimationClip("Raise", 1f, loop: false);
@@ -119,7 +119,7 @@ public class AnimatorTests : HostTest
     }
 
     [Fact]
-    public void DisabledAnimatorHoldsStill_UnknownIdsWarn()
+    public void Disabled_animator_holds_still_unknown_ids_warn()
     {
         var (a, arm) = Skater();
         a.Play("Ride");
@@ -140,7 +140,7 @@ public class AnimatorTests : HostTest
     }
 
     [Fact]
-    public void ClipPlayerPlaysOnceAndHoldsTheEnd()
+    public void Clip_player_plays_once_and_holds_the_end()
     {
         var chest = new SceneObject("chest");
         var lid = new SceneObject("Lid", chest);
@@ -163,7 +163,7 @@ public class AnimatorTests : HostTest
     }
 
     [Fact]
-    public void StringToHashIsStableAndDistinct()
+    public void String_to_hash_is_stable_and_distinct()
     {
         Assert.Equal(Animator.StringToHash("Moving"), Animator.StringToHash("Moving"));
         Assert.NotEqual(Animator.StringToHash("Moving"), Animator.StringToHash("moving"));

@@ -32,7 +32,7 @@ public class AssetTests : IDisposable
     private void Write(string rel, string json) => File.WriteAllText(Path.Combine(_content, "Resources", rel), json);
 
     [Fact]
-    public void LoadsFieldsReferencesAndReturnsOneInstancePerPath()
+    public void Loads_fields_references_and_returns_one_instance_per_path()
     {
         Write("Sub/Leaf.json", """{ "$type": "SampleConfig", "count": 2 }""");
         Write("Root.json", """
@@ -60,7 +60,7 @@ public class AssetTests : IDisposable
     [InlineData("{\n \"$type\": \"SampleConfig\",\n \"count\": \"many\"\n}", "Resources/Bad.json(3)", "field 'count'")]
     [InlineData("{\n \"$type\": \"SampleConfig\",\n \"next\": \"Sub/Nope\"\n}", "Resources/Bad.json(3)", "'Sub/Nope' does not exist")]
     [InlineData("{ \"$type\": \"SampleConfig\", ", "Resources/Bad.json", "")]
-    public void MalformedFilesNameFileLineAndField(string json, string where, string what)
+    public void Malformed_files_name_file_line_and_field(string json, string where, string what)
     {
         Write("Bad.json", json);
         var e = Assert.Throws<AssetLoadException>(() => Resources.Load<SampleConfig>("Bad"));
@@ -69,7 +69,7 @@ public class AssetTests : IDisposable
     }
 
     [Fact]
-    public void PathsCannotLeaveTheContentFolder()
+    public void Paths_cannot_leave_the_content_folder()
     {
         Assert.Throws<ArgumentException>(() => Resources.Load<SampleConfig>("../outside"));
         Assert.Throws<ArgumentException>(() => Resources.Load<SampleConfig>("/etc/passwd"));
@@ -86,7 +86,7 @@ public class PreferenceTests : IDisposable
     private EngineHost NewHost() => new(new EngineHostOptions { DataDirectory = _dir });
 
     [Fact]
-    public void ValuesFlushAtEndOfChangedFrameAndSurviveRestart()
+    public void Values_flush_at_end_of_changed_frame_and_survive_restart()
     {
         string file = Path.Combine(_dir, "prefs.json");
         using (var host = NewHost())

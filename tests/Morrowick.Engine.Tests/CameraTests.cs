@@ -4,8 +4,6 @@ namespace Morrowick.Engine.Tests;
 
 public sealed class CameraTests : HostTest
 {
-    private static void Near(Vec3 expected, Vec3 actual, float tolerance = 1e-3f) =>
-        Assert.True(Vec3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
 
     private static Camera MakeCamera(Vec3 position, Vec3 euler)
     {
@@ -19,9 +17,9 @@ public sealed class CameraTests : HostTest
     {
         var cam = MakeCamera(Vec3.Zero, Vec3.Zero);
         Assert.Same(cam, Camera.Main);
-        Near(new Vec3(270f, 480f, 10f), cam.WorldToScreenPoint(new Vec3(0f, 0f, 10f)));
+        Close(new Vec3(270f, 480f, 10f), cam.WorldToScreenPoint(new Vec3(0f, 0f, 10f)));
         float edge = MathF.Tan(30f * Mathf.Deg2Rad) * 10f;
-        Near(new Vec3(270f, 960f, 10f), cam.WorldToScreenPoint(new Vec3(0f, edge, 10f)));
+        Close(new Vec3(270f, 960f, 10f), cam.WorldToScreenPoint(new Vec3(0f, edge, 10f)));
         // x right on screen is x right in the world (left-handed, looking along +z).
         Assert.True(cam.WorldToScreenPoint(new Vec3(1f, 0f, 10f)).X > 270f);
         Assert.True(cam.WorldToScreenPoint(new Vec3(0f, 0f, -5f)).Z < 0f); // behind
@@ -40,10 +38,10 @@ public sealed class CameraTests : HostTest
 
         Ray ray = cam.ScreenPointToRay(new Vec2(s.X, s.Y));
         Vec3 toPoint = p - ray.Origin;
-        Near(p, ray.GetPoint(Vec3.Dot(toPoint, ray.Direction)));
-        Near(ray.Origin, cam.ScreenToWorldPoint(new Vec3(s.X, s.Y, cam.NearClip)));
-        Near(p, cam.ScreenToWorldPoint(s));
-        Near(p, cam.ViewportToWorldPoint(new Vec3(s.X / 540f, s.Y / 960f, s.Z)));
+        Close(p, ray.GetPoint(Vec3.Dot(toPoint, ray.Direction)));
+        Close(ray.Origin, cam.ScreenToWorldPoint(new Vec3(s.X, s.Y, cam.NearClip)));
+        Close(p, cam.ScreenToWorldPoint(s));
+        Close(p, cam.ViewportToWorldPoint(new Vec3(s.X / 540f, s.Y / 960f, s.Z)));
 
         // The renderer's matrices agree with the mapping.
         var view = cam.ViewMatrix.MultiplyPoint3x4(p);
@@ -77,7 +75,7 @@ public sealed class CameraTests : HostTest
         Host.RunFrame();
         Assert.Same(follow, brain.ActiveVirtualCamera);
         Assert.False(brain.IsBlending); // the first camera is a cut
-        Near(Vec3.Zero, cam.SceneObject.Position);
+        Close(Vec3.Zero, cam.SceneObject.Position);
         Assert.Equal(50f, cam.FieldOfView);
 
         // Activating a higher priority takes over with an eased 0.5 s blend.
@@ -85,11 +83,11 @@ public sealed class CameraTests : HostTest
         Host.RunFrames(15);
         Assert.Same(jump, brain.ActiveVirtualCamera);
         Assert.True(brain.IsBlending);
-        Near(new Vec3(5f, 0f, 0f), cam.SceneObject.Position, 0.05f);
+        Close(new Vec3(5f, 0f, 0f), cam.SceneObject.Position, 0.05f);
         Assert.Equal(55f, cam.FieldOfView, 1);
         Host.RunFrames(16);
         Assert.False(brain.IsBlending);
-        Near(new Vec3(10f, 0f, 0f), cam.SceneObject.Position);
+        Close(new Vec3(10f, 0f, 0f), cam.SceneObject.Position);
         Assert.True(jump.IsLive);
         Assert.False(follow.IsLive);
 
@@ -97,14 +95,14 @@ public sealed class CameraTests : HostTest
         var landmark = MakeVirtual("Landmark", 20, new Vec3(0f, 0f, 40f));
         Host.RunFrames(40);
         Assert.Same(landmark, brain.ActiveVirtualCamera);
-        Near(new Vec3(0f, 0f, 40f), cam.SceneObject.Position);
+        Close(new Vec3(0f, 0f, 40f), cam.SceneObject.Position);
 
         // Going away falls back to the best remaining camera.
         landmark.SceneObject.SetActive(false);
         jump.SceneObject.SetActive(false);
         Host.RunFrames(40);
         Assert.Same(follow, brain.ActiveVirtualCamera);
-        Near(Vec3.Zero, cam.SceneObject.Position);
+        Close(Vec3.Zero, cam.SceneObject.Position);
         Assert.NotSame(low, brain.ActiveVirtualCamera);
     }
 
@@ -121,8 +119,8 @@ public sealed class CameraTests : HostTest
 
         player.Position = new Vec3(3f, 0f, 100f);
         Host.RunFrame();
-        Near(new Vec3(3f, 5f, 90f), cam.SceneObject.Position);
-        Near(new Vec3(270f, 480f, 0f), new Vec3(cam.WorldToScreenPoint(player.Position).X, cam.WorldToScreenPoint(player.Position).Y, 0f), 0.01f);
+        Close(new Vec3(3f, 5f, 90f), cam.SceneObject.Position);
+        Close(new Vec3(270f, 480f, 0f), new Vec3(cam.WorldToScreenPoint(player.Position).X, cam.WorldToScreenPoint(player.Position).Y, 0f), 0.01f);
 
         // With damping the camera lags behind and then catches up.
         v.FollowDamping = 0.5f;
@@ -130,6 +128,6 @@ public sealed class CameraTests : HostTest
         Host.RunFrame();
         Assert.InRange(cam.SceneObject.Position.Z, 90.1f, 99.9f);
         Host.RunFrames(120);
-        Near(new Vec3(3f, 5f, 100f), cam.SceneObject.Position, 0.01f);
+        Close(new Vec3(3f, 5f, 100f), cam.SceneObject.Position, 0.01f);
     }
 }

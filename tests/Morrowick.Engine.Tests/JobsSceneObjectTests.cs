@@ -26,7 +26,7 @@ public class JobsSceneObjectTests : HostTest
     [InlineData(1, 0)]
     [InlineData(1000, 0)]
     [InlineData(37, 5)]
-    public void ParallelEqualsSerial(int count, int jobs)
+    public void Parallel_equals_serial(int count, int jobs)
     {
         SceneObject[] a = Make(count, "a"), b = Make(count, "b");
         using var accessA = new SceneObjectAccessArray(a, jobs);
@@ -41,7 +41,7 @@ public class JobsSceneObjectTests : HostTest
     }
 
     [Fact]
-    public void PlacementsChangeOnlyOnCompleteAndDestroyedObjectsAreSkipped()
+    public void Placements_change_only_on_complete_and_destroyed_objects_are_skipped()
     {
         SceneObject[] objs = Make(3, "o");
         EngineObject.DestroyImmediate(objs[1]);

@@ -55,7 +55,7 @@ public class JobsTests
     [InlineData(1000, 7)]
     [InlineData(10000, 64)]
     [InlineData(513, 1000)]
-    public void ParallelForEqualsSerial(int length, int batch)
+    public void Parallel_for_equals_serial(int length, int batch)
     {
         var input = new NativeArray<float>(length, Allocator.Persistent);
         var parallel = new NativeArray<float>(length, Allocator.Persistent);
@@ -74,7 +74,7 @@ public class JobsTests
     }
 
     [Fact]
-    public void DependencyRunsFirst()
+    public void Dependency_runs_first()
     {
         var input = new NativeArray<float>(4096, Allocator.Persistent);
         var squared = new NativeArray<float>(4096, Allocator.Persistent);
@@ -92,7 +92,7 @@ public class JobsTests
     }
 
     [Fact]
-    public void IsCompletedTurnsTrueAndCompleteTwiceIsHarmless()
+    public void Is_completed_turns_true_and_complete_twice_is_harmless()
     {
         var data = new NativeArray<int>(1, Allocator.Persistent);
         JobHandle h = new SlowJob { Data = data }.Schedule();
@@ -106,7 +106,7 @@ public class JobsTests
     }
 
     [Fact]
-    public void NativeListGrowsInsideJobAndKeepsCapacityAfterClear()
+    public void Native_list_grows_inside_job_and_keeps_capacity_after_clear()
     {
         var list = new NativeList<int>(Allocator.Persistent);
         new FillListJob { List = list, Count = 1000 }.Schedule().Complete();
@@ -120,7 +120,7 @@ public class JobsTests
     }
 
     [Fact]
-    public void UseAfterReleaseThrows()
+    public void Use_after_release_throws()
     {
         var array = new NativeArray<int>(3, Allocator.Persistent);
         NativeArray<int> copy = array;
@@ -136,7 +136,7 @@ public class JobsTests
     }
 
     [Fact]
-    public void SchedulingOnReleasedMemoryThrows()
+    public void Scheduling_on_released_memory_throws()
     {
         var input = new NativeArray<float>(8, Allocator.Persistent);
         var output = new NativeArray<float>(8, Allocator.Persistent);
@@ -148,7 +148,7 @@ public class JobsTests
     }
 
     [Fact]
-    public void ReleasingWhileAJobRunsThrows()
+    public void Releasing_while_a_job_runs_throws()
     {
         var data = new NativeArray<int>(1, Allocator.Persistent);
         JobHandle h = new SlowJob { Data = data }.Schedule();
@@ -158,7 +158,7 @@ public class JobsTests
     }
 
     [Fact]
-    public void FailureReachesCompleteAndDependents()
+    public void Failure_reaches_complete_and_dependents()
     {
         JobHandle a = new ThrowingJob().Schedule();
         var data = new NativeArray<int>(1, Allocator.Persistent);
@@ -169,7 +169,7 @@ public class JobsTests
     }
 
     [Fact]
-    public void IndexOutOfRangeThrows()
+    public void Index_out_of_range_throws()
     {
         var array = new NativeArray<int>(2, Allocator.Persistent);
         Assert.Throws<IndexOutOfRangeException>(() => array[2]);

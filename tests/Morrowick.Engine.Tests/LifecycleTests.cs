@@ -6,7 +6,7 @@ namespace Morrowick.Engine.Tests;
 public class LifecycleTests : HostTest
 {
     [Fact]
-    public void AddingToActiveObjectCreatesAndEnablesAtOnce_FirstFrameNextFrame()
+    public void Adding_to_active_object_creates_and_enables_at_once_first_frame_next_frame()
     {
         var journal = new List<string>();
         var obj = new SceneObject("a");
@@ -20,7 +20,7 @@ public class LifecycleTests : HostTest
     }
 
     [Fact]
-    public void TemplateBuildDefersCreationUntilFieldsAreSet()
+    public void Template_build_defers_creation_until_fields_are_set()
     {
         var journal = new List<string>();
         var template = new ObjectTemplate("T", root =>
@@ -44,7 +44,7 @@ public class LifecycleTests : HostTest
     }
 
     [Fact]
-    public void CreationPointThatBuildsATemplateCreatesItBeforeReturningAndKeepsTheOuterBatch()
+    public void Creation_point_that_builds_a_template_creates_it_before_returning_and_keeps_the_outer_batch()
     {
         var journal = new List<string>();
         Spawner.Inner = new ObjectTemplate("Inner", root => { var r = root.AddComponent<Recorder>(); r.Journal = journal; r.Tag = "inner"; });
@@ -61,7 +61,7 @@ public class LifecycleTests : HostTest
     }
 
     [Fact]
-    public void DestroyWaitsForEndOfFrame_ChildrenFirst_DisableBeforeDestroy()
+    public void Destroy_waits_for_end_of_frame_children_first_disable_before_destroy()
     {
         var journal = new List<string>();
         var parent = new SceneObject("p");
@@ -79,7 +79,7 @@ public class LifecycleTests : HostTest
     }
 
     [Fact]
-    public void DelayedDestroyUsesGameTime()
+    public void Delayed_destroy_uses_game_time()
     {
         var obj = new SceneObject("x");
         EngineObject.Destroy(obj, 0.5f);
@@ -95,7 +95,7 @@ public class LifecycleTests : HostTest
     }
 
     [Fact]
-    public void DeactivationDisablesChildrenAndStopsRoutines()
+    public void Deactivation_disables_children_and_stops_routines()
     {
         var journal = new List<string>();
         var parent = new SceneObject("p");
@@ -121,7 +121,7 @@ public class RoutineTests : HostTest
     private sealed class Host_ : Component { }
 
     [Fact]
-    public void WaitsInGameAndRealTime_AtTimeScaleZero()
+    public void Waits_in_game_and_real_time_at_time_scale_zero()
     {
         var c = new SceneObject("h").AddComponent<Host_>();
         bool game = false, real = false;
@@ -139,7 +139,7 @@ public class RoutineTests : HostTest
     }
 
     [Fact]
-    public void NestedRoutineFirstStepRunsAtOnce_ParentWaitsForChild()
+    public void Nested_routine_first_step_runs_at_once_parent_waits_for_child()
     {
         var c = new SceneObject("h").AddComponent<Host_>();
         var steps = new List<string>();
@@ -152,7 +152,7 @@ public class RoutineTests : HostTest
     }
 
     [Fact]
-    public void ExceptionEndsOnlyItsRoutine()
+    public void Exception_ends_only_its_routine()
     {
         var c = new SceneObject("h").AddComponent<Host_>();
         int other = 0;

@@ -4,8 +4,6 @@ namespace Morrowick.Engine.Tests;
 
 public class MathTests
 {
-    private static void Near(Vec3 expected, Vec3 actual, float tol = 1e-4f) =>
-        Assert.True((expected - actual).Magnitude < tol, $"expected {expected.ToString("F5")}, got {actual.ToString("F5")}");
 
     [Theory]
     [InlineData(1f, 1f, true)]
@@ -20,19 +18,19 @@ public class MathTests
     [InlineData(2f, 4f, 0.5f, 3f)]
     [InlineData(2f, 4f, 1.5f, 4f)]
     [InlineData(2f, 4f, -1f, 2f)]
-    public void LerpClampsT(float a, float b, float t, float expected) => Assert.Equal(expected, Mathf.Lerp(a, b, t));
+    public void Lerp_clamps_t(float a, float b, float t, float expected) => Assert.Equal(expected, Mathf.Lerp(a, b, t));
 
     [Theory]
     [InlineData(2f, 4f, 3f, 0.5f)]
     [InlineData(2f, 4f, 5f, 1f)]
     [InlineData(2f, 2f, 2f, 0f)]
-    public void InverseLerp(float a, float b, float v, float expected) => Assert.Equal(expected, Mathf.InverseLerp(a, b, v));
+    public void Inverse_lerp(float a, float b, float v, float expected) => Assert.Equal(expected, Mathf.InverseLerp(a, b, v));
 
     [Theory]
     [InlineData(0f, 10f, 3f, 3f)]
     [InlineData(9f, 10f, 3f, 10f)]
     [InlineData(0f, -10f, 4f, -4f)]
-    public void MoveTowards(float c, float t, float step, float expected) => Assert.Equal(expected, Mathf.MoveTowards(c, t, step));
+    public void Move_towards(float c, float t, float step, float expected) => Assert.Equal(expected, Mathf.MoveTowards(c, t, step));
 
     [Theory]
     [InlineData(0.5f, 0f)]
@@ -40,17 +38,17 @@ public class MathTests
     [InlineData(2.5f, 2f)]
     [InlineData(-2.5f, -2f)]
     [InlineData(2.6f, 3f)]
-    public void RoundsHalvesToEven(float v, float expected) => Assert.Equal(expected, Mathf.RoundToEven(v));
+    public void Rounds_halves_to_even(float v, float expected) => Assert.Equal(expected, Mathf.RoundToEven(v));
 
     [Fact]
-    public void TinyVectorsNormaliseToZero()
+    public void Tiny_vectors_normalise_to_zero()
     {
         Assert.Equal(Vec3.Zero, new Vec3(0.000005f, 0, 0).Normalized);
         Assert.Equal(Vec3.Right, new Vec3(0.0001f, 0, 0).Normalized);
     }
 
     [Fact]
-    public void LeftHandedAxesAndRotations()
+    public void Left_handed_axes_and_rotations()
     {
         Assert.Equal(Vec3.Up, Vec3.Cross(Vec3.Forward, Vec3.Right));
         Near(Vec3.Right, Quat.AngleAxis(90, Vec3.Up) * Vec3.Forward);
@@ -67,7 +65,7 @@ public class MathTests
     [InlineData(0f, 45f, 0f)]
     [InlineData(10f, 20f, 30f)]
     [InlineData(300f, 200f, 100f)]
-    public void EulerAppliesZThenXThenY_AndRoundTrips(float x, float y, float z)
+    public void Euler_applies_z_then_x_then_y_and_round_trips(float x, float y, float z)
     {
         var q = Quat.Euler(x, y, z);
         var manual = Quat.AngleAxis(y, Vec3.Up) * Quat.AngleAxis(x, Vec3.Right) * Quat.AngleAxis(z, Vec3.Forward);
@@ -77,7 +75,7 @@ public class MathTests
     }
 
     [Fact]
-    public void LookRotationKeepsUpClosestToHint()
+    public void Look_rotation_keeps_up_closest_to_hint()
     {
         var q = Quat.LookRotation(new Vec3(1, 0, 1), Vec3.Up);
         Near(new Vec3(1, 0, 1).Normalized, q * Vec3.Forward);
@@ -87,7 +85,7 @@ public class MathTests
     }
 
     [Fact]
-    public void InterpolationClampsAndTakesShorterArc()
+    public void Interpolation_clamps_and_takes_shorter_arc()
     {
         var a = Quat.Identity;
         var b = Quat.AngleAxis(90, Vec3.Up);
@@ -98,7 +96,7 @@ public class MathTests
     }
 
     [Fact]
-    public void MatrixPointsDivideByWAndVectorsIgnoreTranslation()
+    public void Matrix_points_divide_by_w_and_vectors_ignore_translation()
     {
         var m = Mat4.TRS(new Vec3(1, 2, 3), Quat.AngleAxis(90, Vec3.Up), new Vec3(2, 2, 2));
         Near(new Vec3(3, 2, 3), m.MultiplyPoint(Vec3.Forward));
@@ -110,7 +108,7 @@ public class MathTests
     }
 
     [Fact]
-    public void PlaneSidesAndBounds()
+    public void Plane_sides_and_bounds()
     {
         var plane = new Plane(Vec3.Up, new Vec3(0, 1, 0));
         Assert.True(plane.GetSide(new Vec3(0, 2, 0)));

@@ -17,7 +17,7 @@ public class ParticleTests : HostTest
     }
 
     [Fact]
-    public void RateAndBurstsEmitOnTime()
+    public void Rate_and_bursts_emit_on_time()
     {
         var ps = Emitter(play: true);
         ps.RateOverTime = 10f;
@@ -34,7 +34,7 @@ public class ParticleTests : HostTest
     }
 
     [Fact]
-    public void MaximumCountIsRespected()
+    public void Maximum_count_is_respected()
     {
         var ps = Emitter(play: true);
         ps.MaxParticles = 20;
@@ -56,7 +56,7 @@ public class ParticleTests : HostTest
     }
 
     [Fact]
-    public void LiveParticlesAreReadAndWrittenBack()
+    public void Live_particles_are_read_and_written_back()
     {
         var ps = Emitter();
         ps.SimulationSpace = ParticleSimulationSpace.World;
@@ -83,7 +83,7 @@ public class ParticleTests : HostTest
     }
 
     [Fact]
-    public void SizeColourAndGravityOverLife()
+    public void Size_colour_and_gravity_over_life()
     {
         var ps = Emitter();
         ps.SimulationSpace = ParticleSimulationSpace.World;
@@ -105,7 +105,7 @@ public class ParticleTests : HostTest
     }
 
     [Fact]
-    public void LocalParticlesMoveWithTheObject_SwitchingSpaceKeepsThemInPlace()
+    public void Local_particles_move_with_the_object_switching_space_keeps_them_in_place()
     {
         var ps = Emitter();
         ps.Emit(1);
@@ -121,7 +121,7 @@ public class ParticleTests : HostTest
     }
 
     [Fact]
-    public void OneShotFinishesAndCanDestroyItsObject()
+    public void One_shot_finishes_and_can_destroy_its_object()
     {
         var ps = Emitter(play: true);
         ps.Loop = false;

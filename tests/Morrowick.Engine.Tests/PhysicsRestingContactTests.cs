@@ -34,7 +34,7 @@ public class PhysicsRestingContactTests : HostTest
     }
 
     [Fact]
-    public void PileRestingOnAMeshAndOnEachOther_BeginsOncePerTouchingPair()
+    public void Pile_resting_on_a_mesh_and_on_each_other_begins_once_per_touching_pair()
     {
         var ground = new SceneObject("ground");
         ground.AddComponent<MeshCollider>().Mesh = Dish(10, 1f, 0.05f);
@@ -103,7 +103,7 @@ public class PhysicsRestingContactTests : HostTest
     }
 
     [Fact]
-    public void TouchingPair_NeedsARealGapToSeparate()
+    public void Touching_pair_needs_a_real_gap_to_separate()
     {
         var wall = new SceneObject("wall");
         wall.AddComponent<BoxCollider>().Size = Vec3.One;
@@ -149,7 +149,7 @@ public class PhysicsRestingContactTests : HostTest
     [InlineData(StandingEdit.BoxSize)]
     [InlineData(StandingEdit.BoxCenter)]
     [InlineData(StandingEdit.BoxMoved)]
-    public void StandingPair_FollowsEditsOfEitherShape(StandingEdit edit)
+    public void Standing_pair_follows_edits_of_either_shape(StandingEdit edit)
     {
         // Flat in the middle; far corners raised and lowered, so the mesh's bounds reach well above and below
         // the box's foot (and the pair keeps its order in the broad phase).

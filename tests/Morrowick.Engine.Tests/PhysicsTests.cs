@@ -54,7 +54,7 @@ public class PhysicsTests : HostTest
     }
 
     [Fact]
-    public void KinematicBodyMovedIntoStaticBox_ContactBeginsOnceOnBothSidesPerTouch()
+    public void Kinematic_body_moved_into_static_box_contact_begins_once_on_both_sides_per_touch()
     {
         // Like the board: a kinematic body whose box collider sits on a child that is placed directly.
         var board = new SceneObject("board");
@@ -92,7 +92,7 @@ public class PhysicsTests : HostTest
     }
 
     [Fact]
-    public void ContactBegin_ReachesEveryHandlerOfTheReceiverWithOneContact_AndASideWithoutHandlersIsFine()
+    public void Contact_begin_reaches_every_handler_of_the_receiver_with_one_contact_and_a_side_without_handlers_is_fine()
     {
         var board = new SceneObject("board");
         board.AddComponent<Rigidbody>().IsKinematic = true;
@@ -144,7 +144,7 @@ public class PhysicsTests : HostTest
     }
 
     [Fact]
-    public void StaticColliders_NeverReportToEachOther()
+    public void Static_colliders_never_report_to_each_other()
     {
         var a = StaticBox("a", Vec3.Zero, Vec3.One);
         var probe = a.AddComponent<PhysicsProbe>();
@@ -185,7 +185,7 @@ public class PhysicsTests : HostTest
     [InlineData(BodyChange.MovedUnderABody)]
     [InlineData(BodyChange.BodyDisabled)]
     [InlineData(BodyChange.BodyDestroyed)]
-    public void StandingCollider_BelongsToTheBodyAboveItAfterEachChange(BodyChange change)
+    public void Standing_collider_belongs_to_the_body_above_it_after_each_change(BodyChange change)
     {
         StaticBox("wall", Vec3.Zero, Vec3.One);
         var holder = new SceneObject("holder");
@@ -258,7 +258,7 @@ public class PhysicsTests : HostTest
     }
 
     [Fact]
-    public void BodiesStackAndBounce()
+    public void Bodies_stack_and_bounce()
     {
         StaticBox("floor", new Vec3(0, -0.5f, 0), new Vec3(20, 1, 20));
         var lower = Body("lower", new Vec3(0, 0.5f, 0), sphere: false, size: 1f);
@@ -280,7 +280,7 @@ public class PhysicsTests : HostTest
     }
 
     [Fact]
-    public void TriggerReportsEnterStayExit_AndExitWhenTheOtherGoesAway()
+    public void Trigger_reports_enter_stay_exit_and_exit_when_the_other_goes_away()
     {
         var zone = StaticBox("zone", Vec3.Zero, new Vec3(2, 2, 2), trigger: true);
         var zoneProbe = zone.AddComponent<PhysicsProbe>();
@@ -318,7 +318,7 @@ public class PhysicsTests : HostTest
     }
 
     [Fact]
-    public void HandlerThatDestroysObjectsDuringDispatch_DoesNotBreakTheStep()
+    public void Handler_that_destroys_objects_during_dispatch_does_not_break_the_step()
     {
         var floor = StaticBox("floor", new Vec3(0, -0.5f, 0), new Vec3(20, 1, 20));
         floor.AddComponent<DestroyOnContact>();
@@ -360,7 +360,7 @@ public class PhysicsTests : HostTest
     }
 
     [Fact]
-    public void ExplosionUpwardsModifierLiftsTheBody()
+    public void Explosion_upwards_modifier_lifts_the_body()
     {
         var rb = Body("piece", new Vec3(1, 0, 0), sphere: true);
         rb.AddExplosionForce(10f, Vec3.Zero, 4f, 1f, ForceMode.VelocityChange);
@@ -370,7 +370,7 @@ public class PhysicsTests : HostTest
     }
 
     [Fact]
-    public void RaysAlongEdgesSharedByTrianglesStillHitTheMesh()
+    public void Rays_along_edges_shared_by_triangles_still_hit_the_mesh()
     {
         // A curved strip like a half-pipe profile; rays drop exactly on its column lines and diagonals.
         const int columns = 40;
@@ -407,7 +407,7 @@ public class PhysicsTests : HostTest
     }
 
     [Fact]
-    public void RaycastAll_SortsByDistance_HonoursMasksAndTheIgnoreRaycastLayer()
+    public void Raycast_all_sorts_by_distance_honours_masks_and_the_ignore_raycast_layer()
     {
         var far = StaticBox("far", new Vec3(8, 0, 0), Vec3.One);
         var near = StaticBox("near", new Vec3(2, 0, 0), Vec3.One);
@@ -458,7 +458,7 @@ public class PhysicsTests : HostTest
     }
 
     [Fact]
-    public void OverlapSphere_FindsTouchingShapes()
+    public void Overlap_sphere_finds_touching_shapes()
     {
         StaticBox("box", new Vec3(2, 0, 0), Vec3.One);
         var s = new SceneObject("sphere") { Position = new Vec3(-2, 0, 0) };
@@ -471,7 +471,7 @@ public class PhysicsTests : HostTest
     }
 
     [Fact]
-    public void BadInputIsRefusedClearly_AndTheWorldKeepsRunning()
+    public void Bad_input_is_refused_clearly_and_the_world_keeps_running()
     {
         var rb = Body("b", new Vec3(0, 1, 0), sphere: true);
         var sphere = rb.SceneObject.GetComponent<SphereCollider>()!;
@@ -500,7 +500,7 @@ public class PhysicsTests : HostTest
     }
 
     [Fact]
-    public void KinematicMovePosition_PushesSimulatedBodies_AndGravityIsSettable()
+    public void Kinematic_move_position_pushes_simulated_bodies_and_gravity_is_settable()
     {
         StaticBox("floor", new Vec3(0, -0.5f, 0), new Vec3(40, 1, 40));
         var pusher = Body("pusher", new Vec3(-2, 0.5f, 0), sphere: false, size: 1f, kinematic: true);
@@ -521,7 +521,7 @@ public class PhysicsTests : HostTest
     }
 
     [Fact]
-    public void RestingBodies_StepWithoutAllocating()
+    public void Resting_bodies_step_without_allocating()
     {
         var floor = new SceneObject("floor");
         floor.AddComponent<MeshCollider>().Mesh = Plane(10);
@@ -559,7 +559,7 @@ public class PhysicsTests : HostTest
     [Theory]
     [InlineData(1000f)]
     [InlineData(2000f)]
-    public void ExplodedDebris_LandsOnTheTrackMeshAndStaysOnIt(float force)
+    public void Exploded_debris_lands_on_the_track_mesh_and_stays_on_it(float force)
     {
         var track = new SceneObject("track");
         track.AddComponent<MeshCollider>().Mesh = Track(100, 100);

@@ -201,31 +201,33 @@ public sealed class RenderRegistryTests : HostTest
 
 public sealed class SimplifiedPrimitiveTests
 {
-    public static TheoryData<string, Mesh> Round => new()
+    // Fewer segments pull the outline in a little; six segments reach only cos 30° of the radius across.
+    public static TheoryData<string, Mesh, float> Round => new()
     {
-        { "sphere", Primitives.Sphere(0.4f, 16, 10) },
-        { "capsule", Primitives.Capsule(0.17f, 0.56f, 14, 4) },
-        { "cylinder", Primitives.Cylinder(0.3f, 0.1f, 20) },
+        { "sphere", Primitives.Sphere(0.4f, 16, 10), 0.05f },
+        { "capsule", Primitives.Capsule(0.17f, 0.56f, 14, 4), 0.05f },
+        { "cylinder", Primitives.Cylinder(0.3f, 0.1f, 20), 0.05f },
+        { "eye", Primitives.Sphere(0.025f, 8, 6), 0.14f },
     };
 
     [Theory]
     [MemberData(nameof(Round))]
-    public void Round_primitives_carry_a_version_with_far_fewer_triangles_and_the_same_extent(string name, Mesh mesh)
+    public void Round_primitives_carry_a_version_with_far_fewer_triangles_and_the_same_extent(string name, Mesh mesh, float extentTolerance)
     {
         var simple = mesh.Simplified;
         Assert.NotNull(simple);
         Assert.True(simple.IndexCount * 2 <= mesh.IndexCount + 6 * 3, $"{name}: {simple.IndexCount} indices against {mesh.IndexCount}");
         Assert.Null(simple.Simplified);
         Assert.True(Vec3.Distance(mesh.Bounds.Center, simple.Bounds.Center) < 1e-4f);
-        Assert.True(Vec3.Distance(mesh.Bounds.Extents, simple.Bounds.Extents) < mesh.Bounds.Extents.Magnitude * 0.05f);
+        Assert.True(Vec3.Distance(mesh.Bounds.Extents, simple.Bounds.Extents) < mesh.Bounds.Extents.Magnitude * extentTolerance, $"{name}: extents {simple.Bounds.Extents} against {mesh.Bounds.Extents}");
         Assert.Equal(simple.VertexCount, simple.Normals.Length);
     }
 
     [Fact]
     public void Coarse_primitives_and_boxes_have_no_simplified_version()
     {
-        Assert.Null(Primitives.Sphere(0.1f, 8, 6).Simplified);
-        Assert.Null(Primitives.Cylinder(0.1f, 1f, 8).Simplified);
+        Assert.Null(Primitives.Sphere(0.1f, 6, 4).Simplified);
+        Assert.Null(Primitives.Cylinder(0.1f, 1f, 6).Simplified);
         Assert.Null(Primitives.Box().Simplified);
     }
 }

@@ -24,7 +24,7 @@ public class SceneTests : HostTest
     }
 
     [Fact]
-    public void AsyncLoadCompletesAtEndOfFrame_SingleUnloadsOthersButPersistent()
+    public void Async_load_completes_at_end_of_frame_single_unloads_others_but_persistent()
     {
         var keep = new SceneObject("keeper");
         EngineObject.DontDestroyOnLoad(keep);
@@ -51,7 +51,7 @@ public class SceneTests : HostTest
     }
 
     [Fact]
-    public void UnloadDestroysObjectsAndInvalidatesHandle()
+    public void Unload_destroys_objects_and_invalidates_handle()
     {
         var scene = Host.Scenes.LoadNow("Scenes/B", LoadSceneMode.Additive);
         var obj = scene.RootObjects[0];
@@ -64,7 +64,7 @@ public class SceneTests : HostTest
     }
 
     [Fact]
-    public void RoutineCanYieldSceneLoadAndSurvivesOnPersistentHost()
+    public void Routine_can_yield_scene_load_and_survives_on_persistent_host()
     {
         var runner = new SceneObject("runner");
         EngineObject.DontDestroyOnLoad(runner);
@@ -84,7 +84,7 @@ public class SceneTests : HostTest
     }
 
     [Fact]
-    public void UnknownScenesAreRefused()
+    public void Unknown_scenes_are_refused()
     {
         Assert.Throws<ArgumentException>(() => SceneManager.LoadSceneAsync("Scenes/Nope"));
         Assert.Throws<ArgumentOutOfRangeException>(() => SceneManager.LoadSceneAsync(7));
@@ -96,7 +96,7 @@ public class SingletonTests : HostTest
     private sealed class Keeper : GlobalSingletonComponent<Keeper> { public int Value; }
 
     [Fact]
-    public void CreatedOnFirstAccess_Persistent_DuplicateDestroyed()
+    public void Created_on_first_access_persistent_duplicate_destroyed()
     {
         var k = Keeper.Instance!;
         k.Value = 5;
@@ -110,7 +110,7 @@ public class SingletonTests : HostTest
     }
 
     [Fact]
-    public void NoneOnceQuitting()
+    public void None_once_quitting()
     {
         Keeper? during = null;
         bool called = false;
@@ -128,7 +128,7 @@ public class SingletonDuringBuildTests : HostTest
     private sealed class Service : GlobalSingletonComponent<Service> { }
 
     [Fact]
-    public void FirstAccessFromInsideASceneBuildGivesAReadyInstance()
+    public void First_access_from_inside_a_scene_build_gives_a_ready_instance()
     {
         Service? seen = null;
         Host.Scenes.Register("Scenes/Asks", _ => seen = Service.Instance);

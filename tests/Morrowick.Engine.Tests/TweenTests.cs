@@ -11,7 +11,7 @@ public class TweenTests : HostTest
     private sealed class RoutineHost : Component { }
 
     [Fact]
-    public void StartValueIsReadWhenTheDelayEnds()
+    public void Start_value_is_read_when_the_delay_ends()
     {
         var obj = new SceneObject("mover");
         var tween = obj.TweenPosition(new Vec3(10, 0, 0), 1f).SetDelay(0.5f).SetEase(Ease.Linear);
@@ -29,7 +29,7 @@ public class TweenTests : HostTest
     }
 
     [Fact]
-    public void JoinStartsWithThePreviousPart_OnEmptySequenceAtZero()
+    public void Join_starts_with_the_previous_part_on_empty_sequence_at_zero()
     {
         var a = new SceneObject("a");
         var b = new SceneObject("b");
@@ -55,7 +55,7 @@ public class TweenTests : HostTest
     }
 
     [Fact]
-    public void SpeedBasedDurationIsDistanceOverSpeed()
+    public void Speed_based_duration_is_distance_over_speed()
     {
         float speed = 200f;
         bool done = false;
@@ -72,7 +72,7 @@ public class TweenTests : HostTest
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void KillWithOrWithoutCompletion(bool complete)
+    public void Kill_with_or_without_completion(bool complete)
     {
         var obj = new SceneObject("o");
         int completed = 0, killed = 0;
@@ -89,7 +89,7 @@ public class TweenTests : HostTest
     }
 
     [Fact]
-    public void KillAllOfATargetAndDestroyedTargetsAreDroppedQuietly()
+    public void Kill_all_of_a_target_and_destroyed_targets_are_dropped_quietly()
     {
         var a = new SceneObject("a");
         var b = new SceneObject("b");
@@ -111,7 +111,7 @@ public class TweenTests : HostTest
     }
 
     [Fact]
-    public void NegativeTimesAreRefused()
+    public void Negative_times_are_refused()
     {
         var obj = new SceneObject("o");
         Assert.Throws<ArgumentOutOfRangeException>(() => obj.TweenPosition(Vec3.One, -1f));
@@ -120,7 +120,7 @@ public class TweenTests : HostTest
     }
 
     [Fact]
-    public void RealTimeTweensRunAtTimeScaleZero()
+    public void Real_time_tweens_run_at_time_scale_zero()
     {
         var fader = new Fader();
         float game = 0f;
@@ -138,7 +138,7 @@ public class TweenTests : HostTest
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void SequenceCallbacksRunInTimeOrder(bool completeAtOnce)
+    public void Sequence_callbacks_run_in_time_order(bool completeAtOnce)
     {
         var log = new List<string>();
         float value = 0f;
@@ -157,7 +157,7 @@ public class TweenTests : HostTest
     }
 
     [Fact]
-    public void RoutineWaitsForCompletion()
+    public void Routine_waits_for_completion()
     {
         var host = new SceneObject("h").AddComponent<RoutineHost>();
         var fader = new Fader();
@@ -174,7 +174,7 @@ public class TweenTests : HostTest
     }
 
     [Fact]
-    public void KilledTweenReleasesItsWaiter()
+    public void Killed_tween_releases_its_waiter()
     {
         var t = Tween.Float(0f, 1f, 5f, _ => { });
         var wait = t.WaitForCompletion();
@@ -184,7 +184,7 @@ public class TweenTests : HostTest
     }
 
     [Fact]
-    public void LocalJumpArcsAndLandsOnTheEnd()
+    public void Local_jump_arcs_and_lands_on_the_end()
     {
         var obj = new SceneObject("j") { LocalPosition = new Vec3(1, 0, 0) };
         obj.TweenLocalJump(new Vec3(1, 0, 0), 5f, 1, 0.5f).SetEase(Ease.Linear);
@@ -195,7 +195,7 @@ public class TweenTests : HostTest
     }
 
     [Fact]
-    public void LoopsRestartAndYoyo()
+    public void Loops_restart_and_yoyo()
     {
         float restart = 0f, yoyo = 0f;
         Tween.Float(0f, 1f, 0.5f, v => restart = v).SetEase(Ease.Linear).SetLoops(2);
@@ -209,7 +209,7 @@ public class TweenTests : HostTest
     }
 
     [Fact]
-    public void SnappingRoundsEachComponent()
+    public void Snapping_rounds_each_component()
     {
         var obj = new SceneObject("s");
         obj.TweenLocalPosition(new Vec3(10, 0, 0), 1f, snapping: true).SetEase(Ease.Linear);
@@ -225,10 +225,10 @@ public class TweenTests : HostTest
     [InlineData(Ease.InCubic, 0.125f)]
     [InlineData(Ease.OutSine, 0.70710677f)]
     [InlineData(Ease.OutBounce, 0.765625f)]
-    public void EaseMidpoints(Ease ease, float expected) => Assert.Equal(expected, Easing.Evaluate(ease, 0.5f), 4);
+    public void Ease_midpoints(Ease ease, float expected) => Assert.Equal(expected, Easing.Evaluate(ease, 0.5f), 4);
 
     [Fact]
-    public void EveryEaseStartsAtZeroAndEndsAtOne()
+    public void Every_ease_starts_at_zero_and_ends_at_one()
     {
         foreach (Ease e in Enum.GetValues<Ease>())
         {
@@ -239,7 +239,7 @@ public class TweenTests : HostTest
     }
 
     [Fact]
-    public void CurveIsHermiteBetweenKeysAndReadsFromJson()
+    public void Curve_is_hermite_between_keys_and_reads_from_json()
     {
         const string json = """{ "Keys": [ { "Time": 1, "Value": 1, "InTangent": 0, "OutTangent": 0 }, { "Time": 0, "Value": 0, "InTangent": 0, "OutTangent": 0 } ] }""";
         var curve = JsonSerializer.Deserialize<AnimationCurve>(json, new JsonSerializerOptions { IncludeFields = true, PropertyNameCaseInsensitive = true })!;
@@ -258,7 +258,7 @@ public class TweenTests : HostTest
     }
 
     [Fact]
-    public void NestedSequenceWithStartIntervalAndRestartLoops()
+    public void Nested_sequence_with_start_interval_and_restart_loops()
     {
         var obj = new SceneObject("n");
         var log = new List<string>();
@@ -286,7 +286,7 @@ public class TweenTests : HostTest
     }
 
     [Fact]
-    public void DelayedCallRunsOnceAfterTheDelay()
+    public void Delayed_call_runs_once_after_the_delay()
     {
         int calls = 0;
         Tween.DelayedCall(0.1f, () => calls++);
@@ -298,7 +298,7 @@ public class TweenTests : HostTest
     }
 
     [Fact]
-    public void CompletingFromItsOwnCallbacksEndsOnce()
+    public void Completing_from_its_own_callbacks_ends_once()
     {
         float v = 0f;
         int completes = 0;

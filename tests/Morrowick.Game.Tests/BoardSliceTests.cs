@@ -33,7 +33,7 @@ public sealed class BoardSliceTests : BoardTest
         Assert.Equal(expectedPoints, points.Length);
         Assert.Equal(expectedPoints, parts.Spline.NativePoints.Length);
         Assert.Equal(expectedTailZ, points[0].position.Z, 4);
-        AssertNear(head, points[^1].position);
+        Near(head, points[^1].position);
         Assert.Equal(expectedPoints - 1, board.BoxColliders.Count);
         Assert.Equal(expectedPoints, board.MemoryCount);
         Assert.Equal(1, board.GetMemoryLength(0));
@@ -90,7 +90,7 @@ public sealed class BoardSliceTests : BoardTest
     }
 
     [Fact]
-    public void APlaneWithEveryPointInFrontChangesNothingButReportsTheCount()
+    public void A_plane_with_every_point_in_front_changes_nothing_but_reports_the_count()
     {
         var (parts, skaters) = SixPointBoard();
         var before = parts.Spline.Points.ToArray();
@@ -105,7 +105,7 @@ public sealed class BoardSliceTests : BoardTest
     }
 
     [Fact]
-    public void AHeadBehindThePlaneDestroysTheBoard()
+    public void A_head_behind_the_plane_destroys_the_board()
     {
         var (parts, skaters) = SixPointBoard();
         var haptics = HapticsOf(Host);
@@ -124,7 +124,7 @@ public sealed class BoardSliceTests : BoardTest
     [Theory]
     [InlineData(4)]
     [InlineData(5)]
-    public void CenterIsTheMiddlePoint_OrTheMidpointOfTheMiddlePairWithUnitScale(int count)
+    public void Center_is_the_middle_point_or_the_midpoint_of_the_middle_pair_with_unit_scale(int count)
     {
         var spline = new SceneObject("Spline").AddComponent<Spline>();
         var pts = new SplinePoint[count];
@@ -141,14 +141,14 @@ public sealed class BoardSliceTests : BoardTest
         }
         else
         {
-            AssertNear(new Vec3(1.5f, 0f, 0f), p.position);
+            Near(new Vec3(1.5f, 0f, 0f), p.position);
             Assert.Equal(Vec3.One, p.scale);
             Assert.True(Quat.Angle(Quat.Euler(0f, 15f, 0f), p.rotation) < 0.01f);
         }
     }
 
     [Fact]
-    public void IdentifiersResolveEndsAndIndices_AndFailOutsideTheBoard()
+    public void Identifiers_resolve_ends_and_indices_and_fail_outside_the_board()
     {
         var spline = new SceneObject("Spline").AddComponent<Spline>();
         var none = new SkateBoardIdentifier(spline, SkateBoardIdentifier.RetrieveType.Last, 0);

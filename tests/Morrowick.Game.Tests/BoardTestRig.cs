@@ -183,9 +183,6 @@ public abstract class BoardTest : IDisposable
         }
         return list;
     }
-
-    protected static void AssertNear(Vec3 expected, Vec3 actual, float tolerance = 1e-4f) =>
-        Assert.True(Vec3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 }
 
 public sealed class BoardParts

@@ -7,7 +7,7 @@ namespace Morrowick.Game.Tests;
 public sealed class BoardTests : BoardTest
 {
     [Fact]
-    public void Creation_PrewarmsTheTrailBuildsSegmentsAndSeatsTheMainRider()
+    public void Creation_prewarms_the_trail_builds_segments_and_seats_the_main_rider()
     {
         var parts = BuildBoard(points: 3, spacing: 0.4f, speed: 10f);
         var board = parts.Board;
@@ -29,7 +29,7 @@ public sealed class BoardTests : BoardTest
     }
 
     [Fact]
-    public void AtSpeedTen_ANewSkatersQueueHoldsTwoEntries_AndEachPointTrailsTheOneAheadByTwoSteps()
+    public void At_speed_ten_a_new_skaters_queue_holds_two_entries_and_each_point_trails_the_one_ahead_by_two_steps()
     {
         var parts = BuildBoard(points: 2, spacing: 0.4f, speed: 10f);
         StartGameplay();
@@ -51,17 +51,17 @@ public sealed class BoardTests : BoardTest
             Assert.Equal(2, parts.Board.GetMemoryLength(1));
             Assert.Equal(1, parts.Board.GetMemoryLength(0));
         }
-        for (int step = 2; step < 8; step++) AssertNear(heads[step - 2], seconds[step]);
+        for (int step = 2; step < 8; step++) Near(heads[step - 2], seconds[step]);
         // Colliders ride their points, and the job-readable copy matches.
         for (int k = 0; k < 2; k++)
         {
-            AssertNear(parts.Spline.Points[k].position, parts.Board.BoxColliders[k].SceneObject.Position);
-            AssertNear(parts.Spline.Points[k].position, parts.Spline.NativePoints[k].position);
+            Near(parts.Spline.Points[k].position, parts.Board.BoxColliders[k].SceneObject.Position);
+            Near(parts.Spline.Points[k].position, parts.Spline.NativePoints[k].position);
         }
     }
 
     [Fact]
-    public void AMotorWithoutForwardSpeedAtCreation_IsReportedOnce_AndTheBoardStillBuildsAndGrows()
+    public void A_motor_without_forward_speed_at_creation_is_reported_once_and_the_board_still_builds_and_grows()
     {
         // No travel per step: the trail cannot be cut into steps (and must not loop without end).
         var parts = BuildBoard(points: 3, speed: 0f);
@@ -75,7 +75,7 @@ public sealed class BoardTests : BoardTest
     }
 
     [Fact]
-    public void CollectedSkatersCycleThroughTheColours_EvenAfterLosses()
+    public void Collected_skaters_cycle_through_the_colours_even_after_losses()
     {
         var parts = BuildBoard();
         var skaters = Collect(parts, 4);
@@ -91,7 +91,7 @@ public sealed class BoardTests : BoardTest
     }
 
     [Fact]
-    public void OddCollectedSkatersAreMirrored_AndThrownToTheLeft_OthersToTheRight()
+    public void Odd_collected_skaters_are_mirrored_and_thrown_to_the_left_others_to_the_right()
     {
         // A turned track, so the player's right is not a world axis.
         var parts = BuildBoard(trackYaw: 30f);
@@ -108,12 +108,12 @@ public sealed class BoardTests : BoardTest
         var unmirrored = skaters[1].physicalObjectManager.forceBodies[0].Velocity;
         var mirrored = skaters[0].physicalObjectManager.forceBodies[0].Velocity;
         // One step of 1000 N on 1 kg: 20 units per second per unit of share, plus gravity.
-        AssertNear(0.7f * 20f * right + 0.3f * 20f * up + Physics.Gravity * 0.02f, unmirrored, 0.01f);
-        AssertNear(-0.7f * 20f * right + 0.3f * 20f * up + Physics.Gravity * 0.02f, mirrored, 0.01f);
+        Near(0.7f * 20f * right + 0.3f * 20f * up + Physics.Gravity * 0.02f, unmirrored, 0.01f);
+        Near(-0.7f * 20f * right + 0.3f * 20f * up + Physics.Gravity * 0.02f, mirrored, 0.01f);
     }
 
     [Fact]
-    public void ShrinkWithNoCollectedSkaterKills_EvenWithSeveralPoints()
+    public void Shrink_with_no_collected_skater_kills_even_with_several_points()
     {
         var parts = BuildBoard(points: 4);
         parts.Board.Shrink();
@@ -130,7 +130,7 @@ public sealed class BoardTests : BoardTest
     }
 
     [Fact]
-    public void ShrinkLosesTheHeadPointItsColliderAndTheNewestSkater_AndPullsThePlayerBack()
+    public void Shrink_loses_the_head_point_its_collider_and_the_newest_skater_and_pulls_the_player_back()
     {
         var parts = BuildBoard(points: 2);
         var skaters = Collect(parts, 2);
@@ -142,7 +142,7 @@ public sealed class BoardTests : BoardTest
         Assert.Equal(3, parts.Spline.Points.Length);
         Assert.Equal(2, parts.Board.BoxColliders.Count);
         Assert.Equal(3, parts.Board.MemoryCount);
-        AssertNear(secondLast, parts.Motor.SceneObject.Position);
+        Near(secondLast, parts.Motor.SceneObject.Position);
         Assert.Equal(new[] { skaters[0] }, parts.Board.Skaters);
         Assert.False(skaters[1].skateFollower.Enabled);
         Assert.Equal(1.4f, parts.Board.Length, 4);
@@ -151,7 +151,7 @@ public sealed class BoardTests : BoardTest
     }
 
     [Fact]
-    public void OnceDead_GrowthShrinkAndCutsDoNothing()
+    public void Once_dead_growth_shrink_and_cuts_do_nothing()
     {
         var parts = BuildBoard(points: 3);
         parts.Board.Shrink();
@@ -169,7 +169,7 @@ public sealed class BoardTests : BoardTest
     }
 
     [Fact]
-    public void AWobbleStartedDuringAnotherCompletesTheOldOne()
+    public void A_wobble_started_during_another_completes_the_old_one()
     {
         var parts = BuildBoard();
         Collect(parts, 1);
@@ -187,7 +187,7 @@ public sealed class BoardTests : BoardTest
     }
 
     [Fact]
-    public void GameplayStartEnablesTheBoardAndStartsTheMainRider_ADeathByAnyoneFreezesIt()
+    public void Gameplay_start_enables_the_board_and_starts_the_main_rider_a_death_by_anyone_freezes_it()
     {
         var parts = BuildBoard(controller: SkaterController());
         var animator = parts.Main.animator!;
@@ -201,7 +201,7 @@ public sealed class BoardTests : BoardTest
     }
 
     [Fact]
-    public void RiderNotificationsReachTheMainRiderAndEveryCollectedOne()
+    public void Rider_notifications_reach_the_main_rider_and_every_collected_one()
     {
         var controller = SkaterController();
         var parts = BuildBoard(controller: controller);
@@ -228,7 +228,7 @@ public sealed class BoardTests : BoardTest
     }
 
     [Fact]
-    public void FakeSliceThrowsEverybodyAndHidesTheBoardWithoutADeath()
+    public void Fake_slice_throws_everybody_and_hides_the_board_without_a_death()
     {
         var parts = BuildBoard();
         var mesh = parts.Board.SceneObject.AddComponent<MeshRenderer>();
@@ -254,7 +254,7 @@ public sealed class BoardTests : BoardTest
         Assert.Empty(SkaterCounts);
     }
     [Fact]
-    public void TheFixedStepAllocatesNothingOnceWarm()
+    public void The_fixed_step_allocates_nothing_once_warm()
     {
         var parts = BuildBoard(points: 6, spacing: 0.4f, speed: 10f);
         Collect(parts, 3);

@@ -69,7 +69,7 @@ public sealed class InteractableTests : BoardTest
     [Theory]
     [InlineData(2, 5, 3)]
     [InlineData(0, 2, 2)]
-    public void ABarrierCostsItsStrengthInSkaters_ThenBurstsVibratesAndGoes(int strength, int collected, int left)
+    public void A_barrier_costs_its_strength_in_skaters_then_bursts_vibrates_and_goes(int strength, int collected, int left)
     {
         var parts = BuildBoard();
         var skaters = Collect(parts, collected);
@@ -103,7 +103,7 @@ public sealed class InteractableTests : BoardTest
     }
 
     [Fact]
-    public void ABarrierOfStrengthThreeOnOneSkater_ThrowsItKillsAndTheThirdShrinkDoesNothing()
+    public void A_barrier_of_strength_three_on_one_skater_throws_it_kills_and_the_third_shrink_does_nothing()
     {
         var parts = BuildBoard();
         var skater = Collect(parts, 1)[0];
@@ -118,7 +118,7 @@ public sealed class InteractableTests : BoardTest
     }
 
     [Fact]
-    public void ASlicerCutsAlongItsForwardPlaneOnce()
+    public void A_slicer_cuts_along_its_forward_plane_once()
     {
         var parts = BuildBoard(points: 2);
         Collect(parts, 4); // six points from z -0.4 to 1.6
@@ -139,7 +139,7 @@ public sealed class InteractableTests : BoardTest
     }
 
     [Fact]
-    public void ASlicerFacingBackwardsLeavesTheHeadBehindAndKills()
+    public void A_slicer_facing_backwards_leaves_the_head_behind_and_kills()
     {
         var parts = BuildBoard(points: 4);
         var root = new SceneObject("Slicer") { Position = new Vec3(0f, 0f, -0.5f), Rotation = Quat.Euler(0f, 180f, 0f) };
@@ -153,7 +153,7 @@ public sealed class InteractableTests : BoardTest
     }
 
     [Fact]
-    public void ACoinTouchedTwiceAddsOneCoin_ShowsItsEffectAndIsGone()
+    public void A_coin_touched_twice_adds_one_coin_shows_its_effect_and_is_gone()
     {
         var parts = BuildBoard();
         var counts = new List<int>();
@@ -175,7 +175,7 @@ public sealed class InteractableTests : BoardTest
     }
 
     [Fact]
-    public void TheFinishLineStartsTheLevelEndOnce_AndNotAfterTheLevelEnded()
+    public void The_finish_line_starts_the_level_end_once_and_not_after_the_level_ended()
     {
         var parts = BuildBoard();
         var haptics = HapticsOf(Host);
@@ -206,7 +206,7 @@ public sealed class InteractableTests : BoardTest
     }
 
     [Fact]
-    public void TheFirstLandmarkEndsTheSequence_ASecondOneAfterItDoesNothing()
+    public void The_first_landmark_ends_the_sequence_a_second_one_after_it_does_nothing()
     {
         var parts = BuildBoard();
         var skaters = Collect(parts, 2);
@@ -238,7 +238,7 @@ public sealed class InteractableTests : BoardTest
     }
 
     [Fact]
-    public void AStandInForwardsToTheRealObject_AndDoesNothingWithoutOne()
+    public void A_stand_in_forwards_to_the_real_object_and_does_nothing_without_one()
     {
         var parts = BuildBoard();
         var counts = new List<int>();
@@ -257,7 +257,7 @@ public sealed class InteractableTests : BoardTest
     }
 
     [Fact]
-    public void PhysicalObjectsSwitchBetweenAnimationAndSimulation()
+    public void Physical_objects_switch_between_animation_and_simulation()
     {
         var root = new SceneObject("Debris");
         var animator = root.AddComponent<Animator>();

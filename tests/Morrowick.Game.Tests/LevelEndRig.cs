@@ -225,9 +225,6 @@ internal sealed class LevelEndRig
             Assert.True(check(s.animator!), $"{s.SceneObject.Name}: {what}");
     }
 
-    public static void AssertNear(Vec3 expected, Vec3 actual, float tolerance = 1e-3f) =>
-        Assert.True(Vec3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
-
     public static bool InState(Animator a, string state) => a.GetCurrentStateInfo(0).IsName(state);
 
     /// <summary>The skater parameters with a state for each thing the board tells its riders.</summary>

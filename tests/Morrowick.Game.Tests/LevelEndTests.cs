@@ -26,7 +26,7 @@ public sealed class LevelEndTests : LevelEndTest
 
         rig.AssertRiders(a => a.GetBool(Moving), "rides down the track");
         rig.RunUntil(Host, State.Positioned);
-        LevelEndRig.AssertNear(new Vec3(0, 0, 50), rig.Motor.SceneObject.Position);
+        Close(new Vec3(0, 0, 50), rig.Motor.SceneObject.Position);
         Assert.Same(rig.Ramp, rig.Motor.PlatformSampler);
         Assert.Equal(0f, rig.Motor.ForwardDistance);
         Assert.Equal(rig.Ramp.GetSplineLength(), rig.Motor.TargetForwardDistance);
@@ -156,13 +156,13 @@ public sealed class LevelEndTests : LevelEndTest
         Assert.Equal(0.6f, rig.LandMarks.slider!.Value, 3);
         Assert.Equal(rig.Meter.otherColor, rig.MeterText.Color);
         Assert.Same(rig.Fall, rig.Motor.PlatformSampler);
-        LevelEndRig.AssertNear(new Vec3(0, 10, 160), rig.Fall.SceneObject.Position);
+        Close(new Vec3(0, 10, 160), rig.Fall.SceneObject.Position);
         Assert.Equal(rig.Fall.GetSplineLength(), rig.Motor.TargetForwardDistance);
 
         // Down the fall path; only a landmark ends this sequence.
         Host.RunSeconds(3);
         Assert.True(rig.Motor.TargetPositionReached);
-        LevelEndRig.AssertNear(new Vec3(0, -10, 180), rig.Motor.SceneObject.Position);
+        Close(new Vec3(0, -10, 180), rig.Motor.SceneObject.Position);
         Assert.Empty(Finished);
         Assert.False(rig.ChestLid.IsPlaying);
     }
@@ -224,7 +224,7 @@ public sealed class LevelEndTests : LevelEndTest
         rig.RunUntil(Host, State.Inactive, maxFrames: 60 * 10);
         double took = Time.GameTime - start;
         Assert.InRange(took, 185.0 / 30.0 - 0.05, 185.0 / 30.0 + 0.05);
-        LevelEndRig.AssertNear(new Vec3(0, 10, 220), rig.Motor.SceneObject.Position);
+        Close(new Vec3(0, 10, 220), rig.Motor.SceneObject.Position);
     }
 
     [Fact]

@@ -52,12 +52,10 @@ public sealed class MovingHazardTests : FrameworkTest
         Assert.Equal(-0.5f, FreeEnd().X, 1);
 
         gate.Place(2f); // fully open: the free end has swung forward, along the track
-        AssertNear(hinge, Hinge());
+        Close(hinge, Hinge());
         Assert.Equal(hinge.X, FreeEnd().X, 1);
         Assert.True(FreeEnd().Z > hinge.Z + 2.9f, $"the free end is at {FreeEnd()}");
     }
-
-    private static void AssertNear(Vec3 a, Vec3 b) => Assert.True(Vec3.Distance(a, b) < 1e-3f, $"{a} != {b}");
 
     // A straight track, riders in the middle, and a saw parked at the left edge.
     private const string CutLevel = """

@@ -172,14 +172,14 @@ public sealed class PlayerControlTests : PlayerTest
         Host.RunFrame();
 
         Step();
-        AssertClose(new Vec3(0, 1, 0), follower.SceneObject.Position); // 20 % of the way to (0, 5, 0)
-        AssertClose((target.Position - follower.SceneObject.Position).Normalized, follower.SceneObject.Forward);
-        AssertClose(new Vec3(0, 0, 1.6f), focus.SceneObject.Position); // 8 × 0.02 = 16 %
+        Close(new Vec3(0, 1, 0), follower.SceneObject.Position); // 20 % of the way to (0, 5, 0)
+        Close((target.Position - follower.SceneObject.Position).Normalized, follower.SceneObject.Forward);
+        Close(new Vec3(0, 0, 1.6f), focus.SceneObject.Position); // 8 × 0.02 = 16 %
         // 30 × 0.02 = 60 % by normalised interpolation, which turns a little further than 60 % of 90°.
         Assert.Equal(54.47f, Quat.Angle(Quat.Identity, focus.SceneObject.Rotation), 1);
 
         follower.SceneObject.Position = new Vec3(3, 3, 3);
         follower.CalculateOffset();
-        AssertClose(new Vec3(3, 3, -7), follower.offset);
+        Close(new Vec3(3, 3, -7), follower.offset);
     }
 }

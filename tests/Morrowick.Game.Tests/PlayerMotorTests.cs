@@ -27,7 +27,7 @@ public sealed class PlayerMotorTests : PlayerTest
         Assert.Equal(10f, Motor.ActualSpeed);
 
         Assert.Equal(distance + 21 * 0.2f, Motor.ForwardDistance, 2);
-        AssertClose(new Vec3(0, 0, Motor.ForwardDistance), Motor.SceneObject.Position);
+        Close(new Vec3(0, 0, Motor.ForwardDistance), Motor.SceneObject.Position);
     }
 
     [Theory]
@@ -101,13 +101,13 @@ public sealed class PlayerMotorTests : PlayerTest
         Assert.Equal(0.4f, Horizontal.LocalPosition.X, 4);
 
         Vec3 travel = (Horizontal.Position - before).Normalized;
-        AssertClose(travel, Horizontal.Forward);
+        Close(travel, Horizontal.Forward);
         Assert.True(Horizontal.Forward.X > 0.1f, "the board should turn towards its sideways drift");
-        AssertClose(Vec3.Up, Horizontal.Up, 0.05f);
+        Close(Vec3.Up, Horizontal.Up, 0.05f);
 
         Step(100);
         Assert.Equal(5f, Motor.HorizontalDistance, 3);
-        AssertClose(Vec3.Forward, Horizontal.Forward); // straight ahead again once the drift is over
+        Close(Vec3.Forward, Horizontal.Forward); // straight ahead again once the drift is over
     }
 
     [Fact]
@@ -121,7 +121,7 @@ public sealed class PlayerMotorTests : PlayerTest
         Motor.TargetHorizontalDistance = 4f + 2e-5f;
         Step();
         Assert.True(Motor.HorizontalDistance > 4f, "the easing should still move the player");
-        AssertClose(Vec3.Right, Horizontal.Forward);
+        Close(Vec3.Right, Horizontal.Forward);
     }
 
     [Fact]
@@ -135,9 +135,9 @@ public sealed class PlayerMotorTests : PlayerTest
 
         Motor.MoveForwardImmediateToDistance(10f);
         Motor.MoveHorizontalImmediateToDistance(4f);
-        AssertClose(Vec3.Right, Horizontal.Forward);
-        AssertClose(Motor.SceneObject.Rotation * lean, Horizontal.Up);
-        AssertClose(new Vec3(10, 0, -1), Horizontal.Position); // local x 1 is world −z here
+        Close(Vec3.Right, Horizontal.Forward);
+        Close(Motor.SceneObject.Rotation * lean, Horizontal.Up);
+        Close(new Vec3(10, 0, -1), Horizontal.Position); // local x 1 is world −z here
     }
 
     [Fact]
@@ -155,7 +155,7 @@ public sealed class PlayerMotorTests : PlayerTest
         Motor.MoveToPositionImmediate(goal);
         Assert.Equal(42f, Motor.ForwardDistance, 2);
         Assert.Equal(4.5f, Motor.HorizontalDistance, 3);
-        AssertClose(new Vec3(1.5f, 0f, 42f), Horizontal.Position, 1e-2f);
+        Close(new Vec3(1.5f, 0f, 42f), Horizontal.Position, 1e-2f);
         Assert.True(Motor.TargetPositionReached);
 
         Motor.MoveByDistance(0.4f);

@@ -8,7 +8,7 @@ public sealed class SkaterTests : BoardTest
     private const int HopFrames = 26; // 0.5 s at 0.02 s a frame, and one more
 
     [Fact]
-    public void ASkaterTouchedTwiceIsCollectedOnce()
+    public void A_skater_touched_twice_is_collected_once()
     {
         var parts = BuildBoard();
         var skater = SpawnSkater(new Vec3(0f, 0f, 1f));
@@ -22,7 +22,7 @@ public sealed class SkaterTests : BoardTest
     }
 
     [Fact]
-    public void AHopLeavesTheOwnBoardTakesAColourAndLandsOnItsPointInStepWithTheMainRider()
+    public void A_hop_leaves_the_own_board_takes_a_colour_and_lands_on_its_point_in_step_with_the_main_rider()
     {
         var controller = SkaterController();
         var parts = BuildBoard(controller: controller);
@@ -51,12 +51,12 @@ public sealed class SkaterTests : BoardTest
 
         Host.RunFrames(HopFrames - 10);
         Assert.True(skater.skateFollower.Enabled);
-        AssertNear(parts.Spline.Points[1].position, skater.SceneObject.Position);
+        Near(parts.Spline.Points[1].position, skater.SceneObject.Position);
         Assert.Equal(0f, skater.VisualTr.LocalPosition.Y, 4);
     }
 
     [Fact]
-    public void ASkaterThrownDuringItsHopStillFliesOff_TurnsGrey_AndIsGoneFourSecondsLater()
+    public void A_skater_thrown_during_its_hop_still_flies_off_turns_grey_and_is_gone_four_seconds_later()
     {
         var parts = BuildBoard();
         var skater = Collect(parts, 1)[0];
@@ -78,7 +78,7 @@ public sealed class SkaterTests : BoardTest
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void ARiderTakesItsPointsScaleUnlessIgnoringScale(bool ignoreScale)
+    public void A_rider_takes_its_points_scale_unless_ignoring_scale(bool ignoreScale)
     {
         var parts = BuildBoard();
         var skater = Collect(parts, 1)[0];
@@ -90,11 +90,11 @@ public sealed class SkaterTests : BoardTest
         Host.RunFrame();
 
         Assert.Equal(ignoreScale ? new Vec3(2f, 2f, 2f) : new Vec3(1.2f, 1.2f, 1.2f), skater.SceneObject.LocalScale);
-        AssertNear(parts.Spline.Points[1].position, skater.SceneObject.Position);
+        Near(parts.Spline.Points[1].position, skater.SceneObject.Position);
     }
 
     [Fact]
-    public void ARiderWhosePointWasCutAwayStaysWhereItIs()
+    public void A_rider_whose_point_was_cut_away_stays_where_it_is()
     {
         var parts = BuildBoard();
         var skater = Collect(parts, 1)[0];
@@ -108,7 +108,7 @@ public sealed class SkaterTests : BoardTest
     }
 
     [Fact]
-    public void ThePlusOneEffectStaysAtThePickupPlaceAndOutlivesTheSkater()
+    public void The_plus_one_effect_stays_at_the_pickup_place_and_outlives_the_skater()
     {
         var parts = BuildBoard();
         var skater = SpawnSkater(new Vec3(0f, 0f, 2f));
@@ -131,7 +131,7 @@ public sealed class SkaterTests : BoardTest
     }
 
     [Fact]
-    public void AMainRiderMadeAfterTheBoardStaysOnIt()
+    public void A_main_rider_made_after_the_board_stays_on_it()
     {
         var parts = new BoardParts();
         var segment = new ObjectTemplate("Segment", r => r.AddComponent<BoxCollider>());
@@ -161,11 +161,11 @@ public sealed class SkaterTests : BoardTest
 
         Assert.True(parts.Main.skateFollower.Enabled);
         Host.RunFrame();
-        AssertNear(Vec3.Zero, parts.Main.SceneObject.Position);
+        Near(Vec3.Zero, parts.Main.SceneObject.Position);
     }
 
     [Fact]
-    public void TheContactHandlerHandsBoardContactsToTheTouchedObject_EvenWhileDisabled()
+    public void The_contact_handler_hands_board_contacts_to_the_touched_object_even_while_disabled()
     {
         var parts = BuildBoard();
         Assert.False(parts.Handler.Enabled);
@@ -185,7 +185,7 @@ public sealed class SkaterTests : BoardTest
     }
 
     [Fact]
-    public void AtCreationTheFollowerIsOffAndTheCycleOffsetIsRandomInUnitRange()
+    public void At_creation_the_follower_is_off_and_the_cycle_offset_is_random_in_unit_range()
     {
         var controller = SkaterController();
         var a = SpawnSkater(new Vec3(0f, 0f, 5f), controller);

@@ -68,6 +68,15 @@ public sealed class StaticSceneryTests : IDisposable
         Assert.Contains(scenery.Children, c => c.Name == "Ground"); // it carries a collider
         var track = new List<MeshRenderer>();
         EngineObject.FindAll(track);
-        Assert.InRange(track.Count(r => r.SceneObject.Name == "TrackMesh"), 4, 12);
+        var stretches = track.Where(r => r.SceneObject.Name == "TrackMesh").Select(r => r.SceneObject.GetComponent<MeshHolder>()!.Mesh!).ToList();
+        Assert.InRange(stretches.Count, 4, 12);
+        foreach (var m in stretches)
+        {
+            // From afar: rows twice as far apart over the same stretch of track.
+            var simple = m.Simplified!;
+            Assert.InRange(simple.IndexCount, m.IndexCount * 2 / 5, m.IndexCount * 3 / 5);
+            Assert.True(Vec3.Distance(m.Bounds.Min, simple.Bounds.Min) < 0.05f && Vec3.Distance(m.Bounds.Max, simple.Bounds.Max) < 0.05f,
+                $"{m.Bounds} against {simple.Bounds}");
+        }
     }
 }

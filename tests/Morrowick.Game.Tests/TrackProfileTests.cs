@@ -48,7 +48,7 @@ public sealed class TrackProfileTests : FrameworkTest
         Assert.Equal(0.3f, mid.Position.X, 5);
         Assert.Equal(0.225f, mid.Position.Y, 5);
         Assert.Equal(0.375f, mid.CumulativeDistance);
-        AssertClose(new Vec3(-0.7f, 0.7f, 0f), mid.Up, 1e-5f); // not renormalised
+        Close(new Vec3(-0.7f, 0.7f, 0f), mid.Up, 1e-5f); // not renormalised
         Assert.Equal("Total Distance: 0.5", profile.TotalDistanceStr);
     }
 
@@ -115,7 +115,7 @@ public sealed class TrackProfileTests : FrameworkTest
             Assert.Equal(-0.45f + offsets[i], profile.samples[i].Position.X, 4);
             Assert.Equal(0f, profile.samples[i].Position.Y, 4);
             Assert.Equal(offsets[i], profile.samples[i].CumulativeDistance, 4);
-            AssertClose(Vec3.Up, profile.samples[i].Up);
+            Close(Vec3.Up, profile.samples[i].Up);
         }
         Assert.Equal(0.9f, profile.TotalDistance, 4);
     }

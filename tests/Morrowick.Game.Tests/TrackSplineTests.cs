@@ -22,12 +22,12 @@ public sealed class TrackSplineTests : FrameworkTest
         Assert.Same(spline.Curves[1], s.Curve);
         Assert.Equal(3f, s.DistanceInCurve, 3);
         Assert.Equal(0.5f, s.TimeInCurve, 3);
-        AssertClose(new Vec3(3, 0, 10), s.Location);
-        AssertClose(Vec3.Right, s.Tangent);
-        AssertClose(Vec3.Right, s.Rotation * Vec3.Forward);
+        Close(new Vec3(3, 0, 10), s.Location);
+        Close(Vec3.Right, s.Tangent);
+        Close(Vec3.Right, s.Rotation * Vec3.Forward);
 
-        AssertClose(Vec3.Zero, spline.GetSample(0f).Location);
-        AssertClose(new Vec3(10, 0, 18), spline.GetSample(spline.Length).Location);
+        Close(Vec3.Zero, spline.GetSample(0f).Location);
+        Close(new Vec3(10, 0, 18), spline.GetSample(spline.Length).Location);
     }
 
     [Theory]
@@ -61,7 +61,7 @@ public sealed class TrackSplineTests : FrameworkTest
             last = s.Location;
         }
         // Halfway along, the path heads diagonally.
-        AssertClose(new Vec3(1, 0, 1).Normalized, spline.GetSample(spline.Length / 2f).Tangent, 1e-2f);
+        Close(new Vec3(1, 0, 1).Normalized, spline.GetSample(spline.Length / 2f).Tangent, 1e-2f);
     }
 
     [Fact]
@@ -76,7 +76,7 @@ public sealed class TrackSplineTests : FrameworkTest
         var s = spline.GetProjectionSample(p);
         Assert.Same(spline.Curves[0], s.Curve);
         Assert.Equal(spline.Length / 2f, s.DistanceInCurve, 2);
-        AssertClose(new Vec3(10, 0, 0) + new Vec3(-1, 0, 1).Normalized * 10f, s.Location, 1e-2f);
+        Close(new Vec3(10, 0, 0) + new Vec3(-1, 0, 1).Normalized * 10f, s.Location, 1e-2f);
     }
 
     [Fact]
@@ -96,7 +96,7 @@ public sealed class TrackSplineTests : FrameworkTest
             foreach (var q in dense) nearest = MathF.Min(nearest, Vec3.Distance(p, q));
             var s = spline.GetProjectionSample(p);
             Assert.True(Vec3.Distance(p, s.Location) <= nearest + 1e-3f, $"{p}: projected {Vec3.Distance(p, s.Location)} away, but the path comes within {nearest}");
-            AssertClose(s.Location, platform.Sample(platform.Project(p)).Position, 1e-2f);
+            Close(s.Location, platform.Sample(platform.Project(p)).Position, 1e-2f);
         }
     }
 
@@ -113,10 +113,10 @@ public sealed class TrackSplineTests : FrameworkTest
 
         var mid = spline.GetSample(3f);
         Assert.Equal(45f, mid.Roll, 2);
-        AssertClose(Vec3.Forward, mid.Rotation * Vec3.Forward);
+        Close(Vec3.Forward, mid.Rotation * Vec3.Forward);
         // Rolling by +45° about forward turns up towards −x in this left-handed frame.
-        AssertClose(Quat.AngleAxis(45f, Vec3.Forward) * Vec3.Up, mid.Rotation * Vec3.Up);
-        AssertClose(Vec3.Up, mid.Up);
+        Close(Quat.AngleAxis(45f, Vec3.Forward) * Vec3.Up, mid.Rotation * Vec3.Up);
+        Close(Vec3.Up, mid.Up);
     }
 
     [Fact]
@@ -138,7 +138,7 @@ public sealed class TrackSplineTests : FrameworkTest
         float start = 0f;
         for (int i = 0; i < spline.Curves.Count; i++)
         {
-            AssertClose(points[i], spline.GetSample(start).Location);
+            Close(points[i], spline.GetSample(start).Location);
             if (i > 0)
             {
                 // Heading just before and just after a node agree.
@@ -147,7 +147,7 @@ public sealed class TrackSplineTests : FrameworkTest
             }
             start += spline.Curves[i].Length;
         }
-        AssertClose(points[^1], spline.GetSample(spline.Length).Location);
+        Close(points[^1], spline.GetSample(spline.Length).Location);
     }
 
     [Fact]
@@ -159,8 +159,8 @@ public sealed class TrackSplineTests : FrameworkTest
         var platform = Platform(spline);
 
         Pose pose = platform.Sample(5f);
-        AssertClose(new Vec3(105, 5, 0), pose.Position);
-        AssertClose(Vec3.Right, pose.Forward);
+        Close(new Vec3(105, 5, 0), pose.Position);
+        Close(Vec3.Right, pose.Forward);
         Assert.Equal(28f, platform.GetSplineLength(), 3);
 
         // Beside the third curve (local z from 10 to 18 at x = 6): 4 into it, plus 10 and 6 before it.
@@ -174,11 +174,11 @@ public sealed class TrackSplineTests : FrameworkTest
         Assert.Same(spline.Curves[2], better.CurveSample.Curve);
         Assert.Equal(20f, better.DistanceInSpline, 2);
         Assert.Equal(2.5f, better.TimeInSpline, 2);
-        AssertClose(spline.SceneObject.TransformPoint(new Vec3(6, 0, 14)), better.WorldLocation);
+        Close(spline.SceneObject.TransformPoint(new Vec3(6, 0, 14)), better.WorldLocation);
 
         var atDistance = TrackSplineSamplingUtilities.BetterSampleAtDistance(spline, 5f);
-        AssertClose(pose.Position, atDistance.WorldLocation);
-        AssertClose(pose.Forward, atDistance.WorldRotation * Vec3.Forward);
+        Close(pose.Position, atDistance.WorldLocation);
+        Close(pose.Forward, atDistance.WorldRotation * Vec3.Forward);
         Assert.Equal(0.5f, atDistance.TimeInSpline, 3);
     }
 

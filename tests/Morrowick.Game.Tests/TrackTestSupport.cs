@@ -32,9 +32,4 @@ internal static class TrackTestSupport
     /// <summary>A direction in the y–z plane pitched down by <paramref name="degrees"/> (negative: uphill).</summary>
     public static Vec3 Pitched(float degrees) =>
         new(0f, -MathF.Sin(degrees * Mathf.Deg2Rad), MathF.Cos(degrees * Mathf.Deg2Rad));
-
-    public static void AssertClose(Vec3 expected, Vec3 actual, float tolerance = 1e-3f)
-    {
-        Assert.True(Vec3.Distance(expected, actual) <= tolerance, $"expected {expected.ToString("F4")}, got {actual.ToString("F4")}");
-    }
 }

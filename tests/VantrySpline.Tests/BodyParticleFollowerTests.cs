@@ -48,7 +48,7 @@ public class BodyParticleFollowerTests : HostTest
     }
 
     [Fact]
-    public void VelocityOnlyTurnsBodyAlongCurveKeepingSpeed()
+    public void Velocity_only_turns_body_along_curve_keeping_speed()
     {
         Rigidbody body = Body("body", new Vec3(2, 0, 3), new Vec3(3, 0, 4));
         Follower(StraightZ(), body).FollowVelocity = true;
@@ -58,7 +58,7 @@ public class BodyParticleFollowerTests : HostTest
     }
 
     [Fact]
-    public void BodiesRideALocalSplineOnItsPointsWithTheirSpeedAndHeading()
+    public void Bodies_ride_a_local_spline_on_its_points_with_their_speed_and_heading()
     {
         Spline arc = LocalArc();
         Mat4 l2w = arc.SceneObject.LocalToWorldMatrix;
@@ -94,7 +94,7 @@ public class BodyParticleFollowerTests : HostTest
     }
 
     [Fact]
-    public void RandomStartScattersBodiesByIndex()
+    public void Random_start_scatters_bodies_by_index()
     {
         Spline spline = StraightZ();
         var bodies = new Rigidbody?[3];
@@ -144,7 +144,7 @@ public class BodyParticleFollowerTests : HostTest
     }
 
     [Fact]
-    public void ParticlesAreSnappedTurnedAndWrittenBack()
+    public void Particles_are_snapped_turned_and_written_back()
     {
         Spline spline = StraightZ();
         ParticleSystem ps = Emitter(Vec3.Zero, ParticleSimulationSpace.World,
@@ -168,7 +168,7 @@ public class BodyParticleFollowerTests : HostTest
     }
 
     [Fact]
-    public void LocalSpaceEmitterIsSwitchedToWorldWithoutMovingItsParticles()
+    public void Local_space_emitter_is_switched_to_world_without_moving_its_particles()
     {
         Spline spline = StraightZ();
         ParticleSystem ps = Emitter(new Vec3(10, 0, 0), ParticleSimulationSpace.Local, (new Vec3(0, 0, 2), new Vec3(3, 0, 4)));
@@ -183,7 +183,7 @@ public class BodyParticleFollowerTests : HostTest
     }
 
     [Fact]
-    public void BuiltMeshIsGivenToTheMeshColliderAndFollowsRebuilds()
+    public void Built_mesh_is_given_to_the_mesh_collider_and_follows_rebuilds()
     {
         Spline spline = StraightZ();
         var obj = new SceneObject("track");

@@ -33,7 +33,7 @@ public class BuilderTests : HostTest
     [Theory]
     [InlineData(SplineMeshBuilder.MeshBuilderNormals.Smooth, 12)]
     [InlineData(SplineMeshBuilder.MeshBuilderNormals.Hard, 24)]
-    public void StraightBoxSection(SplineMeshBuilder.MeshBuilderNormals normals, int ringVertices)
+    public void Straight_box_section(SplineMeshBuilder.MeshBuilderNormals normals, int ringVertices)
     {
         Spline spline = MakeSpline(SplineMode.Linear, false, AlongZ(0, 5, 10));
         var b = MakeBuilder<SplineMeshBuilder>(spline, x => { x.quality = 2; x.MeshNormalsMode = normals; });
@@ -62,7 +62,7 @@ public class BuilderTests : HostTest
     }
 
     [Fact]
-    public void QualityRoundsDownToEvenAndDefaultCounts()
+    public void Quality_rounds_down_to_even_and_default_counts()
     {
         Spline spline = MakeSpline(SplineMode.Linear, false, AlongZ(0, 5, 10));
         var b = MakeBuilder<SplineMeshBuilder>(spline, x => x.quality = 257);
@@ -74,7 +74,7 @@ public class BuilderTests : HostTest
     }
 
     [Fact]
-    public void BuiltToTStopsWithARepeatedLastSample()
+    public void Built_to_t_stops_with_a_repeated_last_sample()
     {
         Spline spline = MakeSpline(SplineMode.Linear, false, AlongZ(0, 5, 10));
         var b = MakeBuilder<SplineMeshBuilder>(spline, x => { x.quality = 4; x.built_to_t = 0.5f; });
@@ -85,7 +85,7 @@ public class BuilderTests : HostTest
     }
 
     [Fact]
-    public void TileWrapsFirstUv()
+    public void Tile_wraps_first_uv()
     {
         Spline spline = MakeSpline(SplineMode.Linear, false, AlongZ(0, 5, 10));
         var b = MakeBuilder<SplineMeshBuilder>(spline, x =>
@@ -99,7 +99,7 @@ public class BuilderTests : HostTest
     [InlineData(true, true, 12)]
     [InlineData(false, false, 12)]
     [InlineData(false, true, 20)]
-    public void CapsOnlyOnOpenCoveredSplines(bool closed, bool cover, int vertices)
+    public void Caps_only_on_open_covered_splines(bool closed, bool cover, int vertices)
     {
         Spline spline = MakeSpline(SplineMode.Linear, closed, AlongZ(0, 5, 10, 0));
         var b = MakeBuilder<SplineMeshBuilder>(spline, x => { x.quality = 2; x.cover_ends_with_quads = cover; });
@@ -107,7 +107,7 @@ public class BuilderTests : HostTest
     }
 
     [Fact]
-    public void PointScaleAndRotationOffset()
+    public void Point_scale_and_rotation_offset()
     {
         var pts = AlongZ(0, 10);
         pts[0].scale = pts[1].scale = new Vec3(2, 3, 1);
@@ -124,7 +124,7 @@ public class BuilderTests : HostTest
     }
 
     [Fact]
-    public void StoredMeshIsKeptAndNeverRebuilt()
+    public void Stored_mesh_is_kept_and_never_rebuilt()
     {
         Spline spline = MakeSpline(SplineMode.Linear, false, AlongZ(0, 5, 10));
         var obj = new SceneObject("builder");
@@ -148,7 +148,7 @@ public class BuilderTests : HostTest
     }
 
     [Fact]
-    public void AsyncRebuildAppliesInLateStepAndMatchesSync()
+    public void Async_rebuild_applies_in_late_step_and_matches_sync()
     {
         Spline spline = MakeSpline(SplineMode.BSpline, false, P(0), P(1, 0, 2), P(3, 1, 3), P(4, 0, 6));
         var sync = MakeBuilder<SplineMeshBuilder>(spline, x => x.quality = 64);
@@ -171,7 +171,7 @@ public class BuilderTests : HostTest
     }
 
     [Fact]
-    public void NothingIsBuiltWithoutAUsableSpline()
+    public void Nothing_is_built_without_a_usable_spline()
     {
         Spline spline = MakeSpline(SplineMode.Bezier, false, AlongZ(0, 1));
         var b = MakeBuilder<SplineMeshBuilder>(spline);
@@ -186,7 +186,7 @@ public class BuilderTests : HostTest
     // ---- tube ----
 
     [Fact]
-    public void TubeThinsRingsOnStraightStretches()
+    public void Tube_thins_rings_on_straight_stretches()
     {
         Spline spline = MakeSpline(SplineMode.Linear, false, AlongZ(Enumerable.Range(0, 12).Select(i => i * 0.8f).ToArray()));
         var b = MakeBuilder<SplineMeshBuilder_Tube>(spline, x => { x.quality = 12; x.cover_ends_with_quads = false; });
@@ -200,7 +200,7 @@ public class BuilderTests : HostTest
     }
 
     [Fact]
-    public void ClosedTubeGetsClosingRingNotCaps()
+    public void Closed_tube_gets_closing_ring_not_caps()
     {
         var pts = new[] { P(0), P(4), P(4, 0, 4), P(0, 0, 4), P(0) };
         Spline spline = MakeSpline(SplineMode.Linear, true, pts);
@@ -213,7 +213,7 @@ public class BuilderTests : HostTest
     }
 
     [Fact]
-    public void TubeRadiusFollowsPointScaleAndCapsCloseTheEnds()
+    public void Tube_radius_follows_point_scale_and_caps_close_the_ends()
     {
         var pts = AlongZ(0, 10);
         pts[0].scale = pts[1].scale = new Vec3(0, 3, 4);
@@ -241,7 +241,7 @@ public class BuilderTests : HostTest
     }
 
     [Fact]
-    public void RepeatingCopiesDivideTheSpline()
+    public void Repeating_copies_divide_the_spline()
     {
         Spline spline = MakeSpline(SplineMode.Linear, false, AlongZ(0, 4, 8));
         var b = MakeBuilder<SplineMeshBuilder_RepeatingMesh>(spline, x => { x.quality = 4; x.RepeatableMesh = Cube(); });
@@ -262,7 +262,7 @@ public class BuilderTests : HostTest
     }
 
     [Fact]
-    public void RepeatingStopsAfterTheFirstCopyBeyondBuiltToT()
+    public void Repeating_stops_after_the_first_copy_beyond_built_to_t()
     {
         Spline spline = MakeSpline(SplineMode.Linear, false, AlongZ(0, 4, 8));
         var b = MakeBuilder<SplineMeshBuilder_RepeatingMesh>(spline, x => { x.quality = 4; x.built_to_t = 0.5f; x.RepeatableMesh = Cube(); });
@@ -270,7 +270,7 @@ public class BuilderTests : HostTest
     }
 
     [Fact]
-    public void RepeatingRotationOffsetIsRadiansAndTileDoesNotWrap()
+    public void Repeating_rotation_offset_is_radians_and_tile_does_not_wrap()
     {
         Spline spline = MakeSpline(SplineMode.Linear, false, AlongZ(0, 4, 8));
         var b = MakeBuilder<SplineMeshBuilder_RepeatingMesh>(spline, x =>

@@ -27,7 +27,7 @@ public class EvaluationTests
     [Theory]
     [InlineData(1.25f, 0.25f)]
     [InlineData(-0.25f, 0.75f)]
-    public void ClosedLinearWraps(float t, float same)
+    public void Closed_linear_wraps(float t, float same)
     {
         Spline s = Make(SplineMode.Linear, true, P(0), P(1), P(1, 0, 1), P(0, 0, 1), P(0));
         Near(s.GetPoint(same).position, s.GetPoint(t).position);
@@ -46,7 +46,7 @@ public class EvaluationTests
     }
 
     [Fact]
-    public void BezierLengthAndShortBezierRestsOnLastPoint()
+    public void Bezier_length_and_short_bezier_rests_on_last_point()
     {
         Near(3f, Make(SplineMode.Bezier, false, Xs(0, 1, 2, 3)).CalculateSplineLength(), 1e-3f);
         Spline shortOne = Make(SplineMode.Bezier, false, Xs(0, 1, 2));
@@ -56,7 +56,7 @@ public class EvaluationTests
     [Theory]
     [InlineData(0f, 0.166666f, 0f)]
     [InlineData(0.375f, 1.499996f, 1.499996f)]
-    public void OpenBSplineMemberAndJobSafeDifferOnlyAtTheEnds(float t, float memberX, float jobX)
+    public void Open_b_spline_member_and_job_safe_differ_only_at_the_ends(float t, float memberX, float jobX)
     {
         Spline s = Make(SplineMode.BSpline, false, Xs(0, 1, 2, 3));
         using var native = Native(s.Points);
@@ -69,7 +69,7 @@ public class EvaluationTests
     [InlineData(SplineMode.Linear, true)]
     [InlineData(SplineMode.Bezier, false)]
     [InlineData(SplineMode.BSpline, true)]
-    public void JobSafeAgreesWithMemberWhereNoEndExtensionApplies(SplineMode mode, bool closed)
+    public void Job_safe_agrees_with_member_where_no_end_extension_applies(SplineMode mode, bool closed)
     {
         var pts = new[] { P(0), P(1, 2, 0), P(3, 1, 2), P(4, 0, 5), P(2, 2, 6), P(0, 1, 4), P(0) };
         Spline s = Make(mode, closed, pts);
@@ -85,7 +85,7 @@ public class EvaluationTests
     }
 
     [Fact]
-    public void EmptyAndUnknownModeGiveZeroes()
+    public void Empty_and_unknown_mode_give_zeroes()
     {
         Spline s = Make(SplineMode.Linear, false);
         Assert.Equal(default(SplinePoint).position, s.GetPoint(0.5f).position);
@@ -97,7 +97,7 @@ public class EvaluationTests
     }
 
     [Fact]
-    public void IndexHelpers()
+    public void Index_helpers()
     {
         Spline bez = Make(SplineMode.Bezier, false, Xs(0, 1, 2, 3, 4, 5, 6));
         Assert.Equal(6, bez.GetPointIgnoreHandles(2));
@@ -119,7 +119,7 @@ public class EvaluationTests
     }
 
     [Fact]
-    public void ForwardFallsBackWhenSamplesCoincide()
+    public void Forward_falls_back_when_samples_coincide()
     {
         Spline s = Make(SplineMode.Linear, false, P(1, 1, 1));
         Assert.Equal(Vec3.Forward, s.GetForward(0.5f));
@@ -129,7 +129,7 @@ public class EvaluationTests
     }
 
     [Fact]
-    public void BezierAppendLaysOutHandles()
+    public void Bezier_append_lays_out_handles()
     {
         Spline s = Make(SplineMode.Bezier, false);
         s.AppendPoint(Vec3.Zero, Quat.Identity, Vec3.One);
@@ -147,7 +147,7 @@ public class EvaluationTests
     [Theory]
     [InlineData(SplineMode.Linear)]
     [InlineData(SplineMode.BSpline)]
-    public void AppendAddsExactlyOnePoint(SplineMode mode)
+    public void Append_adds_exactly_one_point(SplineMode mode)
     {
         Spline s = Make(mode, false, Xs(0));
         var q = Quat.Euler(0, 30, 0);
@@ -160,7 +160,7 @@ public class EvaluationTests
     }
 
     [Fact]
-    public void ResizeKeepsPrefixAndZeroFills()
+    public void Resize_keeps_prefix_and_zero_fills()
     {
         Spline s = Make(SplineMode.Linear, false, Xs(5, 6));
         s.ResizePointArray(4);
@@ -170,7 +170,7 @@ public class EvaluationTests
     }
 
     [Fact]
-    public void EqualityIsTolerantAndStrictAgainstOtherTypes()
+    public void Equality_is_tolerant_and_strict_against_other_types()
     {
         SplinePoint a = P(0);
         Assert.True(a.Equals(P(0.03f)));
@@ -194,7 +194,7 @@ public class SpaceAndMirrorTests : HostTest
     }
 
     [Fact]
-    public void LocalSpaceMapsThroughTheSceneObject()
+    public void Local_space_maps_through_the_scene_object()
     {
         Spline s = OnObject(Vec3.Zero, new Vec3(2, 2, 2), CoordinateSpace.Local, out _);
         s.Points = new[] { P(0), P(3, 4, 0) };
@@ -204,7 +204,7 @@ public class SpaceAndMirrorTests : HostTest
     }
 
     [Fact]
-    public void AppendOnLocalSplineStoresLocalPoint()
+    public void Append_on_local_spline_stores_local_point()
     {
         Spline s = OnObject(new Vec3(10, 0, 0), Vec3.One, CoordinateSpace.Local, out _);
         s.AppendPoint(new Vec3(11, 0, 0), Quat.Identity, Vec3.One);
@@ -215,7 +215,7 @@ public class SpaceAndMirrorTests : HostTest
     [Theory]
     [InlineData(true, 1f, 11f)]
     [InlineData(false, 11f, 21f)]
-    public void SetSplineSpaceOptionallyConvertsPoints(bool update, float stored, float evaluated)
+    public void Set_spline_space_optionally_converts_points(bool update, float stored, float evaluated)
     {
         Spline s = OnObject(new Vec3(10, 0, 0), Vec3.One, CoordinateSpace.World, out _);
         s.Points = new[] { P(11) };
@@ -225,7 +225,7 @@ public class SpaceAndMirrorTests : HostTest
     }
 
     [Fact]
-    public void JobSafeLocalMatchesMember()
+    public void Job_safe_local_matches_member()
     {
         Spline s = OnObject(new Vec3(1, 2, 3), new Vec3(1, 2, 1), CoordinateSpace.Local, out SceneObject obj);
         obj.LocalRotation = Quat.Euler(10, 40, 0);
@@ -237,7 +237,7 @@ public class SpaceAndMirrorTests : HostTest
     }
 
     [Fact]
-    public void MirrorFollowsLifecycleAndCount()
+    public void Mirror_follows_lifecycle_and_count()
     {
         Spline s = OnObject(Vec3.Zero, Vec3.One, CoordinateSpace.World, out _);
         Assert.True(s.NativePoints.IsCreated);

@@ -17,7 +17,7 @@ public class FollowerTests : HostTest
     }
 
     [Fact]
-    public void PlainFollowerSnapsAndAdvances()
+    public void Plain_follower_snaps_and_advances()
     {
         Spline spline = StraightZ();
         var obj = new SceneObject("rider") { LocalPosition = new Vec3(0.3f, 0, 4) };
@@ -31,7 +31,7 @@ public class FollowerTests : HostTest
     }
 
     [Fact]
-    public void JobifiedFollowerMatchesPlainFollower()
+    public void Jobified_follower_matches_plain_follower()
     {
         Spline spline = StraightZ();
         var plain = new List<SceneObject>();
@@ -57,7 +57,7 @@ public class FollowerTests : HostTest
     }
 
     [Fact]
-    public void ScatterIsDeterministicPerIndex()
+    public void Scatter_is_deterministic_per_index()
     {
         var a = new XorShift32(0);
         var b = new XorShift32(0);
@@ -72,7 +72,7 @@ public class FollowerTests : HostTest
     }
 
     [Fact]
-    public void RandomOnStartScattersOntoTheSpline()
+    public void Random_on_start_scatters_onto_the_spline()
     {
         Spline spline = StraightZ();
         var objs = new SceneObject?[] { new("a") { LocalPosition = new Vec3(5, 5, 5) }, new("b") };
@@ -93,7 +93,7 @@ public class FollowerTests : HostTest
     private static readonly ObjectTemplate Marker = new("marker", _ => { });
 
     [Fact]
-    public void TemplateRepeaterLayoutIsRepeatable()
+    public void Template_repeater_layout_is_repeatable()
     {
         Spline spline = StraightZ();
         var obj = new SceneObject("repeater") { LocalPosition = new Vec3(1, 2, 3) };
@@ -121,7 +121,7 @@ public class FollowerTests : HostTest
     }
 
     [Fact]
-    public void UnparentKeepsWorldPlacementAndRemovesItself()
+    public void Unparent_keeps_world_placement_and_removes_itself()
     {
         var parent = new SceneObject("parent") { LocalPosition = new Vec3(1, 0, 0), LocalRotation = Quat.Euler(0, 90, 0) };
         var child = new SceneObject("child", parent) { LocalPosition = new Vec3(0, 0, 2) };
@@ -134,7 +134,7 @@ public class FollowerTests : HostTest
     }
 
     [Fact]
-    public void FrametimeOverlayReportsBuildAndMesh()
+    public void Frametime_overlay_reports_build_and_mesh()
     {
         var spline = StraightZ();
         var obj = new SceneObject("builder");

@@ -27,7 +27,7 @@ public class KernelAgreementTests
     }
 
     [Fact]
-    public void LinearRotationIsTheEngineSlerp()
+    public void Linear_rotation_is_the_engine_slerp()
     {
         Quat[] qs = Rotations();
         foreach (float t in new[] { -0.5f, 0f, 0.1f, 0.5f, 0.77f, 1f })
@@ -41,7 +41,7 @@ public class KernelAgreementTests
     }
 
     [Fact]
-    public void BezierRotationIsDeCasteljauWithTheEngineSlerp()
+    public void Bezier_rotation_is_de_casteljau_with_the_engine_slerp()
     {
         Quat[] qs = Rotations();
         foreach (float t in new[] { 0f, 0.2f, 0.5f, 0.9f, 1f, 1.4f })
@@ -55,7 +55,7 @@ public class KernelAgreementTests
     }
 
     [Fact]
-    public void BSplineRotationIsTheEngineLookRotation()
+    public void B_spline_rotation_is_the_engine_look_rotation()
     {
         Quat[] qs = Rotations();
         foreach (float t in new[] { 0f, 0.3f, 0.5f, 1f })
@@ -83,7 +83,7 @@ public class SegmentBoundaryTests
     [InlineData(SplineMode.BSpline, 30)]
     [InlineData(SplineMode.BSpline, 7)]
     [InlineData(SplineMode.Bezier, 64)]
-    public void SamplesAtSegmentStartsAreContinuous(SplineMode mode, int n)
+    public void Samples_at_segment_starts_are_continuous(SplineMode mode, int n)
     {
         var pts = Enumerable.Range(0, n).Select(i => P(i, MathF.Sin(i), 0)).ToArray();
         using var native = Native(pts);
@@ -104,7 +104,7 @@ public class SegmentBoundaryTests
     [InlineData(SplineMode.Bezier, false)]
     [InlineData(SplineMode.BSpline, false)]
     [InlineData(SplineMode.BSpline, true)]
-    public void PositionAloneIsThePointsPosition(SplineMode mode, bool closed)
+    public void Position_alone_is_the_points_position(SplineMode mode, bool closed)
     {
         var pts = Enumerable.Range(0, 10).Select(i => P(i, MathF.Sin(i), i % 3)).ToArray();
         using var native = Native(pts);

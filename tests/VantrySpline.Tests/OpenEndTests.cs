@@ -40,7 +40,7 @@ public class OpenEndTests : HostTest
 
     [Theory]
     [MemberData(nameof(Ends))]
-    public void JobSafeEndKeepsTheLastStretchsHeading(SplineMode mode, float turn)
+    public void Job_safe_end_keeps_the_last_stretchs_heading(SplineMode mode, float turn)
     {
         SplinePoint[] pts = Arc(40, turn);
         using var native = new NativeArray<SplinePoint>(pts, Allocator.Persistent);
@@ -58,7 +58,7 @@ public class OpenEndTests : HostTest
     }
 
     [Fact]
-    public void LocalSpaceEndHeadingIsMappedToo()
+    public void Local_space_end_heading_is_mapped_too()
     {
         SplinePoint[] pts = Arc(6, 90f);
         using var native = new NativeArray<SplinePoint>(pts, Allocator.Persistent);
@@ -79,7 +79,7 @@ public class OpenEndTests : HostTest
 
     [Theory]
     [MemberData(nameof(Meshes))]
-    public void EveryTriangleFacesOutwardToTheEnd(SplineMode mode, float turn, Shape shape)
+    public void Every_triangle_faces_outward_to_the_end(SplineMode mode, float turn, Shape shape)
     {
         SplinePoint[] pts = Arc(40, turn);
         var splineObject = new SceneObject("spline");

@@ -10,13 +10,13 @@ public class ProjectionTests
     [InlineData(1f, 1f, 1f)]
     [InlineData(-1f, 1f, 0f)]
     [InlineData(3f, 1f, 2f)]
-    public void ProjectLinearClampsToSegment(float x, float y, float expectedX)
+    public void Project_linear_clamps_to_segment(float x, float y, float expectedX)
     {
         Assert.Equal(new Vec3(expectedX, 0, 0), Spline.ProjectLinear(P(0), P(2), new Vec3(x, y, 0)));
     }
 
     [Fact]
-    public void PercentageAndVectorProject()
+    public void Percentage_and_vector_project()
     {
         Assert.Equal(0.5f, Spline.GetPercentageLinear(P(0), P(2), new Vec3(1, 0, 0)));
         Assert.Equal(2f, Spline.GetPercentageLinear(P(0), P(2), new Vec3(4, 0, 0)));
@@ -37,7 +37,7 @@ public class ProjectionTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void WorldProjection(SplineMode mode, bool closed, SplinePoint[] points, Vec3 query, float expected, float tol)
+    public void World_projection(SplineMode mode, bool closed, SplinePoint[] points, Vec3 query, float expected, float tol)
     {
         Spline s = Make(mode, closed, points);
         Near(expected, s.ProjectOnSpline_t(query), tol);
@@ -47,7 +47,7 @@ public class ProjectionTests
     }
 
     [Fact]
-    public void ClosedSquareProjectionLandsOnTheClosingSegment()
+    public void Closed_square_projection_lands_on_the_closing_segment()
     {
         Spline s = Make(SplineMode.Linear, true, P(0), P(1), P(1, 0, 1), P(0, 0, 1), P(0));
         Near(new Vec3(0, 0, 0.5f), s.ProjectOnSpline(new Vec3(0, 0, 0.5f)).position);
@@ -57,7 +57,7 @@ public class ProjectionTests
     [InlineData(SplineMode.Bezier, false)]
     [InlineData(SplineMode.BSpline, false)]
     [InlineData(SplineMode.BSpline, true)]
-    public void CurveProjectionFindsItsOwnSamples(SplineMode mode, bool closed)
+    public void Curve_projection_finds_its_own_samples(SplineMode mode, bool closed)
     {
         var pts = new[] { P(0), P(1, 0, 2), P(3, 0, 3), P(5, 0, 2), P(6, 0, 0), P(7, 0, -2), P(9, 0, -1) };
         Spline s = Make(mode, closed, pts);
@@ -79,7 +79,7 @@ public class ProjectionTests
     [InlineData(SplineMode.Linear)]
     [InlineData(SplineMode.Bezier)]
     [InlineData(SplineMode.BSpline)]
-    public void ScreenProjectionMatchesWorldProjectionSeenFromAbove(SplineMode mode)
+    public void Screen_projection_matches_world_projection_seen_from_above(SplineMode mode)
     {
         Spline s = Make(mode, false, Xs(0, 1, 2, 3));
         float world = s.ProjectOnSpline_t(new Vec3(1.5f, 0, 0.2f));
@@ -93,7 +93,7 @@ public class ProjectionTests
 public class EditingTests
 {
     [Fact]
-    public void SwitchingToBezierPadsWithFallbackForward()
+    public void Switching_to_bezier_pads_with_fallback_forward()
     {
         Spline s = Make(SplineMode.Linear, false, Xs(0, 1, 2));
         s.SetSplineMode(SplineMode.Bezier);
@@ -104,7 +104,7 @@ public class EditingTests
     }
 
     [Fact]
-    public void ClosingAndOpeningLinear()
+    public void Closing_and_opening_linear()
     {
         Spline s = Make(SplineMode.Linear, false, Xs(0, 1, 2));
         s.SetSplineClosed(true);
@@ -116,7 +116,7 @@ public class EditingTests
     }
 
     [Fact]
-    public void ClosingBezierWritesMirroredHandles()
+    public void Closing_bezier_writes_mirrored_handles()
     {
         Spline s = Make(SplineMode.Bezier, false, Xs(0, 1, 2, 3));
         s.SetSplineClosed(true);
@@ -127,7 +127,7 @@ public class EditingTests
     }
 
     [Fact]
-    public void BSplineClosureKeepsPoints()
+    public void B_spline_closure_keeps_points()
     {
         Spline s = Make(SplineMode.BSpline, false, Xs(0, 1, 2, 3));
         s.SetSplineClosed(true);
@@ -139,7 +139,7 @@ public class EditingTests
     [InlineData(1f, 5f, 3, 1, 1f)]
     [InlineData(-1f, 0f, 2, -1, 0f)]
     [InlineData(3f, 0f, 3, 2, 2f)]
-    public void InsertOnLinear(float x, float y, int count, int index, float insertedX)
+    public void Insert_on_linear(float x, float y, int count, int index, float insertedX)
     {
         Spline s = Make(SplineMode.Linear, false, Xs(0, 2));
         s.InsertPoint(P(x, y));
@@ -148,7 +148,7 @@ public class EditingTests
     }
 
     [Fact]
-    public void InsertOnBezierSplitsTheSegmentWithHandles()
+    public void Insert_on_bezier_splits_the_segment_with_handles()
     {
         Spline s = Make(SplineMode.Bezier, false, Xs(0, 1, 2, 3));
         s.InsertPoint(P(1.5f, 1));
@@ -162,7 +162,7 @@ public class EditingTests
     }
 
     [Fact]
-    public void ReverseAndRotationsForward()
+    public void Reverse_and_rotations_forward()
     {
         Spline s = Make(SplineMode.Linear, false, Xs(0, 1, 2, 3));
         s.ReversePoints();
@@ -217,7 +217,7 @@ public class ProjectionScanTests
     [InlineData(SplineMode.BSpline, false, 40)]
     [InlineData(SplineMode.BSpline, true, 40)]
     [InlineData(SplineMode.BSpline, false, 3)]
-    public void PicksWhatAFullScanPicks(SplineMode mode, bool closed, int n)
+    public void Picks_what_a_full_scan_picks(SplineMode mode, bool closed, int n)
     {
         var rnd = new Random(n);
         // A winding curve that comes back near itself, so several segments compete, plus a repeated stretch for ties.

@@ -25,15 +25,5 @@ internal static class S
 
     public static SplinePoint[] Xs(params float[] xs) => xs.Select(x => P(x)).ToArray();
 
-    public static void Near(Vec3 expected, Vec3 actual, float tol = 1e-4f)
-    {
-        Assert.True((expected - actual).Magnitude <= tol, $"expected {expected.ToString("F6")}, got {actual.ToString("F6")}");
-    }
-
-    public static void Near(float expected, float actual, float tol = 1e-5f)
-    {
-        Assert.True(MathF.Abs(expected - actual) <= tol, $"expected {expected:F7}, got {actual:F7}");
-    }
-
     public static NativeArray<SplinePoint> Native(SplinePoint[] points) => new(points, Allocator.Persistent);
 }

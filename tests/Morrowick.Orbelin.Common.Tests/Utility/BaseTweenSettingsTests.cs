@@ -11,7 +11,7 @@ public sealed class BaseTweenSettingsTests : FrameworkTest
     [Theory]
     [InlineData(false, Ease.InBack, Ease.InBack, false)]
     [InlineData(true, Ease.InBack, Tween.DefaultEase, true)]
-    public void ApplySettings_sets_the_delay_then_either_the_ease_or_the_curve(bool customCurve, Ease ease, Ease expectedEase, bool expectCurve)
+    public void Apply_settings_sets_the_delay_then_either_the_ease_or_the_curve(bool customCurve, Ease ease, Ease expectedEase, bool expectCurve)
     {
         float value = 0f;
         var settings = new BaseTweenSettings { Duration = 2f, delay = 0.25f, customCurve = customCurve, ease = ease, curve = Curve };

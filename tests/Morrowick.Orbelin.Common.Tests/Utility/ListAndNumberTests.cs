@@ -13,13 +13,13 @@ public sealed class NumberTests
     [InlineData(5, -3, 2)]
     [InlineData(0, 4, 0)]
     [InlineData(-3, 3, 0)]
-    public void ModuloNonNegative_of_integers(int num, int mod, int expected) => Assert.Equal(expected, num.ModuloNonNegative(mod));
+    public void Modulo_non_negative_of_integers(int num, int mod, int expected) => Assert.Equal(expected, num.ModuloNonNegative(mod));
 
     [Theory]
     [InlineData(-0.5f, 2f, 1.5f)]
     [InlineData(7.5f, 3f, 1.5f)]
     [InlineData(-7f, 3f, 2f)]
-    public void ModuloNonNegative_of_floats(float num, float mod, float expected) => Assert.Equal(expected, num.ModuloNonNegative(mod), 5);
+    public void Modulo_non_negative_of_floats(float num, float mod, float expected) => Assert.Equal(expected, num.ModuloNonNegative(mod), 5);
 
     [Fact]
     public void A_zero_modulus_fails_with_the_framework_error()
@@ -37,17 +37,17 @@ public sealed class NumberTests
     [InlineData(3f, 1f, 2f)]
     [InlineData(-3f, 1f, -2f)]
     [InlineData(1e-30f, 0f, 1e-30f)]
-    public void MoveTowardsZero_never_overshoots(float value, float delta, float expected) => Assert.Equal(expected, value.MoveTowardsZero(delta));
+    public void Move_towards_zero_never_overshoots(float value, float delta, float expected) => Assert.Equal(expected, value.MoveTowardsZero(delta));
 
     [Theory]
     [InlineData(1f, 4f, 1f, 2f)]
     [InlineData(1f, 4f, 10f, 4f)]
     [InlineData(4f, 1f, 1f, 3f)]
-    public void MoveTowards_steps_towards_the_target(float value, float target, float delta, float expected) =>
+    public void Move_towards_steps_towards_the_target(float value, float target, float delta, float expected) =>
         Assert.Equal(expected, value.MoveTowards(target, delta));
 
     [Fact]
-    public void MoveTowardsZero_snaps_a_nearly_zero_result_to_exactly_zero()
+    public void Move_towards_zero_snaps_a_nearly_zero_result_to_exactly_zero()
     {
         Assert.Equal(0f, 8e-45f.MoveTowardsZero(0f));
         Assert.Equal(0f, (-8e-45f).MoveTowardsZero(0f));
@@ -57,7 +57,7 @@ public sealed class NumberTests
     [InlineData(0, "0")]
     [InlineData(5, "+5")]
     [InlineData(-2, "-2")]
-    public void ToNumberWithSign_puts_a_plus_only_before_positive_numbers(int value, string expected)
+    public void To_number_with_sign_puts_a_plus_only_before_positive_numbers(int value, string expected)
     {
         Assert.Equal(expected, value.ToNumberWithSign());
         Assert.Equal(expected, ((double)value).ToNumberWithSign());
@@ -102,13 +102,13 @@ public sealed class NumberTests
     [InlineData(0b0100, 34, true)]
     [InlineData(0b0100, 3, false)]
     [InlineData(1 << 31, -1, true)]
-    public void ContainsLayerRaw_tests_one_bit(int mask, int layer, bool expected) => Assert.Equal(expected, mask.ContainsLayerRaw(layer));
+    public void Contains_layer_raw_tests_one_bit(int mask, int layer, bool expected) => Assert.Equal(expected, mask.ContainsLayerRaw(layer));
 
     [Theory]
     [InlineData(0b0110, 0b0100, true)]
     [InlineData(0b0110, 0b0101, false)]
     [InlineData(0b0110, 0, true)]
-    public void ContainsLayerShifted_needs_every_bit(int mask, int shifted, bool expected) => Assert.Equal(expected, mask.ContainsLayerShifted(shifted));
+    public void Contains_layer_shifted_needs_every_bit(int mask, int shifted, bool expected) => Assert.Equal(expected, mask.ContainsLayerShifted(shifted));
 }
 
 public sealed class ListTests
@@ -118,7 +118,7 @@ public sealed class ListTests
     [InlineData(2, 0)]
     [InlineData(-1, 0)]
     [InlineData(5, 0)]
-    public void GetNextIndexCircular_wraps(int current, int expected)
+    public void Get_next_index_circular_wraps(int current, int expected)
     {
         var list = new List<string> { "a", "b", "c" };
         Assert.Equal(expected, list.GetNextIndexCircular(current));
@@ -129,7 +129,7 @@ public sealed class ListTests
     [InlineData("a", "b")]
     [InlineData("c", "a")]
     [InlineData("missing", "a")]
-    public void GetNextItemCircular_by_item_treats_a_missing_item_as_index_minus_one(string current, string expected)
+    public void Get_next_item_circular_by_item_treats_a_missing_item_as_index_minus_one(string current, string expected)
     {
         var list = new List<string> { "a", "b", "c" };
         Assert.Equal(expected, list.GetNextItemCircular(current));
@@ -161,7 +161,7 @@ public sealed class ListTests
     public void HasSameElementsWith_counts_repeats(int[] first, int[] second, bool expected) => Assert.Equal(expected, first.HasSameElementsWith(second));
 
     [Fact]
-    public void TrimEnd_keeps_the_first_elements_and_rejects_a_negative_length()
+    public void Trim_end_keeps_the_first_elements_and_rejects_a_negative_length()
     {
         var list = new List<int> { 1, 2, 3, 4, 5 };
         list.TrimEnd(2);
@@ -224,14 +224,14 @@ public sealed class TextAndTypeTests
     [Theory]
     [InlineData(3, "Level_3")]
     [InlineData(0, "Level_0")]
-    public void GetLevelName(int index, string expected) => Assert.Equal(expected, Utils.GetLevelName(index));
+    public void Get_level_name(int index, string expected) => Assert.Equal(expected, Utils.GetLevelName(index));
 
     private class Base<T> { }
     private class Middle : Base<int> { }
     private sealed class Leaf : Middle { }
 
     [Fact]
-    public void TryGetClosedGenericAncestorType_walks_base_types_only()
+    public void Try_get_closed_generic_ancestor_type_walks_base_types_only()
     {
         Assert.True(typeof(Leaf).TryGetClosedGenericAncestorType(typeof(Base<>), out var found));
         Assert.Equal(typeof(Base<int>), found);
@@ -251,7 +251,7 @@ public sealed class TextAndTypeTests
     private readonly record struct Reading(int Count, double Ratio, string? Name, bool Flag);
 
     [Fact]
-    public void ToObjectSummaryString_lists_properties_then_fields()
+    public void To_object_summary_string_lists_properties_then_fields()
     {
         Assert.Equal("Count: 2\nLabel: \nSpeed: 1.5\n", new Summary().ToObjectSummaryString());
     }

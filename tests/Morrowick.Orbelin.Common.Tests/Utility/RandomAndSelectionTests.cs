@@ -29,7 +29,7 @@ public sealed class RandomTests
     }
 
     [Fact]
-    public void GetRandomIntExcept_draws_every_allowed_value_and_never_an_excluded_one()
+    public void Get_random_int_except_draws_every_allowed_value_and_never_an_excluded_one()
     {
         var seenSingle = new HashSet<int>();
         var seenList = new HashSet<int>();
@@ -53,7 +53,7 @@ public sealed class RandomTests
     }
 
     [Fact]
-    public void ConditionalGenerate_returns_the_first_passing_value()
+    public void Conditional_generate_returns_the_first_passing_value()
     {
         int calls = 0;
         Assert.Equal(3, Utils.ConditionalGenerate(v => v == 3, () => ++calls));
@@ -74,7 +74,7 @@ public sealed class RandomTests
 public sealed class SelectionTests
 {
     [Fact]
-    public void SelectFittest_computes_each_criteria_once_and_fails_on_empty()
+    public void Select_fittest_computes_each_criteria_once_and_fails_on_empty()
     {
         var calls = new List<int>();
         int best = SelectionUtilities.SelectFittest(new[] { 3, 9, 4 }, x => { calls.Add(x); return x; }, (leader, contender) => leader >= contender);

@@ -44,7 +44,7 @@ public sealed class SceneUtilityTests : FrameworkTest
     }
 
     [Fact]
-    public void SetColorAlpha_keeps_the_colour_and_replaces_the_alpha()
+    public void Set_color_alpha_keeps_the_colour_and_replaces_the_alpha()
     {
         var image = new SceneObject("img").AddComponent<Image>();
         image.Color = new Color(0.2f, 0.4f, 0.6f, 1f);
@@ -110,7 +110,7 @@ public sealed class SceneUtilityTests : FrameworkTest
     }
 
     [Fact]
-    public void SelectClosest_over_scene_objects_uses_world_positions()
+    public void Select_closest_over_scene_objects_uses_world_positions()
     {
         var parent = new SceneObject("parent") { Position = new Vec3(0, 0, 10) };
         var far = new SceneObject("far", parent) { LocalPosition = Vec3.Zero };
@@ -125,7 +125,7 @@ public sealed class SceneUtilityTests : FrameworkTest
     [InlineData(ComponentInitEventType.AtCreation, 1, 1, 1)]
     [InlineData(ComponentInitEventType.AtEnable, 1, 1, 2)]
     [InlineData(ComponentInitEventType.AtFirstFrame, 0, 1, 1)]
-    public void InitActionComponent_acts_at_its_lifecycle_point(ComponentInitEventType when, int afterBuild, int afterFirstFrame, int afterReenable)
+    public void Init_action_component_acts_at_its_lifecycle_point(ComponentInitEventType when, int afterBuild, int afterFirstFrame, int afterReenable)
     {
         ActionProbe probe = null!;
         Host.Scenes.Register("S", _ => { probe = new SceneObject("o").AddComponent<ActionProbe>(); probe.actionTime = when; });
@@ -144,7 +144,7 @@ public sealed class SceneUtilityTests : FrameworkTest
     [Theory]
     [InlineData(true, "DestroyOnInit: calling DestroyImmediate on Doomed gameObject.")]
     [InlineData(false, "DestroyOnInit: calling Destroy on Doomed gameObject.")]
-    public void DestroyOnInit_warns_and_destroys_its_object(bool immediate, string warning)
+    public void Destroy_on_init_warns_and_destroys_its_object(bool immediate, string warning)
     {
         var o = new SceneObject("Doomed");
         var d = o.AddComponent<DestroyOnInit>();
@@ -161,7 +161,7 @@ public sealed class SceneUtilityTests : FrameworkTest
     }
 
     [Fact]
-    public void DestroyOnInit_by_default_destroys_at_the_first_frame()
+    public void Destroy_on_init_by_default_destroys_at_the_first_frame()
     {
         var o = new SceneObject("Doomed");
         o.AddComponent<DestroyOnInit>();
@@ -180,7 +180,7 @@ public sealed class SceneUtilityTests : FrameworkTest
     }
 
     [Fact]
-    public void TriggerEventAdapter_forwards_contacts_to_each_wired_callback()
+    public void Trigger_event_adapter_forwards_contacts_to_each_wired_callback()
     {
         var adapter = new SceneObject("t").AddComponent<TriggerEventAdapter>();
         var other = new SceneObject("other").AddComponent<SphereCollider>();
@@ -227,7 +227,7 @@ public sealed class SceneUtilityTests : FrameworkTest
     }
 
     [Fact]
-    public void StartRoutineIn_hosts_the_routine_on_the_given_component()
+    public void Start_routine_in_hosts_the_routine_on_the_given_component()
     {
         var host = new SceneObject("h").AddComponent<Marker>();
         var frames = new List<int>();
