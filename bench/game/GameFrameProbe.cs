@@ -28,6 +28,8 @@ public static class GameFrameProbe
         int to = int.Parse(Option(args, "--to") ?? "6000");
         // Only frames played with at least this many riders on the board are timed (0: every frame).
         int minRiders = int.Parse(Option(args, "--min-riders") ?? "0");
+        // Lists allocating frames of this kind only ("steady", "log line", "coin", "rider hops on").
+        string? show = Option(args, "--show");
 
         using var host = StartGame(levelFile);
         int coins = 0, logLines = 0;
@@ -65,7 +67,7 @@ public static class GameFrameProbe
             frames[kind]++;
             bytesOf[kind] += bytes;
             if (bytes != 0) allocating[kind]++;
-            if (bytes != 0 && allocs.Count < 40) allocs.Add($"  frame {frame} ({kinds[kind]}) allocated {bytes} B");
+            if (bytes != 0 && allocs.Count < 40 && (show is null || show == kinds[kind])) allocs.Add($"  frame {frame} ({kinds[kind]}) allocated {bytes} B");
         }
         Log.RemoveSink(counter);
         if (ticks.Count == 0) ticks.Add(0); // nothing timed (an empty range)
