@@ -22,6 +22,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public const float SimplifyBelowPixels = 32f;
     public const float SimplifyBeyond = 60f;
 
+    /// <summary>Below this size on screen the simplified version's own simplified version, if any, is drawn.</summary>
+    public const float CoarsestBelowPixels = 12f;
+
     private readonly LitShader _shader;
     private readonly GpuMeshCache _meshes;
     private readonly Func<string, Texture2D> _texture;
@@ -72,7 +75,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 if (distance > view.FogEnd) continue; // wholly in the fog: the sky colour
                 float pixels = 2f * radius * view.PixelsPerUnitAtOne / MathF.Max(distance, 0.01f);
                 if (pixels < MinPixels) continue;
-                if ((pixels < SimplifyBelowPixels || distance > SimplifyBeyond) && mesh.Simplified is { } simple) mesh = simple;
+                if ((pixels < SimplifyBelowPixels || distance > SimplifyBeyond) && mesh.Simplified is { } simple)
+                    mesh = pixels < CoarsestBelowPixels && simple.Simplified is { } coarsest ? coarsest : simple;
             }
 
             var material = r.Material;

@@ -40,7 +40,11 @@ public static class Primitives
         if (segments < 3) throw new ArgumentOutOfRangeException(nameof(segments), segments, "A sphere needs at least 3 segments.");
         if (rings < 2) throw new ArgumentOutOfRangeException(nameof(rings), rings, "A sphere needs at least 2 rings.");
         var mesh = RoundMesh("Sphere", radius, 0f, segments, rings);
-        if (segments >= SimplifyFromSegments) mesh.Simplified = RoundMesh("Sphere", radius, 0f, Fewer(segments, 6), Fewer(rings, 4));
+        if (segments >= SimplifyFromSegments)
+        {
+            mesh.Simplified = RoundMesh("Sphere", radius, 0f, Fewer(segments, 6), Fewer(rings, 4));
+            mesh.Simplified.Simplified = Coarser(mesh.Simplified, RoundMesh("Sphere", radius, 0f, CoarsestSegments, 4));
+        }
         return mesh;
     }
 
@@ -51,12 +55,23 @@ public static class Primitives
         if (ringsPerCap < 1) throw new ArgumentOutOfRangeException(nameof(ringsPerCap), ringsPerCap, "A capsule needs at least 1 ring per cap.");
         float half = MathF.Max(0f, height * 0.5f - radius);
         var mesh = RoundMesh("Capsule", radius, half, segments, ringsPerCap * 2);
-        if (segments >= SimplifyFromSegments) mesh.Simplified = RoundMesh("Capsule", radius, half, Fewer(segments, 6), Fewer(ringsPerCap, 2) * 2);
+        if (segments >= SimplifyFromSegments)
+        {
+            mesh.Simplified = RoundMesh("Capsule", radius, half, Fewer(segments, 6), Fewer(ringsPerCap, 2) * 2);
+            mesh.Simplified.Simplified = Coarser(mesh.Simplified, RoundMesh("Capsule", radius, half, CoarsestSegments, 2));
+        }
         return mesh;
     }
 
-    /// <summary>Round meshes with at least this many segments carry a simplified version with about half as many.</summary>
+    /// <summary>
+    /// Round meshes with at least this many segments carry a simplified version with about half as many;
+    /// spheres and capsules also give that one a coarsest version of its own, for a few pixels across.
+    /// </summary>
     public const int SimplifyFromSegments = 8;
+
+    private const int CoarsestSegments = 6;
+
+    private static Mesh? Coarser(Mesh simplified, Mesh coarsest) => coarsest.IndexCount < simplified.IndexCount ? coarsest : null;
 
     // About half, kept even so the outline stays symmetric and the bounds do not move.
     private static int Fewer(int count, int least)

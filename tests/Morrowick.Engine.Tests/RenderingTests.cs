@@ -217,10 +217,27 @@ public sealed class SimplifiedPrimitiveTests
         var simple = mesh.Simplified;
         Assert.NotNull(simple);
         Assert.True(simple.IndexCount * 2 <= mesh.IndexCount + 6 * 3, $"{name}: {simple.IndexCount} indices against {mesh.IndexCount}");
-        Assert.Null(simple.Simplified);
+        Assert.Null(simple.Simplified?.Simplified);
         Assert.True(Vec3.Distance(mesh.Bounds.Center, simple.Bounds.Center) < 1e-4f);
         Assert.True(Vec3.Distance(mesh.Bounds.Extents, simple.Bounds.Extents) < mesh.Bounds.Extents.Magnitude * extentTolerance, $"{name}: extents {simple.Bounds.Extents} against {mesh.Bounds.Extents}");
         Assert.Equal(simple.VertexCount, simple.Normals.Length);
+    }
+
+    [Theory]
+    [MemberData(nameof(Round))]
+    public void Spheres_and_capsules_chain_to_a_coarsest_version_that_keeps_the_extent(string name, Mesh mesh, float extentTolerance)
+    {
+        // Flat caps have few triangles already; the eye's simplified version is as coarse as it gets.
+        if (name is "cylinder" or "eye") { Assert.Null(mesh.Simplified!.Simplified); return; }
+        var simple = mesh.Simplified!;
+        var coarsest = simple.Simplified;
+        Assert.NotNull(coarsest);
+        Assert.True(coarsest.IndexCount < simple.IndexCount, $"{name}: {coarsest.IndexCount} indices against {simple.IndexCount}");
+        Assert.True(coarsest.IndexCount <= 48 * 3, $"{name}: {coarsest.IndexCount / 3} triangles");
+        Assert.True(Vec3.Distance(mesh.Bounds.Center, coarsest.Bounds.Center) < 1e-4f);
+        float tolerance = MathF.Max(extentTolerance, 0.14f); // six segments, as for the eye
+        Assert.True(Vec3.Distance(mesh.Bounds.Extents, coarsest.Bounds.Extents) < mesh.Bounds.Extents.Magnitude * tolerance, $"{name}: extents {coarsest.Bounds.Extents} against {mesh.Bounds.Extents}");
+        Assert.Equal(coarsest.VertexCount, coarsest.Normals.Length);
     }
 
     [Fact]
