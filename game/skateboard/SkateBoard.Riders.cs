@@ -20,7 +20,7 @@ public sealed partial class SkateBoard
         SplineExtension.AppendPoint(spline, head);
         spline.UpdateNative();
 
-        var points = spline.Points;
+        var points = spline.PointSpan;
         int n = points.Length;
         _boxColliders.Add(CreateColliderAtIndex(n - 2));
         var memory = RentMemory();
@@ -87,10 +87,10 @@ public sealed partial class SkateBoard
         }
         else
         {
-            int n = spline.Points.Length;
-            spline.ResizePointArray(n - 1);
+            int n = spline.PointCount;
+            spline.SetPointCount(n - 1);
             spline.UpdateNative();
-            if (n - 1 > 0) playerMotor.MoveToPositionImmediate(spline.Points[n - 2].position);
+            if (n - 1 > 0) playerMotor.MoveToPositionImmediate(spline.PointSpan[n - 2].position);
             if (_boxColliders.Count > 0)
             {
                 var last = _boxColliders[^1];

@@ -29,6 +29,7 @@ public sealed partial class SkateBoard : Component
     public SceneObject? tailObject;
     public SceneObject? headObject;
     public Vec3 punch = new(1.2f, 1.2f, 1.2f);
+    private const int ReservedPoints = 64;
     public BaseTweenSettings punchScaleTweenSettings = new();
 
     private readonly List<Queue<SplinePoint>> _splinePointMemories = new();
@@ -71,6 +72,8 @@ public sealed partial class SkateBoard : Component
         Enabled = false;
 
         _moveAmountInAFrame = playerMotor.ForwardSpeed * Time.FixedDeltaTime;
+        // Room for the riders a level brings, so a hop only fills a slot already there.
+        spline.ReservePoints(ReservedPoints);
         PrewarmWaypoints();
         CreateColliders();
         mainSkater.HopOnSkateBoardImmediate(new SkateBoardIdentifier(spline, SkateBoardIdentifier.RetrieveType.Last, 0), null);
@@ -106,7 +109,7 @@ public sealed partial class SkateBoard : Component
 
     protected override void OnFixedStep()
     {
-        var points = spline.Points;
+        var points = spline.PointSpan;
         int a = points.Length - 1;
         if (a < 0) return;
         var head = SplineExtension.FromSceneObject(followedObject);
@@ -130,7 +133,7 @@ public sealed partial class SkateBoard : Component
     {
         foreach (var m in _splinePointMemories) ReturnMemory(m);
         _splinePointMemories.Clear();
-        var points = spline.Points;
+        var points = spline.PointSpan;
         if (points.Length == 0) return;
         var tail = RentMemory();
         tail.Enqueue(points[0]);
@@ -177,13 +180,13 @@ public sealed partial class SkateBoard : Component
 
     public void CreateColliders()
     {
-        int n = spline.Points.Length;
+        int n = spline.PointCount;
         for (int i = 0; i < n - 1; i++) _boxColliders.Add(CreateColliderAtIndex(i));
     }
 
     public BoxCollider CreateColliderAtIndex(int i)
     {
-        var points = spline.Points;
+        var points = spline.PointSpan;
         var root = EngineObject.Instantiate(boxColliderTemplate, skateBoardBody.SceneObject, points[i].position, points[i].rotation);
         var collider = root.GetComponentInChildren<BoxCollider>(includeInactive: true)
             ?? throw new InvalidOperationException($"SkateBoard '{Name}': the collider template '{boxColliderTemplate.Name}' has no box collider.");
@@ -203,7 +206,7 @@ public sealed partial class SkateBoard : Component
 
     public void UpdateColliderPositions()
     {
-        var points = spline.Points;
+        var points = spline.PointSpan;
         for (int k = 0; k < _boxColliders.Count; k++)
             SplineExtension.PassToSceneObject(points[k], _boxColliders[k].SceneObject);
     }
