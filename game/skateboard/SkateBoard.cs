@@ -29,13 +29,16 @@ public sealed partial class SkateBoard : Component
     public SceneObject? tailObject;
     public SceneObject? headObject;
     public Vec3 punch = new(1.2f, 1.2f, 1.2f);
-    private const int ReservedPoints = 64;
+
     public BaseTweenSettings punchScaleTweenSettings = new();
 
     private readonly List<Queue<SplinePoint>> _splinePointMemories = new();
     // Queues of points that left the board, reused by the next rider so a hop allocates no queue.
     private readonly Stack<Queue<SplinePoint>> _spareMemories = new();
     private readonly List<BoxCollider> _boxColliders = new();
+    // Segments made ahead for riders still to come, inactive until a hop; a cut or shrink destroys its
+    // segments, so every spare is one the board never had.
+    private readonly Stack<BoxCollider> _spareColliders = new();
     private readonly List<Skater> _skaters = new();
     private float _moveAmountInAFrame;
     public int firstPointIndexAtNegativeSide;
@@ -72,8 +75,6 @@ public sealed partial class SkateBoard : Component
         Enabled = false;
 
         _moveAmountInAFrame = playerMotor.ForwardSpeed * Time.FixedDeltaTime;
-        // Room for the riders a level brings, so a hop only fills a slot already there.
-        spline.ReservePoints(ReservedPoints);
         PrewarmWaypoints();
         CreateColliders();
         mainSkater.HopOnSkateBoardImmediate(new SkateBoardIdentifier(spline, SkateBoardIdentifier.RetrieveType.Last, 0), null);
@@ -181,17 +182,63 @@ public sealed partial class SkateBoard : Component
     public void CreateColliders()
     {
         int n = spline.PointCount;
-        for (int i = 0; i < n - 1; i++) _boxColliders.Add(CreateColliderAtIndex(i));
+        var points = spline.PointSpan;
+        // The board's first segments are its own; the spares wait for riders.
+        for (int i = 0; i < n - 1; i++)
+        {
+            var collider = MakeCollider(points[i].position, points[i].rotation);
+            UpdateBoxCollider(collider, points[i], points[i + 1]);
+            _boxColliders.Add(collider);
+        }
     }
 
     public BoxCollider CreateColliderAtIndex(int i)
     {
         var points = spline.PointSpan;
-        var root = EngineObject.Instantiate(boxColliderTemplate, skateBoardBody.SceneObject, points[i].position, points[i].rotation);
-        var collider = root.GetComponentInChildren<BoxCollider>(includeInactive: true)
-            ?? throw new InvalidOperationException($"SkateBoard '{Name}': the collider template '{boxColliderTemplate.Name}' has no box collider.");
+        BoxCollider collider;
+        if (_spareColliders.TryPop(out var spare) && IsAlive(spare))
+        {
+            collider = spare;
+            var root = SpareRoot(collider);
+            root.SetPositionAndRotation(points[i].position, points[i].rotation);
+            root.SetActive(true);
+        }
+        else
+        {
+            collider = MakeCollider(points[i].position, points[i].rotation);
+        }
         UpdateBoxCollider(collider, points[i], points[i + 1]);
         return collider;
+    }
+
+    private BoxCollider MakeCollider(Vec3 position, Quat rotation)
+    {
+        var root = EngineObject.Instantiate(boxColliderTemplate, skateBoardBody.SceneObject, position, rotation);
+        return root.GetComponentInChildren<BoxCollider>(includeInactive: true)
+            ?? throw new InvalidOperationException($"SkateBoard '{Name}': the collider template '{boxColliderTemplate.Name}' has no box collider.");
+    }
+
+    // The template's root: the object directly under the board's body that holds the collider.
+    private SceneObject SpareRoot(BoxCollider collider)
+    {
+        var o = collider.SceneObject;
+        while (o.Parent is { } p && p != skateBoardBody.SceneObject) o = p;
+        return o;
+    }
+
+    /// <summary>Makes ready, while the level loads, what <paramref name="riders"/> hops need: room in the
+    /// spline for their points and an inactive segment each, so a hop builds nothing.</summary>
+    public void PrepareForRiders(int riders)
+    {
+        if (riders <= 0) return;
+        spline.ReservePoints(spline.PointCount + riders);
+        var at = skateBoardBody.SceneObject.Position;
+        while (_spareColliders.Count < riders)
+        {
+            var collider = MakeCollider(at, Quat.Identity);
+            SpareRoot(collider).SetActive(false);
+            _spareColliders.Push(collider);
+        }
     }
 
     /// <summary>Stretches the box from its own point forward to the next one.</summary>
