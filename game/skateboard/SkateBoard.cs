@@ -232,6 +232,15 @@ public sealed partial class SkateBoard : Component
     {
         if (riders <= 0) return;
         spline.ReservePoints(spline.PointCount + riders);
+        int total = spline.PointCount + riders;
+        _boxColliders.EnsureCapacity(total);
+        _splinePointMemories.EnsureCapacity(total);
+        _skaters.EnsureCapacity(riders);
+        // A rider's queue holds one entry per step of travel over a point spacing.
+        float move = playerMotor.ForwardSpeed * Time.FixedDeltaTime;
+        int steps = move > 0f && float.IsFinite(move) ? Math.Clamp((int)MathF.Ceiling(stackLength / move) + 2, 4, 256) : 4;
+        // The board's own points may not have rented theirs yet; they take from the same spares.
+        while (_spareMemories.Count + _splinePointMemories.Count < total) _spareMemories.Push(new Queue<SplinePoint>(steps));
         var at = skateBoardBody.SceneObject.Position;
         while (_spareColliders.Count < riders)
         {

@@ -43,6 +43,7 @@ public sealed class Skater : Component, ISkateBoardInteractable
     {
         // The main rider may have been put on the board by a board created before it.
         if (!_joinedBoard) skateFollower.Enabled = false;
+        _hopStep = HopStep; // made with the level, so the hop itself does not
         animator?.SetFloat(cycleOffsetAnimParam, UniformRandom.Range(0f, 1f));
     }
 
