@@ -13,6 +13,9 @@ public static class GameApp
     public const int ExitError = 1;
     public const int ExitUsage = 2;
 
+    /// <summary>Whether a run records and replays a startup JIT profile in its data folder (the real process does).</summary>
+    public static bool UseJitProfile { get; set; }
+
     public static int RunCommandLine(string[] args)
     {
         var root = GameCommandLine.Build(Run);
@@ -53,6 +56,9 @@ public static class GameApp
             Console.Error.WriteLine(RaylibWindow.NoDisplayMessage);
             return ExitError;
         }
+
+        // Before anything is compiled: the profile's replay then runs ahead of the splash, menus and level build.
+        if (UseJitProfile) JitProfile.Start(options.DataDirectory);
 
         RaylibBackend? backend = null;
         EngineHost? host = null;

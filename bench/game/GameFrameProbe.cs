@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using Morrowick.Engine;
 using Morrowick.Game;
 using Morrowick.Orbelin.Common.EventBus;
@@ -27,6 +28,8 @@ public static class GameFrameProbe
         int to = int.Parse(Option(args, "--to") ?? "6000");
         // Only frames played with at least this many riders on the board are timed (0: every frame).
         int minRiders = int.Parse(Option(args, "--min-riders") ?? "0");
+        // Lists allocating frames of this kind only ("steady", "log line", "coin", "rider hops on").
+        string? show = Option(args, "--show");
 
         using var host = StartGame(levelFile);
         int coins = 0, logLines = 0;
@@ -64,7 +67,7 @@ public static class GameFrameProbe
             frames[kind]++;
             bytesOf[kind] += bytes;
             if (bytes != 0) allocating[kind]++;
-            if (bytes != 0 && allocs.Count < 40) allocs.Add($"  frame {frame} ({kinds[kind]}) allocated {bytes} B");
+            if (bytes != 0 && allocs.Count < 40 && (show is null || show == kinds[kind])) allocs.Add($"  frame {frame} ({kinds[kind]}) allocated {bytes} B");
         }
         Log.RemoveSink(counter);
         if (ticks.Count == 0) ticks.Add(0); // nothing timed (an empty range)
@@ -101,6 +104,8 @@ public static class GameFrameProbe
     {
         string what = args.Length > 1 ? args[1] : "level01.json";
         int repeats = int.Parse(Option(args, "--repeats") ?? "3");
+        // As the app from its second launch on: methods an earlier run compiled are compiled ahead on a background thread.
+        if (Option(args, "--jit-profile") is { } jitProfile) JitProfile.Start(jitProfile);
         using var host = NewHost();
         string content = EngineHost.FindContentRoot();
         GameScenes.RegisterAll(host.Scenes, content);
@@ -108,15 +113,22 @@ public static class GameFrameProbe
         LevelData level = LevelFor(content, what);
         host.Scenes.Register(ProbePath, scene => LevelScene.Build(scene, level));
 
+        var steps = args.Contains("--steps") ? new StepTimes() : null;
+        if (steps is not null) LevelScene.StepDone = steps.Done;
         var times = new List<double>();
-        double coldBuild = 0;
+        double coldBuild = 0, coldJit = 0;
+        long coldMethods = 0;
         for (int i = 0; i <= repeats; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
+            long m0 = JitInfo.GetCompiledMethodCount(); var j0 = JitInfo.GetCompilationTime();
+            steps?.Begin();
             host.Scenes.LoadNow(ProbePath);
             if (i == 0) coldBuild = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             host.RunFrame();
+            steps?.Done("first frame");
             times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            if (i == 0) { coldMethods = JitInfo.GetCompiledMethodCount() - m0; coldJit = (JitInfo.GetCompilationTime() - j0).TotalMilliseconds; }
             if (i < repeats)
             {
                 host.Scenes.LoadNow(MainScene.Path); // single mode: drops the level
@@ -125,11 +137,57 @@ public static class GameFrameProbe
         }
         var warm = times.GetRange(1, times.Count - 1);
         warm.Sort();
-        Console.WriteLine($"Load {what}: cold {times[0]:F1} ms (build {coldBuild:F1} + first frame {times[0] - coldBuild:F1}), warm median {(warm.Count > 0 ? warm[warm.Count / 2] : 0):F1} ms ({ObjectCount(level)} objects)");
+        LevelScene.StepDone = null;
+        steps?.Print();
+        Console.WriteLine($"Load {what}: cold {times[0]:F1} ms (build {coldBuild:F1} + first frame {times[0] - coldBuild:F1}), warm median {(warm.Count > 0 ? warm[warm.Count / 2] : 0):F1} ms ({ObjectCount(level)} objects); cold: {coldMethods} methods compiled, {coldJit:F1} ms compiling on all threads");
         return 0;
     }
 
     private const string ProbePath = "Bench/ProbeLevel";
+
+    /// <summary>Time and compiling per step of each build: the first build's, and the median of the later ones.</summary>
+    private sealed class StepTimes
+    {
+        private readonly List<List<(string Name, double Ms, double JitMs, long Methods)>> _builds = new();
+        private long _t, _methods;
+        private TimeSpan _jit;
+
+        public void Begin()
+        {
+            _builds.Add(new());
+            _t = Stopwatch.GetTimestamp(); _methods = JitInfo.GetCompiledMethodCount(); _jit = JitInfo.GetCompilationTime();
+        }
+
+        public void Done(string name)
+        {
+            if (_builds.Count == 0) return;
+            long methods = JitInfo.GetCompiledMethodCount(); var jit = JitInfo.GetCompilationTime();
+            _builds[^1].Add((name, Stopwatch.GetElapsedTime(_t).TotalMilliseconds, (jit - _jit).TotalMilliseconds, methods - _methods));
+            _t = Stopwatch.GetTimestamp(); _methods = methods; _jit = jit;
+        }
+
+        public void Print()
+        {
+            // The main scene loaded in between builds a level of its own: keep each build's steps up to its first frame.
+            var builds = new List<List<(string Name, double Ms, double JitMs, long Methods)>>();
+            foreach (var b in _builds)
+            {
+                int end = b.FindIndex(x => x.Name == "first frame");
+                if (end >= 0) builds.Add(b.GetRange(0, end + 1));
+            }
+            if (builds.Count == 0) return;
+            Console.WriteLine($"{"step",-28}{"cold ms",9}{"compiling ms",14}{"methods",9}{"warm ms",9}");
+            for (int k = 0; k < builds[0].Count; k++)
+            {
+                var cold = builds[0][k];
+                var later = new List<double>();
+                for (int b = 1; b < builds.Count; b++) if (k < builds[b].Count) later.Add(builds[b][k].Ms);
+                later.Sort();
+                string warm = later.Count > 0 ? later[later.Count / 2].ToString("F1") : "-";
+                Console.WriteLine($"{cold.Name,-28}{cold.Ms,9:F1}{cold.JitMs,14:F1}{cold.Methods,9}{warm,9}");
+            }
+        }
+    }
 
     /// <summary>A shipped level file, a level file at a path, or level 1 with N extra slicers along the track.</summary>
     private static LevelData LevelFor(string content, string what)

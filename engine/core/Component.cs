@@ -136,7 +136,7 @@ internal sealed class ComponentTraits
 {
     // Read on every component construction; lock-free once a type is known.
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, ComponentTraits> Cache = new();
-    public bool Update, LateUpdate, FixedStep, ContactBegin;
+    public bool Update, LateUpdate, FixedStep, ContactBegin, ContactNotKept;
 
     public static ComponentTraits Of(Type type) => Cache.GetOrAdd(type, static t => new ComponentTraits
     {
@@ -144,6 +144,7 @@ internal sealed class ComponentTraits
         LateUpdate = Overrides(t, nameof(Component.OnLateUpdate)),
         FixedStep = Overrides(t, nameof(Component.OnFixedStep)),
         ContactBegin = Overrides(t, nameof(Component.OnContactBegin), typeof(Contact)),
+        ContactNotKept = t.IsDefined(typeof(ContactNotKeptAttribute), inherit: true),
     });
 
     private static bool Overrides(Type type, string method, params Type[] parameters)

@@ -78,6 +78,8 @@ public sealed class LogText
     /// <summary>Appends any value in the invariant culture (other value types than numbers may be boxed).</summary>
     public LogText Append<T>(T value, string? format = null)
     {
+        // An enum formats through System.Enum, which boxes it: its names are kept instead.
+        if (typeof(T).IsEnum && format is null) return Append(EnumText<T>.Of(value));
         if (value is ISpanFormattable)
         {
             while (true)
@@ -174,4 +176,22 @@ public readonly ref struct LogInterpolatedStringHandler
     public void AppendFormatted<T>(T value, string? format) => Text.Append(value, format);
     public void AppendFormatted<T>(T value, int alignment) => Text.Append(value, alignment);
     public void AppendFormatted<T>(T value, int alignment, string? format) => Text.Append(value, alignment, format);
+}
+
+/// <summary>Each enum value's text, made once: formatting an enum boxes it.</summary>
+internal static class EnumText<T>
+{
+#pragma warning disable CS8714 // only ever an enum type, never null
+    private static readonly Dictionary<T, string> Names = new();
+#pragma warning restore CS8714
+    private static readonly Lock Gate = new();
+
+    public static string Of(T value)
+    {
+        lock (Gate)
+        {
+            if (!Names.TryGetValue(value, out var text)) Names[value] = text = value!.ToString()!;
+            return text;
+        }
+    }
 }

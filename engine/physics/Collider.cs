@@ -132,6 +132,8 @@ public abstract class Collider : Component
 public readonly record struct ContactPoint(Vec3 Point, Vec3 Normal, float Separation);
 
 /// <summary>A contact that began between two solid colliders, seen from one side.</summary>
+/// <remarks>A handler may keep it: it never changes, unless the handler's type is marked
+/// <see cref="ContactNotKeptAttribute"/> (then it is valid during the call only).</remarks>
 public sealed class Contact
 {
     public Contact(Collider thisCollider, Collider other, IReadOnlyList<ContactPoint> points, Vec3 relativeVelocity)
@@ -142,11 +144,25 @@ public sealed class Contact
         RelativeVelocity = relativeVelocity;
     }
 
+    // The reused contact of handlers that keep none; refilled per delivery.
+    internal Contact(List<ContactPoint> points) : this(null!, null!, points, Vec3.Zero) => _reusedPoints = points;
+
+    private readonly List<ContactPoint>? _reusedPoints;
+
+    internal List<ContactPoint> ReusedPoints => _reusedPoints ?? throw new InvalidOperationException("This contact is not a reused one.");
+
+    internal void Refill(Collider thisCollider, Collider other, Vec3 relativeVelocity)
+    {
+        ThisCollider = thisCollider;
+        Collider = other;
+        RelativeVelocity = relativeVelocity;
+    }
+
     /// <summary>Our collider.</summary>
-    public Collider ThisCollider { get; }
+    public Collider ThisCollider { get; private set; }
 
     /// <summary>The other collider.</summary>
-    public Collider Collider { get; }
+    public Collider Collider { get; private set; }
 
     public SceneObject SceneObject => Collider.SceneObject;
 
@@ -156,8 +172,16 @@ public sealed class Contact
     public IReadOnlyList<ContactPoint> Points { get; }
 
     /// <summary>Velocity of the other body relative to ours at the moment the contact began.</summary>
-    public Vec3 RelativeVelocity { get; }
+    public Vec3 RelativeVelocity { get; private set; }
 }
+
+/// <summary>
+/// On a component type whose contact handler reads the contact during the call and keeps neither it nor its
+/// points: such handlers (when every handler of the receiving object is one) share a reused contact, so a
+/// contact in play allocates nothing.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = true)]
+public sealed class ContactNotKeptAttribute : Attribute;
 
 /// <summary>One hit of a ray query.</summary>
 public readonly record struct RaycastHit(Collider Collider, Vec3 Point, Vec3 Normal, float Distance)

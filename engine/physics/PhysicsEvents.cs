@@ -23,6 +23,8 @@ internal sealed class PhysicsEvents
     private readonly List<Pending> _queue = new();
     private readonly List<Vec3> _points = new();
     private readonly List<Component> _dispatchScratch = new();
+    private readonly Contact _reused = new(new List<ContactPoint>());
+    private bool _reusedInUse;
 
     /// <summary>The object whose components hear about the collider: its body's, or its own when static.</summary>
     public static SceneObject Receiver(Collider c) => c.Body?.SceneObject ?? c.SceneObject;
@@ -73,8 +75,18 @@ internal sealed class PhysicsEvents
     }
 
     /// <summary>The contact as one side sees it: normals point away from the other collider.</summary>
-    private Contact MakeContact(in Pending e, bool forA)
+    private Contact MakeContact(in Pending e, bool forA, bool reuse)
     {
+        if (reuse)
+        {
+            var list = _reused.ReusedPoints;
+            list.Clear();
+            Vec3 n = forA ? -e.Normal : e.Normal;
+            for (int i = 0; i < e.PointCount; i++) list.Add(new ContactPoint(_points[e.FirstPoint + i], n, -e.Depth));
+            if (forA) _reused.Refill(e.A, e.B, e.VelocityB - e.VelocityA);
+            else _reused.Refill(e.B, e.A, e.VelocityA - e.VelocityB);
+            return _reused;
+        }
         var points = new ContactPoint[e.PointCount];
         Vec3 normal = forA ? -e.Normal : e.Normal;
         for (int i = 0; i < points.Length; i++) points[i] = new ContactPoint(_points[e.FirstPoint + i], normal, -e.Depth);
@@ -85,12 +97,34 @@ internal sealed class PhysicsEvents
 
     private void Deliver(SceneObject? receiver, PhysicsEventKind kind, Collider other, in Pending e, bool forA)
     {
-        Contact? contact = null;
         if (receiver is null || receiver.IsDestroyed || !receiver.ActiveInHierarchy) return;
         if (kind != PhysicsEventKind.TriggerExit && other.IsDestroyed) return;
         int start = _dispatchScratch.Count;
         _dispatchScratch.AddRange(receiver.ComponentList);
         int end = _dispatchScratch.Count;
+        // The reused contact only when no handler here may keep it (and none is being handled further up).
+        bool reuse = false;
+        if (kind == PhysicsEventKind.ContactBegin && !_reusedInUse)
+        {
+            reuse = true;
+            for (int i = start; i < end; i++)
+                if (_dispatchScratch[i].Traits is { ContactBegin: true, ContactNotKept: false }) { reuse = false; break; }
+        }
+        if (reuse) _reusedInUse = true;
+        try
+        {
+            DeliverRange(start, end, kind, other, in e, forA, reuse);
+        }
+        finally
+        {
+            if (reuse) _reusedInUse = false;
+            _dispatchScratch.RemoveRange(start, end - start);
+        }
+    }
+
+    private void DeliverRange(int start, int end, PhysicsEventKind kind, Collider other, in Pending e, bool forA, bool reuse)
+    {
+        Contact? contact = null;
         for (int i = start; i < end; i++)
         {
             var c = _dispatchScratch[i];
@@ -103,12 +137,11 @@ internal sealed class PhysicsEvents
                     case PhysicsEventKind.TriggerStay: c.OnTriggerStay(other); break;
                     case PhysicsEventKind.TriggerExit: c.OnTriggerExit(other); break;
                     case PhysicsEventKind.ContactBegin:
-                        if (c.Traits.ContactBegin) c.OnContactBegin(contact ??= MakeContact(in e, forA));
+                        if (c.Traits.ContactBegin) c.OnContactBegin(contact ??= MakeContact(in e, forA, reuse));
                         break;
                 }
             }
             catch (Exception ex) { Log.Exception(ex, c); }
         }
-        _dispatchScratch.RemoveRange(start, end - start);
     }
 }

@@ -16,6 +16,13 @@ public static class NumberText
         return Plain[n] ??= n.ToString(CultureInfo.InvariantCulture);
     }
 
+    /// <summary>Builds the texts of 0..<paramref name="last"/> now (as far as they are kept), so a counter
+    /// that sweeps through them later allocates nothing.</summary>
+    public static void Warm(int last)
+    {
+        for (int n = Math.Min(last, Cached - 1); n >= 0; n--) Of(n);
+    }
+
     /// <summary>"−n" with a true minus sign, as barrier signs and losses show it.</summary>
     public static string Loss(int n)
     {

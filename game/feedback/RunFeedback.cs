@@ -39,6 +39,8 @@ public sealed class RunFeedback : Component
 
     protected override void OnCreate()
     {
+        // The clips' samples are made on first use: with the level, not at the first coin.
+        _ = GameSounds.All;
         _onStart = (_, _) => _riders = 0;
         _onGold = OnGold;
         _onRiders = OnRiders;

@@ -94,6 +94,8 @@ public static class LevelEndUi
         meter.distanceTextField = meterText;
         meter.followTarget = meterFollows;
         meter.UpdateDistanceText(0f); // its creation ran before the label was wired
+        // The meter sweeps through every number of a jump in a few frames: their texts are made with the level.
+        NumberText.Warm((int)MathF.Ceiling(meter.maxSpeed * 2f));
         meterObject.SetActive(false);
 
         var sliderObject = new SceneObject("JumpProgress", hud);

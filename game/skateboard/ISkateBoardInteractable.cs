@@ -20,9 +20,9 @@ internal static class Interactables
         return null;
     }
 
-    /// <summary>Instantiates an optional effect at the point, unrotated.</summary>
+    /// <summary>Shows an optional effect at the point, unrotated (a played-out one is reused).</summary>
     public static void SpawnEffect(ObjectTemplate? template, Vec3 point)
     {
-        if (template is not null) EngineObject.Instantiate(template, null, point, Quat.Identity);
+        if (template is not null) EffectPool.Spawn(template, point);
     }
 }

@@ -4,6 +4,7 @@ using Morrowick.Orbelin.Common.EventBus;
 namespace Morrowick.Game;
 
 /// <summary>On the board's physical body: hands every contact to the track object touched.</summary>
+[ContactNotKept] // reads the other collider and the first point, nothing more
 public sealed class SkateboardTriggerHandler : Component
 {
     public SkateBoard skateBoard = null!;

@@ -83,21 +83,29 @@ public sealed class Skater : Component, ISkateBoardInteractable
             animator.Play(stateInfo.ShortNameHash, 0, stateInfo.NormalizedTime);
 
         skateFollower.Enabled = false;
-        var so = SceneObject;
-        Vec3 startPosition = so.Position;
-        Quat startRotation = so.Rotation;
-        var follower = skateFollower;
-        Tween.Float(0f, 1f, jumpDuration, v =>
-        {
-            // The follower's identifier, so a renumbering during the hop is honoured.
-            if (!follower.identifier.TryGetSplinePoint(out var point)) return;
-            so.Position = Vec3.Lerp(startPosition, point.position, v);
-            so.Rotation = Quat.Lerp(startRotation, point.rotation, v);
-        }).SetTarget(so);
+        _hopStartPosition = SceneObject.Position;
+        _hopStartRotation = SceneObject.Rotation;
+        Tween.Float(0f, 1f, jumpDuration, _hopStep ??= HopStep).SetTarget(SceneObject);
         visualTr.TweenLocalJump(visualTr.LocalPosition, jumpPower, 1, jumpDuration);
 
-        yield return new WaitForSeconds(jumpDuration);
+        var wait = _hopWait;
+        if (wait is null || wait.Seconds != jumpDuration) _hopWait = wait = new WaitForSeconds(jumpDuration);
+        yield return wait;
         skateFollower.Enabled = true;
+    }
+
+    // The hop's tween step is a method of the rider (no closure), and riders share the wait of a hop.
+    private Vec3 _hopStartPosition;
+    private Quat _hopStartRotation;
+    private Action<float>? _hopStep;
+    private static WaitForSeconds? _hopWait;
+
+    private void HopStep(float v)
+    {
+        // The follower's identifier, so a renumbering during the hop is honoured.
+        if (!skateFollower.identifier.TryGetSplinePoint(out var point)) return;
+        SceneObject.Position = Vec3.Lerp(_hopStartPosition, point.position, v);
+        SceneObject.Rotation = Quat.Lerp(_hopStartRotation, point.rotation, v);
     }
 
     public AnimatorStateInfo GetStateInfo() => animator is not null ? animator.GetCurrentStateInfo(0) : default;

@@ -34,6 +34,19 @@ public class LogLineTests
     }
 
     [Fact]
+    public void Enum_values_read_as_their_names_and_a_repeated_line_allocates_nothing()
+    {
+        var text = LogText.Begin();
+        text.Append(DayOfWeek.Friday).Append(' ').Append((DayOfWeek)42).Append(' ').Append(FileAccess.ReadWrite).Append(' ').Append(DayOfWeek.Monday, "D");
+        Assert.Equal("Friday 42 ReadWrite 1", text.ToString());
+
+        LogText.Begin().Append(DayOfWeek.Sunday);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) LogText.Begin().Append(DayOfWeek.Sunday).Append(" then ").Append((DayOfWeek)42);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void A_line_longer_than_the_buffer_is_kept_whole()
     {
         using var capture = Log.Capture();

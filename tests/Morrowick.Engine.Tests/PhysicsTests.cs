@@ -20,6 +20,16 @@ public sealed class PhysicsProbe : Component
     }
 }
 
+/// <summary>Reads each contact during the call only, as it declares.</summary>
+[ContactNotKept]
+public sealed class ContactReader : Component
+{
+    public readonly List<(object Contact, string Other, string Ours, int Points)> Seen = new();
+
+    protected override void OnContactBegin(Contact contact) =>
+        Seen.Add((contact, contact.Collider.SceneObject.Name, contact.ThisCollider.SceneObject.Name, contact.Points.Count));
+}
+
 public class PhysicsTests : HostTest
 {
     private static Mesh Plane(float half) => Primitives.Plane(2f * half, 2f * half, 1, 1);
@@ -100,6 +110,37 @@ public class PhysicsTests : HostTest
         Assert.Same(first.Contacts[0], second.Contacts[0]);
         Assert.Same(segment.GetComponent<BoxCollider>(), first.Contacts[0].ThisCollider);
         Assert.All(first.Contacts[0].Points, p => Assert.True(p.Separation <= 0f));
+    }
+
+    [Theory]
+    [InlineData(false)] // only handlers that keep nothing: one reused contact, refilled per begin
+    [InlineData(true)]  // a handler that may keep it as well: fresh contacts that never change
+    public void Handlers_that_keep_no_contact_share_a_reused_one_and_a_kept_contact_never_changes(bool withKeeper)
+    {
+        var board = new SceneObject("board");
+        board.AddComponent<Rigidbody>().IsKinematic = true;
+        var reader = board.AddComponent<ContactReader>();
+        var keeper = withKeeper ? board.AddComponent<PhysicsProbe>() : null;
+        var segment = new SceneObject("segment", board) { Position = new Vec3(-5, 0, 0) };
+        segment.AddComponent<BoxCollider>().Size = new Vec3(1, 0.2f, 1);
+        StaticBox("left", Vec3.Zero, Vec3.One);
+        StaticBox("right", new Vec3(10f, 0, 0), Vec3.One);
+
+        Host.RunSeconds(0.1);
+        segment.Position = new Vec3(0.2f, 0, 0);
+        Host.RunSeconds(0.2);
+        segment.Position = new Vec3(10.2f, 0, 0);
+        Host.RunSeconds(0.2);
+
+        Assert.Equal(new[] { ("left", "segment"), ("right", "segment") }, reader.Seen.Select(s => (s.Other, s.Ours)));
+        Assert.All(reader.Seen, s => Assert.True(s.Points > 0));
+        Assert.Equal(!withKeeper, ReferenceEquals(reader.Seen[0].Contact, reader.Seen[1].Contact));
+        if (keeper is not null)
+        {
+            Assert.Same(keeper.Contacts[0], reader.Seen[0].Contact);
+            Assert.Equal("left", keeper.Contacts[0].Collider.SceneObject.Name); // still, after the second begin
+            Assert.Equal("right", keeper.Contacts[1].Collider.SceneObject.Name);
+        }
     }
 
     [Fact]

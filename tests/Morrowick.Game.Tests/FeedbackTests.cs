@@ -40,6 +40,18 @@ public sealed class FeedbackTests : FrameworkTest
         Assert.Equal(SignText.Loss(3), NumberText.Loss(3));
     }
 
+    [Fact]
+    public void A_warmed_counter_sweeps_its_numbers_without_allocating()
+    {
+        NumberText.Warm(1200);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int n = 0; n <= 1200; n++) NumberText.Of(n);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("1200", NumberText.Of(1200));
+        NumberText.Warm(1_000_000); // past the kept range: warms what is kept, no more
+        Assert.Equal("5000", NumberText.Of(5000));
+    }
+
     [Theory]
     [InlineData("\u22121", 3)]  // minus and a one: 1 + 2 bars
     [InlineData("\u22122", 6)]  // 1 + 5

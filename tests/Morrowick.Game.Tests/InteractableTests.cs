@@ -6,6 +6,45 @@ namespace Morrowick.Game.Tests;
 public sealed class InteractableTests : BoardTest
 {
     private static readonly ObjectTemplate Effect = new("Effect", r => r.AddComponent<ParticleSystem>());
+    private static readonly ObjectTemplate Burst = new("Burst", r =>
+    {
+        var ps = r.AddComponent<ParticleSystem>();
+        ps.Loop = false;
+        ps.Duration = 0.1f;
+        ps.RateOverTime = 0f;
+        ps.Bursts.Add(new ParticleBurst(0f, 5));
+        ps.StartLifetime = 0.1f;
+        ps.DestroyWhenFinished = true;
+    });
+
+    [Fact]
+    public void A_played_out_one_shot_effect_is_shown_again_at_the_next_point_and_one_still_showing_is_left_alone()
+    {
+        var first = EffectPool.Spawn(Burst, new Vec3(1f, 0f, 0f));
+        var sameFrame = EffectPool.Spawn(Burst, new Vec3(2f, 0f, 0f));
+        Assert.NotSame(first, sameFrame);
+        Host.RunFrame();
+        var ps = first.GetComponent<ParticleSystem>()!;
+        Assert.Equal(5, ps.ParticleCount);
+        var whileShowing = EffectPool.Spawn(Burst, new Vec3(3f, 0f, 0f));
+        Assert.DoesNotContain(whileShowing, new[] { first, sameFrame });
+
+        Host.RunFrames(30);
+        Assert.True(EngineObject.IsAlive(first)); // kept, not destroyed
+        Assert.False(ps.IsAlive());
+        var again = EffectPool.Spawn(Burst, new Vec3(4f, 0f, 0f));
+        Assert.Contains(again, new[] { first, sameFrame, whileShowing });
+        Assert.Equal(new Vec3(4f, 0f, 0f), again.Position);
+        Host.RunFrame();
+        Assert.Equal(5, again.GetComponent<ParticleSystem>()!.ParticleCount);
+
+        // An effect that is not a one-shot burst is built anew each time.
+        var loop = EffectPool.Spawn(Effect, Vec3.Zero);
+        Host.RunFrame();
+        loop.GetComponent<ParticleSystem>()!.Stop(clear: true);
+        Host.RunFrame();
+        Assert.NotSame(loop, EffectPool.Spawn(Effect, Vec3.Zero));
+    }
 
     private static (Barrier Barrier, Rigidbody Piece, SceneObject Visual) MakeBarrier(int shrinkCount)
     {

@@ -1,0 +1,21 @@
+namespace Morrowick.Engine;
+
+public sealed class EngineHostOptions
+{
+    /// <summary>The clock; a fake one by default so runs are repeatable.</summary>
+    public IClock? Clock { get; init; }
+
+    /// <summary>Window and input; null runs headless.</summary>
+    public IPlatformBackend? Backend { get; init; }
+
+    /// <summary>Folder for preferences and logs; null keeps preferences in memory and writes no log file.</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>The content folder holding Resources/; found next to the program or above it when null.</summary>
+    public string? ContentRoot { get; init; }
+
+    public float FixedDeltaTime { get; init; } = 0.02f;
+
+    /// <summary>Most fixed steps run in one frame; the rest of the time is dropped.</summary>
+    public int MaxFixedStepsPerFrame { get; init; } = 8;
+}

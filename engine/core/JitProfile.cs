@@ -1,0 +1,27 @@
+using System.Runtime;
+
+namespace Morrowick.Engine;
+
+/// <summary>
+/// Startup JIT profile: the runtime records which methods a run compiled into a file in the data folder, and
+/// the next run compiles them on a background thread ahead of use. A cold level build is mostly compiling
+/// code on first use, so from the second launch on the level's build code is ready, or nearly, when it runs.
+/// </summary>
+public static class JitProfile
+{
+    public const string FileName = "startup.jitprofile";
+
+    /// <summary>Starts recording (and replaying a profile left by an earlier run); false when the folder cannot be made.</summary>
+    public static bool Start(string directory)
+    {
+        try { Directory.CreateDirectory(directory); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            // Only a speed-up: without the folder the run compiles everything on first use, as always.
+            return false;
+        }
+        ProfileOptimization.SetProfileRoot(directory);
+        ProfileOptimization.StartProfile(FileName);
+        return true;
+    }
+}
