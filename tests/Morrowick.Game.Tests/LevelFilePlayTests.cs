@@ -27,8 +27,8 @@ public sealed class LevelFilePlayTests : FrameworkTest
 
     private static string? OpenLevel() => LevelScene.Parts.Current?.Level.Name;
 
-    [Fact]
-    public void An_edit_reloads_the_level_and_a_broken_edit_is_shown_while_the_last_good_version_runs()
+    /// <summary>Writes the draft level to a fresh folder and starts the game on it as the only level.</summary>
+    private string StartDraft()
     {
         string file = Path.Combine(CreateTempDirectory(), "draft.json");
         File.WriteAllText(file, Level);
@@ -37,6 +37,13 @@ public sealed class LevelFilePlayTests : FrameworkTest
         Bootstrap();
         LevelFilePlay.UseAsOnlyLevel();
         Host.Scenes.LoadNow(MainScene.Path);
+        return file;
+    }
+
+    [Fact]
+    public void An_edit_reloads_the_level_and_a_broken_edit_is_shown_while_the_last_good_version_runs()
+    {
+        string file = StartDraft();
         Assert.True(Host.RunUntil(() => OpenLevel() == "Draft", 600));
         var first = LevelScene.Parts.Current!;
 
@@ -68,13 +75,7 @@ public sealed class LevelFilePlayTests : FrameworkTest
     [Fact]
     public void An_edit_saved_while_the_result_screen_waits_reloads_cleanly()
     {
-        string file = Path.Combine(CreateTempDirectory(), "draft.json");
-        File.WriteAllText(file, Level);
-        GameScenes.RegisterAll(Host.Scenes, ShippedContent());
-        LevelFilePlay.Register(Host.Scenes, file);
-        Bootstrap();
-        LevelFilePlay.UseAsOnlyLevel();
-        Host.Scenes.LoadNow(MainScene.Path);
+        string file = StartDraft();
         new SceneObject("Autoplayer").AddComponent<Autoplayer>();
         int Finished() => Logs.Messages.Count(m => m == "Autoplay: level-end sequence finished");
 
