@@ -63,7 +63,19 @@ public sealed partial class SkateBoard
         if (_wobblingTween is { IsPlaying: true }) _wobblingTween.Kill(complete: true);
         _wobbleSetter ??= SetWobble;
         var settings = punchScaleTweenSettings;
-        var tween = Tween.Float(0f, 1f, settings.Duration, _wobbleSetter).SetTarget(followedObject);
+        // The board owns its wobble and nobody else keeps it, so it plays the same tween again.
+        var tween = _wobblingTween;
+        if (tween is not null && Equals(tween.Target, followedObject))
+        {
+            tween.Restart();
+            if (tween.Duration != settings.Duration)
+            {
+                tween.Kill();
+                tween = null;
+            }
+        }
+        else tween = null;
+        tween ??= Tween.Float(0f, 1f, settings.Duration, _wobbleSetter).SetTarget(followedObject);
         settings.ApplySettings(tween);
         _wobblingTween = tween;
     }

@@ -42,7 +42,7 @@ public sealed partial class SkateBoard : Component
     private readonly List<Skater> _skaters = new();
     private float _moveAmountInAFrame;
     public int firstPointIndexAtNegativeSide;
-    private Tween? _wobblingTween;
+    private FloatTweener? _wobblingTween;
     private bool _died;
     private int _skaterCollectCount;
     private float _length = 1f;
