@@ -18,6 +18,8 @@ public sealed class FloatingTexts : Component
     public float margin = 12f;
     /// <summary>Reference pixels between texts stacked over one place.</summary>
     public float stackStep = 110f;
+    /// <summary>Reference pixels at the top of the screen kept clear for the HUD (counters, level, progress bar).</summary>
+    public float topBand;
 
     private Item[] _items = Array.Empty<Item>();
     private float[] _fontSizes = Array.Empty<float>();
@@ -114,7 +116,9 @@ public sealed class FloatingTexts : Component
         float scale = canvas is not null && canvas.ScaleFactor > 0f ? canvas.ScaleFactor : 1f;
         // Ease out upwards; pop big, settle, fade in the last third.
         float up = rise * (1f - (1f - t) * (1f - t)) + _items[i].Stack;
-        Vec2 at = ScreenAnchor.KeepInside(new Vec2(s.X, s.Y + up * scale), rect.SizeDelta * scale * 0.6f, rect.Pivot, margin * scale, Screen.Size);
+        // A text rising off a far-away head would cover the level label and the progress bar: it stops under them.
+        Vec2 room = new(Screen.Size.X, MathF.Max(0f, Screen.Size.Y - topBand * scale));
+        Vec2 at = ScreenAnchor.KeepInside(new Vec2(s.X, s.Y + up * scale), rect.SizeDelta * scale * 0.6f, rect.Pivot, margin * scale, room);
         rect.SetScreenPosition(at);
         float pop = t < 0.15f ? Mathf.Lerp(popScale, 1f, t / 0.15f) : 1f;
         label.FontSize = _fontSizes[i] * pop;

@@ -124,6 +124,46 @@ public sealed class FeedbackTests : FrameworkTest
         Assert.True(texts.labels.All(l => l.Alpha == 0f));
     }
 
+    [Theory]
+    // world point in front of the camera, whether the text may rise into the HUD band
+    [InlineData(0f, 40f, 10f, true)]  // high over the screen's top: held under the band
+    [InlineData(0f, 4.5f, 10f, true)] // rises from just under the band into the band, stopped there
+    [InlineData(0f, -2f, 10f, false)] // low on the screen: rises freely, ending below the band
+    public void Floating_texts_stay_below_the_hud_band_at_the_top_of_the_screen(float x, float y, float z, bool reachesBand)
+    {
+        var camera = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
+        camera.AddComponent<Camera>();
+        var canvas = new SceneObject("Canvas");
+        var canvasComponent = canvas.AddComponent<Canvas>();
+        canvas.AddComponent<UiRect>().Stretch();
+        var texts = canvas.AddComponent<FloatingTexts>();
+        texts.topBand = GameMenuTemplates.HudBandHeight;
+        var o = new SceneObject("Text", canvas);
+        o.AddComponent<UiRect>().Place(Vec2.Zero, Vec2.Zero, new Vec2(300f, 120f));
+        texts.labels = new[] { o.AddComponent<TextLabel>() };
+        Host.RunFrame();
+
+        texts.Show("+1", new Vec3(x, y, z), Color.White);
+        float bandBottom = Screen.Size.Y - texts.topBand * canvasComponent.ScaleFactor;
+        float highest = Highest(texts);
+        Assert.True(highest < bandBottom, $"the text's centre reached {highest}, the band starts at {bandBottom}");
+        // Without the band the same text would (or would not) have risen into it.
+        texts.topBand = 0f;
+        texts.Show("+1", new Vec3(x, y, z), Color.White);
+        Assert.Equal(reachesBand, Highest(texts) > bandBottom);
+    }
+
+    private float Highest(FloatingTexts texts)
+    {
+        float highest = float.MinValue;
+        for (int i = 0; i < (int)(texts.lifetime * 60f) - 2; i++)
+        {
+            Host.RunFrame();
+            highest = MathF.Max(highest, texts.labels[0].GetComponent<UiRect>()!.GetScreenRect().Center.Y);
+        }
+        return highest;
+    }
+
     [Fact]
     public void A_shake_fades_out_and_leaves_the_camera_where_it_would_be_without_it()
     {
