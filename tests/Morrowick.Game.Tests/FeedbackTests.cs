@@ -153,6 +153,47 @@ public sealed class FeedbackTests : FrameworkTest
         Assert.Equal(reachesBand, Highest(texts) > bandBottom);
     }
 
+    [Theory]
+    // height of the followed head in front of the camera: low on the screen, and so high that the texts meet the HUD band
+    [InlineData(-2f)]
+    [InlineData(40f)]
+    public void Floating_texts_shown_one_after_another_over_one_head_never_cover_each_other(float headHeight)
+    {
+        var camera = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
+        camera.AddComponent<Camera>();
+        var canvas = new SceneObject("Canvas");
+        var canvasComponent = canvas.AddComponent<Canvas>();
+        canvas.AddComponent<UiRect>().Stretch();
+        var texts = canvas.AddComponent<FloatingTexts>();
+        texts.topBand = GameMenuTemplates.HudBandHeight;
+        texts.labels = new TextLabel[4];
+        for (int i = 0; i < texts.labels.Length; i++)
+        {
+            var o = new SceneObject("Text", canvas);
+            o.AddComponent<UiRect>().Place(Vec2.Zero, Vec2.Zero, new Vec2(300f, 120f));
+            texts.labels[i] = o.AddComponent<TextLabel>();
+        }
+        var head = new SceneObject("Head") { Position = new Vec3(0f, headHeight, 10f) };
+        Host.RunFrame();
+
+        float step = texts.stackStep * canvasComponent.ScaleFactor;
+        for (int frame = 0; frame < 90; frame++)
+        {
+            // A rider every quarter second, and two texts at once on the third.
+            if (frame % 15 == 0) texts.Show("+1", head, Vec3.Zero, Color.White);
+            if (frame == 30) texts.Show("\u22122", head, Vec3.Zero, Color.White);
+            Host.RunFrame();
+            for (int i = 0; i < texts.labels.Length; i++)
+            for (int j = i + 1; j < texts.labels.Length; j++)
+            {
+                if (texts.labels[i].Alpha <= 0f || texts.labels[j].Alpha <= 0f) continue;
+                Vec2 a = texts.labels[i].GetComponent<UiRect>()!.GetScreenRect().Center;
+                Vec2 b = texts.labels[j].GetComponent<UiRect>()!.GetScreenRect().Center;
+                Assert.True(MathF.Abs(a.Y - b.Y) >= step - 0.5f, $"frame {frame}: texts {i} and {j} at {a.Y} and {b.Y}");
+            }
+        }
+    }
+
     private float Highest(FloatingTexts texts)
     {
         float highest = float.MinValue;
