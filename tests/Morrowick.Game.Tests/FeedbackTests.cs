@@ -192,6 +192,13 @@ public sealed class FeedbackTests : FrameworkTest
                 Assert.True(MathF.Abs(a.Y - b.Y) >= step - 0.5f, $"frame {frame}: texts {i} and {j} at {a.Y} and {b.Y}");
             }
         }
+
+        // Placing and separating busy texts is frame work: it allocates nothing.
+        for (int i = 0; i < 3; i++) texts.Show("+1", head, Vec3.Zero, Color.White);
+        Host.RunFrame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Host.RunFrames(20);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     private float Highest(FloatingTexts texts)
