@@ -65,6 +65,8 @@ internal sealed class JobState
 
     private int _version;
     private int _finished;
+    // Set before the dependents start, so none joins late; _finished follows once they have started.
+    private int _closed;
     private int _pendingItems;
     private int _waiters;
     private int _dependentCount;
@@ -85,6 +87,7 @@ internal sealed class JobState
         s._dependency = dependency;
         s._fault = null;
         Volatile.Write(ref s._finished, 0);
+        Volatile.Write(ref s._closed, 0);
         work.Attach(s);
         var handle = new JobHandle(s, version);
         JobState? dep = dependency.State;
@@ -102,7 +105,7 @@ internal sealed class JobState
             fault = null;
             if (Volatile.Read(ref _version) != version) return false;
             Interlocked.Increment(ref _dependentCount);
-            if (Volatile.Read(ref _finished) != 0)
+            if (Volatile.Read(ref _closed) != 0)
             {
                 Interlocked.Decrement(ref _dependentCount);
                 fault = Volatile.Read(ref _fault);
@@ -176,12 +179,10 @@ internal sealed class JobState
         // Kept (not pooled) while a failure, a main-thread step or a dependency (which may carry its own
         // main-thread step) still has to reach Complete(), which then recycles it.
         bool recycle = fault == null && _mainThread == null && _dependency.State == null;
-        Interlocked.Exchange(ref _finished, 1);
-        if (Volatile.Read(ref _waiters) != 0)
-            lock (this) Monitor.PulseAll(this);
+        Interlocked.Exchange(ref _closed, 1);
         if (Volatile.Read(ref _dependentCount) != 0)
         {
-            // No dependent joins once finished is set; one still inside the lock is waited for here.
+            // No dependent joins once closed; one still inside the lock is waited for here.
             lock (_dependents)
             {
                 for (int i = 0; i < _dependents.Count; i++) _dependents[i].Start(fault);
@@ -189,6 +190,11 @@ internal sealed class JobState
                 _dependents.Clear();
             }
         }
+        // Once finished shows, Complete may recycle a kept state for another job: from here on only the
+        // waiters are woken (a stray wake-up of the next job's waiters is harmless, they check again).
+        Interlocked.Exchange(ref _finished, 1);
+        if (Volatile.Read(ref _waiters) != 0)
+            lock (this) Monitor.PulseAll(this);
         if (recycle) Recycle();
     }
 

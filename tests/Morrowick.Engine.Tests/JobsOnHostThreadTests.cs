@@ -1,3 +1,4 @@
+using System.Reflection;
 using Morrowick.Engine;
 
 namespace Morrowick.Engine.Tests;
@@ -151,6 +152,48 @@ public class JobsOnHostThreadTests : HostTest
             later.Complete();
         }
         finally { values.Dispose(); result.Dispose(); }
+    }
+
+    /// <summary>The pooled state behind a handle; its monitor is what a finishing job takes to wake waiters.</summary>
+    private static object StateOf(JobHandle handle) =>
+        typeof(JobHandle).GetField("State", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(handle)
+        ?? throw new InvalidOperationException("the handle has no state");
+
+    [Fact]
+    public void A_finishing_job_held_up_after_it_shows_done_leaves_the_next_job_on_its_state_alone()
+    {
+        var values = new NativeArray<int>(8, Allocator.Persistent);
+        var reused = new NativeArray<int>(8, Allocator.Persistent);
+        var result = new NativeArray<int>(1, Allocator.Persistent);
+        var reusedResult = new NativeArray<int>(1, Allocator.Persistent);
+        try
+        {
+            JobHandle add = new AddOne { Values = values }.Schedule(8, 2);
+            // Kept after it finishes (it has a dependency): the host's Complete recycles it.
+            JobHandle sum = new Sum { Values = values, Result = result }.Schedule(add);
+            object state = StateOf(sum);
+            JobHandle reusedSum;
+            // Holding the state's monitor holds the pool thread that finishes `sum` at its waiters' wake-up,
+            // as a preempted worker would be, while the host completes `sum` and reuses its state.
+            lock (state)
+            {
+                var waiter = new Thread(() => sum.Complete());
+                waiter.Start();
+                while ((waiter.ThreadState & ThreadState.WaitSleepJoin) == 0) Thread.Yield();
+                JobScheduler.ScheduleBatchedJobs();
+                while (!sum.IsCompleted) Thread.Yield();
+                sum.Complete();
+                JobHandle reusedAdd = new AddOne { Values = reused }.Schedule(8, 2);
+                Assert.Same(state, StateOf(reusedAdd)); // the host's pool hands the state straight back
+                reusedSum = new Sum { Values = reused, Result = reusedResult }.Schedule(reusedAdd);
+            }
+            // Let the held-up worker go first: it must not start the new job's dependent early.
+            Thread.Sleep(50);
+            reusedSum.Complete();
+            Assert.Equal(8, result[0]);
+            Assert.Equal(8, reusedResult[0]);
+        }
+        finally { values.Dispose(); reused.Dispose(); result.Dispose(); reusedResult.Dispose(); }
     }
 
     private sealed class SchedulesInUpdate : Component
