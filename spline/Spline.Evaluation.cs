@@ -26,8 +26,13 @@ public partial class Spline
     }
 
     /// <summary>De Casteljau on rotations, with slerp at every level.</summary>
-    public static Quat QuadraticInterpolate(Quat point0, Quat point1, Quat point2, Quat point3, float t) =>
-        BezierRotationBlend.Blend(point0, point1, point2, point3, t);
+    public static Quat QuadraticInterpolate(Quat point0, Quat point1, Quat point2, Quat point3, float t)
+    {
+        Quat q01 = RotationKernels.Slerp(point0, point1, t);
+        Quat q12 = RotationKernels.Slerp(point1, point2, t);
+        Quat q23 = RotationKernels.Slerp(point2, point3, t);
+        return RotationKernels.Slerp(RotationKernels.Slerp(q01, q12, t), RotationKernels.Slerp(q12, q23, t), t);
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float BSpline1(float p0, float p1, float p2, float p3, float t) =>

@@ -55,27 +55,6 @@ public class KernelAgreementTests
     }
 
     [Fact]
-    public void Bezier_lane_blend_is_the_five_scalar_slerps_to_the_bit()
-    {
-        // Opposite hemispheres, equal and nearly equal neighbours, negated copies, all-zero rotations,
-        // and t outside [0, 1] each take another branch of the slerp.
-        var qs = new List<Quat>(Rotations());
-        qs.AddRange([qs[5], new Quat(-qs[5].X, -qs[5].Y, -qs[5].Z, -qs[5].W), Quat.Euler(89.001f, 0, 0), default, default, default, Quat.Identity]);
-        foreach (float t in new[] { -0.3f, 0f, 1e-4f, 0.2f, 0.5f, 0.73f, 0.9999f, 1f, 1.4f })
-            for (int i = 0; i + 3 < qs.Count; i++)
-            {
-                Quat a = qs[i], b = qs[i + 1], c = qs[i + 2], d = qs[i + 3];
-                Quat q01 = RotationKernels.Slerp(a, b, t), q12 = RotationKernels.Slerp(b, c, t), q23 = RotationKernels.Slerp(c, d, t);
-                Quat expected = RotationKernels.Slerp(RotationKernels.Slerp(q01, q12, t), RotationKernels.Slerp(q12, q23, t), t);
-                Quat got = Spline.QuadraticInterpolate(a, b, c, d, t);
-                Assert.True(Bits(expected) == Bits(got), $"bezier {i} at {t}: expected {expected}, got {got}");
-            }
-    }
-
-    private static (int, int, int, int) Bits(Quat q) =>
-        (BitConverter.SingleToInt32Bits(q.X), BitConverter.SingleToInt32Bits(q.Y), BitConverter.SingleToInt32Bits(q.Z), BitConverter.SingleToInt32Bits(q.W));
-
-    [Fact]
     public void B_spline_rotation_is_the_engine_look_rotation()
     {
         Quat[] qs = Rotations();
