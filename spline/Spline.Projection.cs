@@ -246,7 +246,7 @@ public partial class Spline
     public float ProjectOnSpline_t(Vec3 position)
     {
         if (SplineSpace == CoordinateSpace.Local) position = GetWorldToLocalMatrix().MultiplyPoint(position);
-        return ProjectStored(Points, Mode, ClosedSpline, position);
+        return ProjectStored(PointSpan, Mode, ClosedSpline, position);
     }
 
     public SplinePoint ProjectOnSpline(Vec3 position) => GetPoint(ProjectOnSpline_t(position));
@@ -278,7 +278,8 @@ public partial class Spline
     /// <summary>Parameter of the curve point nearest on screen to a screen position (pixels, depth in z).</summary>
     public float ProjectOnSpline_t(IWorldToScreen camera, Vec3 screenPosition)
     {
-        int n = Points.Length;
+        ReadOnlySpan<SplinePoint> points = PointSpan;
+        int n = points.Length;
         if (n < 2 || (uint)Mode > (uint)SplineMode.BSpline) return 0f;
         if (_screenBuffer.Length < n) _screenBuffer = new Vec3[n];
         Span<Vec3> screen = _screenBuffer.AsSpan(0, n);
@@ -286,7 +287,7 @@ public partial class Spline
         Mat4 m = local ? GetLocalToWorldMatrix() : Mat4.Identity;
         for (int i = 0; i < n; i++)
         {
-            Vec3 world = local ? JobSafe_TransformSplinePoint(Points[i], m).position : Points[i].position;
+            Vec3 world = local ? JobSafe_TransformSplinePoint(points[i], m).position : points[i].position;
             screen[i] = camera.WorldToScreenPoint(world);
         }
         var full = new PlainPositions(screen);

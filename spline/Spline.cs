@@ -9,7 +9,30 @@ namespace VantrySpline;
 /// </summary>
 public partial class Spline
 {
-    public SplinePoint[] Points = Array.Empty<SplinePoint>();
+    private SplinePoint[] _points = Array.Empty<SplinePoint>();
+    private int _pointCount;
+
+    /// <summary>The control points, an array of exactly <see cref="PointCount"/>. Reading it drops the spare
+    /// room <see cref="SetPointCount"/> keeps, so the array read is the live store and writes to it hold.</summary>
+    public SplinePoint[] Points
+    {
+        get
+        {
+            if (_points.Length != _pointCount) Array.Resize(ref _points, _pointCount);
+            return _points;
+        }
+        set
+        {
+            _points = value ?? Array.Empty<SplinePoint>();
+            _pointCount = _points.Length;
+        }
+    }
+
+    public int PointCount => _pointCount;
+
+    /// <summary>The live control points without trimming the store; for code that edits every frame.</summary>
+    public Span<SplinePoint> PointSpan => _points.AsSpan(0, _pointCount);
+
     public NativeArray<SplinePoint> NativePoints;
     public bool UpdateNativeArrayWhenEnabled = true;
     private SplineMode Mode = SplineMode.Linear;
@@ -25,15 +48,15 @@ public partial class Spline
     public bool GetSplineClosed() => ClosedSpline;
     public bool GetHasHandles() => Mode == SplineMode.Bezier;
 
-    public int GetPointCountIgnoreHandles() => Mode == SplineMode.Bezier ? Points.Length / 3 : Points.Length;
+    public int GetPointCountIgnoreHandles() => Mode == SplineMode.Bezier ? _pointCount / 3 : _pointCount;
     public int GetPointIgnoreHandles(int index) => Mode == SplineMode.Bezier ? index * 3 : index;
 
     /// <summary>The sample at t, in world space.</summary>
     public SplinePoint GetPoint(float t)
     {
-        if (Points.Length == 0) return default;
+        if (_pointCount == 0) return default;
         Mat4 m = SplineSpace == CoordinateSpace.Local ? GetLocalToWorldMatrix() : Mat4.Identity;
-        return Evaluate(Points, Mode, SplineSpace, m, ClosedSpline, t, false);
+        return Evaluate(PointSpan, Mode, SplineSpace, m, ClosedSpline, t, false);
     }
 
     /// <summary>Unit direction of travel at t, from samples a 256th either side.</summary>
@@ -47,7 +70,7 @@ public partial class Spline
     /// <summary>Array index of the segment start at t; can be N at t = 1, so clamp before indexing.</summary>
     public int GetPointIndexFromTime(float t)
     {
-        int n = Points.Length;
+        int n = _pointCount;
         if (n == 0) return -1;
         t = Mathf.Clamp01(t);
         return Mode switch
@@ -62,7 +85,7 @@ public partial class Spline
     public float CalculateSplineLength()
     {
         Mat4 m = SplineSpace == CoordinateSpace.Local ? GetLocalToWorldMatrix() : Mat4.Identity;
-        return Length(Points, Mode, SplineSpace, m, ClosedSpline, false);
+        return Length(PointSpan, Mode, SplineSpace, m, ClosedSpline, false);
     }
 
     public SplinePoint TransformSplinePoint(SplinePoint point) => JobSafe_TransformSplinePoint(point, GetLocalToWorldMatrix());
@@ -79,6 +102,24 @@ public partial class Spline
         Points = next;
     }
 
+    /// <summary>Sets the point count, keeping the store and its spare room: growing reuses that room (the new
+    /// slots are all-zero points) and doubles it when full, shrinking keeps it. An array read from
+    /// <see cref="Points"/> earlier stays the store until the count grows past it.</summary>
+    public void SetPointCount(int count)
+    {
+        if (count < 0) count = 0;
+        if (count > _points.Length)
+            Array.Resize(ref _points, Math.Max(count, Math.Max(4, _points.Length * 2)));
+        if (count > _pointCount) Array.Clear(_points, _pointCount, count - _pointCount);
+        _pointCount = count;
+    }
+
+    /// <summary>Makes room for <paramref name="capacity"/> points without changing the count.</summary>
+    public void ReservePoints(int capacity)
+    {
+        if (capacity > _points.Length) Array.Resize(ref _points, capacity);
+    }
+
     /// <summary>Appends a world-space point; in Bezier mode also lays out the handles of the new segment.</summary>
     public void AppendPoint(Vec3 position, Quat rotation, Vec3 scale)
     {
@@ -90,11 +131,12 @@ public partial class Spline
             rotation = w.Rotation * rotation;
             scale = w.MultiplyVector(scale);
         }
-        int n = Points.Length;
+        int n = _pointCount;
         if (Mode != SplineMode.Bezier)
         {
-            ResizePointArray(n + 1);
-            Points[n] = new SplinePoint(position, rotation, scale);
+            // Grows into spare room: the board appends a point for every rider that hops on.
+            SetPointCount(n + 1);
+            _points[n] = new SplinePoint(position, rotation, scale);
             return;
         }
         if (n == 0)
@@ -127,13 +169,13 @@ public partial class Spline
     /// Must not run while a job reads the mirror.</summary>
     public void UpdateNative()
     {
-        int n = Points.Length;
+        int n = _pointCount;
         if (!NativePoints.IsCreated || NativePoints.Length != n)
         {
             if (NativePoints.IsCreated) NativePoints.Dispose();
             NativePoints = new NativeArray<SplinePoint>(n, Allocator.Persistent);
         }
-        NativePoints.CopyFrom(Points);
+        NativePoints.CopyFrom(PointSpan);
     }
 
     public void DisposeNativePoints()

@@ -26,6 +26,7 @@ public abstract class Tween
     internal float DurationSetting;
     internal float DurationValue;
     internal int LoopsValue = 1;
+    internal int LoopsSetting = 1;
     internal LoopType LoopTypeValue;
     internal Ease EaseValue;
     internal AnimationCurve? CurveValue;
@@ -41,6 +42,7 @@ public abstract class Tween
     internal Action? OnCompleteAction, OnUpdateAction, OnKillAction, OnStartAction;
     private TweenWait? _wait;
     private bool _completing;
+    private int _playCount;
 
     private protected Tween(float duration, Ease defaultEase)
     {
@@ -108,6 +110,22 @@ public abstract class Tween
 
     /// <summary>A wait that a routine can yield; it ends when the tween completes or is killed.</summary>
     public IWait WaitForCompletion() => _wait ??= new TweenWait(this);
+
+    // A tweener's replay (see Tweener.Restart); a sequence's parts would need resetting too.
+    private protected void RestartCore()
+    {
+        if (Parent is not null) throw new InvalidOperationException("A tween inside a sequence plays again with its sequence.");
+        var system = System ?? throw new InvalidOperationException("The tween has no tween system.");
+        system.Requeue(this);
+        Killed = Completed = Started = Paused = false;
+        Elapsed = 0;
+        LastRendered = -1;
+        CurrentLoop = 0;
+        LoopsValue = LoopsSetting;
+        DurationValue = DurationSetting;
+        _playCount++;
+        _wait = null;
+    }
 
     // ---- static helpers ----
 
@@ -240,8 +258,9 @@ public abstract class Tween
     private sealed class TweenWait : IWait
     {
         private readonly Tween _tween;
-        public TweenWait(Tween tween) => _tween = tween;
-        public bool KeepWaiting => !_tween.Killed && !_tween.Completed;
+        private readonly int _play;
+        public TweenWait(Tween tween) { _tween = tween; _play = tween._playCount; }
+        public bool KeepWaiting => _play == _tween._playCount && !_tween.Killed && !_tween.Completed;
     }
 }
 
@@ -279,7 +298,7 @@ public static class TweenSettings
         if (loops == 0 || loops < -1) throw new ArgumentOutOfRangeException(nameof(loops), loops, "Loops must be -1 (endless) or 1 or more.");
         if (t.Parent is not null && loops < 0) throw new InvalidOperationException("A tween inside a sequence cannot loop endlessly.");
         t.EnsureNotLocked("the loops");
-        t.LoopsValue = loops;
+        t.LoopsValue = t.LoopsSetting = loops;
         t.LoopTypeValue = t is Sequence ? LoopType.Restart : loopType;
         t.Parent?.Relayout();
         return t;

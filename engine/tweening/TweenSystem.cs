@@ -21,6 +21,15 @@ public sealed class TweenSystem : IFrameSystem
 
     internal void Add(Tween tween) => _tweens.Add(tween);
 
+    /// <summary>Moves a restarted tween to the end, where a new one would be.</summary>
+    internal void Requeue(Tween tween)
+    {
+        if (_walking) throw new InvalidOperationException("A tween cannot restart while the frame's tweens are running.");
+        int at = _tweens.IndexOf(tween);
+        if (at >= 0) _tweens.RemoveAt(at);
+        _tweens.Add(tween);
+    }
+
     void IFrameSystem.OnAfterRoutines() => Advance(Time.DeltaTime, Time.UnscaledDeltaTime);
 
     void IFrameSystem.OnShutdown()

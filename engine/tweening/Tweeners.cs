@@ -5,6 +5,12 @@ public abstract class Tweener : Tween
 {
     private protected Tweener(float duration) : base(duration, DefaultEase) { }
 
+    /// <summary>Plays a top-level tweener again from its start as the same object, with its settings and
+    /// callbacks, so an owner that replays one effect makes no tween each time. One still running is first
+    /// stopped where it is, without callbacks. A wait taken before stays ended; start values are read anew
+    /// after the delay. Not from inside the frame's tween update (a tween's own callback).</summary>
+    public void Restart() => RestartCore();
+
     private protected override void OnStarting()
     {
         ReadStartValue();

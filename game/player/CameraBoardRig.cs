@@ -50,7 +50,7 @@ public sealed class CameraBoardRig : Component
     public float BoardLengthBehind()
     {
         if (!IsAlive(focus) || board is null || !IsAlive(board) || board.Dead) return 0f;
-        var points = board.spline.Points;
+        var points = board.spline.PointSpan;
         if (points.Length == 0) return 0f;
         Vec3 tail = Quat.Inverse(focus.Rotation) * (points[0].position - focus.Position);
         return MathF.Max(0f, -tail.Z);

@@ -10,7 +10,7 @@ public sealed partial class SkateBoard
     public void Slice(Plane plane)
     {
         if (_died) return;
-        var points = spline.Points;
+        var points = spline.PointSpan;
         int n = points.Length;
         int i = n - 1;
         while (i >= 0 && plane.GetDistanceToPoint(points[i].position) > 0f) i--;
@@ -58,10 +58,10 @@ public sealed partial class SkateBoard
             points[k] = points[k + e];
             _splinePointMemories[k] = _splinePointMemories[k + e];
         }
-        spline.ResizePointArray(newLength);
+        spline.SetPointCount(newLength);
         spline.UpdateNative();
         _splinePointMemories.RemoveRange(newLength, _splinePointMemories.Count - newLength);
-        points = spline.Points;
+        points = spline.PointSpan;
 
         var tailMemory = _splinePointMemories[0];
         tailMemory.Clear();

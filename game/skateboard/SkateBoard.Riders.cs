@@ -20,7 +20,7 @@ public sealed partial class SkateBoard
         SplineExtension.AppendPoint(spline, head);
         spline.UpdateNative();
 
-        var points = spline.Points;
+        var points = spline.PointSpan;
         int n = points.Length;
         _boxColliders.Add(CreateColliderAtIndex(n - 2));
         var memory = RentMemory();
@@ -63,7 +63,19 @@ public sealed partial class SkateBoard
         if (_wobblingTween is { IsPlaying: true }) _wobblingTween.Kill(complete: true);
         _wobbleSetter ??= SetWobble;
         var settings = punchScaleTweenSettings;
-        var tween = Tween.Float(0f, 1f, settings.Duration, _wobbleSetter).SetTarget(followedObject);
+        // The board owns its wobble and nobody else keeps it, so it plays the same tween again.
+        var tween = _wobblingTween;
+        if (tween is not null && Equals(tween.Target, followedObject))
+        {
+            tween.Restart();
+            if (tween.Duration != settings.Duration)
+            {
+                tween.Kill();
+                tween = null;
+            }
+        }
+        else tween = null;
+        tween ??= Tween.Float(0f, 1f, settings.Duration, _wobbleSetter).SetTarget(followedObject);
         settings.ApplySettings(tween);
         _wobblingTween = tween;
     }
@@ -87,10 +99,10 @@ public sealed partial class SkateBoard
         }
         else
         {
-            int n = spline.Points.Length;
-            spline.ResizePointArray(n - 1);
+            int n = spline.PointCount;
+            spline.SetPointCount(n - 1);
             spline.UpdateNative();
-            if (n - 1 > 0) playerMotor.MoveToPositionImmediate(spline.Points[n - 2].position);
+            if (n - 1 > 0) playerMotor.MoveToPositionImmediate(spline.PointSpan[n - 2].position);
             if (_boxColliders.Count > 0)
             {
                 var last = _boxColliders[^1];

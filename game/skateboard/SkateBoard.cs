@@ -29,16 +29,20 @@ public sealed partial class SkateBoard : Component
     public SceneObject? tailObject;
     public SceneObject? headObject;
     public Vec3 punch = new(1.2f, 1.2f, 1.2f);
+
     public BaseTweenSettings punchScaleTweenSettings = new();
 
     private readonly List<Queue<SplinePoint>> _splinePointMemories = new();
     // Queues of points that left the board, reused by the next rider so a hop allocates no queue.
     private readonly Stack<Queue<SplinePoint>> _spareMemories = new();
     private readonly List<BoxCollider> _boxColliders = new();
+    // Segments made ahead for riders still to come, inactive until a hop; a cut or shrink destroys its
+    // segments, so every spare is one the board never had.
+    private readonly Stack<BoxCollider> _spareColliders = new();
     private readonly List<Skater> _skaters = new();
     private float _moveAmountInAFrame;
     public int firstPointIndexAtNegativeSide;
-    private Tween? _wobblingTween;
+    private FloatTweener? _wobblingTween;
     private bool _died;
     private int _skaterCollectCount;
     private float _length = 1f;
@@ -106,7 +110,7 @@ public sealed partial class SkateBoard : Component
 
     protected override void OnFixedStep()
     {
-        var points = spline.Points;
+        var points = spline.PointSpan;
         int a = points.Length - 1;
         if (a < 0) return;
         var head = SplineExtension.FromSceneObject(followedObject);
@@ -130,7 +134,7 @@ public sealed partial class SkateBoard : Component
     {
         foreach (var m in _splinePointMemories) ReturnMemory(m);
         _splinePointMemories.Clear();
-        var points = spline.Points;
+        var points = spline.PointSpan;
         if (points.Length == 0) return;
         var tail = RentMemory();
         tail.Enqueue(points[0]);
@@ -177,18 +181,73 @@ public sealed partial class SkateBoard : Component
 
     public void CreateColliders()
     {
-        int n = spline.Points.Length;
-        for (int i = 0; i < n - 1; i++) _boxColliders.Add(CreateColliderAtIndex(i));
+        int n = spline.PointCount;
+        var points = spline.PointSpan;
+        // The board's first segments are its own; the spares wait for riders.
+        for (int i = 0; i < n - 1; i++)
+        {
+            var collider = MakeCollider(points[i].position, points[i].rotation);
+            UpdateBoxCollider(collider, points[i], points[i + 1]);
+            _boxColliders.Add(collider);
+        }
     }
 
     public BoxCollider CreateColliderAtIndex(int i)
     {
-        var points = spline.Points;
-        var root = EngineObject.Instantiate(boxColliderTemplate, skateBoardBody.SceneObject, points[i].position, points[i].rotation);
-        var collider = root.GetComponentInChildren<BoxCollider>(includeInactive: true)
-            ?? throw new InvalidOperationException($"SkateBoard '{Name}': the collider template '{boxColliderTemplate.Name}' has no box collider.");
+        var points = spline.PointSpan;
+        BoxCollider collider;
+        if (_spareColliders.TryPop(out var spare) && IsAlive(spare))
+        {
+            collider = spare;
+            var root = SpareRoot(collider);
+            root.SetPositionAndRotation(points[i].position, points[i].rotation);
+            root.SetActive(true);
+        }
+        else
+        {
+            collider = MakeCollider(points[i].position, points[i].rotation);
+        }
         UpdateBoxCollider(collider, points[i], points[i + 1]);
         return collider;
+    }
+
+    private BoxCollider MakeCollider(Vec3 position, Quat rotation)
+    {
+        var root = EngineObject.Instantiate(boxColliderTemplate, skateBoardBody.SceneObject, position, rotation);
+        return root.GetComponentInChildren<BoxCollider>(includeInactive: true)
+            ?? throw new InvalidOperationException($"SkateBoard '{Name}': the collider template '{boxColliderTemplate.Name}' has no box collider.");
+    }
+
+    // The template's root: the object directly under the board's body that holds the collider.
+    private SceneObject SpareRoot(BoxCollider collider)
+    {
+        var o = collider.SceneObject;
+        while (o.Parent is { } p && p != skateBoardBody.SceneObject) o = p;
+        return o;
+    }
+
+    /// <summary>Makes ready, while the level loads, what <paramref name="riders"/> hops need: room in the
+    /// spline for their points and an inactive segment each, so a hop builds nothing.</summary>
+    public void PrepareForRiders(int riders)
+    {
+        if (riders <= 0) return;
+        spline.ReservePoints(spline.PointCount + riders);
+        int total = spline.PointCount + riders;
+        _boxColliders.EnsureCapacity(total);
+        _splinePointMemories.EnsureCapacity(total);
+        _skaters.EnsureCapacity(riders);
+        // A rider's queue holds one entry per step of travel over a point spacing.
+        float move = playerMotor.ForwardSpeed * Time.FixedDeltaTime;
+        int steps = move > 0f && float.IsFinite(move) ? Math.Clamp((int)MathF.Ceiling(stackLength / move) + 2, 4, 256) : 4;
+        // The board's own points may not have rented theirs yet; they take from the same spares.
+        while (_spareMemories.Count + _splinePointMemories.Count < total) _spareMemories.Push(new Queue<SplinePoint>(steps));
+        var at = skateBoardBody.SceneObject.Position;
+        while (_spareColliders.Count < riders)
+        {
+            var collider = MakeCollider(at, Quat.Identity);
+            SpareRoot(collider).SetActive(false);
+            _spareColliders.Push(collider);
+        }
     }
 
     /// <summary>Stretches the box from its own point forward to the next one.</summary>
@@ -203,7 +262,7 @@ public sealed partial class SkateBoard : Component
 
     public void UpdateColliderPositions()
     {
-        var points = spline.Points;
+        var points = spline.PointSpan;
         for (int k = 0; k < _boxColliders.Count; k++)
             SplineExtension.PassToSceneObject(points[k], _boxColliders[k].SceneObject);
     }

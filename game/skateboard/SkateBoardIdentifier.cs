@@ -19,28 +19,28 @@ public readonly record struct SkateBoardIdentifier(Spline? Spline, SkateBoardIde
     public bool TryGetSplinePoint(out SplinePoint point)
     {
         point = default;
-        var points = Spline is null || Spline.IsDestroyed ? null : Spline.Points;
-        int n = points?.Length ?? 0;
+        ReadOnlySpan<SplinePoint> points = Spline is null || Spline.IsDestroyed ? default : Spline.PointSpan;
+        int n = points.Length;
         if (n == 0) return false;
         switch (Type)
         {
             case RetrieveType.First:
-                point = points![0];
+                point = points[0];
                 return true;
             case RetrieveType.Last:
-                point = points![n - 1];
+                point = points[n - 1];
                 return true;
             case RetrieveType.Index:
                 if (Index < 0 || Index >= n) return false;
-                point = points![Index];
+                point = points[Index];
                 return true;
             case RetrieveType.Center:
                 if ((n & 1) == 1)
                 {
-                    point = points![n / 2];
+                    point = points[n / 2];
                     return true;
                 }
-                var a = points![n / 2 - 1];
+                var a = points[n / 2 - 1];
                 var b = points[n / 2];
                 point = new SplinePoint(Vec3.Lerp(a.position, b.position, 0.5f), Quat.Lerp(a.rotation, b.rotation, 0.5f), Vec3.One);
                 return true;

@@ -43,6 +43,8 @@ public sealed class Skater : Component, ISkateBoardInteractable
     {
         // The main rider may have been put on the board by a board created before it.
         if (!_joinedBoard) skateFollower.Enabled = false;
+        _hopStep = HopStep; // made with the level, so the hop itself does not
+        MakeHopTweens();
         animator?.SetFloat(cycleOffsetAnimParam, UniformRandom.Range(0f, 1f));
     }
 
@@ -85,8 +87,7 @@ public sealed class Skater : Component, ISkateBoardInteractable
         skateFollower.Enabled = false;
         _hopStartPosition = SceneObject.Position;
         _hopStartRotation = SceneObject.Rotation;
-        Tween.Float(0f, 1f, jumpDuration, _hopStep ??= HopStep).SetTarget(SceneObject);
-        visualTr.TweenLocalJump(visualTr.LocalPosition, jumpPower, 1, jumpDuration);
+        PlayHopTweens();
 
         var wait = _hopWait;
         if (wait is null || wait.Seconds != jumpDuration) _hopWait = wait = new WaitForSeconds(jumpDuration);
@@ -99,6 +100,33 @@ public sealed class Skater : Component, ISkateBoardInteractable
     private Quat _hopStartRotation;
     private Action<float>? _hopStep;
     private static WaitForSeconds? _hopWait;
+
+    // The hop's two tweens are made with the rider, stopped at once and played when it hops, so a hop
+    // makes none; a rider whose jump changed since gets fresh ones.
+    private FloatTweener? _hopTween;
+    private LocalJumpTweener? _jumpTween;
+
+    private void MakeHopTweens()
+    {
+        if (visualTr is null || _hopStep is null) return;
+        _hopTween = Tween.Float(0f, 1f, jumpDuration, _hopStep).SetTarget(SceneObject);
+        _hopTween.Kill();
+        _jumpTween = visualTr.TweenLocalJump(visualTr.LocalPosition, jumpPower, 1, jumpDuration);
+        _jumpTween.Kill();
+    }
+
+    private void PlayHopTweens()
+    {
+        var hop = _hopTween;
+        var jump = _jumpTween;
+        _hopTween = null;
+        _jumpTween = null;
+        if (hop is not null && hop.Duration == jumpDuration) hop.Restart();
+        else Tween.Float(0f, 1f, jumpDuration, _hopStep ??= HopStep).SetTarget(SceneObject);
+        Vec3 end = visualTr.LocalPosition;
+        if (jump is not null && jump.Duration == jumpDuration && jump.JumpPower == jumpPower && jump.EndValue == end) jump.Restart();
+        else visualTr.TweenLocalJump(end, jumpPower, 1, jumpDuration);
+    }
 
     private void HopStep(float v)
     {

@@ -21,7 +21,7 @@ public static class SplineExtension
         spline.AppendPoint(point.position, point.rotation, point.scale);
 
     public static SplinePoint GetSplinePointIgnoreHandles(Spline spline, int i) =>
-        spline.Points[spline.GetPointIgnoreHandles(i)];
+        spline.PointSpan[spline.GetPointIgnoreHandles(i)];
 
     /// <summary>Position and scale linear, rotation by normalised quaternion interpolation; t clamped to [0, 1].</summary>
     internal static SplinePoint Lerp(in SplinePoint a, in SplinePoint b, float t) =>

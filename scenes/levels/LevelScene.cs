@@ -87,6 +87,7 @@ public static class LevelScene
             skater.SceneObject.SetPositionAndRotation(pose.Position, pose.Rotation * Quat.Euler(0f, 180f, 0f));
             parts.Skaters.Add(skater);
         }
+        parts.Board.PrepareForRiders(level.Skaters.Count);
         foreach (var c in level.Coins)
             for (int k = 0; k < c.Count; k++)
                 parts.Coins.Add(TrackObjects.Coin(objects, TrackObjects.SurfacePose(path, profile, c.Distance + k * c.Spacing, c.Offset)));

@@ -88,6 +88,35 @@ public class TweenTests : HostTest
         Assert.False(tween.IsPlaying);
     }
 
+    [Theory]
+    [InlineData(true)]  // after it completed (and so was killed)
+    [InlineData(false)] // while it runs
+    public void A_restarted_tweener_plays_again_from_its_start_as_the_same_object(bool finishFirst)
+    {
+        var obj = new SceneObject("o");
+        int completed = 0;
+        var tween = obj.TweenLocalPosition(new Vec3(0, 8, 0), 1f).SetEase(Ease.Linear).SetLoops(2, LoopType.Yoyo)
+            .OnComplete(() => completed++);
+        var oldWait = tween.WaitForCompletion();
+        Host.RunFrames(finishFirst ? 130 : 15);
+        Assert.Equal(finishFirst, !tween.IsActive);
+        obj.LocalPosition = new Vec3(0, 4, 0);
+
+        tween.Restart();
+        Assert.True(tween.IsPlaying);
+        Assert.False(tween.HasStarted);
+        tween.Restart(); // twice before a frame: still advanced once per frame
+        Assert.False(oldWait.KeepWaiting);
+        Assert.True(tween.WaitForCompletion().KeepWaiting);
+        Host.RunFrames(30); // half-way out, from where the object was at the restart, at the normal pace
+        Assert.Equal(6f, obj.LocalPosition.Y, 2);
+        Assert.Equal(2, tween.Loops);
+        Host.RunFrames(120);
+        Assert.Equal(4f, obj.LocalPosition.Y, 3);
+        Assert.Equal(finishFirst ? 2 : 1, completed);
+        Assert.False(tween.IsActive);
+    }
+
     [Fact]
     public void Kill_all_of_a_target_and_destroyed_targets_are_dropped_quietly()
     {

@@ -15,6 +15,38 @@ public sealed class BoardSliceTests : BoardTest
         return (parts, skaters);
     }
 
+    [Fact]
+    public void A_prepared_board_seats_riders_on_its_spare_segments_and_never_reuses_cut_ones()
+    {
+        var parts = BuildBoard(points: 2);
+        var body = parts.Body.SceneObject;
+        parts.Board.PrepareForRiders(4);
+        Host.RunFrame();
+        var spares = body.Children.Select(c => c.GetComponentInChildren<BoxCollider>(includeInactive: true)!)
+            .Where(c => !c.SceneObject.ActiveInHierarchy).ToHashSet();
+        Assert.Equal(4, spares.Count);
+
+        Collect(parts, 4);
+        var board = parts.Board;
+        Assert.Equal(5, board.BoxColliders.Count);
+        for (int k = 1; k < 5; k++)
+        {
+            Assert.Contains(board.BoxColliders[k], spares);
+            Assert.True(board.BoxColliders[k].SceneObject.ActiveInHierarchy);
+            // Sized and placed from the new point, as a freshly made one is.
+            Near(parts.Spline.Points[k].position, board.BoxColliders[k].SceneObject.Position);
+            Assert.Equal(0.4f, board.BoxColliders[k].Size.Z, 3);
+        }
+
+        var cut = board.BoxColliders.ToArray();
+        board.Slice(new Plane(Vec3.Forward, new Vec3(0f, 0f, 0.55f)));
+        Host.RunFrame();
+        Assert.Contains(cut, c => c.IsDestroyed);
+        Collect(parts, 1);
+        Assert.DoesNotContain(board.BoxColliders[^1], cut);
+        Assert.All(board.BoxColliders, c => Assert.False(c.IsDestroyed));
+    }
+
     [Theory]
     // Cut between points 2 (z 0.4) and 3 (z 0.8), leaving this much of the segment in front of the plane.
     [InlineData(0.25f, 4, 0.55f)] // kept, moved onto the plane

@@ -160,6 +160,28 @@ public class EvaluationTests
     }
 
     [Fact]
+    public void Point_count_grows_into_spare_room_and_reads_stay_exact()
+    {
+        Spline s = Make(SplineMode.Linear, false, Xs(0, 1, 2));
+        s.ReservePoints(16);
+        s.SetPointCount(1);
+        s.AppendPoint(new Vec3(7, 0, 0), Quat.Identity, Vec3.One);
+        s.SetPointCount(3);
+        // The slot left by the shrink comes back all-zero, as a resize would make it.
+        Assert.Equal(3, s.PointCount);
+        Assert.Equal(new[] { 0f, 7f, 0f }, s.Points.Select(p => p.position.X));
+        Assert.Equal(new Quat(0, 0, 0, 0), s.Points[2].rotation);
+        Assert.Equal(3.5f, s.GetPoint(1f / 3f + 1f / 6f).position.X, 4);
+
+        // What is read is the live store: a write through it shows in the curve and its native copy.
+        s.Points[2] = P(9);
+        s.UpdateNative();
+        Assert.Equal(9f, s.PointSpan[2].position.X);
+        Assert.Equal(9f, s.NativePoints[2].position.X);
+        s.DisposeNativePoints();
+    }
+
+    [Fact]
     public void Resize_keeps_prefix_and_zero_fills()
     {
         Spline s = Make(SplineMode.Linear, false, Xs(5, 6));
