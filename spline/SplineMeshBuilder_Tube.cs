@@ -131,14 +131,30 @@ public class SplineMeshBuilder_Tube : SplineMeshBuilder
             int tq = tube_quality;
             float iq = (float)i / quality;
             float t = MathF.Min(iq, built_to_t);
-            SplinePoint s = SectionSample(Points, Mode, SplineSpace, localToWorldMatrix, ClosedSpline, t,
-                use_splinepoint_rotations, use_splinepoint_scale, out Vec3 u, out Vec3 f);
-            Vec3 c = s.position + vertexOffset;
+            bool forced = i < 3 || rings.Emitted == 0 || i >= quality - 2;
+            SplinePoint s;
+            Vec3 u, f, c;
+            if (!use_splinepoint_rotations && !use_splinepoint_scale)
+            {
+                // A sample still closer than the minimum distance to the last ring is dropped whatever
+                // its forward, so its position alone decides, and the forward's two extra samples are spared.
+                s = new SplinePoint(GPosition(t), default, default);
+                c = s.position + vertexOffset;
+                if (!forced && Vec3.Distance(rings.PrevC, c) < minimum_distance_between_points) return false;
+                u = Vec3.Up;
+                f = GF(t);
+            }
+            else
+            {
+                s = SectionSample(Points, Mode, SplineSpace, localToWorldMatrix, ClosedSpline, t,
+                    use_splinepoint_rotations, use_splinepoint_scale, out u, out f);
+                c = s.position + vertexOffset;
+            }
             bool turn = rotationEulorOffset != Vec3.Zero;
             Vec3 U = Turn(rings.R, turn, u), F = Turn(rings.R, turn, f), side = Vec3.Cross(F, U);
             float d = Vec3.Distance(rings.PrevC, c);
             bool straight = d < max_distance_between_points && Vec3.Dot(rings.PrevF, F) > minimum_dot_between_forwards;
-            bool emit = i < 3 || rings.Emitted == 0 || i >= quality - 2 || !(straight || d < minimum_distance_between_points);
+            bool emit = forced || !(straight || d < minimum_distance_between_points);
             if (!emit) return false;
 
             float u0 = uvsMode == MeshBuilderUVs.Tile ? (t * uv_tile_scale) % 1f : t;

@@ -7,7 +7,8 @@ namespace Morrowick.Game;
 
 /// <summary>
 /// On the first level, a hand swinging from side to side under the rider with "drag to steer", from the start of
-/// the run until the player first drags sideways (or the run ends).
+/// the run until the player first drags sideways (or the run ends). It also steps aside for good once the board
+/// has grown so long that its tail reaches down under the hint, so it never covers the riders.
 /// </summary>
 public sealed class DragHint : Component, ISingleDragInputListener
 {
@@ -18,6 +19,8 @@ public sealed class DragHint : Component, ISingleDragInputListener
     public SceneObject? hint;
     /// <summary>The hand, swung around its rest place.</summary>
     public UiRect? hand;
+    /// <summary>The board's tail end; when it shows on screen below the hint's top, the hint goes.</summary>
+    public SceneObject? boardTail;
     /// <summary>Inches of sideways drag that count as having steered.</summary>
     public float dragInches = 0.12f;
     /// <summary>Reference pixels the hand swings to each side.</summary>
@@ -35,6 +38,8 @@ public sealed class DragHint : Component, ISingleDragInputListener
 
     public bool Showing => hint is not null && hint.ActiveSelf;
     public bool Steered { get; private set; }
+    /// <summary>The hint went because the board's tail reached under it.</summary>
+    public bool SteppedAside { get; private set; }
 
     protected override void OnCreate()
     {
@@ -54,6 +59,7 @@ public sealed class DragHint : Component, ISingleDragInputListener
         var loader = LevelServiceLocator.Instance.ActiveLoader;
         if (loader is null || loader.VirtualCurrentLevelIndex != levelIndex) return;
         hint.SetActive(true);
+        SteppedAside = false;
         _time = 0f;
         if (dragView is not null && !_listening) { dragView.AddListener(this); _listening = true; }
     }
@@ -69,9 +75,21 @@ public sealed class DragHint : Component, ISingleDragInputListener
     {
         if (Steered && (Showing || _listening)) Hide();
         if (!Showing || hand is null) return;
+        if (TailUnderHint()) { SteppedAside = true; Hide(); return; }
         _time += Time.UnscaledDeltaTime;
         float phase = swingSeconds > 0f ? _time / swingSeconds * 2f * MathF.PI : 0f;
         hand.AnchoredPosition = _handRest + new Vec2(MathF.Sin(phase) * swing, 0f);
+    }
+
+    private bool TailUnderHint()
+    {
+        var cam = Camera.Main;
+        var rect = hint?.GetComponent<UiRect>();
+        if (cam is null || rect is null || !IsAlive(boardTail) || !boardTail.ActiveInHierarchy) return false;
+        Vec3 s = cam.WorldToScreenPoint(boardTail.Position);
+        if (s.Z <= cam.NearClip) return false;
+        var area = rect.GetScreenRect();
+        return s.Y < area.Y + area.Height && s.X > area.X && s.X < area.X + area.Width;
     }
 
     public void OnInputStart() { }

@@ -51,7 +51,8 @@ public sealed class PauseMenu
         AddButton(_main, SettingsText, 2, () => ShowSettings(true));
         AddButton(_main, QuitText, 3, quit);
 
-        _page = Page("Settings", 1600f, SettingsText);
+        // The tallest page: a little below the middle, so it clears the counters and the level bar at the top.
+        _page = Page("Settings", 1600f, SettingsText, -40f);
         var volumeRow = Row(_page, 0);
         Step(volumeRow, "Quieter", "-", new Vec2(0.12f, 0.5f), -0.1f);
         Step(volumeRow, "Louder", "+", new Vec2(0.88f, 0.5f), 0.1f);
@@ -167,10 +168,10 @@ public sealed class PauseMenu
 
     private static string OnOff(string name, bool on) => name + ": " + (on ? "On" : "Off");
 
-    private SceneObject Page(string name, float height, string title)
+    private SceneObject Page(string name, float height, string title, float lower = 0f)
     {
         var page = new SceneObject(name, _root);
-        page.AddComponent<UiRect>().Place(new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(900f, height));
+        page.AddComponent<UiRect>().Place(new Vec2(0.5f, 0.5f), new Vec2(0f, lower), new Vec2(900f, height));
         page.AddComponent<Image>().Color = Panel;
         var t = Label(page, "Title", title, 110f, Cream, new Vec2(0.5f, 1f), new Vec2(0f, -110f), new Vec2(860f, 160f));
         t.Outline = true;

@@ -32,6 +32,7 @@ public static class FeedbackHud
         flash.image = flashImage;
 
         var texts = root.AddComponent<FloatingTexts>();
+        texts.topBand = GameMenuTemplates.HudBandHeight;
         texts.labels = new TextLabel[FloatingTextCount];
         for (int i = 0; i < FloatingTextCount; i++)
         {
@@ -99,6 +100,7 @@ public static class FeedbackHud
         drag.dragView = parts.Drag;
         drag.hint = hint;
         drag.hand = hand;
+        drag.boardTail = parts.Board.tailObject;
     }
 }
 

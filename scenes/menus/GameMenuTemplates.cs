@@ -38,6 +38,8 @@ public static class GameMenuTemplates
     private const float CounterWidth = 300f;
     private const float CounterHeight = 120f;
     private const float TopMargin = 50f;
+    /// <summary>Reference pixels from the top of the screen that the playing HUD covers.</summary>
+    public const float HudBandHeight = TopMargin + CounterHeight;
 
     public static ObjectTemplate CreateStarterMenu() => new(StarterMenuName, BuildStarterMenu);
     public static ObjectTemplate CreatePlayingMenu() => new(PlayingMenuName, BuildPlayingMenu);

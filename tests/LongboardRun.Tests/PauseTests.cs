@@ -103,6 +103,26 @@ public sealed class PauseTests : IDisposable
     }
 
     [Fact]
+    public void Both_menu_pages_sit_inside_the_screen_and_below_the_playing_hud()
+    {
+        _pause.Settings = DesktopSettings.Open(null);
+        _host.RunFrame();
+        Press(Key.Escape);
+        var menu = _pause.Menu!;
+        foreach (bool settingsPage in new[] { false, true })
+        {
+            menu.ShowSettings(settingsPage);
+            _host.RunFrame();
+            var page = menu.Selected.SceneObject.Parent!.GetComponent<UiRect>()!;
+            var canvas = page.GetComponentInParent<Canvas>()!;
+            Rect r = page.GetScreenRect();
+            float bandBottom = Screen.Size.Y - GameMenuTemplates.HudBandHeight * canvas.ScaleFactor;
+            Assert.True(r.Y >= 0f && r.X >= 0f && r.X + r.Width <= Screen.Size.X, $"page {page.SceneObject.Name} at {r}");
+            Assert.True(r.Y + r.Height <= bandBottom, $"page {page.SceneObject.Name} reaches {r.Y + r.Height}, the HUD starts at {bandBottom}");
+        }
+    }
+
+    [Fact]
     public void Keys_and_the_gamepad_work_the_menu_without_a_mouse()
     {
         var settings = DesktopSettings.Open(null);

@@ -68,4 +68,33 @@ public sealed class EndToEndCameraTests : FrameworkTest
         Assert.True(cam.SceneObject.Position.Y - parts.Motor.SceneObject.Position.Y > startHeight + 5f, "the camera did not rise");
         Assert.Empty(Logs.OfLevel(LogLevel.Error));
     }
+
+    [Fact]
+    public void The_drag_hint_shows_on_a_short_board_and_steps_aside_for_good_once_the_tail_reaches_under_it()
+    {
+        AutoplayRun.Start(Host, FiftyRiderContent(), Autoplayer.Style.NoSteering);
+        Assert.True(Host.RunUntil(() => EngineObject.FindFirst<DragHint>()?.Showing == true, 60 * 30), "the hint never showed");
+        var parts = LevelScene.Parts.Current!;
+        var hint = EngineObject.FindFirst<DragHint>()!;
+        Assert.True(parts.Board.Skaters.Count < 5, $"the hint first showed with {parts.Board.Skaters.Count} riders");
+        var area = hint.hint!.GetComponent<UiRect>()!;
+        var cam = Camera.Main!;
+
+        bool gone = false;
+        Assert.True(Host.RunUntil(() =>
+        {
+            if (parts.Board.Dead) return true;
+            if (hint.Showing)
+            {
+                Assert.False(gone, "the hint came back after stepping aside");
+                Vec3 tail = cam.WorldToScreenPoint(parts.Board.tailObject!.Position);
+                var rect = area.GetScreenRect();
+                Assert.False(tail.Y < rect.Y + rect.Height - 30f && tail.X > rect.X && tail.X < rect.X + rect.Width,
+                    $"the hint covers the tail with {parts.Board.Skaters.Count} riders");
+            }
+            else gone = true;
+            return parts.Board.Skaters.Count >= 50;
+        }, 60 * 60), "the board never reached fifty riders");
+        Assert.True(gone && hint.SteppedAside && !hint.Steered, "the hint stayed over the fifty-rider board");
+    }
 }

@@ -124,6 +124,94 @@ public sealed class FeedbackTests : FrameworkTest
         Assert.True(texts.labels.All(l => l.Alpha == 0f));
     }
 
+    [Theory]
+    // world point in front of the camera, whether the text may rise into the HUD band
+    [InlineData(0f, 40f, 10f, true)]  // high over the screen's top: held under the band
+    [InlineData(0f, 4.5f, 10f, true)] // rises from just under the band into the band, stopped there
+    [InlineData(0f, -2f, 10f, false)] // low on the screen: rises freely, ending below the band
+    public void Floating_texts_stay_below_the_hud_band_at_the_top_of_the_screen(float x, float y, float z, bool reachesBand)
+    {
+        var camera = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
+        camera.AddComponent<Camera>();
+        var canvas = new SceneObject("Canvas");
+        var canvasComponent = canvas.AddComponent<Canvas>();
+        canvas.AddComponent<UiRect>().Stretch();
+        var texts = canvas.AddComponent<FloatingTexts>();
+        texts.topBand = GameMenuTemplates.HudBandHeight;
+        var o = new SceneObject("Text", canvas);
+        o.AddComponent<UiRect>().Place(Vec2.Zero, Vec2.Zero, new Vec2(300f, 120f));
+        texts.labels = new[] { o.AddComponent<TextLabel>() };
+        Host.RunFrame();
+
+        texts.Show("+1", new Vec3(x, y, z), Color.White);
+        float bandBottom = Screen.Size.Y - texts.topBand * canvasComponent.ScaleFactor;
+        float highest = Highest(texts);
+        Assert.True(highest < bandBottom, $"the text's centre reached {highest}, the band starts at {bandBottom}");
+        // Without the band the same text would (or would not) have risen into it.
+        texts.topBand = 0f;
+        texts.Show("+1", new Vec3(x, y, z), Color.White);
+        Assert.Equal(reachesBand, Highest(texts) > bandBottom);
+    }
+
+    [Theory]
+    // height of the followed head in front of the camera: low on the screen, and so high that the texts meet the HUD band
+    [InlineData(-2f)]
+    [InlineData(40f)]
+    public void Floating_texts_shown_one_after_another_over_one_head_never_cover_each_other(float headHeight)
+    {
+        var camera = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
+        camera.AddComponent<Camera>();
+        var canvas = new SceneObject("Canvas");
+        var canvasComponent = canvas.AddComponent<Canvas>();
+        canvas.AddComponent<UiRect>().Stretch();
+        var texts = canvas.AddComponent<FloatingTexts>();
+        texts.topBand = GameMenuTemplates.HudBandHeight;
+        texts.labels = new TextLabel[4];
+        for (int i = 0; i < texts.labels.Length; i++)
+        {
+            var o = new SceneObject("Text", canvas);
+            o.AddComponent<UiRect>().Place(Vec2.Zero, Vec2.Zero, new Vec2(300f, 120f));
+            texts.labels[i] = o.AddComponent<TextLabel>();
+        }
+        var head = new SceneObject("Head") { Position = new Vec3(0f, headHeight, 10f) };
+        Host.RunFrame();
+
+        float step = texts.stackStep * canvasComponent.ScaleFactor;
+        for (int frame = 0; frame < 90; frame++)
+        {
+            // A rider every quarter second, and two texts at once on the third.
+            if (frame % 15 == 0) texts.Show("+1", head, Vec3.Zero, Color.White);
+            if (frame == 30) texts.Show("\u22122", head, Vec3.Zero, Color.White);
+            Host.RunFrame();
+            for (int i = 0; i < texts.labels.Length; i++)
+            for (int j = i + 1; j < texts.labels.Length; j++)
+            {
+                if (texts.labels[i].Alpha <= 0f || texts.labels[j].Alpha <= 0f) continue;
+                Vec2 a = texts.labels[i].GetComponent<UiRect>()!.GetScreenRect().Center;
+                Vec2 b = texts.labels[j].GetComponent<UiRect>()!.GetScreenRect().Center;
+                Assert.True(MathF.Abs(a.Y - b.Y) >= step - 0.5f, $"frame {frame}: texts {i} and {j} at {a.Y} and {b.Y}");
+            }
+        }
+
+        // Placing and separating busy texts is frame work: it allocates nothing.
+        for (int i = 0; i < 3; i++) texts.Show("+1", head, Vec3.Zero, Color.White);
+        Host.RunFrame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Host.RunFrames(20);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private float Highest(FloatingTexts texts)
+    {
+        float highest = float.MinValue;
+        for (int i = 0; i < (int)(texts.lifetime * 60f) - 2; i++)
+        {
+            Host.RunFrame();
+            highest = MathF.Max(highest, texts.labels[0].GetComponent<UiRect>()!.GetScreenRect().Center.Y);
+        }
+        return highest;
+    }
+
     [Fact]
     public void A_shake_fades_out_and_leaves_the_camera_where_it_would_be_without_it()
     {
