@@ -101,7 +101,7 @@ internal sealed class ContactTracker
     {
         if (!PairTestCache.Keeps(a, b))
         {
-            hit = Narrowphase.Collide(a, b, ReferenceCenter(a), ReferenceCenter(b), margin, _triangleScratch, ref m);
+            hit = Collide(a, b, margin, ref m);
             return ref m;
         }
         if (pair is not null)
@@ -111,15 +111,18 @@ internal sealed class ContactTracker
                 hit = pair.Kept.Hit;
                 return ref pair.Kept.Manifold;
             }
-            hit = Narrowphase.Collide(a, b, ReferenceCenter(a), ReferenceCenter(b), margin, _triangleScratch, ref m);
+            hit = Collide(a, b, margin, ref m);
             pair.Kept.Keep(a, b, margin, hit, m);
             return ref m;
         }
         if (_tests.TryGet(key, a, b, margin, step, out hit)) return ref hit ? ref _tests.ManifoldOf(key) : ref m;
-        hit = Narrowphase.Collide(a, b, ReferenceCenter(a), ReferenceCenter(b), margin, _triangleScratch, ref m);
+        hit = Collide(a, b, margin, ref m);
         _tests.Store(key, a, b, margin, hit, m, step);
         return ref m;
     }
+
+    private bool Collide(Collider a, Collider b, float margin, ref Manifold m) =>
+        Narrowphase.Collide(a, b, ReferenceCenter(a), ReferenceCenter(b), margin, _triangleScratch, ref m);
 
     /// <summary>Marks the pair as touching in this step; true when it was not touching before.</summary>
     private bool Touch(Collider a, Collider b, bool trigger, long key, int step, [NotNull] ref ContactPair? pair)
