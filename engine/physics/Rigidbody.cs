@@ -163,9 +163,7 @@ public sealed class Rigidbody : Component
     {
         var c = Constraints;
         if (c == RigidbodyConstraints.None) return;
-        if ((c & RigidbodyConstraints.FreezePositionX) != 0) v.X = 0f;
-        if ((c & RigidbodyConstraints.FreezePositionY) != 0) v.Y = 0f;
-        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) v.Z = 0f;
+        v = ConstrainMove(v);
         if ((c & RigidbodyConstraints.FreezeRotationX) != 0) w.X = 0f;
         if ((c & RigidbodyConstraints.FreezeRotationY) != 0) w.Y = 0f;
         if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) w.Z = 0f;
