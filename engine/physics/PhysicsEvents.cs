@@ -58,17 +58,8 @@ internal sealed class PhysicsEvents
         for (int i = 0; i < _queue.Count; i++)
         {
             var e = _queue[i];
-            switch (e.Kind)
-            {
-                case PhysicsEventKind.ContactBegin:
-                    Deliver(e.ReceiverA, e.Kind, e.B, in e, forA: true);
-                    Deliver(e.ReceiverB, e.Kind, e.A, in e, forA: false);
-                    break;
-                default:
-                    Deliver(e.ReceiverA, e.Kind, e.B, in e, forA: true);
-                    Deliver(e.ReceiverB, e.Kind, e.A, in e, forA: false);
-                    break;
-            }
+            Deliver(e.ReceiverA, e.Kind, e.B, in e, forA: true);
+            Deliver(e.ReceiverB, e.Kind, e.A, in e, forA: false);
         }
         _queue.Clear();
         _points.Clear();
