@@ -42,7 +42,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         OpenWindow();
         try
         {
-            RL.SetWindowMinSize(180, 320);
+            RL.SetWindowMinSize(RaylibBackendOptions.MinWidth, RaylibBackendOptions.MinHeight);
             _input = new RaylibInput();
             _shader = new LitShader();
             _world = new WorldRenderer(_shader, _meshes, Texture);
