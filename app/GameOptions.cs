@@ -2,14 +2,15 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Morrowick.Engine;
+using Morrowick.Engine.Raylib;
 
 namespace LongboardRun;
 
 /// <summary>What the command line asked for.</summary>
 public sealed record GameOptions
 {
-    public const int DefaultWidth = 540, DefaultHeight = 960;
-    public const int MinWidth = 180, MinHeight = 320, MaxSide = 16384;
+    public const int DefaultWidth = RaylibBackendOptions.DefaultWidth, DefaultHeight = RaylibBackendOptions.DefaultHeight;
+    public const int MinWidth = RaylibBackendOptions.MinWidth, MinHeight = RaylibBackendOptions.MinHeight, MaxSide = 16384;
 
     public bool Headless { get; init; }
 

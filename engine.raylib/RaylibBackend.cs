@@ -42,7 +42,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         OpenWindow();
         try
         {
-            RL.SetWindowMinSize(180, 320);
+            RL.SetWindowMinSize(RaylibBackendOptions.MinWidth, RaylibBackendOptions.MinHeight);
             _input = new RaylibInput();
             _shader = new LitShader();
             _world = new WorldRenderer(_shader, _meshes, Texture);
@@ -141,12 +141,12 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         _meshes.BeginFrame();
 
         int w = Math.Max(1, RL.GetScreenWidth()), h = Math.Max(1, RL.GetScreenHeight());
-        SetUpCamera(host, w / (float)h, h);
+        var registry = RenderRegistry.Of(host);
+        SetUpCamera(registry, w / (float)h, h);
 
         RL.BeginDrawing();
         RL.ClearBackground(ColorBytes.ToRl(_background));
 
-        var registry = RenderRegistry.Of(host);
         ClipSpace.BeginWorld(_view, _projection);
         _shader.SetFrame(Lighting, _cameraPosition, _background);
         _world.Draw(registry, _viewVolume);
@@ -168,12 +168,12 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
     }
 
     /// <summary>The scene's main camera, or the built-in one until the scene has a camera.</summary>
-    private void SetUpCamera(EngineHost host, float aspect, int height)
+    private void SetUpCamera(RenderRegistry registry, float aspect, int height)
     {
         Vec3 eye;
         Quat rotation;
         float fov, near, far;
-        var camera = RenderRegistry.Of(host).MainCamera;
+        var camera = registry.MainCamera;
         if (EngineObject.IsAlive(camera) && camera.IsActiveAndEnabled)
         {
             eye = camera.SceneObject.Position;

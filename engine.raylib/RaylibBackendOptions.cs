@@ -11,8 +11,12 @@ public enum Antialiasing
 
 public sealed class RaylibBackendOptions
 {
-    public int Width { get; init; } = 540;
-    public int Height { get; init; } = 960;
+    /// <summary>The portrait window it opens unless told otherwise, and the smallest it can be made.</summary>
+    public const int DefaultWidth = 540, DefaultHeight = 960;
+    public const int MinWidth = 180, MinHeight = 320;
+
+    public int Width { get; init; } = DefaultWidth;
+    public int Height { get; init; } = DefaultHeight;
     public string Title { get; init; } = "Longboard Run";
 
     /// <summary>The content folder (holding fonts/); the engine's usual search when null.</summary>

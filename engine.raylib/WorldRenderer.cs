@@ -86,7 +86,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 _transparentDistance.Add(Vec3.SqrDistance(r.SceneObject.Position, view.Eye));
                 continue;
             }
-            if (material.TexturePath is null && MeshBatcher.Fits(mesh) && !IsDynamic(mesh))
+            if (Batchable(mesh, material))
             {
                 _batch.Add(mesh, m, material);
                 continue;
@@ -96,6 +96,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _batch.Flush();
         DrawTransparent();
     }
+
+    /// <summary>Small, untextured and not rebuilt between frames: drawn as part of a batch page.</summary>
+    private bool Batchable(Mesh mesh, Material material) =>
+        material.TexturePath is null && MeshBatcher.Fits(mesh) && !IsDynamic(mesh);
 
     /// <summary>
     /// True once a mesh has been written between two frames: rebuilt meshes stay in their own GPU buffers,
@@ -140,7 +144,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         // In that order: runs of small untextured ones share a batch (one draw keeps its triangles' order).
         foreach (var (mesh, m, material) in _transparent)
         {
-            if (material.TexturePath is null && MeshBatcher.Fits(mesh) && !IsDynamic(mesh)) { _batch.Add(mesh, m, material); continue; }
+            if (Batchable(mesh, material)) { _batch.Add(mesh, m, material); continue; }
             _batch.Flush();
             DrawOne(mesh, m, material);
         }

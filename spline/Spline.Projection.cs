@@ -283,13 +283,9 @@ public partial class Spline
         if (n < 2 || (uint)Mode > (uint)SplineMode.BSpline) return 0f;
         if (_screenBuffer.Length < n) _screenBuffer = new Vec3[n];
         Span<Vec3> screen = _screenBuffer.AsSpan(0, n);
-        bool local = SplineSpace == CoordinateSpace.Local;
-        Mat4 m = local ? GetLocalToWorldMatrix() : Mat4.Identity;
-        for (int i = 0; i < n; i++)
-        {
-            Vec3 world = local ? JobSafe_TransformSplinePoint(points[i], m).position : points[i].position;
-            screen[i] = camera.WorldToScreenPoint(world);
-        }
+        Mat4 m = SplineSpace == CoordinateSpace.Local ? GetLocalToWorldMatrix() : Mat4.Identity;
+        // Positions only: the full point transform would also work out the matrix's rotation for every point.
+        for (int i = 0; i < n; i++) screen[i] = camera.WorldToScreenPoint(WorldPosition(points[i], SplineSpace, m));
         var full = new PlainPositions(screen);
         var flat = new FlatPositions(screen);
         return Mode switch

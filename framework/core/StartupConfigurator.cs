@@ -74,7 +74,7 @@ public sealed class StartupConfigurator : SingletonModule<StartupConfigurator>
         }
         DebugLogger.Warning("StartupConfigurator: using fallbackPreset");
         return fallbackPreset ?? throw new OrbelinCommonException(
-            $"{FormattedTypeName}: fallbackPreset is not set in {AssetFile}; no preset matches platform {platform}.");
+            $"{FormattedTypeName}: fallbackPreset is not set in {DisplayFile}; no preset matches platform {platform}.");
     }
 
     public void ApplyPreset(StartupConfigurationPreset preset)
@@ -82,6 +82,4 @@ public sealed class StartupConfigurator : SingletonModule<StartupConfigurator>
         ArgumentNullException.ThrowIfNull(preset);
         Application.TargetFrameRate = preset.TargetFrameRate;
     }
-
-    private string AssetFile => DisplayFile;
 }
