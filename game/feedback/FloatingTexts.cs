@@ -172,9 +172,5 @@ public sealed class FloatingTexts : Component
 
     private UiRect? RectOf(int i) => _rects[i] ??= labels[i].GetComponent<UiRect>();
 
-    private float Scale(int i)
-    {
-        var canvas = _canvases[i] ??= labels[i].GetComponentInParent<Canvas>();
-        return canvas is not null && canvas.ScaleFactor > 0f ? canvas.ScaleFactor : 1f;
-    }
+    private float Scale(int i) => ScreenAnchor.CanvasScale(_canvases[i] ??= labels[i].GetComponentInParent<Canvas>());
 }
