@@ -85,7 +85,8 @@ public sealed class VirtualCamera : Component
         _snap = false;
     }
 
-    private static float DampFraction(float damping, float dt)
+    /// <summary>Exponential smoothing: the share of the gap closed over <paramref name="dt"/>, about 95% after <paramref name="damping"/> seconds.</summary>
+    public static float DampFraction(float damping, float dt)
     {
         if (damping <= 0f) return 1f;
         if (dt <= 0f) return 0f;

@@ -18,6 +18,8 @@ public sealed class CoinFlyer : Component
 
     private Flight[] _flights = Array.Empty<Flight>();
     private Vec2[] _sizes = Array.Empty<Vec2>();
+    // Looked up once: every flying coin is placed every frame.
+    private UiRect?[] _rects = Array.Empty<UiRect?>();
 
     private struct Flight
     {
@@ -46,9 +48,10 @@ public sealed class CoinFlyer : Component
         if (_flights.Length == coins.Length) return;
         _flights = new Flight[coins.Length];
         _sizes = new Vec2[coins.Length];
+        _rects = new UiRect?[coins.Length];
         for (int i = 0; i < coins.Length; i++)
         {
-            var rect = coins[i].GetComponent<UiRect>();
+            var rect = _rects[i] = coins[i].GetComponent<UiRect>();
             _sizes[i] = rect?.SizeDelta ?? new Vec2(80f, 80f);
             coins[i].Alpha = 0f;
         }
@@ -94,7 +97,7 @@ public sealed class CoinFlyer : Component
 
     private void Place(int i)
     {
-        var rect = coins[i].GetComponent<UiRect>();
+        var rect = _rects[i] ??= coins[i].GetComponent<UiRect>();
         if (rect is null) return;
         ref var f = ref _flights[i];
         float size;

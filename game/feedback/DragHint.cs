@@ -32,6 +32,7 @@ public sealed class DragHint : Component, ISingleDragInputListener
     private EventListener<GameplayStartEvent>? _onStart;
     private EventListener<PlayerReachedFinishLineEvent>? _onFinish;
     private EventListener<PlayerDiedEvent>? _onDied;
+    private UiRect? _hintRect;
     private Vec2 _handRest;
     private float _time;
     private bool _listening;
@@ -84,7 +85,8 @@ public sealed class DragHint : Component, ISingleDragInputListener
     private bool TailUnderHint()
     {
         var cam = Camera.Main;
-        var rect = hint?.GetComponent<UiRect>();
+        // Looked up once, not every frame the hint shows.
+        var rect = _hintRect ??= hint?.GetComponent<UiRect>();
         if (cam is null || rect is null || !IsAlive(boardTail) || !boardTail.ActiveInHierarchy) return false;
         Vec3 s = cam.WorldToScreenPoint(boardTail.Position);
         if (s.Z <= cam.NearClip) return false;

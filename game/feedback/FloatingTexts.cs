@@ -23,6 +23,9 @@ public sealed class FloatingTexts : Component
 
     private Item[] _items = Array.Empty<Item>();
     private float[] _fontSizes = Array.Empty<float>();
+    // Looked up once per label: the layout reads them for every pair of texts, every frame.
+    private UiRect?[] _rects = Array.Empty<UiRect?>();
+    private Canvas?[] _canvases = Array.Empty<Canvas?>();
     private int _shown;
 
     private struct Item
@@ -54,6 +57,8 @@ public sealed class FloatingTexts : Component
         if (_items.Length == labels.Length) return;
         _items = new Item[labels.Length];
         _fontSizes = new float[labels.Length];
+        _rects = new UiRect?[labels.Length];
+        _canvases = new Canvas?[labels.Length];
         for (int i = 0; i < labels.Length; i++)
         {
             _fontSizes[i] = labels[i].FontSize;
@@ -107,13 +112,13 @@ public sealed class FloatingTexts : Component
             if (_items[i].Busy) Place(i, cam);
         Separate();
         for (int i = 0; i < _items.Length; i++)
-            if (_items[i].Busy && _items[i].Visible) labels[i].GetComponent<UiRect>()!.SetScreenPosition(_items[i].At);
+            if (_items[i].Busy && _items[i].Visible) RectOf(i)!.SetScreenPosition(_items[i].At);
     }
 
     private void Place(int i, Camera cam)
     {
         var label = labels[i];
-        var rect = label.GetComponent<UiRect>();
+        var rect = RectOf(i);
         _items[i].Visible = false;
         if (rect is null) return;
         var follow = _items[i].Follow;
@@ -121,7 +126,7 @@ public sealed class FloatingTexts : Component
         Vec3 s = cam.WorldToScreenPoint(world);
         if (s.Z <= cam.NearClip) { label.Alpha = 0f; return; }
         float t = lifetime > 0f ? Mathf.Clamp01(_items[i].Age / lifetime) : 1f;
-        float scale = Scale(label);
+        float scale = Scale(i);
         // Ease out upwards; pop big, settle, fade in the last third.
         float up = rise * (1f - (1f - t) * (1f - t));
         // A text rising off a far-away head would cover the level label and the progress bar: it stops under them.
@@ -145,8 +150,8 @@ public sealed class FloatingTexts : Component
             for (int i = 0; i < _items.Length; i++)
             {
                 if (!_items[i].Busy || !_items[i].Visible) continue;
-                var rect = labels[i].GetComponent<UiRect>()!;
-                float scale = Scale(labels[i]);
+                var rect = RectOf(i)!;
+                float scale = Scale(i);
                 float width = rect.SizeDelta.X * scale * 0.6f;
                 for (int j = 0; j < _items.Length; j++)
                 {
@@ -165,9 +170,7 @@ public sealed class FloatingTexts : Component
 
     private float Pop(int i) => _fontSizes[i] > 0f ? labels[i].FontSize / _fontSizes[i] : 1f;
 
-    private static float Scale(TextLabel label)
-    {
-        var canvas = label.GetComponentInParent<Canvas>();
-        return canvas is not null && canvas.ScaleFactor > 0f ? canvas.ScaleFactor : 1f;
-    }
+    private UiRect? RectOf(int i) => _rects[i] ??= labels[i].GetComponent<UiRect>();
+
+    private float Scale(int i) => ScreenAnchor.CanvasScale(_canvases[i] ??= labels[i].GetComponentInParent<Canvas>());
 }

@@ -14,12 +14,18 @@ public static class ScreenAnchor
     {
         Vec3 s = cam.WorldToScreenPoint(world);
         if (s.Z <= 0f) return false;
-        var canvas = rect.GetComponentInParent<Canvas>();
-        float scale = canvas is not null && canvas.ScaleFactor > 0f ? canvas.ScaleFactor : 1f;
+        float scale = CanvasScale(rect.GetComponentInParent<Canvas>());
         Vec2 p = new(s.X + offset.X * scale, s.Y + offset.Y * scale);
         if (margin >= 0f) p = KeepInside(p, rect.SizeDelta * scale, rect.Pivot, margin * scale, Screen.Size);
         rect.SetScreenPosition(p);
         return true;
+    }
+
+    /// <summary>Screen pixels per reference pixel of <paramref name="canvas"/>; 1 off any canvas.</summary>
+    public static float CanvasScale(Canvas? canvas)
+    {
+        float scale = canvas?.ScaleFactor ?? 1f;
+        return scale > 0f ? scale : 1f;
     }
 
     /// <summary>The pivot point nearest to <paramref name="pivotPoint"/> that keeps a rectangle of <paramref name="size"/> inside the screen.</summary>
@@ -45,9 +51,11 @@ public sealed class FollowOnScreen : Component
     public Vec2 screenOffset;
     public float margin = 24f;
 
+    private UiRect? _rect;
+
     protected override void OnLateUpdate()
     {
-        var rect = GetComponent<UiRect>();
+        var rect = _rect ??= GetComponent<UiRect>();
         var cam = Camera.Main;
         if (!IsAlive(target) || rect is null || cam is null) return;
         ScreenAnchor.Place(rect, cam, target.Position + worldOffset, screenOffset, margin);

@@ -54,13 +54,15 @@ public sealed class DistanceIndicator : Component
     /// <summary>Once the flight is over a following meter settles at the top of the screen, clear of the landing and the chest.</summary>
     public Vec2 dockAnchor = new(0.5f, 0.84f);
     private bool _docked;
+    // Looked up once: the meter moves every frame of the flight.
+    private UiRect? _rect;
 
     protected override void OnLateUpdate()
     {
         if (!IsAlive(followTarget)) return;
         if (_docked)
         {
-            var docked = GetComponent<UiRect>();
+            var docked = _rect ??= GetComponent<UiRect>();
             if (docked is not null && docked.AnchorMin != dockAnchor)
             {
                 docked.AnchorMin = docked.AnchorMax = dockAnchor;
@@ -69,7 +71,7 @@ public sealed class DistanceIndicator : Component
             return;
         }
         var cam = IsAlive(worldCamera) ? worldCamera : Camera.Main;
-        var rect = GetComponent<UiRect>();
+        var rect = _rect ??= GetComponent<UiRect>();
         if (cam is null || rect is null) return;
         rect.AnchorMin = rect.AnchorMax = Vec2.Zero;
         // Behind the camera: keep the last place.

@@ -64,7 +64,7 @@ public sealed class CameraBoardRig : Component
         if (!IsAlive(focus)) return;
         float dt = Time.DeltaTime;
         float target = ReachFor(BoardLengthBehind());
-        _reach = _placed ? Mathf.LerpUnclamped(_reach, target, Fraction(pullDamping, dt)) : target;
+        _reach = _placed ? Mathf.LerpUnclamped(_reach, target, VirtualCamera.DampFraction(pullDamping, dt)) : target;
 
         Vec3 offset = Vec3.LerpUnclamped(nearOffset, farOffset, _reach);
         Vec3 aim = Vec3.LerpUnclamped(nearAim, farAim, _reach);
@@ -76,8 +76,8 @@ public sealed class CameraBoardRig : Component
         if (!_placed) { _position = wantPosition; _rotation = wantRotation; _placed = true; }
         else
         {
-            _position = Vec3.LerpUnclamped(_position, wantPosition, Fraction(followDamping, dt));
-            _rotation = Quat.Slerp(_rotation, wantRotation, Fraction(lookDamping, dt));
+            _position = Vec3.LerpUnclamped(_position, wantPosition, VirtualCamera.DampFraction(followDamping, dt));
+            _rotation = Quat.Slerp(_rotation, wantRotation, VirtualCamera.DampFraction(lookDamping, dt));
         }
 
         Vec3 shake = Vec3.Zero;
@@ -89,13 +89,5 @@ public sealed class CameraBoardRig : Component
             shake = _rotation * new Vec3(MathF.Sin(t * 1.3f) * s, MathF.Sin(t * 1.7f + 1f) * s * 0.7f, 0f);
         }
         SceneObject.SetPositionAndRotation(_position + shake, _rotation);
-    }
-
-    /// <summary>Exponential smoothing: the share of the gap closed this frame.</summary>
-    private static float Fraction(float damping, float dt)
-    {
-        if (damping <= 0f) return 1f;
-        if (dt <= 0f) return 0f;
-        return 1f - MathF.Exp(-3f * dt / damping);
     }
 }

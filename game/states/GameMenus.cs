@@ -18,6 +18,13 @@ public sealed class LevelStarterMenu : Menu<LevelStarterMenu>
         int number = LevelServiceLocator.Instance.ActiveLoader!.VirtualCurrentLevelIndex + 1;
         levelLabel!.Text = string.Format(CultureInfo.InvariantCulture, levelFormat, number);
     }
+
+    /// <summary>Writes the number of the level being played into <paramref name="label"/>, when there is one and a level is loaded.</summary>
+    internal static void ShowLevelNumber(TextLabel? label, string format)
+    {
+        if (label is not null && LevelServiceLocator.Instance.ActiveLoader is { } loader)
+            label.Text = string.Format(CultureInfo.InvariantCulture, format, loader.VirtualCurrentLevelIndex + 1);
+    }
 }
 
 /// <summary>The skater and coin counters shown during the run, with the level number and the run's progress between them.</summary>
@@ -47,8 +54,7 @@ public sealed class LevelPlayingMenu : Menu<LevelPlayingMenu>
         EventBus<GoldCountChange>.AddListener(_onGold);
         skaterCountField!.Text = "0";
         coinCountField!.Text = "0";
-        if (levelLabel is not null && LevelServiceLocator.Instance.ActiveLoader is { } loader)
-            levelLabel.Text = string.Format(CultureInfo.InvariantCulture, levelFormat, loader.VirtualCurrentLevelIndex + 1);
+        LevelStarterMenu.ShowLevelNumber(levelLabel, levelFormat);
     }
 
     public override void Close()
@@ -101,8 +107,7 @@ public sealed class LevelSuccessMenu : Menu<LevelSuccessMenu>
     public override void Open()
     {
         base.Open();
-        if (levelLabel is not null && LevelServiceLocator.Instance.ActiveLoader is { } loader)
-            levelLabel.Text = string.Format(CultureInfo.InvariantCulture, levelFormat, loader.VirtualCurrentLevelIndex + 1);
+        LevelStarterMenu.ShowLevelNumber(levelLabel, levelFormat);
         var stats = LevelRunStats.Current;
         coins?.Begin(stats?.Coins ?? 0);
         riders?.Begin(stats?.Riders ?? 0);

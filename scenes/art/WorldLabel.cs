@@ -18,6 +18,7 @@ public sealed class WorldLabel : Component
     public WorldLabel? previous;
     public const float ScreenMargin = 16f;
     private UiRect? _rect;
+    private Canvas? _canvas;
     private Vec2 _screen;
     private float _depth;
 
@@ -49,8 +50,7 @@ public sealed class WorldLabel : Component
     {
         var other = previous;
         if (other is null || other.label is null || label is null || other.label.Alpha <= 0f) return;
-        var canvas = GetComponentInParent<Canvas>();
-        float scale = canvas is not null && canvas.ScaleFactor > 0f ? canvas.ScaleFactor : 1f;
+        float scale = ScreenAnchor.CanvasScale(_canvas ??= GetComponentInParent<Canvas>());
         float height = MathF.Max(label.FontSize, other.label.FontSize) * scale;
         float width = height * 2.2f;
         Vec2 d = _screen - other._screen;
