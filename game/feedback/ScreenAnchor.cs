@@ -10,14 +10,20 @@ public static class ScreenAnchor
     /// <paramref name="offset"/> (reference pixels). With a <paramref name="margin"/> of 0 or more the whole
     /// rectangle stays that far inside the screen edges. False (and nothing moved) when the point is behind the camera.
     /// </summary>
-    public static bool Place(UiRect rect, Camera cam, Vec3 world, Vec2 offset, float margin = -1f)
+    public static bool Place(UiRect rect, Camera cam, Vec3 world, Vec2 offset, float margin = -1f) =>
+        Place(rect, cam, world, offset, margin, out _);
+
+    /// <summary>The same, also giving the screen point the pivot was moved to (after keeping it inside).</summary>
+    public static bool Place(UiRect rect, Camera cam, Vec3 world, Vec2 offset, float margin, out Vec2 placed)
     {
+        placed = default;
         Vec3 s = cam.WorldToScreenPoint(world);
         if (s.Z <= 0f) return false;
         float scale = CanvasScale(rect.GetComponentInParent<Canvas>());
         Vec2 p = new(s.X + offset.X * scale, s.Y + offset.Y * scale);
         if (margin >= 0f) p = KeepInside(p, rect.SizeDelta * scale, rect.Pivot, margin * scale, Screen.Size);
         rect.SetScreenPosition(p);
+        placed = p;
         return true;
     }
 

@@ -39,8 +39,8 @@ public sealed class WorldLabel : Component
         label.Alpha = visible ? Math.Clamp((maxDistance - s.Z) / (maxDistance * 0.25f), 0f, 1f) : 0f;
         // Kept wholly inside the screen, so a label near the edge is read rather than cut.
         if (!visible) return;
-        ScreenAnchor.Place(_rect, cam, world, Vec2.Zero, ScreenMargin);
-        _screen = new Vec2(s.X, s.Y);
+        // Where the label really stands: two labels pushed against the same edge meet there.
+        ScreenAnchor.Place(_rect, cam, world, Vec2.Zero, ScreenMargin, out _screen);
         _depth = s.Z;
         GiveWay(cam);
     }

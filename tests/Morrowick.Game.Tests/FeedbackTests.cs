@@ -287,4 +287,22 @@ public sealed class FeedbackTests : FrameworkTest
         Assert.Equal(GameSounds.All.Count, GameSounds.All.Select(c => c.Name).Distinct().Count());
         Assert.True(lengths.Count >= 6, "the sounds should differ in length, not only in pitch");
     }
+
+    [Fact]
+    public void Two_labels_pushed_against_the_same_screen_edge_do_not_cover_each_other()
+    {
+        var camera = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
+        camera.AddComponent<Camera>();
+        var canvas = WorldLabels.Canvas();
+        // Far off to the left and apart on screen before they are kept inside, at the same height.
+        var near = new SceneObject("Near") { Position = new Vec3(-40f, 0f, 20f) };
+        var far = new SceneObject("Far") { Position = new Vec3(-60f, 0f, 22f) };
+        var first = WorldLabels.Add(canvas, near, "100", Vec3.Zero, 60f, Color.White);
+        var second = WorldLabels.Add(canvas, far, "200", Vec3.Zero, 60f, Color.White);
+        second.previous = first;
+        Host.RunFrames(2);
+
+        Assert.True(first.label!.Alpha > 0f, "the nearer label should stay");
+        Assert.Equal(0f, second.label!.Alpha);
+    }
 }
