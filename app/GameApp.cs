@@ -1,5 +1,6 @@
 using Morrowick.Engine;
 using Morrowick.Engine.Raylib;
+using Morrowick.Game;
 using Morrowick.Game.Scenes;
 using Morrowick.Orbelin.Common.Core;
 using Morrowick.Orbelin.Common.LevelManagement;
@@ -57,6 +58,18 @@ public static class GameApp
             return ExitError;
         }
 
+        ReplayFile? replay = null;
+        if (options.ReplayPath is { } replayPath)
+        {
+            replay = SessionTape.Open(replayPath, out var refused);
+            if (replay is null)
+            {
+                Console.Error.WriteLine($"longboardrun: {refused}");
+                return ExitError;
+            }
+            options = SessionTape.Effective(options, replay);
+        }
+
         // Before anything is compiled: the profile's replay then runs ahead of the splash, menus and level build.
         if (UseJitProfile) JitProfile.Start(options.DataDirectory);
 
@@ -86,12 +99,16 @@ public static class GameApp
             // A capture run (--frames with --screenshot) steps game time by one frame per frame, so frame N
             // shows the same moment however fast the machine draws.
             bool fakeClock = options.Headless || options.ScreenshotPath is not null && options.Frames is not null;
+            var tape = SessionTape.TapeFor(replay);
             host = new EngineHost(GameHostSettings.HostOptions(
                 fakeClock ? new FakeClock(GameHostSettings.FrameSeconds) : new RealClock(),
                 backend,
                 // A level file's runs keep their progress apart from the game's.
                 options.LevelFile is null ? options.DataDirectory : Path.Combine(options.DataDirectory, "level-file"),
-                contentRoot));
+                contentRoot,
+                tape,
+                // A replay starts from the recorded progress and leaves the player's alone.
+                preferencesInMemory: replay is not null));
             Log.Info($"Longboard Run starting ({(options.Headless ? "headless" : "window")}), data in {host.DataDirectory}");
             foreach (var entry in settingsLog.Entries) Log.Write(entry.Level, entry.Message);
             ComposeDesktop(host, backend, settings, options);
@@ -103,7 +120,19 @@ public static class GameApp
             MainScene.StartLevelIndex = options.Level - 1;
             var levels = RegisterScenes(host.Scenes, contentRoot);
             if (options.LevelFile is { } levelFile) LevelFilePlay.Register(host.Scenes, levelFile);
+            var levelFiles = levels.ToDictionary(l => l.Key, l => Path.Combine(contentRoot, LevelFile.Folder, l.Value), StringComparer.Ordinal);
+            if (LevelFilePlay.FullPath is { } played) levelFiles[LevelFilePlay.ScenePath] = played;
+            if (replay is not null)
+            {
+                if (SessionTape.CheckLevels(options.ReplayPath!, replay, levelFiles) is { } changed)
+                {
+                    Console.Error.WriteLine($"longboardrun: {changed}");
+                    return ExitError;
+                }
+                SessionTape.RestoreProgress(host, replay);
+            }
             Startup.BeforeFirstScene();
+            SessionTape.Begin(host, options, replay, levelFiles, autoplaySeed: Autoplayer.DefaultSeed);
             GameScenes.CheckLevelDatabase(levels);
             if (options.LevelFile is not null) LevelFilePlay.UseAsOnlyLevel();
             if (options.Level is { } wanted && LevelCount() is { } count && wanted > count)
@@ -118,10 +147,11 @@ public static class GameApp
                 return ExitUsage;
             }
             var stats = new FrameStatsRecorder(host, backend);
+            using var errors = new ErrorWatch();
             host.Scenes.LoadNow(first);
 
             int frames = 0;
-            while (!host.QuitRequested && (options.Frames is not { } n || frames < n))
+            while (!host.QuitRequested && (options.Frames is not { } n || frames < n) && !tape.Finished)
             {
                 if (options.ScreenshotPath is { } shot && options.Frames is { } last && frames == last - 1)
                     backend?.RequestScreenshot(shot);
@@ -136,6 +166,8 @@ public static class GameApp
             }
             if (host.FailureReason is { } reason) return RunFailure.Report(reason, host);
             Log.Info($"Longboard Run finished after {frames} frames");
+            SessionTape.Finish(host, options, replay);
+            if (errors.Count > 0) RunFailure.KeepRecording(host);
             if (options.Stats) Console.WriteLine(stats.Stats.Summary());
             return ExitOk;
         }

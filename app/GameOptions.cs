@@ -55,6 +55,12 @@ public sealed record GameOptions
     /// <summary>Start fullscreen this run.</summary>
     public bool Fullscreen { get; init; }
 
+    /// <summary>Write this session's recording here at exit.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>Play this recording back instead of taking input.</summary>
+    public string? ReplayPath { get; init; }
+
     /// <summary>Info lines on the console too (the log file always has them).</summary>
     public bool Verbose { get; init; }
 }
@@ -85,11 +91,13 @@ public static class GameCommandLine
         var size = new Option<(int W, int H)?>("--size") { Description = $"Window size in pixels (default {GameOptions.DefaultWidth}x{GameOptions.DefaultHeight}, portrait).", HelpName = "WxH", CustomParser = WindowSize };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen." };
         var verbose = new Option<bool>("--verbose") { Description = "Show info lines on the console too (the log file always has them)." };
+        var record = new Option<string?>("--record") { Description = "Write this run (or session of runs) to a recording file at exit.", HelpName = "PATH" };
+        var replay = new Option<string?>("--replay") { Description = "Play a recording back exactly, headless or in the window.", HelpName = "PATH" };
         var stats = new Option<bool>("--stats") { Description = "Print frame times, draws and triangles at exit (uncapped with --frames)." };
 
         var root = new RootCommand("Longboard Run: steer a long, bendy skateboard along a curved track.")
         {
-            headless, frames, screenshot, dataDir, autoplay, scene, level, resetProgress, mute, size, fullscreen, verbose, stats, levelFile,
+            headless, frames, screenshot, dataDir, autoplay, scene, level, resetProgress, mute, size, fullscreen, verbose, stats, levelFile, record, replay,
         };
         root.Validators.Add(r =>
         {
@@ -102,6 +110,10 @@ public static class GameCommandLine
             if (r.GetValue(levelFile) is "") r.AddError("--level-file must not be empty.");
             if (r.GetValue(levelFile) is not null && (r.GetResult(scene) is not null || r.GetResult(level) is not null))
                 r.AddError("--level-file plays that one file; it cannot be used with --scene or --level.");
+            if (r.GetValue(record) is "") r.AddError("--record must not be empty.");
+            if (r.GetValue(replay) is "") r.AddError("--replay must not be empty.");
+            if (r.GetValue(replay) is not null && (r.GetResult(autoplay) is not null || r.GetResult(level) is not null || r.GetResult(scene) is not null || r.GetResult(levelFile) is not null || r.GetResult(resetProgress) is not null))
+                r.AddError("--replay plays what the recording holds; it cannot be used with --autoplay, --level, --scene, --level-file or --reset-progress.");
         });
         root.SetAction(parse =>
         {
@@ -124,6 +136,8 @@ public static class GameCommandLine
                 Fullscreen = parse.GetValue(fullscreen),
                 Verbose = parse.GetValue(verbose),
                 Stats = parse.GetValue(stats),
+                RecordPath = parse.GetValue(record),
+                ReplayPath = parse.GetValue(replay),
             });
         });
         return root;

@@ -42,9 +42,20 @@ public static class RunFailure
             }
             finally { Log.ConsoleEnabled = console; }
             if (e is null || !IsContentError(e)) line += $" (details in {logFile})";
+            KeepRecording(host!);
         }
         Console.Error.WriteLine(line);
         return GameApp.ExitError;
+    }
+
+    /// <summary>Keeps the session's recording beside the log, so the fault can be replayed; the log line names it.</summary>
+    public static void KeepRecording(EngineHost host)
+    {
+        if (SessionTape.KeepBesideLog(host) is not { } kept) return;
+        bool console = Log.ConsoleEnabled;
+        Log.ConsoleEnabled = false;
+        try { Log.Error($"The recording of this run is kept in {kept}: replay it with --replay {kept}"); }
+        finally { Log.ConsoleEnabled = console; }
     }
 
     private static string OneLine(string text) => text.ReplaceLineEndings(" ");

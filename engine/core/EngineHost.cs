@@ -22,6 +22,12 @@ public sealed class EngineHost : IDisposable
         Time.Reset();
         Current = this;
         Clock = options.Clock ?? new FakeClock();
+        if (options.Tape is { } tape)
+        {
+            Clock = tape.Wrap(Clock);
+            Input.Tape = tape;
+        }
+        Tape = options.Tape;
         Backend = options.Backend;
         DataDirectory = options.DataDirectory is null ? null : Path.GetFullPath(options.DataDirectory);
         if (DataDirectory is not null)
@@ -30,7 +36,7 @@ public sealed class EngineHost : IDisposable
             _logFile = new FileLogSink(Path.Combine(DataDirectory, "longboardrun.log"));
             Log.AddSink(_logFile);
         }
-        Prefs = DataDirectory is null ? new PreferenceStore() : new PreferenceStore(Path.Combine(DataDirectory, "prefs.json"));
+        Prefs = DataDirectory is null || options.PreferencesInMemory ? new PreferenceStore() : new PreferenceStore(Path.Combine(DataDirectory, "prefs.json"));
         ContentRoot = options.ContentRoot ?? FindContentRoot();
         Resources = new ResourceStore(Path.Combine(ContentRoot, "Resources"));
         World = new World(this);
@@ -49,6 +55,9 @@ public sealed class EngineHost : IDisposable
         Current ?? throw new InvalidOperationException("No engine host is running.");
 
     public IClock Clock { get; }
+
+    /// <summary>The session's recording or the recording being played, if any.</summary>
+    public InputTape? Tape { get; }
     public IPlatformBackend? Backend { get; }
     public string? DataDirectory { get; }
 

@@ -14,6 +14,12 @@ public sealed class EngineHostOptions
     /// <summary>The content folder holding Resources/; found next to the program or above it when null.</summary>
     public string? ContentRoot { get; init; }
 
+    /// <summary>Records the session's frame times and input, or plays a recorded session back in their place.</summary>
+    public InputTape? Tape { get; init; }
+
+    /// <summary>Keep preferences in memory even with a data folder (a replay must not change the player's progress).</summary>
+    public bool PreferencesInMemory { get; init; }
+
     public float FixedDeltaTime { get; init; } = 0.02f;
 
     /// <summary>Most fixed steps run in one frame; the rest of the time is dropped.</summary>

@@ -85,6 +85,9 @@ public sealed class InputState
         set => _keyPointer.InchesPerSecond = value > 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The steering rate must be a positive number of inches per second.");
     }
 
+    /// <summary>The recording or playback this input goes through, if any (set by the host).</summary>
+    internal InputTape? Tape { get; set; }
+
     internal void BeginFrame()
     {
         _events.Clear();
@@ -93,14 +96,20 @@ public sealed class InputState
         Array.Clear(_released);
         Array.Clear(_pressCount);
 
+        // A played tape already holds what the keys and the stick made of the pointer.
+        if (Tape is { IsPlaying: true } playing)
+        {
+            playing.Substitute(_queued, _queuedKeys, this);
+            _pendingTapRelease.Clear();
+        }
+
         foreach (var (key, down) in _queuedKeys)
         {
             int k = (int)key;
             if (down && !_held[k]) { _held[k] = true; _pressed[k] = true; _pressCount[k]++; }
             else if (!down && _held[k]) { _held[k] = false; _released[k] = true; }
         }
-        _queuedKeys.Clear();
-        _keyPointer.Queue(this, Time.UnscaledDeltaTime);
+        if (Tape is not { IsPlaying: true }) _keyPointer.Queue(this, Time.UnscaledDeltaTime);
 
         foreach (var (id, phase, pos) in _queued)
         {
@@ -125,6 +134,8 @@ public sealed class InputState
             }
             if (id == MousePointerId || id == 0) PointerPosition = pos;
         }
+        if (Tape is { IsPlaying: false } recording) recording.Recorded(_events, _queuedKeys, this);
+        _queuedKeys.Clear();
         _queued.Clear();
         foreach (var (id, pos) in _pendingTapRelease) _queued.Add((id, PointerPhase.Up, pos));
         _pendingTapRelease.Clear();

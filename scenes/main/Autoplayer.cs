@@ -35,8 +35,10 @@ public sealed class Autoplayer : Component
     /// <summary>Taps given on the ramp, the one that starts the run included (a short jump ends on the landmarks).</summary>
     public int rampTaps = int.MaxValue;
 
+    public const int DefaultSeed = 20261224;
+
     /// <summary>Seeds the human player's slips, so a long run can be replayed.</summary>
-    public int seed = 20261224;
+    public int seed = DefaultSeed;
 
     private LevelScene.Parts? _parts;
     private AutoplayerSight? _sight;

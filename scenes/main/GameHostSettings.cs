@@ -21,8 +21,10 @@ public static class GameHostSettings
 
     /// <summary>The host options of the shipped game; a fake clock at the frame rate unless another is given.</summary>
     public static EngineHostOptions HostOptions(IClock? clock = null, IPlatformBackend? backend = null,
-        string? dataDirectory = null, string? contentRoot = null) => new()
+        string? dataDirectory = null, string? contentRoot = null, InputTape? tape = null, bool preferencesInMemory = false) => new()
     {
+        Tape = tape,
+        PreferencesInMemory = preferencesInMemory,
         Clock = clock ?? new FakeClock(FrameSeconds),
         Backend = backend,
         DataDirectory = dataDirectory,
@@ -34,6 +36,8 @@ public static class GameHostSettings
     public static EngineHostOptions WithFixedDeltaTime(this EngineHostOptions o, float fixedDeltaTime) => new()
     {
         Clock = o.Clock,
+        Tape = o.Tape,
+        PreferencesInMemory = o.PreferencesInMemory,
         Backend = o.Backend,
         DataDirectory = o.DataDirectory,
         ContentRoot = o.ContentRoot,

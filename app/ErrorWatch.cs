@@ -1,0 +1,18 @@
+using Morrowick.Engine;
+
+namespace LongboardRun;
+
+/// <summary>Counts the errors logged while it is on, so a run with a fault keeps its recording.</summary>
+public sealed class ErrorWatch : ILogSink, IDisposable
+{
+    public ErrorWatch() => Log.AddSink(this);
+
+    public int Count { get; private set; }
+
+    public void Write(in LogEntry entry)
+    {
+        if (entry.Level == LogLevel.Error) Count++;
+    }
+
+    public void Dispose() => Log.RemoveSink(this);
+}
