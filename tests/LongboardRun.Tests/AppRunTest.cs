@@ -18,6 +18,9 @@ public abstract class AppRunTest : IDisposable
     public void Dispose()
     {
         Log.ConsoleEnabled = true;
+        // The app's run options still live in statics; a replay's start level must not reach the next test.
+        Morrowick.Game.Scenes.MainScene.StartLevelIndex = null;
+        Morrowick.Game.Scenes.MainScene.WithAutoplayer = false;
         if (Directory.Exists(DataDir)) Directory.Delete(DataDir, recursive: true);
         GC.SuppressFinalize(this);
     }

@@ -1,0 +1,113 @@
+using System.Text.RegularExpressions;
+using Morrowick.Game;
+
+namespace LongboardRun.Tests;
+
+/// <summary>Recording a session with the app and playing it back: the same game, or a clear refusal.</summary>
+public sealed class ReplayRunTests : AppRunTest
+{
+    private string Data(string name) => Path.Combine(DataDir, name);
+
+    private static string TraceLine(AppRun.Result run) =>
+        run.Out.Split('\n').Select(l => l.Trim()).Single(l => l.StartsWith("trace: ", StringComparison.Ordinal));
+
+    /// <summary>The analytics calls without their times, in order.</summary>
+    private static string[] Analytics(string dataDir) =>
+        File.ReadAllLines(Path.Combine(dataDir, Morrowick.Engine.Ventrix.FileName))
+            .Select(l => Regex.Replace(l, "\"(utc|realtime)\":[^,}]*,?", "")).ToArray();
+
+    /// <summary>What the log says happened in the game, without times, the player's own lines or listener counts.</summary>
+    private static string[] Outcomes(string dataDir) =>
+        File.ReadAllLines(Path.Combine(dataDir, "longboardrun.log"))
+            .Where(l => l.Contains("Level", StringComparison.Ordinal) || l.Contains("Slicer:", StringComparison.Ordinal) || l.Contains("Barrier:", StringComparison.Ordinal))
+            .Where(l => !l.Contains("Autoplay", StringComparison.Ordinal) && !l.Contains("Emitting to", StringComparison.Ordinal) && !l.Contains("starting", StringComparison.Ordinal))
+            .Select(l => Regex.Replace(l, "^.*?#", "#")).ToArray();
+
+    private string Record(int frames, string path)
+    {
+        var run = AppRun.Run(new GameOptions { Headless = true, Autoplay = true, AutoplayHuman = true, Frames = frames, RecordPath = path, DataDirectory = Data("D") });
+        Assert.True(run.ExitCode == GameApp.ExitOk, run.Error);
+        return TraceLine(run);
+    }
+
+    [Fact]
+    public void A_replayed_session_gives_the_same_analytics_outcomes_and_trace_as_the_recorded_one()
+    {
+        string file = Data("run.lbr");
+        // Level 1 won, level 2 played into: a win, a result screen closed and a second level's start.
+        string recorded = Record(3000, file);
+
+        var replay = AppRun.Run(new GameOptions { Headless = true, ReplayPath = file, DataDirectory = Data("E") });
+
+        Assert.True(replay.ExitCode == GameApp.ExitOk, replay.Error);
+        Assert.Equal(recorded, TraceLine(replay));
+        Assert.Matches(@"^trace: [1-9]\d* steps, hash [0-9a-f]{16}$", recorded);
+        Assert.Equal(Analytics(Data("D")), Analytics(Data("E")));
+        Assert.Contains(Analytics(Data("D")), l => l.Contains("LevelCompleted", StringComparison.Ordinal));
+        Assert.Equal(Outcomes(Data("D")), Outcomes(Data("E")));
+        Assert.Empty(replay.Error);
+        // The replay left the player's progress alone: it kept its own in memory.
+        Assert.False(File.Exists(Path.Combine(Data("E"), "prefs.json")) && File.ReadAllText(Path.Combine(Data("E"), "prefs.json")).Contains("Level", StringComparison.Ordinal));
+        // A recording made while playing keeps the level's last and best run in the data folder.
+        Assert.True(File.Exists(Path.Combine(Data("D"), "replays", "level01-last.lbr")));
+        Assert.True(File.Exists(Path.Combine(Data("D"), "replays", "level01-best.lbr")));
+        Assert.InRange(new FileInfo(file).Length, 100, 8 * 1024);
+    }
+
+    public static TheoryData<string, string> Damage() => new()
+    {
+        { "one byte changed", "fails its checksum" },
+        { "cut short", "truncated at byte offset" },
+        { "another build", "recorded by another build: this is build" },
+        { "not a recording", "corrupt at byte offset 0: this is not a Longboard Run recording" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_damaged_or_foreign_recording_is_refused_with_the_file_and_what_is_wrong(string damage, string message)
+    {
+        string file = Data("run.lbr");
+        Record(400, file);
+        byte[] bytes = File.ReadAllBytes(file);
+        switch (damage)
+        {
+            case "one byte changed": bytes[bytes.Length / 2] ^= 0x01; break;
+            case "cut short": bytes = bytes[..(bytes.Length * 2 / 3)]; break;
+            case "another build":
+                var parsed = ReplayFile.Parse(bytes);
+                bytes = new ReplayFile
+                {
+                    BuildVersion = "0.9.0", FixedStep = parsed.FixedStep, FrameRate = parsed.FrameRate, RandomSeed = parsed.RandomSeed,
+                    Levels = parsed.Levels, Runs = parsed.Runs, FrameCount = parsed.FrameCount, InitialNow = parsed.InitialNow, Frames = parsed.Frames,
+                }.ToBytes();
+                break;
+            case "not a recording": bytes = "{\"level\": 1}"u8.ToArray(); break;
+        }
+        File.WriteAllBytes(file, bytes);
+
+        var replay = AppRun.Run(new GameOptions { Headless = true, ReplayPath = file, DataDirectory = Data("E") });
+
+        Assert.Equal(GameApp.ExitError, replay.ExitCode);
+        Assert.Contains(file, replay.Error);
+        Assert.Contains(message, replay.Error);
+        Assert.DoesNotContain("trace:", replay.Out);
+    }
+
+    [Fact]
+    public void A_recording_of_a_level_file_that_changed_since_is_refused_with_both_hashes()
+    {
+        using var content = new ContentCopy();
+        string file = Data("run.lbr");
+        var made = AppRun.Run(new GameOptions { Headless = true, Autoplay = true, Frames = 400, RecordPath = file, ContentRoot = content.Root, DataDirectory = Data("D") });
+        Assert.Equal(GameApp.ExitOk, made.ExitCode);
+        string hash = ReplayFile.Read(file).Levels.Single().Hash;
+        content.Write("levels/level01.json", content.Read("levels/level01.json") + "\n");
+
+        var replay = AppRun.Run(new GameOptions { Headless = true, ReplayPath = file, ContentRoot = content.Root, DataDirectory = Data("E") });
+
+        Assert.Equal(GameApp.ExitError, replay.ExitCode);
+        Assert.Contains(file, replay.Error);
+        Assert.Contains("level01.json has changed since the recording", replay.Error);
+        Assert.Contains($"expected level hash {hash}, found ", replay.Error);
+    }
+}
