@@ -132,7 +132,7 @@ public static class GameApp
                 SessionTape.RestoreProgress(host, replay);
             }
             Startup.BeforeFirstScene();
-            SessionTape.Begin(host, options, replay, levelFiles, autoplaySeed: Autoplayer.DefaultSeed);
+            SessionTape.Begin(host, options, replay, levelFiles, autoplaySeed: Autoplayer.DefaultSeed, () => settings.Ghost);
             GameScenes.CheckLevelDatabase(levels);
             if (options.LevelFile is not null) LevelFilePlay.UseAsOnlyLevel();
             if (options.Level is { } wanted && LevelCount() is { } count && wanted > count)

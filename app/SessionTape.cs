@@ -81,7 +81,7 @@ public static class SessionTape
     ];
 
     /// <summary>Seeds the random choices and starts noting the session's levels and runs.</summary>
-    public static SessionRecorder Begin(EngineHost host, GameOptions options, ReplayFile? replay, IReadOnlyDictionary<string, string> levelFiles, int autoplaySeed)
+    public static SessionRecorder Begin(EngineHost host, GameOptions options, ReplayFile? replay, IReadOnlyDictionary<string, string> levelFiles, int autoplaySeed, Func<bool> ghostOn)
     {
         int seed = replay?.RandomSeed ?? Random.Shared.Next();
         UniformRandom.Seed(seed);
@@ -106,6 +106,11 @@ public static class SessionTape
             LevelFiles = levelFiles,
             RunsFolder = host.DataDirectory is { } dir ? Path.Combine(dir, "replays") : null,
         }, trace);
+        // The best run of the level rides beside the player; it only draws, so a replay leaves it out.
+        recorder.LevelLoaded += (scene, best) =>
+        {
+            if (best is not null && ghostOn()) GhostScene.Build(scene, GhostScene.GhostColor).Race(best);
+        };
         return recorder;
     }
 

@@ -41,8 +41,8 @@ public sealed class SessionRecorder : IFrameSystem
     /// <summary>The ghost of the run that ended last, for watching it again.</summary>
     public GhostTrack? LastRunGhost { get; private set; }
 
-    /// <summary>A level scene was loaded: its scene path and the best run's ghost, if one is kept.</summary>
-    public event Action<string, GhostTrack?>? LevelLoaded;
+    /// <summary>A level scene was loaded, with the best run's ghost when one is kept for it.</summary>
+    public event Action<Scene, GhostTrack?>? LevelLoaded;
 
     public bool Recording => _setup is not null && _host?.Tape is { IsPlaying: false };
 
@@ -107,7 +107,7 @@ public sealed class SessionRecorder : IFrameSystem
         _riders = 0;
         _distance = 0f;
         _sampling = false;
-        LevelLoaded?.Invoke(scene.Path, LoadBestGhost(_levels[index]));
+        LevelLoaded?.Invoke(scene, LoadBestGhost(_levels[index]));
     }
 
     private void EndRun(bool success)

@@ -20,6 +20,7 @@ public sealed class DesktopSettings
     public const string AntiAliasingKey = "antiAliasing";
     public const string ShowFrameTimeKey = "showFrameTime";
     public const string SteeringSpeedKey = "steeringSpeed";
+    public const string GhostKey = "ghost";
 
     public const float DefaultSteeringSpeed = 1.75f;
     public const float MinSteeringSpeed = 0.25f, MaxSteeringSpeed = 20f;
@@ -35,6 +36,7 @@ public sealed class DesktopSettings
         Fullscreen = ReadFlag(FullscreenKey, false);
         AntiAliasing = _store.HasKey(AntiAliasingKey) ? ReadFlag(AntiAliasingKey, true) : null;
         ShowFrameTime = ReadFlag(ShowFrameTimeKey, false);
+        Ghost = ReadFlag(GhostKey, true);
         SteeringSpeed = ReadNumber(SteeringSpeedKey, DefaultSteeringSpeed, MinSteeringSpeed, MaxSteeringSpeed);
     }
 
@@ -59,6 +61,9 @@ public sealed class DesktopSettings
     public bool? AntiAliasing { get; private set; }
     public bool ShowFrameTime { get; private set; }
 
+    /// <summary>Whether the best run of a level rides beside the player as a translucent ghost.</summary>
+    public bool Ghost { get; private set; }
+
     /// <summary>How fast the steering keys and the stick steer, in inches of screen per second.</summary>
     public float SteeringSpeed { get; private set; }
 
@@ -73,6 +78,7 @@ public sealed class DesktopSettings
     public void SetFullscreen(bool value) => Save(FullscreenKey, Fullscreen = value);
     public void SetAntiAliasing(bool value) => Save(AntiAliasingKey, (bool)(AntiAliasing = value));
     public void SetShowFrameTime(bool value) => Save(ShowFrameTimeKey, ShowFrameTime = value);
+    public void SetGhost(bool value) => Save(GhostKey, Ghost = value);
 
     private void Save(string key, bool value) { _store.SetInt(key, value ? 1 : 0); Commit(); }
     private void Save(string key, float value) { _store.SetFloat(key, value); Commit(); }

@@ -32,7 +32,7 @@ public sealed class PauseMenu
     private readonly Button _restart;
     private readonly List<Button> _mainItems = new(), _pageItems = new();
     private int _selected;
-    private readonly TextLabel _volume, _sound, _vibration, _fullscreen, _antiAliasing, _frameTime;
+    private readonly TextLabel _volume, _sound, _vibration, _fullscreen, _antiAliasing, _frameTime, _ghost;
 
     public PauseMenu(DesktopSettings settings, Action resume, Action restart, Action quit)
     {
@@ -52,7 +52,7 @@ public sealed class PauseMenu
         AddButton(_main, QuitText, 3, quit);
 
         // The tallest page: a little below the middle, so it clears the counters and the level bar at the top.
-        _page = Page("Settings", 1600f, SettingsText, -40f);
+        _page = Page("Settings", 1780f, SettingsText, -40f);
         var volumeRow = Row(_page, 0);
         Step(volumeRow, "Quieter", "-", new Vec2(0.12f, 0.5f), -0.1f);
         Step(volumeRow, "Louder", "+", new Vec2(0.88f, 0.5f), 0.1f);
@@ -62,7 +62,8 @@ public sealed class PauseMenu
         _fullscreen = Toggle(_page, 3, () => settings.SetFullscreen(!settings.Fullscreen));
         _antiAliasing = Toggle(_page, 4, () => settings.SetAntiAliasing(!(settings.AntiAliasing ?? AntiAliasingDefault)));
         _frameTime = Toggle(_page, 5, () => settings.SetShowFrameTime(!settings.ShowFrameTime));
-        AddButton(_page, BackText, 6, () => ShowSettings(false));
+        _ghost = Toggle(_page, 6, () => settings.SetGhost(!settings.Ghost));
+        AddButton(_page, BackText, 7, () => ShowSettings(false));
         Label(_page, "Note", AntiAliasingNote, 40f, Calm, new Vec2(0.5f, 0f), new Vec2(0f, 60f), new Vec2(860f, 60f));
 
         settings.Changed += Refresh;
@@ -164,6 +165,7 @@ public sealed class PauseMenu
         _fullscreen.Text = OnOff("Fullscreen", _settings.Fullscreen);
         _antiAliasing.Text = OnOff("Anti-aliasing", _settings.AntiAliasing ?? AntiAliasingDefault);
         _frameTime.Text = OnOff("Show frame time", _settings.ShowFrameTime);
+        _ghost.Text = OnOff("Ghost of your best run", _settings.Ghost);
     }
 
     private static string OnOff(string name, bool on) => name + ": " + (on ? "On" : "Off");

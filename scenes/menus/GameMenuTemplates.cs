@@ -188,7 +188,21 @@ public static class GameMenuTemplates
         buttonObject.AddComponent<Image>().Color = Sunny;
         buttonObject.AddComponent<Button>().OnClick += close;
         Label(buttonObject, "Label", buttonText, 80f, Ink, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(500f, 150f));
+        WatchReplayButton(root, dim, panel.SceneObject);
         return panel;
+    }
+
+    /// <summary>Below the panel, after its closing button (the one a player closing the screen finds first).</summary>
+    private static void WatchReplayButton(SceneObject root, SceneObject dim, SceneObject panel)
+    {
+        var watch = root.AddComponent<ReplayWatch>();
+        watch.hide = new[] { dim, panel };
+        watch.makeBoard = () => GhostScene.Build(root.Scene, GhostScene.WatchColor, "ReplayBoard");
+        var buttonObject = new SceneObject("WatchReplayButton", panel);
+        buttonObject.AddComponent<UiRect>().Place(new Vec2(0.5f, 0f), new Vec2(0f, -90f), new Vec2(520f, 120f));
+        buttonObject.AddComponent<Image>().Color = Cream;
+        buttonObject.AddComponent<Button>().OnClick += watch.Play;
+        Label(buttonObject, "Label", ReplayWatch.ButtonText, 58f, Ink, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(500f, 110f));
     }
 
     private static void PassThroughRoot(SceneObject root)
