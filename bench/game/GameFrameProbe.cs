@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime;
 using Morrowick.Engine;
+using Morrowick.Game.Level;
 using Morrowick.Game;
 using Morrowick.Orbelin.Common.EventBus;
 using Morrowick.Game.Scenes;

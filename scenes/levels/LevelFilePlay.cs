@@ -1,4 +1,5 @@
 using Morrowick.Engine;
+using Morrowick.Game.Level;
 using Morrowick.Orbelin.Common.LevelManagement;
 using Morrowick.Orbelin.Common.LevelManagement.Databases;
 

@@ -1,5 +1,6 @@
 using Morrowick.Common.Input;
 using Morrowick.Engine;
+using Morrowick.Game.Level;
 using VantrySpline;
 
 namespace Morrowick.Game.Scenes;

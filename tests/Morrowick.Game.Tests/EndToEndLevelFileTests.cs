@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Morrowick.Engine;
+using Morrowick.Game.Level;
 using Morrowick.Game.Scenes;
 
 namespace Morrowick.Game.Tests;

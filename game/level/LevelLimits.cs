@@ -1,4 +1,4 @@
-namespace Morrowick.Game.Scenes;
+namespace Morrowick.Game.Level;
 
 /// <summary>What a level file may ask for; the reader and the published schema hold to these.</summary>
 public static class LevelLimits
@@ -11,10 +11,11 @@ public static class LevelLimits
 
     /// <summary>
     /// Fastest cruise at which the board's points still trail each other: the head must travel less than one
-    /// point spacing per fixed step, so the limit is the last tenth below spacing / step.
+    /// point spacing per fixed step, so the limit is the last tenth below spacing / step (0.4 / (1/60)).
+    /// The level builder and the host settings own those two values; a test holds this one to them, as the
+    /// published schema's maximum is held to it.
     /// </summary>
-    public static readonly float MaxForwardSpeed =
-        MathF.Floor(LevelScene.BoardPointSpacing / GameHostSettings.FixedDeltaTime * 10f - 0.5f) / 10f;
+    public const float MaxForwardSpeed = 23.9f;
 
     /// <summary>Most entries in any one list (track points, skaters, slicers, landmarks ...): far above any real level, and small enough that a runaway file cannot stall the start-up.</summary>
     public const int MaxListLength = 1000;

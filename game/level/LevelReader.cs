@@ -1,9 +1,9 @@
 using System.Text.Json;
 using Morrowick.Engine;
-using static Morrowick.Game.Scenes.LevelFile;
-using static Morrowick.Game.Scenes.LevelLimits;
+using static Morrowick.Game.Level.LevelFile;
+using static Morrowick.Game.Level.LevelLimits;
 
-namespace Morrowick.Game.Scenes;
+namespace Morrowick.Game.Level;
 
 /// <summary>Reads one level file's track, player and track objects; every error names the file and the field.</summary>
 internal sealed partial class LevelReader
@@ -164,7 +164,7 @@ internal sealed partial class LevelReader
         Obj(e, field, "distance", "offset", "slide");
         var p = new SlicerPlacement();
         if (Opt(e, "slide") is { } s) p.Motion = Slide(s, $"{field}.slide", ctx.Profile);
-        Place(e, field, p, ctx, TrackObjects.SawRadius, p.Motion?.Amplitude ?? 0f);
+        Place(e, field, p, ctx, Game.Slicer.SawRadius, p.Motion?.Amplitude ?? 0f);
         return p;
     }
 

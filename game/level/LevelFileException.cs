@@ -1,4 +1,4 @@
-namespace Morrowick.Game.Scenes;
+namespace Morrowick.Game.Level;
 
 /// <summary>A level file that cannot be used: names the file and the field at fault.</summary>
 public sealed class LevelFileException : Exception

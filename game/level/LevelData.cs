@@ -1,6 +1,6 @@
 using Morrowick.Engine;
 
-namespace Morrowick.Game.Scenes;
+namespace Morrowick.Game.Level;
 
 /// <summary>One level as read from its file under content/levels/; every value has been checked.</summary>
 public sealed class LevelData
@@ -54,6 +54,14 @@ public sealed class ProfileShape
         float u = Math.Clamp(x / HalfWidth, -1f, 1f);
         float slope = 2f * Depth * u / HalfWidth;
         return new Vec3(-slope, 1f, 0f).Normalized;
+    }
+
+    /// <summary>Pose on the surface at sideways x, tilted to it, given the path's pose on the middle line.</summary>
+    public Pose SurfacePose(Pose pathPose, float x)
+    {
+        Vec3 position = pathPose.Position + pathPose.Rotation * new Vec3(x, HeightAt(x), 0f);
+        Vec3 up = pathPose.Rotation * NormalAt(x);
+        return new Pose(position, Quat.LookRotation(pathPose.Rotation * Vec3.Forward, up));
     }
 }
 

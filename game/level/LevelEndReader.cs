@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Text.Json;
 using Morrowick.Engine;
-using static Morrowick.Game.Scenes.LevelFile;
-using static Morrowick.Game.Scenes.LevelLimits;
+using static Morrowick.Game.Level.LevelFile;
+using static Morrowick.Game.Level.LevelLimits;
 
-namespace Morrowick.Game.Scenes;
+namespace Morrowick.Game.Level;
 
 /// <summary>The level-end scenery and the level's look.</summary>
 internal sealed partial class LevelReader

@@ -1,6 +1,6 @@
 using Morrowick.Engine;
 
-namespace Morrowick.Game.Scenes;
+namespace Morrowick.Game.Level;
 
 /// <summary>
 /// The level-end paths worked out from the scenery values, in the frame at the end of the track

@@ -1,8 +1,8 @@
 using System.Text.Json;
 using Morrowick.Engine;
-using static Morrowick.Game.Scenes.LevelFile;
+using static Morrowick.Game.Level.LevelFile;
 
-namespace Morrowick.Game.Scenes;
+namespace Morrowick.Game.Level;
 
 /// <summary>Generic JSON pieces of the level reader: objects with known fields, numbers in range, points, lists.</summary>
 internal sealed partial class LevelReader

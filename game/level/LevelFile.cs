@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace Morrowick.Game.Scenes;
+namespace Morrowick.Game.Level;
 
 /// <summary>
 /// Reads and checks a level file. Every field is checked against the others (objects before the finish line,

@@ -1,7 +1,8 @@
 using Morrowick.Engine;
+using Morrowick.Game.Level;
 using Morrowick.Orbelin.Common.EventBus;
 
-namespace Morrowick.Game.Scenes;
+namespace Morrowick.Game;
 
 /// <summary>
 /// Moves a saw or a barrier on the track surface: sliding across the track, or swinging like a gate on a hinge
@@ -50,11 +51,11 @@ public sealed class MovingHazard : Component
         float wave = motion.Wave(t);
         if (motion.Kind == HazardMotionKind.Slide)
         {
-            var pose = TrackObjects.SurfacePose(pathPose, profile, offset + motion.Amplitude * wave);
+            var pose = profile.SurfacePose(pathPose, offset + motion.Amplitude * wave);
             SceneObject.SetPositionAndRotation(pose.Position, pose.Rotation);
             return;
         }
-        var shut = TrackObjects.SurfacePose(pathPose, profile, offset);
+        var shut = profile.SurfacePose(pathPose, offset);
         float side = offset > 0f ? 1f : -1f;
         float open = motion.Amplitude * (wave + 1f) * 0.5f;
         // The free end swings forward, away from the oncoming board.

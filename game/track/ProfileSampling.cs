@@ -1,6 +1,6 @@
 using Morrowick.Engine;
 
-namespace Morrowick.Game.Scenes;
+namespace Morrowick.Game;
 
 /// <summary>Takes the profile of the curved mesh once its collider is in the physics world.</summary>
 public sealed class ProfileSampling : Component

@@ -1,6 +1,6 @@
 using Morrowick.Engine;
 
-namespace Morrowick.Game.Scenes;
+namespace Morrowick.Game.Level;
 
 /// <summary>
 /// A chain of cubic Bezier curves through a list of nodes, with smooth handles (each node's tangent is
