@@ -5,7 +5,10 @@ namespace Morrowick.Game;
 /// <summary>Takes the profile of the curved mesh once its collider is in the physics world.</summary>
 public sealed class ProfileSampling : Component
 {
-    public float spacing = 0.1f;
+    /// <summary>Sideways distance between profile samples.</summary>
+    public const float DefaultSpacing = 0.1f;
+
+    public float spacing = DefaultSpacing;
     private bool _done;
 
     protected override void OnEnable()
