@@ -39,6 +39,11 @@ public sealed class EndToEndTests : FrameworkTest
         Assert.Equal(level.Track.Profile.Width, parts.Profile.samples[^1].Position.X - parts.Profile.samples[0].Position.X, 0);
         Assert.Equal(LevelScene.StartDistance, parts.Motor.ForwardDistance, 3);
         Assert.Equal(level.Player.StartOffset, parts.Motor.HorizontalMovementParent!.LocalPosition.X, 2);
+        // The player and the level end run on the file's tuning.
+        Assert.Same(parts.Level.LevelEnd.Tuning, parts.LevelEndController.tuning);
+        Assert.Equal(level.LevelEnd.Tuning.MaxSpeed, parts.LevelEndController.tuning.MaxSpeed);
+        Assert.Equal(level.Player.SpeedDamp, parts.Motor.speedDamp);
+        Assert.Equal(level.Player.SlopMaxEffectSpeed, parts.Motor.slopMaxEffectSpeed);
 
         int coins = 0;
         foreach (var c in level.Coins) coins += c.Count;

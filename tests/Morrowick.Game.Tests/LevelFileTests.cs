@@ -64,6 +64,15 @@ public class LevelFileTests
         Assert.Equal(new[] { "100", "200" }, level.LevelEnd.Landmarks);
     }
 
+    [Fact]
+    public void Tuning_the_file_leaves_out_is_the_components_own()
+    {
+        var level = LevelFile.Parse(Valid, File);
+        Assert.Equal(PlayerMotor.DefaultSpeedDamp, level.Player.SpeedDamp);
+        Assert.Equal(PlayerMotor.DefaultSlopMaxEffectSpeed, level.Player.SlopMaxEffectSpeed);
+        Assert.Equivalent(new LevelEndTuning(), level.LevelEnd.Tuning, strict: true);
+    }
+
     [Theory]
     [InlineData("skaters[1].distance", "140", "skaters[1].distance: 140 is past the finish line at 120")]
     [InlineData("skaters[0].distance", "3", "skaters[0].distance: 3 is before the run-up of 6")]
