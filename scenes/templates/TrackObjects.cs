@@ -84,10 +84,11 @@ public static class TrackObjects
 
     public static Slicer Slicer(SceneObject? parent, Pose pose)
     {
+        const float radius = Game.Slicer.SawRadius;
         var root = Place("Slicer", parent, pose);
-        var blade = PropArt.Saw(root, Game.Slicer.SawRadius);
+        var blade = PropArt.Saw(root, radius);
         var box = root.AddComponent<BoxCollider>();
-        box.Size = new Vec3(Game.Slicer.SawRadius * 2f, Game.Slicer.SawRadius * 2f, 0.25f);
+        box.Size = new Vec3(radius * 2f, radius * 2f, 0.25f);
         box.Center = blade.LocalPosition;
         // The cut plane: through the blade's centre, facing along the track.
         var cut = new SceneObject("SlicePlane", root) { LocalPosition = blade.LocalPosition };
