@@ -23,7 +23,7 @@ public sealed class RaylibBackendOptions
     public string? ContentRoot { get; init; }
 
     /// <summary>Frame rate used while the application asks for the platform default (-1).</summary>
-    public int DefaultFrameRate { get; init; } = 60;
+    public int DefaultFrameRate { get; init; } = FrameTiming.FrameRate;
 
     /// <summary>Draw as fast as possible, whatever frame rate the application asks for (measurements).</summary>
     public bool Uncapped { get; init; }
