@@ -28,6 +28,9 @@ public sealed class RaylibBackendOptions
     /// <summary>Draw as fast as possible, whatever frame rate the application asks for (measurements).</summary>
     public bool Uncapped { get; init; }
 
+    /// <summary>The frame rate the window aims for when the application asks for <paramref name="target"/>; 0 for no cap.</summary>
+    public int FrameRateFor(int target) => Uncapped ? 0 : target > 0 ? target : DefaultFrameRate;
+
     public Antialiasing Antialiasing { get; init; } = Antialiasing.Auto;
 
     /// <summary>Open the window borderless over the whole screen.</summary>
