@@ -1,3 +1,4 @@
+using Morrowick.Game.Scenes;
 using Morrowick.Engine;
 
 namespace LongboardRun.Tests;
@@ -92,7 +93,7 @@ public sealed class PathOptionRunTests : IDisposable
         string file = Path.Combine(_dir, "progress");
         File.WriteAllText(file, "mine");
 
-        var run = AppRun.Run(new GameOptions { Headless = true, Frames = 5, DataDirectory = file });
+        var run = AppRun.Run(new GameRun { Headless = true, Frames = 5, DataDirectory = file });
 
         Assert.Equal(GameApp.ExitError, run.ExitCode);
         Assert.Equal($"longboardrun: --data-dir: '{file}' is a file; the data folder must be a folder.", Assert.Single(run.ErrorLines));
@@ -107,7 +108,7 @@ public sealed class PathOptionRunTests : IDisposable
         Directory.CreateDirectory(Path.Combine(_dir, "folder"));
         string shot = Path.Combine(_dir, relative);
 
-        var run = AppRun.Run(new GameOptions { Frames = 5, ScreenshotPath = shot, DataDirectory = Path.Combine(_dir, "data") });
+        var run = AppRun.Run(new GameRun { Frames = 5, ScreenshotPath = shot, DataDirectory = Path.Combine(_dir, "data") });
 
         Assert.Equal(GameApp.ExitError, run.ExitCode);
         Assert.StartsWith("longboardrun: --screenshot: ", Assert.Single(run.ErrorLines));
