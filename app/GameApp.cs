@@ -85,7 +85,7 @@ public static class GameApp
             // shows the same moment however fast the machine draws.
             bool fakeClock = options.Headless || options.ScreenshotPath is not null && options.Frames is not null;
             host = new EngineHost(GameHostSettings.HostOptions(
-                fakeClock ? new FakeClock(GameHostSettings.FrameSeconds) : new RealClock(),
+                fakeClock ? new FakeClock(FrameTiming.FrameSeconds) : new RealClock(),
                 backend,
                 // A level file's runs keep their progress apart from the game's.
                 options.LevelFile is null ? options.DataDirectory : Path.Combine(options.DataDirectory, "level-file"),

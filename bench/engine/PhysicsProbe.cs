@@ -179,7 +179,7 @@ public sealed class ProbeGame : IDisposable
             File.Copy(levelFile, Path.Combine(temp, "levels", "level01.json"), overwrite: true);
             content = temp;
         }
-        // The app's frame and step (GameHostSettings), written out so this source also builds against the old engine.
+        // The app's frame and step (FrameTiming), written out so this source also builds against the old engine.
         var host = new EngineHost(new EngineHostOptions
         {
             Clock = new FakeClock(1.0 / 60.0),

@@ -218,7 +218,7 @@ public static class GameFrameProbe
         string data = Path.Combine(Path.GetTempPath(), "longboardrun-probe-" + Environment.ProcessId);
         if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
         AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { Directory.Delete(data, recursive: true); } catch (IOException) { } };
-        return new EngineHost(new EngineHostOptions { Clock = new FakeClock(1.0 / 60.0), FixedDeltaTime = 1f / 60f, DataDirectory = data });
+        return new EngineHost(new EngineHostOptions { Clock = new FakeClock(FrameTiming.FrameSeconds), FixedDeltaTime = FrameTiming.FixedStep, DataDirectory = data });
     }
 
     private static EngineHost StartGame(string? levelFile)

@@ -49,7 +49,7 @@ var host = new EngineHost(new EngineHostOptions
     Backend = backend,
     DataDirectory = data,
     ContentRoot = content,
-    FixedDeltaTime = 1f / 60f,
+    FixedDeltaTime = FrameTiming.FixedStep,
 });
 #if !OLD_RENDERER
 var overlayStats = new FrameStats();

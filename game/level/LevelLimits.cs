@@ -12,8 +12,8 @@ public static class LevelLimits
     /// <summary>
     /// Fastest cruise at which the board's points still trail each other: the head must travel less than one
     /// point spacing per fixed step, so the limit is the last tenth below spacing / step (0.4 / (1/60)).
-    /// The level builder and the host settings own those two values; a test holds this one to them, as the
-    /// published schema's maximum is held to it.
+    /// The level builder owns the spacing and the engine's FrameTiming the step; a test holds this value to
+    /// them, as the published schema's maximum is held to it.
     /// </summary>
     public const float MaxForwardSpeed = 23.9f;
 

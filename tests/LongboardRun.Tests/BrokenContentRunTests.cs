@@ -29,7 +29,7 @@ public sealed class BrokenContentRunTests
         { Registry, "\"modules\": [", "\"modules\": [ \"../levels/level01\",", "Resources/ModuleRegistry.json(5): field 'modules': Resource path '../levels/level01.json' leaves the resources folder." },
         { "Resources/Framework/StartupConfigurator.json", "\"Framework/Presets/Fallback\"", "\"../../levels/level01\"", "Resources/Framework/StartupConfigurator.json(4): field 'fallbackPreset'" },
         { "Resources/Level/SceneLevelLoader.json", "\"Additive\"", "\"Single\"", "Resources/Level/SceneLevelLoader.json: field 'LevelSceneLoadMode': Single would close the main scene" },
-        { "Resources/Framework/Presets/Desktop.json", "60", "-5", "Resources/Framework/Presets/Desktop.json: field 'TargetFrameRate'" },
+        { "Resources/Framework/Presets/Desktop.json", "-1", "-5", "Resources/Framework/Presets/Desktop.json: field 'TargetFrameRate'" },
         { "levels/level02.json", "\"skaters\": [", "\"skaters\": [" + string.Concat(Enumerable.Repeat("{ \"distance\": 40 }, ", 200_000)), "content/levels/level02.json: skaters: has 200" },
     };
 
