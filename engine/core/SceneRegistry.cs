@@ -1,50 +1,5 @@
 namespace Morrowick.Engine;
 
-public enum LoadSceneMode { Single, Additive }
-
-/// <summary>A loaded scene. The handle stays valid until the scene is unloaded.</summary>
-public sealed class Scene
-{
-    private readonly List<SceneObject> _roots = new();
-
-    internal Scene(string path, int buildIndex)
-    {
-        Path = path;
-        BuildIndex = buildIndex;
-    }
-
-    public string Path { get; }
-    public string Name => System.IO.Path.GetFileNameWithoutExtension(Path);
-    public int BuildIndex { get; }
-
-    /// <summary>True while the scene is loaded.</summary>
-    public bool IsValid { get; internal set; } = true;
-    public bool IsLoaded => IsValid;
-    public IReadOnlyList<SceneObject> RootObjects => _roots;
-
-    internal void AddRoot(SceneObject o) { if (!_roots.Contains(o)) _roots.Add(o); }
-    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
-
-    public override string ToString() => Path;
-}
-
-/// <summary>Progress of an asynchronous load or unload; routines can yield it.</summary>
-public sealed class AsyncOperation : IWait
-{
-    public bool IsDone { get; private set; }
-    public float Progress => IsDone ? 1f : 0f;
-    public Scene? Scene { get; internal set; }
-    bool IWait.KeepWaiting => !IsDone;
-
-    public event Action<AsyncOperation>? Completed;
-
-    internal void Finish()
-    {
-        IsDone = true;
-        Completed?.Invoke(this);
-    }
-}
-
 /// <summary>Scenes registered by path with a builder, a build order, and the loaded set.</summary>
 public sealed class SceneRegistry
 {
@@ -219,19 +174,4 @@ public sealed class SceneRegistry
         foreach (var s in AllScenes())
             foreach (var r in s.RootObjects) r.GetComponentsInChildren(results, includeInactive);
     }
-}
-
-/// <summary>Static front of the running host's scenes.</summary>
-public static class SceneManager
-{
-    private static SceneRegistry R => EngineHost.Require().Scenes;
-
-    public static Scene ActiveScene => R.ActiveScene;
-    public static int SceneCount => R.LoadedScenes.Count;
-    public static Scene GetSceneAt(int index) => R.LoadedScenes[index];
-    public static AsyncOperation LoadSceneAsync(string path, LoadSceneMode mode = LoadSceneMode.Single) => R.LoadAsync(path, mode);
-    public static AsyncOperation LoadSceneAsync(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) => R.LoadAsync(buildIndex, mode);
-    public static AsyncOperation UnloadSceneAsync(Scene scene) => R.UnloadAsync(scene);
-    public static void SetActiveScene(Scene scene) => R.SetActiveScene(scene);
-    public static Scene? GetSceneByPath(string path) => R.GetLoaded(path);
 }

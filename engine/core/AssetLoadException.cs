@@ -1,0 +1,20 @@
+using System.Reflection;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
+
+namespace Morrowick.Engine;
+
+/// <summary>An asset file that cannot be read.</summary>
+public sealed class AssetLoadException : Exception
+{
+    public AssetLoadException(string file, long? line, string message, Exception? inner = null)
+        : base(line is null ? $"{file}: {message}" : $"{file}({line}): {message}", inner)
+    {
+        File = file;
+        Line = line;
+    }
+
+    public string File { get; }
+    public long? Line { get; }
+}

@@ -1,0 +1,7 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Morrowick.Engine;
+
+/// <summary>One recorded analytics call.</summary>
+public readonly record struct VentrixCall(string Name, string? Level, double RealTime, int Frame, DateTime UtcTime);
