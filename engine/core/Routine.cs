@@ -2,46 +2,6 @@ using System.Collections;
 
 namespace Morrowick.Engine;
 
-/// <summary>Something a routine can yield to wait on; it resumes once <see cref="KeepWaiting"/> is false.</summary>
-public interface IWait
-{
-    bool KeepWaiting { get; }
-}
-
-/// <summary>Waits the given seconds of game time (stands still at time scale 0).</summary>
-public sealed class WaitForSeconds
-{
-    public WaitForSeconds(float seconds) => Seconds = seconds;
-    public float Seconds { get; }
-}
-
-/// <summary>Waits the given seconds of real time, whatever the time scale.</summary>
-public sealed class WaitForSecondsRealtime
-{
-    public WaitForSecondsRealtime(float seconds) => Seconds = seconds;
-    public float Seconds { get; }
-}
-
-public sealed class WaitUntil : IWait
-{
-    private readonly Func<bool> _condition;
-    public WaitUntil(Func<bool> condition) => _condition = condition ?? throw new ArgumentNullException(nameof(condition));
-    public bool KeepWaiting => !_condition();
-}
-
-public sealed class WaitWhile : IWait
-{
-    private readonly Func<bool> _condition;
-    public WaitWhile(Func<bool> condition) => _condition = condition ?? throw new ArgumentNullException(nameof(condition));
-    public bool KeepWaiting => _condition();
-}
-
-/// <summary>Waits until the end of the current frame's late step (resumes on the next frame).</summary>
-public sealed class WaitForNextFrame
-{
-    public static readonly WaitForNextFrame Instance = new();
-}
-
 /// <summary>A running multi-frame procedure and its handle.</summary>
 public sealed class Routine : IWait
 {
@@ -162,43 +122,5 @@ public sealed class Routine : IWait
     private sealed class TimeWait
     {
         public static readonly TimeWait Frame = new(), Seconds = new();
-    }
-}
-
-/// <summary>Resumes routines once per frame, after the every-frame points.</summary>
-internal sealed class RoutineRunner
-{
-    private readonly List<Routine> _routines = new();
-    private readonly EngineHost _host;
-
-    public RoutineRunner(EngineHost host) => _host = host;
-
-    public int Count => _routines.Count;
-
-    public Routine Start(IEnumerator body, Component? host)
-    {
-        var r = new Routine(body, host, this);
-        if (host is not null) (host.Routines ??= new List<Routine>()).Add(r);
-        r.Step();
-        if (r.IsRunning) _routines.Add(r);
-        return r;
-    }
-
-    public void ResumeAll()
-    {
-        int frame = Time.FrameCount;
-        int count = _routines.Count; // routines started during this pass wait for the next
-        for (int i = 0; i < count && i < _routines.Count; i++)
-        {
-            var r = _routines[i];
-            if (r.IsRunning && r.LastStepFrame != frame && r.IsReady()) r.Step();
-        }
-        _routines.RemoveAll(static r => !r.IsRunning);
-    }
-
-    public void StopAll()
-    {
-        foreach (var r in _routines.ToArray()) r.Stop();
-        _routines.Clear();
     }
 }

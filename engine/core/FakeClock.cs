@@ -2,24 +2,6 @@ using System.Diagnostics;
 
 namespace Morrowick.Engine;
 
-/// <summary>Where the host reads the time from.</summary>
-public interface IClock
-{
-    /// <summary>Seconds since the clock started.</summary>
-    double Now { get; }
-
-    /// <summary>Called by the host at the start of every frame.</summary>
-    void BeginFrame();
-}
-
-/// <summary>Wall-clock time.</summary>
-public sealed class RealClock : IClock
-{
-    private readonly Stopwatch _watch = Stopwatch.StartNew();
-    public double Now => _watch.Elapsed.TotalSeconds;
-    public void BeginFrame() { }
-}
-
 /// <summary>Advances a fixed amount per frame, so runs are fast and repeatable.</summary>
 public sealed class FakeClock : IClock
 {

@@ -37,17 +37,3 @@ public abstract class SingletonComponentBase<T> : Component where T : SingletonC
         return true;
     }
 }
-
-/// <summary>One instance per type for the whole process, kept in the persistent scene.</summary>
-public abstract class GlobalSingletonComponent<T> : SingletonComponentBase<T> where T : GlobalSingletonComponent<T>, new()
-{
-    public static T? Instance => GetOrCreate(persistent: true);
-    private protected sealed override bool Persistent => true;
-}
-
-/// <summary>One instance per type, belonging to the active scene.</summary>
-public abstract class SceneSingletonComponent<T> : SingletonComponentBase<T> where T : SceneSingletonComponent<T>, new()
-{
-    public static T? Instance => GetOrCreate(persistent: false);
-    private protected sealed override bool Persistent => false;
-}
