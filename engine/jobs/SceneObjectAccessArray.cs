@@ -1,40 +1,5 @@
 namespace Morrowick.Engine;
 
-/// <summary>A job run once per scene object of a <see cref="SceneObjectAccessArray"/>, in parallel batches.</summary>
-public interface IJobParallelForSceneObject
-{
-    void Execute(int index, SceneObjectAccess sceneObject);
-}
-
-/// <summary>
-/// The placement of one scene object as a job sees it. Jobs never touch scene objects themselves:
-/// the world placements are copied out on the main thread when the job is scheduled, and whatever
-/// the job changed is written back on the main thread by <see cref="JobHandle.Complete"/>.
-/// </summary>
-public readonly unsafe struct SceneObjectAccess
-{
-    private readonly SceneObjectAccessArray.Placement* _p;
-
-    internal SceneObjectAccess(SceneObjectAccessArray.Placement* p) => _p = p;
-
-    /// <summary>False for an object that was destroyed before scheduling; its writes are dropped.</summary>
-    public bool IsValid => (_p->Flags & SceneObjectAccessArray.Placement.Valid) != 0;
-
-    public Vec3 Position
-    {
-        get => _p->Position;
-        set { _p->Position = value; _p->Flags |= SceneObjectAccessArray.Placement.PositionChanged; }
-    }
-
-    public Quat Rotation
-    {
-        get => _p->Rotation;
-        set { _p->Rotation = value; _p->Flags |= SceneObjectAccessArray.Placement.RotationChanged; }
-    }
-
-    public Vec3 LocalScale => _p->LocalScale;
-}
-
 /// <summary>
 /// The list of scene objects a per-object job works on, with their placements mirrored in native
 /// memory. Allocate, reuse every frame, and <see cref="Dispose"/> when done.
@@ -131,63 +96,4 @@ public sealed unsafe class SceneObjectAccessArray : IDisposable, IJobMainThreadC
             else if (rot) o.Rotation = p.Rotation;
         }
     }
-}
-
-public static class SceneObjectJobExtensions
-{
-    /// <summary>Runs the job once per object in parallel batches; placements are written back by Complete().</summary>
-    public static JobHandle Schedule<T>(this T job, SceneObjectAccessArray objects, JobHandle dependency = default)
-        where T : struct, IJobParallelForSceneObject
-    {
-        ArgumentNullException.ThrowIfNull(objects);
-        JobSafety<T>.Check(ref job);
-        objects.BeginJob();
-        JobSafety<T>.Acquire(ref job);
-        var runner = SceneObjectJobRunner<T>.Rent();
-        runner.Job = job;
-        runner.Objects = objects;
-        runner.NextBatch = 0;
-        return JobState.Schedule(runner, dependency, objects);
-    }
-
-    /// <summary>Runs the job over every object on the calling thread and writes the placements back at once.</summary>
-    public static void Run<T>(this T job, SceneObjectAccessArray objects) where T : struct, IJobParallelForSceneObject
-    {
-        ArgumentNullException.ThrowIfNull(objects);
-        JobSafety<T>.Check(ref job);
-        objects.BeginJob();
-        bool faulted = true;
-        try
-        {
-            SceneObjectJobRunner<T>.RunRange(ref job, objects, 0, objects.Length);
-            faulted = false;
-        }
-        finally
-        {
-            ((IJobMainThreadCompletion)objects).OnCompleted(faulted);
-        }
-    }
-}
-
-internal sealed unsafe class SceneObjectJobRunner<T> : BatchedJobRunner<SceneObjectJobRunner<T>, T>
-    where T : struct, IJobParallelForSceneObject
-{
-    public SceneObjectAccessArray? Objects;
-
-    protected override int ItemCount => Objects!.Length;
-    protected override int ItemsPerBatch => Objects!.BatchSize;
-
-    public static void RunRange(ref T job, SceneObjectAccessArray objects, int start, int end)
-    {
-        SceneObjectAccessArray.Placement* data = objects.Data;
-        for (int i = start; i < end; i++)
-        {
-            if ((data[i].Flags & SceneObjectAccessArray.Placement.Valid) == 0) continue;
-            job.Execute(i, new SceneObjectAccess(data + i));
-        }
-    }
-
-    protected override void RunBatch(int start, int end) => RunRange(ref Job, Objects!, start, end);
-
-    protected override void OnReturn() => Objects = null;
 }

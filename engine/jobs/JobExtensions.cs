@@ -3,18 +3,6 @@ using System.Reflection;
 
 namespace Morrowick.Engine;
 
-/// <summary>A job that runs once on a worker thread.</summary>
-public interface IJob
-{
-    void Execute();
-}
-
-/// <summary>A job that runs once per index, split into batches over the worker threads.</summary>
-public interface IJobParallelFor
-{
-    void Execute(int index);
-}
-
 public static class JobExtensions
 {
     /// <summary>Queues the job on the thread pool after <paramref name="dependency"/>.</summary>

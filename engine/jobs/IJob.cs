@@ -1,0 +1,10 @@
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace Morrowick.Engine;
+
+/// <summary>A job that runs once on a worker thread.</summary>
+public interface IJob
+{
+    void Execute();
+}

@@ -1,0 +1,10 @@
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace Morrowick.Engine;
+
+/// <summary>A job that runs once per index, split into batches over the worker threads.</summary>
+public interface IJobParallelFor
+{
+    void Execute(int index);
+}

@@ -1,0 +1,17 @@
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace Morrowick.Engine;
+
+internal sealed class SingleJobRunner<T> : PooledJobRunner<SingleJobRunner<T>, T> where T : struct, IJob
+{
+    public override int WorkItemCount => 1;
+
+    public override void Execute()
+    {
+        Exception? error = null;
+        try { Job.Execute(); }
+        catch (Exception e) { error = e; }
+        State!.ItemDone(error);
+    }
+}
