@@ -24,15 +24,3 @@ public sealed class PointerEventData
     /// <summary>The element under the pointer at this event (press and release only).</summary>
     public SceneObject? CurrentTarget { get; internal set; }
 }
-
-/// <summary>Receives the press of a pointer that lands on this element.</summary>
-public interface IPointerDownHandler { void OnPointerDown(PointerEventData eventData); }
-
-/// <summary>Receives every move of a pointer pressed on this element, wherever the pointer goes.</summary>
-public interface IDragHandler { void OnDrag(PointerEventData eventData); }
-
-/// <summary>Receives the release of a pointer pressed on this element, wherever it is released.</summary>
-public interface IPointerUpHandler { void OnPointerUp(PointerEventData eventData); }
-
-/// <summary>Receives a release over the same element the pointer was pressed on.</summary>
-public interface IPointerClickHandler { void OnPointerClick(PointerEventData eventData); }
