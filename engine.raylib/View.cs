@@ -1,0 +1,8 @@
+using Raylib_cs;
+using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Morrowick.Engine.Raylib;
+
+/// <summary>What the camera looks through this frame.</summary>
+internal readonly record struct View(Frustum Frustum, Vec3 Eye, float PixelsPerUnitAtOne, float FogEnd);
