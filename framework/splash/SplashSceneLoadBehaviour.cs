@@ -8,11 +8,3 @@ public enum SplashSceneLoadBehaviour
     SceneWithBuildIndexOne = 1,
     CustomScene = 2,
 }
-
-public enum SplashScreenLifetimeStage
-{
-    BeforeFadeIn = 0,
-    AfterFadeIn = 1,
-    BeforeFadeOut = 2,
-    AfterFadeOut = 3,
-}

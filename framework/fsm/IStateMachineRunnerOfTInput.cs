@@ -1,0 +1,8 @@
+using System.Collections;
+
+namespace Morrowick.Orbelin.Common.FSM;
+
+public interface IStateMachineRunner<TInput> : IStateMachineRunner where TInput : notnull
+{
+    new IStateMachine<TInput> StateMachine { get; }
+}

@@ -1,0 +1,5 @@
+using Morrowick.Engine;
+
+namespace Morrowick.Orbelin.Common.PrefsUtils;
+
+public delegate T PrefsGetter<T>(string key);

@@ -1,0 +1,5 @@
+using Morrowick.Engine;
+
+namespace Morrowick.Orbelin.Common.PrefsUtils;
+
+public delegate void PrefsSetter<T>(string key, T value);

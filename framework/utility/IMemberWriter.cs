@@ -1,0 +1,11 @@
+using System.Globalization;
+using System.Reflection;
+using System.Text;
+using Morrowick.Engine;
+
+namespace Morrowick.Orbelin.Common.Utility;
+
+internal interface IMemberWriter<T>
+{
+    void Write(LogText text, ref T obj);
+}
