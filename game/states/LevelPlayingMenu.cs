@@ -6,27 +6,6 @@ using Morrowick.Orbelin.Common.MenuManagement;
 
 namespace Morrowick.Game;
 
-/// <summary>Shows the number of the level about to be played.</summary>
-public sealed class LevelStarterMenu : Menu<LevelStarterMenu>
-{
-    public TextLabel? levelLabel;
-    public string levelFormat = "Level {0}";
-
-    public override void Open()
-    {
-        base.Open();
-        int number = LevelServiceLocator.Instance.ActiveLoader!.VirtualCurrentLevelIndex + 1;
-        levelLabel!.Text = string.Format(CultureInfo.InvariantCulture, levelFormat, number);
-    }
-
-    /// <summary>Writes the number of the level being played into <paramref name="label"/>, when there is one and a level is loaded.</summary>
-    internal static void ShowLevelNumber(TextLabel? label, string format)
-    {
-        if (label is not null && LevelServiceLocator.Instance.ActiveLoader is { } loader)
-            label.Text = string.Format(CultureInfo.InvariantCulture, format, loader.VirtualCurrentLevelIndex + 1);
-    }
-}
-
 /// <summary>The skater and coin counters shown during the run, with the level number and the run's progress between them.</summary>
 public sealed class LevelPlayingMenu : Menu<LevelPlayingMenu>
 {
@@ -89,42 +68,5 @@ public sealed class LevelPlayingMenu : Menu<LevelPlayingMenu>
         if (_onGold is not null) EventBus<GoldCountChange>.RemoveListener(_onGold);
         _onSkaterCount = null;
         _onGold = null;
-    }
-}
-
-/// <summary>
-/// The success screen: the level number, then coins collected, riders kept and distance flown counting up.
-/// Its template holds the control that closes it.
-/// </summary>
-public sealed class LevelSuccessMenu : Menu<LevelSuccessMenu>
-{
-    public TextLabel? levelLabel;
-    public string levelFormat = "Level {0}";
-    public CountUp? coins;
-    public CountUp? riders;
-    public CountUp? distance;
-
-    public override void Open()
-    {
-        base.Open();
-        LevelStarterMenu.ShowLevelNumber(levelLabel, levelFormat);
-        var stats = LevelRunStats.Current;
-        coins?.Begin(stats?.Coins ?? 0);
-        riders?.Begin(stats?.Riders ?? 0);
-        distance?.Begin(stats?.Distance ?? 0);
-        Haptics.PlaySound(GameSounds.Success);
-    }
-}
-
-/// <summary>The failure screen: says why the run ended. Its template holds the control that closes it.</summary>
-public sealed class LevelFailMenu : Menu<LevelFailMenu>
-{
-    public TextLabel? reasonLabel;
-
-    public override void Open()
-    {
-        base.Open();
-        if (reasonLabel is not null) reasonLabel.Text = LevelRunStats.Current?.FailReason ?? LevelRunStats.LostReason;
-        Haptics.PlaySound(GameSounds.Failure);
     }
 }

@@ -1,0 +1,9 @@
+using Morrowick.Engine;
+
+namespace VantrySpline;
+
+public enum CoordinateSpace
+{
+    World = 0,
+    Local = 1,
+}

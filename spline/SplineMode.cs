@@ -1,0 +1,10 @@
+using Morrowick.Engine;
+
+namespace VantrySpline;
+
+public enum SplineMode
+{
+    Linear = 0,
+    Bezier = 1,
+    BSpline = 2,
+}
