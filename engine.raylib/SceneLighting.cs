@@ -1,5 +1,3 @@
-using Raylib_cs;
-
 namespace Morrowick.Engine.Raylib;
 
 /// <summary>Light and fog of the scene, all in world space.</summary>

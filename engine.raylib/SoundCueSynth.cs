@@ -1,6 +1,3 @@
-using Raylib_cs;
-using RL = Raylib_cs.Raylib;
-
 namespace Morrowick.Engine.Raylib;
 
 /// <summary>The three cue sounds as 16-bit mono samples: a rising two-note chime for success, a low falling

@@ -1,7 +1,3 @@
-using Raylib_cs;
-using RlMaterial = Raylib_cs.Material;
-using RlMesh = Raylib_cs.Mesh;
-
 namespace Morrowick.Engine.Raylib;
 
 /// <summary>What the camera looks through this frame.</summary>

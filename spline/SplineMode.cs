@@ -1,5 +1,3 @@
-using Morrowick.Engine;
-
 namespace VantrySpline;
 
 public enum SplineMode

@@ -1,5 +1,3 @@
-using System.Text.Json.Serialization;
-
 namespace Morrowick.Engine;
 
 /// <summary>One key of an <see cref="AnimationCurve"/>: a value at a time, with incoming and outgoing slopes.</summary>

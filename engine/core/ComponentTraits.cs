@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Morrowick.Engine;
 
 /// <summary>Which lifecycle points a component type overrides, found once per type.</summary>

@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Runtime.CompilerServices;
-
 namespace Morrowick.Engine;
 
 /// <summary>Each enum value's text, made once: formatting an enum boxes it.</summary>

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Morrowick.Engine;
 
 /// <summary>Advances a fixed amount per frame, so runs are fast and repeatable.</summary>

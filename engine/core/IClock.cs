@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Morrowick.Engine;
 
 /// <summary>Where the host reads the time from.</summary>

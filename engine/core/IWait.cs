@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Morrowick.Engine;
 
 /// <summary>Something a routine can yield to wait on; it resumes once <see cref="KeepWaiting"/> is false.</summary>

@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Morrowick.Engine;
 
 /// <summary>Static front of the running host's preference store.</summary>

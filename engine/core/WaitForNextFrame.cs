@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Morrowick.Engine;
 
 /// <summary>Waits until the end of the current frame's late step (resumes on the next frame).</summary>

@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Morrowick.Engine;
 
 /// <summary>Waits the given seconds of game time (stands still at time scale 0).</summary>

@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Morrowick.Engine;
 
 public sealed class WaitUntil : IWait

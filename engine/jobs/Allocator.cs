@@ -1,6 +1,3 @@
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
-
 namespace Morrowick.Engine;
 
 /// <summary>How long a native container is meant to live. All kinds use the same unmanaged heap;

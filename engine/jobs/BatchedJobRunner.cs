@@ -1,6 +1,3 @@
-using System.Linq.Expressions;
-using System.Reflection;
-
 namespace Morrowick.Engine;
 
 /// <summary>Runs a job's items in batches: each pool item takes the next free batch until none is left.</summary>

@@ -1,6 +1,3 @@
-using System.Linq.Expressions;
-using System.Reflection;
-
 namespace Morrowick.Engine;
 
 /// <summary>A job that runs once on a worker thread.</summary>

@@ -1,5 +1,3 @@
-using System.Runtime.ExceptionServices;
-
 namespace Morrowick.Engine;
 
 /// <summary>Main-thread step run by <see cref="JobHandle.Complete"/> after the work finished.</summary>

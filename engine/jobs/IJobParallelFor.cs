@@ -1,6 +1,3 @@
-using System.Linq.Expressions;
-using System.Reflection;
-
 namespace Morrowick.Engine;
 
 /// <summary>A job that runs once per index, split into batches over the worker threads.</summary>

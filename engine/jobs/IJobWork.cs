@@ -1,5 +1,3 @@
-using System.Runtime.ExceptionServices;
-
 namespace Morrowick.Engine;
 
 /// <summary>A unit of scheduled work: started once its dependency finished, released when done.</summary>

@@ -1,6 +1,3 @@
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
-
 namespace Morrowick.Engine;
 
 /// <summary>Implemented by every container that jobs may carry, so scheduling can check them.</summary>

@@ -1,6 +1,3 @@
-using System.Linq.Expressions;
-using System.Reflection;
-
 namespace Morrowick.Engine;
 
 internal abstract class JobRunnerBase : IJobWork, IThreadPoolWorkItem

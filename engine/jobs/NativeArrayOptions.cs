@@ -1,6 +1,3 @@
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
-
 namespace Morrowick.Engine;
 
 public enum NativeArrayOptions

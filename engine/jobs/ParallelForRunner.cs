@@ -1,6 +1,3 @@
-using System.Linq.Expressions;
-using System.Reflection;
-
 namespace Morrowick.Engine;
 
 internal sealed class ParallelForRunner<T> : BatchedJobRunner<ParallelForRunner<T>, T> where T : struct, IJobParallelFor

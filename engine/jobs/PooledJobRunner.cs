@@ -1,6 +1,3 @@
-using System.Linq.Expressions;
-using System.Reflection;
-
 namespace Morrowick.Engine;
 
 /// <summary>A runner kept in a pool per job type, so scheduling allocates nothing once warm.</summary>

@@ -1,6 +1,3 @@
-using System.Linq.Expressions;
-using System.Reflection;
-
 namespace Morrowick.Engine;
 
 internal sealed class SingleJobRunner<T> : PooledJobRunner<SingleJobRunner<T>, T> where T : struct, IJob

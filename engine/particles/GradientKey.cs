@@ -1,5 +1,3 @@
-using System.Text.Json.Serialization;
-
 namespace Morrowick.Engine;
 
 public struct GradientKey

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Morrowick.Engine;
 
 /// <summary>Exact overlap tests between collider shapes.</summary>

@@ -1,6 +1,3 @@
-using System.Text.Json.Serialization;
-using Morrowick.Engine;
-using Morrowick.Orbelin.Common.Core;
 using Morrowick.Orbelin.Common.Utility;
 
 namespace Morrowick.Orbelin.Common.ModuleManagement;

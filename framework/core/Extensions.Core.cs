@@ -1,6 +1,4 @@
 using System.Text;
-using Morrowick.Engine;
-using Morrowick.Orbelin.Common.Core;
 
 namespace Morrowick.Orbelin.Common.Utility;
 

@@ -1,8 +1,4 @@
-using System.Text.Json.Serialization;
 using Morrowick.Engine;
-using Morrowick.Orbelin.Common.Core;
-using Morrowick.Orbelin.Common.ModuleManagement;
-using Morrowick.Orbelin.Common.Utility;
 
 namespace Morrowick.Orbelin.Common.Configuration;
 

@@ -2,7 +2,6 @@ using System.Text.Json.Serialization;
 using Morrowick.Engine;
 using Morrowick.Orbelin.Common.Core;
 using Morrowick.Orbelin.Common.ModuleManagement;
-using Morrowick.Orbelin.Common.Utility;
 
 namespace Morrowick.Orbelin.Common.Configuration;
 

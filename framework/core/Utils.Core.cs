@@ -1,4 +1,3 @@
-using System.Text;
 using Morrowick.Engine;
 using Morrowick.Orbelin.Common.Core;
 

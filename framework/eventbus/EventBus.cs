@@ -1,5 +1,4 @@
 using Morrowick.Engine;
-using System.Text.Json.Serialization;
 using Morrowick.Orbelin.Common.Core;
 using Morrowick.Orbelin.Common.ModuleManagement;
 using Morrowick.Orbelin.Common.Utility;

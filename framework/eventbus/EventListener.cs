@@ -1,9 +1,3 @@
-using Morrowick.Engine;
-using System.Text.Json.Serialization;
-using Morrowick.Orbelin.Common.Core;
-using Morrowick.Orbelin.Common.ModuleManagement;
-using Morrowick.Orbelin.Common.Utility;
-
 namespace Morrowick.Orbelin.Common.EventBus;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Morrowick.Orbelin.Common.FSM;
 
 /// <summary>Something that owns and starts a state machine.</summary>

@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Morrowick.Orbelin.Common.FSM;
 
 public interface IStateMachineRunner<TInput> : IStateMachineRunner where TInput : notnull

@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Morrowick.Orbelin.Common.FSM;
 
 /// <summary>A state with a table from inputs to the states they lead to.</summary>

@@ -1,6 +1,5 @@
 using System.Collections;
 using Morrowick.Orbelin.Common.Core;
-using Morrowick.Orbelin.Common.Utility;
 
 namespace Morrowick.Orbelin.Common.FSM;
 

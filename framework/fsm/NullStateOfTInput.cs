@@ -1,5 +1,3 @@
-using System.Collections;
-using Morrowick.Orbelin.Common.Core;
 using Morrowick.Orbelin.Common.Utility;
 
 namespace Morrowick.Orbelin.Common.FSM;

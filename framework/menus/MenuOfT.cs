@@ -1,4 +1,3 @@
-using Morrowick.Engine;
 using Morrowick.Orbelin.Common.Core;
 
 namespace Morrowick.Orbelin.Common.MenuManagement;

@@ -1,5 +1,3 @@
-using Morrowick.Engine;
-
 namespace Morrowick.Orbelin.Common.PrefsUtils;
 
 public delegate T PrefsGetter<T>(string key);

@@ -1,5 +1,3 @@
-using Morrowick.Engine;
-
 namespace Morrowick.Orbelin.Common.PrefsUtils;
 
 public delegate void PrefsSetter<T>(string key, T value);

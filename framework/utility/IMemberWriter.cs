@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Reflection;
-using System.Text;
 using Morrowick.Engine;
 
 namespace Morrowick.Orbelin.Common.Utility;

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Morrowick.Orbelin.Common.Utility;
 
 public static class ListUtility

@@ -1,6 +1,3 @@
-using Morrowick.Engine;
-using Morrowick.Orbelin.Common.Core;
-
 namespace Morrowick.Orbelin.Common.Utility;
 
 public static class MathUtility

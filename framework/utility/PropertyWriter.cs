@@ -1,6 +1,4 @@
-using System.Globalization;
 using System.Reflection;
-using System.Text;
 using Morrowick.Engine;
 
 namespace Morrowick.Orbelin.Common.Utility;

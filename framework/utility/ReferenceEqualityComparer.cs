@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Morrowick.Orbelin.Common.Utility;
 
 /// <summary>Equal only when both references are the same object.</summary>

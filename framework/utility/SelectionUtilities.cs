@@ -1,5 +1,3 @@
-using Morrowick.Engine;
-
 namespace Morrowick.Orbelin.Common.Utility;
 
 public static class SelectionUtilities

@@ -1,5 +1,4 @@
 using Morrowick.Engine;
-using Morrowick.Orbelin.Common.Core;
 
 namespace Morrowick.Orbelin.Common.Utility;
 

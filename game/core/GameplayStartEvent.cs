@@ -1,5 +1,3 @@
-using Morrowick.Engine;
-
 namespace Morrowick.Game;
 
 /// <summary>The player started the run of the current level (first release in the starter phase).</summary>

@@ -1,5 +1,3 @@
-using Morrowick.Engine;
-
 namespace Morrowick.Game;
 
 /// <summary>The game manager's gold count after a coin was added.</summary>

@@ -1,5 +1,3 @@
-using Morrowick.Engine;
-
 namespace Morrowick.Game;
 
 /// <summary>What met the board: a barrier that takes riders, or a slicer that cuts it.</summary>

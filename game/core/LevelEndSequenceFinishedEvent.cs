@@ -1,5 +1,3 @@
-using Morrowick.Engine;
-
 namespace Morrowick.Game;
 
 /// <summary>The level-end sequence (ramp, jump, landmarks, chest) is over.</summary>

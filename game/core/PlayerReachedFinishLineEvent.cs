@@ -1,5 +1,3 @@
-using Morrowick.Engine;
-
 namespace Morrowick.Game;
 
 /// <summary>The board crossed the finish line; carries the level's level-end scenery.</summary>

@@ -1,6 +1,4 @@
-using System.Text.Json.Serialization;
 using Morrowick.Engine;
-using Morrowick.Orbelin.Common.ModuleManagement;
 
 namespace Morrowick.Game.Core;
 

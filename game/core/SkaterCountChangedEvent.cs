@@ -1,5 +1,3 @@
-using Morrowick.Engine;
-
 namespace Morrowick.Game;
 
 /// <summary>Number of collected skaters now riding the board.</summary>

@@ -1,7 +1,5 @@
-using System.Globalization;
 using Morrowick.Engine;
 using Morrowick.Orbelin.Common.EventBus;
-using Morrowick.Orbelin.Common.LevelManagement;
 using Morrowick.Orbelin.Common.MenuManagement;
 
 namespace Morrowick.Game;

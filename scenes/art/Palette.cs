@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Morrowick.Engine;
 
 namespace Morrowick.Game.Scenes;

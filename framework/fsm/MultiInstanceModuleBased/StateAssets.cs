@@ -1,5 +1,4 @@
 using Morrowick.Engine;
-using Morrowick.Orbelin.Common.ModuleManagement;
 using Morrowick.Orbelin.Common.Utility;
 
 namespace Morrowick.Orbelin.Common.FSM.MultiInstanceModuleBased;

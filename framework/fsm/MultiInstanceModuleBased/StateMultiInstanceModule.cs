@@ -1,6 +1,5 @@
 using System.Collections;
 using Morrowick.Orbelin.Common.ModuleManagement;
-using Morrowick.Orbelin.Common.Utility;
 
 namespace Morrowick.Orbelin.Common.FSM.MultiInstanceModuleBased;
 
