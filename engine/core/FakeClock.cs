@@ -3,7 +3,7 @@ namespace Morrowick.Engine;
 /// <summary>Advances a fixed amount per frame, so runs are fast and repeatable.</summary>
 public sealed class FakeClock : IClock
 {
-    public FakeClock(double secondsPerFrame = 1.0 / 60.0)
+    public FakeClock(double secondsPerFrame = FrameTiming.FrameSeconds)
     {
         if (!(secondsPerFrame > 0)) throw new ArgumentOutOfRangeException(nameof(secondsPerFrame));
         SecondsPerFrame = secondsPerFrame;

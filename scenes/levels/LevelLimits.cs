@@ -1,3 +1,5 @@
+using Morrowick.Engine;
+
 namespace Morrowick.Game.Scenes;
 
 /// <summary>What a level file may ask for; the reader and the published schema hold to these.</summary>
@@ -14,7 +16,7 @@ public static class LevelLimits
     /// point spacing per fixed step, so the limit is the last tenth below spacing / step.
     /// </summary>
     public static readonly float MaxForwardSpeed =
-        MathF.Floor(LevelScene.BoardPointSpacing / GameHostSettings.FixedDeltaTime * 10f - 0.5f) / 10f;
+        MathF.Floor(LevelScene.BoardPointSpacing / FrameTiming.FixedStep * 10f - 0.5f) / 10f;
 
     /// <summary>Most entries in any one list (track points, skaters, slicers, landmarks ...): far above any real level, and small enough that a runaway file cannot stall the start-up.</summary>
     public const int MaxListLength = 1000;

@@ -18,9 +18,7 @@ public sealed class EndToEndTests : FrameworkTest
     public void Each_level_scene_holds_the_flow_the_track_and_everything_its_file_places(string fileName)
     {
         var level = LevelFile.Load(ShippedContent(), fileName);
-        GameScenes.RegisterAll(Host.Scenes, ShippedContent());
-        Bootstrap();
-        Host.Scenes.LoadNow(LevelScenes.PathFor(fileName));
+        StartGame(new GameRun { Scene = LevelScenes.PathFor(fileName) });
         Host.RunFrames(3);
 
         var parts = LevelScene.Parts.Current!;
@@ -103,7 +101,7 @@ public sealed class EndToEndTests : FrameworkTest
     }
 
     private Autoplayer StartGame(Autoplayer.Style style, string? onlyLevel = null) =>
-        AutoplayRun.Start(Host, ShippedContent(), style, onlyLevel: onlyLevel);
+        AutoplayRun.Start(Host, style, onlyLevel: onlyLevel);
 
     private static string? OpenLevel() => LevelScene.Parts.Current?.Level.Name;
 

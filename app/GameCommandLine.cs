@@ -3,69 +3,20 @@ using System.CommandLine.Parsing;
 using System.Globalization;
 using Morrowick.Engine;
 using Morrowick.Engine.Raylib;
+using Morrowick.Game.Scenes;
 
 namespace LongboardRun;
 
-/// <summary>What the command line asked for.</summary>
-public sealed record GameOptions
+/// <summary>
+/// The command line: every option is declared in <see cref="Build"/>, in the order --help lists them,
+/// and read into a <see cref="GameRun"/> in the same place.
+/// </summary>
+public static class GameCommandLine
 {
     public const int DefaultWidth = RaylibBackendOptions.DefaultWidth, DefaultHeight = RaylibBackendOptions.DefaultHeight;
     public const int MinWidth = RaylibBackendOptions.MinWidth, MinHeight = RaylibBackendOptions.MinHeight, MaxSide = 16384;
 
-    public bool Headless { get; init; }
-
-    /// <summary>Quit after this many frames; null runs until the window closes.</summary>
-    public int? Frames { get; init; }
-
-    /// <summary>PNG written at the last frame (or at quit).</summary>
-    public string? ScreenshotPath { get; init; }
-
-    public string DataDirectory { get; init; } = Application.DefaultDataDirectory;
-
-    /// <summary>Let the automatic player play (taps, steering, ramp taps, result screens).</summary>
-    public bool Autoplay { get; init; }
-
-    /// <summary>With <see cref="Autoplay"/>: play like a person (late, sometimes wrong) instead of perfectly.</summary>
-    public bool AutoplayHuman { get; init; }
-
-    /// <summary>A level file to play from anywhere, reloaded when it changes on disk.</summary>
-    public string? LevelFile { get; init; }
-
-    /// <summary>A registered scene to open instead of build position 0 (e.g. "Scenes/Showcase").</summary>
-    public string? Scene { get; init; }
-
-    /// <summary>Print frame-time, draw and triangle figures at exit (and draw uncapped with <see cref="Frames"/>).</summary>
-    public bool Stats { get; init; }
-
-    /// <summary>The content folder; found next to the program when null.</summary>
-    public string? ContentRoot { get; init; }
-
-    /// <summary>The level to start at, counted from 1; null follows the stored progress.</summary>
-    public int? Level { get; init; }
-
-    /// <summary>Remove the stored progress before the run.</summary>
-    public bool ResetProgress { get; init; }
-
-    /// <summary>No sound this run (the settings stay as they are).</summary>
-    public bool Mute { get; init; }
-
-    public int Width { get; init; } = DefaultWidth;
-    public int Height { get; init; } = DefaultHeight;
-
-    /// <summary>Start fullscreen this run.</summary>
-    public bool Fullscreen { get; init; }
-
-    /// <summary>Info lines on the console too (the log file always has them).</summary>
-    public bool Verbose { get; init; }
-}
-
-/// <summary>
-/// The command line: every option is declared in <see cref="Build"/>, in the order --help lists them,
-/// and read into <see cref="GameOptions"/> in the same place.
-/// </summary>
-public static class GameCommandLine
-{
-    public static RootCommand Build(Func<GameOptions, int> run)
+    public static RootCommand Build(Func<GameRun, int> run)
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window (fake clock, 1/60 s per frame)." };
         var frames = new Option<int?>("--frames") { Description = "Quit after N frames.", HelpName = "N", CustomParser = r => WholeNumber(r, min: 1) };
@@ -82,7 +33,7 @@ public static class GameCommandLine
         var level = new Option<int?>("--level") { Description = "Start at level N (1 is the first); progress is stored only when a level is completed.", HelpName = "N", CustomParser = r => WholeNumber(r, min: 1) };
         var resetProgress = new Option<bool>("--reset-progress") { Description = "Forget which levels were completed, then start at the first level." };
         var mute = new Option<bool>("--mute") { Description = "No sound this run." };
-        var size = new Option<(int W, int H)?>("--size") { Description = $"Window size in pixels (default {GameOptions.DefaultWidth}x{GameOptions.DefaultHeight}, portrait).", HelpName = "WxH", CustomParser = WindowSize };
+        var size = new Option<(int W, int H)?>("--size") { Description = $"Window size in pixels (default {DefaultWidth}x{DefaultHeight}, portrait).", HelpName = "WxH", CustomParser = WindowSize };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen." };
         var verbose = new Option<bool>("--verbose") { Description = "Show info lines on the console too (the log file always has them)." };
         var stats = new Option<bool>("--stats") { Description = "Print frame times, draws and triangles at exit (uncapped with --frames)." };
@@ -105,22 +56,19 @@ public static class GameCommandLine
         });
         root.SetAction(parse =>
         {
-            var (width, height) = parse.GetValue(size) ?? (GameOptions.DefaultWidth, GameOptions.DefaultHeight);
-            return run(new GameOptions
+            return run(new GameRun
             {
                 Headless = parse.GetValue(headless),
                 Frames = parse.GetValue(frames),
                 ScreenshotPath = parse.GetValue(screenshot),
                 DataDirectory = parse.GetValue(dataDir) ?? Application.DefaultDataDirectory,
-                Autoplay = parse.GetResult(autoplay) is not null,
-                AutoplayHuman = parse.GetValue(autoplay) == "human",
+                Autoplay = parse.GetResult(autoplay) is null ? null : parse.GetValue(autoplay) == "human" ? Autoplayer.Style.Human : Autoplayer.Style.Play,
                 LevelFile = parse.GetValue(levelFile),
                 Scene = parse.GetValue(scene),
                 Level = parse.GetValue(level),
                 ResetProgress = parse.GetValue(resetProgress),
                 Mute = parse.GetValue(mute),
-                Width = width,
-                Height = height,
+                WindowSize = parse.GetValue(size) is { } wh ? new Int2(wh.W, wh.H) : null,
                 Fullscreen = parse.GetValue(fullscreen),
                 Verbose = parse.GetValue(verbose),
                 Stats = parse.GetValue(stats),
@@ -153,8 +101,8 @@ public static class GameCommandLine
             r.AddError($"--size expects a width and a height in pixels like 540x960, got '{text}'.");
             return null;
         }
-        if (w < GameOptions.MinWidth || h < GameOptions.MinHeight || w > GameOptions.MaxSide || h > GameOptions.MaxSide)
-            r.AddError($"--size expects at least {GameOptions.MinWidth}x{GameOptions.MinHeight} and at most {GameOptions.MaxSide} on a side, got {w}x{h}.");
+        if (w < MinWidth || h < MinHeight || w > MaxSide || h > MaxSide)
+            r.AddError($"--size expects at least {MinWidth}x{MinHeight} and at most {MaxSide} on a side, got {w}x{h}.");
         return (w, h);
     }
 
