@@ -1,6 +1,7 @@
 using System.Reflection;
 using Morrowick.Engine;
 using Morrowick.Game;
+using Morrowick.Game.Level;
 using Morrowick.Game.Scenes;
 using Morrowick.Orbelin.Common.Core;
 using Morrowick.Orbelin.Common.Utility;
@@ -26,8 +27,8 @@ public static class SessionTape
         catch (ReplayFileException e) { problem = e.Message; return null; }
         if (file.BuildVersion != BuildVersion)
             problem = $"{path}: recorded by another build: this is build {BuildVersion}, the recording is of build {file.BuildVersion}";
-        else if (file.FixedStep != GameHostSettings.FixedDeltaTime)
-            problem = $"{path}: recorded with a fixed step of {file.FixedStep} s, this build steps {GameHostSettings.FixedDeltaTime} s";
+        else if (file.FixedStep != FrameTiming.FixedStep || file.FrameRate != FrameTiming.FrameRate)
+            problem = $"{path}: recorded with a fixed step of {file.FixedStep} s at {file.FrameRate} frames a second, this build steps {FrameTiming.FixedStep} s at {FrameTiming.FrameRate}";
         return problem is null ? file : null;
     }
 
@@ -36,10 +37,9 @@ public static class SessionTape
         replay is null ? InputTape.Record() : InputTape.Play(replay.Frames, replay.FrameCount, replay.InitialNow, replay.FramesOffset);
 
     /// <summary>The options the session runs with: a replay's come from its recording, and nobody plays.</summary>
-    public static GameOptions Effective(GameOptions options, ReplayFile? replay) => replay is null ? options : options with
+    public static GameRun Effective(GameRun options, ReplayFile? replay) => replay is null ? options : options with
     {
-        Autoplay = false,
-        AutoplayHuman = false,
+        Autoplay = null,
         Level = replay.StartLevelIndex + 1,
         LevelFile = replay.LevelFile,
         Scene = replay.Scene,
@@ -80,16 +80,34 @@ public static class SessionTape
         PrefsGateway.LevelManagement.LastSuccessfulVirtualLevelIndex.Key,
     ];
 
-    /// <summary>Seeds the random choices and starts noting the session's levels and runs.</summary>
-    public static SessionRecorder Begin(EngineHost host, GameOptions options, ReplayFile? replay, IReadOnlyDictionary<string, string> levelFiles, int autoplaySeed, Func<bool> ghostOn)
+    /// <summary>Seeds the process-wide random choices (a replay with the recorded seed); returns the seed.</summary>
+    public static int Seed(ReplayFile? replay)
     {
         int seed = replay?.RandomSeed ?? Random.Shared.Next();
         UniformRandom.Seed(seed);
+        return seed;
+    }
+
+    /// <summary>Each level's scene path and the file it is read from (a --level-file's too).</summary>
+    public static Dictionary<string, string> LevelFiles(string contentRoot, string? levelFile)
+    {
+        var files = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var file in LevelFile.FilesIn(Path.Combine(contentRoot, LevelFile.Folder)))
+            files[LevelScenes.PathFor(Path.GetFileName(file))] = Path.GetFullPath(file);
+        if (levelFile is not null) files[LevelFilePlay.ScenePath] = Path.GetFullPath(levelFile);
+        return files;
+    }
+
+    /// <summary>Starts noting the session's levels and runs (a replay only traces).</summary>
+    public static SessionRecorder Begin(EngineHost host, GameRun options, ReplayFile? replay, IReadOnlyDictionary<string, string> levelFiles, int seed, Func<bool> ghostOn)
+    {
+        var level = host.GetSystem<LevelSession>();
+        Func<SkateBoard?> board = () => level.Parts?.Board;
         var trace = host.GetSystem<RunTrace>();
-        trace.Board = CurrentBoard;
+        trace.Board = board;
         var recorder = host.GetSystem<SessionRecorder>();
-        recorder.Board = CurrentBoard;
-        recorder.FlightDistance = static () => LevelRunStats.Current?.Distance ?? 0f;
+        recorder.Board = board;
+        recorder.FlightDistance = () => level.Stats?.Distance ?? 0f;
         if (replay is not null) return recorder;
         var keys = ProgressKeys;
         var progress = new int?[keys.Length];
@@ -98,7 +116,7 @@ public static class SessionTape
         {
             BuildVersion = BuildVersion,
             RandomSeed = seed,
-            AutoplaySeed = options.Autoplay ? autoplaySeed : null,
+            AutoplaySeed = options.Autoplay is null ? null : Autoplayer.DefaultSeed,
             StartLevelIndex = options.Level - 1,
             LevelFile = options.LevelFile,
             Scene = options.Scene,
@@ -114,10 +132,8 @@ public static class SessionTape
         return recorder;
     }
 
-    private static SkateBoard? CurrentBoard() => LevelScene.Parts.Current?.Board;
-
     /// <summary>Writes --record's file and prints the trace line (recorded and replayed sessions both do).</summary>
-    public static void Finish(EngineHost host, GameOptions options, ReplayFile? replay)
+    public static void Finish(EngineHost host, GameRun options, ReplayFile? replay)
     {
         var trace = host.GetSystem<RunTrace>();
         if (options.RecordPath is { } path)

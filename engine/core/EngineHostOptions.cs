@@ -20,7 +20,8 @@ public sealed class EngineHostOptions
     /// <summary>Keep preferences in memory even with a data folder (a replay must not change the player's progress).</summary>
     public bool PreferencesInMemory { get; init; }
 
-    public float FixedDeltaTime { get; init; } = 0.02f;
+    /// <summary>The physics step; the shipped one unless a test states its numbers per another.</summary>
+    public float FixedDeltaTime { get; init; } = FrameTiming.FixedStep;
 
     /// <summary>Most fixed steps run in one frame; the rest of the time is dropped.</summary>
     public int MaxFixedStepsPerFrame { get; init; } = 8;

@@ -198,7 +198,7 @@ public sealed class SessionRecorder : IFrameSystem
         {
             BuildVersion = _setup.BuildVersion,
             FixedStep = Time.FixedDeltaTime,
-            FrameRate = _host.TargetFrameRate,
+            FrameRate = FrameTiming.FrameRate,
             RandomSeed = _setup.RandomSeed,
             AutoplaySeed = _setup.AutoplaySeed,
             StartLevelIndex = _setup.StartLevelIndex,

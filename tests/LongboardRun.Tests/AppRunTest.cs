@@ -12,15 +12,12 @@ public abstract class AppRunTest : IDisposable
     {
         Log.ConsoleEnabled = false;
         // Each run bootstraps the modules again, as a fresh process would.
-        Morrowick.Orbelin.Common.Core.ProcessWideState.ResetAll();
+        TestHost.ResetProcessWideState();
     }
 
     public void Dispose()
     {
         Log.ConsoleEnabled = true;
-        // The app's run options still live in statics; a replay's start level must not reach the next test.
-        Morrowick.Game.Scenes.MainScene.StartLevelIndex = null;
-        Morrowick.Game.Scenes.MainScene.WithAutoplayer = false;
         if (Directory.Exists(DataDir)) Directory.Delete(DataDir, recursive: true);
         GC.SuppressFinalize(this);
     }

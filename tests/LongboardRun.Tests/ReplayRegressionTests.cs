@@ -1,4 +1,5 @@
 using Morrowick.Game;
+using Morrowick.Game.Scenes;
 
 namespace LongboardRun.Tests;
 
@@ -29,7 +30,7 @@ public sealed class ReplayRegressionTests : AppRunTest
         Assert.True(expected == RunTrace.FormatLine(recording.TraceSteps, recording.TraceHash),
             $"{name}: expected.txt says '{expected}' but the recording holds {RunTrace.FormatLine(recording.TraceSteps, recording.TraceHash)}; run Replays/refresh.sh");
 
-        var run = AppRun.Run(new GameOptions { Headless = true, ReplayPath = path, DataDirectory = DataDir });
+        var run = AppRun.Run(new GameRun { Headless = true, ReplayPath = path, DataDirectory = DataDir });
 
         Assert.True(run.ExitCode == GameApp.ExitOk, $"{name}: the replay was refused or failed: {run.Error}");
         string got = run.Out.Split('\n').Select(l => l.Trim()).LastOrDefault(l => l.StartsWith("trace: ", StringComparison.Ordinal)) ?? "(no trace line)";

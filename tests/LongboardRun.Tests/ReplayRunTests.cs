@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Morrowick.Game;
+using Morrowick.Game.Scenes;
 
 namespace LongboardRun.Tests;
 
@@ -25,7 +26,7 @@ public sealed class ReplayRunTests : AppRunTest
 
     private string Record(int frames, string path)
     {
-        var run = AppRun.Run(new GameOptions { Headless = true, Autoplay = true, AutoplayHuman = true, Frames = frames, RecordPath = path, DataDirectory = Data("D") });
+        var run = AppRun.Run(new GameRun { Headless = true, Autoplay = Autoplayer.Style.Human, Frames = frames, RecordPath = path, DataDirectory = Data("D") });
         Assert.True(run.ExitCode == GameApp.ExitOk, run.Error);
         return TraceLine(run);
     }
@@ -37,7 +38,7 @@ public sealed class ReplayRunTests : AppRunTest
         // Level 1 won, level 2 played into: a win, a result screen closed and a second level's start.
         string recorded = Record(3000, file);
 
-        var replay = AppRun.Run(new GameOptions { Headless = true, ReplayPath = file, DataDirectory = Data("E") });
+        var replay = AppRun.Run(new GameRun { Headless = true, ReplayPath = file, DataDirectory = Data("E") });
 
         Assert.True(replay.ExitCode == GameApp.ExitOk, replay.Error);
         Assert.Equal(recorded, TraceLine(replay));
@@ -85,7 +86,7 @@ public sealed class ReplayRunTests : AppRunTest
         }
         File.WriteAllBytes(file, bytes);
 
-        var replay = AppRun.Run(new GameOptions { Headless = true, ReplayPath = file, DataDirectory = Data("E") });
+        var replay = AppRun.Run(new GameRun { Headless = true, ReplayPath = file, DataDirectory = Data("E") });
 
         Assert.Equal(GameApp.ExitError, replay.ExitCode);
         Assert.Contains(file, replay.Error);
@@ -98,12 +99,12 @@ public sealed class ReplayRunTests : AppRunTest
     {
         using var content = new ContentCopy();
         string file = Data("run.lbr");
-        var made = AppRun.Run(new GameOptions { Headless = true, Autoplay = true, Frames = 400, RecordPath = file, ContentRoot = content.Root, DataDirectory = Data("D") });
+        var made = AppRun.Run(new GameRun { Headless = true, Autoplay = Autoplayer.Style.Play, Frames = 400, RecordPath = file, ContentRoot = content.Root, DataDirectory = Data("D") });
         Assert.Equal(GameApp.ExitOk, made.ExitCode);
         string hash = ReplayFile.Read(file).Levels.Single().Hash;
         content.Write("levels/level01.json", content.Read("levels/level01.json") + "\n");
 
-        var replay = AppRun.Run(new GameOptions { Headless = true, ReplayPath = file, ContentRoot = content.Root, DataDirectory = Data("E") });
+        var replay = AppRun.Run(new GameRun { Headless = true, ReplayPath = file, ContentRoot = content.Root, DataDirectory = Data("E") });
 
         Assert.Equal(GameApp.ExitError, replay.ExitCode);
         Assert.Contains(file, replay.Error);
