@@ -52,7 +52,7 @@ public sealed class PauseMenu
         AddButton(_main, QuitText, 3, quit);
 
         // The tallest page: a little below the middle, so it clears the counters and the level bar at the top.
-        _page = Page("Settings", 1780f, SettingsText, -40f);
+        _page = Page("Settings", 1660f, SettingsText, -40f);
         var volumeRow = Row(_page, 0);
         Step(volumeRow, "Quieter", "-", new Vec2(0.12f, 0.5f), -0.1f);
         Step(volumeRow, "Louder", "+", new Vec2(0.88f, 0.5f), 0.1f);
@@ -184,7 +184,7 @@ public sealed class PauseMenu
     private static SceneObject Row(SceneObject page, int index)
     {
         var row = new SceneObject("Row" + index.ToString(CultureInfo.InvariantCulture), page);
-        row.AddComponent<UiRect>().Place(new Vec2(0.5f, 1f), new Vec2(0f, -300f - index * 180f), new Vec2(780f, 150f));
+        row.AddComponent<UiRect>().Place(new Vec2(0.5f, 1f), new Vec2(0f, -300f - index * 165f), new Vec2(780f, 150f));
         return row;
     }
 
