@@ -113,7 +113,7 @@ public static class GameApp
             if (options.ResetProgress) ResetProgress(host);
 
             if (backend is not null) SetLighting(backend.Lighting);
-            var levelFiles = SessionTape.LevelFiles(contentRoot, options.LevelFile);
+            var levelFiles = SessionRecording.LevelFiles(contentRoot, options.LevelFile);
             if (replay is not null)
             {
                 if (SessionTape.CheckLevels(options.ReplayPath!, replay, levelFiles) is { } changed)
@@ -123,7 +123,7 @@ public static class GameApp
                 }
                 SessionTape.RestoreProgress(host, replay);
             }
-            int seed = SessionTape.Seed(replay);
+            int seed = SessionRecording.Seed(replay);
             string first;
             try { first = GameScenes.Compose(host, options with { ContentRoot = contentRoot }); }
             catch (GameRunException e)
@@ -131,7 +131,7 @@ public static class GameApp
                 Console.Error.WriteLine($"longboardrun: {e.Message}");
                 return ExitUsage;
             }
-            SessionTape.Begin(host, options, replay, levelFiles, seed, () => settings.Ghost);
+            SessionRecording.Begin(host, options, SessionTape.BuildVersion, replay, levelFiles, seed, () => settings.Ghost);
             var stats = new FrameStatsRecorder(host, backend);
             using var errors = new ErrorWatch();
             host.Scenes.LoadNow(first);

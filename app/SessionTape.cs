@@ -65,7 +65,7 @@ public static class SessionTape
     /// <summary>Puts the stored progress the recording started with in place (the host keeps it in memory).</summary>
     public static void RestoreProgress(EngineHost host, ReplayFile replay)
     {
-        var keys = ProgressKeys;
+        var keys = SessionRecording.ProgressKeys;
         for (int i = 0; i < keys.Length; i++)
         {
             if (replay.Progress[i] is { } v) host.Prefs.SetInt(keys[i], v);
@@ -73,64 +73,6 @@ public static class SessionTape
         }
     }
 
-    private static string[] ProgressKeys =>
-    [
-        PrefsGateway.LevelManagement.LastSuccessfulLevelIndex.Key,
-        PrefsGateway.LevelManagement.DidCompleteAtLeastOnce.Key,
-        PrefsGateway.LevelManagement.LastSuccessfulVirtualLevelIndex.Key,
-    ];
-
-    /// <summary>Seeds the process-wide random choices (a replay with the recorded seed); returns the seed.</summary>
-    public static int Seed(ReplayFile? replay)
-    {
-        int seed = replay?.RandomSeed ?? Random.Shared.Next();
-        UniformRandom.Seed(seed);
-        return seed;
-    }
-
-    /// <summary>Each level's scene path and the file it is read from (a --level-file's too).</summary>
-    public static Dictionary<string, string> LevelFiles(string contentRoot, string? levelFile)
-    {
-        var files = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var file in LevelFile.FilesIn(Path.Combine(contentRoot, LevelFile.Folder)))
-            files[LevelScenes.PathFor(Path.GetFileName(file))] = Path.GetFullPath(file);
-        if (levelFile is not null) files[LevelFilePlay.ScenePath] = Path.GetFullPath(levelFile);
-        return files;
-    }
-
-    /// <summary>Starts noting the session's levels and runs (a replay only traces).</summary>
-    public static SessionRecorder Begin(EngineHost host, GameRun options, ReplayFile? replay, IReadOnlyDictionary<string, string> levelFiles, int seed, Func<bool> ghostOn)
-    {
-        var level = host.GetSystem<LevelSession>();
-        Func<SkateBoard?> board = () => level.Parts?.Board;
-        var trace = host.GetSystem<RunTrace>();
-        trace.Board = board;
-        var recorder = host.GetSystem<SessionRecorder>();
-        recorder.Board = board;
-        recorder.FlightDistance = () => level.Stats?.Distance ?? 0f;
-        if (replay is not null) return recorder;
-        var keys = ProgressKeys;
-        var progress = new int?[keys.Length];
-        for (int i = 0; i < keys.Length; i++) progress[i] = host.Prefs.HasKey(keys[i]) ? host.Prefs.GetInt(keys[i]) : null;
-        recorder.Begin(host, new SessionSetup
-        {
-            BuildVersion = BuildVersion,
-            RandomSeed = seed,
-            AutoplaySeed = options.Autoplay is null ? null : Autoplayer.DefaultSeed,
-            StartLevelIndex = options.Level - 1,
-            LevelFile = options.LevelFile,
-            Scene = options.Scene,
-            Progress = progress,
-            LevelFiles = levelFiles,
-            RunsFolder = host.DataDirectory is { } dir ? Path.Combine(dir, "replays") : null,
-        }, trace);
-        // The best run of the level rides beside the player; it only draws, so a replay leaves it out.
-        recorder.LevelLoaded += (scene, best) =>
-        {
-            if (best is not null && ghostOn()) GhostScene.Build(scene, GhostScene.GhostColor).Race(best);
-        };
-        return recorder;
-    }
 
     /// <summary>Writes --record's file and prints the trace line (recorded and replayed sessions both do).</summary>
     public static void Finish(EngineHost host, GameRun options, ReplayFile? replay)

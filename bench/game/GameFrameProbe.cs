@@ -14,7 +14,7 @@ namespace LongboardRun.Benchmarks.Game;
 /// (fake clock at 1/60 s, fixed step 1/60 s, automatic player). Written against the public surface only,
 /// so the same file builds against an older checkout for side-by-side runs.
 /// <list type="bullet">
-/// <item><c>probe game [--level FILE] [--from F] [--to T] [--min-riders N]</c>: frame times of frames F..T
+/// <item><c>probe game [--level FILE] [--from F] [--to T] [--min-riders N] [--record]</c>: frame times of frames F..T
 /// (those played with N or more riders on the board, when given; medians, means)
 /// and every managed allocation in frames of play (board moving), listed per frame.</item>
 /// <item><c>probe load [LEVEL.json | slicers:N]</c>: a cold build of one level scene, then warm rebuilds.</item>
@@ -32,7 +32,9 @@ public static class GameFrameProbe
         // Lists allocating frames of this kind only ("steady", "log line", "coin", "rider hops on").
         string? show = Option(args, "--show");
 
-        using var host = StartGame(levelFile);
+        // As the app does: the session recorded, traced and each run kept in the data folder.
+        bool record = args.Contains("--record");
+        using var host = StartGame(levelFile, record);
         int coins = 0, logLines = 0;
         EventBus<GoldCountChange>.AddListener((_, _) => coins++);
         var counter = new LineCounter(() => logLines++);
@@ -211,22 +213,25 @@ public static class GameFrameProbe
         return l.Skaters.Count + coins + l.Barriers.Count + l.Slicers.Count;
     }
 
-    private static EngineHost NewHost()
+    private static EngineHost NewHost(bool record = false)
     {
         Log.ConsoleEnabled = false;
         // A data folder of its own, so preferences and the log file are written as in the app.
         string data = Path.Combine(Path.GetTempPath(), "longboardrun-probe-" + Environment.ProcessId);
         if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
         AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { Directory.Delete(data, recursive: true); } catch (IOException) { } };
-        return new EngineHost(new EngineHostOptions { Clock = new FakeClock(FrameTiming.FrameSeconds), FixedDeltaTime = FrameTiming.FixedStep, DataDirectory = data });
+        return new EngineHost(new EngineHostOptions { Clock = new FakeClock(FrameTiming.FrameSeconds), FixedDeltaTime = FrameTiming.FixedStep, DataDirectory = data, Tape = record ? InputTape.Record() : null });
     }
 
-    private static EngineHost StartGame(string? levelFile)
+    private static EngineHost StartGame(string? levelFile, bool record = false)
     {
-        var host = NewHost();
+        var host = NewHost(record);
         string content = EngineHost.FindContentRoot();
         // A level file becomes the only level, so the automatic player reaches it through the splash as usual.
-        GameScenes.Start(host, new GameRun { ContentRoot = content, Autoplay = Autoplayer.Style.Play, LevelFile = levelFile });
+        var run = new GameRun { ContentRoot = content, Autoplay = Autoplayer.Style.Play, LevelFile = levelFile };
+        int seed = record ? SessionRecording.Seed(null) : 0;
+        GameScenes.Start(host, run);
+        if (record) SessionRecording.Begin(host, run, "probe", null, SessionRecording.LevelFiles(content, levelFile), seed, () => true);
         return host;
     }
 

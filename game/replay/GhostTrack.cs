@@ -12,12 +12,13 @@ public sealed class GhostTrack
     public const int MaxSamples = 1 << 16;
     public const int MaxPoints = 4096;
 
-    private readonly List<Sample> _samples = new();
+    private readonly List<Sample> _samples;
 
     public readonly record struct Sample(Vec3 Head, int Points, int Riders);
 
-    public GhostTrack(int stepsPerSample, float pointSpacing)
+    public GhostTrack(int stepsPerSample, float pointSpacing, int capacity = 0)
     {
+        _samples = new List<Sample>(Math.Clamp(capacity, 0, MaxSamples));
         StepsPerSample = Math.Max(1, stepsPerSample);
         PointSpacing = pointSpacing;
     }
@@ -81,7 +82,7 @@ public sealed class GhostTrack
         float spacing = r.Float();
         if (!(spacing > 0f && spacing < 100f)) throw r.Corrupt($"a ghost point spacing of {spacing}");
         int n = r.Count("the ghost's sample count", MaxSamples);
-        var track = new GhostTrack(every, spacing);
+        var track = new GhostTrack(every, spacing, n);
         long x = 0, y = 0, z = 0, points = 0, riders = 0;
         for (int i = 0; i < n; i++)
         {

@@ -10,7 +10,7 @@ namespace Morrowick.Game;
 public sealed class RunTrace : IFrameSystem
 {
     private const ulong Offset = 14695981039346656037UL, Prime = 1099511628211UL;
-    private readonly TapeWriter _digests = new(4096);
+    private readonly TapeWriter _digests = new(1 << 16);
 
     /// <summary>Where the board is (set by the composition); null or a destroyed board skips the step.</summary>
     public Func<SkateBoard?>? Board { get; set; }

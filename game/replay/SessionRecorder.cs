@@ -27,7 +27,7 @@ public sealed class SessionRecorder : IFrameSystem
     private float _distance;
     private bool _sampling;
     private int _step;
-    private GhostTrack _ghost = new(GhostStepsPerSample, 0.4f);
+    private GhostTrack? _ghost;
     private EventListener<GameplayStartEvent>? _onStart;
     private EventListener<LevelEndEvent>? _onEnd;
     private EventListener<LevelEndSequenceFinishedEvent>? _onSequence;
@@ -52,7 +52,7 @@ public sealed class SessionRecorder : IFrameSystem
         _setup = setup;
         _trace = trace;
         host.Scenes.SceneLoaded += OnSceneLoaded;
-        _onStart = (_, _) => { _sampling = true; _step = 0; _ghost = new GhostTrack(GhostStepsPerSample, _ghost.PointSpacing); };
+        _onStart = (_, _) => { _sampling = true; _step = 0; _ghost = null; };
         _onEnd = (_, e) => EndRun(e.Success);
         _onSequence = (_, _) => FinishSuccess();
         EventBus<GameplayStartEvent>.AddListener(_onStart);
@@ -78,7 +78,8 @@ public sealed class SessionRecorder : IFrameSystem
         if (_step++ % GhostStepsPerSample != 0) return;
         var points = board.spline.PointSpan;
         if (points.Length == 0) return;
-        if (_ghost.Samples.Count == 0 && board.stackLength > 0f) _ghost = new GhostTrack(GhostStepsPerSample, BoardSpacing(board));
+        // Made at the first sample, when the board's spacing is known; sized for a long level.
+        _ghost ??= new GhostTrack(GhostStepsPerSample, BoardSpacing(board), capacity: 1024);
         _ghost.Add(points[^1].position, points.Length, board.Skaters.Count);
     }
 

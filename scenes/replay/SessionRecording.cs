@@ -1,0 +1,73 @@
+using Morrowick.Engine;
+using Morrowick.Game.Level;
+using Morrowick.Orbelin.Common.Core;
+using Morrowick.Orbelin.Common.Utility;
+
+namespace Morrowick.Game.Scenes;
+
+/// <summary>
+/// How a session is recorded, composed on a host: the process-wide random choices seeded, the trace and the
+/// recorder pointed at the open level's board, the levels' files named, and the best run's ghost raced.
+/// </summary>
+public static class SessionRecording
+{
+    /// <summary>Seeds the process-wide random choices (a replay with the recorded seed); returns the seed.</summary>
+    public static int Seed(ReplayFile? replay)
+    {
+        int seed = replay?.RandomSeed ?? Random.Shared.Next();
+        UniformRandom.Seed(seed);
+        return seed;
+    }
+
+    /// <summary>Each level's scene path and the file it is read from (a --level-file's too).</summary>
+    public static Dictionary<string, string> LevelFiles(string contentRoot, string? levelFile)
+    {
+        var files = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var file in LevelFile.FilesIn(Path.Combine(contentRoot, LevelFile.Folder)))
+            files[LevelScenes.PathFor(Path.GetFileName(file))] = Path.GetFullPath(file);
+        if (levelFile is not null) files[LevelFilePlay.ScenePath] = Path.GetFullPath(levelFile);
+        return files;
+    }
+
+    /// <summary>Starts noting the session's levels and runs (a replay only traces).</summary>
+    public static SessionRecorder Begin(EngineHost host, GameRun options, string buildVersion, ReplayFile? replay, IReadOnlyDictionary<string, string> levelFiles, int seed, Func<bool> ghostOn)
+    {
+        var level = host.GetSystem<LevelSession>();
+        Func<SkateBoard?> board = () => level.Parts?.Board;
+        var trace = host.GetSystem<RunTrace>();
+        trace.Board = board;
+        var recorder = host.GetSystem<SessionRecorder>();
+        recorder.Board = board;
+        recorder.FlightDistance = () => level.Stats?.Distance ?? 0f;
+        var keys = ProgressKeys;
+        var progress = new int?[keys.Length];
+        for (int i = 0; i < keys.Length; i++) progress[i] = host.Prefs.HasKey(keys[i]) ? host.Prefs.GetInt(keys[i]) : null;
+        recorder.Begin(host, new SessionSetup
+        {
+            BuildVersion = buildVersion,
+            RandomSeed = seed,
+            AutoplaySeed = options.Autoplay is null ? null : Autoplayer.DefaultSeed,
+            StartLevelIndex = options.Level - 1,
+            LevelFile = options.LevelFile,
+            Scene = options.Scene,
+            Progress = progress,
+            LevelFiles = levelFiles,
+            // A replay keeps no runs and races no ghost: the player's folder stays as it was.
+            RunsFolder = replay is null && host.DataDirectory is { } dir ? Path.Combine(dir, "replays") : null,
+        }, trace);
+        // The best run of the level rides beside the player; it only draws, so a replay leaves it out.
+        recorder.LevelLoaded += (scene, best) =>
+        {
+            if (best is not null && ghostOn()) GhostScene.Build(scene, GhostScene.GhostColor).Race(best);
+        };
+        return recorder;
+    }
+
+    /// <summary>The stored progress entries a recording starts from, in the recording's order.</summary>
+    public static string[] ProgressKeys =>
+    [
+        PrefsGateway.LevelManagement.LastSuccessfulLevelIndex.Key,
+        PrefsGateway.LevelManagement.DidCompleteAtLeastOnce.Key,
+        PrefsGateway.LevelManagement.LastSuccessfulVirtualLevelIndex.Key,
+    ];
+}
