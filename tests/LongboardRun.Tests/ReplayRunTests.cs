@@ -55,6 +55,26 @@ public sealed class ReplayRunTests : AppRunTest
         Assert.InRange(new FileInfo(file).Length, 100, 8 * 1024);
     }
 
+    [Fact]
+    public void The_data_folder_keeps_each_level_s_run_as_a_recording_that_replays_to_its_own_trace()
+    {
+        Record(3000, Data("run.lbr"));
+        string last = Path.Combine(Data("D"), "replays", "level01-last.lbr");
+        var kept = ReplayFile.Read(last);
+
+        var replay = AppRun.Run(new GameRun { Headless = true, ReplayPath = last, DataDirectory = Data("E") });
+
+        Assert.True(replay.ExitCode == GameApp.ExitOk, replay.Error);
+        Assert.Equal(RunTrace.FormatLine(kept.TraceSteps, kept.TraceHash), TraceLine(replay));
+        // The file is about its run, and carries the ghost a later run of the level races.
+        var run = kept.Runs[kept.FocusRun];
+        Assert.Equal("level01.json", kept.Levels[run.Level].FileName);
+        Assert.Equal(RunResult.Success, run.Result);
+        Assert.NotNull(kept.Ghost);
+        Assert.InRange(kept.Ghost!.Samples.Count, 100, 1000);
+        Assert.Equal(run.EndFrame, kept.FrameCount);
+    }
+
     public static TheoryData<string, string> Damage() => new()
     {
         { "one byte changed", "fails its checksum" },
