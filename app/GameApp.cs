@@ -1,5 +1,6 @@
 using Morrowick.Engine;
 using Morrowick.Engine.Raylib;
+using Morrowick.Game.Level;
 using Morrowick.Game.Scenes;
 using Morrowick.Orbelin.Common.Core;
 using Morrowick.Orbelin.Common.LevelManagement;

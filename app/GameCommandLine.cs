@@ -3,6 +3,7 @@ using System.CommandLine.Parsing;
 using System.Globalization;
 using Morrowick.Engine;
 using Morrowick.Engine.Raylib;
+using Morrowick.Game.Level;
 using Morrowick.Game.Scenes;
 
 namespace LongboardRun;

@@ -1,5 +1,6 @@
 using Morrowick.Engine;
 using Morrowick.Orbelin.Common.MenuManagement;
+using Morrowick.Game.Level;
 
 namespace Morrowick.Game;
 
@@ -19,7 +20,7 @@ public sealed class LevelSuccessMenu : Menu<LevelSuccessMenu>
     {
         base.Open();
         LevelStarterMenu.ShowLevelNumber(levelLabel, levelFormat);
-        var stats = LevelRunStats.Current;
+        var stats = Host.GetSystem<LevelSession>().Stats;
         coins?.Begin(stats?.Coins ?? 0);
         riders?.Begin(stats?.Riders ?? 0);
         distance?.Begin(stats?.Distance ?? 0);

@@ -1,5 +1,6 @@
 using Morrowick.Engine;
 using Morrowick.Game.Core;
+using Morrowick.Game.Level;
 using Morrowick.Orbelin.Common.EventBus;
 using Morrowick.Orbelin.Common.LevelManagement;
 using Morrowick.Orbelin.Common.LevelManagement.Databases;
