@@ -165,7 +165,7 @@ public sealed class PauseMenu
         _fullscreen.Text = OnOff("Fullscreen", _settings.Fullscreen);
         _antiAliasing.Text = OnOff("Anti-aliasing", _settings.AntiAliasing ?? AntiAliasingDefault);
         _frameTime.Text = OnOff("Show frame time", _settings.ShowFrameTime);
-        _ghost.Text = OnOff("Ghost of your best run", _settings.Ghost);
+        _ghost.Text = OnOff("Best run ghost", _settings.Ghost);
     }
 
     private static string OnOff(string name, bool on) => name + ": " + (on ? "On" : "Off");
