@@ -58,8 +58,8 @@ public static class GameCommandLine
                 r.AddError("--level-file plays that one file; it cannot be used with --scene or --level.");
             if (r.GetValue(record) is "") r.AddError("--record must not be empty.");
             if (r.GetValue(replay) is "") r.AddError("--replay must not be empty.");
-            if (r.GetValue(replay) is not null && (r.GetResult(autoplay) is not null || r.GetResult(level) is not null || r.GetResult(scene) is not null || r.GetResult(levelFile) is not null || r.GetResult(resetProgress) is not null))
-                r.AddError("--replay plays what the recording holds; it cannot be used with --autoplay, --level, --scene, --level-file or --reset-progress.");
+            if (r.GetValue(replay) is not null && (r.GetResult(autoplay) is not null || r.GetResult(level) is not null || r.GetResult(scene) is not null || r.GetResult(levelFile) is not null || r.GetResult(resetProgress) is not null || r.GetResult(record) is not null))
+                r.AddError("--replay plays what the recording holds; it cannot be used with --autoplay, --level, --scene, --level-file, --reset-progress or --record.");
         });
         root.SetAction(parse =>
         {

@@ -82,6 +82,9 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--size expects at least 180x320 and at most 16384 on a side, got 100x100.", "--size", "100x100")]
     [InlineData("--level and --scene cannot be used together", "--level", "2", "--scene", "Scenes/Main")]
     [InlineData("Unrecognized command or argument '--no-such-option'", "--no-such-option")]
+    [InlineData("--replay plays what the recording holds; it cannot be used with --autoplay", "--replay", "r.lbr", "--autoplay")]
+    [InlineData("--replay plays what the recording holds; it cannot be used with --autoplay, --level, --scene, --level-file, --reset-progress or --record.", "--replay", "r.lbr", "--record", "s.lbr")]
+    [InlineData("--record must not be empty.", "--record", "")]
     public void Bad_options_are_explained_as_a_person_would_and_exit_with_the_usage_code(string message, params string[] args)
     {
         var run = Run(args);
