@@ -1,10 +1,7 @@
 using System.Reflection;
 using Morrowick.Engine;
 using Morrowick.Game;
-using Morrowick.Game.Level;
 using Morrowick.Game.Scenes;
-using Morrowick.Orbelin.Common.Core;
-using Morrowick.Orbelin.Common.Utility;
 
 namespace LongboardRun;
 
@@ -72,7 +69,6 @@ public static class SessionTape
             else host.Prefs.DeleteKey(keys[i]);
         }
     }
-
 
     /// <summary>Writes --record's file and prints the trace line (recorded and replayed sessions both do).</summary>
     public static void Finish(EngineHost host, GameRun options, ReplayFile? replay)
