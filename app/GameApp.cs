@@ -81,7 +81,8 @@ public static class GameApp
             bool console = Log.ConsoleEnabled;
             Log.ConsoleEnabled = false;
             DesktopSettings settings;
-            try { settings = DesktopSettings.Open(options.DataDirectory); }
+            // A replay may press the recorded settings buttons; the player's settings file stays as it was.
+            try { settings = DesktopSettings.Open(options.DataDirectory, keepChangesInMemory: replay is not null); }
             finally { Log.ConsoleEnabled = console; settingsLog.Dispose(); }
 
             if (!options.Headless)

@@ -20,11 +20,20 @@ public sealed class PreferenceStore
     public PreferenceStore() { }
 
     /// <summary>A store backed by <paramref name="file"/>; an unreadable file is kept aside and the store starts empty.</summary>
-    public PreferenceStore(string file)
+    public PreferenceStore(string file) : this(file, keepInMemory: false) { }
+
+    /// <summary>
+    /// A store read from <paramref name="file"/>; with <paramref name="keepInMemory"/> its changes stay in memory
+    /// and the file is never written (a replay must not change the player's settings).
+    /// </summary>
+    public PreferenceStore(string file, bool keepInMemory)
     {
         _file = Path.GetFullPath(file);
+        _keepInMemory = keepInMemory;
         Load();
     }
+
+    private readonly bool _keepInMemory;
 
     public string? FilePath => _file;
 
@@ -72,7 +81,7 @@ public sealed class PreferenceStore
     public void Flush(bool force = false)
     {
         if (!IsDirty) return;
-        if (_file is null) { IsDirty = false; return; }
+        if (_file is null || _keepInMemory) { IsDirty = false; return; }
         double now = Time.RealtimeSinceStartupAsDouble;
         if (!force && now < _retryAt) return;
         try

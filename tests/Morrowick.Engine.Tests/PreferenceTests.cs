@@ -36,6 +36,36 @@ public class PreferenceTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_store_kept_in_memory_reads_its_file_and_never_writes_it()
+    {
+        string file = Path.Combine(_dir, "settings.json");
+        File.WriteAllText(file, "{\"volume\": 0.25}");
+        var store = new PreferenceStore(file, keepInMemory: true);
+
+        store.SetFloat("volume", 1f);
+        store.SetInt("fullscreen", 1);
+        store.Flush(force: true);
+
+        Assert.Equal(1f, store.GetFloat("volume"));
+        Assert.False(store.IsDirty);
+        Assert.Equal("{\"volume\": 0.25}", File.ReadAllText(file));
+    }
+
+    [Fact]
+    public void A_host_with_preferences_in_memory_leaves_the_data_folder_s_progress_alone()
+    {
+        string file = Path.Combine(_dir, "prefs.json");
+        File.WriteAllText(file, "{\"level\": 7}");
+        using (var host = new EngineHost(new EngineHostOptions { DataDirectory = _dir, PreferencesInMemory = true }))
+        {
+            Prefs.SetInt("level", 3);
+            host.RunFrame();
+            Assert.Equal(3, Prefs.GetInt("level"));
+        }
+        Assert.Equal("{\"level\": 7}", File.ReadAllText(file));
+    }
+
     [Theory]
     [InlineData("not json at all")]
     [InlineData("[1, 2, 3]")]
