@@ -151,9 +151,10 @@ public static class GameApp
                 stats.RunFrame(host);
                 frames++;
             }
+            // A run that could not go on still writes what --record asked for, and its trace.
+            SessionTape.Finish(host, options, replay);
             if (host.FailureReason is { } reason) return RunFailure.Report(reason, host);
             Log.Info($"Longboard Run finished after {frames} frames");
-            SessionTape.Finish(host, options, replay);
             if (errors.Count > 0) RunFailure.KeepRecording(host);
             if (options.Stats) Console.WriteLine(stats.Stats.Summary());
             return ExitOk;

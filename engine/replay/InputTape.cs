@@ -236,6 +236,7 @@ public sealed class InputTape
             return;
         }
         if ((op & 0xE0) != 0 || (op & TimeMask) == 3) throw r.Corrupt(at, $"frame {Frame - 1} starts with an unknown code 0x{op:X2}");
+        if (Frame == 1 && (op & HasEnvironment) == 0) throw r.Corrupt(at, "the first frame does not say the screen's size");
         int mode = op & TimeMask;
         double now = mode switch
         {
@@ -257,7 +258,11 @@ public sealed class InputTape
                 _screen = new Vec2(r.Float(), r.Float());
                 if (!(_screen.X > 0 && _screen.Y > 0 && _screen.X < 1e6f && _screen.Y < 1e6f)) throw r.Corrupt(envAt, $"a screen of {_screen.X}x{_screen.Y}");
             }
-            if ((env & EnvDpi) != 0) _dpi = r.Float();
+            if ((env & EnvDpi) != 0)
+            {
+                _dpi = r.Float();
+                if (!(_dpi >= 0f && _dpi < 1e5f)) throw r.Corrupt(envAt, $"a screen density of {_dpi}");
+            }
             if ((env & EnvFocus) != 0) _focus = (env & EnvFocused) != 0;
         }
         if ((op & HasPointers) != 0)

@@ -114,12 +114,14 @@ public sealed class InputTapeTests
     public static TheoryData<string, byte[], int, string> Damaged() => new()
     {
         { "unknown op", [0x63], 1, "starts with an unknown code 0x63" },
+        { "no screen first", [0x01, 0x02], 1, "the first frame does not say the screen's size" },
         { "idle run past the end", [0x80, 0x05], 3, "a run of 5 idle frames with 3 frame(s) left" },
         { "idle run of none", [0x80, 0x00], 3, "a run of 0 idle frames" },
-        { "pointer count", [0x04, 0x00], 1, "the pointer-event count 0 is outside 1..1024" },
-        { "cut inside a time", [0x02, 0x00, 0x00], 1, "truncated at byte offset 103" },
-        { "unknown key", [0x08, 0x01, 0x7F], 1, "unknown key 127" },
-        { "back in time", [0x02, 0, 0, 0, 0, 0, 0, 0xF0, 0xBF], 1, "goes back in time" },
+        { "pointer count", [0x14, 0x00, 0x00], 1, "the pointer-event count 0 is outside 1..1024" },
+        { "cut inside a time", [0x12, 0x00, 0x00], 1, "truncated at byte offset 103" },
+        { "unknown key", [0x18, 0x00, 0x01, 0x7F], 1, "unknown key 127" },
+        { "back in time", [0x12, 0, 0, 0, 0, 0, 0, 0xF0, 0xBF], 1, "goes back in time" },
+        { "no screen", [0x10, 0x01, 0, 0, 0, 0, 0, 0, 0, 0], 1, "a screen of 0x0" },
     };
 
     [Theory]
