@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Morrowick.Engine;
 using Morrowick.Game;
 using Morrowick.Game.Scenes;
 
@@ -73,6 +74,39 @@ public sealed class ReplayRunTests : AppRunTest
         Assert.NotNull(kept.Ghost);
         Assert.InRange(kept.Ghost!.Samples.Count, 100, 1000);
         Assert.Equal(run.EndFrame, kept.FrameCount);
+    }
+
+    /// <summary>Breaks the played level file the moment the run starts, so the watcher logs an error.</summary>
+    private sealed class BreakOnStart(string file) : ILogSink
+    {
+        public void Write(in LogEntry entry)
+        {
+            if (entry.Message.StartsWith("Autoplay: tap to start", StringComparison.Ordinal)) File.WriteAllText(file, "{ not a level");
+        }
+    }
+
+    [Fact]
+    public void A_run_that_logs_an_error_keeps_its_recording_beside_the_log_and_the_log_names_it()
+    {
+        Directory.CreateDirectory(DataDir);
+        string level = Path.Combine(DataDir, "mine.json");
+        File.Copy(Path.Combine(Morrowick.Engine.EngineHost.FindContentRoot(), "levels", "level01.json"), level);
+        var breaker = new BreakOnStart(level);
+        Log.AddSink(breaker);
+        AppRun.Result run;
+        try { run = AppRun.Run(new GameRun { Headless = true, Autoplay = Autoplayer.Style.Play, Frames = 600, LevelFile = level, DataDirectory = Data("D") }); }
+        finally { Log.RemoveSink(breaker); }
+        Assert.True(run.ExitCode == GameApp.ExitOk, run.Error);
+
+        string log = File.ReadAllText(Path.Combine(Data("D"), "level-file", "longboardrun.log"));
+        Assert.Contains("Level file changed but cannot be used", log);
+        var named = Regex.Match(log, @"The recording of this run is kept in (\S+\.lbr): replay it with --replay \1");
+        Assert.True(named.Success, "no log line names the recording");
+        string kept = named.Groups[1].Value;
+        Assert.Equal(Path.Combine(Data("D"), "level-file"), Path.GetDirectoryName(kept));
+        var file = ReplayFile.Read(kept);
+        Assert.Equal(Path.GetFullPath(level), file.LevelFile);
+        Assert.InRange(file.FrameCount, 600, 600);
     }
 
     public static TheoryData<string, string> Damage() => new()
