@@ -109,6 +109,8 @@ public sealed class Autoplayer : Component
         if (Shown(LevelSuccessMenu.Instance) || Shown(LevelFailMenu.Instance))
         {
             Release();
+            // Someone is watching the run again; the screen comes back when it is over.
+            if (Watching(LevelSuccessMenu.Instance) || Watching(LevelFailMenu.Instance)) return;
             _resultShown += dt;
             if (!_closedResult && _resultShown >= wait) CloseResult();
             return;
@@ -153,6 +155,8 @@ public sealed class Autoplayer : Component
         _human = default;
         _lastForward = _speed = 0f;
     }
+
+    private static bool Watching(Component? menu) => Shown(menu) && menu!.SceneObject.GetComponent<ReplayWatch>() is { Watching: true };
 
     private static bool Shown(Component? menu) => menu is not null && IsAlive(menu) && menu.SceneObject.ActiveInHierarchy;
 
