@@ -117,7 +117,12 @@ public sealed class ReplayFile
     public static ReplayFile Read(string path)
     {
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
+        try
+        {
+            long length = new FileInfo(path).Length;
+            if (length > MaxSection) throw new ReplayFileException(path, $"is {length} bytes, more than a recording can hold ({MaxSection})");
+            bytes = File.ReadAllBytes(path);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new ReplayFileException(path, $"cannot be read: {e.Message}", e); }
         try { return Parse(bytes); }
         catch (TapeFormatException e) { throw new ReplayFileException(path, e.Message, e); }
