@@ -56,6 +56,20 @@ public sealed class ReplayRunTests : AppRunTest
         Assert.InRange(new FileInfo(file).Length, 100, 8 * 1024);
     }
 
+    [WindowFact]
+    public void A_session_recorded_in_the_window_on_the_real_clock_replays_headless_to_the_same_trace()
+    {
+        string file = Data("window.lbr");
+        var made = AppRun.Run(new GameRun { Autoplay = Autoplayer.Style.Human, Frames = 600, RecordPath = file, DataDirectory = Data("D") });
+        Assert.True(made.ExitCode == GameApp.ExitOk, made.Error);
+
+        var replay = AppRun.Run(new GameRun { Headless = true, ReplayPath = file, DataDirectory = Data("E") });
+
+        Assert.True(replay.ExitCode == GameApp.ExitOk, replay.Error);
+        Assert.Equal(TraceLine(made), TraceLine(replay));
+        Assert.Equal(Analytics(Data("D")), Analytics(Data("E")));
+    }
+
     [Fact]
     public void The_data_folder_keeps_each_level_s_run_as_a_recording_that_replays_to_its_own_trace()
     {
