@@ -25,7 +25,7 @@ public sealed class SessionRecorder : IFrameSystem
     private RunResult _result;
     private int _riders;
     private float _distance;
-    private bool _sampling;
+    private bool _sampling, _kept;
     private int _step;
     private GhostTrack? _ghost;
     private EventListener<GameplayStartEvent>? _onStart;
@@ -107,7 +107,7 @@ public sealed class SessionRecorder : IFrameSystem
         _result = RunResult.Unfinished;
         _riders = 0;
         _distance = 0f;
-        _sampling = false;
+        _sampling = _kept = false;
         LevelLoaded?.Invoke(scene, LoadBestGhost(_levels[index]));
     }
 
@@ -144,7 +144,9 @@ public sealed class SessionRecorder : IFrameSystem
     /// <summary>Writes this run as the level's last one, and as its best when it beats the kept best.</summary>
     private void KeepRun()
     {
-        if (!Recording || _setup!.RunsFolder is not { } folder) return;
+        // The sequence's end is announced by the controller and by a landmark; the run is kept once.
+        if (_kept || !Recording || _setup!.RunsFolder is not { } folder) return;
+        _kept = true;
         var stamp = _levels[_runLevel];
         var run = CurrentRun();
         string name = Path.GetFileNameWithoutExtension(stamp.FileName);
