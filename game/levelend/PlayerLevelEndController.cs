@@ -62,8 +62,7 @@ public sealed class PlayerLevelEndController : Component, ISingleDragInputListen
         frameTime * speedUpPerSkater * (collectedSkaters + 1);
 
     /// <summary>The share of the jump path a run reaching <paramref name="wantedSpeed"/> flies.</summary>
-    public float JumpShare(float wantedSpeed) =>
-        Mathf.Lerp(minJump, 1f, Mathf.InverseLerp(minSpeed, maxSpeed, wantedSpeed));
+    public float JumpShare(float wantedSpeed) => RampRun.JumpShare(minSpeed, maxSpeed, minJump, wantedSpeed);
 
     public void StartLevelEndSequence(LevelEndDataKeeper levelEndDataKeeper)
     {
