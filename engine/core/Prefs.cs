@@ -33,6 +33,9 @@ public sealed class PreferenceStore
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
+    /// <summary>A copy of the keys held now, in no particular order (safe to change the store while walking it).</summary>
+    public string[] Keys() => _values.Keys.ToArray();
+
     public int GetInt(string key, int defaultValue = 0) =>
         _values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? i : defaultValue;
 

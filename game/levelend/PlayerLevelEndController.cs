@@ -253,7 +253,8 @@ public sealed class PlayerLevelEndController : Component, ISingleDragInputListen
     public IEnumerator PlayChestAnimWithDelay(float delay)
     {
         yield return new WaitForSeconds(delay);
-        Keeper.ChestAnimation?.Play();
+        if (Keeper.ChestAnimation is { } chest)
+            chest.Play(RewardRules.Earned(GameManager.HasInstance ? GameManager.Instance!.GoldCount : 0, chest.multiplier));
         Haptics.PlaySound(GameSounds.Chest);
         // One sequence ends once, even if the last step is run again by hand.
         if (_finishedEmitted) yield break;

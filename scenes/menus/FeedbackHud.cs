@@ -65,6 +65,10 @@ public static class FeedbackHud
 
         var stats = root.AddComponent<LevelRunStats>();
         stats.distanceIndicator = parts.LevelEndController.distanceIndicator;
+        stats.levelName = parts.Level.Name;
+        stats.levelKey = LevelKey(parts.Level);
+        stats.levelSkaters = parts.Level.Skaters.Count;
+        stats.chest = parts.Keeper.ChestAnimation;
 
         var feedback = root.AddComponent<RunFeedback>();
         feedback.board = parts.Board;
@@ -75,6 +79,9 @@ public static class FeedbackHud
         feedback.boardLostEffect = Effects.DebrisPuff;
         return feedback;
     }
+
+    /// <summary>The key a level's records are kept under: its file's name without the extension ("level07").</summary>
+    public static string LevelKey(LevelData level) => System.IO.Path.GetFileNameWithoutExtension(level.File);
 
     /// <summary>A hand under the rider that swings sideways, with the words, shown on the first level until the first drag.</summary>
     private static void DragHintFor(SceneObject root, LevelScene.Parts parts)
