@@ -26,6 +26,10 @@ public sealed class LevelRunStats : Component
     public int levelSkaters;
     /// <summary>The chest, whose multiplier a full jump earns.</summary>
     public ChestAnimation? chest;
+    /// <summary>The player's motor and the stretch of track from the start to the finish line, for how far a run got.</summary>
+    public PlayerMotor? motor;
+    public PlatformSampler? track;
+    public float trackStart, trackFinish;
 
     private EventListener<GameplayStartEvent>? _onStart;
     private EventListener<GoldCountChange>? _onGold;
@@ -46,6 +50,17 @@ public sealed class LevelRunStats : Component
     public string? FailReason { get; private set; }
     /// <summary>The distance meter's last reading (0 before the jump).</summary>
     public int Distance => distanceIndicator is not null ? distanceIndicator.ShownDistance : 0;
+    /// <summary>How far along the track the run got, 0 to 100 (100 once past the finish line).</summary>
+    public int TrackPercent
+    {
+        get
+        {
+            if (_finished) return 100;
+            if (motor is null || !IsAlive(motor) || !ReferenceEquals(motor.PlatformSampler, track) || !(trackFinish > trackStart)) return 0;
+            return (int)MathF.Floor(100f * Mathf.InverseLerp(trackStart, trackFinish, motor.ForwardDistance));
+        }
+    }
+
     /// <summary>The banked result once the level-end sequence finished; null before.</summary>
     public LevelReward? Reward { get; private set; }
     /// <summary>The level's records before this run (read when the run started), for the failure screen's "best".</summary>
@@ -59,7 +74,7 @@ public sealed class LevelRunStats : Component
         _onRiders = (_, e) => { if (!_finished) Riders = e.Count; };
         _onFinish = (_, _) => _finished = true;
         _onHazard = OnHazard;
-        _onDied = (_, _) => { Died = true; FailReason ??= LostReason; };
+        _onDied = (_, _) => { Died = true; FailReason ??= LostReason; Book?.Attempt(levelKey, TrackPercent); };
         EventBus<GameplayStartEvent>.AddListener(_onStart);
         EventBus<GoldCountChange>.AddListener(_onGold);
         EventBus<SkaterCountChangedEvent>.AddListener(_onRiders);

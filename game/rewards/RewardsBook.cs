@@ -18,7 +18,7 @@ public sealed class RewardsBook : IFrameSystem
     public const string EquippedBoardKey = "equipped.board";
     public const string EquippedOutfitKey = "equipped.outfit";
     private const string LevelPrefix = "level.";
-    private static readonly string[] RecordFields = { "bestDistance", "mostRiders", "mostCoins", "stars" };
+    private static readonly string[] RecordFields = { "bestDistance", "mostRiders", "mostCoins", "stars", "bestTrackPercent" };
 
     private PreferenceStore? _store;
     private int _bank;
@@ -107,8 +107,21 @@ public sealed class RewardsBook : IFrameSystem
         Store.SetInt(p + RecordFields[1], after.MostRiders);
         Store.SetInt(p + RecordFields[2], after.MostCoins);
         Store.SetInt(p + RecordFields[3], after.Stars);
+        Store.SetInt(p + RecordFields[4], after.BestTrackPercent);
         Commit();
         return new LevelReward(coins, Math.Max(multiplier, 1), earned, bankBefore, _bank, after.Stars, before, after);
+    }
+
+    /// <summary>Counts a failed run of the level: how far along the track it got, if further than before.</summary>
+    public LevelRecord Attempt(string levelKey, int trackPercent)
+    {
+        var before = RecordOf(levelKey);
+        var after = before.WithAttempt(trackPercent);
+        if (after == before) return after;
+        _records[levelKey] = after;
+        Store.SetInt(LevelPrefix + levelKey + "." + RecordFields[4], after.BestTrackPercent);
+        Commit();
+        return after;
     }
 
     private void Commit()
@@ -155,10 +168,15 @@ public sealed class RewardsBook : IFrameSystem
             string level = key[LevelPrefix.Length..Math.Max(LevelPrefix.Length, dot)];
             int field = Array.IndexOf(RecordFields, key[(dot + 1)..]);
             int value = store.GetInt(key, -1);
-            int max = field == 3 ? RewardRules.MaxStars : int.MaxValue;
+            int max = field switch { 3 => RewardRules.MaxStars, 4 => 100, _ => int.MaxValue };
             if (field < 0 || level.Length == 0 || value < 0 || value > max)
             {
-                Drop(key, field == 3 ? "a number of stars from 1 to 3" : "a level's record: a whole number, 0 or more");
+                Drop(key, field switch
+                {
+                    3 => "a number of stars from 1 to 3",
+                    4 => "a share of the track from 0 to 100",
+                    _ => "a level's record: a whole number, 0 or more",
+                });
                 continue;
             }
             var r = _records.GetValueOrDefault(level);
@@ -167,7 +185,8 @@ public sealed class RewardsBook : IFrameSystem
                 0 => r with { BestDistance = value },
                 1 => r with { MostRiders = value },
                 2 => r with { MostCoins = value },
-                _ => r with { Stars = value },
+                3 => r with { Stars = value },
+                _ => r with { BestTrackPercent = value },
             };
         }
     }

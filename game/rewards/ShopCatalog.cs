@@ -16,13 +16,13 @@ public static class ShopCatalog
     {
         new(ClassicBoard, ShopItemKind.Board, "Classic", 0, new Color(0.93f, 0.62f, 0.30f), new Color(0.55f, 0.32f, 0.16f)),
         new("board.lime", ShopItemKind.Board, "Lime", 80, new Color(0.55f, 0.9f, 0.3f), new Color(0.2f, 0.5f, 0.15f)),
-        new("board.ocean", ShopItemKind.Board, "Ocean Stripes", 120, new Color(0.2f, 0.55f, 0.95f), new Color(0.95f, 0.97f, 1f), BoardPattern.Stripes),
-        new("board.sunset", ShopItemKind.Board, "Sunset Check", 150, new Color(1f, 0.5f, 0.3f), new Color(0.98f, 0.85f, 0.35f), BoardPattern.Checker),
-        new("board.candy", ShopItemKind.Board, "Candy Dots", 180, new Color(1f, 0.55f, 0.8f), new Color(1f, 1f, 1f), BoardPattern.Dots),
-        new("board.midnight", ShopItemKind.Board, "Midnight Glow", 220, new Color(0.25f, 0.3f, 0.95f), new Color(0.55f, 0.95f, 1f), BoardPattern.Stripes, Glow: true),
-        new("board.comet", ShopItemKind.Board, "Comet", 260, new Color(0.95f, 0.95f, 1f), new Color(0.45f, 0.8f, 1f), BoardPattern.Solid, Trail: true),
-        new("board.flame", ShopItemKind.Board, "Hot Rod", 300, new Color(0.85f, 0.12f, 0.1f), new Color(1f, 0.75f, 0.15f), BoardPattern.Flames, Trail: true),
-        new("board.neon", ShopItemKind.Board, "Neon Rider", 380, new Color(0.2f, 1f, 0.6f), new Color(1f, 0.3f, 0.9f), BoardPattern.Checker, Trail: true, Glow: true),
+        new("board.ocean", ShopItemKind.Board, "Ocean Stripes", 120, new Color(0.2f, 0.55f, 0.95f), new Color(0.95f, 0.97f, 1f), BoardTexture("ocean")),
+        new("board.sunset", ShopItemKind.Board, "Sunset Band", 150, new Color(1f, 0.5f, 0.3f), new Color(0.98f, 0.85f, 0.35f), BoardTexture("sunset")),
+        new("board.candy", ShopItemKind.Board, "Candy Rails", 180, new Color(1f, 0.55f, 0.8f), new Color(1f, 1f, 1f), BoardTexture("candy")),
+        new("board.midnight", ShopItemKind.Board, "Midnight Glow", 220, new Color(0.25f, 0.3f, 0.95f), new Color(0.55f, 0.95f, 1f), BoardTexture("midnight"), Glow: true),
+        new("board.comet", ShopItemKind.Board, "Comet", 260, new Color(0.95f, 0.95f, 1f), new Color(0.45f, 0.8f, 1f), Trail: true),
+        new("board.flame", ShopItemKind.Board, "Hot Rod", 300, new Color(0.85f, 0.12f, 0.1f), new Color(1f, 0.75f, 0.15f), BoardTexture("hotrod"), Trail: true),
+        new("board.neon", ShopItemKind.Board, "Neon Rider", 380, new Color(0.2f, 1f, 0.6f), new Color(1f, 0.3f, 0.9f), BoardTexture("neon"), Trail: true, Glow: true),
     };
 
     public static readonly IReadOnlyList<ShopItem> Outfits = new ShopItem[]
@@ -35,6 +35,9 @@ public static class ShopCatalog
         new("outfit.punk", ShopItemKind.Outfit, "Punk", 220, new Color(0.12f, 0.12f, 0.15f), new Color(1f, 0.3f, 0.7f)),
         new("outfit.arctic", ShopItemKind.Outfit, "Arctic", 260, new Color(0.95f, 0.97f, 1f), new Color(0.3f, 0.85f, 0.95f)),
     };
+
+    /// <summary>A board's pattern texture under content/textures/boards/ (colours baked in; white tints it nothing).</summary>
+    private static string BoardTexture(string name) => "textures/boards/" + name + ".png";
 
     public static IReadOnlyList<ShopItem> Of(ShopItemKind kind) => kind == ShopItemKind.Board ? Boards : Outfits;
 

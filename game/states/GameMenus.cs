@@ -93,8 +93,9 @@ public sealed class LevelPlayingMenu : Menu<LevelPlayingMenu>
 }
 
 /// <summary>
-/// The success screen: the level number, then coins collected, riders kept and distance flown counting up.
-/// Its template holds the control that closes it.
+/// The success screen: the level number and its stars, then riders kept and distance flown counting up, and
+/// the reward: coins collected, × the multiplier where the board ended, = coins earned, and the bank counting
+/// up to its new total. Its template holds the control that closes it.
 /// </summary>
 public sealed class LevelSuccessMenu : Menu<LevelSuccessMenu>
 {
@@ -103,28 +104,63 @@ public sealed class LevelSuccessMenu : Menu<LevelSuccessMenu>
     public CountUp? coins;
     public CountUp? riders;
     public CountUp? distance;
+    public TextLabel? multiplierLabel;
+    public CountUp? earned;
+    public CountUp? bank;
+    /// <summary>The three stars, first to last; the ones earned are lit.</summary>
+    public Image[] stars = Array.Empty<Image>();
+    public Color starLit = new(1f, 0.84f, 0.2f, 1f);
+    public Color starDim = new(0f, 0f, 0f, 0.3f);
 
     public override void Open()
     {
         base.Open();
         LevelStarterMenu.ShowLevelNumber(levelLabel, levelFormat);
         var stats = LevelRunStats.Current;
+        var reward = stats?.Reward;
         coins?.Begin(stats?.Coins ?? 0);
         riders?.Begin(stats?.Riders ?? 0);
         distance?.Begin(stats?.Distance ?? 0);
+        if (multiplierLabel is not null) multiplierLabel.Text = "\u00d7" + NumberText.Of(reward?.Multiplier ?? 1);
+        earned?.Begin(reward?.Earned ?? 0);
+        bank?.Begin(reward?.Bank ?? 0, reward?.BankBefore ?? 0);
+        int lit = reward?.Stars ?? 0;
+        for (int i = 0; i < stars.Length; i++) stars[i].Color = i < lit ? starLit : starDim;
         Haptics.PlaySound(GameSounds.Success);
     }
 }
 
-/// <summary>The failure screen: says why the run ended. Its template holds the control that closes it.</summary>
+/// <summary>
+/// The failure screen: the level, what ended the run, how far along the track it got (a bar) and the best so
+/// far on this level. Its template holds the control that closes it.
+/// </summary>
 public sealed class LevelFailMenu : Menu<LevelFailMenu>
 {
     public TextLabel? reasonLabel;
+    public TextLabel? levelLabel;
+    public string levelFormat = "Level {0}";
+    /// <summary>The share of the track the run reached, and the best share of earlier runs.</summary>
+    public Slider? progressBar;
+    public UiRect? bestMark;
+    public TextLabel? progressLabel;
+    public TextLabel? bestLabel;
 
     public override void Open()
     {
         base.Open();
-        if (reasonLabel is not null) reasonLabel.Text = LevelRunStats.Current?.FailReason ?? LevelRunStats.LostReason;
+        var stats = LevelRunStats.Current;
+        if (reasonLabel is not null) reasonLabel.Text = stats?.FailReason ?? LevelRunStats.LostReason;
+        LevelStarterMenu.ShowLevelNumber(levelLabel, levelFormat);
+        int reached = stats?.TrackPercent ?? 0;
+        int best = Math.Max(reached, stats?.RecordBefore.BestTrackPercent ?? 0);
+        if (progressBar is not null) progressBar.Value = reached / 100f;
+        if (bestMark is not null)
+        {
+            bestMark.AnchorMin = new Vec2(best / 100f, bestMark.AnchorMin.Y);
+            bestMark.AnchorMax = new Vec2(best / 100f, bestMark.AnchorMax.Y);
+        }
+        if (progressLabel is not null) progressLabel.Text = string.Create(CultureInfo.InvariantCulture, $"{reached}% of the track");
+        if (bestLabel is not null) bestLabel.Text = string.Create(CultureInfo.InvariantCulture, $"Best so far: {best}%");
         Haptics.PlaySound(GameSounds.Failure);
     }
 }

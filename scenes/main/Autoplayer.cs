@@ -75,6 +75,7 @@ public sealed class Autoplayer : Component
     {
         _random = new Random(seed);
         Log.Info($"Autoplay: on ({style})");
+        EngineHost.Current?.GetSystem<AutoplayerScreens>().Reaction = style == Style.Human ? HumanPlayer.ScreenReaction : reactionTime;
     }
 
     protected override void OnDestroy()

@@ -69,6 +69,10 @@ public static class FeedbackHud
         stats.levelKey = LevelKey(parts.Level);
         stats.levelSkaters = parts.Level.Skaters.Count;
         stats.chest = parts.Keeper.ChestAnimation;
+        stats.motor = parts.Motor;
+        stats.track = parts.Platform;
+        stats.trackStart = LevelScene.StartDistance;
+        stats.trackFinish = parts.Level.FinishLineDistance;
 
         var feedback = root.AddComponent<RunFeedback>();
         feedback.board = parts.Board;
