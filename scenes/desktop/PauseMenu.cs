@@ -68,9 +68,9 @@ public sealed class PauseMenu
 
         _page = Page("Settings", SettingsText);
         var volumeRow = Row(_page);
-        Step(volumeRow, "Quieter", "-", new Vec2(0.12f, 0.5f), -0.1f);
-        Step(volumeRow, "Louder", "+", new Vec2(0.88f, 0.5f), 0.1f);
-        _volume = Label(volumeRow, "Value", "", 60f, Cream, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(560f, 140f));
+        Step(volumeRow, "Quieter", "-", new Vec2(0.09f, 0.5f), -0.1f);
+        Step(volumeRow, "Louder", "+", new Vec2(0.91f, 0.5f), 0.1f);
+        _volume = Label(volumeRow, "Value", "", 56f, Cream, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(480f, 140f));
         _sound = Toggle(_page, () => settings.SetSoundOn(!settings.SoundOn));
         _vibration = Toggle(_page, () => settings.SetVibration(!settings.Vibration));
         _fullscreen = Toggle(_page, () => settings.SetFullscreen(!settings.Fullscreen));
@@ -78,7 +78,7 @@ public sealed class PauseMenu
         _frameTime = Toggle(_page, () => settings.SetShowFrameTime(!settings.ShowFrameTime));
         (_steeringRow, _steering, _steeringLabel) = SteeringSlider(_page);
         AddButton(_page, BackText, () => ShowSettings(false));
-        Label(_page, "Note", AntiAliasingNote, 40f, Calm, new Vec2(0.5f, 0f), new Vec2(0f, 55f), new Vec2(860f, 60f));
+        Label(_page, "Note", AntiAliasingNote, 37f, Calm, new Vec2(0.5f, 0f), new Vec2(0f, 55f), new Vec2(860f, 60f));
         Fit(_page, 110f);
 
         settings.Changed += Refresh;
@@ -297,7 +297,7 @@ public sealed class PauseMenu
         row.AddComponent<Image>().Color = Calm;
         var button = row.AddComponent<Button>();
         button.OnClick += onClick;
-        Label(row, "Label", text, 66f, Ink, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(760f, 140f));
+        Label(row, "Label", text, 62f, Ink, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(760f, 140f));
         (page == _main ? _mainItems : _pageItems).Add(button);
         return button;
     }
@@ -308,7 +308,7 @@ public sealed class PauseMenu
     private void Step(SceneObject row, string name, string text, Vec2 anchor, float by)
     {
         var obj = new SceneObject(name, row);
-        obj.AddComponent<UiRect>().Place(anchor, Vec2.Zero, new Vec2(150f, 150f));
+        obj.AddComponent<UiRect>().Place(anchor, Vec2.Zero, new Vec2(130f, 150f));
         obj.AddComponent<Image>().Color = Calm;
         obj.AddComponent<Button>().OnClick += () => StepVolume(by);
         Label(obj, "Label", text, 90f, Ink, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(140f, 140f));

@@ -202,7 +202,7 @@ public static class GameMenuTemplates
     private static Image StatLine(Image panel, string caption, string? icon, Color iconColor, int row)
     {
         float y = -470f - row * 112f;
-        var line = Box(panel, caption + "Row", new Color(0f, 0f, 0f, 0.22f), new Vec2(0.5f, 1f), new Vec2(0f, y), new Vec2(800f, 100f));
+        var line = Box(panel, caption + "Row", new Color(0f, 0f, 0f, 0.22f), new Vec2(0.5f, 1f), new Vec2(0f, y), new Vec2(760f, 104f));
         var mark = Box(line, caption + "Icon", iconColor, new Vec2(0f, 0.5f), new Vec2(60f, 0f), icon is null ? new Vec2(60f, 16f) : new Vec2(74f, 74f));
         mark.TexturePath = icon;
         Label(line, caption + "Caption", caption, 52f, Cream, new Vec2(0f, 0.5f), new Vec2(120f, 0f), new Vec2(380f, 88f),
