@@ -38,7 +38,7 @@ public static class GameMenuTemplates
     public const string BankCaption = "Bank";
     public const string StarTexture = "textures/ui/star.png";
     /// <summary>Height of the result panels: inside the 1920 reference pixels every window shows whole.</summary>
-    public const float PanelHeight = 1420f;
+    public const float PanelHeight = 1400f;
 
     // Wide enough for four digits beside the icon, leaving the middle of the top for the level and its progress.
     private const float CounterWidth = 300f;
@@ -147,13 +147,14 @@ public static class GameMenuTemplates
             stars[i] = star;
         }
         menu.stars = stars;
-        menu.riders = StatRow(panel, RidersCaption, RiderIconTexture, Coral, 0, 0.1f);
-        menu.distance = StatRow(panel, DistanceCaption, null, Sunny, 1, 0.3f);
-        menu.coins = StatRow(panel, CoinsCaption, CoinIconTexture, Color.White, 2, 0.5f);
+        // One after another, quick enough to be read whole in the second a player looks at it.
+        menu.riders = StatRow(panel, RidersCaption, RiderIconTexture, Coral, 0, 0.05f);
+        menu.distance = StatRow(panel, DistanceCaption, null, Sunny, 1, 0.15f);
+        menu.coins = StatRow(panel, CoinsCaption, CoinIconTexture, Color.White, 2, 0.25f);
         var multiplier = StatLine(panel, MultiplierCaption, null, Sunny, 3);
         menu.multiplierLabel = StatValue(multiplier, "\u00d71");
-        menu.earned = StatRow(panel, EarnedCaption, CoinIconTexture, GoldLight, 4, 1.0f);
-        menu.bank = StatRow(panel, BankCaption, CoinIconTexture, GoldLight, 5, 1.5f);
+        menu.earned = StatRow(panel, EarnedCaption, CoinIconTexture, GoldLight, 4, 0.45f);
+        menu.bank = StatRow(panel, BankCaption, CoinIconTexture, GoldLight, 5, 0.6f);
     }
 
     private static void BuildFailMenu(SceneObject root)
@@ -195,6 +196,7 @@ public static class GameMenuTemplates
         var count = line.SceneObject.AddComponent<CountUp>();
         count.label = StatValue(line, "0");
         count.delay = delay;
+        count.duration = 0.5f;
         count.arrivePunch = Punch(line, count.label);
         return count;
     }
@@ -228,7 +230,7 @@ public static class GameMenuTemplates
         dim.AddComponent<Image>().Color = new Color(0.02f, 0.03f, 0.06f, 0.6f); // takes the presses meant for the frozen game
 
         // Centred, and clear of the on-screen pause button in the top corner on the tallest phones.
-        var panel = Box(root, "Panel", panelColor, new Vec2(0.5f, 0.5f), new Vec2(0f, -20f), new Vec2(960f, height));
+        var panel = Box(root, "Panel", panelColor, new Vec2(0.5f, 0.5f), new Vec2(0f, -80f), new Vec2(960f, height));
         panel.RaycastTarget = true;
         var titleLabel = Label(panel, "Title", title, 96f, Cream, new Vec2(0.5f, 1f), new Vec2(0f, -115f), new Vec2(920f, 130f));
         titleLabel.Outline = true;

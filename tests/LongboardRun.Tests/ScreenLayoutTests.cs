@@ -128,6 +128,22 @@ public sealed class ScreenLayoutTests : IDisposable
                 else if (g.GetComponent<Button>() is not null) inks.Add((g.SceneObject.Name + " button", r, g.SceneObject));
             }
         }
+        // Nor does the pause button cover any part of a screen's panels.
+        if (_pause.PauseButtonShown && !_host.IsPaused)
+        {
+            Rect button = _pause.PauseButton!.GetComponent<UiRect>()!.GetScreenRect();
+            foreach (var root in roots)
+            {
+                var images = new List<Image>();
+                root.GetComponentsInChildren(images);
+                foreach (var image in images)
+                {
+                    Rect r = image.GetComponent<UiRect>()!.GetScreenRect();
+                    bool wholeScreen = r.Width >= size.X - 1f && r.Height >= size.Y - 1f;
+                    if (!wholeScreen && image.Color.A > 0f && Overlap(button, r)) failures.Add($"{screen}: the pause button covers {image.SceneObject.HierarchyPath}");
+                }
+            }
+        }
         if (!inks.Exists(k => k.Name.StartsWith('"'))) failures.Add($"{screen}: no text shown (the screen was not open)");
         for (int i = 0; i < inks.Count; i++)
             for (int j = i + 1; j < inks.Count; j++)
