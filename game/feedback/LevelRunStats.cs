@@ -1,4 +1,5 @@
 using Morrowick.Engine;
+using Morrowick.Game.Level;
 using Morrowick.Orbelin.Common.EventBus;
 using Morrowick.Orbelin.Common.LevelManagement;
 
@@ -40,8 +41,6 @@ public sealed class LevelRunStats : Component
     private EventListener<LevelEndSequenceFinishedEvent>? _onSequenceFinished;
     private bool _finished;
 
-    public static LevelRunStats? Current { get; private set; }
-
     public int Coins { get; private set; }
     /// <summary>Collected riders now, or at the finish line once it was crossed.</summary>
     public int Riders { get; private set; }
@@ -68,13 +67,13 @@ public sealed class LevelRunStats : Component
 
     protected override void OnCreate()
     {
-        Current = this;
-        _onStart = (_, _) => { Coins = 0; Riders = 0; Died = false; FailReason = null; _finished = false; Reward = null; RecordBefore = Book?.RecordOf(levelKey) ?? default; };
+        Host.GetSystem<LevelSession>().Opened(this);
+        _onStart = (_, _) => { Coins = 0; Riders = 0; Died = false; FailReason = null; _finished = false; Reward = null; RecordBefore = Book.RecordOf(levelKey); };
         _onGold = (_, e) => Coins = e.Count;
         _onRiders = (_, e) => { if (!_finished) Riders = e.Count; };
         _onFinish = (_, _) => _finished = true;
         _onHazard = OnHazard;
-        _onDied = (_, _) => { Died = true; FailReason ??= LostReason; Book?.Attempt(levelKey, TrackPercent); };
+        _onDied = (_, _) => { Died = true; FailReason ??= LostReason; Book.Attempt(levelKey, TrackPercent); };
         EventBus<GameplayStartEvent>.AddListener(_onStart);
         EventBus<GoldCountChange>.AddListener(_onGold);
         EventBus<SkaterCountChangedEvent>.AddListener(_onRiders);
@@ -85,7 +84,7 @@ public sealed class LevelRunStats : Component
         EventBus<LevelEndSequenceFinishedEvent>.AddListener(_onSequenceFinished);
     }
 
-    private static RewardsBook? Book => EngineHost.Current?.GetSystem<RewardsBook>();
+    private RewardsBook Book => Host.GetSystem<RewardsBook>();
 
     /// <summary>The level's number as the player sees it (the loader's virtual index + 1), 0 without a loader.</summary>
     public static int LevelNumber =>
@@ -93,7 +92,8 @@ public sealed class LevelRunStats : Component
 
     private void OnSequenceFinished(object? sender, LevelEndSequenceFinishedEvent e)
     {
-        if (Reward is not null || Died || Book is not { } book) return;
+        if (Reward is not null || Died) return;
+        var book = Book;
         // A landmark ends a short jump with its own multiplier; the controller announces the chest.
         int multiplier = sender is LandMark landmark ? landmark.multiplier : chest?.multiplier ?? 1;
         int stars = RewardRules.Stars(Riders, levelSkaters);
@@ -111,7 +111,7 @@ public sealed class LevelRunStats : Component
 
     protected override void OnDestroy()
     {
-        if (Current == this) Current = null;
+        Host.GetSystem<LevelSession>().Closed(this);
         if (_onStart is not null) EventBus<GameplayStartEvent>.RemoveListener(_onStart);
         if (_onGold is not null) EventBus<GoldCountChange>.RemoveListener(_onGold);
         if (_onRiders is not null) EventBus<SkaterCountChangedEvent>.RemoveListener(_onRiders);

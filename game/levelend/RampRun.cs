@@ -1,3 +1,5 @@
+using Morrowick.Game.Level;
+
 namespace Morrowick.Game;
 
 /// <summary>
@@ -8,6 +10,17 @@ namespace Morrowick.Game;
 public readonly record struct RampRun(float SpeedUpPerSkater, float MinSpeed, float MaxSpeed, float MinJump,
     float RampLength, float ArrivalSpeed, float SpeedDamp)
 {
+    /// <summary>
+    /// The ramp run of <paramref name="level"/> as its file tunes it: its tap rule, its ramp's length, and the board
+    /// arriving at the foot of the ramp at its cruise (past the finish line the slope no longer counts).
+    /// </summary>
+    public static RampRun For(LevelData level)
+    {
+        var t = level.LevelEnd.Tuning;
+        float ramp = TrackPath.FromControls(new LevelEndLayout(level.LevelEnd).RampControls).Length;
+        return new RampRun(t.SpeedUpPerSkater, t.MinSpeed, t.MaxSpeed, t.MinJump, ramp, level.Player.ForwardSpeed, level.Player.SpeedDamp);
+    }
+
     /// <summary>A thumb's pace on the ramp.</summary>
     public const float ThumbTapsPerSecond = 7f;
 

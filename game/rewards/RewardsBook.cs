@@ -21,6 +21,7 @@ public sealed class RewardsBook : IFrameSystem
     private static readonly string[] RecordFields = { "bestDistance", "mostRiders", "mostCoins", "stars", "bestTrackPercent" };
 
     private PreferenceStore? _store;
+    private EngineHost? _host;
     private int _bank;
     private readonly HashSet<string> _owned = new(StringComparer.Ordinal);
     private readonly Dictionary<string, LevelRecord> _records = new(StringComparer.Ordinal);
@@ -49,7 +50,7 @@ public sealed class RewardsBook : IFrameSystem
     {
         get
         {
-            if (_store is null) Open(EngineHost.Current?.DataDirectory);
+            if (_store is null) Open(_host?.DataDirectory);
             return _store!;
         }
     }
@@ -129,6 +130,8 @@ public sealed class RewardsBook : IFrameSystem
         Store.Flush();
         Changed?.Invoke();
     }
+
+    void IFrameSystem.OnAttached(EngineHost host) => _host = host;
 
     void IFrameSystem.OnShutdown() => _store?.Flush(force: true);
 

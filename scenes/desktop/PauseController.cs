@@ -43,14 +43,16 @@ public sealed class PauseController : IFrameSystem
     /// <summary>Whether the on-screen pause button is up (a level is being played and the game is not paused).</summary>
     public bool PauseButtonShown => _button is not null && _button.ActiveSelf;
 
-    private static EngineHost Host => EngineHost.Current ?? throw new InvalidOperationException("No engine host is running.");
+    private EngineHost _host = null!;
+    private EngineHost Host => _host;
 
-    public bool IsPaused => EngineHost.Current?.IsPaused ?? false;
+    public bool IsPaused => _host.IsPaused;
+
+    void IFrameSystem.OnAttached(EngineHost host) => _host = host;
 
     void IFrameSystem.OnInput()
     {
-        var host = EngineHost.Current;
-        if (host is null) return;
+        var host = _host;
         var input = host.Input;
 
         if (Settings is { } settings)

@@ -1,6 +1,7 @@
 using Morrowick.Common.Input;
 using Morrowick.Engine;
 using Morrowick.Orbelin.Common.EventBus;
+using Morrowick.Game.Level;
 
 namespace Morrowick.Game.Scenes;
 
@@ -38,7 +39,7 @@ public sealed class Autoplayer : Component
     /// <summary>Seeds the human player's slips, so a long run can be replayed.</summary>
     public int seed = 20261224;
 
-    private LevelScene.Parts? _parts;
+    private LevelParts? _parts;
     private AutoplayerSight? _sight;
     private Random _random = null!;
     private HumanPlayer _human;
@@ -75,7 +76,7 @@ public sealed class Autoplayer : Component
     {
         _random = new Random(seed);
         Log.Info($"Autoplay: on ({style})");
-        EngineHost.Current?.GetSystem<AutoplayerScreens>().Reaction = style == Style.Human ? HumanPlayer.ScreenReaction : reactionTime;
+        Host.GetSystem<AutoplayerScreens>().Reaction = style == Style.Human ? HumanPlayer.ScreenReaction : reactionTime;
     }
 
     protected override void OnDestroy()
@@ -86,12 +87,12 @@ public sealed class Autoplayer : Component
         if (_onSequence is not null) EventBus<LevelEndSequenceFinishedEvent>.RemoveListener(_onSequence);
     }
 
-    private static InputState In => (EngineHost.Current ?? throw new InvalidOperationException("Autoplayer: no engine host is running.")).Input;
+    private InputState In => Host.Input;
     private static Vec2 ScreenCenter => new(Screen.Width * 0.5f, Screen.Height * 0.5f);
 
     protected override void OnUpdate()
     {
-        var parts = LevelScene.Parts.Current;
+        var parts = Host.GetSystem<LevelSession>().Parts;
         if (!ReferenceEquals(parts, _parts))
         {
             _parts = parts;
@@ -188,7 +189,7 @@ public sealed class Autoplayer : Component
 
     // ---- steering ----
 
-    private void Steer(LevelScene.Parts parts)
+    private void Steer(LevelParts parts)
     {
         if (!_pointerDown)
         {

@@ -13,10 +13,13 @@ public sealed class AutoplayerScreens : IFrameSystem
 
     private int _shownFrames;
     private bool _pressed;
+    private EngineHost? _host;
+
+    void IFrameSystem.OnAttached(EngineHost host) => _host = host;
 
     void IFrameSystem.OnInput()
     {
-        var host = EngineHost.Current;
+        var host = _host;
         if (host is null || Reaction < 0f || !host.TryGetSystem<PauseController>(out var pause) || pause?.Map is not { IsShown: true } map)
         {
             _shownFrames = 0;
@@ -25,7 +28,7 @@ public sealed class AutoplayerScreens : IFrameSystem
         }
         // A paused game's clocks stand still: the wait is counted in frames.
         _shownFrames++;
-        if (_pressed || _shownFrames < Reaction * GameHostSettings.FrameRate || map.FindButton(LevelMapScreen.PlayText) is not { } play) return;
+        if (_pressed || _shownFrames < Reaction * FrameTiming.FrameRate || map.FindButton(LevelMapScreen.PlayText) is not { } play) return;
         var r = play.SceneObject.GetComponent<UiRect>()!.GetScreenRect();
         host.Input.Tap(r.Center, Autoplayer.PointerId);
         _pressed = true;

@@ -1,7 +1,7 @@
 using Morrowick.Engine;
 using Morrowick.Game;
+using Morrowick.Game.Level;
 using Morrowick.Game.Scenes;
-using Morrowick.Orbelin.Common.ModuleManagement;
 
 namespace LongboardRun.Tests;
 
@@ -9,24 +9,16 @@ namespace LongboardRun.Tests;
 /// Every screen of the shipped game fits every window it is played in: no widget leaves the screen and no two
 /// texts (or a text and a button) lie over each other, in portrait phones, landscape desktops and fullscreen 5:4.
 /// </summary>
-public sealed class ScreenLayoutTests : IDisposable
+public sealed class ScreenLayoutTests : FrameworkTest
 {
     private readonly EngineHost _host;
     private readonly PauseController _pause;
 
-    public ScreenLayoutTests()
+    public ScreenLayoutTests() : base(ShippedContent())
     {
-        Log.ConsoleEnabled = false;
-        Morrowick.Orbelin.Common.Core.ProcessWideState.ResetAll();
-        _host = new EngineHost(GameHostSettings.HostOptions(contentRoot: EngineHost.FindContentRoot()));
-        GameApp.ComposeDesktop(_host, null, DesktopSettings.Open(null), new GameOptions());
-        _pause = _host.GetSystem<PauseController>();
-    }
-
-    public void Dispose()
-    {
-        _host.Dispose();
-        Log.ConsoleEnabled = true;
+        _host = Host;
+        GameApp.ComposeDesktop(Host, null, DesktopSettings.Open(null), new GameRun());
+        _pause = Host.GetSystem<PauseController>();
     }
 
     public static TheoryData<int, int> Sizes() => new()
@@ -39,9 +31,7 @@ public sealed class ScreenLayoutTests : IDisposable
     public void Every_screen_fits_the_window(int width, int height)
     {
         _host.Input.ScreenSize = new Vec2(width, height);
-        GameScenes.RegisterAll(_host.Scenes, _host.ContentRoot);
-        Bootstrapper.Bootstrap();
-        _host.Scenes.LoadNow(_host.Scenes.PathAt(0));
+        StartGame();
         Assert.True(_host.RunUntil(() => EngineObject.FindFirst<LevelStarterState>() is { IsCurrentState: true }, 60 * 10));
         // A bank and records, so the shop and the map show their longest texts.
         var book = _host.GetSystem<RewardsBook>();
@@ -57,7 +47,7 @@ public sealed class ScreenLayoutTests : IDisposable
         LevelPlayingMenu.Instance!.Close();
 
         // The ramp's tap prompt and speed bar, then the flight's meter and jump bar (never shown together).
-        var parts = LevelScene.Parts.Current!;
+        var parts = _host.GetSystem<LevelSession>().Parts!;
         var end = parts.LevelEndController;
         end.tapEffectCanvas!.SceneObject.SetActive(true);
         _host.RunFrame();

@@ -1,5 +1,5 @@
 using LongboardRun.TestSupport;
-using Morrowick.Game.Scenes;
+using Morrowick.Game.Level;
 
 namespace Morrowick.Game.Tests;
 
@@ -18,21 +18,12 @@ public sealed class RampRewardTests
     /// <summary>Three quarters of the level's skaters are always enough (all of them on a level of six).</summary>
     private static int MostFullJumpRiders(int skaters) => Math.Max(FewestFullJumpRiders, (int)MathF.Ceiling(0.75f * skaters));
 
-    internal static RampRun RunOf(LevelData level)
-    {
-        var t = level.LevelEnd.Tuning;
-        var layout = new LevelEndLayout(level.LevelEnd);
-        float ramp = TrackPath.FromControls(layout.RampControls).Length;
-        // The board comes to the foot of the ramp at its cruise (the slope no longer counts past the finish line).
-        return new RampRun(t.SpeedUpPerSkater, t.MinSpeed, t.MaxSpeed, t.MinJump, ramp, level.Player.ForwardSpeed, level.Player.SpeedDamp);
-    }
-
     [Theory]
     [MemberData(nameof(Levels))]
     public void Most_riders_fly_the_whole_jump_and_a_handful_fall_short(string fileName)
     {
         var level = LevelFile.Load(EngineHostContent(), fileName);
-        var run = RunOf(level);
+        var run = RampRun.For(level);
         int skaters = level.Skaters.Count;
         int? full = run.FullJumpRiders(skaters);
         Assert.True(full is not null, $"{fileName}: no board of up to all {skaters} skaters flies the whole jump at 7 taps/s");
