@@ -1,4 +1,5 @@
 using Morrowick.Engine;
+using Morrowick.Game.Level;
 using Morrowick.Orbelin.Common.LevelManagement;
 
 namespace Morrowick.Game.Scenes;
@@ -120,7 +121,7 @@ public sealed class PauseController : IFrameSystem
     {
         var host = Host;
         var loader = ActiveLoader;
-        bool resultPending = GameManager.HasInstance && GameManager.Instance!.Result != GameManager.LevelResult.HasNotDetermined;
+        bool resultPending = ResultPending(host);
         int count = LevelServiceLocator.HasInstance && LevelServiceLocator.Instance.ActiveDatabase is { } db ? db.LevelCount : 0;
         int? target = levelIndex ?? LevelProgress.Frontier(count);
         SetPaused(host, false);
@@ -130,6 +131,11 @@ public sealed class PauseController : IFrameSystem
         Log.Info($"Level map: playing level {index + 1}");
         loader.LoadLevelAt(index);
     }
+
+    /// <summary>True from the finish line or a death until the result screen is closed: the level's completion is still to be recorded.</summary>
+    private static bool ResultPending(EngineHost host) =>
+        host.GetSystem<LevelSession>().Parts is { } parts
+        && (parts.LevelEndController.Enabled || EngineObject.FindFirst<LevelEndState>() is { IsCurrentState: true });
 
     private void WatchLoads(EngineHost host)
     {
