@@ -23,11 +23,8 @@ public sealed class PauseMenu
     public const string AntiAliasingNote = "Anti-aliasing changes at the next start.";
     public const int SortOrder = 1000;
 
-    private static readonly Color Ink = new(0.10f, 0.11f, 0.16f, 1f);
-    private static readonly Color Cream = new(1f, 0.97f, 0.90f, 1f);
-    private static readonly Color Sunny = new(1f, 0.80f, 0.25f, 1f);
-    private static readonly Color Calm = new(0.85f, 0.88f, 0.95f, 1f);
-    private static readonly Color Panel = new(0.16f, 0.20f, 0.32f, 1f);
+    private static readonly Color Ink = OverlayKit.Ink, Cream = OverlayKit.Cream, Sunny = OverlayKit.Sunny, Calm = OverlayKit.Calm,
+        Panel = OverlayKit.Panel;
 
     private readonly DesktopSettings _settings;
     private readonly SceneObject _root, _main, _page;
@@ -49,13 +46,7 @@ public sealed class PauseMenu
     {
         _settings = settings;
         AntiAliasingDefault = antiAliasingDefault;
-        _root = new SceneObject(ObjectName);
-        EngineObject.DontDestroyOnLoad(_root);
-        _root.AddComponent<Canvas>().SortOrder = SortOrder;
-        _root.AddComponent<UiRect>().Stretch();
-        var dim = new SceneObject("Dim", _root);
-        dim.AddComponent<UiRect>().Stretch();
-        dim.AddComponent<Image>().Color = new Color(0.02f, 0.03f, 0.06f, 0.65f);
+        _root = OverlayKit.Root(ObjectName, SortOrder, dim: 0.65f);
 
         _main = Page("Main", Title);
         AddButton(_main, ResumeText, resume);

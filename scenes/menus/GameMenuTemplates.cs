@@ -19,10 +19,8 @@ public static class GameMenuTemplates
     public const string NextButtonText = "Next";
     public const string RetryButtonText = "Retry";
 
-    private static readonly Color Ink = new(0.10f, 0.11f, 0.16f, 1f);
+    private static readonly Color Ink = OverlayKit.Ink, Cream = OverlayKit.Cream, Sunny = OverlayKit.Sunny;
     private static readonly Color Shade = new(0.05f, 0.06f, 0.10f, 0.62f);
-    private static readonly Color Cream = new(1f, 0.97f, 0.90f, 1f);
-    private static readonly Color Sunny = new(1f, 0.80f, 0.25f, 1f);
     private static readonly Color Coral = new(1f, 0.42f, 0.35f, 1f);
     private static readonly Color GoldLight = new(1f, 0.90f, 0.50f, 1f);
     private static readonly Color SuccessPanel = new(0.10f, 0.56f, 0.50f, 1f);

@@ -3,7 +3,8 @@ using Morrowick.Engine;
 namespace Morrowick.Game.Scenes;
 
 /// <summary>
-/// Pieces of the full-screen overlays that outlive the levels (level map, shop): a root on its own canvas over a
+/// The menus' colours (the result screens, the pause menu and the overlays share them) and the pieces of the
+/// full-screen overlays that outlive the levels (level map, shop): a root on its own canvas over a
 /// dim that takes every press, a panel under the HUD's band, titles, labels, boxes and buttons.
 /// </summary>
 public static class OverlayKit
@@ -16,16 +17,16 @@ public static class OverlayKit
     public static readonly Color Card = new(0.24f, 0.29f, 0.44f, 1f);
     public static readonly Color Locked = new(0.18f, 0.2f, 0.26f, 1f);
 
-    /// <summary>The root, kept across level loads, on a canvas above the game's menus; hidden until shown.</summary>
-    public static SceneObject Root(string name, int sortOrder)
+    /// <summary>The root, kept across level loads, on a canvas above the game's menus, over a dim that takes every press.</summary>
+    public static SceneObject Root(string name, int sortOrder, float dim = 0.7f)
     {
         var root = new SceneObject(name);
         EngineObject.DontDestroyOnLoad(root);
         root.AddComponent<Canvas>().SortOrder = sortOrder;
         root.AddComponent<UiRect>().Stretch();
-        var dim = new SceneObject("Dim", root);
-        dim.AddComponent<UiRect>().Stretch();
-        dim.AddComponent<Image>().Color = new Color(0.02f, 0.03f, 0.06f, 0.7f);
+        var shade = new SceneObject("Dim", root);
+        shade.AddComponent<UiRect>().Stretch();
+        shade.AddComponent<Image>().Color = new Color(0.02f, 0.03f, 0.06f, dim);
         return root;
     }
 
