@@ -115,4 +115,19 @@ public sealed class PauseScreenTests : FrameworkTest
         Assert.False(_pause.Map.IsShown);
         Assert.True(EngineObject.FindFirst<LevelStarterState>() is { IsCurrentState: true });
     }
+
+    [Fact]
+    public void Between_levels_the_map_opens_over_the_next_level_and_the_automatic_player_plays_on_from_it()
+    {
+        StartGame(new GameRun { Autoplay = Autoplayer.Style.Play });
+        var loader = Morrowick.Orbelin.Common.LevelManagement.LevelServiceLocator.Instance;
+        Assert.True(Host.RunUntil(() => _pause.Map is { IsShown: true }, 60 * 150), "no map after the first level");
+        Assert.True(Host.IsPaused);
+        Assert.Equal(1, loader.ActiveLoader!.CurrentLevelIndex);
+        Assert.Contains(Logs.Messages, m => m.StartsWith("Level result: level 1 ", StringComparison.Ordinal));
+
+        Assert.True(Host.RunUntil(() => !Host.IsPaused, 60 * 5), "the automatic player left the map up");
+        Assert.False(_pause.Map!.IsShown);
+        Assert.True(Host.RunUntil(() => EngineObject.FindFirst<LevelPlayingState>() is { IsCurrentState: true }, 60 * 10), "level 2 did not start");
+    }
 }
