@@ -44,7 +44,7 @@ public sealed class RewardsBook : IFrameSystem
 
     /// <summary>The book of <paramref name="dataDirectory"/>, or in memory when there is none.</summary>
     public void Open(string? dataDirectory) =>
-        Open(dataDirectory is null ? new PreferenceStore() : new PreferenceStore(Path.Combine(dataDirectory, FileName)));
+        Open(dataDirectory is null ? new PreferenceStore() : new PreferenceStore(Path.Combine(dataDirectory, FileName), "Rewards"));
 
     private PreferenceStore Store
     {

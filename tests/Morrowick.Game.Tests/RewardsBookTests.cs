@@ -123,7 +123,7 @@ public sealed class RewardsBookTests : IDisposable
         var aside = Directory.GetFiles(_dir, RewardsBook.FileName + ".corrupt-*");
         Assert.Single(aside);
         Assert.Contains("this is not json", File.ReadAllText(aside[0]));
-        Assert.Contains(_log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(FilePath) && e.Message.Contains(aside[0]));
+        Assert.Contains(_log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("Rewards file " + FilePath) && e.Message.Contains(aside[0]));
         // The next save writes a fresh file; the kept copy stays.
         book.Complete("level01", 6, 500, 10, 6, 3);
         Assert.Equal(60, Open().Bank);
