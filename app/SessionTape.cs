@@ -59,9 +59,24 @@ public static class SessionTape
         return null;
     }
 
-    /// <summary>Puts the stored progress the recording started with in place (the host keeps it in memory).</summary>
+    /// <summary>
+    /// Puts the stored progress and the rewards (records, bank, shop) the recording started with in place; the
+    /// host keeps both in memory, so the player's own files are never written.
+    /// </summary>
     public static void RestoreProgress(EngineHost host, ReplayFile replay)
     {
+        var book = host.GetSystem<RewardsBook>();
+        if (replay.Rewards.IsEmpty) book.Open(new PreferenceStore());
+        else
+        {
+            string copy = Path.Combine(Path.GetTempPath(), $"longboardrun-replay-rewards-{Environment.ProcessId}.json");
+            try
+            {
+                File.WriteAllBytes(copy, replay.Rewards.ToArray());
+                book.Open(new PreferenceStore(copy, "Rewards", keepInMemory: true));
+            }
+            finally { File.Delete(copy); }
+        }
         var keys = SessionRecording.ProgressKeys;
         for (int i = 0; i < keys.Length; i++)
         {

@@ -20,19 +20,17 @@ public sealed class PreferenceStore
     public PreferenceStore() { }
 
     /// <summary>A store backed by <paramref name="file"/>; an unreadable file is kept aside and the store starts empty.</summary>
-    public PreferenceStore(string file) : this(file, keepInMemory: false) { }
-
-    /// <summary>
-    /// A store read from <paramref name="file"/>; with <paramref name="keepInMemory"/> its changes stay in memory
-    /// and the file is never written (a replay must not change the player's settings).
-    /// </summary>
-    public PreferenceStore(string file, bool keepInMemory)
+    /// <param name="what">What the file holds, as its warnings name it ("Preferences", "Rewards").</param>
+    /// <param name="keepInMemory">Changes stay in memory and the file is never written (a replay must not change the player's settings).</param>
+    public PreferenceStore(string file, string what = "Preferences", bool keepInMemory = false)
     {
         _file = Path.GetFullPath(file);
+        _what = what;
         _keepInMemory = keepInMemory;
         Load();
     }
 
+    private readonly string _what = "Preferences";
     private readonly bool _keepInMemory;
 
     public string? FilePath => _file;
@@ -41,6 +39,9 @@ public sealed class PreferenceStore
     public bool IsDirty { get; private set; }
 
     public bool HasKey(string key) => _values.ContainsKey(key);
+
+    /// <summary>A copy of the keys held now, in no particular order (safe to change the store while walking it).</summary>
+    public string[] Keys() => _values.Keys.ToArray();
 
     public int GetInt(string key, int defaultValue = 0) =>
         _values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? i : defaultValue;
@@ -132,11 +133,11 @@ public sealed class PreferenceStore
                 {
                     copy ??= AtomicFile.KeepCopy(_file, out _) ?? "";
                     string kept = copy.Length > 0 ? $" (the file as it was is kept as {copy})" : "";
-                    Log.Warning($"Preferences file {_file}: key '{p.Name}' holds {Describe(p.Value.ValueKind)}, expected a number or a text; the key is dropped{kept}.");
+                    Log.Warning($"{_what} file {_file}: key '{p.Name}' holds {Describe(p.Value.ValueKind)}, expected a number or a text; the key is dropped{kept}.");
                     continue;
                 }
                 if (_values.ContainsKey(p.Name))
-                    Log.Warning($"Preferences file {_file}: key '{p.Name}' is given twice; the last value is kept.");
+                    Log.Warning($"{_what} file {_file}: key '{p.Name}' is given twice; the last value is kept.");
                 _values[p.Name] = p.Value.Clone();
             }
         }
@@ -144,9 +145,9 @@ public sealed class PreferenceStore
         {
             _values.Clear();
             if (AtomicFile.KeepAside(_file, out string? moveError) is { } aside)
-                Log.Warning($"Preferences file {_file} could not be read ({e.Message}); it was kept as {aside} and the game starts with empty preferences.");
+                Log.Warning($"{_what} file {_file} could not be read ({e.Message}); it was kept as {aside} and the game starts with empty {_what.ToLowerInvariant()}.");
             else
-                Log.Warning($"Preferences file {_file} could not be read ({e.Message}) nor moved aside ({moveError}); the game starts with empty preferences.");
+                Log.Warning($"{_what} file {_file} could not be read ({e.Message}) nor moved aside ({moveError}); the game starts with empty {_what.ToLowerInvariant()}.");
         }
     }
 

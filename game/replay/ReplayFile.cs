@@ -16,7 +16,8 @@ public sealed class ReplayFile
     public const int MaxFrames = 100_000_000;
     public const int MaxSection = 1 << 28;
 
-    private const byte EndTag = 0, HeadTag = 1, LevelsTag = 2, RunsTag = 3, GhostTag = 4, TraceTag = 5, FramesTag = 6;
+    private const byte EndTag = 0, HeadTag = 1, LevelsTag = 2, RunsTag = 3, GhostTag = 4, TraceTag = 5, FramesTag = 6, RewardsTag = 7;
+    public const int MaxRewards = 1 << 20;
 
     public string BuildVersion { get; init; } = "";
     public float FixedStep { get; init; }
@@ -33,6 +34,9 @@ public sealed class ReplayFile
     public string? Scene { get; init; }
     /// <summary>The three stored progress entries at the start (absent ones null).</summary>
     public int?[] Progress { get; init; } = new int?[3];
+
+    /// <summary>The rewards file (records, bank, shop) as it was at the start; empty when there was none.</summary>
+    public ReadOnlyMemory<byte> Rewards { get; init; }
 
     public List<LevelStamp> Levels { get; init; } = new();
     public List<RunEntry> Runs { get; init; } = new();
@@ -95,6 +99,13 @@ public sealed class ReplayFile
             Section(o, GhostTag, s);
         }
 
+        if (!Rewards.IsEmpty)
+        {
+            s.Clear();
+            s.Bytes(Rewards.Span);
+            Section(o, RewardsTag, s);
+        }
+
         s.Clear();
         s.VarUInt((ulong)TraceSteps);
         s.UInt32((uint)TraceHash);
@@ -148,7 +159,7 @@ public sealed class ReplayFile
             long tagAt = r.Offset;
             byte tag = r.Byte();
             if (tag == EndTag) break;
-            if (tag > FramesTag) throw r.Corrupt(tagAt, $"unknown section {tag}");
+            if (tag > RewardsTag) throw r.Corrupt(tagAt, $"unknown section {tag}");
             if (!seen.Add(tag)) throw r.Corrupt(tagAt, $"section {SectionName(tag)} appears twice");
             int length = r.Count($"the length of section {SectionName(tag)}", MaxSection);
             long bodyAt = r.Offset;
@@ -165,6 +176,10 @@ public sealed class ReplayFile
                 case GhostTag: b.Ghost = GhostTrack.Read(s); break;
                 case TraceTag: b.ReadTrace(s); break;
                 case FramesTag: b.ReadFrames(s, body); break;
+                case RewardsTag:
+                    if (length > MaxRewards) throw s.Corrupt($"a rewards file of {length} bytes");
+                    b.Rewards = s.Bytes(length, "the rewards file");
+                    break;
             }
             if (!s.AtEnd) throw s.Corrupt($"section {SectionName(tag)} has {s.Remaining} byte(s) left over");
         }
@@ -176,7 +191,7 @@ public sealed class ReplayFile
 
     internal static string SectionName(byte tag) => tag switch
     {
-        HeadTag => "head", LevelsTag => "levels", RunsTag => "runs", GhostTag => "ghost", TraceTag => "trace", FramesTag => "frames", _ => tag.ToString(),
+        HeadTag => "head", LevelsTag => "levels", RunsTag => "runs", GhostTag => "ghost", TraceTag => "trace", FramesTag => "frames", RewardsTag => "rewards", _ => tag.ToString(),
     };
 
     private static void Section(TapeWriter o, byte tag, TapeWriter body)

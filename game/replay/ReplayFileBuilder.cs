@@ -20,6 +20,7 @@ internal sealed class ReplayFileBuilder
     private long _framesOffset;
 
     public GhostTrack? Ghost { get; set; }
+    public ReadOnlyMemory<byte> Rewards { get; set; }
 
     public void ReadHead(TapeReader s)
     {
@@ -94,6 +95,7 @@ internal sealed class ReplayFileBuilder
         Levels = _levels,
         Runs = _runs,
         Ghost = Ghost,
+        Rewards = Rewards,
         FocusRun = _focus,
         TraceSteps = _steps,
         TraceHash = _hash,

@@ -208,6 +208,7 @@ public sealed class SessionRecorder : IFrameSystem
             LevelFile = _setup.LevelFile,
             Scene = _setup.Scene,
             Progress = _setup.Progress,
+            Rewards = _setup.Rewards,
             Levels = new List<LevelStamp>(_levels),
             Runs = runs,
             Ghost = focus is null ? null : _ghost,

@@ -11,6 +11,9 @@ public sealed record SessionSetup
     public string? Scene { get; init; }
     public int?[] Progress { get; init; } = new int?[3];
 
+    /// <summary>The rewards file's bytes at the start (records, bank, shop); empty without one.</summary>
+    public byte[] Rewards { get; init; } = Array.Empty<byte>();
+
     /// <summary>Scene path of each level to the file it was read from.</summary>
     public required IReadOnlyDictionary<string, string> LevelFiles { get; init; }
 

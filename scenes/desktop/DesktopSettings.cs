@@ -43,7 +43,7 @@ public sealed class DesktopSettings
     /// <summary>The settings of <paramref name="dataDirectory"/>, or in memory only when there is none.</summary>
     /// <remarks>With <paramref name="keepChangesInMemory"/> the settings are read but never written back.</remarks>
     public static DesktopSettings Open(string? dataDirectory, bool keepChangesInMemory = false) =>
-        new(dataDirectory is null ? new PreferenceStore() : new PreferenceStore(Path.Combine(dataDirectory, FileName), keepChangesInMemory));
+        new(dataDirectory is null ? new PreferenceStore() : new PreferenceStore(Path.Combine(dataDirectory, FileName), keepInMemory: keepChangesInMemory));
 
     public string? FilePath => _store.FilePath;
 
@@ -80,6 +80,14 @@ public sealed class DesktopSettings
     public void SetAntiAliasing(bool value) => Save(AntiAliasingKey, (bool)(AntiAliasing = value));
     public void SetShowFrameTime(bool value) => Save(ShowFrameTimeKey, ShowFrameTime = value);
     public void SetGhost(bool value) => Save(GhostKey, Ghost = value);
+
+    public void SetSteeringSpeed(float value)
+    {
+        float v = float.IsFinite(value) ? Math.Clamp(value, MinSteeringSpeed, MaxSteeringSpeed) : DefaultSteeringSpeed;
+        if (v == SteeringSpeed) return;
+        SteeringSpeed = v;
+        Save(SteeringSpeedKey, v);
+    }
 
     private void Save(string key, bool value) { _store.SetInt(key, value ? 1 : 0); Commit(); }
     private void Save(string key, float value) { _store.SetFloat(key, value); Commit(); }

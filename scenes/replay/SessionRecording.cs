@@ -51,6 +51,7 @@ public static class SessionRecording
             LevelFile = options.LevelFile,
             Scene = options.Scene,
             Progress = progress,
+            Rewards = RewardsAtStart(host),
             LevelFiles = levelFiles,
             // A replay keeps no runs and races no ghost: the player's folder stays as it was.
             RunsFolder = replay is null && host.DataDirectory is { } dir ? Path.Combine(dir, "replays") : null,
@@ -61,6 +62,15 @@ public static class SessionRecording
             if (best is not null && ghostOn()) GhostScene.Build(scene, GhostScene.GhostColor).Race(best);
         };
         return recorder;
+    }
+
+    /// <summary>The rewards file as the session found it (a replay starts from the recording's own).</summary>
+    private static byte[] RewardsAtStart(EngineHost host)
+    {
+        if (host.DataDirectory is not { } dir) return Array.Empty<byte>();
+        string file = Path.Combine(dir, RewardsBook.FileName);
+        try { return File.Exists(file) && new FileInfo(file).Length <= ReplayFile.MaxRewards ? File.ReadAllBytes(file) : Array.Empty<byte>(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Array.Empty<byte>(); }
     }
 
     /// <summary>The stored progress entries a recording starts from, in the recording's order.</summary>

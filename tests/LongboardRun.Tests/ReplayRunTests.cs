@@ -36,7 +36,11 @@ public sealed class ReplayRunTests : AppRunTest
     public void A_replayed_session_gives_the_same_analytics_outcomes_and_trace_as_the_recorded_one()
     {
         string file = Data("run.lbr");
-        // Level 1 won, level 2 played into: a win, a result screen closed and a second level's start.
+        // A first session leaves progress and a rewards book (records, a bank) behind, which the second starts from.
+        Record(3000, Data("first.lbr"));
+        File.Delete(Path.Combine(Data("D"), Morrowick.Engine.Ventrix.FileName));
+        File.Delete(Path.Combine(Data("D"), "longboardrun.log"));
+        // Level 2 won, level 3 played into: a win, a result screen closed and another level's start.
         string recorded = Record(3000, file);
 
         var replay = AppRun.Run(new GameRun { Headless = true, ReplayPath = file, DataDirectory = Data("E") });
@@ -48,11 +52,14 @@ public sealed class ReplayRunTests : AppRunTest
         Assert.Contains(Analytics(Data("D")), l => l.Contains("LevelCompleted", StringComparison.Ordinal));
         Assert.Equal(Outcomes(Data("D")), Outcomes(Data("E")));
         Assert.Empty(replay.Error);
-        // The replay left the player's progress alone: it kept its own in memory.
-        Assert.False(File.Exists(Path.Combine(Data("E"), "prefs.json")) && File.ReadAllText(Path.Combine(Data("E"), "prefs.json")).Contains("Level", StringComparison.Ordinal));
+        // The replay started from the recorded progress and rewards, and kept both in memory.
+        Assert.Contains(Outcomes(Data("E")), l => l.Contains("Levels/Level02", StringComparison.Ordinal));
+        Assert.False(File.Exists(Path.Combine(Data("E"), "prefs.json")));
+        Assert.False(File.Exists(Path.Combine(Data("E"), RewardsBook.FileName)));
+        Assert.False(ReplayFile.Read(file).Rewards.IsEmpty);
         // A recording made while playing keeps the level's last and best run in the data folder.
-        Assert.True(File.Exists(Path.Combine(Data("D"), "replays", "level01-last.lbr")));
-        Assert.True(File.Exists(Path.Combine(Data("D"), "replays", "level01-best.lbr")));
+        Assert.True(File.Exists(Path.Combine(Data("D"), "replays", "level02-last.lbr")));
+        Assert.True(File.Exists(Path.Combine(Data("D"), "replays", "level02-best.lbr")));
         Assert.InRange(new FileInfo(file).Length, 100, 8 * 1024);
     }
 
