@@ -89,6 +89,7 @@ public sealed class ReplayFile
             s.Byte((byte)r.Result);
             s.VarUInt((ulong)r.Riders);
             s.Float(r.Distance);
+            s.Byte((byte)Math.Clamp(r.Stars, 0, 255));
         }
         Section(o, RunsTag, s);
 

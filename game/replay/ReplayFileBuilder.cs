@@ -58,8 +58,9 @@ internal sealed class ReplayFileBuilder
             if (result > (byte)RunResult.Failure) throw s.Corrupt(at, $"run {i} has an unknown result {result}");
             int riders = s.Count("a run's riders", GhostTrack.MaxPoints);
             float distance = s.Float();
+            int stars = s.Byte();
             if (_levels.Count == 0 || !float.IsFinite(distance)) throw s.Corrupt(at, $"run {i} names no level or no distance");
-            _runs.Add(new RunEntry(level, start, start + length, (RunResult)result, riders, distance));
+            _runs.Add(new RunEntry(level, start, start + length, (RunResult)result, riders, distance, stars));
         }
         if (_focus >= _runs.Count) throw s.Corrupt($"the file is about run {_focus} of {_runs.Count}");
     }

@@ -1,4 +1,5 @@
 using Morrowick.Engine;
+using Morrowick.Game.Level;
 using Morrowick.Orbelin.Common.EventBus;
 
 namespace Morrowick.Game;
@@ -23,7 +24,7 @@ public sealed class SessionRecorder : IFrameSystem
     private readonly Dictionary<string, float> _bestScores = new(StringComparer.Ordinal);
     private int _runLevel = -1, _runStart;
     private RunResult _result;
-    private int _riders;
+    private int _riders, _stars;
     private float _distance;
     private bool _sampling, _kept;
     private int _step;
@@ -35,8 +36,6 @@ public sealed class SessionRecorder : IFrameSystem
     /// <summary>The board of the level in play (set by the composition).</summary>
     public Func<SkateBoard?>? Board { get; set; }
 
-    /// <summary>The distance the last jump flew (set by the composition).</summary>
-    public Func<float>? FlightDistance { get; set; }
 
     /// <summary>The ghost of the run that ended last, for watching it again.</summary>
     public GhostTrack? LastRunGhost { get; private set; }
@@ -105,7 +104,7 @@ public sealed class SessionRecorder : IFrameSystem
         _runLevel = index;
         _runStart = _host?.Tape?.Frame ?? 0;
         _result = RunResult.Unfinished;
-        _riders = 0;
+        _riders = _stars = 0;
         _distance = 0f;
         _sampling = _kept = false;
         LevelLoaded?.Invoke(scene, LoadBestGhost(_levels[index]));
@@ -117,17 +116,20 @@ public sealed class SessionRecorder : IFrameSystem
         _sampling = false;
         var board = Board?.Invoke();
         _riders = EngineObject.IsAlive(board) ? board.Skaters.Count : 0;
-        _distance = EngineObject.IsAlive(board) && board.playerMotor is { } motor ? motor.ForwardDistance : 0f;
         LastRunGhost = _ghost;
         if (success) { _result = RunResult.Success; return; } // kept once the jump has landed
         _result = RunResult.Failure;
+        _distance = Stats?.TrackPercent ?? 0;
         KeepRun();
     }
 
     private void FinishSuccess()
     {
         if (_result != RunResult.Success || _runLevel < 0) return;
-        _distance = FlightDistance?.Invoke() ?? _distance;
+        // The run's stats counted the reward on this same announcement, before this listener (added earlier).
+        var stats = Stats;
+        _distance = stats?.Distance ?? 0;
+        _stars = stats?.Reward?.Stars ?? 0;
         KeepRun();
     }
 
@@ -139,7 +141,9 @@ public sealed class SessionRecorder : IFrameSystem
         _runLevel = -1;
     }
 
-    private RunEntry CurrentRun() => new(_runLevel, _runStart, _host?.Tape?.Frame ?? _runStart, _result, _riders, _distance);
+    private RunEntry CurrentRun() => new(_runLevel, _runStart, _host?.Tape?.Frame ?? _runStart, _result, _riders, _distance, _stars);
+
+    private LevelRunStats? Stats => _host?.GetSystem<LevelSession>().Stats;
 
     /// <summary>Writes this run as the level's last one, and as its best when it beats the kept best.</summary>
     private void KeepRun()

@@ -38,7 +38,6 @@ public static class SessionRecording
         trace.Board = board;
         var recorder = host.GetSystem<SessionRecorder>();
         recorder.Board = board;
-        recorder.FlightDistance = () => level.Stats?.Distance ?? 0f;
         var keys = ProgressKeys;
         var progress = new int?[keys.Length];
         for (int i = 0; i < keys.Length; i++) progress[i] = host.Prefs.HasKey(keys[i]) ? host.Prefs.GetInt(keys[i]) : null;

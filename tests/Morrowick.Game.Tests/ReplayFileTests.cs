@@ -23,7 +23,7 @@ public sealed class ReplayFileTests
             Scene = "Scenes/Showcase",
             Progress = [3, null, 7],
             Levels = [new LevelStamp("Levels/Level05", "level05.json", "00112233445566778899aabbccddeeff"), new LevelStamp("Levels/Level06", "level06.json", "ffeeddccbbaa99887766554433221100")],
-            Runs = [new RunEntry(0, 180, 2400, RunResult.Success, 12, 33.5f), new RunEntry(1, 2400, 2600, RunResult.Unfinished, 0, 0f)],
+            Runs = [new RunEntry(0, 180, 2400, RunResult.Success, 12, 33.5f, 3), new RunEntry(1, 2400, 2600, RunResult.Unfinished, 0, 0f)],
             Ghost = ghost,
             FocusRun = 0,
             TraceSteps = 4,
@@ -89,6 +89,23 @@ public sealed class ReplayFileTests
 
         Assert.Matches(@"^corrupt at byte offset \d+: section frames \(bytes \d+\.\.\d+\) fails its checksum$", e.Message);
     }
+
+    public static TheoryData<RunEntry, RunEntry> BetterRuns() => new()
+    {
+        // better, worse
+        { Win(stars: 1, flown: 10), Loss(percent: 99) },
+        { Win(stars: 3, flown: 10), Win(stars: 2, flown: 90) },
+        { Win(stars: 2, flown: 40), Win(stars: 2, flown: 30) },
+        { Loss(percent: 80), Loss(percent: 50) },
+    };
+
+    private static RunEntry Win(int stars, float flown) => new(0, 0, 1, RunResult.Success, 5, flown, stars);
+    private static RunEntry Loss(int percent) => new(0, 0, 1, RunResult.Failure, 0, percent);
+
+    [Theory]
+    [MemberData(nameof(BetterRuns))]
+    public void The_best_run_is_ranked_as_the_records_rank_runs(RunEntry better, RunEntry worse) =>
+        Assert.True(better.Score > worse.Score, $"{better} should rank above {worse}");
 
     [Fact]
     public void A_ghost_is_read_between_its_samples_and_stops_at_its_last()
