@@ -20,11 +20,18 @@ public sealed class PreferenceStore
     public PreferenceStore() { }
 
     /// <summary>A store backed by <paramref name="file"/>; an unreadable file is kept aside and the store starts empty.</summary>
-    public PreferenceStore(string file)
+    public PreferenceStore(string file) : this(file, readOnly: false) { }
+
+    /// <summary>A store read from <paramref name="file"/>; when <paramref name="readOnly"/> (the folder cannot be written) it is never saved.</summary>
+    public PreferenceStore(string file, bool readOnly)
     {
         _file = Path.GetFullPath(file);
+        ReadOnly = readOnly;
         Load();
     }
+
+    /// <summary>Values change in memory only; the file is never written (the caller has said why, once).</summary>
+    public bool ReadOnly { get; }
 
     public string? FilePath => _file;
 
@@ -72,7 +79,7 @@ public sealed class PreferenceStore
     public void Flush(bool force = false)
     {
         if (!IsDirty) return;
-        if (_file is null) { IsDirty = false; return; }
+        if (_file is null || ReadOnly) { IsDirty = false; return; }
         double now = Time.RealtimeSinceStartupAsDouble;
         if (!force && now < _retryAt) return;
         try
