@@ -46,6 +46,41 @@ public sealed class PreferenceStore
     public float GetFloat(string key, float defaultValue = 0f) =>
         _values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f) ? f : defaultValue;
 
+    /// <summary>
+    /// <see cref="GetInt"/> for a value the game relies on: one stored as another kind ("4", 4.5, 1e30) still
+    /// reads as the default, but is named in one warning and the file as it was is kept beside it; the
+    /// value itself stays in the store (and the file) until it is written.
+    /// </summary>
+    public int ReadInt(string key, int defaultValue = 0)
+    {
+        if (_values.TryGetValue(key, out var v) && !(v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out _)))
+            NoteWrongKind(key, v, "a whole number", defaultValue.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return GetInt(key, defaultValue);
+    }
+
+    /// <summary><see cref="GetFloat"/> with the warning of <see cref="ReadInt"/> for a value of another kind.</summary>
+    public float ReadFloat(string key, float defaultValue = 0f)
+    {
+        if (_values.TryGetValue(key, out var v) && !(v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f) && float.IsFinite(f)))
+            NoteWrongKind(key, v, "a number", defaultValue.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return GetFloat(key, defaultValue);
+    }
+
+    private readonly HashSet<string> _wrongKindNoted = new(StringComparer.Ordinal);
+    private string? _wrongKindCopy;
+
+    private void NoteWrongKind(string key, JsonElement value, string expected, string reads)
+    {
+        if (!_wrongKindNoted.Add(key)) return;
+        string raw = value.GetRawText();
+        if (raw.Length > 40) raw = raw[..40] + "...";
+        string where = _file is null ? "Preferences" : $"Preferences file {_file}";
+        // One copy per run, taken before anything is written: the value may be the player's progress.
+        if (_file is not null && _wrongKindCopy is null && File.Exists(_file)) _wrongKindCopy = AtomicFile.KeepCopy(_file, out _) ?? "";
+        string kept = string.IsNullOrEmpty(_wrongKindCopy) ? "" : $"; the file as it was is kept as {_wrongKindCopy}";
+        Log.Warning($"{where}: key '{key}' holds {raw} where {expected} is kept; it reads as {reads} and is left as it is until the game writes it{kept}.");
+    }
+
     public string GetString(string key, string defaultValue = "") =>
         _values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : defaultValue;
 
