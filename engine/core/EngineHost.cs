@@ -216,7 +216,7 @@ public sealed class EngineHost : IDisposable
         if (Backend is not null)
         {
             try { Backend.Render(this); }
-            catch (Exception e) { Log.Exception(e); }
+            catch (Exception e) { Caught(e); }
         }
 
         // 8. End of frame
@@ -252,13 +252,24 @@ public sealed class EngineHost : IDisposable
     private static void Call(IFrameSystem s, Action<IFrameSystem> phase)
     {
         try { phase(s); }
-        catch (Exception e) { Log.Exception(e); }
+        catch (Exception e) { Caught(e); }
     }
 
     private static void CallFixed(IFrameSystem s, float dt)
     {
         try { s.OnFixedStep(dt); }
-        catch (Exception e) { Log.Exception(e); }
+        catch (Exception e) { Caught(e); }
+    }
+
+    /// <summary>
+    /// An exception caught where the frame goes on: logged with its object. Running out of memory is not
+    /// something the next frame gets over, so it ends the run (exit 1) instead of playing on half-built.
+    /// </summary>
+    internal static void Caught(Exception e, EngineObject? context = null)
+    {
+        Log.Exception(e, context);
+        if (e is OutOfMemoryException)
+            Current?.Fail(context is null ? $"out of memory: {e.Message}" : $"out of memory in {context}: {e.Message}");
     }
 
     /// <summary>Quits: raises the quitting event, destroys everything, saves preferences.</summary>
