@@ -99,9 +99,9 @@ internal sealed partial class LevelReader
         var p = new PlayerTuning();
         double speed = Real(o, field, "forwardSpeed", false, p.ForwardSpeed);
         if (!(speed > 0)) throw Fail($"{field}.forwardSpeed", $"{Num(speed)} must be above 0");
-        if (speed < MinForwardSpeed)
+        if (speed < Exact(MinForwardSpeed))
             throw Fail($"{field}.forwardSpeed", $"{Num(speed)} is too slow for the board to keep its path in memory (at least {Num(MinForwardSpeed)})");
-        if (speed > MaxForwardSpeed)
+        if (speed > Exact(MaxForwardSpeed))
             throw Fail($"{field}.forwardSpeed", $"{Num(speed)} is too fast for the board (at most {Num(MaxForwardSpeed)})");
         p.ForwardSpeed = (float)speed;
         p.InputSensitivity = Positive(o, field, "inputSensitivity", p.InputSensitivity);
@@ -179,7 +179,7 @@ internal sealed partial class LevelReader
         Obj(e, field, SlideFields);
         var m = new HazardMotion { Kind = HazardMotionKind.Slide };
         double amplitude = Real(e, field, "amplitude", required: true, fallback: 0);
-        if (!(amplitude >= SmallestPositive) || amplitude > profile.Width)
+        if (!(amplitude >= SmallestPositive) || amplitude > Exact(profile.Width))
             throw Fail($"{field}.amplitude", $"{Num(amplitude)} is outside 0 to {Num(profile.Width)} (above 0)");
         m.Amplitude = (float)amplitude;
         Timing(e, field, m);
@@ -191,7 +191,7 @@ internal sealed partial class LevelReader
         Obj(e, field, SwingFields);
         var m = new HazardMotion { Kind = HazardMotionKind.Swing };
         double angle = Real(e, field, "angle", required: true, fallback: 0);
-        if (!(angle >= SmallestPositive) || angle > MaxSwingDegrees)
+        if (!(angle >= SmallestPositive) || angle > Exact(MaxSwingDegrees))
             throw Fail($"{field}.angle", $"{Num(angle)} is outside 0 to {Num(MaxSwingDegrees)} degrees (above 0)");
         m.Amplitude = (float)angle;
         Timing(e, field, m);
@@ -201,7 +201,7 @@ internal sealed partial class LevelReader
     private void Timing(JsonElement e, string field, HazardMotion m)
     {
         double period = Real(e, field, "period", required: true, fallback: 0);
-        if (period < MinMotionPeriod || period > MaxMotionPeriod)
+        if (period < Exact(MinMotionPeriod) || period > Exact(MaxMotionPeriod))
             throw Fail($"{field}.period", $"{Num(period)} is outside {Num(MinMotionPeriod)} to {Num(MaxMotionPeriod)} seconds");
         m.Period = (float)period;
         m.Phase = Range(e, field, "phase", 0f, 0f, 1f);

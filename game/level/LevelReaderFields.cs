@@ -112,8 +112,12 @@ internal sealed partial class LevelReader
         if (d < SmallestPositive) throw Fail(field, $"{Num(d)} is too small: the game keeps values above 0 from {SmallestPositive:G3}");
     }
 
-    private float Range(JsonElement o, string field, string name, float fallback, double min, double max)
+    /// <summary>A single-precision limit as the decimal it was written as (0.95f is 0.95, not 0.949999988).</summary>
+    internal static double Exact(float limit) => double.Parse(limit.ToString("R", System.Globalization.CultureInfo.InvariantCulture), System.Globalization.CultureInfo.InvariantCulture);
+
+    private float Range(JsonElement o, string field, string name, float fallback, float minLimit, float maxLimit)
     {
+        double min = Exact(minLimit), max = Exact(maxLimit);
         double d = Real(o, field, name, false, fallback);
         if (d < min || d > max) throw Fail(Join(field, name), $"{Num(d)} is outside {Num(min)} to {Num(max)}");
         return (float)d;
