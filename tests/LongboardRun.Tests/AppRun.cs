@@ -34,6 +34,13 @@ public sealed class ContentCopy : IDisposable
         File.WriteAllText(file, text);
     }
 
+    public void WriteBytes(string relative, byte[] bytes)
+    {
+        string file = Path.Combine(Root, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllBytes(file, bytes);
+    }
+
     /// <summary>Replaces the one occurrence of <paramref name="from"/> in a content file.</summary>
     public void Replace(string relative, string from, string to)
     {
