@@ -154,23 +154,33 @@ public sealed class PreferenceStore
         if (_file is null || !File.Exists(_file)) return;
         try
         {
-            using var doc = JsonDocument.Parse(AtomicFile.WithoutBom(File.ReadAllBytes(_file)));
+            var bytes = AtomicFile.WithoutBom(File.ReadAllBytes(_file));
+            // The JSON reader decodes texts only when asked: bytes that are not UTF-8 are refused here, whole.
+            StrictUtf8.GetCharCount(bytes.Span);
+            using var doc = JsonDocument.Parse(bytes);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException($"expected an object, found {doc.RootElement.ValueKind}");
             string? copy = null;
+            int index = 0;
             foreach (var p in doc.RootElement.EnumerateObject())
             {
+                index++;
+                string? name = TextOf(p);
+                string? odd = name is null ? "a name that is not valid text (half a surrogate pair)"
+                    : p.Value.ValueKind is not (JsonValueKind.Number or JsonValueKind.String) ? Describe(p.Value.ValueKind)
+                    : p.Value.ValueKind == JsonValueKind.String && !IsText(p.Value) ? "a text holding half a surrogate pair" : null;
                 // One odd value costs that key only, not the player's whole progress; the file as it
                 // was is kept beside it, since the next save leaves the key out.
-                if (p.Value.ValueKind is not (JsonValueKind.Number or JsonValueKind.String))
+                if (odd is not null)
                 {
                     copy ??= AtomicFile.KeepCopy(_file, out _) ?? "";
                     string kept = copy.Length > 0 ? $" (the file as it was is kept as {copy})" : "";
-                    Log.Warning($"Preferences file {_file}: key '{p.Name}' holds {Describe(p.Value.ValueKind)}, expected a number or a text; the key is dropped{kept}.");
+                    string key = name is null ? $"number {index}" : $"'{name}'";
+                    Log.Warning($"Preferences file {_file}: key {key} holds {odd}, expected a number or a text; the key is dropped{kept}.");
                     continue;
                 }
-                if (_values.ContainsKey(p.Name))
-                    Log.Warning($"Preferences file {_file}: key '{p.Name}' is given twice; the last value is kept.");
-                _values[p.Name] = p.Value.Clone();
+                if (_values.ContainsKey(name!))
+                    Log.Warning($"Preferences file {_file}: key '{name}' is given twice; the last value is kept.");
+                _values[name!] = p.Value.Clone();
             }
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or System.Text.DecoderFallbackException)
@@ -181,6 +191,20 @@ public sealed class PreferenceStore
             else
                 Log.Warning($"Preferences file {_file} could not be read ({e.Message}) nor moved aside ({moveError}); the game starts with empty preferences.");
         }
+    }
+
+    private static readonly System.Text.UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    private static string? TextOf(JsonProperty p)
+    {
+        try { return p.Name; }
+        catch (InvalidOperationException) { return null; }
+    }
+
+    private static bool IsText(JsonElement e)
+    {
+        try { _ = e.GetString(); return true; }
+        catch (InvalidOperationException) { return false; }
     }
 
     private static string Describe(JsonValueKind kind) => kind switch
