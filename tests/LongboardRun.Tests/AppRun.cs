@@ -69,7 +69,12 @@ public static class AppRun
 
     private static readonly object Gate = new();
 
-    public static Result Run(GameRun options)
+    public static Result Run(GameRun options) => Captured(() => GameApp.Run(options));
+
+    /// <summary>The app's own command line, as a player types it, with both outputs captured.</summary>
+    public static Result RunCommandLine(params string[] args) => Captured(() => GameApp.RunCommandLine(args));
+
+    private static Result Captured(Func<int> run)
     {
         lock (Gate)
         {
@@ -82,7 +87,7 @@ public static class AppRun
             Log.ConsoleEnabled = true;
             try
             {
-                int code = GameApp.Run(options);
+                int code = run();
                 return new Result(code, stdout.ToString(), stderr.ToString());
             }
             finally

@@ -18,25 +18,10 @@ public sealed class DataFolderRunTests : AppRunTest
 
     private string PrefsFile => Path.Combine(DataDir, "prefs.json");
 
-    /// <summary>Runs the command line with both outputs captured, the console on as a player sees it.</summary>
     private static (int Code, string Out, string Error) Run(params string[] args)
     {
-        var (oldOut, oldErr) = (Console.Out, Console.Error);
-        var (stdout, stderr) = (new StringWriter(), new StringWriter());
-        Console.SetOut(stdout);
-        Console.SetError(stderr);
-        Log.ConsoleEnabled = true;
-        try
-        {
-            int code = GameApp.RunCommandLine(args);
-            return (code, stdout.ToString(), stderr.ToString());
-        }
-        finally
-        {
-            Log.ConsoleEnabled = false;
-            Console.SetOut(oldOut);
-            Console.SetError(oldErr);
-        }
+        var r = AppRun.RunCommandLine(args);
+        return (r.ExitCode, r.Out, r.Error);
     }
 
     private static void NoStackTrace(string output)

@@ -66,6 +66,11 @@ public static class ContentMutations
         return new ContentMutation(file, kind, ApplyBytes(text, kind, where, what));
     }
 
+    /// <summary>Every kind of damage but the level mutations, done to a small JSON file of the player's (progress, settings).</summary>
+    public static Gen<(MutationKind Kind, byte[] Bytes)> Damaged(string valid) =>
+        CsCheck.Gen.Select(CsCheck.Gen.Enum<MutationKind>().Where(k => k != MutationKind.LevelFile), CsCheck.Gen.Int[0, 1_000_000], CsCheck.Gen.Int[0, 1_000_000],
+            (kind, where, what) => (kind, ApplyBytes(valid, kind, where, what)));
+
     /// <summary>Applies one mutation to the bytes of the file (<see cref="MutationKind.NotUtf8"/> makes bytes no text can hold).</summary>
     public static byte[] ApplyBytes(string text, MutationKind kind, int where, int what)
     {

@@ -28,15 +28,13 @@ public sealed class PreferenceFuzzTests : IDisposable
     [Fact]
     public void A_mutated_preference_file_is_read_in_part_or_kept_aside_never_thrown_away()
     {
-        // Every kind of damage, the level file's own aside: nulls, tiny numbers, half surrogate pairs, bytes that are not UTF-8 ...
-        var gen = Gen.Select(Gen.Enum<MutationKind>().Where(k => k != MutationKind.LevelFile), Gen.Int[0, 1_000_000], Gen.Int[0, 1_000_000],
-            (kind, where, what) => (kind, bytes: ContentMutations.ApplyBytes(Valid, kind, where, what)));
-        gen.Sample(m =>
+        // Every kind of damage: nulls, tiny numbers, half surrogate pairs, bytes that are not UTF-8 ...
+        ContentMutations.Damaged(Valid).Sample(m =>
         {
             foreach (var f in Directory.GetFiles(_dir)) File.Delete(f);
             string file = Path.Combine(_dir, "prefs.json");
-            File.WriteAllBytes(file, m.bytes);
-            string text = System.Text.Encoding.UTF8.GetString(m.bytes);
+            File.WriteAllBytes(file, m.Bytes);
+            string text = System.Text.Encoding.UTF8.GetString(m.Bytes);
             using var logs = Log.Capture();
 
             var store = new PreferenceStore(file);
@@ -45,10 +43,10 @@ public sealed class PreferenceFuzzTests : IDisposable
             if (aside.Length > 0)
             {
                 // Nothing is lost: the text as written is still on disk, and the warning says where.
-                Assert.Equal(m.bytes, File.ReadAllBytes(Assert.Single(aside)));
+                Assert.Equal(m.Bytes, File.ReadAllBytes(Assert.Single(aside)));
                 Assert.Contains(logs.OfLevel(LogLevel.Warning), w => w.Contains(file, StringComparison.Ordinal) && w.Contains(aside[0], StringComparison.Ordinal));
             }
-            else if (m.kind is MutationKind.DropField or MutationKind.ExtremeNumber)
+            else if (m.Kind is MutationKind.DropField or MutationKind.ExtremeNumber)
             {
                 // A file that still parses keeps the keys that were not touched.
                 Assert.True(store.HasKey("name") || !text.Contains("\"name\"", StringComparison.Ordinal), "an untouched key was lost");

@@ -31,13 +31,11 @@ public sealed class SettingsFuzzTests : IDisposable
     [Fact]
     public void A_mutated_settings_file_opens_and_names_itself_in_every_warning()
     {
-        var gen = Gen.Select(Gen.Enum<MutationKind>().Where(k => k != MutationKind.LevelFile), Gen.Int[0, 1_000_000], Gen.Int[0, 1_000_000],
-            (kind, where, what) => (kind, bytes: ContentMutations.ApplyBytes(Valid, kind, where, what)));
-        gen.Sample(m =>
+        ContentMutations.Damaged(Valid).Sample(m =>
         {
             foreach (var f in Directory.GetFiles(_dir)) File.Delete(f);
             string file = Path.Combine(_dir, DesktopSettings.FileName);
-            File.WriteAllBytes(file, m.bytes);
+            File.WriteAllBytes(file, m.Bytes);
             using var logs = Log.Capture();
 
             var settings = DesktopSettings.Open(_dir);
