@@ -20,15 +20,17 @@ public sealed class PreferenceStore
     public PreferenceStore() { }
 
     /// <summary>A store backed by <paramref name="file"/>; an unreadable file is kept aside and the store starts empty.</summary>
-    public PreferenceStore(string file) : this(file, readOnly: false) { }
-
-    /// <summary>A store read from <paramref name="file"/>; when <paramref name="readOnly"/> (the folder cannot be written) it is never saved.</summary>
-    public PreferenceStore(string file, bool readOnly)
+    /// <param name="what">What the file holds, as its warnings name it ("Preferences", "Rewards").</param>
+    /// <param name="readOnly">The folder cannot be written: the store is read and never saved.</param>
+    public PreferenceStore(string file, string what = "Preferences", bool readOnly = false)
     {
         _file = Path.GetFullPath(file);
+        _what = what;
         ReadOnly = readOnly;
         Load();
     }
+
+    private readonly string _what = "Preferences";
 
     /// <summary>Values change in memory only; the file is never written (the caller has said why, once).</summary>
     public bool ReadOnly { get; }
@@ -39,6 +41,9 @@ public sealed class PreferenceStore
     public bool IsDirty { get; private set; }
 
     public bool HasKey(string key) => _values.ContainsKey(key);
+
+    /// <summary>A copy of the keys held now, in no particular order (safe to change the store while walking it).</summary>
+    public string[] Keys() => _values.Keys.ToArray();
 
     public int GetInt(string key, int defaultValue = 0) =>
         _values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? i : defaultValue;
@@ -74,7 +79,7 @@ public sealed class PreferenceStore
         if (!_wrongKindNoted.Add(key)) return;
         string raw = value.GetRawText();
         if (raw.Length > 40) raw = raw[..40] + "...";
-        string where = _file is null ? "Preferences" : $"Preferences file {_file}";
+        string where = _file is null ? _what : $"{_what} file {_file}";
         // One copy per run, taken before anything is written: the value may be the player's progress.
         if (_file is not null && _wrongKindCopy is null && File.Exists(_file)) _wrongKindCopy = AtomicFile.KeepCopy(_file, out _) ?? "";
         string kept = string.IsNullOrEmpty(_wrongKindCopy) ? "" : $"; the file as it was is kept as {_wrongKindCopy}";
@@ -175,11 +180,11 @@ public sealed class PreferenceStore
                     copy ??= AtomicFile.KeepCopy(_file, out _) ?? "";
                     string kept = copy.Length > 0 ? $" (the file as it was is kept as {copy})" : "";
                     string key = name is null ? $"number {index}" : $"'{name}'";
-                    Log.Warning($"Preferences file {_file}: key {key} holds {odd}, expected a number or a text; the key is dropped{kept}.");
+                    Log.Warning($"{_what} file {_file}: key {key} holds {odd}, expected a number or a text; the key is dropped{kept}.");
                     continue;
                 }
                 if (_values.ContainsKey(name!))
-                    Log.Warning($"Preferences file {_file}: key '{name}' is given twice; the last value is kept.");
+                    Log.Warning($"{_what} file {_file}: key '{name}' is given twice; the last value is kept.");
                 _values[name!] = p.Value.Clone();
             }
         }
@@ -187,9 +192,9 @@ public sealed class PreferenceStore
         {
             _values.Clear();
             if (AtomicFile.KeepAside(_file, out string? moveError) is { } aside)
-                Log.Warning($"Preferences file {_file} could not be read ({e.Message}); it was kept as {aside} and the game starts with empty preferences.");
+                Log.Warning($"{_what} file {_file} could not be read ({e.Message}); it was kept as {aside} and the game starts with empty {_what.ToLowerInvariant()}.");
             else
-                Log.Warning($"Preferences file {_file} could not be read ({e.Message}) nor moved aside ({moveError}); the game starts with empty preferences.");
+                Log.Warning($"{_what} file {_file} could not be read ({e.Message}) nor moved aside ({moveError}); the game starts with empty {_what.ToLowerInvariant()}.");
         }
     }
 

@@ -127,12 +127,14 @@ internal sealed partial class LevelReader
     {
         var v = Opt(o, name);
         if (v is null) return fallback;
-        // 4, 4.0 and 4e0 are the same whole number, in JSON as in the schema.
-        if (v.Value.ValueKind != JsonValueKind.Number || !v.Value.TryGetDouble(out double d) || !double.IsFinite(d) || d != Math.Floor(d))
-            throw Fail(Join(field, name), $"{v.Value.GetRawText()} is not a whole number");
+        if (WholeOrNull(v.Value) is not { } d) throw Fail(Join(field, name), $"{v.Value.GetRawText()} is not a whole number");
         if (d < min || d > max) throw Fail(Join(field, name), $"{Num(d)} is outside {min} to {max}");
         return (int)d;
     }
+
+    /// <summary>The number when it is whole: 4, 4.0 and 4e0 are the same whole number, in JSON as in the schema.</summary>
+    private static double? WholeOrNull(JsonElement v) =>
+        v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out double d) && double.IsFinite(d) && d == Math.Floor(d) ? d : null;
 
     private Vec3 Vector(JsonElement e, string field)
     {

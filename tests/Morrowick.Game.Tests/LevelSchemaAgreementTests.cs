@@ -37,6 +37,7 @@ public sealed class LevelSchemaAgreementTests(ITestOutputHelper output)
         ("jump.height is at most jump.length", m => m.Contains("levelEnd.jump.height: ")),
         ("the fall reaches the landmark ground", m => m.Contains("does not reach the landmark ground")),
         ("maxSpeed is above minSpeed", m => m.Contains("must be above minSpeed")),
+        ("one coin multiplier per landmark", m => m.Contains("landmarks; give one per landmark")),
         ("a field is given once", m => m.Contains("is given twice")),
         ("texts are whole UTF-16 (no lone surrogate)", m => m.Contains("surrogate")),
     ];
