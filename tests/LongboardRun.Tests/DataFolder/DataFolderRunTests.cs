@@ -56,7 +56,8 @@ public sealed class DataFolderRunTests : AppRunTest
         File.WriteAllText(PrefsFile, Progress);
         using (MountedFolder.ReadOnly(DataDir))
         {
-            var (code, stdout, stderr) = Run("--headless", "--autoplay", "--frames", "900", "--data-dir", DataDir);
+            // Long enough to complete a level, so progress and rewards are due to be saved.
+            var (code, stdout, stderr) = Run("--headless", "--autoplay", "--frames", "4200", "--data-dir", DataDir);
 
             Assert.Equal(GameApp.ExitOk, code);
             NoStackTrace(stdout + stderr);
