@@ -82,7 +82,7 @@ public static class GameApp
             Log.ConsoleEnabled = false;
             DesktopSettings settings;
             // A replay may press the recorded settings buttons; the player's settings file stays as it was.
-            try { settings = DesktopSettings.Open(options.DataDirectory, keepChangesInMemory: replay is not null); }
+            try { settings = DesktopSettings.Open(options.DataDirectory, readOnly: replay is not null); }
             finally { Log.ConsoleEnabled = console; settingsLog.Dispose(); }
 
             if (!options.Headless)

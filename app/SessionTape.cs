@@ -73,7 +73,7 @@ public static class SessionTape
             try
             {
                 File.WriteAllBytes(copy, replay.Rewards.ToArray());
-                book.Open(new PreferenceStore(copy, "Rewards", keepInMemory: true));
+                book.Open(new PreferenceStore(copy, "Rewards", readOnly: true));
             }
             finally { File.Delete(copy); }
         }
@@ -111,7 +111,7 @@ public static class SessionTape
     /// <summary>Keeps the session's recording beside the log after an error; returns its path, or null.</summary>
     public static string? KeepBesideLog(EngineHost? host)
     {
-        if (host?.LogFilePath is not { } log || !host.TryGetSystem<SessionRecorder>(out var recorder) || recorder is not { Recording: true }) return null;
+        if (host is null || host.DataReadOnly || host.LogFilePath is not { } log || !host.TryGetSystem<SessionRecorder>(out var recorder) || recorder is not { Recording: true }) return null;
         string path = Path.Combine(Path.GetDirectoryName(log)!, $"longboardrun-{DateTime.Now:yyyyMMdd-HHmmss}{SessionRecorder.Extension}");
         try
         {

@@ -41,9 +41,9 @@ public sealed class DesktopSettings
     }
 
     /// <summary>The settings of <paramref name="dataDirectory"/>, or in memory only when there is none.</summary>
-    /// <remarks>With <paramref name="keepChangesInMemory"/> the settings are read but never written back.</remarks>
-    public static DesktopSettings Open(string? dataDirectory, bool keepChangesInMemory = false) =>
-        new(dataDirectory is null ? new PreferenceStore() : new PreferenceStore(Path.Combine(dataDirectory, FileName), keepInMemory: keepChangesInMemory));
+    /// <remarks>With <paramref name="readOnly"/> the settings are read but never written back.</remarks>
+    public static DesktopSettings Open(string? dataDirectory, bool readOnly = false) =>
+        new(dataDirectory is null ? new PreferenceStore() : new PreferenceStore(Path.Combine(dataDirectory, FileName), readOnly: readOnly));
 
     public string? FilePath => _store.FilePath;
 

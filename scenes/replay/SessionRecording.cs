@@ -52,8 +52,9 @@ public static class SessionRecording
             Progress = progress,
             Rewards = RewardsAtStart(host),
             LevelFiles = levelFiles,
-            // A replay keeps no runs and races no ghost: the player's folder stays as it was.
-            RunsFolder = replay is null && host.DataDirectory is { } dir ? Path.Combine(dir, "replays") : null,
+            // A replay keeps no runs and races no ghost: the player's folder stays as it was; a folder that
+            // cannot be written keeps nothing either (the host has said so once).
+            RunsFolder = replay is null && !host.DataReadOnly && host.DataDirectory is { } dir ? Path.Combine(dir, "replays") : null,
         }, trace);
         // The best run of the level rides beside the player; it only draws, so a replay leaves it out.
         recorder.LevelLoaded += (scene, best) =>

@@ -37,11 +37,11 @@ public class PreferenceTests : IDisposable
     }
 
     [Fact]
-    public void A_store_kept_in_memory_reads_its_file_and_never_writes_it()
+    public void A_read_only_store_reads_its_file_and_never_writes_it()
     {
         string file = Path.Combine(_dir, "settings.json");
         File.WriteAllText(file, "{\"volume\": 0.25}");
-        var store = new PreferenceStore(file, keepInMemory: true);
+        var store = new PreferenceStore(file, readOnly: true);
 
         store.SetFloat("volume", 1f);
         store.SetInt("fullscreen", 1);
