@@ -99,7 +99,8 @@ public static class GameApp
 
             if (backend is not null) SetLighting(backend.Lighting);
             MainScene.WithAutoplayer = options.Autoplay;
-            MainScene.AutoplayStyle = options.AutoplayHuman ? Autoplayer.Style.Human : Autoplayer.Style.Play;
+            MainScene.Autoplay = new AutoplaySetup(options.AutoplayHuman ? Autoplayer.Style.Human : Autoplayer.Style.Play,
+                options.AutoplaySeed ?? AutoplaySetup.DefaultSeed, options.Tries ?? 0);
             MainScene.StartLevelIndex = options.Level - 1;
             var levels = RegisterScenes(host.Scenes, contentRoot);
             if (options.LevelFile is { } levelFile) LevelFilePlay.Register(host.Scenes, levelFile);

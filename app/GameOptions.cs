@@ -28,6 +28,16 @@ public sealed record GameOptions
     /// <summary>With <see cref="Autoplay"/>: play like a person (late, sometimes wrong) instead of perfectly.</summary>
     public bool AutoplayHuman { get; init; }
 
+    /// <summary>With <see cref="AutoplayHuman"/>: seeds the person-like player's slips (the same seed plays the same way).</summary>
+    public int? AutoplaySeed { get; init; }
+
+    /// <summary>With <see cref="Autoplay"/>: quit after this many finished tries (a win or a loss each).</summary>
+    public int? Tries { get; init; }
+
+    /// <summary>Write the generated level of this seed to <see cref="ExportPath"/> and quit.</summary>
+    public int? ExportSeed { get; init; }
+    public string? ExportPath { get; init; }
+
     /// <summary>A level file to play from anywhere, reloaded when it changes on disk.</summary>
     public string? LevelFile { get; init; }
 
@@ -77,6 +87,15 @@ public static class GameCommandLine
             HelpName = "human",
             Arity = ArgumentArity.ZeroOrOne,
         };
+        var autoplaySeed = new Option<int?>("--autoplay-seed") { Description = "Seed of the person-like player's slips (--autoplay human); the same seed plays the same way.", HelpName = "N", CustomParser = r => WholeNumber(r, min: 0) };
+        var tries = new Option<int?>("--tries") { Description = "With --autoplay: quit after N finished tries (wins and losses).", HelpName = "N", CustomParser = r => WholeNumber(r, min: 1) };
+        var exportLevel = new Option<string[]?>("--export-level")
+        {
+            Description = "Write the generated level of SEED to PATH as a level file, then quit.",
+            HelpName = "SEED PATH",
+            Arity = new ArgumentArity(2, 2),
+            AllowMultipleArgumentsPerToken = true,
+        };
         var levelFile = new Option<string?>("--level-file") { Description = "Play this level file; it reloads when the file changes.", HelpName = "PATH" };
         var scene = new Option<string?>("--scene") { Description = "Open this registered scene instead of the splash (e.g. Scenes/Showcase).", HelpName = "NAME" };
         var level = new Option<int?>("--level") { Description = "Start at level N (1 is the first); progress is stored only when a level is completed.", HelpName = "N", CustomParser = r => WholeNumber(r, min: 1) };
@@ -89,7 +108,8 @@ public static class GameCommandLine
 
         var root = new RootCommand("Longboard Run: steer a long, bendy skateboard along a curved track.")
         {
-            headless, frames, screenshot, dataDir, autoplay, scene, level, resetProgress, mute, size, fullscreen, verbose, stats, levelFile,
+            headless, frames, screenshot, dataDir, autoplay, autoplaySeed, tries, scene, level, resetProgress, mute, size, fullscreen, verbose, stats, levelFile,
+            exportLevel,
         };
         root.Validators.Add(r =>
         {
@@ -100,6 +120,15 @@ public static class GameCommandLine
                 r.AddError("--level and --scene cannot be used together: --level starts the game's own levels.");
             if (r.GetValue(autoplay) is { } style && style != "human") r.AddError($"--autoplay takes no value or \"human\", not \"{style}\".");
             if (r.GetValue(levelFile) is "") r.AddError("--level-file must not be empty.");
+            if (r.GetResult(autoplaySeed) is not null && r.GetValue(autoplay) != "human")
+                r.AddError("--autoplay-seed seeds the person-like player; use it with --autoplay human.");
+            if (r.GetResult(tries) is not null && r.GetResult(autoplay) is null) r.AddError("--tries counts the automatic player's tries; use it with --autoplay.");
+            if (r.GetValue(exportLevel) is { Length: 2 } export)
+            {
+                if (!int.TryParse(export[0], NumberStyles.None, CultureInfo.InvariantCulture, out _))
+                    r.AddError($"--export-level expects a seed (a whole number of 0 or more) and a path, got seed '{export[0]}'.");
+                if (export[1].Length == 0) r.AddError("--export-level: the path must not be empty.");
+            }
             if (r.GetValue(levelFile) is not null && (r.GetResult(scene) is not null || r.GetResult(level) is not null))
                 r.AddError("--level-file plays that one file; it cannot be used with --scene or --level.");
         });
@@ -114,6 +143,10 @@ public static class GameCommandLine
                 DataDirectory = parse.GetValue(dataDir) ?? Application.DefaultDataDirectory,
                 Autoplay = parse.GetResult(autoplay) is not null,
                 AutoplayHuman = parse.GetValue(autoplay) == "human",
+                AutoplaySeed = parse.GetValue(autoplaySeed),
+                Tries = parse.GetValue(tries),
+                ExportSeed = parse.GetValue(exportLevel) is { Length: 2 } e ? int.Parse(e[0], NumberStyles.None, CultureInfo.InvariantCulture) : null,
+                ExportPath = parse.GetValue(exportLevel) is { Length: 2 } p ? p[1] : null,
                 LevelFile = parse.GetValue(levelFile),
                 Scene = parse.GetValue(scene),
                 Level = parse.GetValue(level),

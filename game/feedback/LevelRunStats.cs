@@ -1,11 +1,13 @@
 using Morrowick.Engine;
 using Morrowick.Orbelin.Common.EventBus;
+using Morrowick.Orbelin.Common.LevelManagement;
 
 namespace Morrowick.Game;
 
 /// <summary>
 /// What the current level's run came to, for the result screens: coins collected, riders on the board at the
-/// finish line, the distance the jump reached, and why a failed run ended. One per level scene.
+/// finish line, the distance the jump reached, and why a failed run ended. One per level scene. It also logs
+/// the one line a finished try comes to (<see cref="LevelLines"/>).
 /// </summary>
 public sealed class LevelRunStats : Component
 {
@@ -15,6 +17,12 @@ public sealed class LevelRunStats : Component
 
     /// <summary>The meter whose last reading is the distance flown.</summary>
     public DistanceIndicator? distanceIndicator;
+    /// <summary>Where the board is along the track when it is lost.</summary>
+    public PlayerMotor? motor;
+    public string levelName = "";
+    public float finishDistance;
+    /// <summary>1 and up for a generated level ("Endless 3"); 0 for a shipped one.</summary>
+    public int endlessNumber;
 
     private EventListener<GameplayStartEvent>? _onStart;
     private EventListener<GoldCountChange>? _onGold;
@@ -22,7 +30,10 @@ public sealed class LevelRunStats : Component
     private EventListener<PlayerReachedFinishLineEvent>? _onFinish;
     private EventListener<HazardHitEvent>? _onHazard;
     private EventListener<PlayerDiedEvent>? _onDied;
-    private bool _finished;
+    private EventListener<LevelEndEvent>? _onLevelEnd;
+    private EventListener<LevelEndSequenceFinishedEvent>? _onSequence;
+    private bool _finished, _logged;
+    private float _lostAt;
 
     public static LevelRunStats? Current { get; private set; }
 
@@ -35,15 +46,38 @@ public sealed class LevelRunStats : Component
     /// <summary>The distance meter's last reading (0 before the jump).</summary>
     public int Distance => distanceIndicator is not null ? distanceIndicator.ShownDistance : 0;
 
+    /// <summary>"level 5" or "Endless 3", as the log lines name the level.</summary>
+    public string Title
+    {
+        get
+        {
+            int number = LevelServiceLocator.HasInstance && LevelServiceLocator.Instance.ActiveLoader is { } loader ? loader.VirtualCurrentLevelIndex + 1 : 0;
+            return LevelLines.Title(number, endlessNumber);
+        }
+    }
+
+    /// <summary>Why the run failed, as the failure line names it.</summary>
+    public LevelLines.Cause Cause => FailReason switch
+    {
+        CutReason => LevelLines.Cause.Saw,
+        NoRidersReason => LevelLines.Cause.Barrier,
+        _ => LevelLines.Cause.Fall,
+    };
+
     protected override void OnCreate()
     {
         Current = this;
-        _onStart = (_, _) => { Coins = 0; Riders = 0; Died = false; FailReason = null; _finished = false; };
+        _onStart = (_, _) => { Coins = 0; Riders = 0; Died = false; FailReason = null; _finished = _logged = false; };
         _onGold = (_, e) => Coins = e.Count;
         _onRiders = (_, e) => { if (!_finished) Riders = e.Count; };
         _onFinish = (_, _) => _finished = true;
         _onHazard = OnHazard;
-        _onDied = (_, _) => { Died = true; FailReason ??= LostReason; };
+        _onDied = (_, _) => { Died = true; FailReason ??= LostReason; _lostAt = motor is not null ? motor.ForwardDistance : 0f; };
+        // The cause is known only after the death (the hazard's record follows it), so the line waits for the result.
+        _onLevelEnd = (_, e) => { if (!e.Success) LogOnce(LevelLines.Failed(Title, levelName, _lostAt, finishDistance, Cause)); };
+        _onSequence = (_, _) => LogOnce(LevelLines.Result(Title, levelName, Riders, Distance, Coins));
+        EventBus<LevelEndEvent>.AddListener(_onLevelEnd);
+        EventBus<LevelEndSequenceFinishedEvent>.AddListener(_onSequence);
         EventBus<GameplayStartEvent>.AddListener(_onStart);
         EventBus<GoldCountChange>.AddListener(_onGold);
         EventBus<SkaterCountChangedEvent>.AddListener(_onRiders);
@@ -60,8 +94,17 @@ public sealed class LevelRunStats : Component
         FailReason = e.Kind == HazardKind.Slicer ? CutReason : NoRidersReason;
     }
 
+    private void LogOnce(string line)
+    {
+        if (_logged) return;
+        _logged = true;
+        Log.Info(line);
+    }
+
     protected override void OnDestroy()
     {
+        if (_onLevelEnd is not null) EventBus<LevelEndEvent>.RemoveListener(_onLevelEnd);
+        if (_onSequence is not null) EventBus<LevelEndSequenceFinishedEvent>.RemoveListener(_onSequence);
         if (Current == this) Current = null;
         if (_onStart is not null) EventBus<GameplayStartEvent>.RemoveListener(_onStart);
         if (_onGold is not null) EventBus<GoldCountChange>.RemoveListener(_onGold);

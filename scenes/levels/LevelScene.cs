@@ -21,6 +21,8 @@ public static class LevelScene
     public sealed class Parts : Component
     {
         public LevelData Level = null!;
+        /// <summary>1 and up for a generated level ("Endless 3"), 0 for a shipped one.</summary>
+        public int EndlessNumber;
         public PlayerMotor Motor = null!;
         public PlayerController Controller = null!;
         public PlayerLevelEndController LevelEndController = null!;
@@ -44,10 +46,13 @@ public static class LevelScene
     /// <summary>Called after each step of a build with the step's name (the load probe times the steps).</summary>
     public static Action<string>? StepDone;
 
-    public static void Build(Scene scene, LevelData level)
+    public static void Build(Scene scene, LevelData level) => Build(scene, level, endlessNumber: 0);
+
+    public static void Build(Scene scene, LevelData level, int endlessNumber)
     {
         var parts = new SceneObject("Level " + level.Name).AddComponent<Parts>();
         parts.Level = level;
+        parts.EndlessNumber = endlessNumber;
         var sky = new SceneObject("Sky");
         sky.AddComponent<SkyColor>().color = level.Look.Sky;
         sky.AddComponent<CameraCutOnStart>();

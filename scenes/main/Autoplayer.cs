@@ -35,8 +35,11 @@ public sealed class Autoplayer : Component
     /// <summary>Taps given on the ramp, the one that starts the run included (a short jump ends on the landmarks).</summary>
     public int rampTaps = int.MaxValue;
 
+    /// <summary>Quit the game once <see cref="levelsToPlay"/> tries are finished (one try per run of the difficulty script).</summary>
+    public bool quitWhenDone;
+
     /// <summary>Seeds the human player's slips, so a long run can be replayed.</summary>
-    public int seed = 20261224;
+    public int seed = AutoplaySetup.DefaultSeed;
 
     private LevelScene.Parts? _parts;
     private AutoplayerSight? _sight;
@@ -74,7 +77,7 @@ public sealed class Autoplayer : Component
     protected override void OnStart()
     {
         _random = new Random(seed);
-        Log.Info($"Autoplay: on ({style})");
+        Log.Info(style == Style.Human ? $"Autoplay: on ({style}, seed {seed})" : $"Autoplay: on ({style})");
     }
 
     protected override void OnDestroy()
@@ -169,6 +172,7 @@ public sealed class Autoplayer : Component
         _closedResult = true;
         _levelsFinished++;
         Log.Info(success ? "Autoplay: closing the success screen" : "Autoplay: closing the failure screen");
+        if (quitWhenDone && levelsToPlay > 0 && _levelsFinished >= levelsToPlay) Application.Quit();
     }
 
     private void Press(Vec2 at)

@@ -17,7 +17,7 @@ public static class MainScene
     public static bool WithAutoplayer { get; set; }
 
     /// <summary>How the automatic player plays, when there is one.</summary>
-    public static Autoplayer.Style AutoplayStyle { get; set; } = Autoplayer.Style.Play;
+    public static AutoplaySetup Autoplay { get; set; } = AutoplaySetup.Default;
 
     /// <summary>The database index the run starts at (the app's --level option); null follows the stored progress.</summary>
     public static int? StartLevelIndex { get; set; }
@@ -40,7 +40,14 @@ public static class MainScene
         brain.BlendTime = LevelCameras.BlendTime;
         brain.BlendCurve = CameraBlendCurve.EaseInOut;
 
-        if (WithAutoplayer) new SceneObject("Autoplayer").AddComponent<Autoplayer>().style = AutoplayStyle;
+        if (WithAutoplayer)
+        {
+            var player = new SceneObject("Autoplayer").AddComponent<Autoplayer>();
+            player.style = Autoplay.Style;
+            player.seed = Autoplay.Seed;
+            player.levelsToPlay = Autoplay.Tries;
+            player.quitWhenDone = Autoplay.Tries > 0;
+        }
 
         if (LevelFilePlay.Active) new SceneObject(nameof(LevelFileWatcher)).AddComponent<LevelFileWatcher>();
 

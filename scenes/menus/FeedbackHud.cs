@@ -65,6 +65,10 @@ public static class FeedbackHud
 
         var stats = root.AddComponent<LevelRunStats>();
         stats.distanceIndicator = parts.LevelEndController.distanceIndicator;
+        stats.motor = parts.Motor;
+        stats.levelName = parts.Level.Name;
+        stats.finishDistance = parts.Level.FinishLineDistance;
+        stats.endlessNumber = parts.EndlessNumber;
 
         var feedback = root.AddComponent<RunFeedback>();
         feedback.board = parts.Board;
