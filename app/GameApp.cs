@@ -49,6 +49,7 @@ public static class GameApp
             Console.Error.WriteLine($"longboardrun: {problem}");
             return ExitError;
         }
+        if (options.ExportSeed is { } seed) return ExportLevel(seed, options.ExportPath!);
 
         // Without a display the window library would crash the process; say what to do instead.
         if (!options.Headless && !RaylibWindow.HasDisplay())
@@ -99,9 +100,13 @@ public static class GameApp
 
             if (backend is not null) SetLighting(backend.Lighting);
             MainScene.WithAutoplayer = options.Autoplay;
-            MainScene.Autoplay = new AutoplaySetup(options.AutoplayHuman ? Autoplayer.Style.Human : Autoplayer.Style.Play,
+            MainScene.Autoplay = new AutoplaySetup(
+                options.AutoplayHuman ? Autoplayer.Style.Human : options.AutoplayNoSteering ? Autoplayer.Style.NoSteering : Autoplayer.Style.Play,
                 options.AutoplaySeed ?? AutoplaySetup.DefaultSeed, options.Tries ?? 0);
             MainScene.StartLevelIndex = options.Level - 1;
+            var endless = host.GetSystem<EndlessLevels>();
+            endless.Command = ProofCommand.OfThisProcess(typeof(GameApp).Assembly.Location);
+            endless.Folder = Path.Combine(host.DataDirectory ?? options.DataDirectory, "endless");
             var levels = RegisterScenes(host.Scenes, contentRoot);
             if (options.LevelFile is { } levelFile) LevelFilePlay.Register(host.Scenes, levelFile);
             Startup.BeforeFirstScene();
@@ -176,6 +181,26 @@ public static class GameApp
         var pause = host.GetSystem<PauseController>();
         pause.Settings = settings;
         pause.AntiAliasingDefault = backend?.Antialiased ?? false;
+    }
+
+    /// <summary>Writes the generated level of a seed as a level file, read back through the same checks as any level.</summary>
+    private static int ExportLevel(int seed, string path)
+    {
+        string text = Morrowick.Game.Level.LevelGenerator.Generate(seed);
+        try
+        {
+            LevelFile.Parse(text, path);
+            string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (folder is not null) Directory.CreateDirectory(folder);
+            File.WriteAllText(path, text);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or LevelFileException)
+        {
+            Console.Error.WriteLine($"longboardrun: --export-level: cannot write {path}: {e.Message}");
+            return ExitError;
+        }
+        Console.WriteLine($"Wrote the level of seed {seed} (\"{Morrowick.Game.Level.LevelGenerator.NameOf(seed)}\") to {path}");
+        return ExitOk;
     }
 
     /// <summary>Removes the three stored progress entries, saying so first, so the run starts at the first level.</summary>

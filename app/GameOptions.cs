@@ -28,6 +28,9 @@ public sealed record GameOptions
     /// <summary>With <see cref="Autoplay"/>: play like a person (late, sometimes wrong) instead of perfectly.</summary>
     public bool AutoplayHuman { get; init; }
 
+    /// <summary>With <see cref="Autoplay"/>: tap to start and on the ramp, but never steer (the endless levels' proof).</summary>
+    public bool AutoplayNoSteering { get; init; }
+
     /// <summary>With <see cref="AutoplayHuman"/>: seeds the person-like player's slips (the same seed plays the same way).</summary>
     public int? AutoplaySeed { get; init; }
 
@@ -83,8 +86,8 @@ public static class GameCommandLine
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for progress, settings and the log (default $XDG_DATA_HOME/LongboardRun, or ~/.local/share/LongboardRun).", HelpName = "PATH" };
         var autoplay = new Option<string?>("--autoplay")
         {
-            Description = "Let the automatic player play the levels; \"human\" plays like a person, late and sometimes wrong.",
-            HelpName = "human",
+            Description = "Let the automatic player play the levels; \"human\" plays like a person, late and sometimes wrong; \"no-steering\" never steers.",
+            HelpName = "human|no-steering",
             Arity = ArgumentArity.ZeroOrOne,
         };
         var autoplaySeed = new Option<int?>("--autoplay-seed") { Description = "Seed of the person-like player's slips (--autoplay human); the same seed plays the same way.", HelpName = "N", CustomParser = r => WholeNumber(r, min: 0) };
@@ -118,7 +121,7 @@ public static class GameCommandLine
             if (r.GetValue(dataDir) is "") r.AddError("--data-dir must not be empty.");
             if (r.GetResult(level) is not null && r.GetResult(scene) is not null)
                 r.AddError("--level and --scene cannot be used together: --level starts the game's own levels.");
-            if (r.GetValue(autoplay) is { } style && style != "human") r.AddError($"--autoplay takes no value or \"human\", not \"{style}\".");
+            if (r.GetValue(autoplay) is { } style && style is not ("human" or "no-steering")) r.AddError($"--autoplay takes no value, \"human\" or \"no-steering\", not \"{style}\".");
             if (r.GetValue(levelFile) is "") r.AddError("--level-file must not be empty.");
             if (r.GetResult(autoplaySeed) is not null && r.GetValue(autoplay) != "human")
                 r.AddError("--autoplay-seed seeds the person-like player; use it with --autoplay human.");
@@ -143,6 +146,7 @@ public static class GameCommandLine
                 DataDirectory = parse.GetValue(dataDir) ?? Application.DefaultDataDirectory,
                 Autoplay = parse.GetResult(autoplay) is not null,
                 AutoplayHuman = parse.GetValue(autoplay) == "human",
+                AutoplayNoSteering = parse.GetValue(autoplay) == "no-steering",
                 AutoplaySeed = parse.GetValue(autoplaySeed),
                 Tries = parse.GetValue(tries),
                 ExportSeed = parse.GetValue(exportLevel) is { Length: 2 } e ? int.Parse(e[0], NumberStyles.None, CultureInfo.InvariantCulture) : null,

@@ -23,6 +23,9 @@ public sealed class LevelRunStats : Component
     public float finishDistance;
     /// <summary>1 and up for a generated level ("Endless 3"); 0 for a shipped one.</summary>
     public int endlessNumber;
+    /// <summary>The last shipped level: its success screen celebrates the whole game.</summary>
+    public bool finale;
+    public int shippedLevels;
 
     private EventListener<GameplayStartEvent>? _onStart;
     private EventListener<GoldCountChange>? _onGold;
@@ -75,7 +78,12 @@ public sealed class LevelRunStats : Component
         _onDied = (_, _) => { Died = true; FailReason ??= LostReason; _lostAt = motor is not null ? motor.ForwardDistance : 0f; };
         // The cause is known only after the death (the hazard's record follows it), so the line waits for the result.
         _onLevelEnd = (_, e) => { if (!e.Success) LogOnce(LevelLines.Failed(Title, levelName, _lostAt, finishDistance, Cause)); };
-        _onSequence = (_, _) => LogOnce(LevelLines.Result(Title, levelName, Riders, Distance, Coins));
+        _onSequence = (_, _) =>
+        {
+            if (_logged) return;
+            EngineHost.Current?.GetSystem<RunTotals>().Add(Coins, Riders, Distance);
+            LogOnce(LevelLines.Result(Title, levelName, Riders, Distance, Coins));
+        };
         EventBus<LevelEndEvent>.AddListener(_onLevelEnd);
         EventBus<LevelEndSequenceFinishedEvent>.AddListener(_onSequence);
         EventBus<GameplayStartEvent>.AddListener(_onStart);

@@ -23,6 +23,8 @@ public static class LevelScene
         public LevelData Level = null!;
         /// <summary>1 and up for a generated level ("Endless 3"), 0 for a shipped one.</summary>
         public int EndlessNumber;
+        /// <summary>The last shipped level, after which the generated ones come.</summary>
+        public bool Finale;
         public PlayerMotor Motor = null!;
         public PlayerController Controller = null!;
         public PlayerLevelEndController LevelEndController = null!;
@@ -53,6 +55,8 @@ public static class LevelScene
         var parts = new SceneObject("Level " + level.Name).AddComponent<Parts>();
         parts.Level = level;
         parts.EndlessNumber = endlessNumber;
+        parts.Finale = EndlessLevels.IsFinale(scene.Path);
+        if (parts.Finale || endlessNumber > 0) parts.SceneObject.AddComponent<EndlessLookahead>().endlessNumber = endlessNumber;
         var sky = new SceneObject("Sky");
         sky.AddComponent<SkyColor>().color = level.Look.Sky;
         sky.AddComponent<CameraCutOnStart>();

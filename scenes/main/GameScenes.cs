@@ -17,6 +17,7 @@ public static class GameScenes
         MainScene.Register(scenes);
         scenes.Register(DemoScene.Path, DemoScene.Build);
         var levels = LevelScenes.Register(scenes, contentRoot);
+        EndlessLevels.Register(scenes);
         scenes.SetBuildOrder(SplashScene.Path, MainScene.Path);
         return levels;
     }

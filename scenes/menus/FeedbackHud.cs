@@ -69,6 +69,8 @@ public static class FeedbackHud
         stats.levelName = parts.Level.Name;
         stats.finishDistance = parts.Level.FinishLineDistance;
         stats.endlessNumber = parts.EndlessNumber;
+        stats.finale = parts.Finale;
+        stats.shippedLevels = EndlessLevels.ShippedCount;
 
         var feedback = root.AddComponent<RunFeedback>();
         feedback.board = parts.Board;

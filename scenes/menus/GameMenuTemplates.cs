@@ -138,6 +138,20 @@ public static class GameMenuTemplates
         menu.coins = StatRow(panel, CoinsCaption, CoinIconTexture, Color.White, 0, 0.1f);
         menu.riders = StatRow(panel, RidersCaption, RiderIconTexture, Coral, 1, 0.3f);
         menu.distance = StatRow(panel, DistanceCaption, null, Sunny, 2, 0.5f);
+
+        // The finale's celebration, above the panel; the menu shows it only after the last shipped level.
+        var party = new SceneObject("Celebration", root);
+        party.AddComponent<UiRect>().Stretch();
+        var title = Label(party, "CelebrationTitle", "All 20 levels complete", 84f, GoldLight, new Vec2(0.5f, 1f), new Vec2(0f, -170f), new Vec2(1040f, 120f));
+        title.Outline = true;
+        title.OutlineColor = Ink;
+        var totals = Label(party, "Totals", "", 44f, Cream, new Vec2(0.5f, 1f), new Vec2(0f, -270f), new Vec2(1040f, 70f));
+        totals.Outline = true;
+        totals.OutlineColor = Ink;
+        party.SetActive(false);
+        menu.celebration = party;
+        menu.celebrationTitle = title;
+        menu.totalsLabel = totals;
     }
 
     private static void BuildFailMenu(SceneObject root)
