@@ -97,6 +97,16 @@ public sealed class EngineHost : IDisposable
         return system;
     }
 
+    /// <summary>Adds a service built by the caller (one that needs arguments); one instance per type.</summary>
+    public T AddSystem<T>(T system) where T : class, IFrameSystem
+    {
+        ArgumentNullException.ThrowIfNull(system);
+        if (!_systemsByType.TryAdd(typeof(T), system))
+            throw new InvalidOperationException($"The host already has a {typeof(T).Name}.");
+        _systems.Add(system);
+        return system;
+    }
+
     public bool TryGetSystem<T>(out T? system) where T : class, IFrameSystem
     {
         bool found = _systemsByType.TryGetValue(typeof(T), out var s);

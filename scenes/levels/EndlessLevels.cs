@@ -42,7 +42,7 @@ public sealed class EndlessLevels : IFrameSystem
         {
             var endless = (EngineHost.Current ?? throw new InvalidOperationException("EndlessLevels: no engine host is running.")).GetSystem<EndlessLevels>();
             var g = endless.ForBuild();
-            LevelScene.Build(scene, g.Level, g.Number);
+            LevelScene.Build(scene, g.Level, endlessNumber: g.Number);
         });
 
     /// <summary>Whether the scene path is the last shipped level (the one before the endless entry).</summary>

@@ -1,4 +1,5 @@
 using Morrowick.Engine;
+using Morrowick.Game.Level;
 
 namespace Morrowick.Game.Scenes;
 
@@ -93,17 +94,10 @@ public static class LevelEndBuilder
     public static void Wire(LevelData level, LevelScene.Parts parts, Cameras cameras)
     {
         var c = parts.LevelEndController;
-        var t = level.LevelEnd.Tuning;
         c.singlePointerDragHandlerView = parts.Drag;
         c.playerMotor = parts.Motor;
         c.skateBoard = parts.Board;
-        c.speedUpPerSkater = t.SpeedUpPerSkater;
-        c.minSpeed = t.MinSpeed;
-        c.maxSpeed = t.MaxSpeed;
-        c.slowDownSpeed = t.SlowDownSpeed;
-        c.minJump = t.MinJump;
-        c.jumpCameraActivationTime = t.JumpCameraActivationTime;
-        c.chestOpenDelay = t.ChestOpenDelay;
+        c.tuning = level.LevelEnd.Tuning;
         c.levelEndVirtualCam = cameras.Jump;
         cameras.JumpFollower.target = parts.Motor.SceneObject;
         var ui = LevelEndUi.Build(null, parts.Motor.SceneObject);

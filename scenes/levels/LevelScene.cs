@@ -1,5 +1,6 @@
 using Morrowick.Common.Input;
 using Morrowick.Engine;
+using Morrowick.Game.Level;
 using VantrySpline;
 
 namespace Morrowick.Game.Scenes;
@@ -45,12 +46,9 @@ public static class LevelScene
         protected override void OnDestroy() { if (Current == this) Current = null; }
     }
 
-    /// <summary>Called after each step of a build with the step's name (the load probe times the steps).</summary>
-    public static Action<string>? StepDone;
-
-    public static void Build(Scene scene, LevelData level) => Build(scene, level, endlessNumber: 0);
-
-    public static void Build(Scene scene, LevelData level, int endlessNumber)
+    /// <param name="stepDone">Called after each step of the build with the step's name (the load probe times the steps).</param>
+    /// <param name="endlessNumber">1 and up for a generated level ("Endless 3"), 0 for a shipped one.</param>
+    public static void Build(Scene scene, LevelData level, Action<string>? stepDone = null, int endlessNumber = 0)
     {
         var parts = new SceneObject("Level " + level.Name).AddComponent<Parts>();
         parts.Level = level;
@@ -63,25 +61,25 @@ public static class LevelScene
 
         // Profile first: its samples must exist before the motor's first frame.
         parts.Profile = Profile(level.Track.Profile);
-        StepDone?.Invoke("profile");
+        stepDone?.Invoke("profile");
         parts.Platform = Track(level);
-        StepDone?.Invoke("track meshes and collider");
+        stepDone?.Invoke("track meshes and collider");
         Scenery.Build(level);
-        StepDone?.Invoke("scenery, merged");
+        stepDone?.Invoke("scenery, merged");
 
         GameFlowScene.AddMenus();
         GameFlowScene.AddLevelStates();
         parts.Drag = DragArea();
-        StepDone?.Invoke("flow and menus");
+        stepDone?.Invoke("flow and menus");
 
         var labels = WorldLabels.Canvas();
         var layout = new LevelEndLayout(level.LevelEnd);
         parts.LevelEnd = layout;
         parts.Keeper = LevelEndBuilder.Build(level, layout, labels, out var levelEndCameras);
-        StepDone?.Invoke("level end");
+        stepDone?.Invoke("level end");
 
         Player(level, parts);
-        StepDone?.Invoke("player and board");
+        stepDone?.Invoke("player and board");
         LevelEndBuilder.Wire(level, parts, levelEndCameras);
 
         var objects = new SceneObject("TrackObjects");
@@ -113,11 +111,11 @@ public static class LevelScene
             parts.Slicers.Add(slicer);
         }
         parts.Finish = TrackObjects.FinishLine(objects, path, profile, level.FinishLineDistance, parts.Keeper);
-        StepDone?.Invoke("track objects");
+        stepDone?.Invoke("track objects");
 
         var rig = LevelCameras.Run(parts.Motor.SceneObject, parts.Board);
         FeedbackHud.Build(parts, rig);
-        StepDone?.Invoke("cameras and HUD");
+        stepDone?.Invoke("cameras and HUD");
     }
 
     private static CurvedMeshSampler Profile(ProfileShape shape)

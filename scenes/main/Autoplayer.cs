@@ -39,7 +39,9 @@ public sealed class Autoplayer : Component
     public bool quitWhenDone;
 
     /// <summary>Seeds the human player's slips, so a long run can be replayed.</summary>
-    public int seed = AutoplaySetup.DefaultSeed;
+    public int seed = DefaultSeed;
+
+    public const int DefaultSeed = 20261224;
 
     private LevelScene.Parts? _parts;
     private AutoplayerSight? _sight;

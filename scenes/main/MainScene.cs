@@ -13,18 +13,10 @@ public static class MainScene
     public const string Path = "Scenes/Main";
     public const string CameraName = "Main Camera";
 
-    /// <summary>Whether the scene also gets an automatic player (set by the app's --autoplay option).</summary>
-    public static bool WithAutoplayer { get; set; }
+    /// <summary>Registers the scene; it builds what <paramref name="run"/> asks for (an automatic player, a start level).</summary>
+    public static void Register(SceneRegistry scenes, GameRun run) => scenes.Register(Path, scene => Build(scene, run));
 
-    /// <summary>How the automatic player plays, when there is one.</summary>
-    public static AutoplaySetup Autoplay { get; set; } = AutoplaySetup.Default;
-
-    /// <summary>The database index the run starts at (the app's --level option); null follows the stored progress.</summary>
-    public static int? StartLevelIndex { get; set; }
-
-    public static void Register(SceneRegistry scenes) => scenes.Register(Path, Build);
-
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, GameRun run)
     {
         GameFlowScene.AddGameServices();
 
@@ -40,17 +32,17 @@ public static class MainScene
         brain.BlendTime = LevelCameras.BlendTime;
         brain.BlendCurve = CameraBlendCurve.EaseInOut;
 
-        if (WithAutoplayer)
+        if (run.Autoplay is { } style)
         {
             var player = new SceneObject("Autoplayer").AddComponent<Autoplayer>();
-            player.style = Autoplay.Style;
-            player.seed = Autoplay.Seed;
-            player.levelsToPlay = Autoplay.Tries;
-            player.quitWhenDone = Autoplay.Tries > 0;
+            player.style = style;
+            player.seed = run.AutoplaySeed ?? Autoplayer.DefaultSeed;
+            player.levelsToPlay = run.Tries ?? 0;
+            player.quitWhenDone = run.Tries is not null;
         }
 
-        if (LevelFilePlay.Active) new SceneObject(nameof(LevelFileWatcher)).AddComponent<LevelFileWatcher>();
+        if (camera.Host.TryGetSystem<LevelFilePlay>(out _)) new SceneObject(nameof(LevelFileWatcher)).AddComponent<LevelFileWatcher>();
 
-        new SceneObject(nameof(LoadFirstLevelOnInit)).AddComponent<LoadFirstLevelOnInit>().startLevelIndex = StartLevelIndex ?? -1;
+        new SceneObject(nameof(LoadFirstLevelOnInit)).AddComponent<LoadFirstLevelOnInit>().startLevelIndex = run.Level - 1 ?? -1;
     }
 }

@@ -26,7 +26,8 @@ public abstract class BoardTest : IDisposable
         Log.ConsoleEnabled = false;
         FrameworkTest.ResetProcessWideState();
         Logs = Log.Capture();
-        Host = new EngineHost(new EngineHostOptions { Clock = new FakeClock(0.02), ContentRoot = AppContext.BaseDirectory });
+        // The board's worked examples are stated per 0.02 s step (speed 10 moves 0.2 a step), one step a frame.
+        Host = new EngineHost(new EngineHostOptions { Clock = new FakeClock(0.02), FixedDeltaTime = 0.02f, ContentRoot = AppContext.BaseDirectory });
         ModuleRegistry.FromModules(EventBusConfigModule.Create(logEmit: false), new GameConfig { Shared = new SharedConfiguration(Colours) }).Bootstrap();
         _countListener = (_, e) => SkaterCounts.Add(e.Count);
         _deathListener = (_, _) => Deaths++;

@@ -1,4 +1,5 @@
 using Morrowick.Engine;
+using Morrowick.Game.Level;
 using Morrowick.Game.Scenes;
 
 namespace Morrowick.Game.Tests;
@@ -36,7 +37,8 @@ public sealed class EndToEndCameraTests : FrameworkTest
     [Fact]
     public void The_camera_rises_and_pulls_back_as_riders_join_and_keeps_a_fifty_rider_tail_on_screen()
     {
-        AutoplayRun.Start(Host, FiftyRiderContent());
+        StartHost(FiftyRiderContent());
+        AutoplayRun.Start(Host);
         Assert.True(Host.RunUntil(() => LevelScene.Parts.Current?.Board.Skaters.Count > 0, 60 * 30), "no rider joined");
         var parts = LevelScene.Parts.Current!;
         var cam = Camera.Main!;
@@ -72,7 +74,8 @@ public sealed class EndToEndCameraTests : FrameworkTest
     [Fact]
     public void The_drag_hint_shows_on_a_short_board_and_steps_aside_for_good_once_the_tail_reaches_under_it()
     {
-        AutoplayRun.Start(Host, FiftyRiderContent(), Autoplayer.Style.NoSteering);
+        StartHost(FiftyRiderContent());
+        AutoplayRun.Start(Host, Autoplayer.Style.NoSteering);
         Assert.True(Host.RunUntil(() => EngineObject.FindFirst<DragHint>()?.Showing == true, 60 * 30), "the hint never showed");
         var parts = LevelScene.Parts.Current!;
         var hint = EngineObject.FindFirst<DragHint>()!;

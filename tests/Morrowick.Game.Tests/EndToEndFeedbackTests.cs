@@ -12,7 +12,7 @@ public sealed class EndToEndFeedbackTests : FrameworkTest
 
     // Long enough on the result screen for its numbers to finish counting.
     private void StartGame(Autoplayer.Style style, string? onlyLevel = null) =>
-        AutoplayRun.Start(Host, ShippedContent(), style, reactionTime: 3f, onlyLevel: onlyLevel);
+        AutoplayRun.Start(Host, style, reactionTime: 3f, onlyLevel: onlyLevel);
 
     private static bool Shown(Component? menu) => menu is not null && menu.SceneObject.ActiveInHierarchy;
 

@@ -1,4 +1,5 @@
 using Morrowick.Engine;
+using Morrowick.Game.Level;
 using Morrowick.Game.Scenes;
 
 namespace Morrowick.Game.Tests;
@@ -18,9 +19,7 @@ public sealed class EndToEndTests : FrameworkTest
     public void Each_level_scene_holds_the_flow_the_track_and_everything_its_file_places(string fileName)
     {
         var level = LevelFile.Load(ShippedContent(), fileName);
-        GameScenes.RegisterAll(Host.Scenes, ShippedContent());
-        Bootstrap();
-        Host.Scenes.LoadNow(LevelScenes.PathFor(fileName));
+        StartGame(new GameRun { Scene = LevelScenes.PathFor(fileName) });
         Host.RunFrames(3);
 
         var parts = LevelScene.Parts.Current!;
@@ -38,6 +37,11 @@ public sealed class EndToEndTests : FrameworkTest
         Assert.Equal(level.Track.Profile.Width, parts.Profile.samples[^1].Position.X - parts.Profile.samples[0].Position.X, 0);
         Assert.Equal(LevelScene.StartDistance, parts.Motor.ForwardDistance, 3);
         Assert.Equal(level.Player.StartOffset, parts.Motor.HorizontalMovementParent!.LocalPosition.X, 2);
+        // The player and the level end run on the file's tuning.
+        Assert.Same(parts.Level.LevelEnd.Tuning, parts.LevelEndController.tuning);
+        Assert.Equal(level.LevelEnd.Tuning.MaxSpeed, parts.LevelEndController.tuning.MaxSpeed);
+        Assert.Equal(level.Player.SpeedDamp, parts.Motor.speedDamp);
+        Assert.Equal(level.Player.SlopMaxEffectSpeed, parts.Motor.slopMaxEffectSpeed);
 
         int coins = 0;
         foreach (var c in level.Coins) coins += c.Count;
@@ -103,7 +107,7 @@ public sealed class EndToEndTests : FrameworkTest
     }
 
     private Autoplayer StartGame(Autoplayer.Style style, string? onlyLevel = null) =>
-        AutoplayRun.Start(Host, ShippedContent(), style, onlyLevel: onlyLevel);
+        AutoplayRun.Start(Host, style, onlyLevel: onlyLevel);
 
     private static string? OpenLevel() => LevelScene.Parts.Current?.Level.Name;
 
