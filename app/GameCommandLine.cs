@@ -25,8 +25,8 @@ public static class GameCommandLine
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for progress, settings and the log (default $XDG_DATA_HOME/LongboardRun, or ~/.local/share/LongboardRun).", HelpName = "PATH" };
         var autoplay = new Option<string?>("--autoplay")
         {
-            Description = "Let the automatic player play the levels; \"human\" plays like a person, late and sometimes wrong; \"no-steering\" never steers.",
-            HelpName = "human|no-steering",
+            Description = "Let the automatic player play the levels; STYLE \"human\" plays like a person, late and sometimes wrong, \"no-steering\" never steers.",
+            HelpName = "STYLE",
             Arity = ArgumentArity.ZeroOrOne,
         };
         var autoplaySeed = new Option<int?>("--autoplay-seed") { Description = "Seed of the person-like player's slips (--autoplay human); the same seed plays the same way.", HelpName = "N", CustomParser = r => WholeNumber(r, min: 0) };

@@ -79,7 +79,8 @@ public sealed class Autoplayer : Component
     protected override void OnStart()
     {
         _random = new Random(seed);
-        Log.Info(style == Style.Human ? $"Autoplay: on ({style}, seed {seed})" : $"Autoplay: on ({style})");
+        Log.Info($"Autoplay: on ({style})");
+        if (style == Style.Human) Log.Info($"Autoplay: slips seeded with {seed}");
     }
 
     protected override void OnDestroy()

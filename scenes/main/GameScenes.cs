@@ -49,9 +49,13 @@ public static class GameScenes
             if (!levels.ContainsKey(path)) throw new GameRunException($"no level file {only} under {LevelFile.Folder}/.");
             UseOnlyLevel(database, path);
         }
-        if (run.Level is { } wanted && wanted > database.LevelCount)
+        int shipped = database.LevelCount;
+        // After the shipped levels the generated ones follow: the loader repeats its last entry, each time a new level.
+        if (run.LevelFile is null && run.OnlyLevel is null)
+            database.Levels = [.. database.Levels, new SceneReference(EndlessLevels.ScenePath)];
+        if (run.Level is { } wanted && wanted > shipped)
         {
-            int count = database.LevelCount;
+            int count = shipped;
             throw new GameRunException($"--level {wanted}: there {(count == 1 ? "is 1 level" : $"are {count} levels")}; choose 1 to {count}.");
         }
         string first = run.Scene ?? scenes.PathAt(0);
