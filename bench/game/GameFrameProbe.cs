@@ -48,23 +48,23 @@ public static class GameFrameProbe
         int maxRiders = 0;
         for (int frame = 1; frame <= to; frame++)
         {
-            bool playing = IsPlaying();
-            int riders = Riders(), coinsBefore = coins, linesBefore = logLines;
+            bool playing = IsPlaying(host);
+            int riders = Riders(host), coinsBefore = coins, linesBefore = logLines;
             long before = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             host.RunFrame();
             long t = Stopwatch.GetTimestamp() - t0;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             // A frame counts as play when the board moved through the whole of it.
-            playing &= IsPlaying();
-            maxRiders = Math.Max(maxRiders, Riders());
-            if (frame > from && (minRiders == 0 || playing && Riders() >= minRiders)) ticks.Add(t);
+            playing &= IsPlaying(host);
+            maxRiders = Math.Max(maxRiders, Riders(host));
+            if (frame > from && (minRiders == 0 || playing && Riders(host) >= minRiders)) ticks.Add(t);
             if (!playing)
             {
                 otherBytes += bytes;
                 continue;
             }
-            int kind = Riders() > riders ? 3 : coins > coinsBefore ? 2 : logLines > linesBefore ? 1 : 0;
+            int kind = Riders(host) > riders ? 3 : coins > coinsBefore ? 2 : logLines > linesBefore ? 1 : 0;
             frames[kind]++;
             bytesOf[kind] += bytes;
             if (bytes != 0) allocating[kind]++;
@@ -95,9 +95,9 @@ public static class GameFrameProbe
         public void Write(LogLevel level, ReadOnlySpan<char> message, double realTime, int frame) => onLine();
     }
 
-    private static int Riders()
+    private static int Riders(EngineHost host)
     {
-        var parts = LevelScene.Parts.Current;
+        var parts = host.GetSystem<LevelSession>().Parts;
         return parts is not null && EngineObject.IsAlive(parts.Board) ? parts.Board.Skaters.Count : 0;
     }
 
@@ -230,9 +230,9 @@ public static class GameFrameProbe
         return host;
     }
 
-    private static bool IsPlaying()
+    private static bool IsPlaying(EngineHost host)
     {
-        var parts = LevelScene.Parts.Current;
+        var parts = host.GetSystem<LevelSession>().Parts;
         return parts is not null && EngineObject.IsAlive(parts.Board) && parts.Board.Enabled && !parts.Board.Dead;
     }
 

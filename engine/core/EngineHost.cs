@@ -94,6 +94,7 @@ public sealed class EngineHost : IDisposable
         var system = new T();
         _systemsByType[typeof(T)] = system;
         _systems.Add(system);
+        system.OnAttached(this);
         return system;
     }
 
@@ -104,6 +105,7 @@ public sealed class EngineHost : IDisposable
         if (!_systemsByType.TryAdd(typeof(T), system))
             throw new InvalidOperationException($"The host already has a {typeof(T).Name}.");
         _systems.Add(system);
+        system.OnAttached(this);
         return system;
     }
 

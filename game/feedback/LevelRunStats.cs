@@ -1,4 +1,5 @@
 using Morrowick.Engine;
+using Morrowick.Game.Level;
 using Morrowick.Orbelin.Common.EventBus;
 using Morrowick.Orbelin.Common.LevelManagement;
 
@@ -38,8 +39,6 @@ public sealed class LevelRunStats : Component
     private bool _finished, _logged;
     private float _lostAt;
 
-    public static LevelRunStats? Current { get; private set; }
-
     public int Coins { get; private set; }
     /// <summary>Collected riders now, or at the finish line once it was crossed.</summary>
     public int Riders { get; private set; }
@@ -69,7 +68,7 @@ public sealed class LevelRunStats : Component
 
     protected override void OnCreate()
     {
-        Current = this;
+        Host.GetSystem<LevelSession>().Opened(this);
         _onStart = (_, _) => { Coins = 0; Riders = 0; Died = false; FailReason = null; _finished = _logged = false; };
         _onGold = (_, e) => Coins = e.Count;
         _onRiders = (_, e) => { if (!_finished) Riders = e.Count; };
@@ -113,7 +112,7 @@ public sealed class LevelRunStats : Component
     {
         if (_onLevelEnd is not null) EventBus<LevelEndEvent>.RemoveListener(_onLevelEnd);
         if (_onSequence is not null) EventBus<LevelEndSequenceFinishedEvent>.RemoveListener(_onSequence);
-        if (Current == this) Current = null;
+        Host.GetSystem<LevelSession>().Closed(this);
         if (_onStart is not null) EventBus<GameplayStartEvent>.RemoveListener(_onStart);
         if (_onGold is not null) EventBus<GoldCountChange>.RemoveListener(_onGold);
         if (_onRiders is not null) EventBus<SkaterCountChangedEvent>.RemoveListener(_onRiders);

@@ -15,8 +15,8 @@ internal static class Interactables
     }
 
     /// <summary>Shows an optional effect at the point, unrotated (a played-out one is reused).</summary>
-    public static void SpawnEffect(ObjectTemplate? template, Vec3 point)
+    public static void SpawnEffect(EngineHost host, ObjectTemplate? template, Vec3 point)
     {
-        if (template is not null) EffectPool.Spawn(template, point);
+        if (template is not null) host.GetSystem<EffectPool>().Spawn(template, point);
     }
 }

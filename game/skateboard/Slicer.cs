@@ -19,7 +19,7 @@ public sealed class Slicer : Component, ISkateBoardInteractable
     {
         if (_interacted) return;
         _interacted = true;
-        Interactables.SpawnEffect(interactEffectTemplate, collisionPoint);
+        Interactables.SpawnEffect(Host, interactEffectTemplate, collisionPoint);
         var cut = sliceTransformation ?? SceneObject;
         int riders = skateBoard.Skaters.Count;
         skateBoard.Slice(new Plane(cut.Forward, cut.Position));

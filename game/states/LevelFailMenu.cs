@@ -1,5 +1,6 @@
 using Morrowick.Engine;
 using Morrowick.Orbelin.Common.MenuManagement;
+using Morrowick.Game.Level;
 
 namespace Morrowick.Game;
 
@@ -11,7 +12,7 @@ public sealed class LevelFailMenu : Menu<LevelFailMenu>
     public override void Open()
     {
         base.Open();
-        if (reasonLabel is not null) reasonLabel.Text = LevelRunStats.Current?.FailReason ?? LevelRunStats.LostReason;
+        if (reasonLabel is not null) reasonLabel.Text = Host.GetSystem<LevelSession>().Stats?.FailReason ?? LevelRunStats.LostReason;
         Haptics.PlaySound(GameSounds.Failure);
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Morrowick.Engine;
+using Morrowick.Game.Level;
 using Morrowick.Orbelin.Common.LevelManagement;
 using Morrowick.Orbelin.Common.MenuManagement;
 
@@ -19,7 +20,7 @@ public sealed class LevelStarterMenu : Menu<LevelStarterMenu>
 
     /// <summary>"Level 7", or "Endless 3" on a generated level.</summary>
     internal static string LevelNumberText(int number, string format) =>
-        LevelRunStats.Current is { endlessNumber: > 0 } stats
+        EngineHost.Current?.GetSystem<LevelSession>().Stats is { endlessNumber: > 0 } stats
             ? LevelLines.Title(0, stats.endlessNumber)
             : string.Format(CultureInfo.InvariantCulture, format, number);
 

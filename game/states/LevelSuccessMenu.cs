@@ -1,6 +1,7 @@
 using System.Globalization;
 using Morrowick.Engine;
 using Morrowick.Orbelin.Common.MenuManagement;
+using Morrowick.Game.Level;
 
 namespace Morrowick.Game;
 
@@ -24,13 +25,13 @@ public sealed class LevelSuccessMenu : Menu<LevelSuccessMenu>
     {
         base.Open();
         LevelStarterMenu.ShowLevelNumber(levelLabel, levelFormat);
-        var stats = LevelRunStats.Current;
+        var stats = Host.GetSystem<LevelSession>().Stats;
         bool finale = stats is { finale: true };
         celebration?.SetActive(finale);
         if (finale)
         {
             if (celebrationTitle is not null) celebrationTitle.Text = string.Format(CultureInfo.InvariantCulture, "All {0} levels complete", stats!.shippedLevels);
-            if (totalsLabel is not null && EngineHost.Current?.GetSystem<RunTotals>() is { } t)
+            if (totalsLabel is not null && Host.GetSystem<RunTotals>() is { } t)
                 totalsLabel.Text = string.Format(CultureInfo.InvariantCulture, "{0} levels won: {1} coins, {2} riders, {3} flown", t.Levels, NumberText.Of(t.Coins), NumberText.Of(t.Riders), NumberText.Of(t.Distance));
         }
         coins?.Begin(stats?.Coins ?? 0);

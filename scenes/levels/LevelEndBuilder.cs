@@ -91,7 +91,7 @@ public static class LevelEndBuilder
     }
 
     /// <summary>Hands the level-end controller its paths' owner, tuning, cameras and screen elements.</summary>
-    public static void Wire(LevelData level, LevelScene.Parts parts, Cameras cameras)
+    public static void Wire(LevelData level, LevelParts parts, Cameras cameras)
     {
         var c = parts.LevelEndController;
         c.singlePointerDragHandlerView = parts.Drag;

@@ -15,42 +15,14 @@ public static class LevelScene
     /// <summary>Arc length at which the player's head starts; the board's initial points trail behind it.</summary>
     public const float StartDistance = 2f;
     public const float BoardPointSpacing = 0.4f;
-    public const float ProfileSpacing = 0.1f;
+    public const float ProfileSpacing = ProfileSampling.DefaultSpacing;
     public const string PlayerName = "Player";
-
-    /// <summary>What the builder made, for the automatic player and for tests.</summary>
-    public sealed class Parts : Component
-    {
-        public LevelData Level = null!;
-        /// <summary>1 and up for a generated level ("Endless 3"), 0 for a shipped one.</summary>
-        public int EndlessNumber;
-        /// <summary>The last shipped level, after which the generated ones come.</summary>
-        public bool Finale;
-        public PlayerMotor Motor = null!;
-        public PlayerController Controller = null!;
-        public PlayerLevelEndController LevelEndController = null!;
-        public SkateBoard Board = null!;
-        public CurvedMeshSampler Profile = null!;
-        public PlatformSampler Platform = null!;
-        public SinglePointerDragHandlerView Drag = null!;
-        public LevelEndDataKeeper Keeper = null!;
-        public LevelEndLayout LevelEnd = null!;
-        public List<Skater> Skaters = new();
-        public List<Gold> Coins = new();
-        public List<Barrier> Barriers = new();
-        public List<Slicer> Slicers = new();
-        public FinishLine Finish = null!;
-
-        public static Parts? Current { get; private set; }
-        protected override void OnCreate() => Current = this;
-        protected override void OnDestroy() { if (Current == this) Current = null; }
-    }
 
     /// <param name="stepDone">Called after each step of the build with the step's name (the load probe times the steps).</param>
     /// <param name="endlessNumber">1 and up for a generated level ("Endless 3"), 0 for a shipped one.</param>
     public static void Build(Scene scene, LevelData level, Action<string>? stepDone = null, int endlessNumber = 0)
     {
-        var parts = new SceneObject("Level " + level.Name).AddComponent<Parts>();
+        var parts = new SceneObject("Level " + level.Name).AddComponent<LevelParts>();
         parts.Level = level;
         parts.EndlessNumber = endlessNumber;
         parts.Finale = EndlessLevels.IsFinale(scene.Path);
@@ -165,7 +137,7 @@ public static class LevelScene
         return area.AddComponent<SinglePointerDragHandlerView>();
     }
 
-    private static void Player(LevelData level, Parts parts)
+    private static void Player(LevelData level, LevelParts parts)
     {
         var tuning = level.Player;
         var profile = level.Track.Profile;

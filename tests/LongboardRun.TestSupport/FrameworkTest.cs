@@ -36,6 +36,9 @@ public abstract class FrameworkTest : IDisposable
 
     /// <summary>A physics step other than the shipped game's, for tests whose worked examples are stated per step.</summary>
     protected virtual float? StepOverride => null;
+
+    /// <summary>Seconds the fake clock advances a frame, when not the shipped game's frame.</summary>
+    protected virtual double? FrameSecondsOverride => null;
     protected LogCapture Logs { get; }
 
     /// <summary>Folder of a named test content root (TestContent/&lt;name&gt;, holding Resources/).</summary>
@@ -53,7 +56,8 @@ public abstract class FrameworkTest : IDisposable
         if (Host is not null) Host.Dispose();
         _contentRoot = contentRoot;
         _dataDirectory = dataDirectory;
-        Host = TestHost.Create(contentRoot ?? TestContent("Empty"), dataDirectory, _backend, fixedStep: StepOverride);
+        Host = TestHost.Create(contentRoot ?? TestContent("Empty"), dataDirectory, _backend,
+            FrameSecondsOverride is { } seconds ? new FakeClock(seconds) : null, StepOverride);
         return Host;
     }
 

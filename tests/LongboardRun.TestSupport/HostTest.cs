@@ -15,7 +15,7 @@ public abstract class HostTest : IDisposable
     {
         Log.ConsoleEnabled = false;
         Logs = Log.Capture();
-        Host = new EngineHost(new EngineHostOptions { Clock = new FakeClock(secondsPerFrame) });
+        Host = TestHost.Create(clock: new FakeClock(secondsPerFrame));
     }
 
     public virtual void Dispose()

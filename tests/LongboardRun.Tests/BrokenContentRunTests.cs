@@ -56,7 +56,7 @@ public sealed class BrokenContentRunTests
     public void An_unexpected_fault_prints_one_line_and_where_the_log_is()
     {
         using var content = new ContentCopy();
-        using var host = new EngineHost(new EngineHostOptions { ContentRoot = content.Root, DataDirectory = content.DataDirectory });
+        using var host = TestHost.Create(content.Root, content.DataDirectory);
         var err = new StringWriter();
         var old = Console.Error;
         Console.SetError(err);

@@ -27,7 +27,7 @@ public abstract class WindowTest : IDisposable
         Directory.CreateDirectory(Dir);
         string content = EngineHost.FindContentRoot();
         Backend = new RaylibBackend(new RaylibBackendOptions { ContentRoot = content, Width = 200, Height = 300 });
-        Host = new EngineHost(new EngineHostOptions { Backend = Backend, ContentRoot = content });
+        Host = TestHost.Create(content, backend: Backend);
     }
 
     public void Dispose()

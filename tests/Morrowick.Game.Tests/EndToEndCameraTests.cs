@@ -39,8 +39,8 @@ public sealed class EndToEndCameraTests : FrameworkTest
     {
         StartHost(FiftyRiderContent());
         AutoplayRun.Start(Host);
-        Assert.True(Host.RunUntil(() => LevelScene.Parts.Current?.Board.Skaters.Count > 0, 60 * 30), "no rider joined");
-        var parts = LevelScene.Parts.Current!;
+        Assert.True(Host.RunUntil(() => Host.GetSystem<LevelSession>().Parts?.Board.Skaters.Count > 0, 60 * 30), "no rider joined");
+        var parts = Host.GetSystem<LevelSession>().Parts!;
         var cam = Camera.Main!;
         var rig = EngineObject.FindFirst<CameraBoardRig>()!;
         float startHeight = cam.SceneObject.Position.Y - parts.Motor.SceneObject.Position.Y;
@@ -77,7 +77,7 @@ public sealed class EndToEndCameraTests : FrameworkTest
         StartHost(FiftyRiderContent());
         AutoplayRun.Start(Host, Autoplayer.Style.NoSteering);
         Assert.True(Host.RunUntil(() => EngineObject.FindFirst<DragHint>()?.Showing == true, 60 * 30), "the hint never showed");
-        var parts = LevelScene.Parts.Current!;
+        var parts = Host.GetSystem<LevelSession>().Parts!;
         var hint = EngineObject.FindFirst<DragHint>()!;
         Assert.True(parts.Board.Skaters.Count < 5, $"the hint first showed with {parts.Board.Skaters.Count} riders");
         var area = hint.hint!.GetComponent<UiRect>()!;

@@ -22,7 +22,7 @@ public sealed class EndToEndTests : FrameworkTest
         StartGame(new GameRun { Scene = LevelScenes.PathFor(fileName) });
         Host.RunFrames(3);
 
-        var parts = LevelScene.Parts.Current!;
+        var parts = Host.GetSystem<LevelSession>().Parts!;
         Assert.Equal(level.Name, parts.Level.Name);
         var runner = EngineObject.FindFirst<Orbelin.Common.FSM.ComponentBased.StateMachineRunnerComponent>()!;
         Assert.Collection(runner.AllStates,
@@ -109,7 +109,7 @@ public sealed class EndToEndTests : FrameworkTest
     private Autoplayer StartGame(Autoplayer.Style style, string? onlyLevel = null) =>
         AutoplayRun.Start(Host, style, onlyLevel: onlyLevel);
 
-    private static string? OpenLevel() => LevelScene.Parts.Current?.Level.Name;
+    private string? OpenLevel() => Host.GetSystem<LevelSession>().Parts?.Level.Name;
 
     private static string NameOf(string fileName) => LevelFile.Load(ShippedContent(), fileName).Name;
 
@@ -119,7 +119,7 @@ public sealed class EndToEndTests : FrameworkTest
         var player = StartGame(Autoplayer.Style.Play);
 
         Host.RunUntil(() => OpenLevel() == NameOf("level01.json"), 600);
-        var first = LevelScene.Parts.Current!;
+        var first = Host.GetSystem<LevelSession>().Parts!;
         Host.RunUntil(() => player.LevelsFinished == 1, MaxFrames);
         Assert.Equal(1, player.LevelsFinished);
         Assert.True(Host.RunUntil(() => OpenLevel() == NameOf("level02.json"), 600), "level 2 did not open");
@@ -142,11 +142,11 @@ public sealed class EndToEndTests : FrameworkTest
         string name = NameOf("level04.json");
 
         Host.RunUntil(() => OpenLevel() == name, 600);
-        var first = LevelScene.Parts.Current!;
+        var first = Host.GetSystem<LevelSession>().Parts!;
         Host.RunUntil(() => player.LevelsFinished == 1, MaxFrames);
         Assert.Equal(1, player.LevelsFinished);
         Assert.True(Logs.Contains("Autoplay: the board is gone, level failed"), string.Join("\n", Logs.Messages.Where(m => m.StartsWith("Autoplay"))));
-        Assert.True(Host.RunUntil(() => LevelScene.Parts.Current is { } p && !ReferenceEquals(p, first), 600), "the level did not reload");
+        Assert.True(Host.RunUntil(() => Host.GetSystem<LevelSession>().Parts is { } p && !ReferenceEquals(p, first), 600), "the level did not reload");
 
         Assert.Equal(name, OpenLevel());
         Assert.True(Logs.Contains("Autoplay: the board is gone, level failed"));

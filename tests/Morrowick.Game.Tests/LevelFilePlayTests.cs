@@ -21,7 +21,7 @@ public sealed class LevelFilePlayTests : FrameworkTest
 
     public LevelFilePlayTests() : base(ShippedContent()) { }
 
-    private static string? OpenLevel() => LevelScene.Parts.Current?.Level.Name;
+    private string? OpenLevel() => Host.GetSystem<LevelSession>().Parts?.Level.Name;
 
     /// <summary>Writes the draft level to a fresh folder and starts the game on it as the only level.</summary>
     private string StartDraft()
@@ -39,20 +39,20 @@ public sealed class LevelFilePlayTests : FrameworkTest
     {
         string file = StartDraft();
         Assert.True(Host.RunUntil(() => OpenLevel() == "Draft", 600));
-        var first = LevelScene.Parts.Current!;
+        var first = Host.GetSystem<LevelSession>().Parts!;
 
         File.WriteAllText(file, Level.Replace("\"Draft\"", "\"Second draft\""));
         Assert.True(Host.RunUntil(() => OpenLevel() == "Second draft", 300), "the edit did not reload the level");
         Assert.False(EngineObject.IsAlive(first));
         Assert.Empty(Logs.OfLevel(LogLevel.Error));
-        var second = LevelScene.Parts.Current!;
+        var second = Host.GetSystem<LevelSession>().Parts!;
 
         File.WriteAllText(file, Level.Replace("\"Draft\"", "\"Broken\"").Replace("\"distance\": 120", "\"distance\": 129"));
         Assert.True(Host.RunUntil(() => Problem is not null, 300));
         string expected = $"{file}: finishLine.distance: 129 leaves less than 3 of track before the end at 130";
         Assert.Equal(expected, Problem);
         Host.RunFrames(5);
-        Assert.Same(second, LevelScene.Parts.Current);
+        Assert.Same(second, Host.GetSystem<LevelSession>().Parts);
         Assert.Equal("Second draft", OpenLevel());
         var shown = EngineObject.FindFirst<LevelFileWatcher>()!.SceneObject.GetComponentInChildren<TextLabel>()!;
         // Wrapped to fit the screen; the words are the error's.

@@ -84,8 +84,8 @@ public sealed class MovingHazardTests : FrameworkTest
             var player = new SceneObject("Autoplayer").AddComponent<Autoplayer>();
             player.style = Autoplayer.Style.NoSteering;
             player.levelsToPlay = 1;
-            Assert.True(Host.RunUntil(() => LevelScene.Parts.Current is not null, 600));
-            var parts = LevelScene.Parts.Current!;
+            Assert.True(Host.RunUntil(() => Host.GetSystem<LevelSession>().Parts is not null, 600));
+            var parts = Host.GetSystem<LevelSession>().Parts!;
             var saw = parts.Slicers[0].SceneObject.GetComponent<MovingHazard>()!;
 
             // Parked at the left edge until the head is past; then it sweeps to the middle in a quarter second.

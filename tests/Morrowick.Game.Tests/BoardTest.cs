@@ -11,36 +11,25 @@ namespace Morrowick.Game.Tests;
 /// A headless host stepping one fixed step (0.02 s) per frame, with the event bus and game configuration
 /// registered, and builders for a board lying along +z with its head at the player.
 /// </summary>
-public abstract class BoardTest : IDisposable
+public abstract class BoardTest : FrameworkTest
 {
-    protected readonly EngineHost Host;
-    protected readonly LogCapture Logs;
     protected readonly Material[] Colours = { new(Color.Red, "C0"), new(Color.Green, "C1"), new(Color.Blue, "C2") };
     protected readonly List<int> SkaterCounts = new();
     protected int Deaths;
     private readonly EventListener<SkaterCountChangedEvent> _countListener;
     private readonly EventListener<PlayerDiedEvent> _deathListener;
 
-    protected BoardTest()
+    // The board's worked examples are stated per 0.02 s step (speed 10 moves 0.2 a step), one step a frame.
+    protected override float? StepOverride => 0.02f;
+    protected override double? FrameSecondsOverride => 0.02;
+
+    protected BoardTest() : base(AppContext.BaseDirectory)
     {
-        Log.ConsoleEnabled = false;
-        FrameworkTest.ResetProcessWideState();
-        Logs = Log.Capture();
-        // The board's worked examples are stated per 0.02 s step (speed 10 moves 0.2 a step), one step a frame.
-        Host = new EngineHost(new EngineHostOptions { Clock = new FakeClock(0.02), FixedDeltaTime = 0.02f, ContentRoot = AppContext.BaseDirectory });
         ModuleRegistry.FromModules(EventBusConfigModule.Create(logEmit: false), new GameConfig { Shared = new SharedConfiguration(Colours) }).Bootstrap();
         _countListener = (_, e) => SkaterCounts.Add(e.Count);
         _deathListener = (_, _) => Deaths++;
         EventBus<SkaterCountChangedEvent>.AddListener(_countListener);
         EventBus<PlayerDiedEvent>.AddListener(_deathListener);
-    }
-
-    public virtual void Dispose()
-    {
-        Host.Dispose();
-        Logs.Dispose();
-        FrameworkTest.ResetProcessWideState();
-        GC.SuppressFinalize(this);
     }
 
     protected static HapticsService HapticsOf(EngineHost host) => host.GetSystem<HapticsService>();
