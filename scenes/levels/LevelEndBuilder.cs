@@ -152,7 +152,9 @@ public static class LevelEndBuilder
 
             var camObject = new SceneObject("LandmarkCamera", tile) { LocalPosition = LevelCameras.LandmarkOffset };
             var cam = LevelCameras.Inactive(camObject, LevelCameras.StagePriority);
-            cam.LookAt = tile;
+            // Moved to the landing point when the board comes down here.
+            cam.LookAt = new SceneObject("LandingPoint", tile);
+            landmark.cameraOffset = LevelCameras.LandmarkOffset;
             landmark.VirtualCamera = cam;
 
             var label = WorldLabels.Add(labels, tile, marks[i], new Vec3(0f, 0.6f, 0f), 84f, Color.White);

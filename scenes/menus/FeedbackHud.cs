@@ -63,6 +63,7 @@ public static class FeedbackHud
         root.AddComponent<CoinCounterTarget>().flyer = flyer;
 
         DragHintFor(root, parts);
+        HintsFor(root, parts);
 
         var stats = root.AddComponent<LevelRunStats>();
         stats.distanceIndicator = parts.LevelEndController.distanceIndicator;
@@ -81,6 +82,23 @@ public static class FeedbackHud
         feedback.cameraRig = rig;
         feedback.boardLostEffect = Effects.DebrisPuff;
         return feedback;
+    }
+
+    /// <summary>The level's one-line hints, across the upper middle of the screen, clear of the counters.</summary>
+    private static void HintsFor(SceneObject root, LevelParts parts)
+    {
+        var words = new SceneObject("TrackHint", root);
+        words.AddComponent<UiRect>().Place(new Vec2(0.5f, 0.72f), Vec2.Zero, new Vec2(1040f, 110f));
+        var label = words.AddComponent<TextLabel>();
+        label.FontSize = 54f;
+        label.Color = new Color(1f, 0.97f, 0.90f);
+        label.Outline = true;
+        label.OutlineColor = Ink;
+        label.OutlineWidth = 5f;
+        var hints = root.AddComponent<TrackHints>();
+        hints.motor = parts.Motor;
+        hints.label = label;
+        hints.hints = parts.Level.Hints;
     }
 
     /// <summary>A hand under the rider that swings sideways, with the words, shown on the first level until the first drag.</summary>
