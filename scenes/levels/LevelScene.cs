@@ -85,7 +85,7 @@ public static class LevelScene
         parts.Finish = TrackObjects.FinishLine(objects, path, profile, level.FinishLineDistance, parts.Keeper);
         stepDone?.Invoke("track objects");
 
-        var rig = LevelCameras.Run(parts.Motor.SceneObject, parts.Board);
+        var rig = LevelCameras.Run(parts.Motor.SceneObject, parts.Board, parts.Motor.HorizontalMovementParent);
         FeedbackHud.Build(parts, rig);
         stepDone?.Invoke("cameras and HUD");
     }
