@@ -38,7 +38,7 @@ public class PlayerMotor : Component
     /// </summary>
     public float maxSteerSlope = DefaultMaxSteerSlope;
 
-    public const float DefaultMaxSteerSlope = 1.6f;
+    public const float DefaultMaxSteerSlope = 2.4f;
 
     private float _forwardSpeed;
     private float _forwardDistance;
