@@ -9,7 +9,7 @@ tries=${1:-20}; jobs=${2:-12}; first=${3:-1}; last=${4:-20}
 dotnet build app -c Release -v q -nologo >/dev/null
 dll=app/bin/Release/net10.0/LongboardRun.dll
 tmp=$(mktemp -d)
-trap 'rm -rf "$tmp"' EXIT
+trap 'rm -rf "$tmp" 2>/dev/null || true' EXIT
 export dll tmp
 one() { # level seed -> "level seed outcome cause"
   local data="$tmp/$1-$2"
@@ -22,7 +22,7 @@ one() { # level seed -> "level seed outcome cause"
     "Level result: "*) echo "$1 $2 won -" ;;
     *) echo "$1 $2 unfinished -" ;;
   esac
-  rm -rf "$data"
+  rm -rf "$data" 2>/dev/null || true # a child still writing there goes with the temporary folder at the end
 }
 export -f one
 for l in $(seq "$first" "$last"); do for s in $(seq 1 "$tries"); do echo "$l $s"; done; done \

@@ -162,8 +162,12 @@ public static class LevelGenerator
     /// <summary>A name of two words, picked by the seed.</summary>
     public static string NameOf(int seed)
     {
-        uint h = (uint)seed * 2654435761u;
-        return $"{Firsts[h % (uint)Firsts.Length]} {Seconds[(h / 7u) % (uint)Seconds.Length]}";
+        // Mixed on its own, so the name takes nothing from the level's other choices and neighbouring seeds differ.
+        uint x = unchecked((uint)seed);
+        x ^= x >> 16; x = unchecked(x * 0x7feb352du);
+        x ^= x >> 15; x = unchecked(x * 0x846ca68bu);
+        x ^= x >> 16;
+        return $"{Firsts[x % (uint)Firsts.Length]} {Seconds[x / (uint)Firsts.Length % (uint)Seconds.Length]}";
     }
 
     /// <summary>The saw's radius as the reader keeps it inside the track.</summary>

@@ -66,6 +66,13 @@ public sealed class EndlessLevels : IFrameSystem
         StartCandidate(LevelGenerator.FirstSeed(number));
     }
 
+    /// <summary>A proof still running when the game quits is ended with it.</summary>
+    public void OnShutdown()
+    {
+        _proof?.Stop();
+        _proof = null;
+    }
+
     /// <summary>Checks the proof under way without waiting for it.</summary>
     public void OnAfterRoutines()
     {

@@ -31,6 +31,17 @@ public sealed class EndlessProof
         foreach (var r in _runs) r.Process.WaitForExit();
     }
 
+    /// <summary>Ends both children if they still run (the game is quitting): they are this proof's own processes.</summary>
+    public void Stop()
+    {
+        foreach (var r in _runs)
+        {
+            try { if (!r.Process.HasExited) r.Process.Kill(); }
+            catch (InvalidOperationException) { } // exited meanwhile
+            r.Process.Dispose();
+        }
+    }
+
     /// <summary>The outcome once <see cref="Done"/>: whether the perfect player won and the never-steering player lost.</summary>
     public (bool PerfectWon, bool StillLost) Outcome()
     {

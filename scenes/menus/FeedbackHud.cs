@@ -87,18 +87,25 @@ public static class FeedbackHud
     /// <summary>The level's one-line hints, across the upper middle of the screen, clear of the counters.</summary>
     private static void HintsFor(SceneObject root, LevelParts parts)
     {
-        var words = new SceneObject("TrackHint", root);
-        words.AddComponent<UiRect>().Place(new Vec2(0.5f, 0.72f), Vec2.Zero, new Vec2(1040f, 110f));
-        var label = words.AddComponent<TextLabel>();
-        label.FontSize = 54f;
-        label.Color = new Color(1f, 0.97f, 0.90f);
-        label.Outline = true;
-        label.OutlineColor = Ink;
-        label.OutlineWidth = 5f;
+        var label = HintWords(root, "TrackHint", new Vec2(0.5f, 0.72f), Vec2.Zero, new Vec2(1040f, 110f), 54f);
         var hints = root.AddComponent<TrackHints>();
         hints.motor = parts.Motor;
         hints.label = label;
         hints.hints = parts.Level.Hints;
+    }
+
+    /// <summary>The warm, ink-outlined words every hint is written in.</summary>
+    private static TextLabel HintWords(SceneObject parent, string name, Vec2 anchor, Vec2 position, Vec2 size, float fontSize)
+    {
+        var words = new SceneObject(name, parent);
+        words.AddComponent<UiRect>().Place(anchor, position, size);
+        var label = words.AddComponent<TextLabel>();
+        label.FontSize = fontSize;
+        label.Color = new Color(1f, 0.97f, 0.90f);
+        label.Outline = true;
+        label.OutlineColor = Ink;
+        label.OutlineWidth = 5f;
+        return label;
     }
 
     /// <summary>A hand under the rider that swings sideways, with the words, shown on the first level until the first drag.</summary>
@@ -111,15 +118,7 @@ public static class FeedbackHud
         var handImage = handObject.AddComponent<Image>();
         handImage.TexturePath = HandTexture;
         handImage.RaycastTarget = false;
-        var words = new SceneObject("Words", hint);
-        words.AddComponent<UiRect>().Place(new Vec2(0.5f, 0f), new Vec2(0f, 50f), new Vec2(700f, 100f));
-        var label = words.AddComponent<TextLabel>();
-        label.Text = DragHint.HintText;
-        label.FontSize = 64f;
-        label.Color = new Color(1f, 0.97f, 0.90f);
-        label.Outline = true;
-        label.OutlineColor = Ink;
-        label.OutlineWidth = 5f;
+        HintWords(hint, "Words", new Vec2(0.5f, 0f), new Vec2(0f, 50f), new Vec2(700f, 100f), 64f).Text = DragHint.HintText;
 
         var drag = root.AddComponent<DragHint>();
         drag.dragView = parts.Drag;
