@@ -134,7 +134,7 @@ internal sealed partial class LevelReader
     }
 
     /// <summary>Longest hint text: one line across the portrait screen.</summary>
-    public const int MaxHintLength = 60;
+    public const int MaxHintLength = 40;
 
     private HintPlacement Hint(JsonElement e, string field, PlaceContext ctx)
     {

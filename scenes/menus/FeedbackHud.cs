@@ -87,7 +87,7 @@ public static class FeedbackHud
     /// <summary>The level's one-line hints, across the upper middle of the screen, clear of the counters.</summary>
     private static void HintsFor(SceneObject root, LevelParts parts)
     {
-        var label = HintWords(root, "TrackHint", new Vec2(0.5f, 0.72f), Vec2.Zero, new Vec2(1040f, 110f), 54f);
+        var label = HintWords(root, "TrackHint", new Vec2(0.5f, 0.72f), Vec2.Zero, new Vec2(1040f, 110f), 44f);
         var hints = root.AddComponent<TrackHints>();
         hints.motor = parts.Motor;
         hints.label = label;
