@@ -145,11 +145,11 @@ public static class GameApp
     {
         var haptics = host.GetSystem<HapticsService>();
         if (backend is not null) haptics.Desktop.Cue = backend.SoundCues;
-        host.Input.KeySteerInchesPerSecond = settings.SteeringSpeed;
         bool fullscreen = settings.Fullscreen;
         void Apply()
         {
             haptics.Enabled = settings.Vibration;
+            host.Input.KeySteerInchesPerSecond = settings.SteeringSpeed;
             if (backend is null) return;
             backend.Volume = settings.SoundOn && !options.Mute ? settings.MasterVolume : 0f;
             backend.ShowFrameStats = settings.ShowFrameTime;
@@ -162,6 +162,7 @@ public static class GameApp
         var pause = host.GetSystem<PauseController>();
         pause.Settings = settings;
         pause.AntiAliasingDefault = backend?.Antialiased ?? false;
+        pause.MapBetweenLevels = true;
     }
 
     /// <summary>Writes the generated level of a seed as a level file, read back through the same checks as any level.</summary>

@@ -20,11 +20,15 @@ public sealed class PreferenceStore
     public PreferenceStore() { }
 
     /// <summary>A store backed by <paramref name="file"/>; an unreadable file is kept aside and the store starts empty.</summary>
-    public PreferenceStore(string file)
+    /// <param name="what">What the file holds, as its warnings name it ("Preferences", "Rewards").</param>
+    public PreferenceStore(string file, string what = "Preferences")
     {
         _file = Path.GetFullPath(file);
+        _what = what;
         Load();
     }
+
+    private readonly string _what = "Preferences";
 
     public string? FilePath => _file;
 
@@ -32,6 +36,9 @@ public sealed class PreferenceStore
     public bool IsDirty { get; private set; }
 
     public bool HasKey(string key) => _values.ContainsKey(key);
+
+    /// <summary>A copy of the keys held now, in no particular order (safe to change the store while walking it).</summary>
+    public string[] Keys() => _values.Keys.ToArray();
 
     public int GetInt(string key, int defaultValue = 0) =>
         _values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? i : defaultValue;
@@ -123,11 +130,11 @@ public sealed class PreferenceStore
                 {
                     copy ??= AtomicFile.KeepCopy(_file, out _) ?? "";
                     string kept = copy.Length > 0 ? $" (the file as it was is kept as {copy})" : "";
-                    Log.Warning($"Preferences file {_file}: key '{p.Name}' holds {Describe(p.Value.ValueKind)}, expected a number or a text; the key is dropped{kept}.");
+                    Log.Warning($"{_what} file {_file}: key '{p.Name}' holds {Describe(p.Value.ValueKind)}, expected a number or a text; the key is dropped{kept}.");
                     continue;
                 }
                 if (_values.ContainsKey(p.Name))
-                    Log.Warning($"Preferences file {_file}: key '{p.Name}' is given twice; the last value is kept.");
+                    Log.Warning($"{_what} file {_file}: key '{p.Name}' is given twice; the last value is kept.");
                 _values[p.Name] = p.Value.Clone();
             }
         }
@@ -135,9 +142,9 @@ public sealed class PreferenceStore
         {
             _values.Clear();
             if (AtomicFile.KeepAside(_file, out string? moveError) is { } aside)
-                Log.Warning($"Preferences file {_file} could not be read ({e.Message}); it was kept as {aside} and the game starts with empty preferences.");
+                Log.Warning($"{_what} file {_file} could not be read ({e.Message}); it was kept as {aside} and the game starts with empty {_what.ToLowerInvariant()}.");
             else
-                Log.Warning($"Preferences file {_file} could not be read ({e.Message}) nor moved aside ({moveError}); the game starts with empty preferences.");
+                Log.Warning($"{_what} file {_file} could not be read ({e.Message}) nor moved aside ({moveError}); the game starts with empty {_what.ToLowerInvariant()}.");
         }
     }
 

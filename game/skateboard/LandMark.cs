@@ -8,6 +8,8 @@ public sealed class LandMark : Component, ISkateBoardInteractable
 {
     private VirtualCamera? _virtualCamera;
     public ObjectTemplate? interactEffectTemplate;
+    /// <summary>What the run's coins are multiplied by when the board comes down here.</summary>
+    public int multiplier = 1;
 
     /// <summary>Where the camera stands from the landing point: it frames the board where it came down, on this tile.</summary>
     public Vec3 cameraOffset = new(8f, 9f, -13f);

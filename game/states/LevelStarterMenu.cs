@@ -21,7 +21,7 @@ public sealed class LevelStarterMenu : Menu<LevelStarterMenu>
     /// <summary>"Level 7", or "Endless 3" on a generated level.</summary>
     internal static string LevelNumberText(int number, string format) =>
         EngineHost.Current?.GetSystem<LevelSession>().Stats is { endlessNumber: > 0 } stats
-            ? LevelLines.Title(0, stats.endlessNumber)
+            ? LevelResultLog.EndlessTitle(stats.endlessNumber)
             : string.Format(CultureInfo.InvariantCulture, format, number);
 
     /// <summary>Writes the number of the level being played into <paramref name="label"/>, when there is one and a level is loaded.</summary>

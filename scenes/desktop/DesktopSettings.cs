@@ -74,6 +74,14 @@ public sealed class DesktopSettings
     public void SetAntiAliasing(bool value) => Save(AntiAliasingKey, (bool)(AntiAliasing = value));
     public void SetShowFrameTime(bool value) => Save(ShowFrameTimeKey, ShowFrameTime = value);
 
+    public void SetSteeringSpeed(float value)
+    {
+        float v = float.IsFinite(value) ? Math.Clamp(value, MinSteeringSpeed, MaxSteeringSpeed) : DefaultSteeringSpeed;
+        if (v == SteeringSpeed) return;
+        SteeringSpeed = v;
+        Save(SteeringSpeedKey, v);
+    }
+
     private void Save(string key, bool value) { _store.SetInt(key, value ? 1 : 0); Commit(); }
     private void Save(string key, float value) { _store.SetFloat(key, value); Commit(); }
 

@@ -16,54 +16,61 @@ public sealed class PauseMenu
     public const string ResumeText = "Resume";
     public const string RestartText = "Restart level";
     public const string SettingsText = "Settings";
+    public const string LevelsText = "Level map";
+    public const string ShopText = "Shop";
     public const string QuitText = "Quit to desktop";
     public const string BackText = "Back";
     public const string AntiAliasingNote = "Anti-aliasing changes at the next start.";
     public const int SortOrder = 1000;
 
-    private static readonly Color Ink = new(0.10f, 0.11f, 0.16f, 1f);
-    private static readonly Color Cream = new(1f, 0.97f, 0.90f, 1f);
-    private static readonly Color Sunny = new(1f, 0.80f, 0.25f, 1f);
-    private static readonly Color Calm = new(0.85f, 0.88f, 0.95f, 1f);
-    private static readonly Color Panel = new(0.16f, 0.20f, 0.32f, 1f);
+    private static readonly Color Ink = OverlayKit.Ink, Cream = OverlayKit.Cream, Sunny = OverlayKit.Sunny, Calm = OverlayKit.Calm,
+        Panel = OverlayKit.Panel;
 
     private readonly DesktopSettings _settings;
     private readonly SceneObject _root, _main, _page;
     private readonly Button _restart;
     private readonly List<Button> _mainItems = new(), _pageItems = new();
     private int _selected;
-    private readonly TextLabel _volume, _sound, _vibration, _fullscreen, _antiAliasing, _frameTime;
+    private readonly TextLabel _volume, _sound, _vibration, _fullscreen, _antiAliasing, _frameTime, _steeringLabel;
+    private readonly Slider _steering;
+    private readonly Button _steeringRow;
 
-    public PauseMenu(DesktopSettings settings, Action resume, Action restart, Action quit)
+    /// <summary>The highest a page may stand: the whole reference height but the playing HUD's band and a margin.</summary>
+    public const float MaxPageHeight = 1920f - GameMenuTemplates.HudBandHeight - 70f;
+    private const float TitleSpace = 220f, RowPitch = 180f, RowHeight = 150f;
+
+    /// <param name="antiAliasingDefault">What anti-aliasing is while the player has not chosen (the renderer's default).</param>
+    /// <param name="levels">Opens the level map; <paramref name="shop"/> the shop (null leaves the button out).</param>
+    public PauseMenu(DesktopSettings settings, Action resume, Action restart, Action quit, bool antiAliasingDefault = true,
+        Action? levels = null, Action? shop = null)
     {
         _settings = settings;
-        _root = new SceneObject(ObjectName);
-        EngineObject.DontDestroyOnLoad(_root);
-        _root.AddComponent<Canvas>().SortOrder = SortOrder;
-        _root.AddComponent<UiRect>().Stretch();
-        var dim = new SceneObject("Dim", _root);
-        dim.AddComponent<UiRect>().Stretch();
-        dim.AddComponent<Image>().Color = new Color(0.02f, 0.03f, 0.06f, 0.65f);
+        AntiAliasingDefault = antiAliasingDefault;
+        _root = OverlayKit.Root(ObjectName, SortOrder, dim: 0.65f);
 
-        _main = Page("Main", 1020f, Title);
-        AddButton(_main, ResumeText, 0, resume);
-        _restart = AddButton(_main, RestartText, 1, restart);
-        AddButton(_main, SettingsText, 2, () => ShowSettings(true));
-        AddButton(_main, QuitText, 3, quit);
+        _main = Page("Main", Title);
+        AddButton(_main, ResumeText, resume);
+        _restart = AddButton(_main, RestartText, restart);
+        AddButton(_main, SettingsText, () => ShowSettings(true));
+        if (levels is not null) AddButton(_main, LevelsText, levels);
+        if (shop is not null) AddButton(_main, ShopText, shop);
+        AddButton(_main, QuitText, quit);
+        Fit(_main, 0f);
 
-        // The tallest page: a little below the middle, so it clears the counters and the level bar at the top.
-        _page = Page("Settings", 1600f, SettingsText, -40f);
-        var volumeRow = Row(_page, 0);
-        Step(volumeRow, "Quieter", "-", new Vec2(0.12f, 0.5f), -0.1f);
-        Step(volumeRow, "Louder", "+", new Vec2(0.88f, 0.5f), 0.1f);
-        _volume = Label(volumeRow, "Value", "", 60f, Cream, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(560f, 140f));
-        _sound = Toggle(_page, 1, () => settings.SetSoundOn(!settings.SoundOn));
-        _vibration = Toggle(_page, 2, () => settings.SetVibration(!settings.Vibration));
-        _fullscreen = Toggle(_page, 3, () => settings.SetFullscreen(!settings.Fullscreen));
-        _antiAliasing = Toggle(_page, 4, () => settings.SetAntiAliasing(!(settings.AntiAliasing ?? AntiAliasingDefault)));
-        _frameTime = Toggle(_page, 5, () => settings.SetShowFrameTime(!settings.ShowFrameTime));
-        AddButton(_page, BackText, 6, () => ShowSettings(false));
-        Label(_page, "Note", AntiAliasingNote, 40f, Calm, new Vec2(0.5f, 0f), new Vec2(0f, 60f), new Vec2(860f, 60f));
+        _page = Page("Settings", SettingsText);
+        var volumeRow = Row(_page);
+        Step(volumeRow, "Quieter", "-", new Vec2(0.09f, 0.5f), -0.1f);
+        Step(volumeRow, "Louder", "+", new Vec2(0.91f, 0.5f), 0.1f);
+        _volume = Label(volumeRow, "Value", "", 56f, Cream, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(480f, 140f));
+        _sound = Toggle(_page, () => settings.SetSoundOn(!settings.SoundOn));
+        _vibration = Toggle(_page, () => settings.SetVibration(!settings.Vibration));
+        _fullscreen = Toggle(_page, () => settings.SetFullscreen(!settings.Fullscreen));
+        _antiAliasing = Toggle(_page, () => settings.SetAntiAliasing(!(settings.AntiAliasing ?? AntiAliasingDefault)));
+        _frameTime = Toggle(_page, () => settings.SetShowFrameTime(!settings.ShowFrameTime));
+        (_steeringRow, _steering, _steeringLabel) = SteeringSlider(_page);
+        AddButton(_page, BackText, () => ShowSettings(false));
+        Label(_page, "Note", AntiAliasingNote, 37f, Calm, new Vec2(0.5f, 0f), new Vec2(0f, 55f), new Vec2(860f, 60f));
+        Fit(_page, 110f);
 
         settings.Changed += Refresh;
         Refresh();
@@ -71,7 +78,12 @@ public sealed class PauseMenu
     }
 
     /// <summary>What anti-aliasing is while the player has not chosen (the renderer's default).</summary>
-    public bool AntiAliasingDefault { get; set; } = true;
+    public bool AntiAliasingDefault
+    {
+        get => _antiAliasingDefault;
+        set { _antiAliasingDefault = value; if (_antiAliasing is not null) Refresh(); }
+    }
+    private bool _antiAliasingDefault = true;
 
     public bool IsShown => _root.ActiveSelf;
     public bool IsSettingsShown => IsShown && _page.ActiveSelf;
@@ -119,8 +131,10 @@ public sealed class PauseMenu
         if (step != 0) Select(_selected + step, step);
         if (_page.ActiveSelf)
         {
-            int volume = (Pressed(input, Key.Right, Key.D, Key.GamepadRight) ? 1 : 0) - (Pressed(input, Key.Left, Key.A, Key.GamepadLeft) ? 1 : 0);
-            if (volume != 0) StepVolume(volume * 0.1f);
+            int side = (Pressed(input, Key.Right, Key.D, Key.GamepadRight) ? 1 : 0) - (Pressed(input, Key.Left, Key.A, Key.GamepadLeft) ? 1 : 0);
+            // On the steering row the sides move its slider; anywhere else they change the volume.
+            if (side != 0 && Selected == _steeringRow) _steering.NormalizedValue = Math.Clamp(_steering.NormalizedValue + side * 0.05f, 0f, 1f);
+            else if (side != 0) StepVolume(side * 0.1f);
         }
         if (Pressed(input, Key.Enter, Key.Space, Key.GamepadA)) Selected.Click();
         if (!input.GetKeyDown(Key.Backspace) && !input.GetKeyDown(Key.GamepadB)) return false;
@@ -164,46 +178,128 @@ public sealed class PauseMenu
         _fullscreen.Text = OnOff("Fullscreen", _settings.Fullscreen);
         _antiAliasing.Text = OnOff("Anti-aliasing", _settings.AntiAliasing ?? AntiAliasingDefault);
         _frameTime.Text = OnOff("Show frame time", _settings.ShowFrameTime);
+        _steering.SetValueWithoutNotify(SteeringToSlider(_settings.SteeringSpeed));
+        _steeringLabel.Text = SteeringText(_settings.SteeringSpeed);
+    }
+
+    /// <summary>"Steering speed 1.75 in/s", as the row shows it.</summary>
+    public static string SteeringText(float inchesPerSecond) =>
+        "Steering speed " + inchesPerSecond.ToString("0.00", CultureInfo.InvariantCulture) + " in/s";
+
+    // The slider runs on a log scale: the slow end, where most players set it, gets most of its travel.
+    private static float SteeringToSlider(float speed) =>
+        MathF.Log(speed / DesktopSettings.MinSteeringSpeed) / MathF.Log(DesktopSettings.MaxSteeringSpeed / DesktopSettings.MinSteeringSpeed);
+
+    private static float SliderToSteering(float n) =>
+        MathF.Round(DesktopSettings.MinSteeringSpeed * MathF.Pow(DesktopSettings.MaxSteeringSpeed / DesktopSettings.MinSteeringSpeed, n) * 20f) / 20f;
+
+    /// <summary>The steering row: a caption over a slider the pointer drags, a button for the keys to select.</summary>
+    private (Button Row, Slider Slider, TextLabel Label) SteeringSlider(SceneObject page)
+    {
+        var row = AddButton(page, "", () => { });
+        var label = row.SceneObject.GetComponentInChildren<TextLabel>()!;
+        var labelRect = label.GetComponent<UiRect>()!;
+        labelRect.AnchorMin = labelRect.AnchorMax = new Vec2(0.5f, 0.72f);
+        label.FontSize = 46f;
+        var track = new SceneObject("SteeringSlider", row.SceneObject);
+        track.AddComponent<UiRect>().Place(new Vec2(0.5f, 0.28f), Vec2.Zero, new Vec2(640f, 34f));
+        track.AddComponent<Image>().Color = Ink.WithAlpha(0.7f);
+        var fill = new SceneObject("Fill", track);
+        var fillRect = fill.AddComponent<UiRect>().Stretch();
+        var fillImage = fill.AddComponent<Image>();
+        fillImage.Color = Sunny;
+        fillImage.RaycastTarget = false;
+        var handle = new SceneObject("Handle", track);
+        var handleRect = handle.AddComponent<UiRect>().Place(new Vec2(0f, 0.5f), Vec2.Zero, new Vec2(44f, 60f));
+        var handleImage = handle.AddComponent<Image>();
+        handleImage.Color = Cream;
+        handleImage.RaycastTarget = false;
+        var slider = track.AddComponent<Slider>();
+        slider.FillRect = fillRect;
+        slider.HandleRect = handleRect;
+        track.AddComponent<SliderDrag>().slider = slider;
+        slider.OnValueChanged += n => _settings.SetSteeringSpeed(SliderToSteering(n));
+        return (row, slider, label);
     }
 
     private static string OnOff(string name, bool on) => name + ": " + (on ? "On" : "Off");
 
-    private SceneObject Page(string name, float height, string title, float lower = 0f)
+    private SceneObject Page(string name, string title)
     {
         var page = new SceneObject(name, _root);
-        page.AddComponent<UiRect>().Place(new Vec2(0.5f, 0.5f), new Vec2(0f, lower), new Vec2(900f, height));
+        page.AddComponent<UiRect>().Place(new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(900f, 1000f));
         page.AddComponent<Image>().Color = Panel;
         var t = Label(page, "Title", title, 110f, Cream, new Vec2(0.5f, 1f), new Vec2(0f, -110f), new Vec2(860f, 160f));
         t.Outline = true;
         t.OutlineColor = Ink;
+        _rows[page] = new List<SceneObject>();
         return page;
     }
 
-    private static SceneObject Row(SceneObject page, int index)
+    private readonly Dictionary<SceneObject, List<SceneObject>> _rows = new();
+
+    private SceneObject Row(SceneObject page)
     {
-        var row = new SceneObject("Row" + index.ToString(CultureInfo.InvariantCulture), page);
-        row.AddComponent<UiRect>().Place(new Vec2(0.5f, 1f), new Vec2(0f, -300f - index * 180f), new Vec2(780f, 150f));
+        var rows = _rows[page];
+        var row = new SceneObject("Row" + rows.Count.ToString(CultureInfo.InvariantCulture), page);
+        row.AddComponent<UiRect>().Place(new Vec2(0.5f, 1f), Vec2.Zero, new Vec2(780f, RowHeight));
+        rows.Add(row);
         return row;
     }
 
-    private Button AddButton(SceneObject page, string text, int index, Action onClick)
+    /// <summary>
+    /// Lays the page's rows out under its title and sizes the page to them, closing the rows up (and their
+    /// texts down) when a full pitch would not fit below the HUD; the page then sits below the screen's middle,
+    /// clear of the counters and the level bar at the top.
+    /// </summary>
+    private void Fit(SceneObject page, float bottomSpace)
     {
-        var row = Row(page, index);
+        var rows = _rows[page];
+        float room = MaxPageHeight - TitleSpace - bottomSpace - 40f;
+        float pitch = MathF.Min(RowPitch, room / Math.Max(1, rows.Count));
+        float scale = MathF.Min(1f, (pitch - 16f) / RowHeight);
+        for (int i = 0; i < rows.Count; i++)
+        {
+            var rect = rows[i].GetComponent<UiRect>()!;
+            rect.AnchoredPosition = new Vec2(0f, -TitleSpace - RowHeight * 0.5f - i * pitch);
+            if (scale < 1f) Shrink(rows[i], scale);
+        }
+        float height = TitleSpace + rows.Count * pitch + bottomSpace + 40f;
+        var pageRect = page.GetComponent<UiRect>()!;
+        pageRect.SizeDelta = new Vec2(900f, height);
+        // Centred when it can be, else as high as the HUD band allows.
+        float top = MathF.Min(960f + height * 0.5f, 1920f - GameMenuTemplates.HudBandHeight - 30f);
+        pageRect.AnchoredPosition = new Vec2(0f, top - height * 0.5f - 960f);
+    }
+
+    private static void Shrink(SceneObject row, float scale)
+    {
+        var rects = new List<UiRect>();
+        row.GetComponentsInChildren(rects);
+        foreach (var r in rects) r.SizeDelta = new Vec2(r.SizeDelta.X, r.SizeDelta.Y * scale);
+        var labels = new List<TextLabel>();
+        row.GetComponentsInChildren(labels);
+        foreach (var l in labels) l.FontSize *= scale;
+    }
+
+    private Button AddButton(SceneObject page, string text, Action onClick)
+    {
+        var row = Row(page);
         row.AddComponent<Image>().Color = Calm;
         var button = row.AddComponent<Button>();
         button.OnClick += onClick;
-        Label(row, "Label", text, 66f, Ink, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(760f, 140f));
+        Label(row, "Label", text, 62f, Ink, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(760f, 140f));
         (page == _main ? _mainItems : _pageItems).Add(button);
         return button;
     }
 
-    private TextLabel Toggle(SceneObject page, int index, Action flip) =>
-        AddButton(page, "", index, flip).SceneObject.GetComponentInChildren<TextLabel>()!;
+    private TextLabel Toggle(SceneObject page, Action flip) =>
+        AddButton(page, "", flip).SceneObject.GetComponentInChildren<TextLabel>()!;
 
     private void Step(SceneObject row, string name, string text, Vec2 anchor, float by)
     {
         var obj = new SceneObject(name, row);
-        obj.AddComponent<UiRect>().Place(anchor, Vec2.Zero, new Vec2(150f, 150f));
+        obj.AddComponent<UiRect>().Place(anchor, Vec2.Zero, new Vec2(130f, 150f));
         obj.AddComponent<Image>().Color = Calm;
         obj.AddComponent<Button>().OnClick += () => StepVolume(by);
         Label(obj, "Label", text, 90f, Ink, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(140f, 140f));

@@ -138,5 +138,5 @@ public sealed class EndlessLevels : IFrameSystem
     }
 
     /// <summary>The name the HUD and the log lines give generated level <paramref name="number"/>.</summary>
-    public static string Title(int number) => LevelLines.Title(0, number);
+    public static string Title(int number) => LevelResultLog.EndlessTitle(number);
 }

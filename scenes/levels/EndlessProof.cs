@@ -46,8 +46,8 @@ public sealed class EndlessProof
     public (bool PerfectWon, bool StillLost) Outcome()
     {
         Wait();
-        bool won = Line(_runs[0].DataDir)?.StartsWith(LevelLines.ResultPrefix, StringComparison.Ordinal) == true;
-        bool lost = Line(_runs[1].DataDir)?.StartsWith(LevelLines.FailedPrefix, StringComparison.Ordinal) == true;
+        bool won = Line(_runs[0].DataDir)?.StartsWith(LevelResultLog.ResultPrefix, StringComparison.Ordinal) == true;
+        bool lost = Line(_runs[1].DataDir)?.StartsWith(LevelResultLog.FailedPrefix, StringComparison.Ordinal) == true;
         foreach (var r in _runs) r.Process.Dispose();
         return (won, lost);
     }
@@ -82,8 +82,8 @@ public sealed class EndlessProof
         if (!File.Exists(log)) return null;
         foreach (var line in File.ReadLines(log))
         {
-            int at = line.IndexOf(LevelLines.ResultPrefix, StringComparison.Ordinal);
-            if (at < 0) at = line.IndexOf(LevelLines.FailedPrefix, StringComparison.Ordinal);
+            int at = line.IndexOf(LevelResultLog.ResultPrefix, StringComparison.Ordinal);
+            if (at < 0) at = line.IndexOf(LevelResultLog.FailedPrefix, StringComparison.Ordinal);
             if (at >= 0) return line[at..];
         }
         return null;

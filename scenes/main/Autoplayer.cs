@@ -82,6 +82,7 @@ public sealed class Autoplayer : Component
         _random = new Random(seed);
         Log.Info($"Autoplay: on ({style})");
         if (style == Style.Human) Log.Info($"Autoplay: slips seeded with {seed}");
+        Host.GetSystem<AutoplayerScreens>().Reaction = style == Style.Human ? HumanPlayer.ScreenReaction : reactionTime;
     }
 
     protected override void OnDestroy()

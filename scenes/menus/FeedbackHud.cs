@@ -67,9 +67,14 @@ public static class FeedbackHud
 
         var stats = root.AddComponent<LevelRunStats>();
         stats.distanceIndicator = parts.LevelEndController.distanceIndicator;
-        stats.motor = parts.Motor;
         stats.levelName = parts.Level.Name;
-        stats.finishDistance = parts.Level.FinishLineDistance;
+        stats.levelKey = LevelKey(parts.Level);
+        stats.levelSkaters = parts.Level.Skaters.Count;
+        stats.chest = parts.Keeper.ChestAnimation;
+        stats.motor = parts.Motor;
+        stats.track = parts.Platform;
+        stats.trackStart = LevelScene.StartDistance;
+        stats.trackFinish = parts.Level.FinishLineDistance;
         stats.endlessNumber = parts.EndlessNumber;
         stats.finale = parts.Finale;
         stats.shippedLevels = EndlessLevels.ShippedCount;
@@ -107,6 +112,9 @@ public static class FeedbackHud
         label.OutlineWidth = 5f;
         return label;
     }
+
+    /// <summary>The key a level's records are kept under: its file's name without the extension ("level07").</summary>
+    public static string LevelKey(LevelData level) => System.IO.Path.GetFileNameWithoutExtension(level.File);
 
     /// <summary>A hand under the rider that swings sideways, with the words, shown on the first level until the first drag.</summary>
     private static void DragHintFor(SceneObject root, LevelParts parts)

@@ -48,10 +48,10 @@ public class LevelGeneratorTests
 
     public static TheoryData<string, string> Lines() => new()
     {
-        { LevelLines.Failed(LevelLines.Title(5, 0), "Saw School", 140.4f, 420f, LevelLines.Cause.Saw), "Level failed: level 5 \"Saw School\", at 140 of 420, cause saw" },
-        { LevelLines.Failed(LevelLines.Title(20, 3), "Copper Run", 88.6f, 301f, LevelLines.Cause.Barrier), "Level failed: Endless 3 \"Copper Run\", at 89 of 301, cause barrier" },
-        { LevelLines.Failed(LevelLines.Title(2, 0), "Pick-Up Parade", 0f, 260f, LevelLines.Cause.Fall), "Level failed: level 2 \"Pick-Up Parade\", at 0 of 260, cause fall" },
-        { LevelLines.Result(LevelLines.Title(7, 0), "Frozen Lanes", 18, 430, 12), "Level result: level 7 \"Frozen Lanes\", riders 18, distance 430, coins 12" },
+        { LevelResultLog.Failed(5, "Saw School", 140.4f, 420f, LevelResultLog.Cause.Saw), "Level failed: level 5 \"Saw School\", at 140 of 420, cause saw" },
+        { LevelResultLog.Failed(23, "Copper Run", 88.6f, 301f, LevelResultLog.Cause.Barrier, endlessNumber: 3), "Level failed: Endless 3 \"Copper Run\", at 89 of 301, cause barrier" },
+        { LevelResultLog.Failed(2, "Pick-Up Parade", 0f, 260f, LevelResultLog.Cause.Fall), "Level failed: level 2 \"Pick-Up Parade\", at 0 of 260, cause fall" },
+        { LevelResultLog.Result(21, "Copper Run", 18, 430, 12, 3, 36, 245, endlessNumber: 1), "Level result: Endless 1 \"Copper Run\", riders 18, distance 430, coins 12 x3 = 36, bank 245" },
     };
 
     [Theory]
