@@ -24,7 +24,7 @@ public sealed class EndlessRunTests : AppRunTest
             return Lines(data);
         }
         var first = Run("first");
-        Assert.Equal("Level result: level 20 \"Grand Finale\", riders 11, distance 500, coins 9", first[0]);
+        Assert.StartsWith("Level result: level 20 \"Grand Finale\", riders 11, distance 500, coins 9 x", first[0]);
         string name = LevelGenerator.NameOf(1000);
         Assert.Contains($"Endless level: Endless 1 \"{name}\" from seed 1000, difficulty 0.45: proven (the perfect player won it, a never-steering player lost it)", first);
         Assert.Contains(first, l => l.StartsWith($"Level result: Endless 1 \"{name}\", riders ", StringComparison.Ordinal));
