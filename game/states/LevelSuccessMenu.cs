@@ -41,7 +41,7 @@ public sealed class LevelSuccessMenu : Menu<LevelSuccessMenu>
         {
             if (celebrationTitle is not null) celebrationTitle.Text = string.Format(CultureInfo.InvariantCulture, "All {0} levels complete", stats!.shippedLevels);
             if (totalsLabel is not null && Host.GetSystem<RunTotals>() is { } t)
-                totalsLabel.Text = string.Format(CultureInfo.InvariantCulture, "This run: {0} {1} won, {2} coins, {3} riders, {4} flown", t.Levels, t.Levels == 1 ? "level" : "levels", NumberText.Of(t.Coins), NumberText.Of(t.Riders), NumberText.Of(t.Distance));
+                totalsLabel.Text = string.Format(CultureInfo.InvariantCulture, "{0} {1} \u00b7 {2} coins \u00b7 {3} riders \u00b7 {4} flown", t.Levels, t.Levels == 1 ? "level" : "levels", NumberText.Of(t.Coins), NumberText.Of(t.Riders), NumberText.Of(t.Distance));
         }
         coins?.Begin(stats?.Coins ?? 0);
         riders?.Begin(stats?.Riders ?? 0);

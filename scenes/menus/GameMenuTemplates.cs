@@ -157,10 +157,11 @@ public static class GameMenuTemplates
         // The finale's celebration, above the panel; the menu shows it only after the last shipped level.
         var party = new SceneObject("Celebration", root);
         party.AddComponent<UiRect>().Stretch();
-        var title = Label(party, "CelebrationTitle", "All 20 levels complete", 84f, GoldLight, new Vec2(0.5f, 1f), new Vec2(0f, -170f), new Vec2(1040f, 120f));
+        var title = Label(party, "CelebrationTitle", "All 20 levels complete", 76f, GoldLight, new Vec2(0.5f, 1f), new Vec2(-40f, -180f), new Vec2(880f, 110f));
         title.Outline = true;
         title.OutlineColor = Ink;
-        var totals = Label(party, "Totals", "", 44f, Cream, new Vec2(0.5f, 1f), new Vec2(0f, -270f), new Vec2(1040f, 70f));
+        // Under the title and clear of the pause button in the top corner.
+        var totals = Label(party, "Totals", "", 32f, Cream, new Vec2(0.5f, 1f), new Vec2(-40f, -262f), new Vec2(880f, 56f));
         totals.Outline = true;
         totals.OutlineColor = Ink;
         party.SetActive(false);
