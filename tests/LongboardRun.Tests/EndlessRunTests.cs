@@ -24,12 +24,15 @@ public sealed class EndlessRunTests : AppRunTest
             return Lines(data);
         }
         var first = Run("first");
-        Assert.StartsWith("Level result: level 20 \"Grand Finale\", riders 11, distance 500, coins 9 x", first[0]);
+        Assert.Contains(first, l => l.StartsWith("Level result: level 20 \"Grand Finale\", riders 11, distance 500, coins 9 x", StringComparison.Ordinal));
         string name = LevelGenerator.NameOf(1000);
         Assert.Contains($"Endless level: Endless 1 \"{name}\" from seed 1000, difficulty 0.45: proven (the perfect player won it, a never-steering player lost it)", first);
         Assert.Contains(first, l => l.StartsWith($"Level result: Endless 1 \"{name}\", riders ", StringComparison.Ordinal));
         Assert.Contains(first, l => l.StartsWith("Endless level: Endless 2 ", StringComparison.Ordinal));
-        Assert.Equal(first, Run("second"));
+        // A proof settles in the background, so its line may come before or after the result before it; each kind keeps its order.
+        var second = Run("second");
+        Assert.Equal(first.Where(l => l.StartsWith("Level ", StringComparison.Ordinal)), second.Where(l => l.StartsWith("Level ", StringComparison.Ordinal)));
+        Assert.Equal(first.Where(l => l.StartsWith("Endless ", StringComparison.Ordinal)), second.Where(l => l.StartsWith("Endless ", StringComparison.Ordinal)));
     }
 
     [Fact]
