@@ -1,3 +1,4 @@
+using Morrowick.Engine;
 using System.Diagnostics;
 
 namespace Morrowick.Game.Scenes;
@@ -15,9 +16,12 @@ public sealed class EndlessProof
 
     private readonly (Process Process, string DataDir)[] _runs;
 
+    private readonly string _workDir;
+
     public EndlessProof(ProofCommand command, string levelFile, string workDir)
     {
         LevelFile = levelFile;
+        _workDir = workDir;
         _runs = new[] { Start(command, levelFile, Path.Combine(workDir, "perfect"), null), Start(command, levelFile, Path.Combine(workDir, "no-steering"), "no-steering") };
     }
 
@@ -38,8 +42,11 @@ public sealed class EndlessProof
         {
             try { if (!r.Process.HasExited) r.Process.Kill(); }
             catch (InvalidOperationException) { } // exited meanwhile
+            r.Process.WaitForExit(1000);
             r.Process.Dispose();
         }
+        try { Directory.Delete(_workDir, recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { } // a child's last write; the next proof of this seed starts afresh
     }
 
     /// <summary>The outcome once <see cref="Done"/>: whether the perfect player won and the never-steering player lost.</summary>
@@ -49,11 +56,16 @@ public sealed class EndlessProof
         bool won = Line(_runs[0].DataDir)?.StartsWith(LevelResultLog.ResultPrefix, StringComparison.Ordinal) == true;
         bool lost = Line(_runs[1].DataDir)?.StartsWith(LevelResultLog.FailedPrefix, StringComparison.Ordinal) == true;
         foreach (var r in _runs) r.Process.Dispose();
+        // The children's logs and progress have said what they had to; the level file itself stays.
+        try { Directory.Delete(_workDir, recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"Endless level: could not remove {_workDir}: {e.Message}"); }
         return (won, lost);
     }
 
     private static (Process, string) Start(ProofCommand command, string levelFile, string dataDir, string? style)
     {
+        // A log left by an earlier, interrupted proof of this seed must not be read as this one's.
+        if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
         Directory.CreateDirectory(dataDir);
         var info = new ProcessStartInfo(command.FileName)
         {
