@@ -1,3 +1,4 @@
+using Morrowick.Orbelin.Common.EventBus;
 using Morrowick.Engine;
 using Morrowick.Game.Level;
 using Morrowick.Game.Scenes;
@@ -147,6 +148,47 @@ public sealed class EndToEndCameraTests : FrameworkTest
                 Assert.True(OnScreen(cam, rider.SceneObject.Position, 10f),
                     $"{riders} riders at side {side}: a rider is off screen at {cam.WorldToScreenPoint(rider.SceneObject.Position)} of {Screen.Size}");
         }
+        Assert.Empty(Logs.OfLevel(LogLevel.Error));
+    }
+
+    /// <summary>The shipped content with level 1's top speed out of a thumb's reach, so its jump always falls short.</summary>
+    private string ShortJumpContent()
+    {
+        string root = CreateTempDirectory();
+        CopyTree(ShippedContent(), root);
+        string file = Path.Combine(root, LevelFile.Folder, "level01.json");
+        File.WriteAllText(file, File.ReadAllText(file).Replace("\"maxSpeed\": ", "\"maxSpeed\": 4", StringComparison.Ordinal));
+        return root;
+    }
+
+    [Fact]
+    public void A_short_jump_falls_onto_a_landmark_where_the_board_comes_to_rest_in_view_of_the_landmark_camera()
+    {
+        StartHost(ShortJumpContent());
+        AutoplayRun.Start(Host);
+        var session = Host.GetSystem<LevelSession>();
+        Assert.True(Host.RunUntil(() => session.Parts?.LevelEndController.CurrentState == PlayerLevelEndController.State.Jumping, 60 * 60), "no jump");
+        var parts = session.Parts!;
+        var board = parts.Board;
+        bool finished = false;
+        EventListener<LevelEndSequenceFinishedEvent> onFinished = (_, _) => finished = true;
+        EventBus<LevelEndSequenceFinishedEvent>.AddListener(onFinished);
+        try { Assert.True(Host.RunUntil(() => finished, 60 * 10), "the fall met no landmark"); }
+        finally { EventBus<LevelEndSequenceFinishedEvent>.RemoveListener(onFinished); }
+        Assert.NotEqual(PlayerLevelEndController.State.MovingToFinalStage, parts.LevelEndController.CurrentState);
+
+        // The landmark it came down on: the tile whose camera came on.
+        var landmarks = new List<LandMark>();
+        EngineObject.FindAll(landmarks);
+        var landmark = landmarks.Single(l => l.VirtualCamera!.SceneObject.ActiveSelf);
+        float ground = landmark.SceneObject.Position.Y;
+        Host.RunFrames(120); // the riders tumble off, the camera settles, still before the success screen
+        var points = board.spline.Points;
+        Assert.All(points, p => Assert.InRange(p.position.Y, ground, ground + 0.5f)); // lying flat on the tile, not hanging in the air
+        Assert.Empty(board.Skaters);
+        var cam = Camera.Main!;
+        Assert.True(OnScreen(cam, points[^1].position, 20f), "the board's head is out of the picture");
+        Assert.True(OnScreen(cam, points[0].position, 20f), "the board's tail is out of the picture");
         Assert.Empty(Logs.OfLevel(LogLevel.Error));
     }
 }
