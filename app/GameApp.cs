@@ -92,7 +92,7 @@ public static class GameApp
                 // A level file's runs keep their progress apart from the game's.
                 options.LevelFile is null ? options.DataDirectory : Path.Combine(options.DataDirectory, "level-file"),
                 contentRoot));
-            Log.Info($"Longboard Run starting ({(options.Headless ? "headless" : "window")}), data in {host.DataDirectory}");
+            Log.Info($"Longboard Run starting ({(options.Headless ? "headless" : "window")}), version {GameVersion.Text}, data in {host.DataDirectory}");
             foreach (var entry in settingsLog.Entries) Log.Write(entry.Level, entry.Message);
             ComposeDesktop(host, backend, settings, options);
             if (options.ResetProgress) ResetProgress(host);
@@ -157,7 +157,12 @@ public static class GameApp
     public static void ComposeDesktop(EngineHost host, RaylibBackend? backend, DesktopSettings settings, GameOptions options)
     {
         var haptics = host.GetSystem<HapticsService>();
-        if (backend is not null) haptics.Desktop.Cue = backend.SoundCues;
+        if (backend is not null)
+        {
+            haptics.Desktop.Cue = backend.SoundCues;
+            backend.Muted = options.Mute;
+        }
+        if (!options.Mute && !settings.SoundOn) Log.Info("Sound is off in the settings (Settings, Sound).");
         host.Input.KeySteerInchesPerSecond = settings.SteeringSpeed;
         bool fullscreen = settings.Fullscreen;
         void Apply()

@@ -43,6 +43,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         try
         {
             RL.SetWindowMinSize(RaylibBackendOptions.MinWidth, RaylibBackendOptions.MinHeight);
+            SetIcon(Path.Combine(_contentRoot, RaylibBackendOptions.IconFile));
             _input = new RaylibInput();
             _shader = new LitShader();
             _world = new WorldRenderer(_shader, _meshes, Texture);
@@ -88,6 +89,17 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         }
     }
 
+    /// <summary>The window's icon (the taskbar and title bar; macOS takes the app bundle's instead).</summary>
+    private static void SetIcon(string file)
+    {
+        if (!File.Exists(file)) { Log.Warning($"Window icon {file} is missing; the window shows the system's default icon."); return; }
+        Raylib_cs.Image image = RL.LoadImage(file);
+        if (image.Width == 0) { Log.Warning($"Window icon {file} could not be read; the window shows the system's default icon."); return; }
+        RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        RL.SetWindowIcon(image);
+        RL.UnloadImage(image);
+    }
+
     /// <summary>The OpenGL renderer's name ("unknown" when it could not be asked).</summary>
     public string Renderer { get; private set; } = "unknown";
 
@@ -107,6 +119,9 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
 
     /// <summary>Master volume of the game's sounds, 0 to 1.</summary>
     public float Volume { get => _cues.Volume; set => _cues.Volume = value; }
+
+    /// <summary>No sound for the whole run: the audio device is never opened.</summary>
+    public bool Muted { get => _cues.Muted; set => _cues.Muted = value; }
 
     /// <summary>Light, fog and sky of the drawn scene.</summary>
     public SceneLighting Lighting { get; } = new();

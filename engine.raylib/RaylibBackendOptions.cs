@@ -15,6 +15,9 @@ public sealed class RaylibBackendOptions
     public const int DefaultWidth = 540, DefaultHeight = 960;
     public const int MinWidth = 180, MinHeight = 320;
 
+    /// <summary>The window icon, under the content folder.</summary>
+    public const string IconFile = "LongboardRun.png";
+
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
     public string Title { get; init; } = "Longboard Run";

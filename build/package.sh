@@ -1,0 +1,54 @@
+#!/usr/bin/env bash
+# Builds the packages players download: self-contained (no .NET needed), code compiled ahead of time
+# (ReadyToRun), one per platform, into artifacts/: a folder LongboardRun-<version>-<rid>/ and its archive
+# (.zip for Windows, .tar.gz otherwise). macOS builds are an app bundle inside the folder.
+# usage: bash build/package.sh [RID ...]   (default: linux-x64 win-x64 osx-x64 osx-arm64)
+set -euo pipefail
+cd "$(dirname "$0")/.."
+
+rids=("$@")
+[ ${#rids[@]} -gt 0 ] || rids=(linux-x64 win-x64 osx-x64 osx-arm64)
+version=$(dotnet msbuild app/app.csproj -nologo -getProperty:Version)
+out=artifacts
+mkdir -p "$out"
+
+for rid in "${rids[@]}"; do
+    name="LongboardRun-$version-$rid"
+    dir="$out/$name"
+    rm -rf "$dir" "$out/$name.zip" "$out/$name.tar.gz"
+    case "$rid" in
+        osx-*) bin="$dir/Longboard Run.app/Contents/MacOS" ;;
+        linux-*|win-*) bin="$dir" ;;
+        *) echo "package.sh: no package layout for '$rid' (linux-*, win-*, osx-*)" >&2; exit 2 ;;
+    esac
+    echo "== $name"
+    dotnet publish app -nologo -v quiet -c Release -r "$rid" --self-contained -p:PublishReadyToRun=true -o "$bin"
+    case "$rid" in
+        linux-*)
+            cp build/linux/LongboardRun.desktop build/linux/install-desktop-entry.sh "$dir/"
+            cp content/LongboardRun.png "$dir/LongboardRun.png"
+            ;;
+        osx-*)
+            contents="$dir/Longboard Run.app/Contents"
+            mkdir -p "$contents/Resources"
+            sed "s/@VERSION@/$version/g" build/macos/Info.plist > "$contents/Info.plist"
+            cp build/icon/LongboardRun.icns "$contents/Resources/"
+            printf 'APPL????' > "$contents/PkgInfo"
+            ;;
+    esac
+    (
+        cd "$out"
+        case "$rid" in
+            win-*) zip -q -r -9 "$name.zip" "$name" ;;
+            *) tar -czf "$name.tar.gz" "$name" ;;
+        esac
+    )
+done
+
+echo "== packages in $out/"
+for rid in "${rids[@]}"; do
+    name="LongboardRun-$version-$rid"
+    archive="$out/$name.tar.gz"
+    [ -e "$archive" ] || archive="$out/$name.zip"
+    printf '%-34s unpacked %s, archive %s\n' "$name" "$(du -sh "$out/$name" | cut -f1)" "$(du -h "$archive" | cut -f1)"
+done
