@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Builds the packages players download: self-contained (no .NET needed), code compiled ahead of time
-# (ReadyToRun), one per platform, into artifacts/: a folder LongboardRun-<version>-<rid>/ and its archive
+# (composite ReadyToRun), one per platform, into artifacts/: a folder LongboardRun-<version>-<rid>/ and its archive
 # (.zip for Windows, .tar.gz otherwise). macOS builds are an app bundle inside the folder.
 # usage: bash build/package.sh [RID ...]   (default: linux-x64 win-x64 osx-x64 osx-arm64)
 set -euo pipefail
@@ -22,7 +22,11 @@ for rid in "${rids[@]}"; do
         *) echo "package.sh: no package layout for '$rid' (linux-*, win-*, osx-*)" >&2; exit 2 ;;
     esac
     echo "== $name"
-    dotnet publish app -nologo -v quiet -c Release -r "$rid" --self-contained -p:PublishReadyToRun=true -o "$bin"
+    # Composite ReadyToRun: the game and the runtime compiled ahead of time as one image, so calls between
+    # them inline as they would at run time. Tiered compilation off: the first pass of a level then runs
+    # the same code as every later one instead of recompiling hot code meanwhile (bench/README.md, "Start-up").
+    dotnet publish app -nologo -v quiet -c Release -r "$rid" --self-contained \
+        -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true -p:TieredCompilation=false -o "$bin"
     case "$rid" in
         linux-*)
             cp build/linux/LongboardRun.desktop build/linux/install-desktop-entry.sh "$dir/"
