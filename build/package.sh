@@ -23,10 +23,9 @@ for rid in "${rids[@]}"; do
     esac
     echo "== $name"
     # Composite ReadyToRun: the game and the runtime compiled ahead of time as one image, so calls between
-    # them inline as they would at run time. Tiered compilation off: the first pass of a level then runs
-    # the same code as every later one instead of recompiling hot code meanwhile (bench/README.md, "Start-up").
+    # them inline as they would at run time (bench/README.md, "Start-up").
     dotnet publish app -nologo -v quiet -c Release -r "$rid" --self-contained \
-        -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true -p:TieredCompilation=false -o "$bin"
+        -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true -o "$bin"
     case "$rid" in
         linux-*)
             cp build/linux/LongboardRun.desktop build/linux/install-desktop-entry.sh "$dir/"
