@@ -1,5 +1,6 @@
 using Morrowick.Engine;
 using Morrowick.Engine.Raylib;
+using Morrowick.Game.Level;
 using Morrowick.Game.Scenes;
 using Morrowick.Orbelin.Common.Core;
 using Morrowick.Orbelin.Common.LevelManagement;
@@ -29,11 +30,8 @@ public static class GameApp
         return parse.Invoke();
     }
 
-    /// <summary>Registers every scene and sets the build order (position 0 loads first).</summary>
-    public static IReadOnlyDictionary<string, string> RegisterScenes(SceneRegistry scenes, string contentRoot) => GameScenes.RegisterAll(scenes, contentRoot);
-
     /// <summary>Runs the game; returns the process exit code.</summary>
-    public static int Run(GameOptions options)
+    public static int Run(GameRun options)
     {
         // The log file keeps every line; the console only what a player should see, unless asked.
         Log.ConsoleMinimumLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
@@ -77,8 +75,8 @@ public static class GameApp
                 backend = new RaylibBackend(new RaylibBackendOptions
                 {
                     ContentRoot = contentRoot,
-                    Width = options.Width,
-                    Height = options.Height,
+                    Width = options.WindowSize?.X ?? RaylibBackendOptions.DefaultWidth,
+                    Height = options.WindowSize?.Y ?? RaylibBackendOptions.DefaultHeight,
                     Antialiasing = settings.AntiAliasing switch { true => Antialiasing.On, false => Antialiasing.Off, null => Antialiasing.Auto },
                     Fullscreen = options.Fullscreen || settings.Fullscreen,
                     Uncapped = options.Stats && options.Frames is not null,
@@ -87,7 +85,7 @@ public static class GameApp
             // shows the same moment however fast the machine draws.
             bool fakeClock = options.Headless || options.ScreenshotPath is not null && options.Frames is not null;
             host = new EngineHost(GameHostSettings.HostOptions(
-                fakeClock ? new FakeClock(GameHostSettings.FrameSeconds) : new RealClock(),
+                fakeClock ? new FakeClock(FrameTiming.FrameSeconds) : new RealClock(),
                 backend,
                 // A level file's runs keep their progress apart from the game's.
                 options.LevelFile is null ? options.DataDirectory : Path.Combine(options.DataDirectory, "level-file"),
@@ -98,23 +96,11 @@ public static class GameApp
             if (options.ResetProgress) ResetProgress(host);
 
             if (backend is not null) SetLighting(backend.Lighting);
-            MainScene.WithAutoplayer = options.Autoplay;
-            MainScene.AutoplayStyle = options.AutoplayHuman ? Autoplayer.Style.Human : Autoplayer.Style.Play;
-            MainScene.StartLevelIndex = options.Level - 1;
-            var levels = RegisterScenes(host.Scenes, contentRoot);
-            if (options.LevelFile is { } levelFile) LevelFilePlay.Register(host.Scenes, levelFile);
-            Startup.BeforeFirstScene();
-            GameScenes.CheckLevelDatabase(levels);
-            if (options.LevelFile is not null) LevelFilePlay.UseAsOnlyLevel();
-            if (options.Level is { } wanted && LevelCount() is { } count && wanted > count)
+            string first;
+            try { first = GameScenes.Compose(host, options with { ContentRoot = contentRoot }); }
+            catch (GameRunException e)
             {
-                Console.Error.WriteLine($"longboardrun: --level {wanted}: there {(count == 1 ? "is 1 level" : $"are {count} levels")}; choose 1 to {count}.");
-                return ExitUsage;
-            }
-            string first = options.Scene ?? host.Scenes.PathAt(0);
-            if (!host.Scenes.IsRegistered(first))
-            {
-                Console.Error.WriteLine($"longboardrun: --scene: no scene is registered as '{first}'. Valid scenes: {string.Join(", ", host.Scenes.RegisteredPaths)}.");
+                Console.Error.WriteLine($"longboardrun: {e.Message}");
                 return ExitUsage;
             }
             var stats = new FrameStatsRecorder(host, backend);
@@ -154,7 +140,7 @@ public static class GameApp
     /// The desktop around the game: the haptic cues' sounds, the settings applied now and whenever the
     /// player changes them, the keyboard steering rate, and the pause menu with its keys.
     /// </summary>
-    public static void ComposeDesktop(EngineHost host, RaylibBackend? backend, DesktopSettings settings, GameOptions options)
+    public static void ComposeDesktop(EngineHost host, RaylibBackend? backend, DesktopSettings settings, GameRun options)
     {
         var haptics = host.GetSystem<HapticsService>();
         if (backend is not null)
@@ -193,9 +179,6 @@ public static class GameApp
         PrefsGateway.LevelManagement.LastSuccessfulVirtualLevelIndex.Delete();
         host.Prefs.Flush();
     }
-
-    private static int? LevelCount() =>
-        LevelServiceLocator.HasInstance && LevelServiceLocator.Instance.ActiveDatabase is { } db ? db.LevelCount : null;
 
     /// <summary>A warm afternoon sun from behind the right shoulder, soft sky fill and far fog.</summary>
     private static void SetLighting(SceneLighting lighting)

@@ -1,10 +1,12 @@
+using Morrowick.Game.Scenes;
+
 namespace LongboardRun;
 
 /// <summary>Paths from the command line that the run would otherwise trip over late, or silently.</summary>
 public static class PathOptions
 {
     /// <summary>What is wrong with the given paths, or null when the run can use them.</summary>
-    public static string? Problem(GameOptions options)
+    public static string? Problem(GameRun options)
     {
         string data = options.DataDirectory;
         if (File.Exists(data)) return $"--data-dir: '{data}' is a file; the data folder must be a folder.";

@@ -264,7 +264,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
     {
         if (target == _appliedFrameRate) return;
         _appliedFrameRate = target;
-        RL.SetTargetFPS(_options.Uncapped ? 0 : target > 0 ? target : _options.DefaultFrameRate);
+        RL.SetTargetFPS(_options.FrameRateFor(target));
     }
 
     public void Shutdown()

@@ -26,10 +26,13 @@ public sealed class RaylibBackendOptions
     public string? ContentRoot { get; init; }
 
     /// <summary>Frame rate used while the application asks for the platform default (-1).</summary>
-    public int DefaultFrameRate { get; init; } = 60;
+    public int DefaultFrameRate { get; init; } = FrameTiming.FrameRate;
 
     /// <summary>Draw as fast as possible, whatever frame rate the application asks for (measurements).</summary>
     public bool Uncapped { get; init; }
+
+    /// <summary>The frame rate the window aims for when the application asks for <paramref name="target"/>; 0 for no cap.</summary>
+    public int FrameRateFor(int target) => Uncapped ? 0 : target > 0 ? target : DefaultFrameRate;
 
     public Antialiasing Antialiasing { get; init; } = Antialiasing.Auto;
 

@@ -4,9 +4,6 @@ using RlMesh = Raylib_cs.Mesh;
 
 namespace Morrowick.Engine.Raylib;
 
-/// <summary>What the camera looks through this frame.</summary>
-internal readonly record struct View(Frustum Frustum, Vec3 Eye, float PixelsPerUnitAtOne, float FogEnd);
-
 /// <summary>
 /// Draws the registered mesh renderers: those outside the view, past the fog or smaller than a pixel are
 /// skipped; small untextured meshes go through the <see cref="MeshBatcher"/>, the rest are drawn one by one;

@@ -2,35 +2,6 @@ using Morrowick.Engine;
 
 namespace VantrySpline;
 
-/// <summary>Read access to a run of positions, so one projection routine serves stored, native and screen points.</summary>
-internal interface IPositionSource
-{
-    int Count { get; }
-    Vec3 this[int index] { get; }
-}
-
-internal readonly ref struct StoredPositions(ReadOnlySpan<SplinePoint> points) : IPositionSource
-{
-    private readonly ReadOnlySpan<SplinePoint> _points = points;
-    public int Count => _points.Length;
-    public Vec3 this[int index] => _points[index].position;
-}
-
-internal readonly ref struct PlainPositions(ReadOnlySpan<Vec3> points) : IPositionSource
-{
-    private readonly ReadOnlySpan<Vec3> _points = points;
-    public int Count => _points.Length;
-    public Vec3 this[int index] => _points[index];
-}
-
-/// <summary>Screen points with the depth dropped.</summary>
-internal readonly ref struct FlatPositions(ReadOnlySpan<Vec3> points) : IPositionSource
-{
-    private readonly ReadOnlySpan<Vec3> _points = points;
-    public int Count => _points.Length;
-    public Vec3 this[int index] { get { Vec3 v = _points[index]; return new Vec3(v.X, v.Y, 0f); } }
-}
-
 public partial class Spline
 {
     public static Vec3 VectorProject(Vec3 a, Vec3 b)

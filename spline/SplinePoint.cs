@@ -86,16 +86,3 @@ public struct SplinePoint : IEquatable<SplinePoint>
         }
     }
 }
-
-public enum SplineMode
-{
-    Linear = 0,
-    Bezier = 1,
-    BSpline = 2,
-}
-
-public enum CoordinateSpace
-{
-    World = 0,
-    Local = 1,
-}

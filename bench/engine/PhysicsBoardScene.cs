@@ -1,4 +1,5 @@
 using Morrowick.Engine;
+using Morrowick.Game.Level;
 using Morrowick.Game.Scenes;
 
 namespace LongboardRun.Benchmarks.Engine;

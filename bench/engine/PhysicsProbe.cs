@@ -38,7 +38,7 @@ public static class PhysicsProbe
 
     private static int Level(string? levelFile, int from, int to)
     {
-        using var game = GameRun.Start(levelFile);
+        using var game = ProbeGame.Start(levelFile);
         var frameTicks = new long[to - from];
         var stepTicks = new long[to - from];
         int steps = 0, allocatingSteps = 0;
@@ -108,7 +108,7 @@ public static class PhysicsProbe
         }
         finally { bench.Cleanup(); }
 
-        using var game = GameRun.Start(levelFile);
+        using var game = ProbeGame.Start(levelFile);
         var play = new TraceHash();
         var colliders = new List<Collider>();
         for (int i = 0; i < 6000; i++)
@@ -150,14 +150,14 @@ public struct TraceHash
 /// The shipped game on a headless host with the automatic player, the app's fixed step, and timing marks
 /// around the physics step (a system used before the world runs just before it, one used after just after).
 /// </summary>
-public sealed class GameRun : IDisposable
+public sealed class ProbeGame : IDisposable
 {
     public EngineHost Host { get; }
     public PhysicsWorld World { get; }
     public StepMarks Marks { get; }
     private readonly string? _tempContent;
 
-    private GameRun(EngineHost host, string? tempContent)
+    private ProbeGame(EngineHost host, string? tempContent)
     {
         Host = host;
         _tempContent = tempContent;
@@ -167,7 +167,7 @@ public sealed class GameRun : IDisposable
     }
 
     /// <summary>Starts at the splash; a level file given replaces level 1 in a copy of the content.</summary>
-    public static GameRun Start(string? levelFile = null)
+    public static ProbeGame Start(string? levelFile = null)
     {
         Log.ConsoleEnabled = false;
         string content = EngineHost.FindContentRoot();
@@ -179,18 +179,15 @@ public sealed class GameRun : IDisposable
             File.Copy(levelFile, Path.Combine(temp, "levels", "level01.json"), overwrite: true);
             content = temp;
         }
-        // The app's frame and step (GameHostSettings), written out so this source also builds against the old engine.
+        // The app's frame and step (FrameTiming), written out so this source also builds against the old engine.
         var host = new EngineHost(new EngineHostOptions
         {
             Clock = new FakeClock(1.0 / 60.0),
             ContentRoot = content,
             FixedDeltaTime = 1f / 60f,
         });
-        var run = new GameRun(host, temp);
-        MainScene.WithAutoplayer = true;
-        GameScenes.RegisterAll(host.Scenes, content);
-        Morrowick.Orbelin.Common.ModuleManagement.Bootstrapper.Bootstrap();
-        host.Scenes.LoadNow(host.Scenes.PathAt(0));
+        var run = new ProbeGame(host, temp);
+        GameScenes.Start(host, new GameRun { ContentRoot = content, Autoplay = Autoplayer.Style.Play });
         return run;
     }
 

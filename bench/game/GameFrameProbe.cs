@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime;
 using Morrowick.Engine;
+using Morrowick.Game.Level;
 using Morrowick.Game;
 using Morrowick.Orbelin.Common.EventBus;
 using Morrowick.Game.Scenes;
@@ -47,23 +48,23 @@ public static class GameFrameProbe
         int maxRiders = 0;
         for (int frame = 1; frame <= to; frame++)
         {
-            bool playing = IsPlaying();
-            int riders = Riders(), coinsBefore = coins, linesBefore = logLines;
+            bool playing = IsPlaying(host);
+            int riders = Riders(host), coinsBefore = coins, linesBefore = logLines;
             long before = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             host.RunFrame();
             long t = Stopwatch.GetTimestamp() - t0;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             // A frame counts as play when the board moved through the whole of it.
-            playing &= IsPlaying();
-            maxRiders = Math.Max(maxRiders, Riders());
-            if (frame > from && (minRiders == 0 || playing && Riders() >= minRiders)) ticks.Add(t);
+            playing &= IsPlaying(host);
+            maxRiders = Math.Max(maxRiders, Riders(host));
+            if (frame > from && (minRiders == 0 || playing && Riders(host) >= minRiders)) ticks.Add(t);
             if (!playing)
             {
                 otherBytes += bytes;
                 continue;
             }
-            int kind = Riders() > riders ? 3 : coins > coinsBefore ? 2 : logLines > linesBefore ? 1 : 0;
+            int kind = Riders(host) > riders ? 3 : coins > coinsBefore ? 2 : logLines > linesBefore ? 1 : 0;
             frames[kind]++;
             bytesOf[kind] += bytes;
             if (bytes != 0) allocating[kind]++;
@@ -94,9 +95,9 @@ public static class GameFrameProbe
         public void Write(LogLevel level, ReadOnlySpan<char> message, double realTime, int frame) => onLine();
     }
 
-    private static int Riders()
+    private static int Riders(EngineHost host)
     {
-        var parts = LevelScene.Parts.Current;
+        var parts = host.GetSystem<LevelSession>().Parts;
         return parts is not null && EngineObject.IsAlive(parts.Board) ? parts.Board.Skaters.Count : 0;
     }
 
@@ -108,13 +109,11 @@ public static class GameFrameProbe
         if (Option(args, "--jit-profile") is { } jitProfile) JitProfile.Start(jitProfile);
         using var host = NewHost();
         string content = EngineHost.FindContentRoot();
-        GameScenes.RegisterAll(host.Scenes, content);
-        Bootstrapper.Bootstrap();
+        GameScenes.Compose(host, new GameRun { ContentRoot = content });
         LevelData level = LevelFor(content, what);
-        host.Scenes.Register(ProbePath, scene => LevelScene.Build(scene, level));
-
         var steps = args.Contains("--steps") ? new StepTimes() : null;
-        if (steps is not null) LevelScene.StepDone = steps.Done;
+        host.Scenes.Register(ProbePath, scene => LevelScene.Build(scene, level, steps is null ? null : steps.Done));
+
         var times = new List<double>();
         double coldBuild = 0, coldJit = 0;
         long coldMethods = 0;
@@ -137,7 +136,6 @@ public static class GameFrameProbe
         }
         var warm = times.GetRange(1, times.Count - 1);
         warm.Sort();
-        LevelScene.StepDone = null;
         steps?.Print();
         Console.WriteLine($"Load {what}: cold {times[0]:F1} ms (build {coldBuild:F1} + first frame {times[0] - coldBuild:F1}), warm median {(warm.Count > 0 ? warm[warm.Count / 2] : 0):F1} ms ({ObjectCount(level)} objects); cold: {coldMethods} methods compiled, {coldJit:F1} ms compiling on all threads");
         return 0;
@@ -220,29 +218,21 @@ public static class GameFrameProbe
         string data = Path.Combine(Path.GetTempPath(), "longboardrun-probe-" + Environment.ProcessId);
         if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
         AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { Directory.Delete(data, recursive: true); } catch (IOException) { } };
-        return new EngineHost(new EngineHostOptions { Clock = new FakeClock(1.0 / 60.0), FixedDeltaTime = 1f / 60f, DataDirectory = data });
+        return new EngineHost(new EngineHostOptions { Clock = new FakeClock(FrameTiming.FrameSeconds), FixedDeltaTime = FrameTiming.FixedStep, DataDirectory = data });
     }
 
     private static EngineHost StartGame(string? levelFile)
     {
         var host = NewHost();
         string content = EngineHost.FindContentRoot();
-        MainScene.WithAutoplayer = true;
-        GameScenes.RegisterAll(host.Scenes, content);
-        if (levelFile is not null)
-        {
-            // The level plays in the place of the first level, so the automatic player reaches it as usual.
-            var level = LevelFile.Parse(File.ReadAllText(levelFile), levelFile);
-            host.Scenes.Register(LevelScenes.PathFor("level01.json"), scene => LevelScene.Build(scene, level));
-        }
-        Bootstrapper.Bootstrap();
-        host.Scenes.LoadNow(host.Scenes.PathAt(0));
+        // A level file becomes the only level, so the automatic player reaches it through the splash as usual.
+        GameScenes.Start(host, new GameRun { ContentRoot = content, Autoplay = Autoplayer.Style.Play, LevelFile = levelFile });
         return host;
     }
 
-    private static bool IsPlaying()
+    private static bool IsPlaying(EngineHost host)
     {
-        var parts = LevelScene.Parts.Current;
+        var parts = host.GetSystem<LevelSession>().Parts;
         return parts is not null && EngineObject.IsAlive(parts.Board) && parts.Board.Enabled && !parts.Board.Dead;
     }
 

@@ -49,7 +49,7 @@ var host = new EngineHost(new EngineHostOptions
     Backend = backend,
     DataDirectory = data,
     ContentRoot = content,
-    FixedDeltaTime = 1f / 60f,
+    FixedDeltaTime = FrameTiming.FixedStep,
 });
 #if !OLD_RENDERER
 var overlayStats = new FrameStats();
@@ -65,12 +65,10 @@ try
 {
     // The app's own sun, sky and fog (its private SetLighting, in both trees), so the fog ends where players see it end.
     typeof(GameApp).GetMethod("SetLighting", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)?.Invoke(null, [backend.Lighting]);
-    MainScene.WithAutoplayer = autoplay;
-    GameApp.RegisterScenes(host.Scenes, content);
-    Bootstrapper.Bootstrap();
+    string first = GameScenes.Compose(host, new GameRun { ContentRoot = content, Autoplay = autoplay ? Autoplayer.Style.Play : null });
     bool level = false;
     host.Scenes.SceneLoaded += (scene, _) => level |= scene.Path.StartsWith(LevelScenes.PathPrefix, StringComparison.Ordinal);
-    host.Scenes.LoadNow(host.Scenes.PathAt(0));
+    host.Scenes.LoadNow(first);
     for (int f = 0; f < frames && !host.QuitRequested; f++)
     {
         host.TargetFrameRate = int.MaxValue; // no wait between frames

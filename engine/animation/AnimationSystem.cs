@@ -1,11 +1,5 @@
 namespace Morrowick.Engine;
 
-/// <summary>Something advanced by the <see cref="AnimationSystem"/>.</summary>
-internal interface IAnimated
-{
-    void Animate(float gameDelta, float realDelta);
-}
-
 /// <summary>Advances the enabled animators and clip players once per frame, after the tweens.</summary>
 public sealed class AnimationSystem : IFrameSystem
 {

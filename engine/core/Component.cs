@@ -23,6 +23,11 @@ public abstract class Component : EngineObject
     /// <summary>The object this component is attached to.</summary>
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
 
+    /// <summary>The host of the object this component is attached to.</summary>
+    public EngineHost Host => SceneObject.Host;
+
+    internal bool IsAttached => _sceneObject is not null;
+
     internal void AttachTo(SceneObject obj)
     {
         _sceneObject = obj;
@@ -36,7 +41,7 @@ public abstract class Component : EngineObject
         {
             if (_enabled == value || IsDestroyed) return;
             _enabled = value;
-            EngineHost.Require().World.OnComponentEnabledChanged(this);
+            (_sceneObject?.Host ?? EngineHost.Require()).World.OnComponentEnabledChanged(this);
         }
     }
 
@@ -114,7 +119,7 @@ public abstract class Component : EngineObject
         ArgumentNullException.ThrowIfNull(routine);
         if (!IsAlive(this) || _sceneObject is null || !_sceneObject.ActiveInHierarchy)
             throw new InvalidOperationException($"Routine '{routine.GetType().Name}' cannot start on {GetType().Name} of '{_sceneObject?.Name}': the object is inactive or destroyed.");
-        return EngineHost.Require().Routines.Start(routine, this);
+        return Host.Routines.Start(routine, this);
     }
 
     public void StopRoutine(Routine? routine)
@@ -129,27 +134,4 @@ public abstract class Component : EngineObject
     }
 
     internal void DetachForDestroy() => _sceneObject?.ComponentList.Remove(this);
-}
-
-/// <summary>Which lifecycle points a component type overrides, found once per type.</summary>
-internal sealed class ComponentTraits
-{
-    // Read on every component construction; lock-free once a type is known.
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, ComponentTraits> Cache = new();
-    public bool Update, LateUpdate, FixedStep, ContactBegin, ContactNotKept;
-
-    public static ComponentTraits Of(Type type) => Cache.GetOrAdd(type, static t => new ComponentTraits
-    {
-        Update = Overrides(t, nameof(Component.OnUpdate)),
-        LateUpdate = Overrides(t, nameof(Component.OnLateUpdate)),
-        FixedStep = Overrides(t, nameof(Component.OnFixedStep)),
-        ContactBegin = Overrides(t, nameof(Component.OnContactBegin), typeof(Contact)),
-        ContactNotKept = t.IsDefined(typeof(ContactNotKeptAttribute), inherit: true),
-    });
-
-    private static bool Overrides(Type type, string method, params Type[] parameters)
-    {
-        var m = type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, parameters);
-        return m is not null && m.DeclaringType != typeof(Component);
-    }
 }

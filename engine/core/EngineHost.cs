@@ -94,6 +94,18 @@ public sealed class EngineHost : IDisposable
         var system = new T();
         _systemsByType[typeof(T)] = system;
         _systems.Add(system);
+        system.OnAttached(this);
+        return system;
+    }
+
+    /// <summary>Adds a service built by the caller (one that needs arguments); one instance per type.</summary>
+    public T AddSystem<T>(T system) where T : class, IFrameSystem
+    {
+        ArgumentNullException.ThrowIfNull(system);
+        if (!_systemsByType.TryAdd(typeof(T), system))
+            throw new InvalidOperationException($"The host already has a {typeof(T).Name}.");
+        _systems.Add(system);
+        system.OnAttached(this);
         return system;
     }
 

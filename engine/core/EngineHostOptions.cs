@@ -14,7 +14,8 @@ public sealed class EngineHostOptions
     /// <summary>The content folder holding Resources/; found next to the program or above it when null.</summary>
     public string? ContentRoot { get; init; }
 
-    public float FixedDeltaTime { get; init; } = 0.02f;
+    /// <summary>The physics step; the shipped one unless a test states its numbers per another.</summary>
+    public float FixedDeltaTime { get; init; } = FrameTiming.FixedStep;
 
     /// <summary>Most fixed steps run in one frame; the rest of the time is dropped.</summary>
     public int MaxFixedStepsPerFrame { get; init; } = 8;

@@ -18,18 +18,26 @@ public abstract class EngineObject
     /// <summary>The one test for "set and not destroyed".</summary>
     public static bool IsAlive([NotNullWhen(true)] EngineObject? obj) => obj is not null && !obj.IsDestroyed;
 
+    // Objects and components belong to the host they were made under; anything else goes to the running one.
+    private static EngineHost HostOf(EngineObject obj) => obj switch
+    {
+        SceneObject o => o.Host,
+        Component { IsAttached: true } c => c.Host,
+        _ => EngineHost.Require(),
+    };
+
     /// <summary>Destroys the object at the end of this frame, or after <paramref name="delay"/> seconds of game time.</summary>
     public static void Destroy(EngineObject? obj, float delay = 0f)
     {
         if (!IsAlive(obj)) return;
-        EngineHost.Require().World.ScheduleDestroy(obj, delay);
+        HostOf(obj).World.ScheduleDestroy(obj, delay);
     }
 
     /// <summary>Destroys the object at once.</summary>
     public static void DestroyImmediate(EngineObject? obj)
     {
         if (!IsAlive(obj)) return;
-        EngineHost.Require().World.DestroyNow(obj);
+        HostOf(obj).World.DestroyNow(obj);
     }
 
     /// <summary>Builds a fresh copy of the template; creation points run after the build.</summary>
@@ -43,7 +51,7 @@ public abstract class EngineObject
     public static void DontDestroyOnLoad(SceneObject obj)
     {
         ArgumentNullException.ThrowIfNull(obj);
-        EngineHost.Require().Scenes.MoveToPersistent(obj.Root);
+        obj.Host.Scenes.MoveToPersistent(obj.Root);
     }
 
     /// <summary>The first component of type T in the loaded scenes (active objects only unless asked).</summary>

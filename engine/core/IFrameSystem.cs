@@ -7,6 +7,9 @@ namespace Morrowick.Engine;
 /// </summary>
 public interface IFrameSystem
 {
+    /// <summary>Once, when the host takes the service in: the host it belongs to, for services that need it.</summary>
+    void OnAttached(EngineHost host) { }
+
     /// <summary>After this frame's input is known (user-interface dispatch).</summary>
     void OnInput() { }
 

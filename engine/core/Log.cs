@@ -1,22 +1,5 @@
 namespace Morrowick.Engine;
 
-public enum LogLevel { Info, Warning, Error }
-
-/// <summary>One log line. <see cref="Detail"/> (a stack trace) goes to the log file, never to the console.</summary>
-public readonly record struct LogEntry(LogLevel Level, string Message, double RealTime, int Frame, string? Detail = null);
-
-public interface ILogSink
-{
-    void Write(in LogEntry entry);
-}
-
-/// <summary>A sink that takes a line's text as it was built, so no string is made for it. Lines with a
-/// detail still come as entries.</summary>
-public interface ILogTextSink : ILogSink
-{
-    void Write(LogLevel level, ReadOnlySpan<char> message, double realTime, int frame);
-}
-
 /// <summary>The engine log: info, warning and error lines to every sink.</summary>
 public static class Log
 {

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
 
 namespace Morrowick.Engine;
 
@@ -135,63 +134,5 @@ public sealed class LogText
     {
         int size = Math.Max(_chars.Length * 2, _length + more);
         Array.Resize(ref _chars, size);
-    }
-}
-
-/// <summary>Builds a log line from an interpolated string in the thread's <see cref="LogText"/>.</summary>
-[InterpolatedStringHandler]
-public readonly ref struct LogInterpolatedStringHandler
-{
-    internal readonly LogText Text;
-
-    public LogInterpolatedStringHandler(int literalLength, int formattedCount)
-    {
-        _ = literalLength;
-        _ = formattedCount;
-        Text = LogText.Begin();
-    }
-
-    public void AppendLiteral(string s) => Text.Append(s);
-    public void AppendFormatted(string? s) => Text.Append(s);
-    public void AppendFormatted(ReadOnlySpan<char> s) => Text.Append(s);
-    // Exact overloads for numbers: the compiler would otherwise bind the generic ones (which box).
-    public void AppendFormatted(int value) => Text.Append(value);
-    public void AppendFormatted(int value, string? format) => Text.Append(value, format);
-    public void AppendFormatted(int value, int alignment) => Text.PadFrom(Text.Length, alignment, Text.Append(value));
-    public void AppendFormatted(int value, int alignment, string? format) => Text.PadFrom(Text.Length, alignment, Text.Append(value, format));
-    public void AppendFormatted(long value) => Text.Append(value);
-    public void AppendFormatted(long value, string? format) => Text.Append(value, format);
-    public void AppendFormatted(long value, int alignment) => Text.PadFrom(Text.Length, alignment, Text.Append(value));
-    public void AppendFormatted(long value, int alignment, string? format) => Text.PadFrom(Text.Length, alignment, Text.Append(value, format));
-    public void AppendFormatted(float value) => Text.Append(value);
-    public void AppendFormatted(float value, string? format) => Text.Append(value, format);
-    public void AppendFormatted(float value, int alignment) => Text.PadFrom(Text.Length, alignment, Text.Append(value));
-    public void AppendFormatted(float value, int alignment, string? format) => Text.PadFrom(Text.Length, alignment, Text.Append(value, format));
-    public void AppendFormatted(double value) => Text.Append(value);
-    public void AppendFormatted(double value, string? format) => Text.Append(value, format);
-    public void AppendFormatted(double value, int alignment) => Text.PadFrom(Text.Length, alignment, Text.Append(value));
-    public void AppendFormatted(double value, int alignment, string? format) => Text.PadFrom(Text.Length, alignment, Text.Append(value, format));
-    public void AppendFormatted(bool value) => Text.Append(value);
-    public void AppendFormatted<T>(T value) => Text.Append(value);
-    public void AppendFormatted<T>(T value, string? format) => Text.Append(value, format);
-    public void AppendFormatted<T>(T value, int alignment) => Text.Append(value, alignment);
-    public void AppendFormatted<T>(T value, int alignment, string? format) => Text.Append(value, alignment, format);
-}
-
-/// <summary>Each enum value's text, made once: formatting an enum boxes it.</summary>
-internal static class EnumText<T>
-{
-#pragma warning disable CS8714 // only ever an enum type, never null
-    private static readonly Dictionary<T, string> Names = new();
-#pragma warning restore CS8714
-    private static readonly Lock Gate = new();
-
-    public static string Of(T value)
-    {
-        lock (Gate)
-        {
-            if (!Names.TryGetValue(value, out var text)) Names[value] = text = value!.ToString()!;
-            return text;
-        }
     }
 }

@@ -21,11 +21,14 @@ public sealed class SceneObject : EngineObject
 
     internal Scene? SceneRef;
 
+    /// <summary>The host this object was created under: what its components ask for the run's systems.</summary>
+    public EngineHost Host { get; }
+
     /// <summary>Creates an object in the scene being built, else in the active scene, or under <paramref name="parent"/>.</summary>
     public SceneObject(string name = "SceneObject", SceneObject? parent = null)
     {
         Name = name;
-        var host = EngineHost.Require();
+        var host = Host = EngineHost.Require();
         if (parent is not null)
         {
             _parent = parent;
@@ -65,7 +68,7 @@ public sealed class SceneObject : EngineObject
         bool wasActive = ActiveInHierarchy;
         _activeSelf = value;
         bool isActive = ActiveInHierarchy;
-        if (wasActive != isActive) EngineHost.Require().World.OnHierarchyActiveChanged(this, isActive);
+        if (wasActive != isActive) Host.World.OnHierarchyActiveChanged(this, isActive);
     }
 
     // ---- hierarchy ----
@@ -89,7 +92,7 @@ public sealed class SceneObject : EngineObject
         }
         else
         {
-            var scene = SceneRef ?? EngineHost.Require().Scenes.SceneForNewObjects;
+            var scene = SceneRef ?? Host.Scenes.SceneForNewObjects;
             SceneRef = scene;
             scene.AddRoot(this);
         }
@@ -103,7 +106,7 @@ public sealed class SceneObject : EngineObject
         }
         MarkDirty();
         bool isActive = ActiveInHierarchy;
-        if (wasActive != isActive) EngineHost.Require().World.OnHierarchyActiveChanged(this, isActive);
+        if (wasActive != isActive) Host.World.OnHierarchyActiveChanged(this, isActive);
     }
 
     private static float SafeDiv(float a, float b) => b == 0f ? a : a / b;
@@ -145,7 +148,7 @@ public sealed class SceneObject : EngineObject
     public T AddComponent<T>() where T : Component, new()
     {
         var c = new T();
-        EngineHost.Require().World.Attach(this, c);
+        Host.World.Attach(this, c);
         return c;
     }
 
@@ -153,7 +156,7 @@ public sealed class SceneObject : EngineObject
     internal T AddComponentImmediate<T>() where T : Component, new()
     {
         var c = new T();
-        EngineHost.Require().World.Attach(this, c, immediate: true);
+        Host.World.Attach(this, c, immediate: true);
         return c;
     }
 

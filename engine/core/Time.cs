@@ -8,7 +8,7 @@ public static class Time
     internal static float DeltaTimeValue, UnscaledDeltaTimeValue, SmoothDeltaTimeValue;
     internal static double GameTimeValue, UnscaledTimeValue, RealtimeValue, FixedTimeValue;
     internal static float TimeScaleValue = 1f;
-    internal static float FixedDeltaTimeValue = 0.02f;
+    internal static float FixedDeltaTimeValue = FrameTiming.FixedStep;
     internal static int FrameCountValue;
     internal static bool InFixedStep;
 
@@ -42,7 +42,7 @@ public static class Time
         DeltaTimeValue = UnscaledDeltaTimeValue = SmoothDeltaTimeValue = 0f;
         GameTimeValue = UnscaledTimeValue = RealtimeValue = FixedTimeValue = 0;
         TimeScaleValue = 1f;
-        FixedDeltaTimeValue = 0.02f;
+        FixedDeltaTimeValue = FrameTiming.FixedStep;
         FrameCountValue = 0;
         InFixedStep = false;
     }

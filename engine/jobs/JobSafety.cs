@@ -3,8 +3,6 @@ using System.Reflection;
 
 namespace Morrowick.Engine;
 
-internal delegate void JobRefAction<T>(ref T job);
-
 /// <summary>
 /// Finds the native containers a job struct carries (once per job type) and checks them when the
 /// job is scheduled: a released container fails the schedule, and a container cannot be released
@@ -67,18 +65,4 @@ internal static class JobSafety<T> where T : struct
     public static void Check(ref T job) => CheckAll?.Invoke(ref job);
 
     public static void Release(ref T job) => ReleaseAll?.Invoke(ref job);
-}
-
-internal static class JobSafetyChecks
-{
-    public static void Check(NativeBlock? block, string field)
-    {
-        if (block != null && block.Released)
-            throw new ObjectDisposedException(block.TypeName,
-                $"Cannot run {field}: its {block.TypeName} has been released.");
-    }
-
-    public static void Acquire(NativeBlock? block) => block?.EnterJob();
-
-    public static void Release(NativeBlock? block) => block?.LeaveJob();
 }

@@ -3,27 +3,6 @@ using System.Runtime.InteropServices;
 
 namespace Morrowick.Engine;
 
-/// <summary>How long a native container is meant to live. All kinds use the same unmanaged heap;
-/// the value documents intent and is kept for readability at the call site.</summary>
-public enum Allocator
-{
-    Temp = 0,
-    TempJob = 1,
-    Persistent = 2,
-}
-
-public enum NativeArrayOptions
-{
-    ClearMemory = 0,
-    UninitializedMemory = 1,
-}
-
-/// <summary>Implemented by every container that jobs may carry, so scheduling can check them.</summary>
-internal interface INativeContainer
-{
-    NativeBlock? Block { get; }
-}
-
 /// <summary>
 /// Shared control block of a native container. Copies of a container (for example the copy inside a
 /// scheduled job) point at the same block, so releasing one copy is seen by all of them.

@@ -2,16 +2,6 @@ using System.Text.Json.Serialization;
 
 namespace Morrowick.Engine;
 
-public struct GradientKey
-{
-    public Color Color;
-
-    /// <summary>Position in [0, 1].</summary>
-    public float Time;
-
-    public GradientKey(Color color, float time) { Color = color; Time = time; }
-}
-
 /// <summary>Colours at positions in [0, 1], blended linearly between keys and held beyond the ends.
 /// In asset JSON: { "Keys": [ { "Color": "#ffffff", "Time": 0 }, { "Color": [1, 0, 0, 0], "Time": 1 } ] }.</summary>
 public sealed class Gradient

@@ -24,5 +24,3 @@ public struct Particle
     /// <summary>Age as a fraction of the lifetime, 0 at birth and 1 at death.</summary>
     public readonly float NormalizedAge => StartLifetime <= 0f ? 1f : Mathf.Clamp01(1f - RemainingLifetime / StartLifetime);
 }
-
-public enum ParticleSimulationSpace { Local, World }

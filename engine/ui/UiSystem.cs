@@ -1,57 +1,5 @@
 namespace Morrowick.Engine;
 
-// Drawing the user interface (for the window backend):
-//   var ui = UiSystem.Of(host);                 // null when no canvas was ever enabled
-//   var items = ui.BuildDrawList();             // once per frame, after the late update; index with for
-//   ui.Canvases                                  // visible canvases, bottom first, with their item ranges
-// Items come in draw order (first drawn first; later items lie on top). Each item carries the
-// graphic, its screen rectangle in pixels with y UP from the bottom (flip for a y-down renderer),
-// the colour with the effective group alpha already multiplied in, and PixelScale (screen pixels
-// per reference pixel) to turn reference sizes into pixels. Skip items whose Color.A is 0: they
-// are invisible but still take presses (full-screen input catchers).
-//   Image:     Rect, Color, TexturePath (tint the texture with Color); when Type is Filled draw
-//              GetFilledRect(Rect) for Horizontal/Vertical, or a pie of FillAmount * 360 degrees
-//              starting at FillOrigin (Bottom = 6 o'clock, ...), clockwise when FillClockwise.
-//   TextLabel: Text at FontSize * PixelScale pixels, Alignment inside Rect, Color; when Outline,
-//              draw it first in OutlineColor (alpha multiplied like Color) offset by
-//              OutlineWidth * PixelScale in the eight directions.
-
-public enum UiDrawKind { Image, Text }
-
-/// <summary>One visible widget of this frame, ready to draw.</summary>
-public readonly struct UiDrawItem
-{
-    internal UiDrawItem(UiGraphic graphic, Rect rect, Color color, float alpha, float pixelScale, int canvasIndex, bool takesPointer)
-    {
-        Graphic = graphic; Rect = rect; Color = color; Alpha = alpha; PixelScale = pixelScale; CanvasIndex = canvasIndex; TakesPointer = takesPointer;
-    }
-
-    public UiGraphic Graphic { get; }
-    public UiDrawKind Kind => Graphic is TextLabel ? UiDrawKind.Text : UiDrawKind.Image;
-    public Image? Image => Graphic as Image;
-    public TextLabel? Text => Graphic as TextLabel;
-
-    /// <summary>Screen pixels, y up from the bottom.</summary>
-    public Rect Rect { get; }
-
-    /// <summary>The graphic's colour with <see cref="Alpha"/> multiplied into its alpha.</summary>
-    public Color Color { get; }
-
-    /// <summary>Product of the canvas groups' alphas above the graphic.</summary>
-    public float Alpha { get; }
-
-    /// <summary>Screen pixels per reference pixel (vertical).</summary>
-    public float PixelScale { get; }
-
-    public int CanvasIndex { get; }
-
-    /// <summary>Whether a press at a point inside <see cref="Rect"/> can land on it.</summary>
-    public bool TakesPointer { get; }
-}
-
-/// <summary>A visible canvas of this frame and its items in the draw list.</summary>
-public readonly record struct UiCanvasItem(Canvas Canvas, float ScaleFactor, Rect PixelRect, int FirstItem, int ItemCount);
-
 /// <summary>
 /// The user interface of one host: keeps the enabled canvases, builds the per-frame draw list,
 /// and routes this frame's pointer events to the elements under the pointers.

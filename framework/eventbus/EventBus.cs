@@ -1,29 +1,9 @@
 using Morrowick.Engine;
-using System.Text.Json.Serialization;
 using Morrowick.Orbelin.Common.Core;
 using Morrowick.Orbelin.Common.ModuleManagement;
 using Morrowick.Orbelin.Common.Utility;
 
 namespace Morrowick.Orbelin.Common.EventBus;
-
-/// <summary>
-/// A listener of one channel. Delegate equality (same handler on the same receiver) decides removal,
-/// so a component removes exactly what it added by passing the same method group again.
-/// </summary>
-public delegate void EventListener<TEvent>(object? sender, TEvent e);
-
-/// <summary>Logging flags of the event bus.</summary>
-public sealed class EventBusConfigModule : SingletonModule<EventBusConfigModule>
-{
-    [JsonInclude] public bool LogEmit { get; private set; } = true;
-    [JsonInclude] public bool LogArguments { get; private set; }
-    [JsonInclude] public bool LogAddListener { get; private set; }
-    [JsonInclude] public bool LogRemoveListener { get; private set; }
-
-    /// <summary>A configuration made in code (tests and tools).</summary>
-    internal static EventBusConfigModule Create(bool logEmit = true, bool logArguments = false, bool logAddListener = false, bool logRemoveListener = false) =>
-        new() { LogEmit = logEmit, LogArguments = logArguments, LogAddListener = logAddListener, LogRemoveListener = logRemoveListener, Name = FormattedTypeName };
-}
 
 /// <summary>
 /// The channel of one record type: synchronous delivery, most recently added listener first.

@@ -63,17 +63,3 @@ public static partial class Extensions
     /// <summary>Whether every bit of <paramref name="shiftedLayer"/> is set in the mask (true for 0).</summary>
     public static bool ContainsLayerShifted(this int layerMask, int shiftedLayer) => (layerMask & shiftedLayer) == shiftedLayer;
 }
-
-public static class MathUtility
-{
-    /// <summary>1 above 0, -1 below, otherwise 0 (also for NaN).</summary>
-    public static float Sign(float f) => f > 0f ? 1f : f < 0f ? -1f : 0f;
-}
-
-public static class Vec3Utility
-{
-    public static readonly Vec3 MinValue = new(float.MinValue, float.MinValue, float.MinValue);
-    public static readonly Vec3 MaxValue = new(float.MaxValue, float.MaxValue, float.MaxValue);
-
-    public static Vec3 Divide(Vec3 a, Vec3 b) => new(a.X / b.X, a.Y / b.Y, a.Z / b.Z);
-}

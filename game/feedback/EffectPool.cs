@@ -7,30 +7,28 @@ namespace Morrowick.Game;
 /// played again where the next one is wanted, so a coin or a hit in play builds no objects once a few exist.
 /// Other templates are instantiated as they are.
 /// </summary>
-public static class EffectPool
+public sealed class EffectPool : IFrameSystem
 {
-    private sealed class Kept(EngineHost host, SceneObject root, ParticleSystem system)
+    private sealed class Kept(SceneObject root, ParticleSystem system)
     {
-        public readonly EngineHost Host = host;
         public readonly SceneObject Root = root;
         public readonly ParticleSystem System = system;
         public int PlayedFrame = -1;
     }
 
-    private static readonly Dictionary<ObjectTemplate, List<Kept>> Pools = new();
-    private static readonly List<ParticleSystem> Scratch = new();
+    private readonly Dictionary<ObjectTemplate, List<Kept>> _pools = new();
+    private readonly List<ParticleSystem> _scratch = new();
 
     /// <summary>The effect at the point, unrotated: a played-out one of this template, or a new one.</summary>
-    public static SceneObject Spawn(ObjectTemplate template, Vec3 point)
+    public SceneObject Spawn(ObjectTemplate template, Vec3 point)
     {
-        var host = EngineHost.Current ?? throw new InvalidOperationException("An effect needs a running engine host.");
-        if (!Pools.TryGetValue(template, out var kept)) Pools[template] = kept = new List<Kept>();
+        if (!_pools.TryGetValue(template, out var kept)) _pools[template] = kept = new List<Kept>();
         int frame = Time.FrameCount;
         for (int i = kept.Count - 1; i >= 0; i--)
         {
             var k = kept[i];
-            // Gone with its scene or its host: forgotten.
-            if (!ReferenceEquals(k.Host, host) || !EngineObject.IsAlive(k.Root) || !EngineObject.IsAlive(k.System))
+            // Gone with its scene: forgotten.
+            if (!EngineObject.IsAlive(k.Root) || !EngineObject.IsAlive(k.System))
             {
                 kept[i] = kept[^1];
                 kept.RemoveAt(kept.Count - 1);
@@ -47,14 +45,14 @@ public static class EffectPool
         }
 
         var root = template.Instantiate(null, point, Quat.Identity);
-        Scratch.Clear();
-        root.GetComponentsInChildren(Scratch, includeInactive: true);
-        var system = Scratch.Count == 1 ? Scratch[0] : null;
-        Scratch.Clear();
+        _scratch.Clear();
+        root.GetComponentsInChildren(_scratch, includeInactive: true);
+        var system = _scratch.Count == 1 ? _scratch[0] : null;
+        _scratch.Clear();
         if (system is not null && system.DestroyWhenFinished && ReferenceEquals(system.SceneObject, root) && !system.Loop)
         {
             system.DestroyWhenFinished = false; // kept for the next one instead
-            kept.Add(new Kept(host, root, system) { PlayedFrame = frame });
+            kept.Add(new Kept(root, system) { PlayedFrame = frame });
         }
         return root;
     }

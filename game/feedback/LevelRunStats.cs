@@ -1,4 +1,5 @@
 using Morrowick.Engine;
+using Morrowick.Game.Level;
 using Morrowick.Orbelin.Common.EventBus;
 
 namespace Morrowick.Game;
@@ -24,8 +25,6 @@ public sealed class LevelRunStats : Component
     private EventListener<PlayerDiedEvent>? _onDied;
     private bool _finished;
 
-    public static LevelRunStats? Current { get; private set; }
-
     public int Coins { get; private set; }
     /// <summary>Collected riders now, or at the finish line once it was crossed.</summary>
     public int Riders { get; private set; }
@@ -37,7 +36,7 @@ public sealed class LevelRunStats : Component
 
     protected override void OnCreate()
     {
-        Current = this;
+        Host.GetSystem<LevelSession>().Opened(this);
         _onStart = (_, _) => { Coins = 0; Riders = 0; Died = false; FailReason = null; _finished = false; };
         _onGold = (_, e) => Coins = e.Count;
         _onRiders = (_, e) => { if (!_finished) Riders = e.Count; };
@@ -62,7 +61,7 @@ public sealed class LevelRunStats : Component
 
     protected override void OnDestroy()
     {
-        if (Current == this) Current = null;
+        Host.GetSystem<LevelSession>().Closed(this);
         if (_onStart is not null) EventBus<GameplayStartEvent>.RemoveListener(_onStart);
         if (_onGold is not null) EventBus<GoldCountChange>.RemoveListener(_onGold);
         if (_onRiders is not null) EventBus<SkaterCountChangedEvent>.RemoveListener(_onRiders);

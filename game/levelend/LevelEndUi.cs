@@ -2,19 +2,6 @@ using Morrowick.Engine;
 
 namespace Morrowick.Game;
 
-/// <summary>The level-end screen elements made by <see cref="LevelEndUi.Build"/>.</summary>
-public sealed record LevelEndUiParts(Canvas TapEffectCanvas, TapBar TapBar, DistanceIndicator DistanceIndicator, LandMarkUI LandMarkUI)
-{
-    /// <summary>Hands the elements to the controller.</summary>
-    public void ApplyTo(PlayerLevelEndController controller)
-    {
-        controller.tapEffectCanvas = TapEffectCanvas;
-        controller.tapBar = TapBar;
-        controller.distanceIndicator = DistanceIndicator;
-        controller.landMarkUI = LandMarkUI;
-    }
-}
-
 /// <summary>
 /// Builds the level-end screen: a tap prompt canvas holding the speed bar, and a second canvas with the
 /// distance meter and the jump slider. All start hidden; the controller shows them. Nothing here takes

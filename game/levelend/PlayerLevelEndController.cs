@@ -29,24 +29,15 @@ public sealed class PlayerLevelEndController : Component, ISingleDragInputListen
     public SinglePointerDragHandlerView? singlePointerDragHandlerView;
     public PlayerMotor? playerMotor;
     public SkateBoard? skateBoard;
-    /// <summary>Speed gained per tap, per rider, per second of frame time.</summary>
-    public float speedUpPerSkater = 5f;
-    public float minSpeed = 50f;
-    public float maxSpeed = 300f;
-    /// <summary>Units per second, per second, at which the final stage brakes.</summary>
-    public float slowDownSpeed = 30f;
+    /// <summary>Speeds, shares and delays of the sequence; the level builder hands over the level's own.</summary>
+    public LevelEndTuning tuning = new();
     public float minSkatingAnimSpeed = 1f;
     public float maxSkatingAnimSpeed = 5f;
-    /// <summary>Share of the jump path flown at <see cref="minSpeed"/>.</summary>
-    public float minJump = 0.2f;
-    /// <summary>Share of the ramp after which the jump camera comes on.</summary>
-    public float jumpCameraActivationTime = 0.8f;
     public VirtualCamera? levelEndVirtualCam;
     public Canvas? tapEffectCanvas;
     public TapBar? tapBar;
     public DistanceIndicator? distanceIndicator;
     public LandMarkUI? landMarkUI;
-    public float chestOpenDelay = 0.5f;
 
     private LevelEndDataKeeper? _levelEndDataKeeper;
     private State _state = State.Inactive;
@@ -59,11 +50,11 @@ public sealed class PlayerLevelEndController : Component, ISingleDragInputListen
 
     /// <summary>The wanted speed one tap adds over a frame of <paramref name="frameTime"/> seconds.</summary>
     public float SpeedGainPerTap(float frameTime, int collectedSkaters) =>
-        frameTime * speedUpPerSkater * (collectedSkaters + 1);
+        frameTime * tuning.SpeedUpPerSkater * (collectedSkaters + 1);
 
     /// <summary>The share of the jump path a run reaching <paramref name="wantedSpeed"/> flies.</summary>
     public float JumpShare(float wantedSpeed) =>
-        Mathf.Lerp(minJump, 1f, Mathf.InverseLerp(minSpeed, maxSpeed, wantedSpeed));
+        Mathf.Lerp(tuning.MinJump, 1f, Mathf.InverseLerp(tuning.MinSpeed, tuning.MaxSpeed, wantedSpeed));
 
     public void StartLevelEndSequence(LevelEndDataKeeper levelEndDataKeeper)
     {
@@ -84,10 +75,10 @@ public sealed class PlayerLevelEndController : Component, ISingleDragInputListen
                 break;
             case State.Running:
                 var motor = Motor;
-                motor.ForwardSpeed = MathF.Min(motor.ForwardSpeed + SpeedGainPerTap(Time.DeltaTime, CollectedSkaterCount), maxSpeed);
+                motor.ForwardSpeed = MathF.Min(motor.ForwardSpeed + SpeedGainPerTap(Time.DeltaTime, CollectedSkaterCount), tuning.MaxSpeed);
                 Haptics.SoftImpact();
                 Haptics.PlaySound(GameSounds.RampTap);
-                tapBar?.SetValue(Mathf.InverseLerp(minSpeed, maxSpeed, motor.ForwardSpeed));
+                tapBar?.SetValue(Mathf.InverseLerp(tuning.MinSpeed, tuning.MaxSpeed, motor.ForwardSpeed));
                 break;
         }
     }
@@ -170,7 +161,7 @@ public sealed class PlayerLevelEndController : Component, ISingleDragInputListen
         _state = State.Running;
         var motor = Motor;
         var board = Board;
-        motor.ForwardSpeed = minSpeed;
+        motor.ForwardSpeed = tuning.MinSpeed;
         board.Enabled = true;
         motor.Enabled = true;
         board.NotifySkatersStartedMoving();
@@ -188,7 +179,7 @@ public sealed class PlayerLevelEndController : Component, ISingleDragInputListen
             || ReferenceEquals(motor.PlatformSampler, ramp) && Mathf.Approximately(motor.ForwardDistance, rampLength);
         if (atEnd) OnReachedEndOfTheRamp();
         else Board.SkatersSetMovingSpeed(Mathf.Lerp(minSkatingAnimSpeed, maxSkatingAnimSpeed, f));
-        if (f > jumpCameraActivationTime && levelEndVirtualCam is not null && !levelEndVirtualCam.SceneObject.ActiveSelf)
+        if (f > tuning.JumpCameraActivationTime && levelEndVirtualCam is not null && !levelEndVirtualCam.SceneObject.ActiveSelf)
             levelEndVirtualCam.SceneObject.SetActive(true);
     }
 
@@ -232,7 +223,7 @@ public sealed class PlayerLevelEndController : Component, ISingleDragInputListen
         SwitchPlatform(Sampler(Keeper.FinalStageSlowdownSampler, nameof(LevelEndDataKeeper.FinalStageSlowdownSampler)));
         motor.SpeedDamp = float.MaxValue;
         _slowDownTween?.Kill();
-        _slowDownTween = Tween.To(() => motor.ForwardSpeed, v => motor.ForwardSpeed = v, FinalStageEndSpeed, slowDownSpeed)
+        _slowDownTween = Tween.To(() => motor.ForwardSpeed, v => motor.ForwardSpeed = v, FinalStageEndSpeed, tuning.SlowDownSpeed)
             .SetSpeedBased()
             .SetEase(Ease.Linear)
             .SetTarget(this)
@@ -248,7 +239,7 @@ public sealed class PlayerLevelEndController : Component, ISingleDragInputListen
         Motor.Enabled = false;
         board.Enabled = false;
         board.NotifySkatersCelebration();
-        StartRoutine(PlayChestAnimWithDelay(chestOpenDelay));
+        StartRoutine(PlayChestAnimWithDelay(tuning.ChestOpenDelay));
     }
 
     public IEnumerator PlayChestAnimWithDelay(float delay)

@@ -13,11 +13,14 @@ public class PlayerMotor : Component
     /// <summary>Wanted cruising speed, units per second.</summary>
     public float forwardSpeed;
 
+    public const float DefaultSlopMaxEffectSpeed = 8f;
+    public const float DefaultSpeedDamp = 8f;
+
     /// <summary>Speed added on a straight-down slope (removed on a straight-up one).</summary>
-    public float slopMaxEffectSpeed = 8f;
+    public float slopMaxEffectSpeed = DefaultSlopMaxEffectSpeed;
 
     /// <summary>How fast the actual speed approaches the wanted one, units per second squared.</summary>
-    public float speedDamp = 8f;
+    public float speedDamp = DefaultSpeedDamp;
 
     public CurvedMeshSampler? curvedMeshSampler;
 

@@ -38,7 +38,7 @@ public sealed class Barrier : Component, ISkateBoardInteractable
             physicalObjectManager.AddExplosionForce(force, centre, explosionRadius);
         }
         Haptics.Failure();
-        Interactables.SpawnEffect(interactEffectTemplate, collisionPoint);
+        Interactables.SpawnEffect(Host, interactEffectTemplate, collisionPoint);
         EngineObject.Destroy(SceneObject, 3f);
     }
 }

@@ -16,7 +16,7 @@ public sealed class Gold : Component, ISkateBoardInteractable
         if (_collected) return;
         _collected = true;
         GameManager.Instance?.AddGold();
-        Interactables.SpawnEffect(collectEffectTemplate, (visual ?? SceneObject).Position);
+        Interactables.SpawnEffect(Host, collectEffectTemplate, (visual ?? SceneObject).Position);
         EngineObject.Destroy(SceneObject);
     }
 }

@@ -24,7 +24,7 @@ public sealed class LandMark : Component, ISkateBoardInteractable
         _interacted = true;
         skateBoard.FakeSlice();
         _virtualCamera?.SceneObject.SetActive(true);
-        Interactables.SpawnEffect(interactEffectTemplate, collisionPoint);
+        Interactables.SpawnEffect(Host, interactEffectTemplate, collisionPoint);
         EventBus<LevelEndSequenceFinishedEvent>.Emit(this, default);
     }
 }

@@ -6,6 +6,9 @@ namespace Morrowick.Game;
 /// <summary>Cuts the board across; the part on the forward side of <see cref="sliceTransformation"/> survives.</summary>
 public sealed class Slicer : Component, ISkateBoardInteractable
 {
+    /// <summary>Radius of the blade; a slicer's footprint on the track.</summary>
+    public const float SawRadius = 0.7f;
+
     /// <summary>Its position and forward direction define the cutting plane.</summary>
     public SceneObject? sliceTransformation;
     public ObjectTemplate? interactEffectTemplate;
@@ -16,7 +19,7 @@ public sealed class Slicer : Component, ISkateBoardInteractable
     {
         if (_interacted) return;
         _interacted = true;
-        Interactables.SpawnEffect(interactEffectTemplate, collisionPoint);
+        Interactables.SpawnEffect(Host, interactEffectTemplate, collisionPoint);
         var cut = sliceTransformation ?? SceneObject;
         int riders = skateBoard.Skaters.Count;
         skateBoard.Slice(new Plane(cut.Forward, cut.Position));

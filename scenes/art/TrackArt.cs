@@ -1,4 +1,5 @@
 using Morrowick.Engine;
+using Morrowick.Game.Level;
 
 namespace Morrowick.Game.Scenes;
 

@@ -23,14 +23,16 @@ public sealed class PauseController : IFrameSystem
 
     public PauseMenu? Menu => _menu;
 
-    private static EngineHost Host => EngineHost.Current ?? throw new InvalidOperationException("No engine host is running.");
+    private EngineHost _host = null!;
+    private EngineHost Host => _host;
 
-    public bool IsPaused => EngineHost.Current?.IsPaused ?? false;
+    public bool IsPaused => _host.IsPaused;
+
+    void IFrameSystem.OnAttached(EngineHost host) => _host = host;
 
     void IFrameSystem.OnInput()
     {
-        var host = EngineHost.Current;
-        if (host is null) return;
+        var host = _host;
         var input = host.Input;
 
         if (Settings is { } settings)

@@ -1,4 +1,5 @@
 using Morrowick.Engine;
+using Morrowick.Game.Level;
 
 namespace Morrowick.Game.Scenes;
 
@@ -90,20 +91,13 @@ public static class LevelEndBuilder
     }
 
     /// <summary>Hands the level-end controller its paths' owner, tuning, cameras and screen elements.</summary>
-    public static void Wire(LevelData level, LevelScene.Parts parts, Cameras cameras)
+    public static void Wire(LevelData level, LevelParts parts, Cameras cameras)
     {
         var c = parts.LevelEndController;
-        var t = level.LevelEnd.Tuning;
         c.singlePointerDragHandlerView = parts.Drag;
         c.playerMotor = parts.Motor;
         c.skateBoard = parts.Board;
-        c.speedUpPerSkater = t.SpeedUpPerSkater;
-        c.minSpeed = t.MinSpeed;
-        c.maxSpeed = t.MaxSpeed;
-        c.slowDownSpeed = t.SlowDownSpeed;
-        c.minJump = t.MinJump;
-        c.jumpCameraActivationTime = t.JumpCameraActivationTime;
-        c.chestOpenDelay = t.ChestOpenDelay;
+        c.tuning = level.LevelEnd.Tuning;
         c.levelEndVirtualCam = cameras.Jump;
         cameras.JumpFollower.target = parts.Motor.SceneObject;
         var ui = LevelEndUi.Build(null, parts.Motor.SceneObject);

@@ -16,9 +16,11 @@ public sealed class LevelFileWatcher : Component
     private TextLabel? _problem;
     private string? _shown;
     private SceneObject? _panel;
+    private LevelFilePlay _file = null!;
 
     protected override void OnStart()
     {
+        _file = Host.TryGetSystem<LevelFilePlay>(out var file) ? file! : throw new InvalidOperationException("LevelFileWatcher: the run plays no level file.");
         (_stamp, _size) = Stamp();
         var canvas = new SceneObject("LevelFileProblem", SceneObject);
         canvas.AddComponent<Canvas>().SortOrder = 50;
@@ -47,12 +49,12 @@ public sealed class LevelFileWatcher : Component
             if (stamp != (_stamp, _size))
             {
                 (_stamp, _size) = stamp;
-                if (LevelFilePlay.TryReload())
+                if (_file.TryReload())
                 {
-                    Log.Info($"Level file {LevelFilePlay.Display} changed; reloading \"{LevelFilePlay.Current!.Name}\"");
+                    Log.Info($"Level file {_file.Display} changed; reloading \"{_file.Current.Name}\"");
                     _reloadPending = true;
                 }
-                else Log.Error($"Level file changed but cannot be used; the last good version keeps running. {LevelFilePlay.Problem}");
+                else Log.Error($"Level file changed but cannot be used; the last good version keeps running. {_file.Problem}");
             }
         }
         if (_reloadPending && LevelServiceLocator.Instance.ActiveLoader is { IsLoading: false } loader)
@@ -62,9 +64,9 @@ public sealed class LevelFileWatcher : Component
             Time.TimeScale = 1f;
             loader.ReloadCurrentLevel();
         }
-        if (_problem is not null && !ReferenceEquals(LevelFilePlay.Problem, _shown))
+        if (_problem is not null && !ReferenceEquals(_file.Problem, _shown))
         {
-            _shown = LevelFilePlay.Problem;
+            _shown = _file.Problem;
             _problem.Text = _shown is null ? "" : "Level file not reloaded:\n" + Wrap(_shown, LineLength);
             _panel?.SetActive(_shown is not null);
         }
@@ -90,11 +92,11 @@ public sealed class LevelFileWatcher : Component
         return lines.Append(text, start, text.Length - start).ToString();
     }
 
-    private static (DateTime, long) Stamp()
+    private (DateTime, long) Stamp()
     {
         try
         {
-            var info = new FileInfo(LevelFilePlay.FullPath ?? "");
+            var info = new FileInfo(_file.FullPath);
             return info.Exists ? (info.LastWriteTimeUtc, info.Length) : (DateTime.MinValue, -1);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)

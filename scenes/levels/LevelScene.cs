@@ -1,5 +1,6 @@
 using Morrowick.Common.Input;
 using Morrowick.Engine;
+using Morrowick.Game.Level;
 using VantrySpline;
 
 namespace Morrowick.Game.Scenes;
@@ -14,39 +15,13 @@ public static class LevelScene
     /// <summary>Arc length at which the player's head starts; the board's initial points trail behind it.</summary>
     public const float StartDistance = 2f;
     public const float BoardPointSpacing = 0.4f;
-    public const float ProfileSpacing = 0.1f;
+    public const float ProfileSpacing = ProfileSampling.DefaultSpacing;
     public const string PlayerName = "Player";
 
-    /// <summary>What the builder made, for the automatic player and for tests.</summary>
-    public sealed class Parts : Component
+    /// <param name="stepDone">Called after each step of the build with the step's name (the load probe times the steps).</param>
+    public static void Build(Scene scene, LevelData level, Action<string>? stepDone = null)
     {
-        public LevelData Level = null!;
-        public PlayerMotor Motor = null!;
-        public PlayerController Controller = null!;
-        public PlayerLevelEndController LevelEndController = null!;
-        public SkateBoard Board = null!;
-        public CurvedMeshSampler Profile = null!;
-        public PlatformSampler Platform = null!;
-        public SinglePointerDragHandlerView Drag = null!;
-        public LevelEndDataKeeper Keeper = null!;
-        public LevelEndLayout LevelEnd = null!;
-        public List<Skater> Skaters = new();
-        public List<Gold> Coins = new();
-        public List<Barrier> Barriers = new();
-        public List<Slicer> Slicers = new();
-        public FinishLine Finish = null!;
-
-        public static Parts? Current { get; private set; }
-        protected override void OnCreate() => Current = this;
-        protected override void OnDestroy() { if (Current == this) Current = null; }
-    }
-
-    /// <summary>Called after each step of a build with the step's name (the load probe times the steps).</summary>
-    public static Action<string>? StepDone;
-
-    public static void Build(Scene scene, LevelData level)
-    {
-        var parts = new SceneObject("Level " + level.Name).AddComponent<Parts>();
+        var parts = new SceneObject("Level " + level.Name).AddComponent<LevelParts>();
         parts.Level = level;
         var sky = new SceneObject("Sky");
         sky.AddComponent<SkyColor>().color = level.Look.Sky;
@@ -54,25 +29,25 @@ public static class LevelScene
 
         // Profile first: its samples must exist before the motor's first frame.
         parts.Profile = Profile(level.Track.Profile);
-        StepDone?.Invoke("profile");
+        stepDone?.Invoke("profile");
         parts.Platform = Track(level);
-        StepDone?.Invoke("track meshes and collider");
+        stepDone?.Invoke("track meshes and collider");
         Scenery.Build(level);
-        StepDone?.Invoke("scenery, merged");
+        stepDone?.Invoke("scenery, merged");
 
         GameFlowScene.AddMenus();
         GameFlowScene.AddLevelStates();
         parts.Drag = DragArea();
-        StepDone?.Invoke("flow and menus");
+        stepDone?.Invoke("flow and menus");
 
         var labels = WorldLabels.Canvas();
         var layout = new LevelEndLayout(level.LevelEnd);
         parts.LevelEnd = layout;
         parts.Keeper = LevelEndBuilder.Build(level, layout, labels, out var levelEndCameras);
-        StepDone?.Invoke("level end");
+        stepDone?.Invoke("level end");
 
         Player(level, parts);
-        StepDone?.Invoke("player and board");
+        stepDone?.Invoke("player and board");
         LevelEndBuilder.Wire(level, parts, levelEndCameras);
 
         var objects = new SceneObject("TrackObjects");
@@ -104,11 +79,11 @@ public static class LevelScene
             parts.Slicers.Add(slicer);
         }
         parts.Finish = TrackObjects.FinishLine(objects, path, profile, level.FinishLineDistance, parts.Keeper);
-        StepDone?.Invoke("track objects");
+        stepDone?.Invoke("track objects");
 
         var rig = LevelCameras.Run(parts.Motor.SceneObject, parts.Board);
         FeedbackHud.Build(parts, rig);
-        StepDone?.Invoke("cameras and HUD");
+        stepDone?.Invoke("cameras and HUD");
     }
 
     private static CurvedMeshSampler Profile(ProfileShape shape)
@@ -158,7 +133,7 @@ public static class LevelScene
         return area.AddComponent<SinglePointerDragHandlerView>();
     }
 
-    private static void Player(LevelData level, Parts parts)
+    private static void Player(LevelData level, LevelParts parts)
     {
         var tuning = level.Player;
         var profile = level.Track.Profile;

@@ -1,4 +1,5 @@
 using Morrowick.Engine;
+using Morrowick.Game.Level;
 
 namespace Morrowick.Game.Scenes;
 
@@ -18,7 +19,7 @@ public static class LevelScenes
     /// Reads every level file (a broken one stops here, naming its file and field) and registers its scene.
     /// Returns the level file of each registered scene path, in file order.
     /// </summary>
-    public static IReadOnlyDictionary<string, string> Register(SceneRegistry scenes, string contentRoot)
+    public static IReadOnlyDictionary<string, string> Register(SceneRegistry scenes, string contentRoot, Action<string>? buildStep = null)
     {
         string folder = System.IO.Path.Combine(contentRoot, LevelFile.Folder);
         var files = LevelFile.FilesIn(folder);
@@ -35,7 +36,7 @@ public static class LevelScenes
                 throw new LevelFileException(display, "", $"becomes the scene {path}, as content/{LevelFile.Folder}/{first} does");
             fileOfPath.Add(path, name);
             var level = LevelFile.Load(contentRoot, name);
-            scenes.Register(path, scene => LevelScene.Build(scene, level));
+            scenes.Register(path, scene => LevelScene.Build(scene, level, buildStep));
         }
         return fileOfPath;
     }

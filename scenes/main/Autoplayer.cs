@@ -1,6 +1,7 @@
 using Morrowick.Common.Input;
 using Morrowick.Engine;
 using Morrowick.Orbelin.Common.EventBus;
+using Morrowick.Game.Level;
 
 namespace Morrowick.Game.Scenes;
 
@@ -38,7 +39,7 @@ public sealed class Autoplayer : Component
     /// <summary>Seeds the human player's slips, so a long run can be replayed.</summary>
     public int seed = 20261224;
 
-    private LevelScene.Parts? _parts;
+    private LevelParts? _parts;
     private AutoplayerSight? _sight;
     private Random _random = null!;
     private HumanPlayer _human;
@@ -85,12 +86,12 @@ public sealed class Autoplayer : Component
         if (_onSequence is not null) EventBus<LevelEndSequenceFinishedEvent>.RemoveListener(_onSequence);
     }
 
-    private static InputState In => (EngineHost.Current ?? throw new InvalidOperationException("Autoplayer: no engine host is running.")).Input;
+    private InputState In => Host.Input;
     private static Vec2 ScreenCenter => new(Screen.Width * 0.5f, Screen.Height * 0.5f);
 
     protected override void OnUpdate()
     {
-        var parts = LevelScene.Parts.Current;
+        var parts = Host.GetSystem<LevelSession>().Parts;
         if (!ReferenceEquals(parts, _parts))
         {
             _parts = parts;
@@ -187,7 +188,7 @@ public sealed class Autoplayer : Component
 
     // ---- steering ----
 
-    private void Steer(LevelScene.Parts parts)
+    private void Steer(LevelParts parts)
     {
         if (!_pointerDown)
         {

@@ -1,4 +1,5 @@
 using Morrowick.Engine;
+using Morrowick.Game.Level;
 
 namespace Morrowick.Game.Scenes;
 
@@ -106,7 +107,7 @@ internal sealed class AutoplayerSight
     public readonly List<Thing> Things = new();
     public float Left, Right;
 
-    public AutoplayerSight(LevelScene.Parts parts)
+    public AutoplayerSight(LevelParts parts)
     {
         var samples = parts.Profile.samples;
         Left = samples.Count > 0 ? samples[0].Position.X : -1f;
@@ -125,7 +126,7 @@ internal sealed class AutoplayerSight
         }
     }
 
-    private void Add(LevelScene.Parts parts, Component c, Kind kind, float half, float height = 0f)
+    private void Add(LevelParts parts, Component c, Kind kind, float half, float height = 0f)
     {
         Vec3 at = c.SceneObject.Position;
         float d = parts.Platform.Project(at);

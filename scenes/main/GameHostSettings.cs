@@ -8,26 +8,15 @@ namespace Morrowick.Game.Scenes;
 /// </summary>
 public static class GameHostSettings
 {
-    /// <summary>Frames per second the window aims for; headless and capture runs step their fake clock by one such frame.</summary>
-    public const int FrameRate = 60;
-
-    public const double FrameSeconds = 1.0 / FrameRate;
-
-    /// <summary>
-    /// One physics step per drawn frame: the board and the cameras move in fixed steps, and 50 steps under
-    /// 60 frames made them visibly stutter.
-    /// </summary>
-    public const float FixedDeltaTime = 1f / FrameRate;
-
-    /// <summary>The host options of the shipped game; a fake clock at the frame rate unless another is given.</summary>
+    /// <summary>The host options of the shipped game (its step and frame rate are the engine's <see cref="FrameTiming"/>); a fake clock at the frame rate unless another is given.</summary>
     public static EngineHostOptions HostOptions(IClock? clock = null, IPlatformBackend? backend = null,
         string? dataDirectory = null, string? contentRoot = null) => new()
     {
-        Clock = clock ?? new FakeClock(FrameSeconds),
+        Clock = clock ?? new FakeClock(FrameTiming.FrameSeconds),
         Backend = backend,
         DataDirectory = dataDirectory,
         ContentRoot = contentRoot,
-        FixedDeltaTime = FixedDeltaTime,
+        FixedDeltaTime = FrameTiming.FixedStep,
     };
 
     /// <summary>The same options with another physics step (tests whose worked examples are stated per step).</summary>

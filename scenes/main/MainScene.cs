@@ -13,18 +13,10 @@ public static class MainScene
     public const string Path = "Scenes/Main";
     public const string CameraName = "Main Camera";
 
-    /// <summary>Whether the scene also gets an automatic player (set by the app's --autoplay option).</summary>
-    public static bool WithAutoplayer { get; set; }
+    /// <summary>Registers the scene; it builds what <paramref name="run"/> asks for (an automatic player, a start level).</summary>
+    public static void Register(SceneRegistry scenes, GameRun run) => scenes.Register(Path, scene => Build(scene, run));
 
-    /// <summary>How the automatic player plays, when there is one.</summary>
-    public static Autoplayer.Style AutoplayStyle { get; set; } = Autoplayer.Style.Play;
-
-    /// <summary>The database index the run starts at (the app's --level option); null follows the stored progress.</summary>
-    public static int? StartLevelIndex { get; set; }
-
-    public static void Register(SceneRegistry scenes) => scenes.Register(Path, Build);
-
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, GameRun run)
     {
         GameFlowScene.AddGameServices();
 
@@ -40,10 +32,10 @@ public static class MainScene
         brain.BlendTime = LevelCameras.BlendTime;
         brain.BlendCurve = CameraBlendCurve.EaseInOut;
 
-        if (WithAutoplayer) new SceneObject("Autoplayer").AddComponent<Autoplayer>().style = AutoplayStyle;
+        if (run.Autoplay is { } style) new SceneObject("Autoplayer").AddComponent<Autoplayer>().style = style;
 
-        if (LevelFilePlay.Active) new SceneObject(nameof(LevelFileWatcher)).AddComponent<LevelFileWatcher>();
+        if (camera.Host.TryGetSystem<LevelFilePlay>(out _)) new SceneObject(nameof(LevelFileWatcher)).AddComponent<LevelFileWatcher>();
 
-        new SceneObject(nameof(LoadFirstLevelOnInit)).AddComponent<LoadFirstLevelOnInit>().startLevelIndex = StartLevelIndex ?? -1;
+        new SceneObject(nameof(LoadFirstLevelOnInit)).AddComponent<LoadFirstLevelOnInit>().startLevelIndex = run.Level - 1 ?? -1;
     }
 }

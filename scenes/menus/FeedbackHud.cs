@@ -1,4 +1,5 @@
 using Morrowick.Engine;
+using Morrowick.Game.Level;
 
 namespace Morrowick.Game.Scenes;
 
@@ -17,7 +18,7 @@ public static class FeedbackHud
 
     private static readonly Color Ink = new(0.10f, 0.11f, 0.16f, 1f);
 
-    public static RunFeedback Build(LevelScene.Parts parts, CameraBoardRig rig)
+    public static RunFeedback Build(LevelParts parts, CameraBoardRig rig)
     {
         var root = new SceneObject("FeedbackHud");
         root.AddComponent<Canvas>().SortOrder = SortOrder;
@@ -77,7 +78,7 @@ public static class FeedbackHud
     }
 
     /// <summary>A hand under the rider that swings sideways, with the words, shown on the first level until the first drag.</summary>
-    private static void DragHintFor(SceneObject root, LevelScene.Parts parts)
+    private static void DragHintFor(SceneObject root, LevelParts parts)
     {
         var hint = new SceneObject("DragHint", root);
         hint.AddComponent<UiRect>().Place(new Vec2(0.5f, 0.12f), Vec2.Zero, new Vec2(700f, 260f));
@@ -101,19 +102,5 @@ public static class FeedbackHud
         drag.hint = hint;
         drag.hand = hand;
         drag.boardTail = parts.Board.tailObject;
-    }
-}
-
-/// <summary>Points the coin flyer at the playing menu's coin icon once the menus exist (they are made after the scene is built).</summary>
-public sealed class CoinCounterTarget : Component
-{
-    public CoinFlyer? flyer;
-
-    protected override void OnUpdate()
-    {
-        if (flyer is null || LevelPlayingMenu.Instance is not { } menu) return;
-        flyer.target = menu.coinIcon;
-        flyer.landPunch = menu.coinPunch;
-        Enabled = false;
     }
 }

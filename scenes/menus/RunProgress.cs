@@ -1,4 +1,5 @@
 using Morrowick.Engine;
+using Morrowick.Game.Level;
 
 namespace Morrowick.Game.Scenes;
 
@@ -9,7 +10,7 @@ public sealed class RunProgress : Component
 
     protected override void OnUpdate()
     {
-        var parts = LevelScene.Parts.Current;
+        var parts = Host.GetSystem<LevelSession>().Parts;
         if (slider is null || parts is null || !IsAlive(parts.Motor)) return;
         // Past the finish line the motor rides the level-end paths: the bar stays full.
         if (!ReferenceEquals(parts.Motor.PlatformSampler, parts.Platform)) { slider.Value = 1f; return; }

@@ -1,4 +1,5 @@
 using Morrowick.Engine;
+using Morrowick.Game.Level;
 
 namespace Morrowick.Game.Scenes;
 
@@ -10,12 +11,7 @@ public static class TrackObjects
         SurfacePose(path.PoseAt(distance), profile, x);
 
     /// <summary>Pose on the curved surface at sideways x, given the path's pose on the middle line.</summary>
-    public static Pose SurfacePose(Pose pose, ProfileShape profile, float x)
-    {
-        Vec3 position = pose.Position + pose.Rotation * new Vec3(x, profile.HeightAt(x), 0f);
-        Vec3 up = pose.Rotation * profile.NormalAt(x);
-        return new Pose(position, Quat.LookRotation(pose.Rotation * Vec3.Forward, up));
-    }
+    public static Pose SurfacePose(Pose pose, ProfileShape profile, float x) => profile.SurfacePose(pose, x);
 
     /// <summary>Lets a placed hazard move as its file says (nothing when it stands still).</summary>
     public static void Move(SceneObject hazard, TrackPath path, ProfileShape profile, ItemPlacement at, HazardMotion? motion, float width = 0f, Barrier? barrier = null)
@@ -86,14 +82,13 @@ public static class TrackObjects
         return barrier;
     }
 
-    public const float SawRadius = 0.7f;
-
     public static Slicer Slicer(SceneObject? parent, Pose pose)
     {
+        const float radius = Game.Slicer.SawRadius;
         var root = Place("Slicer", parent, pose);
-        var blade = PropArt.Saw(root, SawRadius);
+        var blade = PropArt.Saw(root, radius);
         var box = root.AddComponent<BoxCollider>();
-        box.Size = new Vec3(SawRadius * 2f, SawRadius * 2f, 0.25f);
+        box.Size = new Vec3(radius * 2f, radius * 2f, 0.25f);
         box.Center = blade.LocalPosition;
         // The cut plane: through the blade's centre, facing along the track.
         var cut = new SceneObject("SlicePlane", root) { LocalPosition = blade.LocalPosition };

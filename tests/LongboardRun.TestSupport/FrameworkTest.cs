@@ -21,11 +21,14 @@ public abstract class FrameworkTest : IDisposable
     private string? _contentRoot;
     private string? _dataDirectory;
 
-    protected FrameworkTest(string? contentRoot = null, string? dataDirectory = null)
+    private readonly IPlatformBackend? _backend;
+
+    protected FrameworkTest(string? contentRoot = null, string? dataDirectory = null, IPlatformBackend? backend = null)
     {
         Log.ConsoleEnabled = false;
         ResetProcessWideState();
         Logs = Log.Capture();
+        _backend = backend;
         StartHost(contentRoot, dataDirectory);
     }
 
@@ -33,6 +36,9 @@ public abstract class FrameworkTest : IDisposable
 
     /// <summary>A physics step other than the shipped game's, for tests whose worked examples are stated per step.</summary>
     protected virtual float? StepOverride => null;
+
+    /// <summary>Seconds the fake clock advances a frame, when not the shipped game's frame.</summary>
+    protected virtual double? FrameSecondsOverride => null;
     protected LogCapture Logs { get; }
 
     /// <summary>Folder of a named test content root (TestContent/&lt;name&gt;, holding Resources/).</summary>
@@ -42,11 +48,7 @@ public abstract class FrameworkTest : IDisposable
     public static string ShippedContent() => EngineHost.FindContentRoot();
 
     /// <summary>Clears every static registration of the framework and seeds the shared random generator.</summary>
-    public static void ResetProcessWideState(int randomSeed = 12345)
-    {
-        ProcessWideState.ResetAll();
-        UniformRandom.Seed(randomSeed);
-    }
+    public static void ResetProcessWideState(int randomSeed = 12345) => TestHost.ResetProcessWideState(randomSeed);
 
     /// <summary>Replaces the running host; process-wide state is kept (a new run of the same process).</summary>
     protected EngineHost StartHost(string? contentRoot = null, string? dataDirectory = null)
@@ -54,8 +56,8 @@ public abstract class FrameworkTest : IDisposable
         if (Host is not null) Host.Dispose();
         _contentRoot = contentRoot;
         _dataDirectory = dataDirectory;
-        var options = GameHostSettings.HostOptions(dataDirectory: dataDirectory, contentRoot: contentRoot ?? TestContent("Empty"));
-        Host = new EngineHost(StepOverride is { } step ? options.WithFixedDeltaTime(step) : options);
+        Host = TestHost.Create(contentRoot ?? TestContent("Empty"), dataDirectory, _backend,
+            FrameSecondsOverride is { } seconds ? new FakeClock(seconds) : null, StepOverride);
         return Host;
     }
 
@@ -76,7 +78,10 @@ public abstract class FrameworkTest : IDisposable
         return dir;
     }
 
-    /// <summary>Runs the framework's start-up over the host's content ("ModuleRegistry").</summary>
+    /// <summary>Composes the game on this host from <paramref name="run"/> and opens its first scene, as the app does.</summary>
+    protected void StartGame(GameRun? run = null) => GameScenes.Start(Host, run ?? new GameRun());
+
+    /// <summary>Runs the framework's start-up over the host's content ("ModuleRegistry"); the game's own start goes through <see cref="StartGame"/>.</summary>
     protected static void Bootstrap() => Bootstrapper.Bootstrap();
 
     /// <summary>Runs the two bootstrap passes over modules given in code.</summary>

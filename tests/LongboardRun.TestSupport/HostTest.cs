@@ -3,19 +3,19 @@ using Morrowick.Engine;
 namespace LongboardRun.TestSupport;
 
 /// <summary>
-/// A bare headless host with a fake clock (60 frames per second unless given) and the engine's own default
-/// physics step, with its log captured; disposed after the test.
+/// A bare headless host with a fake clock (60 frames per second unless given) and the engine's default
+/// physics step, which is the shipped one (<see cref="FrameTiming"/>), with its log captured; disposed after the test.
 /// </summary>
 public abstract class HostTest : IDisposable
 {
     protected readonly EngineHost Host;
     protected readonly LogCapture Logs;
 
-    protected HostTest(double secondsPerFrame = 1.0 / 60.0)
+    protected HostTest(double secondsPerFrame = FrameTiming.FrameSeconds)
     {
         Log.ConsoleEnabled = false;
         Logs = Log.Capture();
-        Host = new EngineHost(new EngineHostOptions { Clock = new FakeClock(secondsPerFrame) });
+        Host = TestHost.Create(clock: new FakeClock(secondsPerFrame));
     }
 
     public virtual void Dispose()

@@ -1,23 +1,14 @@
 using Morrowick.Engine;
-using Morrowick.Game.Scenes;
+using Morrowick.Game.Level;
 
 namespace LongboardRun.TestSupport;
 
-/// <summary>The level files the game ships, in file-name order, for tables over every level.</summary>
+/// <summary>The level files the game ships, as the game itself lists them, for tables over every level.</summary>
 public static class ShippedLevels
 {
-    /// <summary>File names (levelNN.json) under content/levels; the schema and notes beside them are not levels.</summary>
-    public static IReadOnlyList<string> FileNames()
-    {
-        var names = new List<string>();
-        foreach (var f in Directory.GetFiles(Path.Combine(EngineHost.FindContentRoot(), LevelFile.Folder), "level*.json"))
-        {
-            string name = Path.GetFileName(f);
-            if (!name.EndsWith(".schema.json", StringComparison.Ordinal)) names.Add(name);
-        }
-        names.Sort(StringComparer.Ordinal);
-        return names;
-    }
+    /// <summary>File names (levelNN.json) under content/levels, in the order the game reads them.</summary>
+    public static IReadOnlyList<string> FileNames() =>
+        Array.ConvertAll(LevelFile.FilesIn(Path.Combine(EngineHost.FindContentRoot(), LevelFile.Folder)), f => Path.GetFileName(f)!);
 
     /// <summary>The same list as theory data.</summary>
     public static TheoryData<string> Theory()

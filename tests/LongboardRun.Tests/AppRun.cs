@@ -1,3 +1,4 @@
+using Morrowick.Game.Scenes;
 using Morrowick.Engine;
 
 namespace LongboardRun.Tests;
@@ -61,12 +62,12 @@ public static class AppRun
 
     private static readonly object Gate = new();
 
-    public static Result Run(GameOptions options)
+    public static Result Run(GameRun options)
     {
         lock (Gate)
         {
             // Each run bootstraps the modules again, as a fresh process would.
-            Morrowick.Orbelin.Common.Core.ProcessWideState.ResetAll();
+            TestHost.ResetProcessWideState();
             var (oldOut, oldErr, console) = (Console.Out, Console.Error, Log.ConsoleEnabled);
             var (stdout, stderr) = (new StringWriter(), new StringWriter());
             Console.SetOut(stdout);
@@ -87,5 +88,5 @@ public static class AppRun
     }
 
     public static Result Run(ContentCopy content, int frames, bool autoplay = false) =>
-        Run(new GameOptions { Headless = true, Frames = frames, Autoplay = autoplay, ContentRoot = content.Root, DataDirectory = content.DataDirectory });
+        Run(new GameRun { Headless = true, Frames = frames, Autoplay = autoplay ? Autoplayer.Style.Play : null, ContentRoot = content.Root, DataDirectory = content.DataDirectory });
 }

@@ -12,7 +12,7 @@ public abstract class AppRunTest : IDisposable
     {
         Log.ConsoleEnabled = false;
         // Each run bootstraps the modules again, as a fresh process would.
-        Morrowick.Orbelin.Common.Core.ProcessWideState.ResetAll();
+        TestHost.ResetProcessWideState();
     }
 
     public void Dispose()

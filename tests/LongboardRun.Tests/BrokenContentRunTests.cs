@@ -1,3 +1,4 @@
+using Morrowick.Game.Scenes;
 using Morrowick.Engine;
 
 namespace LongboardRun.Tests;
@@ -28,7 +29,7 @@ public sealed class BrokenContentRunTests
         { Registry, "\"modules\": [", "\"modules\": [ \"../levels/level01\",", "Resources/ModuleRegistry.json(5): field 'modules': Resource path '../levels/level01.json' leaves the resources folder." },
         { "Resources/Framework/StartupConfigurator.json", "\"Framework/Presets/Fallback\"", "\"../../levels/level01\"", "Resources/Framework/StartupConfigurator.json(4): field 'fallbackPreset'" },
         { "Resources/Level/SceneLevelLoader.json", "\"Additive\"", "\"Single\"", "Resources/Level/SceneLevelLoader.json: field 'LevelSceneLoadMode': Single would close the main scene" },
-        { "Resources/Framework/Presets/Desktop.json", "60", "-5", "Resources/Framework/Presets/Desktop.json: field 'TargetFrameRate'" },
+        { "Resources/Framework/Presets/Desktop.json", "-1", "-5", "Resources/Framework/Presets/Desktop.json: field 'TargetFrameRate'" },
         { "levels/level02.json", "\"skaters\": [", "\"skaters\": [" + string.Concat(Enumerable.Repeat("{ \"distance\": 40 }, ", 200_000)), "content/levels/level02.json: skaters: has 200" },
     };
 
@@ -55,7 +56,7 @@ public sealed class BrokenContentRunTests
     public void An_unexpected_fault_prints_one_line_and_where_the_log_is()
     {
         using var content = new ContentCopy();
-        using var host = new EngineHost(new EngineHostOptions { ContentRoot = content.Root, DataDirectory = content.DataDirectory });
+        using var host = TestHost.Create(content.Root, content.DataDirectory);
         var err = new StringWriter();
         var old = Console.Error;
         Console.SetError(err);
@@ -92,7 +93,7 @@ public sealed class PathOptionRunTests : IDisposable
         string file = Path.Combine(_dir, "progress");
         File.WriteAllText(file, "mine");
 
-        var run = AppRun.Run(new GameOptions { Headless = true, Frames = 5, DataDirectory = file });
+        var run = AppRun.Run(new GameRun { Headless = true, Frames = 5, DataDirectory = file });
 
         Assert.Equal(GameApp.ExitError, run.ExitCode);
         Assert.Equal($"longboardrun: --data-dir: '{file}' is a file; the data folder must be a folder.", Assert.Single(run.ErrorLines));
@@ -107,7 +108,7 @@ public sealed class PathOptionRunTests : IDisposable
         Directory.CreateDirectory(Path.Combine(_dir, "folder"));
         string shot = Path.Combine(_dir, relative);
 
-        var run = AppRun.Run(new GameOptions { Frames = 5, ScreenshotPath = shot, DataDirectory = Path.Combine(_dir, "data") });
+        var run = AppRun.Run(new GameRun { Frames = 5, ScreenshotPath = shot, DataDirectory = Path.Combine(_dir, "data") });
 
         Assert.Equal(GameApp.ExitError, run.ExitCode);
         Assert.StartsWith("longboardrun: --screenshot: ", Assert.Single(run.ErrorLines));

@@ -15,7 +15,7 @@ public sealed class CommandLineTests : IDisposable
     public CommandLineTests()
     {
         Log.ConsoleEnabled = false;
-        Morrowick.Orbelin.Common.Core.ProcessWideState.ResetAll();
+        TestHost.ResetProcessWideState();
         Directory.CreateDirectory(_dataDir);
     }
 
@@ -97,7 +97,7 @@ public sealed class CommandLineTests : IDisposable
         int count = ShippedLevels.FileNames().Count;
         Assert.Contains($"--level 99: there are {count} levels; choose 1 to {count}.", level.Err);
 
-        Morrowick.Orbelin.Common.Core.ProcessWideState.ResetAll();
+        TestHost.ResetProcessWideState();
         var scene = Run("--headless", "--scene", "Scenes/Nope", "--frames", "5", "--data-dir", _dataDir);
         Assert.Equal(GameApp.ExitUsage, scene.Code);
         Assert.Matches("Valid scenes: .*Scenes/Main.*Scenes/Splash", scene.Err);

@@ -81,10 +81,10 @@ public sealed class DesktopSettingsTests : IDisposable
     [Fact]
     public void The_menu_F3_and_F11_change_the_settings_and_the_vibration_switch_mutes_the_haptic_cues()
     {
-        Morrowick.Orbelin.Common.Core.ProcessWideState.ResetAll();
-        using var host = new EngineHost(new EngineHostOptions { Clock = new FakeClock(1.0 / 60.0), ContentRoot = EngineHost.FindContentRoot() });
+        TestHost.ResetProcessWideState();
+        using var host = TestHost.Create();
         var settings = DesktopSettings.Open(_dir);
-        GameApp.ComposeDesktop(host, null, settings, new GameOptions());
+        GameApp.ComposeDesktop(host, null, settings, new GameRun());
         var pause = host.GetSystem<PauseController>();
         host.RunFrame();
 

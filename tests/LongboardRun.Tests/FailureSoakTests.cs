@@ -17,12 +17,6 @@ public sealed class FailureSoakTests : FrameworkTest
 
     public FailureSoakTests() : base(ShippedContent()) { }
 
-    public override void Dispose()
-    {
-        MainScene.WithAutoplayer = false;
-        base.Dispose();
-    }
-
     [Fact]
     public void Wins_deaths_and_retries_leave_no_error_and_no_listener_behind()
     {
@@ -48,9 +42,7 @@ public sealed class FailureSoakTests : FrameworkTest
 
     private Soak Soak(int levels, bool human)
     {
-        MainScene.WithAutoplayer = true;
-        GameScenes.RegisterAll(Host.Scenes, ShippedContent());
-        Bootstrap();
+        string first = GameScenes.Compose(Host, new GameRun { Autoplay = Autoplayer.Style.Play });
         var soak = new Soak(human);
         EventListener<LevelLoadCompletedEvent> onLoaded = (_, e) =>
         {
@@ -62,7 +54,7 @@ public sealed class FailureSoakTests : FrameworkTest
         EventBus<LevelLoadCompletedEvent>.AddListener(onLoaded);
         try
         {
-            Host.Scenes.LoadNow(Host.Scenes.PathAt(0));
+            Host.Scenes.LoadNow(first);
             // A level takes well under two minutes of game time, even with the ramp and the result screen.
             bool done = Host.RunUntil(() => soak.Loads > levels, maxFrames: (levels + 1) * 60 * 120);
             Assert.True(done, $"the soak stopped after {soak.Loads} level start(s)\n" + soak.Report());

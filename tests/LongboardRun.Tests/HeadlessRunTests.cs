@@ -81,15 +81,14 @@ public sealed class HeadlessRunTests : AppRunTest
         Assert.Contains("Autoplay: on (Human)", log);
         Assert.Contains("Autoplay: level \"My Roll\" is open", log);
         Assert.False(File.Exists(Path.Combine(DataDir, "prefs.json")), "a level file's run must not touch the game's progress");
-        Morrowick.Orbelin.Common.Core.ProcessWideState.ResetAll();
-        Morrowick.Game.Scenes.LevelFilePlay.Stop();
+        TestHost.ResetProcessWideState();
 
         File.WriteAllText(file, text.Replace("\"name\": \"First Roll\"", "\"name\": 7"));
         var err = new StringWriter();
         var old = Console.Error;
         Console.SetError(err);
         try { Assert.Equal(GameApp.ExitError, GameApp.RunCommandLine(["--headless", "--frames", "10", "--level-file", file, "--data-dir", DataDir])); }
-        finally { Console.SetError(old); Morrowick.Game.Scenes.LevelFilePlay.Stop(); }
+        finally { Console.SetError(old); }
         Assert.Contains($"{file}: name: must be a non-empty text", err.ToString());
     }
 
@@ -98,7 +97,7 @@ public sealed class HeadlessRunTests : AppRunTest
     {
         Assert.Equal(GameApp.ExitOk, GameApp.RunCommandLine(["--headless", "--frames", "30", "--scene", "Scenes/Showcase", "--data-dir", DataDir]));
         Assert.Contains("Scene loaded: Scenes/Showcase", File.ReadAllText(Path.Combine(DataDir, "longboardrun.log")));
-        Morrowick.Orbelin.Common.Core.ProcessWideState.ResetAll();
+        TestHost.ResetProcessWideState();
 
         var err = new StringWriter();
         var old = Console.Error;
@@ -117,7 +116,7 @@ public sealed class HeadlessRunTests : AppRunTest
         int code;
         try
         {
-            code = GameApp.Run(new GameOptions { Headless = true, Frames = 1, DataDirectory = DataDir, ContentRoot = Path.Combine(DataDir, "nowhere") });
+            code = GameApp.Run(new GameRun { Headless = true, Frames = 1, DataDirectory = DataDir, ContentRoot = Path.Combine(DataDir, "nowhere") });
         }
         finally { Console.SetError(old); }
         Assert.Equal(GameApp.ExitError, code);
@@ -127,9 +126,8 @@ public sealed class HeadlessRunTests : AppRunTest
     [Fact]
     public void Showcase_scene_shows_its_title_counts_frames_and_builds_spline_meshes()
     {
-        using var host = new EngineHost(new EngineHostOptions { ContentRoot = EngineHost.FindContentRoot() });
-        GameApp.RegisterScenes(host.Scenes, EngineHost.FindContentRoot());
-        host.Scenes.LoadNow(DemoScene.Path);
+        using var host = TestHost.Create();
+        GameScenes.Start(host, new GameRun { Scene = DemoScene.Path });
         host.RunFrames(5);
         var builders = new List<VantrySpline.SplineMeshBuilder>();
         EngineObject.FindAll(builders);

@@ -27,23 +27,13 @@ internal sealed class ScriptedBackend : IPlatformBackend
     public void Shutdown() { }
 }
 
-public sealed class InputLatchTests : IDisposable
+public sealed class InputLatchTests : FrameworkTest
 {
-    private readonly ScriptedBackend _backend = new();
-    private readonly EngineHost _host;
+    private readonly ScriptedBackend _backend;
 
-    public InputLatchTests()
-    {
-        Log.ConsoleEnabled = false;
-        Morrowick.Orbelin.Common.Core.ProcessWideState.ResetAll();
-        _host = new EngineHost(GameHostSettings.HostOptions(backend: _backend, contentRoot: EngineHost.FindContentRoot()));
-    }
+    public InputLatchTests() : this(new ScriptedBackend()) { }
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        Log.ConsoleEnabled = true;
-    }
+    private InputLatchTests(ScriptedBackend backend) : base(ShippedContent(), backend: backend) => _backend = backend;
 
     /// <summary>
     /// One token per poll: the button edges the event source saw ('d' down, 'u' up), then the sampled
@@ -65,8 +55,8 @@ public sealed class InputLatchTests : IDisposable
         {
             foreach (char c in poll[..^1]) _backend.Latch.ButtonEdge(c == 'd');
             _backend.ButtonDown = poll[^1] == '1';
-            _host.RunFrame();
-            string phases = string.Concat(_host.Input.PointerEvents.Where(e => e.Phase != PointerPhase.Move).Select(e => e.Phase == PointerPhase.Down ? 'D' : 'U'));
+            Host.RunFrame();
+            string phases = string.Concat(Host.Input.PointerEvents.Where(e => e.Phase != PointerPhase.Move).Select(e => e.Phase == PointerPhase.Down ? 'D' : 'U'));
             frames.Add(phases.Length == 0 ? "-" : phases);
         }
         Assert.Equal(expected, string.Join(' ', frames));
@@ -80,18 +70,18 @@ public sealed class InputLatchTests : IDisposable
     {
         for (int i = 0; i < presses; i++) _backend.Latch.KeyEdge(Key.Space, true);
         if (!releasedByPoll) _backend.KeysDown.Add(Key.Space);
-        _host.RunFrame();
+        Host.RunFrame();
 
-        Assert.Equal(presses, _host.Input.GetKeyPressCount(Key.Space));
-        Assert.True(_host.Input.GetKeyDown(Key.Space));
-        Assert.Equal(releasedByPoll, !_host.Input.GetKey(Key.Space));
+        Assert.Equal(presses, Host.Input.GetKeyPressCount(Key.Space));
+        Assert.True(Host.Input.GetKeyDown(Key.Space));
+        Assert.Equal(releasedByPoll, !Host.Input.GetKey(Key.Space));
         // Each press of Space is a tap: a press and a release of the pointer in this same frame.
-        Assert.Equal(presses * 2, _host.Input.PointerEvents.Count(e => e.Phase != PointerPhase.Move));
+        Assert.Equal(presses * 2, Host.Input.PointerEvents.Count(e => e.Phase != PointerPhase.Move));
 
         _backend.KeysDown.Clear();
-        _host.RunFrame();
-        Assert.False(_host.Input.GetKey(Key.Space));
-        Assert.Equal(!releasedByPoll, _host.Input.GetKeyUp(Key.Space));
+        Host.RunFrame();
+        Assert.False(Host.Input.GetKey(Key.Space));
+        Assert.Equal(!releasedByPoll, Host.Input.GetKeyUp(Key.Space));
     }
 
     [Theory]
@@ -99,18 +89,17 @@ public sealed class InputLatchTests : IDisposable
     [InlineData("space")]
     public void A_press_shorter_than_a_frame_starts_the_level(string how)
     {
-        GameScenes.RegisterAll(_host.Scenes, _host.ContentRoot);
-        Bootstrapper.Bootstrap();
+        string first = GameScenes.Compose(Host, new GameRun());
         int started = 0;
         EventBus<GameplayStartEvent>.AddListener((_, _) => started++);
-        _host.Scenes.LoadNow(_host.Scenes.PathAt(0));
-        Assert.True(_host.RunUntil(() => EngineObject.FindFirst<LevelStarterState>() is { IsCurrentState: true }, 60 * 10), "the level never waited for its tap");
-        _host.RunFrames(10);
+        Host.Scenes.LoadNow(first);
+        Assert.True(Host.RunUntil(() => EngineObject.FindFirst<LevelStarterState>() is { IsCurrentState: true }, 60 * 10), "the level never waited for its tap");
+        Host.RunFrames(10);
         Assert.Equal(0, started);
 
         if (how == "click") { _backend.Latch.ButtonEdge(true); _backend.Latch.ButtonEdge(false); }
         else _backend.Latch.KeyEdge(Key.Space, true);
-        _host.RunFrame();
+        Host.RunFrame();
 
         Assert.Equal(1, started);
     }
@@ -120,30 +109,23 @@ public sealed class InputLatchTests : IDisposable
     {
         // The automatic player rides level 1 to the ramp and starts the run; from there the taps are ours,
         // one whole click or Space press inside every frame, as fast as anyone could tap.
-        MainScene.WithAutoplayer = true;
-        try
+        StartGame(new GameRun { Autoplay = Autoplayer.Style.Play });
+        Assert.True(Host.RunUntil(() => EngineObject.FindFirst<Autoplayer>() is not null, 60 * 10));
+        EngineObject.FindFirst<Autoplayer>()!.rampTaps = 1;
+        PlayerLevelEndController? levelEnd = null;
+        Assert.True(Host.RunUntil(() => (levelEnd = EngineObject.FindFirst<PlayerLevelEndController>()) is { CurrentState: PlayerLevelEndController.State.Running }, 60 * 120),
+            "the automatic player never started the run up the ramp");
+
+        int before = Haptics.PlayCount(HapticPattern.SoftImpact), taps = 0;
+        while (levelEnd!.CurrentState == PlayerLevelEndController.State.Running && taps < 600)
         {
-            GameScenes.RegisterAll(_host.Scenes, _host.ContentRoot);
-            Bootstrapper.Bootstrap();
-            _host.Scenes.LoadNow(_host.Scenes.PathAt(0));
-            Assert.True(_host.RunUntil(() => EngineObject.FindFirst<Autoplayer>() is not null, 60 * 10));
-            EngineObject.FindFirst<Autoplayer>()!.rampTaps = 1;
-            PlayerLevelEndController? levelEnd = null;
-            Assert.True(_host.RunUntil(() => (levelEnd = EngineObject.FindFirst<PlayerLevelEndController>()) is { CurrentState: PlayerLevelEndController.State.Running }, 60 * 120),
-                "the automatic player never started the run up the ramp");
-
-            int before = Haptics.PlayCount(HapticPattern.SoftImpact), taps = 0;
-            while (levelEnd!.CurrentState == PlayerLevelEndController.State.Running && taps < 600)
-            {
-                if (taps % 2 == 0) { _backend.Latch.ButtonEdge(true); _backend.Latch.ButtonEdge(false); }
-                else _backend.Latch.KeyEdge(Key.Space, true);
-                taps++;
-                _host.RunFrame();
-            }
-
-            Assert.InRange(taps, 10, 599);
-            Assert.Equal(taps, Haptics.PlayCount(HapticPattern.SoftImpact) - before);
+            if (taps % 2 == 0) { _backend.Latch.ButtonEdge(true); _backend.Latch.ButtonEdge(false); }
+            else _backend.Latch.KeyEdge(Key.Space, true);
+            taps++;
+            Host.RunFrame();
         }
-        finally { MainScene.WithAutoplayer = false; }
+
+        Assert.InRange(taps, 10, 599);
+        Assert.Equal(taps, Haptics.PlayCount(HapticPattern.SoftImpact) - before);
     }
 }

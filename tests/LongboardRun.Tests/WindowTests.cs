@@ -1,3 +1,4 @@
+using Morrowick.Game.Scenes;
 using Morrowick.Engine;
 using Morrowick.Engine.Raylib;
 using RL = Raylib_cs.Raylib;
@@ -26,7 +27,7 @@ public abstract class WindowTest : IDisposable
         Directory.CreateDirectory(Dir);
         string content = EngineHost.FindContentRoot();
         Backend = new RaylibBackend(new RaylibBackendOptions { ContentRoot = content, Width = 200, Height = 300 });
-        Host = new EngineHost(new EngineHostOptions { Backend = Backend, ContentRoot = content });
+        Host = TestHost.Create(content, backend: Backend);
     }
 
     public void Dispose()
@@ -128,7 +129,7 @@ public sealed class WindowTests : WindowTest
     public void Mute_keeps_the_game_silent_whatever_the_volume_setting_says()
     {
         var settings = Morrowick.Game.Scenes.DesktopSettings.Open(null);
-        GameApp.ComposeDesktop(Host, Backend, settings, new GameOptions { Mute = true });
+        GameApp.ComposeDesktop(Host, Backend, settings, new GameRun { Mute = true });
         settings.SetMasterVolume(0.8f);
         Assert.Equal(0f, Backend.Volume);
     }
@@ -173,7 +174,7 @@ public sealed class WindowTests : WindowTest
     {
         // Playing them would open the audio device, which CI machines do not have; the synthesis is tested below.
         var settings = Morrowick.Game.Scenes.DesktopSettings.Open(null);
-        GameApp.ComposeDesktop(Host, Backend, settings, new GameOptions { Mute = false });
+        GameApp.ComposeDesktop(Host, Backend, settings, new GameRun { Mute = false });
         Host.RunFrame();
         Assert.Same(Backend.SoundCues, Haptics.SoundCue);
 

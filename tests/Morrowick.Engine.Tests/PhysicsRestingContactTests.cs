@@ -57,7 +57,7 @@ public class PhysicsRestingContactTests : HostTest
             foreach (var other in b.Begins.Keys) touching.Add((b.SceneObject.Name, other));
         int pairs = world.TouchingPairCount;
 
-        for (int i = 0; i < 500; i++) world.Step(0.02f);
+        for (int i = 0; i < 500; i++) world.Step(Time.FixedDeltaTime);
 
         foreach (var b in bodies)
         {
@@ -93,7 +93,7 @@ public class PhysicsRestingContactTests : HostTest
         var zoneCounter = zone.AddComponent<BeginCounter>();
         var body = Body("crate", new Vec3(0.2f, 0.16f, -0.1f), sphere, 0.3f);
 
-        for (int i = 0; i < 600; i++) Physics.World.Step(0.02f);
+        for (int i = 0; i < 600; i++) Physics.World.Step(Time.FixedDeltaTime);
 
         Assert.Equal(1, body.Begins["ground"]);
         Assert.Equal(1, body.Enters);
@@ -114,24 +114,24 @@ public class PhysicsRestingContactTests : HostTest
         var counter = mover.AddComponent<BeginCounter>();
         var world = Physics.World;
 
-        world.Step(0.02f);
+        world.Step(Time.FixedDeltaTime);
         Assert.Equal(1, counter.Begins["wall"]);
         // A hair apart and back: still the same contact.
         rb.MovePosition(new Vec3(1.003f, 0, 0));
-        world.Step(0.02f);
+        world.Step(Time.FixedDeltaTime);
         Assert.Equal(1, world.TouchingPairCount);
         rb.MovePosition(new Vec3(0.99f, 0, 0));
-        world.Step(0.02f);
+        world.Step(Time.FixedDeltaTime);
         Assert.Equal(1, counter.Begins["wall"]);
         // Just apart, and not yet overlapping again: a new pair does not begin within the skin.
         rb.MovePosition(new Vec3(1.05f, 0, 0));
-        world.Step(0.02f);
+        world.Step(Time.FixedDeltaTime);
         Assert.Equal(0, world.TouchingPairCount);
         rb.MovePosition(new Vec3(1.003f, 0, 0));
-        world.Step(0.02f);
+        world.Step(Time.FixedDeltaTime);
         Assert.Equal(0, world.TouchingPairCount);
         rb.MovePosition(new Vec3(0.99f, 0, 0));
-        world.Step(0.02f);
+        world.Step(Time.FixedDeltaTime);
         Assert.Equal(2, counter.Begins["wall"]);
     }
 
@@ -187,10 +187,10 @@ public class PhysicsRestingContactTests : HostTest
                 case StandingEdit.BoxCenter: box.Center = away ? new Vec3(0f, 0.1f, 0f) : Vec3.Zero; break;
                 case StandingEdit.BoxMoved: standing.Position = new Vec3(0.3f, away ? 0.6f : 0.45f, 0.2f); break;
             }
-            for (int i = 0; i < 3; i++) world.Step(0.02f);
+            for (int i = 0; i < 3; i++) world.Step(Time.FixedDeltaTime);
         }
 
-        for (int i = 0; i < 5; i++) world.Step(0.02f);
+        for (int i = 0; i < 5; i++) world.Step(Time.FixedDeltaTime);
         Assert.Equal(1, counter.Begins["ground"]);
         Assert.Equal(1, world.TouchingPairCount);
         Apply(away: true);

@@ -172,7 +172,7 @@ public class PhysicsTests : HostTest
         lower.AddComponent<Rigidbody>().IsKinematic = true;
         lower.AddComponent<BoxCollider>().Size = Vec3.One;
 
-        Physics.World.Step(0.02f);
+        Physics.World.Step(Time.FixedDeltaTime);
         Assert.Equal(touches ? 1 : 0, Physics.World.TouchingPairCount);
         Assert.Equal(touches ? new[] { "contact:lower" } : Array.Empty<string>(), probe.Events);
     }
@@ -202,7 +202,7 @@ public class PhysicsTests : HostTest
         }
         var world = Physics.World;
         bool bodied = body is not null;
-        world.Step(0.02f);
+        world.Step(Time.FixedDeltaTime);
         Assert.Equal(bodied ? 1 : 0, world.TouchingPairCount);
 
         switch (change)
@@ -212,7 +212,7 @@ public class PhysicsTests : HostTest
             case BodyChange.BodyDisabled: body!.Enabled = false; break;
             case BodyChange.BodyDestroyed: EngineObject.DestroyImmediate(body); break;
         }
-        world.Step(0.02f);
+        world.Step(Time.FixedDeltaTime);
         Assert.Equal(bodied ? 0 : 1, world.TouchingPairCount);
         var attached = part.GetComponent<BoxCollider>()!.AttachedRigidbody;
         Assert.Equal(bodied ? null : change == BodyChange.MovedUnderABody ? carrierBody : holder.GetComponent<Rigidbody>(), attached);
@@ -349,6 +349,7 @@ public class PhysicsTests : HostTest
         var rb = Body("piece", new Vec3(distance, 0, 0), sphere: true);
         rb.Mass = 2f;
         rb.AddExplosionForce(100f, Vec3.Zero, 4f);
+        Time.FixedDeltaTime = 0.02f; // the worked velocity is stated for one step of 0.02 s
         Host.RunFrames(2); // one fixed step of 0.02 s
         float expected = 100f * share / 2f * 0.02f;
         Assert.Equal(expected, rb.Velocity.X, 3);
@@ -529,9 +530,9 @@ public class PhysicsTests : HostTest
         StaticBox("zone", new Vec3(0, 0, 0), new Vec3(4, 2, 4), trigger: true);
         Host.RunSeconds(3);
         var world = Physics.World;
-        for (int i = 0; i < 20; i++) world.Step(0.02f);
+        for (int i = 0; i < 20; i++) world.Step(Time.FixedDeltaTime);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) world.Step(0.02f);
+        for (int i = 0; i < 100; i++) world.Step(Time.FixedDeltaTime);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 

@@ -19,7 +19,7 @@ public sealed class PlatformTests
     private static EngineHost NewHost(string? dataDirectory = null)
     {
         Log.ConsoleEnabled = false;
-        return new EngineHost(new EngineHostOptions { Clock = new FakeClock(1.0 / 60.0), DataDirectory = dataDirectory });
+        return TestHost.Create(dataDirectory: dataDirectory);
     }
 
     [Fact]

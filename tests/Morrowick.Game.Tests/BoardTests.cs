@@ -108,8 +108,9 @@ public sealed class BoardTests : BoardTest
         var unmirrored = skaters[1].physicalObjectManager.forceBodies[0].Velocity;
         var mirrored = skaters[0].physicalObjectManager.forceBodies[0].Velocity;
         // One step of 1000 N on 1 kg: 20 units per second per unit of share, plus gravity.
-        Near(0.7f * 20f * right + 0.3f * 20f * up + Physics.Gravity * 0.02f, unmirrored, 0.01f);
-        Near(-0.7f * 20f * right + 0.3f * 20f * up + Physics.Gravity * 0.02f, mirrored, 0.01f);
+        const float step = 0.02f; // the rig's step, which the 20 units above are worked out per
+        Near(0.7f * 20f * right + 0.3f * 20f * up + Physics.Gravity * step, unmirrored, 0.01f);
+        Near(-0.7f * 20f * right + 0.3f * 20f * up + Physics.Gravity * step, mirrored, 0.01f);
     }
 
     [Fact]

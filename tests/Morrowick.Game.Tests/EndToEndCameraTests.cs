@@ -1,4 +1,5 @@
 using Morrowick.Engine;
+using Morrowick.Game.Level;
 using Morrowick.Game.Scenes;
 
 namespace Morrowick.Game.Tests;
@@ -36,9 +37,10 @@ public sealed class EndToEndCameraTests : FrameworkTest
     [Fact]
     public void The_camera_rises_and_pulls_back_as_riders_join_and_keeps_a_fifty_rider_tail_on_screen()
     {
-        AutoplayRun.Start(Host, FiftyRiderContent());
-        Assert.True(Host.RunUntil(() => LevelScene.Parts.Current?.Board.Skaters.Count > 0, 60 * 30), "no rider joined");
-        var parts = LevelScene.Parts.Current!;
+        StartHost(FiftyRiderContent());
+        AutoplayRun.Start(Host);
+        Assert.True(Host.RunUntil(() => Host.GetSystem<LevelSession>().Parts?.Board.Skaters.Count > 0, 60 * 30), "no rider joined");
+        var parts = Host.GetSystem<LevelSession>().Parts!;
         var cam = Camera.Main!;
         var rig = EngineObject.FindFirst<CameraBoardRig>()!;
         float startHeight = cam.SceneObject.Position.Y - parts.Motor.SceneObject.Position.Y;
@@ -72,9 +74,10 @@ public sealed class EndToEndCameraTests : FrameworkTest
     [Fact]
     public void The_drag_hint_shows_on_a_short_board_and_steps_aside_for_good_once_the_tail_reaches_under_it()
     {
-        AutoplayRun.Start(Host, FiftyRiderContent(), Autoplayer.Style.NoSteering);
+        StartHost(FiftyRiderContent());
+        AutoplayRun.Start(Host, Autoplayer.Style.NoSteering);
         Assert.True(Host.RunUntil(() => EngineObject.FindFirst<DragHint>()?.Showing == true, 60 * 30), "the hint never showed");
-        var parts = LevelScene.Parts.Current!;
+        var parts = Host.GetSystem<LevelSession>().Parts!;
         var hint = EngineObject.FindFirst<DragHint>()!;
         Assert.True(parts.Board.Skaters.Count < 5, $"the hint first showed with {parts.Board.Skaters.Count} riders");
         var area = hint.hint!.GetComponent<UiRect>()!;

@@ -46,10 +46,7 @@ public sealed class EndToEndEveryLevelTests : FrameworkTest
 
     private GameManager.LevelResult Play(string fileName, Autoplayer.Style style)
     {
-        GameScenes.RegisterAll(Host.Scenes, ShippedContent());
-        Bootstrap();
-        SceneLevelDatabase.Instance.Levels = new Orbelin.Common.LevelManagement.SceneReference[] { LevelScenes.PathFor(fileName) };
-        Host.Scenes.LoadNow(MainScene.Path);
+        StartGame(new GameRun { Scene = MainScene.Path, OnlyLevel = fileName });
         var player = new SceneObject("Autoplayer").AddComponent<Autoplayer>();
         player.style = style;
         player.levelsToPlay = 1;

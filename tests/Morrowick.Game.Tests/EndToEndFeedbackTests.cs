@@ -1,5 +1,6 @@
 using Morrowick.Engine;
 using Morrowick.Game.Scenes;
+using Morrowick.Game.Level;
 
 namespace Morrowick.Game.Tests;
 
@@ -12,7 +13,7 @@ public sealed class EndToEndFeedbackTests : FrameworkTest
 
     // Long enough on the result screen for its numbers to finish counting.
     private void StartGame(Autoplayer.Style style, string? onlyLevel = null) =>
-        AutoplayRun.Start(Host, ShippedContent(), style, reactionTime: 3f, onlyLevel: onlyLevel);
+        AutoplayRun.Start(Host, style, reactionTime: 3f, onlyLevel: onlyLevel);
 
     private static bool Shown(Component? menu) => menu is not null && menu.SceneObject.ActiveInHierarchy;
 
@@ -21,13 +22,13 @@ public sealed class EndToEndFeedbackTests : FrameworkTest
     {
         StartGame(Autoplayer.Style.Play);
         Assert.True(Host.RunUntil(() => Shown(LevelSuccessMenu.Instance), MaxFrames), "no success screen");
-        var stats = LevelRunStats.Current!;
+        var stats = Host.GetSystem<LevelSession>().Stats!;
         var menu = LevelSuccessMenu.Instance!;
         Host.RunFrames(150);
 
         Assert.Equal("Level 1", menu.levelLabel!.Text);
         Assert.True(stats.Coins > 0 && stats.Riders > 0 && stats.Distance > 0, $"coins {stats.Coins}, riders {stats.Riders}, distance {stats.Distance}");
-        Assert.Equal(stats.Distance, LevelScene.Parts.Current!.LevelEndController.distanceIndicator!.ShownDistance);
+        Assert.Equal(stats.Distance, Host.GetSystem<LevelSession>().Parts!.LevelEndController.distanceIndicator!.ShownDistance);
         foreach (var (count, expected) in new[] { (menu.coins!, stats.Coins), (menu.riders!, stats.Riders), (menu.distance!, stats.Distance) })
         {
             Assert.True(count.Done);
@@ -49,7 +50,7 @@ public sealed class EndToEndFeedbackTests : FrameworkTest
         // The first level with barriers.
         StartGame(Autoplayer.Style.CrashIntoBarrier, "level04.json");
         Assert.True(Host.RunUntil(() => Shown(LevelFailMenu.Instance), MaxFrames), "no failure screen");
-        var board = LevelScene.Parts.Current!.Board;
+        var board = Host.GetSystem<LevelSession>().Parts!.Board;
 
         Assert.Equal(LevelRunStats.NoRidersReason, LevelFailMenu.Instance!.reasonLabel!.Text);
         Assert.True(board.Dead);

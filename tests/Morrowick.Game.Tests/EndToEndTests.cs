@@ -1,4 +1,5 @@
 using Morrowick.Engine;
+using Morrowick.Game.Level;
 using Morrowick.Game.Scenes;
 
 namespace Morrowick.Game.Tests;
@@ -18,12 +19,10 @@ public sealed class EndToEndTests : FrameworkTest
     public void Each_level_scene_holds_the_flow_the_track_and_everything_its_file_places(string fileName)
     {
         var level = LevelFile.Load(ShippedContent(), fileName);
-        GameScenes.RegisterAll(Host.Scenes, ShippedContent());
-        Bootstrap();
-        Host.Scenes.LoadNow(LevelScenes.PathFor(fileName));
+        StartGame(new GameRun { Scene = LevelScenes.PathFor(fileName) });
         Host.RunFrames(3);
 
-        var parts = LevelScene.Parts.Current!;
+        var parts = Host.GetSystem<LevelSession>().Parts!;
         Assert.Equal(level.Name, parts.Level.Name);
         var runner = EngineObject.FindFirst<Orbelin.Common.FSM.ComponentBased.StateMachineRunnerComponent>()!;
         Assert.Collection(runner.AllStates,
@@ -38,6 +37,11 @@ public sealed class EndToEndTests : FrameworkTest
         Assert.Equal(level.Track.Profile.Width, parts.Profile.samples[^1].Position.X - parts.Profile.samples[0].Position.X, 0);
         Assert.Equal(LevelScene.StartDistance, parts.Motor.ForwardDistance, 3);
         Assert.Equal(level.Player.StartOffset, parts.Motor.HorizontalMovementParent!.LocalPosition.X, 2);
+        // The player and the level end run on the file's tuning.
+        Assert.Same(parts.Level.LevelEnd.Tuning, parts.LevelEndController.tuning);
+        Assert.Equal(level.LevelEnd.Tuning.MaxSpeed, parts.LevelEndController.tuning.MaxSpeed);
+        Assert.Equal(level.Player.SpeedDamp, parts.Motor.speedDamp);
+        Assert.Equal(level.Player.SlopMaxEffectSpeed, parts.Motor.slopMaxEffectSpeed);
 
         int coins = 0;
         foreach (var c in level.Coins) coins += c.Count;
@@ -103,9 +107,9 @@ public sealed class EndToEndTests : FrameworkTest
     }
 
     private Autoplayer StartGame(Autoplayer.Style style, string? onlyLevel = null) =>
-        AutoplayRun.Start(Host, ShippedContent(), style, onlyLevel: onlyLevel);
+        AutoplayRun.Start(Host, style, onlyLevel: onlyLevel);
 
-    private static string? OpenLevel() => LevelScene.Parts.Current?.Level.Name;
+    private string? OpenLevel() => Host.GetSystem<LevelSession>().Parts?.Level.Name;
 
     private static string NameOf(string fileName) => LevelFile.Load(ShippedContent(), fileName).Name;
 
@@ -115,7 +119,7 @@ public sealed class EndToEndTests : FrameworkTest
         var player = StartGame(Autoplayer.Style.Play);
 
         Host.RunUntil(() => OpenLevel() == NameOf("level01.json"), 600);
-        var first = LevelScene.Parts.Current!;
+        var first = Host.GetSystem<LevelSession>().Parts!;
         Host.RunUntil(() => player.LevelsFinished == 1, MaxFrames);
         Assert.Equal(1, player.LevelsFinished);
         Assert.True(Host.RunUntil(() => OpenLevel() == NameOf("level02.json"), 600), "level 2 did not open");
@@ -138,11 +142,11 @@ public sealed class EndToEndTests : FrameworkTest
         string name = NameOf("level04.json");
 
         Host.RunUntil(() => OpenLevel() == name, 600);
-        var first = LevelScene.Parts.Current!;
+        var first = Host.GetSystem<LevelSession>().Parts!;
         Host.RunUntil(() => player.LevelsFinished == 1, MaxFrames);
         Assert.Equal(1, player.LevelsFinished);
         Assert.True(Logs.Contains("Autoplay: the board is gone, level failed"), string.Join("\n", Logs.Messages.Where(m => m.StartsWith("Autoplay"))));
-        Assert.True(Host.RunUntil(() => LevelScene.Parts.Current is { } p && !ReferenceEquals(p, first), 600), "the level did not reload");
+        Assert.True(Host.RunUntil(() => Host.GetSystem<LevelSession>().Parts is { } p && !ReferenceEquals(p, first), 600), "the level did not reload");
 
         Assert.Equal(name, OpenLevel());
         Assert.True(Logs.Contains("Autoplay: the board is gone, level failed"));

@@ -20,30 +20,30 @@ public sealed class InteractableTests : BoardTest
     [Fact]
     public void A_played_out_one_shot_effect_is_shown_again_at_the_next_point_and_one_still_showing_is_left_alone()
     {
-        var first = EffectPool.Spawn(Burst, new Vec3(1f, 0f, 0f));
-        var sameFrame = EffectPool.Spawn(Burst, new Vec3(2f, 0f, 0f));
+        var first = Host.GetSystem<EffectPool>().Spawn(Burst, new Vec3(1f, 0f, 0f));
+        var sameFrame = Host.GetSystem<EffectPool>().Spawn(Burst, new Vec3(2f, 0f, 0f));
         Assert.NotSame(first, sameFrame);
         Host.RunFrame();
         var ps = first.GetComponent<ParticleSystem>()!;
         Assert.Equal(5, ps.ParticleCount);
-        var whileShowing = EffectPool.Spawn(Burst, new Vec3(3f, 0f, 0f));
+        var whileShowing = Host.GetSystem<EffectPool>().Spawn(Burst, new Vec3(3f, 0f, 0f));
         Assert.DoesNotContain(whileShowing, new[] { first, sameFrame });
 
         Host.RunFrames(30);
         Assert.True(EngineObject.IsAlive(first)); // kept, not destroyed
         Assert.False(ps.IsAlive());
-        var again = EffectPool.Spawn(Burst, new Vec3(4f, 0f, 0f));
+        var again = Host.GetSystem<EffectPool>().Spawn(Burst, new Vec3(4f, 0f, 0f));
         Assert.Contains(again, new[] { first, sameFrame, whileShowing });
         Assert.Equal(new Vec3(4f, 0f, 0f), again.Position);
         Host.RunFrame();
         Assert.Equal(5, again.GetComponent<ParticleSystem>()!.ParticleCount);
 
         // An effect that is not a one-shot burst is built anew each time.
-        var loop = EffectPool.Spawn(Effect, Vec3.Zero);
+        var loop = Host.GetSystem<EffectPool>().Spawn(Effect, Vec3.Zero);
         Host.RunFrame();
         loop.GetComponent<ParticleSystem>()!.Stop(clear: true);
         Host.RunFrame();
-        Assert.NotSame(loop, EffectPool.Spawn(Effect, Vec3.Zero));
+        Assert.NotSame(loop, Host.GetSystem<EffectPool>().Spawn(Effect, Vec3.Zero));
     }
 
     private static (Barrier Barrier, Rigidbody Piece, SceneObject Visual) MakeBarrier(int shrinkCount)

@@ -17,7 +17,7 @@ public sealed class LevelEndRoadTests : LevelEndTest
     public void The_board_crosses_the_finish_line_and_the_sequence_ends_at_the_chest_or_a_landmark(float speedUpPerSkater, bool reachesFinalStage)
     {
         var rig = LevelEndRig.Build(trackSpeed: 20f, collectedSkaters: 1, steering: true);
-        rig.Controller.speedUpPerSkater = speedUpPerSkater;
+        rig.Controller.tuning.SpeedUpPerSkater = speedUpPerSkater;
         var finish = new SceneObject("FinishLine") { Position = new Vec3(0, 0, 45) };
         finish.AddComponent<BoxCollider>().Size = new Vec3(10, 2, 0.5f);
         finish.AddComponent<FinishLine>().levelEndDataKeeper = rig.Keeper;

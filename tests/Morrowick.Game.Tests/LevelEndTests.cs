@@ -88,7 +88,7 @@ public sealed class LevelEndTests : LevelEndTest
     public void Taps_never_raise_the_wanted_speed_above_the_top_of_the_scale()
     {
         var rig = Build();
-        rig.Controller.speedUpPerSkater = 30000f;
+        rig.Controller.tuning.SpeedUpPerSkater = 30000f;
         rig.ReachFinishLine();
         rig.RunUntil(Host, State.Positioned);
         rig.Tap(Host);

@@ -1,5 +1,7 @@
 using Morrowick.Engine;
+using Morrowick.Game.Level;
 using Morrowick.Game.Scenes;
+using Morrowick.Orbelin.Common.LevelManagement.Databases;
 
 namespace Morrowick.Game.Tests;
 
@@ -19,46 +21,38 @@ public sealed class LevelFilePlayTests : FrameworkTest
 
     public LevelFilePlayTests() : base(ShippedContent()) { }
 
-    public override void Dispose()
-    {
-        LevelFilePlay.Stop();
-        base.Dispose();
-    }
-
-    private static string? OpenLevel() => LevelScene.Parts.Current?.Level.Name;
+    private string? OpenLevel() => Host.GetSystem<LevelSession>().Parts?.Level.Name;
 
     /// <summary>Writes the draft level to a fresh folder and starts the game on it as the only level.</summary>
     private string StartDraft()
     {
         string file = Path.Combine(CreateTempDirectory(), "draft.json");
         File.WriteAllText(file, Level);
-        GameScenes.RegisterAll(Host.Scenes, ShippedContent());
-        LevelFilePlay.Register(Host.Scenes, file);
-        Bootstrap();
-        LevelFilePlay.UseAsOnlyLevel();
-        Host.Scenes.LoadNow(MainScene.Path);
+        StartGame(new GameRun { Scene = MainScene.Path, LevelFile = file });
         return file;
     }
+
+    private string? Problem => Host.TryGetSystem<LevelFilePlay>(out var play) ? play!.Problem : null;
 
     [Fact]
     public void An_edit_reloads_the_level_and_a_broken_edit_is_shown_while_the_last_good_version_runs()
     {
         string file = StartDraft();
         Assert.True(Host.RunUntil(() => OpenLevel() == "Draft", 600));
-        var first = LevelScene.Parts.Current!;
+        var first = Host.GetSystem<LevelSession>().Parts!;
 
         File.WriteAllText(file, Level.Replace("\"Draft\"", "\"Second draft\""));
         Assert.True(Host.RunUntil(() => OpenLevel() == "Second draft", 300), "the edit did not reload the level");
         Assert.False(EngineObject.IsAlive(first));
         Assert.Empty(Logs.OfLevel(LogLevel.Error));
-        var second = LevelScene.Parts.Current!;
+        var second = Host.GetSystem<LevelSession>().Parts!;
 
         File.WriteAllText(file, Level.Replace("\"Draft\"", "\"Broken\"").Replace("\"distance\": 120", "\"distance\": 129"));
-        Assert.True(Host.RunUntil(() => LevelFilePlay.Problem is not null, 300));
+        Assert.True(Host.RunUntil(() => Problem is not null, 300));
         string expected = $"{file}: finishLine.distance: 129 leaves less than 3 of track before the end at 130";
-        Assert.Equal(expected, LevelFilePlay.Problem);
+        Assert.Equal(expected, Problem);
         Host.RunFrames(5);
-        Assert.Same(second, LevelScene.Parts.Current);
+        Assert.Same(second, Host.GetSystem<LevelSession>().Parts);
         Assert.Equal("Second draft", OpenLevel());
         var shown = EngineObject.FindFirst<LevelFileWatcher>()!.SceneObject.GetComponentInChildren<TextLabel>()!;
         // Wrapped to fit the screen; the words are the error's.
@@ -68,7 +62,7 @@ public sealed class LevelFilePlayTests : FrameworkTest
 
         File.WriteAllText(file, Level);
         Assert.True(Host.RunUntil(() => OpenLevel() == "Draft", 300));
-        Assert.Null(LevelFilePlay.Problem);
+        Assert.Null(Problem);
         Assert.Equal("", shown.Text);
     }
 
@@ -93,17 +87,16 @@ public sealed class LevelFilePlayTests : FrameworkTest
     {
         string file = Path.Combine(CreateTempDirectory(), "draft.json");
         File.WriteAllText(file, Level.Replace("\"distance\": 20", "\"distance\": 125"));
-        var e = Assert.Throws<LevelFileException>(() => LevelFilePlay.Register(Host.Scenes, file));
+        var e = Assert.Throws<LevelFileException>(() => StartGame(new GameRun { LevelFile = file }));
         Assert.Equal($"{file}: skaters[0].distance: 125 is past the finish line at 120", e.Message);
     }
 
     [Fact]
     public void The_shipped_level_folder_and_database_agree()
     {
-        var levels = GameScenes.RegisterAll(Host.Scenes, ShippedContent());
-        Bootstrap();
-        GameScenes.CheckLevelDatabase(levels);
-        Assert.True(levels.Count >= 20);
+        // The composition checks the level folder against the database.
+        StartGame();
+        Assert.True(SceneLevelDatabase.Instance.LevelCount >= 20);
     }
 
     [Theory]

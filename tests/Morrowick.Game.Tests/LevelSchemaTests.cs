@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Json.Schema;
 using Morrowick.Engine;
+using Morrowick.Game.Level;
 using Morrowick.Game.Scenes;
 
 namespace Morrowick.Game.Tests;

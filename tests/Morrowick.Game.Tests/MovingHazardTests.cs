@@ -1,4 +1,5 @@
 using Morrowick.Engine;
+using Morrowick.Game.Level;
 using Morrowick.Game.Scenes;
 using Morrowick.Orbelin.Common.LevelManagement.Databases;
 
@@ -78,18 +79,13 @@ public sealed class MovingHazardTests : FrameworkTest
         string folder = CreateTempDirectory();
         string file = Path.Combine(folder, "cut.json");
         File.WriteAllText(file, CutLevel);
-        GameScenes.RegisterAll(Host.Scenes, ShippedContent());
-        LevelFilePlay.Register(Host.Scenes, file);
-        try
+        StartGame(new GameRun { Scene = MainScene.Path, LevelFile = file });
         {
-            Bootstrap();
-            LevelFilePlay.UseAsOnlyLevel();
-            Host.Scenes.LoadNow(MainScene.Path);
             var player = new SceneObject("Autoplayer").AddComponent<Autoplayer>();
             player.style = Autoplayer.Style.NoSteering;
             player.levelsToPlay = 1;
-            Assert.True(Host.RunUntil(() => LevelScene.Parts.Current is not null, 600));
-            var parts = LevelScene.Parts.Current!;
+            Assert.True(Host.RunUntil(() => Host.GetSystem<LevelSession>().Parts is not null, 600));
+            var parts = Host.GetSystem<LevelSession>().Parts!;
             var saw = parts.Slicers[0].SceneObject.GetComponent<MovingHazard>()!;
 
             // Parked at the left edge until the head is past; then it sweeps to the middle in a quarter second.
@@ -112,7 +108,6 @@ public sealed class MovingHazardTests : FrameworkTest
             Assert.Equal(GameManager.LevelResult.Success, GameManager.Instance!.Result);
             Assert.Empty(Logs.OfLevel(LogLevel.Error));
         }
-        finally { LevelFilePlay.Stop(); }
     }
 
     private static float Frac(float v) => v - MathF.Floor(v);

@@ -10,7 +10,7 @@ public sealed class PlayerMotorTests : PlayerTest
     public void On_the_flat_the_speed_climbs_by_0_16_per_step_and_reaches_10_after_63_steps()
     {
         BuildPlayer(Vec3.Zero, new Vec3(0, 0, 500));
-        Assert.Equal(0.02f, Time.FixedDeltaTime);
+        Assert.Equal(0.02f, Time.FixedDeltaTime); // the worked example is stated per 0.02 s step
         GoForward(10f);
 
         float distance = 0f;
@@ -18,7 +18,7 @@ public sealed class PlayerMotorTests : PlayerTest
         {
             Step();
             Assert.Equal(0.16f * step, Motor.ActualSpeed, 3);
-            distance += Motor.ActualSpeed * 0.02f;
+            distance += Motor.ActualSpeed * 0.02f; // one 0.02 s step
         }
         Assert.True(Motor.ActualSpeed < 10f);
         Step();

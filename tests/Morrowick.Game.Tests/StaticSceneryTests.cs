@@ -10,7 +10,7 @@ public sealed class StaticSceneryTests : IDisposable
     public StaticSceneryTests()
     {
         Log.ConsoleEnabled = false;
-        _host = new EngineHost(new EngineHostOptions { Clock = new FakeClock(1.0 / 60.0), ContentRoot = EngineHost.FindContentRoot() });
+        _host = TestHost.Create();
     }
 
     public void Dispose()

@@ -52,6 +52,7 @@ public class BodyParticleFollowerTests : HostTest
     {
         Rigidbody body = Body("body", new Vec3(2, 0, 3), new Vec3(3, 0, 4));
         Follower(StraightZ(), body).FollowVelocity = true;
+        Time.TimeScale = 0f; // no physics step moves the body, so only the follower could
         Host.RunFrame();
         Near(new Vec3(0, 0, 5), body.Velocity);
         Assert.Equal(2f, body.Position.X, 3); // position left to physics

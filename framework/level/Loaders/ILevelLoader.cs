@@ -1,19 +1,5 @@
 namespace Morrowick.Orbelin.Common.LevelManagement.Loaders;
 
-/// <summary>How the next level is chosen once the last database level has been completed with success.</summary>
-public enum LevelLoadMethodAfterCompletion
-{
-    Linear = 0,
-    Randomized = 1,
-}
-
-/// <summary>Whether the virtual level index survives a restart.</summary>
-public enum VirtualLevelIndexPersistence
-{
-    Volatile = 0,
-    Persistent = 1,
-}
-
 public interface ILevelLoader
 {
     LevelLoadMethodAfterCompletion LevelLoadMethodAfterCompletion { get; }

@@ -1,3 +1,4 @@
+using Morrowick.Game.Scenes;
 using CsCheck;
 using Morrowick.Engine;
 
@@ -96,10 +97,9 @@ public sealed class ContentFuzzTests : IDisposable
 
     internal static void LoadAsTheProgramDoes(string contentRoot)
     {
-        Morrowick.Orbelin.Common.Core.ProcessWideState.ResetAll();
-        using var host = new EngineHost(new EngineHostOptions { ContentRoot = contentRoot, Clock = new FakeClock(1.0 / 60.0) });
-        GameApp.RegisterScenes(host.Scenes, contentRoot);
-        Startup.BeforeFirstScene();
+        TestHost.ResetProcessWideState();
+        using var host = TestHost.Create(contentRoot);
+        GameScenes.Compose(host, new GameRun());
     }
 }
 

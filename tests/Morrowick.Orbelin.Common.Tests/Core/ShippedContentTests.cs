@@ -18,8 +18,9 @@ public sealed class ShippedContentTests : FrameworkTest
         Bootstrap(bus, startup);
 
         Assert.True(EventBusConfigModule.Instance.LogEmit);
-        Assert.Equal(60, Application.TargetFrameRate);
-        Assert.Equal(30, startup.FallbackPreset!.TargetFrameRate);
+        // The presets ask for the platform default, which the window resolves to the one shipped frame rate.
+        Assert.Equal(-1, Application.TargetFrameRate);
+        Assert.Equal(-1, startup.FallbackPreset!.TargetFrameRate);
         Assert.Null(startup.EditorPreset);
     }
 

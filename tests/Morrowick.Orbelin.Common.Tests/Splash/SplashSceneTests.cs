@@ -17,8 +17,7 @@ public sealed class SplashSceneTests : FrameworkTest
     [Fact]
     public void The_shipped_registry_bootstraps_the_level_and_splash_modules()
     {
-        GameScenes.RegisterAll(Host.Scenes, ShippedContent());
-        Bootstrap();
+        GameScenes.Compose(Host, new GameRun());
         var locator = LevelServiceLocator.Instance;
         Assert.Same(SceneLevelLoader.Instance, locator.ActiveLoader);
         Assert.Same(SceneLevelDatabase.Instance, locator.ActiveDatabase);

@@ -1,0 +1,111 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using Morrowick.Engine;
+using Morrowick.Engine.Raylib;
+using Morrowick.Game.Level;
+using Morrowick.Game.Scenes;
+
+namespace LongboardRun;
+
+/// <summary>
+/// The command line: every option is declared in <see cref="Build"/>, in the order --help lists them,
+/// and read into a <see cref="GameRun"/> in the same place.
+/// </summary>
+public static class GameCommandLine
+{
+    public const int DefaultWidth = RaylibBackendOptions.DefaultWidth, DefaultHeight = RaylibBackendOptions.DefaultHeight;
+    public const int MinWidth = RaylibBackendOptions.MinWidth, MinHeight = RaylibBackendOptions.MinHeight, MaxSide = 16384;
+
+    public static RootCommand Build(Func<GameRun, int> run)
+    {
+        var headless = new Option<bool>("--headless") { Description = "Run without a window (fake clock, 1/60 s per frame)." };
+        var frames = new Option<int?>("--frames") { Description = "Quit after N frames.", HelpName = "N", CustomParser = r => WholeNumber(r, min: 1) };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG (taken at quit without --frames).", HelpName = "PATH" };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for progress, settings and the log (default $XDG_DATA_HOME/LongboardRun, or ~/.local/share/LongboardRun).", HelpName = "PATH" };
+        var autoplay = new Option<string?>("--autoplay")
+        {
+            Description = "Let the automatic player play the levels; \"human\" plays like a person, late and sometimes wrong.",
+            HelpName = "human",
+            Arity = ArgumentArity.ZeroOrOne,
+        };
+        var levelFile = new Option<string?>("--level-file") { Description = "Play this level file; it reloads when the file changes.", HelpName = "PATH" };
+        var scene = new Option<string?>("--scene") { Description = "Open this registered scene instead of the splash (e.g. Scenes/Showcase).", HelpName = "NAME" };
+        var level = new Option<int?>("--level") { Description = "Start at level N (1 is the first); progress is stored only when a level is completed.", HelpName = "N", CustomParser = r => WholeNumber(r, min: 1) };
+        var resetProgress = new Option<bool>("--reset-progress") { Description = "Forget which levels were completed, then start at the first level." };
+        var mute = new Option<bool>("--mute") { Description = "No sound this run." };
+        var size = new Option<(int W, int H)?>("--size") { Description = $"Window size in pixels (default {DefaultWidth}x{DefaultHeight}, portrait).", HelpName = "WxH", CustomParser = WindowSize };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen." };
+        var verbose = new Option<bool>("--verbose") { Description = "Show info lines on the console too (the log file always has them)." };
+        var stats = new Option<bool>("--stats") { Description = "Print frame times, draws and triangles at exit (uncapped with --frames)." };
+
+        var root = new RootCommand("Longboard Run: steer a long, bendy skateboard along a curved track.")
+        {
+            headless, frames, screenshot, dataDir, autoplay, scene, level, resetProgress, mute, size, fullscreen, verbose, stats, levelFile,
+        };
+        root.Validators.Add(r =>
+        {
+            if (r.GetValue(headless) && r.GetValue(screenshot) is not null)
+                r.AddError("--screenshot needs a window; it cannot be used with --headless.");
+            if (r.GetValue(dataDir) is "") r.AddError("--data-dir must not be empty.");
+            if (r.GetResult(level) is not null && r.GetResult(scene) is not null)
+                r.AddError("--level and --scene cannot be used together: --level starts the game's own levels.");
+            if (r.GetValue(autoplay) is { } style && style != "human") r.AddError($"--autoplay takes no value or \"human\", not \"{style}\".");
+            if (r.GetValue(levelFile) is "") r.AddError("--level-file must not be empty.");
+            if (r.GetValue(levelFile) is not null && (r.GetResult(scene) is not null || r.GetResult(level) is not null))
+                r.AddError("--level-file plays that one file; it cannot be used with --scene or --level.");
+        });
+        root.SetAction(parse =>
+        {
+            return run(new GameRun
+            {
+                Headless = parse.GetValue(headless),
+                Frames = parse.GetValue(frames),
+                ScreenshotPath = parse.GetValue(screenshot),
+                DataDirectory = parse.GetValue(dataDir) ?? Application.DefaultDataDirectory,
+                Autoplay = parse.GetResult(autoplay) is null ? null : parse.GetValue(autoplay) == "human" ? Autoplayer.Style.Human : Autoplayer.Style.Play,
+                LevelFile = parse.GetValue(levelFile),
+                Scene = parse.GetValue(scene),
+                Level = parse.GetValue(level),
+                ResetProgress = parse.GetValue(resetProgress),
+                Mute = parse.GetValue(mute),
+                WindowSize = parse.GetValue(size) is { } wh ? new Int2(wh.W, wh.H) : null,
+                Fullscreen = parse.GetValue(fullscreen),
+                Verbose = parse.GetValue(verbose),
+                Stats = parse.GetValue(stats),
+            });
+        });
+        return root;
+    }
+
+    private static int? WholeNumber(ArgumentResult r, int min)
+    {
+        string name = OptionName(r);
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
+        {
+            r.AddError($"{name} expects a whole number, got '{text}'.");
+            return null;
+        }
+        if (n < min) r.AddError($"{name} expects a whole number of {min} or more, got {n}.");
+        return n;
+    }
+
+    private static (int W, int H)? WindowSize(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        string[] parts = text.Split('x', 'X');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h))
+        {
+            r.AddError($"--size expects a width and a height in pixels like 540x960, got '{text}'.");
+            return null;
+        }
+        if (w < MinWidth || h < MinHeight || w > MaxSide || h > MaxSide)
+            r.AddError($"--size expects at least {MinWidth}x{MinHeight} and at most {MaxSide} on a side, got {w}x{h}.");
+        return (w, h);
+    }
+
+    private static string OptionName(ArgumentResult r) => r.Parent is OptionResult o ? o.Option.Name : "The option";
+}

@@ -1,0 +1,3 @@
+namespace Morrowick.Engine;
+
+public readonly record struct AnimatorCondition(int ParameterHash, AnimatorConditionMode Mode, float Threshold);

@@ -1,0 +1,45 @@
+namespace Morrowick.Engine;
+
+/// <summary>A move from one state (or from any state) to another when all its conditions hold and, with an exit
+/// time, once the source state's normalised time has reached it. Transitions are immediate (no blending).</summary>
+public sealed class AnimatorTransition
+{
+    internal readonly List<AnimatorCondition> ConditionList = new();
+
+    internal AnimatorTransition(AnimatorState? source, AnimatorState destination)
+    {
+        Source = source;
+        Destination = destination;
+    }
+
+    /// <summary>Null for an any-state transition.</summary>
+    public AnimatorState? Source { get; }
+    public AnimatorState Destination { get; }
+    public IReadOnlyList<AnimatorCondition> Conditions => ConditionList;
+    public bool HasExitTime { get; set; }
+
+    /// <summary>Normalised time of the source state at which the transition may fire (looping states: within each loop).</summary>
+    public float ExitTime { get; set; } = 1f;
+
+    /// <summary>Normalised time the destination starts at.</summary>
+    public float Offset { get; set; }
+
+    /// <summary>Any-state transitions only: may fire while already in the destination.</summary>
+    public bool CanTransitionToSelf { get; set; }
+
+    public AnimatorTransition When(int parameterHash, AnimatorConditionMode mode, float threshold = 0f)
+    {
+        ConditionList.Add(new AnimatorCondition(parameterHash, mode, threshold));
+        return this;
+    }
+
+    public AnimatorTransition When(string parameter, AnimatorConditionMode mode, float threshold = 0f) =>
+        When(Animator.StringToHash(parameter), mode, threshold);
+
+    public AnimatorTransition WithExitTime(float exitTime)
+    {
+        HasExitTime = true;
+        ExitTime = exitTime;
+        return this;
+    }
+}

@@ -1,0 +1,6 @@
+namespace Morrowick.Engine;
+
+public interface ILogSink
+{
+    void Write(in LogEntry entry);
+}

@@ -1,0 +1,151 @@
+using System.Text.Json;
+
+namespace Morrowick.Engine;
+
+/// <summary>
+/// Integers, floats and texts by key, kept in one JSON file, written through <see cref="AtomicFile"/>
+/// so a crash never leaves half a file. A save that fails is retried with growing pauses.
+/// </summary>
+public sealed class PreferenceStore
+{
+    /// <summary>First pause after a failed save, doubled after each further failure up to <see cref="MaxRetryDelay"/>.</summary>
+    public const double FirstRetryDelay = 1.0, MaxRetryDelay = 60.0;
+
+    private readonly Dictionary<string, JsonElement> _values = new(StringComparer.Ordinal);
+    private readonly string? _file;
+    private int _failedSaves;
+    private double _retryAt = double.NegativeInfinity;
+
+    /// <summary>An in-memory store (nothing is written).</summary>
+    public PreferenceStore() { }
+
+    /// <summary>A store backed by <paramref name="file"/>; an unreadable file is kept aside and the store starts empty.</summary>
+    public PreferenceStore(string file)
+    {
+        _file = Path.GetFullPath(file);
+        Load();
+    }
+
+    public string? FilePath => _file;
+
+    /// <summary>True when something changed since the last flush.</summary>
+    public bool IsDirty { get; private set; }
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        _values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? i : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        _values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f) ? f : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        _values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : defaultValue;
+
+    public void SetInt(string key, int value) => Set(key, JsonSerializer.SerializeToElement(value));
+    public void SetFloat(string key, float value) => Set(key, JsonSerializer.SerializeToElement(value));
+    public void SetString(string key, string value) => Set(key, JsonSerializer.SerializeToElement(value ?? ""));
+
+    public void DeleteKey(string key)
+    {
+        if (_values.Remove(key)) IsDirty = true;
+    }
+
+    public void DeleteAll()
+    {
+        if (_values.Count == 0) return;
+        _values.Clear();
+        IsDirty = true;
+    }
+
+    private void Set(string key, JsonElement value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        _values[key] = value;
+        IsDirty = true;
+    }
+
+    /// <summary>
+    /// Writes the file if anything changed. After a failed save the next tries wait 1 s, 2 s, 4 s ...
+    /// (at most a minute) of real time, unless <paramref name="force"/> (quitting, an explicit save).
+    /// </summary>
+    public void Flush(bool force = false)
+    {
+        if (!IsDirty) return;
+        if (_file is null) { IsDirty = false; return; }
+        double now = Time.RealtimeSinceStartupAsDouble;
+        if (!force && now < _retryAt) return;
+        try
+        {
+            AtomicFile.Write(_file, WriteValues);
+            IsDirty = false;
+            if (_failedSaves > 0) Log.Info($"Preferences saved to {_file} again after {_failedSaves} failed attempt(s).");
+            _failedSaves = 0;
+            _retryAt = double.NegativeInfinity;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // One error per run of failures: a full disk must not write a line every frame.
+            if (_failedSaves == 0) Log.Error($"Could not save preferences to {_file}: {e.Message}. Retrying; the values are kept in memory meanwhile.");
+            _failedSaves++;
+            _retryAt = now + Math.Min(MaxRetryDelay, FirstRetryDelay * Math.Pow(2, Math.Min(_failedSaves - 1, 16)));
+        }
+    }
+
+    /// <summary>Saves failed since the last successful save.</summary>
+    public int FailedSaves => _failedSaves;
+
+    private void WriteValues(Stream stream)
+    {
+        using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        writer.WriteStartObject();
+        foreach (var (k, v) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            writer.WritePropertyName(k);
+            v.WriteTo(writer);
+        }
+        writer.WriteEndObject();
+    }
+
+    private void Load()
+    {
+        if (_file is null || !File.Exists(_file)) return;
+        try
+        {
+            using var doc = JsonDocument.Parse(AtomicFile.WithoutBom(File.ReadAllBytes(_file)));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException($"expected an object, found {doc.RootElement.ValueKind}");
+            string? copy = null;
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                // One odd value costs that key only, not the player's whole progress; the file as it
+                // was is kept beside it, since the next save leaves the key out.
+                if (p.Value.ValueKind is not (JsonValueKind.Number or JsonValueKind.String))
+                {
+                    copy ??= AtomicFile.KeepCopy(_file, out _) ?? "";
+                    string kept = copy.Length > 0 ? $" (the file as it was is kept as {copy})" : "";
+                    Log.Warning($"Preferences file {_file}: key '{p.Name}' holds {Describe(p.Value.ValueKind)}, expected a number or a text; the key is dropped{kept}.");
+                    continue;
+                }
+                if (_values.ContainsKey(p.Name))
+                    Log.Warning($"Preferences file {_file}: key '{p.Name}' is given twice; the last value is kept.");
+                _values[p.Name] = p.Value.Clone();
+            }
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or System.Text.DecoderFallbackException)
+        {
+            _values.Clear();
+            if (AtomicFile.KeepAside(_file, out string? moveError) is { } aside)
+                Log.Warning($"Preferences file {_file} could not be read ({e.Message}); it was kept as {aside} and the game starts with empty preferences.");
+            else
+                Log.Warning($"Preferences file {_file} could not be read ({e.Message}) nor moved aside ({moveError}); the game starts with empty preferences.");
+        }
+    }
+
+    private static string Describe(JsonValueKind kind) => kind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "a list",
+        JsonValueKind.True or JsonValueKind.False => "a true/false value",
+        _ => "null",
+    };
+}

@@ -1,0 +1,8 @@
+namespace Morrowick.Engine;
+
+public sealed class WaitUntil : IWait
+{
+    private readonly Func<bool> _condition;
+    public WaitUntil(Func<bool> condition) => _condition = condition ?? throw new ArgumentNullException(nameof(condition));
+    public bool KeepWaiting => !_condition();
+}

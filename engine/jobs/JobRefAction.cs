@@ -1,0 +1,3 @@
+namespace Morrowick.Engine;
+
+internal delegate void JobRefAction<T>(ref T job);

@@ -1,0 +1,7 @@
+namespace Morrowick.Engine;
+
+public enum NativeArrayOptions
+{
+    ClearMemory = 0,
+    UninitializedMemory = 1,
+}

@@ -1,0 +1,5 @@
+namespace Morrowick.Engine;
+
+/// <summary>A number of particles emitted at a time of the cycle, repeated <see cref="Cycles"/> times every
+/// <see cref="Interval"/> seconds.</summary>
+public readonly record struct ParticleBurst(float Time, int Count, int Cycles = 1, float Interval = 0.01f);

@@ -1,0 +1,3 @@
+namespace Morrowick.Engine;
+
+public enum HapticPattern { Success, Failure, SoftImpact }

@@ -1,0 +1,3 @@
+namespace Morrowick.Engine;
+
+public enum FillMethod { Horizontal, Vertical, Radial360 }

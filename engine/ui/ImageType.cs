@@ -1,0 +1,3 @@
+namespace Morrowick.Engine;
+
+public enum ImageType { Simple, Filled }

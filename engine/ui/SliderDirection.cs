@@ -1,0 +1,3 @@
+namespace Morrowick.Engine;
+
+public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }

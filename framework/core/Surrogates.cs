@@ -1,9 +1,0 @@
-using Morrowick.Engine;
-
-namespace Morrowick.Orbelin.Common.Utility;
-
-/// <summary>Hosts routines that must outlive scene changes.</summary>
-public sealed class GlobalComponentSurrogate : GlobalSingletonComponent<GlobalComponentSurrogate> { }
-
-/// <summary>Hosts routines that must stop with the active scene.</summary>
-public sealed class SceneComponentSurrogate : SceneSingletonComponent<SceneComponentSurrogate> { }

@@ -1,0 +1,8 @@
+using Morrowick.Engine;
+
+namespace Morrowick.Orbelin.Common.PrefsUtils;
+
+public sealed class PrefsEntryInt : PrefsEntryBase<int>
+{
+    public PrefsEntryInt(string key) : base(key, static k => Prefs.GetInt(k), static (k, v) => Prefs.SetInt(k, v)) { }
+}

@@ -1,0 +1,3 @@
+namespace Morrowick.Orbelin.Common.PrefsUtils;
+
+public delegate T PrefsGetter<T>(string key);

@@ -1,0 +1,3 @@
+namespace Morrowick.Orbelin.Common.PrefsUtils;
+
+public delegate void PrefsSetter<T>(string key, T value);

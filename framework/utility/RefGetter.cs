@@ -1,0 +1,3 @@
+namespace Morrowick.Orbelin.Common.Utility;
+
+internal delegate TValue RefGetter<TOwner, TValue>(ref TOwner owner);

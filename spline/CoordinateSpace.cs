@@ -1,0 +1,7 @@
+namespace VantrySpline;
+
+public enum CoordinateSpace
+{
+    World = 0,
+    Local = 1,
+}

@@ -1,0 +1,8 @@
+namespace VantrySpline;
+
+public enum SplineMode
+{
+    Linear = 0,
+    Bezier = 1,
+    BSpline = 2,
+}
