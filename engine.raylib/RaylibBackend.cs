@@ -57,6 +57,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
             RL.CloseWindow();
             throw;
         }
+        if (_options.Position is { } at) MoveOnScreen(at);
         ApplyFrameRate(-1);
         if (_options.Fullscreen) RaylibWindow.SetFullscreen(true);
     }
@@ -68,6 +69,8 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
     private void OpenWindow()
     {
         var flags = ConfigFlags.ResizableWindow;
+        if (_options.VSync && !_options.Uncapped) flags |= ConfigFlags.VSyncHint;
+        _vsync = _options.VSync;
         bool msaa = _options.Antialiasing == Antialiasing.On;
         Open(msaa ? flags | ConfigFlags.Msaa4xHint : flags);
         Renderer = GpuInfo.RendererName() ?? "unknown";
@@ -86,6 +89,57 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
             RL.InitWindow(_options.Width, _options.Height, _options.Title);
             if (!RL.IsWindowReady())
                 throw new InvalidOperationException("The window could not be opened (is a display available? try xvfb-run).");
+        }
+    }
+
+    // A remembered position is used only if some monitor still shows the window's top-left corner.
+    private static void MoveOnScreen(Int2 at)
+    {
+        for (int m = 0; m < RL.GetMonitorCount(); m++)
+        {
+            Vector2 p = RL.GetMonitorPosition(m);
+            if (at.X >= p.X && at.Y >= p.Y && at.X < p.X + RL.GetMonitorWidth(m) - 40 && at.Y < p.Y + RL.GetMonitorHeight(m) - 40)
+            {
+                RL.SetWindowPosition(at.X, at.Y);
+                return;
+            }
+        }
+    }
+
+    /// <summary>The window's place and size on the desktop: top-left corner, width and height, in pixels.</summary>
+    public (Int2 Position, Int2 Size) WindowBounds
+    {
+        get
+        {
+            Vector2 p = RL.GetWindowPosition();
+            return (new Int2((int)p.X, (int)p.Y), new Int2(RL.GetScreenWidth(), RL.GetScreenHeight()));
+        }
+    }
+
+    private bool _vsync;
+    private int? _frameCap;
+
+    /// <summary>Wait for the display's refresh before showing each frame (never while drawing uncapped for a measurement).</summary>
+    public bool VSync
+    {
+        get => _vsync;
+        set
+        {
+            if (_vsync == value || _options.Uncapped) return;
+            _vsync = value;
+            if (value) RL.SetWindowState(ConfigFlags.VSyncHint);
+            else RL.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+    }
+
+    /// <summary>The player's frame-rate limit: null follows the game's target, 0 draws as fast as the display allows.</summary>
+    public int? FrameCap
+    {
+        get => _frameCap;
+        set
+        {
+            _frameCap = value is < 0 ? null : value;
+            _appliedFrameRate = int.MinValue;
         }
     }
 
@@ -264,7 +318,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
     {
         if (target == _appliedFrameRate) return;
         _appliedFrameRate = target;
-        RL.SetTargetFPS(_options.FrameRateFor(target));
+        RL.SetTargetFPS(_options.Uncapped ? 0 : _frameCap ?? _options.FrameRateFor(target));
     }
 
     public void Shutdown()

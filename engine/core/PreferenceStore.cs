@@ -20,11 +20,23 @@ public sealed class PreferenceStore
     public PreferenceStore() { }
 
     /// <summary>A store backed by <paramref name="file"/>; an unreadable file is kept aside and the store starts empty.</summary>
-    public PreferenceStore(string file)
+    public PreferenceStore(string file) : this(file, "Preferences file", keepAnyValue: false) { }
+
+    /// <summary>
+    /// A store backed by <paramref name="file"/>, named <paramref name="label"/> in its messages. With
+    /// <paramref name="keepAnyValue"/> every value is kept as written (true/false, lists, ...) for the reader
+    /// to judge key by key, and no copy of the file is made for a value of another kind.
+    /// </summary>
+    public PreferenceStore(string file, string label, bool keepAnyValue)
     {
         _file = Path.GetFullPath(file);
+        _label = label;
+        _keepAnyValue = keepAnyValue;
         Load();
     }
+
+    private readonly string _label = "Preferences file";
+    private readonly bool _keepAnyValue;
 
     public string? FilePath => _file;
 
@@ -38,6 +50,20 @@ public sealed class PreferenceStore
 
     public float GetFloat(string key, float defaultValue = 0f) =>
         _values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f) ? f : defaultValue;
+
+    /// <summary>An on/off value written as true/false or as 1/0; false when the key holds anything else.</summary>
+    public bool TryGetFlag(string key, out bool value)
+    {
+        value = false;
+        if (!_values.TryGetValue(key, out var v)) return false;
+        switch (v.ValueKind)
+        {
+            case JsonValueKind.True: value = true; return true;
+            case JsonValueKind.False: return true;
+            case JsonValueKind.Number when v.TryGetInt32(out int i) && i is 0 or 1: value = i == 1; return true;
+            default: return false;
+        }
+    }
 
     public string GetString(string key, string defaultValue = "") =>
         _values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : defaultValue;
@@ -119,15 +145,15 @@ public sealed class PreferenceStore
             {
                 // One odd value costs that key only, not the player's whole progress; the file as it
                 // was is kept beside it, since the next save leaves the key out.
-                if (p.Value.ValueKind is not (JsonValueKind.Number or JsonValueKind.String))
+                if (!_keepAnyValue && p.Value.ValueKind is not (JsonValueKind.Number or JsonValueKind.String))
                 {
                     copy ??= AtomicFile.KeepCopy(_file, out _) ?? "";
                     string kept = copy.Length > 0 ? $" (the file as it was is kept as {copy})" : "";
-                    Log.Warning($"Preferences file {_file}: key '{p.Name}' holds {Describe(p.Value.ValueKind)}, expected a number or a text; the key is dropped{kept}.");
+                    Log.Warning($"{_label} {_file}: key '{p.Name}' holds {Describe(p.Value.ValueKind)}, expected a number or a text; the key is dropped{kept}.");
                     continue;
                 }
                 if (_values.ContainsKey(p.Name))
-                    Log.Warning($"Preferences file {_file}: key '{p.Name}' is given twice; the last value is kept.");
+                    Log.Warning($"{_label} {_file}: key '{p.Name}' is given twice; the last value is kept.");
                 _values[p.Name] = p.Value.Clone();
             }
         }
@@ -135,9 +161,9 @@ public sealed class PreferenceStore
         {
             _values.Clear();
             if (AtomicFile.KeepAside(_file, out string? moveError) is { } aside)
-                Log.Warning($"Preferences file {_file} could not be read ({e.Message}); it was kept as {aside} and the game starts with empty preferences.");
+                Log.Warning($"{_label} {_file} could not be read ({e.Message}); it was kept as {aside} and the game starts with empty preferences.");
             else
-                Log.Warning($"Preferences file {_file} could not be read ({e.Message}) nor moved aside ({moveError}); the game starts with empty preferences.");
+                Log.Warning($"{_label} {_file} could not be read ({e.Message}) nor moved aside ({moveError}); the game starts with empty preferences.");
         }
     }
 
