@@ -46,7 +46,7 @@ public sealed class PauseMenu
         _vsync, _frameCap, _uiScale, _reducedMotion, _colorBlind, _controlsHelp, _controlsMore;
     private readonly TextLabel[] _keys = new TextLabel[4];
     private KeyAction? _listening;
-    private bool _listenArmed;
+    private int _listenFrame = -1;
 
     public PauseMenu(DesktopSettings settings, Action resume, Action restart, Action quit)
     {
@@ -167,7 +167,7 @@ public sealed class PauseMenu
         if (_listening is { } action)
         {
             // The press that chose the action is not its new key.
-            if (!_listenArmed) { _listenArmed = true; return false; }
+            if (Time.FrameCount == _listenFrame) return false;
             if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Backspace) || input.GetKeyDown(Key.GamepadB)) { StopListening(); return false; }
             for (var k = Key.Space; k < Key.GamepadA; k++)
                 if (input.GetKeyDown(k) && KeyBindings.CanBind(k))
@@ -197,7 +197,7 @@ public sealed class PauseMenu
     public void Listen(KeyAction action)
     {
         _listening = action;
-        _listenArmed = false;
+        _listenFrame = Time.FrameCount;
         Refresh();
     }
 
