@@ -95,6 +95,7 @@ internal static class RotationKernels
         return new Vec3(v.X * inv, v.Y * inv, v.Z * inv);
     }
 
+    // Not Quat.FromBasis: it divides where this multiplies by 1 / s, so sharing it would move B-spline points and mesh rings in the last bit (about two bases in three) for no speed.
     private static Quat FromBasis(Vec3 right, Vec3 up, Vec3 forward)
     {
         float m00 = right.X, m01 = up.X, m02 = forward.X;

@@ -119,6 +119,7 @@ public struct Quat : IEquatable<Quat>
     public static Quat LookRotation(Vec3 forward) => LookRotation(forward, Vec3.Up);
 
     /// <summary>The rotation whose columns are the given orthonormal axes.</summary>
+    // The spline kernels keep their own copy (RotationKernels): it multiplies by 1 / s where this divides, which rounds differently.
     public static Quat FromBasis(Vec3 right, Vec3 up, Vec3 forward)
     {
         float m00 = right.X, m01 = up.X, m02 = forward.X;
