@@ -57,7 +57,7 @@ public static class GameApp
         }
 
         // Before anything is compiled: the profile's replay then runs ahead of the splash, menus and level build.
-        if (UseJitProfile) JitProfile.Start(options.DataDirectory);
+        if (UseJitProfile) JitProfile.Start(options.DataDirectory, Path.Combine(AppContext.BaseDirectory, JitProfile.FileName));
 
         RaylibBackend? backend = null;
         EngineHost? host = null;

@@ -4,10 +4,12 @@
 #   PACKAGE_DIR  an unpacked linux-x64 package (bash build/package.sh linux-x64)
 #   OLD_APP_DLL  the wave-1 build's app/bin/Release/net10.0/LongboardRun.dll
 # 1. Cold start: process start to the end of level 1's first frame, headless, each run with a fresh data
-#    folder (the package's first run). Old and new runs alternate; medians, and the median of paired ratios.
+#    folder (the package's first run). Old and new runs alternate (and the package with tiered compilation
+#    back on); medians, and the median of paired ratios.
 # 2. Passes: the package plays level 1 over and over (--level-file), the automatic player finishing each
 #    pass; each pass's wall time comes from the LevelStarted times in analytics.jsonl. Also with tiered
-#    compilation switched off (DOTNET_TieredCompilation=0): ahead-of-time code only, never recompiled.
+#    compilation switched back on (DOTNET_TieredCompilation=1; the packages ship it off), which recompiles
+#    hot code while the game runs.
 set -euo pipefail
 pkg=$(cd "$1" && pwd); old=$(realpath "$2"); runs=${3:-9}
 new_exe="$pkg/LongboardRun"
@@ -31,11 +33,14 @@ wall_ms() {
 }
 for i in $(seq "$runs"); do
     o=$(wall_ms dotnet "$old" --frames "$old_frames"); n=$(wall_ms "$new_exe" --frames "$new_frames")
-    echo "$o" >>"$tmp/old"; echo "$n" >>"$tmp/new"; echo "$o $n" | awk '{print $1 / $2}' >>"$tmp/ratio"
+    t=$(DOTNET_TieredCompilation=1 wall_ms "$new_exe" --frames "$new_frames")
+    echo "$o" >>"$tmp/old"; echo "$n" >>"$tmp/new"; echo "$t" >>"$tmp/tiered"; echo "$o $n" | awk '{print $1 / $2}' >>"$tmp/ratio"
 done
 printf 'cold start to level 1 (frames %s / %s), %s runs each: wave-1 %s ms, package %s ms, ratio of medians %.2f, median paired ratio %.2f\n' \
     "$old_frames" "$new_frames" "$runs" "$(median <"$tmp/old")" "$(median <"$tmp/new")" \
     "$(echo "$(median <"$tmp/old") / $(median <"$tmp/new")" | bc -l)" "$(median <"$tmp/ratio")"
+printf 'the package with tiered compilation back on: %s ms (ratio to wave-1 %.2f)\n' "$(median <"$tmp/tiered")" \
+    "$(echo "$(median <"$tmp/old") / $(median <"$tmp/tiered")" | bc -l)"
 
 # Passes of level 1 in one process: four, so three later ones.
 passes() {
@@ -48,10 +53,10 @@ print(" ".join(f"{(b - a).total_seconds() * 1000:.1f}" for a, b in zip(ts, ts[1:
 PY
     rm -rf "$d"
 }
-for mode in shipped tiered-off; do
+for mode in shipped tiered; do
     : >"$tmp/p-$mode"
     for i in $(seq "$runs"); do
-        if [ "$mode" = shipped ]; then passes X=1 >>"$tmp/p-$mode"; else passes DOTNET_TieredCompilation=0 >>"$tmp/p-$mode"; fi
+        if [ "$mode" = shipped ]; then passes X=1 >>"$tmp/p-$mode"; else passes DOTNET_TieredCompilation=1 >>"$tmp/p-$mode"; fi
     done
     line=""
     for k in 1 2 3 4; do line="$line $(cut -d' ' -f$k "$tmp/p-$mode" | median)"; done

@@ -11,6 +11,7 @@ rids=("$@")
 version=$(dotnet msbuild app/app.csproj -nologo -getProperty:Version)
 out=artifacts
 mkdir -p "$out"
+host_rid=$(dotnet --info | sed -n 's/^ *RID: *//p' | head -1)
 
 for rid in "${rids[@]}"; do
     name="LongboardRun-$version-$rid"
@@ -23,9 +24,21 @@ for rid in "${rids[@]}"; do
     esac
     echo "== $name"
     # Composite ReadyToRun: the game and the runtime compiled ahead of time as one image, so calls between
-    # them inline as they would at run time (bench/README.md, "Start-up").
+    # them inline as they would at run time. Tiered compilation off: that code runs as it is from the first
+    # frame to the last instead of being recompiled while the first level plays, so the first pass of a
+    # level runs like every later one and no background compiles compete with the game (bench/README.md,
+    # "Start-up").
     dotnet publish app -nologo -v quiet -c Release -r "$rid" --self-contained \
-        -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true -o "$bin"
+        -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true -p:TieredCompilation=false -o "$bin"
+    if [ "$rid" = "$host_rid" ]; then
+        # A startup profile recorded by playing level 1 with this very build: a player's first launch
+        # compiles the few methods ahead-of-time code leaves out on a background thread, as later ones do.
+        # Only for the platform this machine runs; the others record their own at their first start.
+        profile_data=$(mktemp -d)
+        "$bin/LongboardRun" --headless --autoplay --frames 2400 --data-dir "$profile_data" >/dev/null
+        cp "$profile_data/startup.jitprofile" "$bin/startup.jitprofile"
+        rm -rf "$profile_data"
+    fi
     case "$rid" in
         linux-*)
             cp build/linux/LongboardRun.desktop build/linux/install-desktop-entry.sh "$dir/"
