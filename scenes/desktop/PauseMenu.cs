@@ -285,17 +285,27 @@ public sealed class PauseMenu
     private static SceneObject Row(SceneObject page, int index)
     {
         var row = new SceneObject("Row" + index.ToString(CultureInfo.InvariantCulture), page);
-        row.AddComponent<UiRect>().Place(new Vec2(0.5f, 1f), new Vec2(0f, -300f - index * 180f), new Vec2(780f, 150f));
+        row.AddComponent<UiRect>().Place(new Vec2(0.5f, 1f), new Vec2(0f, RowY(index)), new Vec2(780f, 150f));
         return row;
     }
 
     private Button AddButton(SceneObject page, string text, int index, Action onClick)
     {
-        var row = Row(page, index);
-        row.AddComponent<Image>().Color = Calm;
-        var button = row.AddComponent<Button>();
+        var button = Cell(page, "Row" + index.ToString(CultureInfo.InvariantCulture), new Vec2(0f, RowY(index)), new Vec2(780f, 150f), onClick);
+        Label(button.SceneObject, "Label", text, 66f, Ink, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(760f, 140f));
+        return button;
+    }
+
+    private static float RowY(int index) => -300f - index * 180f;
+
+    /// <summary>A pressable panel on <paramref name="page"/>, in the page's key order.</summary>
+    private Button Cell(SceneObject page, string name, Vec2 position, Vec2 size, Action onClick)
+    {
+        var cell = new SceneObject(name, page);
+        cell.AddComponent<UiRect>().Place(new Vec2(0.5f, 1f), position, size);
+        cell.AddComponent<Image>().Color = Calm;
+        var button = cell.AddComponent<Button>();
         button.OnClick += onClick;
-        Label(row, "Label", text, 66f, Ink, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(760f, 140f));
         ItemsOf(page).Add(button);
         return button;
     }
@@ -305,13 +315,9 @@ public sealed class PauseMenu
     /// <summary>A switch filling the left (<paramref name="column"/> 0) or right half of a row.</summary>
     private TextLabel Half(SceneObject page, int index, int column, Action flip)
     {
-        var cell = new SceneObject("Row" + index.ToString(CultureInfo.InvariantCulture) + (column == 0 ? "Left" : "Right"), page);
-        cell.AddComponent<UiRect>().Place(new Vec2(0.5f, 1f), new Vec2(column == 0 ? -198f : 198f, -300f - index * 180f), new Vec2(384f, 150f));
-        cell.AddComponent<Image>().Color = Calm;
-        var button = cell.AddComponent<Button>();
-        button.OnClick += flip;
-        ItemsOf(page).Add(button);
-        return Label(cell, "Label", "", 42f, Ink, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(370f, 140f));
+        string name = "Row" + index.ToString(CultureInfo.InvariantCulture) + (column == 0 ? "Left" : "Right");
+        var button = Cell(page, name, new Vec2(column == 0 ? -198f : 198f, RowY(index)), new Vec2(384f, 150f), flip);
+        return Label(button.SceneObject, "Label", "", 42f, Ink, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(370f, 140f));
     }
 
     private void Step(SceneObject row, string name, string text, Vec2 anchor, float by)
