@@ -22,8 +22,7 @@ public static class JitProfile
         try
         {
             Directory.CreateDirectory(directory);
-            string own = Path.Combine(directory, FileName);
-            if (shipped is not null && !File.Exists(own) && File.Exists(shipped)) File.Copy(shipped, own);
+            if (shipped is not null) Seed(directory, shipped);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -33,5 +32,12 @@ public static class JitProfile
         ProfileOptimization.SetProfileRoot(directory);
         ProfileOptimization.StartProfile(FileName);
         return true;
+    }
+
+    /// <summary>Copies <paramref name="shipped"/> into <paramref name="directory"/> unless that folder has a profile of its own or there is nothing to copy.</summary>
+    public static void Seed(string directory, string shipped)
+    {
+        string own = Path.Combine(directory, FileName);
+        if (!File.Exists(own) && File.Exists(shipped)) File.Copy(shipped, own);
     }
 }

@@ -32,16 +32,18 @@ public class JitProfileTests
             Directory.CreateDirectory(root);
             string shipped = Path.Combine(root, "shipped.jitprofile");
             File.WriteAllText(shipped, "shipped");
-            string fresh = Path.Combine(root, "fresh"), used = Path.Combine(root, "used");
-            Directory.CreateDirectory(used);
+            string fresh = Path.Combine(root, "fresh"), used = Path.Combine(root, "used"), none = Path.Combine(root, "none");
+            foreach (var d in new[] { fresh, used, none }) Directory.CreateDirectory(d);
             File.WriteAllText(Path.Combine(used, JitProfile.FileName), "own");
 
-            Assert.True(JitProfile.Start(fresh, shipped));
-            Assert.True(JitProfile.Start(used, shipped));
-            Assert.True(JitProfile.Start(Path.Combine(root, "none"), Path.Combine(root, "missing.jitprofile")));
+            // Seeding only: starting the runtime's recorder here would write this process's own profile there.
+            JitProfile.Seed(fresh, shipped);
+            JitProfile.Seed(used, shipped);
+            JitProfile.Seed(none, Path.Combine(root, "missing.jitprofile"));
 
             Assert.Equal("shipped", File.ReadAllText(Path.Combine(fresh, JitProfile.FileName)));
             Assert.Equal("own", File.ReadAllText(Path.Combine(used, JitProfile.FileName)));
+            Assert.False(File.Exists(Path.Combine(none, JitProfile.FileName)));
         }
         finally { Directory.Delete(root, recursive: true); }
     }
