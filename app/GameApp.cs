@@ -124,8 +124,9 @@ public static class GameApp
                 stats.RunFrame(host);
                 frames++;
             }
-            // A player's session (not a scripted one with --frames) leaves the window's place and size for next time.
-            if (backend is not null && options.Frames is null && !backend.Fullscreen)
+            // A player's session (not a scripted one with --frames, nor one sized by --size) leaves the window's
+            // place and size for next time.
+            if (backend is not null && options.Frames is null && options.WindowSize is null && !backend.Fullscreen)
             {
                 var (position, size) = backend.WindowBounds;
                 settings.RememberWindow(position, size);
