@@ -36,6 +36,9 @@ public sealed class PreferenceStore
     }
 
     private readonly string _label = "Preferences file";
+
+    // A store that keeps any value is a settings file: without it the defaults apply.
+    private string EmptyStart => _keepAnyValue ? "the default settings" : "empty preferences";
     private readonly bool _keepAnyValue;
 
     public string? FilePath => _file;
@@ -161,9 +164,9 @@ public sealed class PreferenceStore
         {
             _values.Clear();
             if (AtomicFile.KeepAside(_file, out string? moveError) is { } aside)
-                Log.Warning($"{_label} {_file} could not be read ({e.Message}); it was kept as {aside} and the game starts with empty preferences.");
+                Log.Warning($"{_label} {_file} could not be read ({e.Message}); it was kept as {aside} and the game starts with {EmptyStart}.");
             else
-                Log.Warning($"{_label} {_file} could not be read ({e.Message}) nor moved aside ({moveError}); the game starts with empty preferences.");
+                Log.Warning($"{_label} {_file} could not be read ({e.Message}) nor moved aside ({moveError}); the game starts with {EmptyStart}.");
         }
     }
 

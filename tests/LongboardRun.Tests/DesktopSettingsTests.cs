@@ -56,6 +56,7 @@ public sealed class DesktopSettingsTests : IDisposable
 
         Assert.True(settings.SoundOn);
         Assert.Contains(_log.OfLevel(LogLevel.Warning), m => m.Contains(SettingsFile) && m.Contains("kept as"));
+        Assert.Contains(_log.OfLevel(LogLevel.Warning), m => m.StartsWith("Settings file ") && m.EndsWith("starts with the default settings."));
         var aside = Assert.Single(Directory.GetFiles(_dir, DesktopSettings.FileName + ".corrupt-*"));
         Assert.Equal("{ \"sound\": 0, ", File.ReadAllText(aside));
         Assert.Equal(Progress, File.ReadAllText(Path.Combine(_dir, "prefs.json")));
