@@ -161,13 +161,13 @@ public static class GameApp
             backend.Muted = options.Mute;
         }
         if (!options.Mute && !settings.SoundOn) Log.Info("Sound is off in the settings (Settings, Sound).");
-        host.Input.KeySteerInchesPerSecond = settings.SteeringSpeed;
         var comfort = host.GetSystem<ComfortOptions>();
         var ui = host.GetSystem<UiSystem>();
         bool fullscreen = settings.Fullscreen;
         void Apply()
         {
             haptics.Enabled = settings.Vibration;
+            host.Input.KeySteerInchesPerSecond = settings.SteeringSpeed;
             comfort.ReducedMotion = settings.ReducedMotion;
             comfort.ColorBlindPalette = settings.ColorBlindPalette;
             ui.Scale = settings.UiScale;
@@ -186,6 +186,7 @@ public static class GameApp
         var pause = host.GetSystem<PauseController>();
         pause.Settings = settings;
         pause.AntiAliasingDefault = backend?.Antialiased ?? false;
+        pause.MapBetweenLevels = true;
     }
 
     /// <summary>Removes the three stored progress entries, saying so first, so the run starts at the first level.</summary>

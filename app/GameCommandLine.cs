@@ -31,7 +31,7 @@ public static class GameCommandLine
         };
         var levelFile = new Option<string?>("--level-file") { Description = "Play this level file; it reloads when the file changes.", HelpName = "PATH" };
         var scene = new Option<string?>("--scene") { Description = "Open this registered scene instead of the splash (e.g. Scenes/Showcase).", HelpName = "NAME" };
-        var level = new Option<int?>("--level") { Description = "Start at level N (1 is the first); progress is stored only when a level is completed.", HelpName = "N", CustomParser = r => WholeNumber(r, min: 1) };
+        var level = new Option<int?>("--level") { Description = "Start at level N (1 is the first); progress is stored only when a level is completed, and never moved back by replaying one.", HelpName = "N", CustomParser = r => WholeNumber(r, min: 1) };
         var resetProgress = new Option<bool>("--reset-progress") { Description = "Forget which levels were completed, then start at the first level." };
         var mute = new Option<bool>("--mute") { Description = "No sound this run." };
         var size = new Option<(int W, int H)?>("--size") { Description = $"Window size in pixels (default {DefaultWidth}x{DefaultHeight}, portrait).", HelpName = "WxH", CustomParser = WindowSize };

@@ -144,7 +144,9 @@ public sealed class EngineHost : IDisposable
         // Index loops throughout: a handler may bring a new service into being mid-walk.
         for (int i = 0; i < _systems.Count; i++) Call(_systems[i], static x => x.OnInput());
 
-        if (paused)
+        // A pause asked for by this frame's input (a click on a pause button) holds from this frame on, so the
+        // click that paused never reaches the game as a tap; a resume waits for the next frame for the same reason.
+        if (paused || IsPaused)
         {
             RenderAndEndFrame();
             return;

@@ -20,26 +20,22 @@ public sealed class PreferenceStore
     public PreferenceStore() { }
 
     /// <summary>A store backed by <paramref name="file"/>; an unreadable file is kept aside and the store starts empty.</summary>
-    public PreferenceStore(string file) : this(file, "Preferences file", keepAnyValue: false) { }
-
-    /// <summary>
-    /// A store backed by <paramref name="file"/>, named <paramref name="label"/> in its messages. With
-    /// <paramref name="keepAnyValue"/> every value is kept as written (true/false, lists, ...) for the reader
-    /// to judge key by key, and no copy of the file is made for a value of another kind.
-    /// </summary>
-    public PreferenceStore(string file, string label, bool keepAnyValue)
+    /// <param name="what">What the file holds, as its warnings name it ("Preferences", "Rewards", "Settings").</param>
+    /// <param name="keepAnyValue">Keep every value as written (true/false, lists, ...) for the reader to judge key
+    /// by key, and make no copy of the file for a value of another kind.</param>
+    public PreferenceStore(string file, string what = "Preferences", bool keepAnyValue = false)
     {
         _file = Path.GetFullPath(file);
-        _label = label;
+        _what = what;
         _keepAnyValue = keepAnyValue;
         Load();
     }
 
-    private readonly string _label = "Preferences file";
-
-    // A store that keeps any value is a settings file: without it the defaults apply.
-    private string EmptyStart => _keepAnyValue ? "the default settings" : "empty preferences";
+    private readonly string _what = "Preferences";
     private readonly bool _keepAnyValue;
+
+    // A store that keeps any value holds settings: without its file the defaults apply.
+    private string EmptyStart => (_keepAnyValue ? "the default " : "empty ") + _what.ToLowerInvariant();
 
     public string? FilePath => _file;
 
@@ -47,6 +43,9 @@ public sealed class PreferenceStore
     public bool IsDirty { get; private set; }
 
     public bool HasKey(string key) => _values.ContainsKey(key);
+
+    /// <summary>A copy of the keys held now, in no particular order (safe to change the store while walking it).</summary>
+    public string[] Keys() => _values.Keys.ToArray();
 
     public int GetInt(string key, int defaultValue = 0) =>
         _values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? i : defaultValue;
@@ -152,11 +151,11 @@ public sealed class PreferenceStore
                 {
                     copy ??= AtomicFile.KeepCopy(_file, out _) ?? "";
                     string kept = copy.Length > 0 ? $" (the file as it was is kept as {copy})" : "";
-                    Log.Warning($"{_label} {_file}: key '{p.Name}' holds {Describe(p.Value.ValueKind)}, expected a number or a text; the key is dropped{kept}.");
+                    Log.Warning($"{_what} file {_file}: key '{p.Name}' holds {Describe(p.Value.ValueKind)}, expected a number or a text; the key is dropped{kept}.");
                     continue;
                 }
                 if (_values.ContainsKey(p.Name))
-                    Log.Warning($"{_label} {_file}: key '{p.Name}' is given twice; the last value is kept.");
+                    Log.Warning($"{_what} file {_file}: key '{p.Name}' is given twice; the last value is kept.");
                 _values[p.Name] = p.Value.Clone();
             }
         }
@@ -164,9 +163,9 @@ public sealed class PreferenceStore
         {
             _values.Clear();
             if (AtomicFile.KeepAside(_file, out string? moveError) is { } aside)
-                Log.Warning($"{_label} {_file} could not be read ({e.Message}); it was kept as {aside} and the game starts with {EmptyStart}.");
+                Log.Warning($"{_what} file {_file} could not be read ({e.Message}); it was kept as {aside} and the game starts with {EmptyStart}.");
             else
-                Log.Warning($"{_label} {_file} could not be read ({e.Message}) nor moved aside ({moveError}); the game starts with {EmptyStart}.");
+                Log.Warning($"{_what} file {_file} could not be read ({e.Message}) nor moved aside ({moveError}); the game starts with {EmptyStart}.");
         }
     }
 

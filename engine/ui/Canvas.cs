@@ -12,8 +12,15 @@ public sealed class Canvas : Component
 
     public Vec2 ReferenceResolution { get; set; } = new(1080f, 1920f);
 
-    /// <summary>0 scales with the screen's width, 1 with its height, in between a blend of both.</summary>
+    /// <summary>0 scales with the screen's width, 1 with its height, in between a blend of both (when not <see cref="Expand"/>).</summary>
     public float MatchWidthOrHeight { get; set; } = 0.5f;
+
+    /// <summary>
+    /// The whole reference area fits on every screen: the scale is the smaller of the width and height ratios,
+    /// so a window wider or taller than the reference shape gets more room around it, never a cut. On by default;
+    /// off, <see cref="MatchWidthOrHeight"/> blends the two ratios instead.
+    /// </summary>
+    public bool Expand { get; set; } = true;
 
     public int SortOrder { get; set; }
 
@@ -25,6 +32,7 @@ public sealed class Canvas : Component
             Vec2 screen = Screen.Size;
             float player = SceneObject.Host.TryGetSystem<UiSystem>(out var ui) ? ui!.Scale : 1f;
             if (ReferenceResolution.X <= 0f || ReferenceResolution.Y <= 0f || screen.X <= 0f || screen.Y <= 0f) return player;
+            if (Expand) return MathF.Min(screen.X / ReferenceResolution.X, screen.Y / ReferenceResolution.Y) * player;
             float logW = MathF.Log2(screen.X / ReferenceResolution.X);
             float logH = MathF.Log2(screen.Y / ReferenceResolution.Y);
             return MathF.Pow(2f, Mathf.Lerp(logW, logH, MatchWidthOrHeight)) * player;

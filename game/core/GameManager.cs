@@ -24,6 +24,9 @@ public sealed class GameManager : GlobalSingletonComponent<GameManager>
     /// <summary>How the last level's playing phase ended.</summary>
     public LevelResult Result { get; set; } = LevelResult.HasNotDetermined;
 
+    /// <summary>Coins collected in the current level's run.</summary>
+    public int GoldCount => _goldCount;
+
     /// <summary>Set once the level-end sequence of the current level has finished.</summary>
     public bool LevelEndSequenceEnded { get; set; }
 

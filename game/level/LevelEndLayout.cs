@@ -60,5 +60,27 @@ public sealed class LevelEndLayout
         return (LandmarkStartZ + i * w, LandmarkStartZ + (i + 1) * w);
     }
 
+    /// <summary>
+    /// The landmark tile (0 first) a jump cut short at <paramref name="share"/> of its path comes down on: the
+    /// fall path starts where the flight stopped and the tile is where it meets the ground.
+    /// </summary>
+    public int LandmarkReachedAt(float share)
+    {
+        var jump = TrackPath.FromControls(JumpControls);
+        Vec3 from = jump.PositionAt(Math.Clamp(share, 0f, 1f) * jump.Length);
+        var fall = TrackPath.FromControls(FallControls);
+        const int steps = 200;
+        Vec3 p = from;
+        for (int i = 0; i <= steps; i++)
+        {
+            p = from + fall.PositionAt(fall.Length * i / steps);
+            if (p.Y <= GroundY) break;
+        }
+        int n = Scenery.Landmarks.Count;
+        for (int i = 0; i < n; i++)
+            if (p.Z < LandmarkSpan(i, n).To) return i;
+        return n - 1;
+    }
+
     private static Vec3[] Straight(Vec3 a, Vec3 b) => new[] { a, Vec3.Lerp(a, b, 1f / 3f), Vec3.Lerp(a, b, 2f / 3f), b };
 }

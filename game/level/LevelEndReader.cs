@@ -16,7 +16,7 @@ internal sealed partial class LevelReader
 
     private LevelEndScenery LevelEnd(JsonElement e, string field)
     {
-        var o = Obj(e, field, "ramp", "jump", "fall", "groundDepth", "landmarks", "finalStage", "tuning");
+        var o = Obj(e, field, "ramp", "jump", "fall", "groundDepth", "landmarks", "multipliers", "chestMultiplier", "finalStage", "tuning");
         var s = new LevelEndScenery();
         if (Opt(o, "ramp") is { } ramp)
         {
@@ -54,6 +54,7 @@ internal sealed partial class LevelReader
         }
         if (s.Landmarks.Count == 0) throw Fail($"{field}.landmarks", "is empty; every fall must land on a landmark");
         if (s.Landmarks.Count > MaxLandmarks) throw Fail($"{field}.landmarks", $"has {s.Landmarks.Count} entries; at most {MaxLandmarks} fit under the jump");
+        Multipliers(o, field, s);
 
         if (Opt(o, "finalStage") is { } stage)
         {
@@ -63,6 +64,29 @@ internal sealed partial class LevelReader
         }
         if (Opt(o, "tuning") is { } tuning) s.Tuning = Tuning(tuning, $"{field}.tuning");
         return s;
+    }
+
+    /// <summary>One coin multiplier per landmark (by default ×1, ×2 ... up to ×5) and the chest's own.</summary>
+    private void Multipliers(JsonElement o, string field, LevelEndScenery s)
+    {
+        s.Multipliers.Clear();
+        if (Opt(o, "multipliers") is { } list)
+        {
+            if (list.ValueKind != JsonValueKind.Array) throw Fail($"{field}.multipliers", "must be a list of whole numbers, one per landmark");
+            if (list.GetArrayLength() != s.Landmarks.Count)
+                throw Fail($"{field}.multipliers", $"has {list.GetArrayLength()} entries for {s.Landmarks.Count} landmarks; give one per landmark");
+            int i = 0;
+            foreach (var m in list.EnumerateArray())
+            {
+                if (m.ValueKind != JsonValueKind.Number || !m.TryGetInt32(out int x) || x < 1 || x > MaxMultiplier)
+                    throw Fail($"{field}.multipliers[{i}]", $"{m.GetRawText()} is not a whole number from 1 to {MaxMultiplier}");
+                s.Multipliers.Add(x);
+                i++;
+            }
+        }
+        else
+            for (int i = 0; i < s.Landmarks.Count; i++) s.Multipliers.Add(LevelEndScenery.DefaultMultiplier(i));
+        s.ChestMultiplier = IntRange(o, field, "chestMultiplier", s.ChestMultiplier, 1, MaxMultiplier);
     }
 
     private LevelEndTuning Tuning(JsonElement e, string field)

@@ -57,5 +57,7 @@ public static class LevelLimits
     public const float MinStageLength = 2f, MaxStageLength = 200f;
     public const float MaxSpeedUpPerSkater = 10000f;
     public const float MaxMinJump = 0.95f;
+    /// <summary>Largest coin multiplier of a landmark or the chest.</summary>
+    public const int MaxMultiplier = 10;
     public const float MaxChestOpenDelay = 10f;
 }

@@ -53,8 +53,7 @@ public sealed class PlayerLevelEndController : Component, ISingleDragInputListen
         frameTime * tuning.SpeedUpPerSkater * (collectedSkaters + 1);
 
     /// <summary>The share of the jump path a run reaching <paramref name="wantedSpeed"/> flies.</summary>
-    public float JumpShare(float wantedSpeed) =>
-        Mathf.Lerp(tuning.MinJump, 1f, Mathf.InverseLerp(tuning.MinSpeed, tuning.MaxSpeed, wantedSpeed));
+    public float JumpShare(float wantedSpeed) => RampRun.JumpShare(tuning.MinSpeed, tuning.MaxSpeed, tuning.MinJump, wantedSpeed);
 
     public void StartLevelEndSequence(LevelEndDataKeeper levelEndDataKeeper)
     {
@@ -245,7 +244,8 @@ public sealed class PlayerLevelEndController : Component, ISingleDragInputListen
     public IEnumerator PlayChestAnimWithDelay(float delay)
     {
         yield return new WaitForSeconds(delay);
-        Keeper.ChestAnimation?.Play();
+        if (Keeper.ChestAnimation is { } chest)
+            chest.Play(RewardRules.Earned(GameManager.HasInstance ? GameManager.Instance!.GoldCount : 0, chest.multiplier));
         Haptics.PlaySound(GameSounds.Chest);
         // One sequence ends once, even if the last step is run again by hand.
         if (_finishedEmitted) yield break;

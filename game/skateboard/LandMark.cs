@@ -8,6 +8,8 @@ public sealed class LandMark : Component, ISkateBoardInteractable
 {
     private VirtualCamera? _virtualCamera;
     public ObjectTemplate? interactEffectTemplate;
+    /// <summary>What the run's coins are multiplied by when the board comes down here.</summary>
+    public int multiplier = 1;
 
     private bool _interacted;
 

@@ -69,6 +69,8 @@ public sealed class LevelEndState : StateComponent
     {
         yield return OnExit();
         var locator = LevelServiceLocator.Instance;
+        // Replaying a level completed before must not move the stored progress back to it.
+        bool replay = LevelProgress.IsReplay(locator.ActiveLoader!.CurrentLevelIndex);
         bool isSuccess;
         if (GameManager.Instance!.Result == GameManager.LevelResult.Success)
         {
@@ -80,7 +82,8 @@ public sealed class LevelEndState : StateComponent
             locator.ActiveLoader!.ReloadCurrentLevel();
             isSuccess = false;
         }
-        locator.ActiveProgressionManager!.HandleLevelComplete(isSuccess);
+        locator.ActiveProgressionManager!.HandleLevelComplete(isSuccess,
+            canSetLastSuccessfulLevelIndex: !replay, canSetLastSuccessfulVirtualLevelIndex: !replay);
     }
 
     // A level unloaded while this phase runs (a level file reloaded on a result screen) never exits it;

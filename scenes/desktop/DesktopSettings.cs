@@ -71,7 +71,7 @@ public sealed class DesktopSettings
 
     /// <summary>The settings of <paramref name="dataDirectory"/>, or in memory only when there is none.</summary>
     public static DesktopSettings Open(string? dataDirectory) =>
-        new(dataDirectory is null ? new PreferenceStore() : new PreferenceStore(Path.Combine(dataDirectory, FileName), FileLabel, keepAnyValue: true));
+        new(dataDirectory is null ? new PreferenceStore() : new PreferenceStore(Path.Combine(dataDirectory, FileName), "Settings", keepAnyValue: true));
 
     public string? FilePath => _store.FilePath;
 
@@ -223,6 +223,14 @@ public sealed class DesktopSettings
         KeyAction.Tap => TapKey,
         _ => PauseKey,
     };
+
+    public void SetSteeringSpeed(float value)
+    {
+        float v = float.IsFinite(value) ? Math.Clamp(value, MinSteeringSpeed, MaxSteeringSpeed) : DefaultSteeringSpeed;
+        if (v == SteeringSpeed) return;
+        SteeringSpeed = v;
+        Save(SteeringSpeedKey, v);
+    }
 
     private void Save(string key, bool value) { _store.SetInt(key, value ? 1 : 0); Commit(); }
     private void Save(string key, float value) { _store.SetFloat(key, value); Commit(); }

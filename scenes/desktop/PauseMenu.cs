@@ -5,10 +5,10 @@ using static Morrowick.Game.Scenes.GameMenuTemplates;
 namespace Morrowick.Game.Scenes;
 
 /// <summary>
-/// The pause screen over a dimmed game: Resume, Restart level, Settings, Controls, Quit to desktop, with the
-/// settings page and the controls page (the keys, which the player can change, and the fixed ones) behind
-/// it. It lives outside the level scenes (a restart keeps it) and on the topmost canvas; the dim takes
-/// every press, so nothing reaches the frozen game.
+/// The pause screen over a dimmed game: Resume, Restart level, Settings, Controls, the level map and the shop
+/// when the game has them, Quit to desktop, and the settings page and the controls page (the keys, which the
+/// player can change, and the fixed ones) behind it. It lives outside the level scenes (a restart keeps it) and on the topmost canvas; the
+/// dim takes every press, so nothing reaches the frozen game.
 /// </summary>
 public sealed class PauseMenu
 {
@@ -18,86 +18,91 @@ public sealed class PauseMenu
     public const string RestartText = "Restart level";
     public const string SettingsText = "Settings";
     public const string ControlsText = "Controls";
+    public const string ResetKeysText = "Reset keys";
+    public const string LevelsText = "Level map";
+    public const string ShopText = "Shop";
     public const string QuitText = "Quit to desktop";
     public const string BackText = "Back";
-    public const string ResetKeysText = "Reset keys";
     public const string AntiAliasingNote = "Anti-aliasing changes at the next start,";
     public const string PaletteNote = "colour-blind hazards from the next level.";
     public const string FixedKeysHelp = "Always: arrows steer, Enter taps, Esc pauses";
     public const string MoreKeysHelp = "F3 frame time, F11 fullscreen; gamepad: stick, A, Start";
     public const string ListeningHelp = "Press the new key, or Esc to keep the old one";
-    public const int SortOrder = 1000;
 
     /// <summary>The interface sizes the settings page steps through.</summary>
     public static readonly float[] UiScales = [0.8f, 0.9f, 1f, 1.1f, 1.25f];
+    public const int SortOrder = 1000;
 
-    private static readonly Color Ink = new(0.10f, 0.11f, 0.16f, 1f);
-    private static readonly Color Cream = new(1f, 0.97f, 0.90f, 1f);
-    private static readonly Color Sunny = new(1f, 0.80f, 0.25f, 1f);
-    private static readonly Color Calm = new(0.85f, 0.88f, 0.95f, 1f);
-    private static readonly Color Panel = new(0.16f, 0.20f, 0.32f, 1f);
+    private static readonly Color Ink = OverlayKit.Ink, Cream = OverlayKit.Cream, Sunny = OverlayKit.Sunny, Calm = OverlayKit.Calm,
+        Panel = OverlayKit.Panel;
 
     private readonly DesktopSettings _settings;
     private readonly SceneObject _root, _main, _page, _controls;
     private readonly Button _restart;
     private readonly List<Button> _mainItems = new(), _pageItems = new(), _controlItems = new();
     private int _selected;
-    private readonly TextLabel _volume, _sound, _vibration, _fullscreen, _antiAliasing, _frameTime,
+    private readonly TextLabel _volume, _sound, _vibration, _fullscreen, _antiAliasing, _frameTime, _steeringLabel,
         _vsync, _frameCap, _uiScale, _reducedMotion, _colorBlind, _controlsHelp, _controlsMore;
     private readonly TextLabel[] _keys = new TextLabel[4];
     private KeyAction? _listening;
     private int _listenFrame = -1;
+    private readonly Slider _steering;
+    private readonly Button _steeringRow;
 
-    public PauseMenu(DesktopSettings settings, Action resume, Action restart, Action quit)
+    /// <summary>The highest a page may stand: the whole reference height but the playing HUD's band and a margin.</summary>
+    public const float MaxPageHeight = 1920f - GameMenuTemplates.HudBandHeight - 70f;
+    private const float TitleSpace = 220f, RowPitch = 180f, RowHeight = 150f;
+
+    /// <param name="antiAliasingDefault">What anti-aliasing is while the player has not chosen (the renderer's default).</param>
+    /// <param name="levels">Opens the level map; <paramref name="shop"/> the shop (null leaves the button out).</param>
+    public PauseMenu(DesktopSettings settings, Action resume, Action restart, Action quit, bool antiAliasingDefault = true,
+        Action? levels = null, Action? shop = null)
     {
         _settings = settings;
-        _root = new SceneObject(ObjectName);
-        EngineObject.DontDestroyOnLoad(_root);
-        _root.AddComponent<Canvas>().SortOrder = SortOrder;
-        _root.AddComponent<UiRect>().Stretch();
-        var dim = new SceneObject("Dim", _root);
-        dim.AddComponent<UiRect>().Stretch();
-        dim.AddComponent<Image>().Color = new Color(0.02f, 0.03f, 0.06f, 0.65f);
+        AntiAliasingDefault = antiAliasingDefault;
+        _root = OverlayKit.Root(ObjectName, SortOrder, dim: 0.65f);
 
-        _main = Page("Main", 1200f, Title);
-        AddButton(_main, ResumeText, 0, resume);
-        _restart = AddButton(_main, RestartText, 1, restart);
-        AddButton(_main, SettingsText, 2, () => ShowSettings(true));
-        AddButton(_main, ControlsText, 3, ShowControls);
-        AddButton(_main, QuitText, 4, quit);
-        Label(_main, "Version", "Longboard Run " + GameVersion.Text, 40f, Calm, new Vec2(0.5f, 0f), new Vec2(0f, 60f), new Vec2(860f, 60f));
+        _main = Page("Main", Title);
+        AddButton(_main, ResumeText, resume);
+        _restart = AddButton(_main, RestartText, restart);
+        AddButton(_main, SettingsText, () => ShowSettings(true));
+        AddButton(_main, ControlsText, ShowControls);
+        if (levels is not null) AddButton(_main, LevelsText, levels);
+        if (shop is not null) AddButton(_main, ShopText, shop);
+        AddButton(_main, QuitText, quit);
+        Label(_main, "Version", "Longboard Run " + GameVersion.Text, 40f, Calm, new Vec2(0.5f, 0f), new Vec2(0f, 50f), new Vec2(860f, 60f));
+        Fit(_main, 70f);
 
-        // The tallest page: a little below the middle, so it clears the counters and the level bar at the top.
+        _page = Page("Settings", SettingsText);
+        var volumeRow = Row(_page);
+        Step(volumeRow, "Quieter", "-", new Vec2(0.09f, 0.5f), -0.1f);
+        Step(volumeRow, "Louder", "+", new Vec2(0.91f, 0.5f), 0.1f);
+        _volume = Label(volumeRow, "Value", "", 56f, Cream, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(480f, 140f));
         // Two switches to a row keep every setting on the one page.
-        _page = Page("Settings", 1600f, SettingsText, -40f);
-        var volumeRow = Row(_page, 0);
-        Step(volumeRow, "Quieter", "-", new Vec2(0.12f, 0.5f), -0.1f);
-        Step(volumeRow, "Louder", "+", new Vec2(0.88f, 0.5f), 0.1f);
-        _volume = Label(volumeRow, "Value", "", 60f, Cream, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(560f, 140f));
-        _sound = Half(_page, 1, 0, () => settings.SetSoundOn(!settings.SoundOn));
-        _vibration = Half(_page, 1, 1, () => settings.SetVibration(!settings.Vibration));
-        _fullscreen = Half(_page, 2, 0, () => settings.SetFullscreen(!settings.Fullscreen));
-        _antiAliasing = Half(_page, 2, 1, () => settings.SetAntiAliasing(!(settings.AntiAliasing ?? AntiAliasingDefault)));
-        _vsync = Half(_page, 3, 0, () => settings.SetVSync(!settings.VSync));
-        _frameCap = Half(_page, 3, 1, settings.CycleFrameCap);
-        _uiScale = Half(_page, 4, 0, NextUiScale);
-        _frameTime = Half(_page, 4, 1, () => settings.SetShowFrameTime(!settings.ShowFrameTime));
-        _reducedMotion = Half(_page, 5, 0, () => settings.SetReducedMotion(!settings.ReducedMotion));
-        _colorBlind = Half(_page, 5, 1, () => settings.SetColorBlindPalette(!settings.ColorBlindPalette));
-        AddButton(_page, BackText, 6, () => ShowSettings(false));
-        Label(_page, "Note", AntiAliasingNote, 38f, Calm, new Vec2(0.5f, 0f), new Vec2(0f, 100f), new Vec2(860f, 50f));
-        Label(_page, "PaletteNote", PaletteNote, 38f, Calm, new Vec2(0.5f, 0f), new Vec2(0f, 50f), new Vec2(860f, 50f));
+        (_sound, _vibration) = Halves(_page, () => settings.SetSoundOn(!settings.SoundOn), () => settings.SetVibration(!settings.Vibration));
+        (_fullscreen, _antiAliasing) = Halves(_page, () => settings.SetFullscreen(!settings.Fullscreen),
+            () => settings.SetAntiAliasing(!(settings.AntiAliasing ?? AntiAliasingDefault)));
+        (_vsync, _frameCap) = Halves(_page, () => settings.SetVSync(!settings.VSync), settings.CycleFrameCap);
+        (_uiScale, _frameTime) = Halves(_page, NextUiScale, () => settings.SetShowFrameTime(!settings.ShowFrameTime));
+        (_reducedMotion, _colorBlind) = Halves(_page, () => settings.SetReducedMotion(!settings.ReducedMotion),
+            () => settings.SetColorBlindPalette(!settings.ColorBlindPalette));
+        (_steeringRow, _steering, _steeringLabel) = SteeringSlider(_page);
+        AddButton(_page, BackText, () => ShowSettings(false));
+        Label(_page, "Note", AntiAliasingNote, 37f, Calm, new Vec2(0.5f, 0f), new Vec2(0f, 95f), new Vec2(860f, 50f));
+        Label(_page, "PaletteNote", PaletteNote, 37f, Calm, new Vec2(0.5f, 0f), new Vec2(0f, 48f), new Vec2(860f, 50f));
+        Fit(_page, 130f);
 
-        _controls = Page("Controls", 1600f, ControlsText, -40f);
+        _controls = Page("Controls", ControlsText);
         foreach (var action in Enum.GetValues<KeyAction>())
         {
             var a = action;
-            _keys[(int)a] = AddButton(_controls, "", (int)a, () => Listen(a)).SceneObject.GetComponentInChildren<TextLabel>()!;
+            _keys[(int)a] = AddButton(_controls, "", () => Listen(a)).SceneObject.GetComponentInChildren<TextLabel>()!;
         }
-        AddButton(_controls, ResetKeysText, 4, settings.ResetKeys);
-        AddButton(_controls, BackText, 5, () => ShowSettings(false));
-        _controlsHelp = Label(_controls, "Help", FixedKeysHelp, 40f, Calm, new Vec2(0.5f, 0f), new Vec2(0f, 150f), new Vec2(860f, 60f));
-        _controlsMore = Label(_controls, "MoreHelp", MoreKeysHelp, 40f, Calm, new Vec2(0.5f, 0f), new Vec2(0f, 90f), new Vec2(860f, 60f));
+        AddButton(_controls, ResetKeysText, settings.ResetKeys);
+        AddButton(_controls, BackText, () => ShowSettings(false));
+        _controlsHelp = Label(_controls, "Help", FixedKeysHelp, 40f, Calm, new Vec2(0.5f, 0f), new Vec2(0f, 110f), new Vec2(860f, 60f));
+        _controlsMore = Label(_controls, "MoreHelp", MoreKeysHelp, 40f, Calm, new Vec2(0.5f, 0f), new Vec2(0f, 50f), new Vec2(860f, 60f));
+        Fit(_controls, 150f);
 
         settings.Changed += Refresh;
         Refresh();
@@ -105,7 +110,12 @@ public sealed class PauseMenu
     }
 
     /// <summary>What anti-aliasing is while the player has not chosen (the renderer's default).</summary>
-    public bool AntiAliasingDefault { get; set; } = true;
+    public bool AntiAliasingDefault
+    {
+        get => _antiAliasingDefault;
+        set { _antiAliasingDefault = value; if (_antiAliasing is not null) Refresh(); }
+    }
+    private bool _antiAliasingDefault = true;
 
     public bool IsShown => _root.ActiveSelf;
     public bool IsSettingsShown => IsShown && _page.ActiveSelf;
@@ -153,6 +163,8 @@ public sealed class PauseMenu
 
     private List<Button> Items => _page.ActiveSelf ? _pageItems : _controls.ActiveSelf ? _controlItems : _mainItems;
 
+    private List<Button> ItemsOf(SceneObject page) => page == _main ? _mainItems : page == _controls ? _controlItems : _pageItems;
+
     /// <summary>The button keys and the gamepad act on (shown highlighted).</summary>
     public Button Selected => Items[_selected];
 
@@ -182,8 +194,10 @@ public sealed class PauseMenu
         if (step != 0) Select(_selected + step, step);
         if (_page.ActiveSelf)
         {
-            int volume = (Pressed(input, Key.Right, Key.D, Key.GamepadRight) ? 1 : 0) - (Pressed(input, Key.Left, Key.A, Key.GamepadLeft) ? 1 : 0);
-            if (volume != 0) StepVolume(volume * 0.1f);
+            int side = (Pressed(input, Key.Right, Key.D, Key.GamepadRight) ? 1 : 0) - (Pressed(input, Key.Left, Key.A, Key.GamepadLeft) ? 1 : 0);
+            // On the steering row the sides move its slider; anywhere else they change the volume.
+            if (side != 0 && Selected == _steeringRow) _steering.NormalizedValue = Math.Clamp(_steering.NormalizedValue + side * 0.05f, 0f, 1f);
+            else if (side != 0) StepVolume(side * 0.1f);
         }
         if (Pressed(input, Key.Enter, Key.Space, Key.GamepadA)) Selected.Click();
         if (_listening is not null) return false;
@@ -241,15 +255,6 @@ public sealed class PauseMenu
         return null;
     }
 
-    /// <summary>How the controls page names each action.</summary>
-    public static string ActionName(KeyAction action) => action switch
-    {
-        KeyAction.SteerLeft => "Steer left",
-        KeyAction.SteerRight => "Steer right",
-        KeyAction.Tap => "Tap / speed up",
-        _ => "Pause",
-    };
-
     private void Refresh()
     {
         _volume.Text = "Volume " + MathF.Round(_settings.MasterVolume * 100f).ToString(CultureInfo.InvariantCulture) + "%";
@@ -267,63 +272,164 @@ public sealed class PauseMenu
             _keys[(int)action].Text = ActionName(action) + ": " + (_listening == action ? "press a key" : KeyBindings.Label(_settings.KeyFor(action)));
         _controlsHelp.Text = _listening is null ? FixedKeysHelp : ListeningHelp;
         _controlsMore.Text = _listening is null ? MoreKeysHelp : "";
+        _steering.SetValueWithoutNotify(SteeringToSlider(_settings.SteeringSpeed));
+        _steeringLabel.Text = SteeringText(_settings.SteeringSpeed);
+    }
+
+    /// <summary>How the controls page names each action.</summary>
+    public static string ActionName(KeyAction action) => action switch
+    {
+        KeyAction.SteerLeft => "Steer left",
+        KeyAction.SteerRight => "Steer right",
+        KeyAction.Tap => "Tap / speed up",
+        _ => "Pause",
+    };
+
+    /// <summary>"Steering speed 1.75 in/s", as the row shows it.</summary>
+    public static string SteeringText(float inchesPerSecond) =>
+        "Steering speed " + inchesPerSecond.ToString("0.00", CultureInfo.InvariantCulture) + " in/s";
+
+    // The slider runs on a log scale: the slow end, where most players set it, gets most of its travel.
+    private static float SteeringToSlider(float speed) =>
+        MathF.Log(speed / DesktopSettings.MinSteeringSpeed) / MathF.Log(DesktopSettings.MaxSteeringSpeed / DesktopSettings.MinSteeringSpeed);
+
+    private static float SliderToSteering(float n) =>
+        MathF.Round(DesktopSettings.MinSteeringSpeed * MathF.Pow(DesktopSettings.MaxSteeringSpeed / DesktopSettings.MinSteeringSpeed, n) * 20f) / 20f;
+
+    /// <summary>The steering row: a caption over a slider the pointer drags, a button for the keys to select.</summary>
+    private (Button Row, Slider Slider, TextLabel Label) SteeringSlider(SceneObject page)
+    {
+        var row = AddButton(page, "", () => { });
+        var label = row.SceneObject.GetComponentInChildren<TextLabel>()!;
+        var labelRect = label.GetComponent<UiRect>()!;
+        labelRect.AnchorMin = labelRect.AnchorMax = new Vec2(0.5f, 0.72f);
+        label.FontSize = 46f;
+        var track = new SceneObject("SteeringSlider", row.SceneObject);
+        track.AddComponent<UiRect>().Place(new Vec2(0.5f, 0.28f), Vec2.Zero, new Vec2(640f, 34f));
+        track.AddComponent<Image>().Color = Ink.WithAlpha(0.7f);
+        var fill = new SceneObject("Fill", track);
+        var fillRect = fill.AddComponent<UiRect>().Stretch();
+        var fillImage = fill.AddComponent<Image>();
+        fillImage.Color = Sunny;
+        fillImage.RaycastTarget = false;
+        var handle = new SceneObject("Handle", track);
+        var handleRect = handle.AddComponent<UiRect>().Place(new Vec2(0f, 0.5f), Vec2.Zero, new Vec2(44f, 60f));
+        var handleImage = handle.AddComponent<Image>();
+        handleImage.Color = Cream;
+        handleImage.RaycastTarget = false;
+        var slider = track.AddComponent<Slider>();
+        slider.FillRect = fillRect;
+        slider.HandleRect = handleRect;
+        track.AddComponent<SliderDrag>().slider = slider;
+        slider.OnValueChanged += n => _settings.SetSteeringSpeed(SliderToSteering(n));
+        return (row, slider, label);
     }
 
     private static string OnOff(string name, bool on) => name + ": " + (on ? "On" : "Off");
 
-    private SceneObject Page(string name, float height, string title, float lower = 0f)
+    private SceneObject Page(string name, string title)
     {
         var page = new SceneObject(name, _root);
-        page.AddComponent<UiRect>().Place(new Vec2(0.5f, 0.5f), new Vec2(0f, lower), new Vec2(900f, height));
+        page.AddComponent<UiRect>().Place(new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(900f, 1000f));
         page.AddComponent<Image>().Color = Panel;
         var t = Label(page, "Title", title, 110f, Cream, new Vec2(0.5f, 1f), new Vec2(0f, -110f), new Vec2(860f, 160f));
         t.Outline = true;
         t.OutlineColor = Ink;
+        _rows[page] = new List<SceneObject[]>();
         return page;
     }
 
-    private static SceneObject Row(SceneObject page, int index)
+    // Each row of a page: one full-width object, or the two halves of a row of switches.
+    private readonly Dictionary<SceneObject, List<SceneObject[]>> _rows = new();
+
+    private SceneObject Row(SceneObject page)
     {
-        var row = new SceneObject("Row" + index.ToString(CultureInfo.InvariantCulture), page);
-        row.AddComponent<UiRect>().Place(new Vec2(0.5f, 1f), new Vec2(0f, RowY(index)), new Vec2(780f, 150f));
+        var rows = _rows[page];
+        var row = new SceneObject("Row" + rows.Count.ToString(CultureInfo.InvariantCulture), page);
+        row.AddComponent<UiRect>().Place(new Vec2(0.5f, 1f), Vec2.Zero, new Vec2(780f, RowHeight));
+        rows.Add([row]);
         return row;
     }
 
-    private Button AddButton(SceneObject page, string text, int index, Action onClick)
+    /// <summary>
+    /// Lays the page's rows out under its title and sizes the page to them, closing the rows up (and their
+    /// texts down) when a full pitch would not fit below the HUD; the page then sits below the screen's middle,
+    /// clear of the counters and the level bar at the top.
+    /// </summary>
+    private void Fit(SceneObject page, float bottomSpace)
     {
-        var button = Cell(page, "Row" + index.ToString(CultureInfo.InvariantCulture), new Vec2(0f, RowY(index)), new Vec2(780f, 150f), onClick);
-        Label(button.SceneObject, "Label", text, 66f, Ink, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(760f, 140f));
+        var rows = _rows[page];
+        float room = MaxPageHeight - TitleSpace - bottomSpace - 40f;
+        float pitch = MathF.Min(RowPitch, room / Math.Max(1, rows.Count));
+        float scale = MathF.Min(1f, (pitch - 16f) / RowHeight);
+        for (int i = 0; i < rows.Count; i++)
+            foreach (var part in rows[i])
+            {
+                var rect = part.GetComponent<UiRect>()!;
+                rect.AnchoredPosition = new Vec2(rect.AnchoredPosition.X, -TitleSpace - RowHeight * 0.5f - i * pitch);
+                if (scale < 1f) Shrink(part, scale);
+            }
+        float height = TitleSpace + rows.Count * pitch + bottomSpace + 40f;
+        var pageRect = page.GetComponent<UiRect>()!;
+        pageRect.SizeDelta = new Vec2(900f, height);
+        // Centred when it can be, else as high as the HUD band allows.
+        float top = MathF.Min(960f + height * 0.5f, 1920f - GameMenuTemplates.HudBandHeight - 30f);
+        pageRect.AnchoredPosition = new Vec2(0f, top - height * 0.5f - 960f);
+    }
+
+    private static void Shrink(SceneObject row, float scale)
+    {
+        var rects = new List<UiRect>();
+        row.GetComponentsInChildren(rects);
+        foreach (var r in rects) r.SizeDelta = new Vec2(r.SizeDelta.X, r.SizeDelta.Y * scale);
+        var labels = new List<TextLabel>();
+        row.GetComponentsInChildren(labels);
+        foreach (var l in labels) l.FontSize *= scale;
+    }
+
+    private Button AddButton(SceneObject page, string text, Action onClick)
+    {
+        var row = Row(page);
+        var button = Pressable(page, row, onClick);
+        Label(row, "Label", text, 62f, Ink, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(760f, 140f));
         return button;
     }
 
-    private static float RowY(int index) => -300f - index * 180f;
-
-    /// <summary>A pressable panel on <paramref name="page"/>, in the page's key order.</summary>
-    private Button Cell(SceneObject page, string name, Vec2 position, Vec2 size, Action onClick)
+    /// <summary>Makes <paramref name="obj"/> a pressable panel of <paramref name="page"/>, in the page's key order.</summary>
+    private Button Pressable(SceneObject page, SceneObject obj, Action onClick)
     {
-        var cell = new SceneObject(name, page);
-        cell.AddComponent<UiRect>().Place(new Vec2(0.5f, 1f), position, size);
-        cell.AddComponent<Image>().Color = Calm;
-        var button = cell.AddComponent<Button>();
+        obj.AddComponent<Image>().Color = Calm;
+        var button = obj.AddComponent<Button>();
         button.OnClick += onClick;
         ItemsOf(page).Add(button);
         return button;
     }
 
-    private List<Button> ItemsOf(SceneObject page) => page == _main ? _mainItems : page == _controls ? _controlItems : _pageItems;
-
-    /// <summary>A switch filling the left (<paramref name="column"/> 0) or right half of a row.</summary>
-    private TextLabel Half(SceneObject page, int index, int column, Action flip)
+    /// <summary>A row of two switches, each half the row's width.</summary>
+    private (TextLabel Left, TextLabel Right) Halves(SceneObject page, Action left, Action right)
     {
-        string name = "Row" + index.ToString(CultureInfo.InvariantCulture) + (column == 0 ? "Left" : "Right");
-        var button = Cell(page, name, new Vec2(column == 0 ? -198f : 198f, RowY(index)), new Vec2(384f, 150f), flip);
-        return Label(button.SceneObject, "Label", "", 42f, Ink, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(370f, 140f));
+        string row = "Row" + _rows[page].Count.ToString(CultureInfo.InvariantCulture);
+        var l = Half(page, row + "Left", -198f, left);
+        var r = Half(page, row + "Right", 198f, right);
+        _rows[page].Add([l.SceneObject.Parent!, r.SceneObject.Parent!]);
+        return (l, r);
     }
+
+    private TextLabel Half(SceneObject page, string name, float x, Action flip)
+    {
+        var cell = new SceneObject(name, page);
+        cell.AddComponent<UiRect>().Place(new Vec2(0.5f, 1f), new Vec2(x, 0f), new Vec2(384f, RowHeight));
+        Pressable(page, cell, flip);
+        return Label(cell, "Label", "", 42f, Ink, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(370f, 140f));
+    }
+
+    private TextLabel Toggle(SceneObject page, Action flip) =>
+        AddButton(page, "", flip).SceneObject.GetComponentInChildren<TextLabel>()!;
 
     private void Step(SceneObject row, string name, string text, Vec2 anchor, float by)
     {
         var obj = new SceneObject(name, row);
-        obj.AddComponent<UiRect>().Place(anchor, Vec2.Zero, new Vec2(150f, 150f));
+        obj.AddComponent<UiRect>().Place(anchor, Vec2.Zero, new Vec2(130f, 150f));
         obj.AddComponent<Image>().Color = Calm;
         obj.AddComponent<Button>().OnClick += () => StepVolume(by);
         Label(obj, "Label", text, 90f, Ink, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(140f, 140f));

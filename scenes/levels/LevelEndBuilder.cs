@@ -62,6 +62,7 @@ public static class LevelEndBuilder
         chestObject.LocalPosition = layout.ChestPosition;
         // The hinge is on the far side, so the lid swings up and away from the arriving riders.
         var chest = chestObject.AddComponent<ChestAnimation>();
+        chest.multiplier = level.LevelEnd.ChestMultiplier;
         var player = chestObject.AddComponent<ClipPlayer>();
         player.Clip = ChestOpenClip();
         chest.animation = player;
@@ -77,6 +78,10 @@ public static class LevelEndBuilder
 
         keeper.Buildings = Buildings(root, layout, level);
         var landmarkLabels = Landmarks(root, layout, labels);
+        // The chest's multiplier stands over it, like the landmarks' on theirs.
+        var chestLabel = WorldLabels.Add(labels, chestObject, MultiplierText(chest.multiplier), new Vec3(0f, 3.2f, 0f), 96f, MultiplierColor);
+        chestLabel.maxDistance = 160f;
+        landmarkLabels.Add(chestLabel);
 
         // The jump camera rides beside the flight.
         var jumpObject = new SceneObject("JumpCamera");
@@ -107,6 +112,11 @@ public static class LevelEndBuilder
         // The distance labels appear with the meter, once the board is in the air.
         foreach (var label in cameras.LandmarkLabels) label.visibleWith = ui.DistanceIndicator.SceneObject;
     }
+
+    /// <summary>How a coin multiplier is written on the landmarks, the chest and the success screen: "×3".</summary>
+    public static string MultiplierText(int multiplier) => "×" + multiplier.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static readonly Color MultiplierColor = new(1f, 0.85f, 0.25f);
 
     private static AnimationClip ChestOpenClip()
     {
@@ -149,13 +159,14 @@ public static class LevelEndBuilder
             box.Center = new Vec3(0f, -LandmarkThickness * 0.5f, 0f);
             var landmark = tile.AddComponent<LandMark>();
             landmark.interactEffectTemplate = Effects.Confetti;
+            landmark.multiplier = layout.Scenery.MultiplierOf(i);
 
             var camObject = new SceneObject("LandmarkCamera", tile) { LocalPosition = LevelCameras.LandmarkOffset };
             var cam = LevelCameras.Inactive(camObject, LevelCameras.StagePriority);
             cam.LookAt = tile;
             landmark.VirtualCamera = cam;
 
-            var label = WorldLabels.Add(labels, tile, marks[i], new Vec3(0f, 0.6f, 0f), 84f, Color.White);
+            var label = WorldLabels.Add(labels, tile, marks[i] + "  " + MultiplierText(landmark.multiplier), new Vec3(0f, 0.6f, 0f), 84f, Color.White);
             label.maxDistance = 160f;
             if (result.Count > 0) label.previous = result[^1];
             result.Add(label);

@@ -177,7 +177,11 @@ public static class LevelScene
             var pose = TrackObjects.SurfacePose(level.Path, profile, Math.Max(0f, d), x0);
             points[k] = new SplinePoint(pose.Position + pose.Rotation * new Vec3(0f, Characters.BoardHeight, 0f), pose.Rotation, Vec3.One);
         }
-        var board = Characters.SkateBoard(motor, head, points);
+        // The board and rider the player equipped in the shop (the free classics keep the game's own look).
+        var book = root.Host.GetSystem<RewardsBook>();
+        var deck = book.Equipped(ShopItemKind.Board);
+        var outfit = book.Equipped(ShopItemKind.Outfit);
+        var board = Characters.SkateBoard(motor, head, points, deck is { Free: false } ? deck : null, outfit is { Free: false } ? outfit : null);
 
         parts.Motor = motor;
         parts.Controller = controller;

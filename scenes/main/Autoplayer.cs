@@ -76,6 +76,7 @@ public sealed class Autoplayer : Component
     {
         _random = new Random(seed);
         Log.Info($"Autoplay: on ({style})");
+        Host.GetSystem<AutoplayerScreens>().Reaction = style == Style.Human ? HumanPlayer.ScreenReaction : reactionTime;
     }
 
     protected override void OnDestroy()

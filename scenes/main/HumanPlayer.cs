@@ -31,12 +31,15 @@ internal struct HumanPlayer
         return new AutoplayerLanes.Judgement(SeeAhead, timing, error);
     }
 
-    /// <summary>True when the thumb goes down or up now: held about 60 ms, lifted 80 to 160 ms.</summary>
+    /// <summary>
+    /// True when the thumb goes down or up now: held 50 to 66 ms, lifted 60 to 100 ms, so about 7 taps a
+    /// second (the pace the levels' ramps are tuned for), a little uneven.
+    /// </summary>
     public bool TapTick(float dt, Random random, bool down)
     {
         _untilTapChange -= dt;
         if (_untilTapChange > 0f) return false;
-        _untilTapChange = down ? 0.08f + (float)random.NextDouble() * 0.08f : 0.05f + (float)random.NextDouble() * 0.03f;
+        _untilTapChange = down ? 0.06f + (float)random.NextDouble() * 0.04f : 0.05f + (float)random.NextDouble() * 0.016f;
         return true;
     }
 }

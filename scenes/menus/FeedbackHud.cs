@@ -66,6 +66,14 @@ public static class FeedbackHud
 
         var stats = root.AddComponent<LevelRunStats>();
         stats.distanceIndicator = parts.LevelEndController.distanceIndicator;
+        stats.levelName = parts.Level.Name;
+        stats.levelKey = LevelKey(parts.Level);
+        stats.levelSkaters = parts.Level.Skaters.Count;
+        stats.chest = parts.Keeper.ChestAnimation;
+        stats.motor = parts.Motor;
+        stats.track = parts.Platform;
+        stats.trackStart = LevelScene.StartDistance;
+        stats.trackFinish = parts.Level.FinishLineDistance;
 
         var feedback = root.AddComponent<RunFeedback>();
         feedback.board = parts.Board;
@@ -76,6 +84,9 @@ public static class FeedbackHud
         feedback.boardLostEffect = Effects.DebrisPuff;
         return feedback;
     }
+
+    /// <summary>The key a level's records are kept under: its file's name without the extension ("level07").</summary>
+    public static string LevelKey(LevelData level) => System.IO.Path.GetFileNameWithoutExtension(level.File);
 
     /// <summary>A hand under the rider that swings sideways, with the words, shown on the first level until the first drag.</summary>
     private static void DragHintFor(SceneObject root, LevelParts parts)

@@ -19,10 +19,8 @@ public static class GameMenuTemplates
     public const string NextButtonText = "Next";
     public const string RetryButtonText = "Retry";
 
-    private static readonly Color Ink = new(0.10f, 0.11f, 0.16f, 1f);
+    private static readonly Color Ink = OverlayKit.Ink, Cream = OverlayKit.Cream, Sunny = OverlayKit.Sunny;
     private static readonly Color Shade = new(0.05f, 0.06f, 0.10f, 0.62f);
-    private static readonly Color Cream = new(1f, 0.97f, 0.90f, 1f);
-    private static readonly Color Sunny = new(1f, 0.80f, 0.25f, 1f);
     private static readonly Color Coral = new(1f, 0.42f, 0.35f, 1f);
     private static readonly Color GoldLight = new(1f, 0.90f, 0.50f, 1f);
     private static readonly Color SuccessPanel = new(0.10f, 0.56f, 0.50f, 1f);
@@ -33,6 +31,12 @@ public static class GameMenuTemplates
     public const string CoinsCaption = "Coins";
     public const string RidersCaption = "Riders";
     public const string DistanceCaption = "Distance";
+    public const string MultiplierCaption = "Multiplier";
+    public const string EarnedCaption = "Earned";
+    public const string BankCaption = "Bank";
+    public const string StarTexture = "textures/ui/star.png";
+    /// <summary>Height of the result panels: inside the 1920 reference pixels every window shows whole.</summary>
+    public const float PanelHeight = 1400f;
 
     // Wide enough for four digits beside the icon, leaving the middle of the top for the level and its progress.
     private const float CounterWidth = 300f;
@@ -130,64 +134,112 @@ public static class GameMenuTemplates
     private static void BuildSuccessMenu(SceneObject root)
     {
         var menu = root.AddComponent<LevelSuccessMenu>();
-        var panel = BuildResultScreen(root, SuccessPanel, SuccessTitle, NextButtonText, menu.Close);
-        var level = Label(panel, "Level", "Level 1", 60f, GoldLight, new Vec2(0.5f, 1f), new Vec2(0f, -80f), new Vec2(900f, 80f));
-        level.Outline = true;
-        level.OutlineColor = Ink;
-        menu.levelLabel = level;
-        menu.coins = StatRow(panel, CoinsCaption, CoinIconTexture, Color.White, 0, 0.1f);
-        menu.riders = StatRow(panel, RidersCaption, RiderIconTexture, Coral, 1, 0.3f);
-        menu.distance = StatRow(panel, DistanceCaption, null, Sunny, 2, 0.5f);
+        var panel = BuildResultScreen(root, SuccessPanel, SuccessTitle, NextButtonText, menu.Close, PanelHeight);
+        menu.levelLabel = LevelLine(panel);
+        var stars = new Image[RewardRules.MaxStars];
+        for (int i = 0; i < stars.Length; i++)
+        {
+            var star = Box(panel, "Star" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Color.White, new Vec2(0.5f, 1f),
+                new Vec2((i - 1) * 150f, -330f + (i == 1 ? 18f : 0f)), new Vec2(i == 1 ? 150f : 124f, i == 1 ? 150f : 124f));
+            star.TexturePath = StarTexture;
+            stars[i] = star;
+        }
+        menu.stars = stars;
+        // One after another, quick enough to be read whole in the second a player looks at it.
+        menu.riders = StatRow(panel, RidersCaption, RiderIconTexture, Coral, 0, 0.05f);
+        menu.distance = StatRow(panel, DistanceCaption, null, Sunny, 1, 0.15f);
+        menu.coins = StatRow(panel, CoinsCaption, CoinIconTexture, Color.White, 2, 0.25f);
+        var multiplier = StatLine(panel, MultiplierCaption, null, Sunny, 3);
+        menu.multiplierLabel = StatValue(multiplier, "\u00d71");
+        menu.earned = StatRow(panel, EarnedCaption, CoinIconTexture, GoldLight, 4, 0.45f);
+        menu.bank = StatRow(panel, BankCaption, CoinIconTexture, GoldLight, 5, 0.6f);
     }
 
     private static void BuildFailMenu(SceneObject root)
     {
         var menu = root.AddComponent<LevelFailMenu>();
-        var panel = BuildResultScreen(root, FailPanel, FailTitle, RetryButtonText, menu.Close);
-        menu.reasonLabel = Label(panel, "Reason", LevelRunStats.LostReason, 58f, Cream, new Vec2(0.5f, 0.5f), new Vec2(0f, 60f), new Vec2(880f, 180f));
-        Label(panel, "Subtitle", "Try again!", 52f, GoldLight, new Vec2(0.5f, 0.5f), new Vec2(0f, -70f), new Vec2(880f, 80f));
+        var panel = BuildResultScreen(root, FailPanel, FailTitle, RetryButtonText, menu.Close, PanelHeight);
+        menu.levelLabel = LevelLine(panel);
+        menu.reasonLabel = Label(panel, "Reason", LevelRunStats.LostReason, 58f, Cream, new Vec2(0.5f, 1f), new Vec2(0f, -400f), new Vec2(880f, 150f));
+        Label(panel, "Subtitle", "Try again!", 52f, GoldLight, new Vec2(0.5f, 1f), new Vec2(0f, -520f), new Vec2(880f, 80f));
+
+        // How far along the track the run got, with the best run's mark on the same bar.
+        menu.progressLabel = Label(panel, "Progress", "0% of the track", 56f, Cream, new Vec2(0.5f, 1f), new Vec2(0f, -660f), new Vec2(860f, 80f));
+        var frame = Box(panel, "TrackBar", Ink.WithAlpha(0.75f), new Vec2(0.5f, 1f), new Vec2(0f, -770f), new Vec2(800f, 64f));
+        var bar = Box(frame, "Track", new Color(1f, 1f, 1f, 0.25f), new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(780f, 44f));
+        var fill = Box(bar, "Fill", Coral, new Vec2(0f, 0.5f), Vec2.Zero, Vec2.Zero);
+        var slider = bar.SceneObject.AddComponent<Slider>();
+        slider.FillRect = fill.GetComponent<UiRect>()!.Stretch();
+        menu.progressBar = slider;
+        var flag = Box(frame, "Finish", Cream, new Vec2(1f, 0.5f), new Vec2(10f, 0f), new Vec2(16f, 84f));
+        Box(flag, "FinishCheck", Ink, new Vec2(0.5f, 0.75f), Vec2.Zero, new Vec2(16f, 16f));
+        var best = Box(bar, "BestMark", GoldLight, new Vec2(0f, 0.5f), Vec2.Zero, new Vec2(10f, 72f));
+        menu.bestMark = best.GetComponent<UiRect>();
+        menu.bestLabel = Label(panel, "Best", "Best so far: 0%", 52f, GoldLight, new Vec2(0.5f, 1f), new Vec2(0f, -880f), new Vec2(860f, 80f));
+    }
+
+    /// <summary>"Level N" under a result screen's title.</summary>
+    private static TextLabel LevelLine(Image panel)
+    {
+        var level = Label(panel, "Level", "Level 1", 60f, GoldLight, new Vec2(0.5f, 1f), new Vec2(0f, -215f), new Vec2(900f, 80f));
+        level.Outline = true;
+        level.OutlineColor = Ink;
+        return level;
     }
 
     /// <summary>One line of the success screen: icon (or a bar), caption on the left, the counted number on the right.</summary>
     private static CountUp StatRow(Image panel, string caption, string? icon, Color iconColor, int row, float delay)
     {
-        float y = 110f - row * 120f;
-        var line = Box(panel, caption + "Row", new Color(0f, 0f, 0f, 0.22f), new Vec2(0.5f, 0.5f), new Vec2(0f, y), new Vec2(760f, 104f));
-        var mark = Box(line, caption + "Icon", iconColor, new Vec2(0f, 0.5f), new Vec2(60f, 0f), icon is null ? new Vec2(60f, 16f) : new Vec2(78f, 78f));
-        mark.TexturePath = icon;
-        Label(line, caption + "Caption", caption, 56f, Cream, new Vec2(0f, 0.5f), new Vec2(120f, 0f), new Vec2(360f, 90f),
-            pivot: new Vec2(0f, 0.5f), alignment: TextAlignment.MiddleLeft);
-        var value = Label(line, caption + "Value", "0", 70f, Cream, new Vec2(1f, 0.5f), new Vec2(-30f, 0f), new Vec2(300f, 96f),
-            pivot: new Vec2(1f, 0.5f), alignment: TextAlignment.MiddleRight);
-        value.Outline = true;
-        value.OutlineColor = Ink;
+        var line = StatLine(panel, caption, icon, iconColor, row);
         var count = line.SceneObject.AddComponent<CountUp>();
-        count.label = value;
+        count.label = StatValue(line, "0");
         count.delay = delay;
-        count.arrivePunch = Punch(line, value);
+        count.duration = 0.5f;
+        count.arrivePunch = Punch(line, count.label);
         return count;
     }
 
+    private static Image StatLine(Image panel, string caption, string? icon, Color iconColor, int row)
+    {
+        float y = -470f - row * 112f;
+        var line = Box(panel, caption + "Row", new Color(0f, 0f, 0f, 0.22f), new Vec2(0.5f, 1f), new Vec2(0f, y), new Vec2(760f, 104f));
+        var mark = Box(line, caption + "Icon", iconColor, new Vec2(0f, 0.5f), new Vec2(60f, 0f), icon is null ? new Vec2(60f, 16f) : new Vec2(74f, 74f));
+        mark.TexturePath = icon;
+        Label(line, caption + "Caption", caption, 52f, Cream, new Vec2(0f, 0.5f), new Vec2(120f, 0f), new Vec2(380f, 88f),
+            pivot: new Vec2(0f, 0.5f), alignment: TextAlignment.MiddleLeft);
+        return line;
+    }
+
+    private static TextLabel StatValue(Image line, string text)
+    {
+        var value = Label(line, line.SceneObject.Name + "Value", text, 66f, Cream, new Vec2(1f, 0.5f), new Vec2(-30f, 0f), new Vec2(260f, 92f),
+            pivot: new Vec2(1f, 0.5f), alignment: TextAlignment.MiddleRight);
+        value.Outline = true;
+        value.OutlineColor = Ink;
+        return value;
+    }
+
     /// <summary>A dimmed game behind a panel with a big title and the closing button; returns the panel for the screen's own lines.</summary>
-    private static Image BuildResultScreen(SceneObject root, Color panelColor, string title, string buttonText, Action close)
+    private static Image BuildResultScreen(SceneObject root, Color panelColor, string title, string buttonText, Action close, float height)
     {
         root.AddComponent<UiRect>().Stretch();
         var dim = new SceneObject("Dim", root);
         dim.AddComponent<UiRect>().Stretch();
         dim.AddComponent<Image>().Color = new Color(0.02f, 0.03f, 0.06f, 0.6f); // takes the presses meant for the frozen game
 
-        var panel = Box(root, "Panel", panelColor, new Vec2(0.5f, 0.5f), new Vec2(0f, 60f), new Vec2(960f, 1000f));
+        // Centred, and clear of the on-screen pause button in the top corner on the tallest phones.
+        var panel = Box(root, "Panel", panelColor, new Vec2(0.5f, 0.5f), new Vec2(0f, -80f), new Vec2(960f, height));
         panel.RaycastTarget = true;
-        var titleLabel = Label(panel, "Title", title, 96f, Cream, new Vec2(0.5f, 1f), new Vec2(0f, -190f), new Vec2(920f, 140f));
+        var titleLabel = Label(panel, "Title", title, 96f, Cream, new Vec2(0.5f, 1f), new Vec2(0f, -115f), new Vec2(920f, 130f));
         titleLabel.Outline = true;
         titleLabel.OutlineColor = Ink;
         titleLabel.OutlineWidth = 5f;
 
         var buttonObject = new SceneObject("CloseButton", panel.SceneObject);
-        buttonObject.AddComponent<UiRect>().Place(new Vec2(0.5f, 0f), new Vec2(0f, 130f), new Vec2(520f, 160f));
+        buttonObject.AddComponent<UiRect>().Place(new Vec2(0.5f, 0f), new Vec2(0f, 115f), new Vec2(520f, 150f));
         buttonObject.AddComponent<Image>().Color = Sunny;
         buttonObject.AddComponent<Button>().OnClick += close;
-        Label(buttonObject, "Label", buttonText, 80f, Ink, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(500f, 150f));
+        Label(buttonObject, "Label", buttonText, 80f, Ink, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(500f, 140f));
         return panel;
     }
 

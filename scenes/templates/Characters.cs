@@ -27,7 +27,7 @@ public static class Characters
     /// A skater: animated figure, pickup collider, follower, a kinematic body that becomes simulated when it is
     /// thrown off, and (for the skaters waiting on the track) its own small board.
     /// </summary>
-    public static Skater Skater(string name, bool main, SceneObject? parent = null)
+    public static Skater Skater(string name, bool main, SceneObject? parent = null, ShopItem? outfit = null)
     {
         var root = new SceneObject(name, parent);
         var skater = root.AddComponent<Skater>();
@@ -40,7 +40,9 @@ public static class Characters
         physical.rigidbodies = new[] { body };
         physical.forceBodies = new[] { body };
 
-        var figure = SkaterArt.BuildFigure(root, main ? MainMaterial : WaitingMaterialFor(root), main ? new Color(0.95f, 0.25f, 0.3f) : new Color(0.3f, 0.35f, 0.45f), main);
+        var shirt = outfit is not null ? new Material(outfit.Main, "Skater Outfit " + outfit.Id) : main ? MainMaterial : WaitingMaterialFor(root);
+        var cap = outfit?.Accent ?? (main ? new Color(0.95f, 0.25f, 0.3f) : new Color(0.3f, 0.35f, 0.45f));
+        var figure = SkaterArt.BuildFigure(root, shirt, cap, main);
         figure.Visual.LocalPosition = new Vec3(0f, BoardThickness * 0.5f + 0.02f, 0f);
 
         var animator = root.AddComponent<Animator>();
@@ -87,9 +89,11 @@ public static class Characters
 
     /// <summary>
     /// The board: a world-space spline through <paramref name="points"/> (tail first), a box-section mesh along it,
-    /// its kinematic body with the contact handler, nose and tail pieces, and the main rider.
+    /// its kinematic body with the contact handler, nose and tail pieces, and the main rider, dressed in the
+    /// equipped <paramref name="deck"/> and <paramref name="outfit"/> when given.
     /// </summary>
-    public static Board SkateBoard(PlayerMotor motor, SceneObject headMarker, IReadOnlyList<SplinePoint> points)
+    public static Board SkateBoard(PlayerMotor motor, SceneObject headMarker, IReadOnlyList<SplinePoint> points,
+        ShopItem? deck = null, ShopItem? outfit = null)
     {
         var root = new SceneObject("SkateBoard");
         var spline = root.AddComponent<Spline>();
@@ -100,7 +104,7 @@ public static class Characters
         var meshObject = new SceneObject("BoardMesh", root);
         meshObject.AddComponent<MeshHolder>();
         var renderer = meshObject.AddComponent<MeshRenderer>();
-        renderer.Material = new Material(Palette.BoardDeck, "Board Deck");
+        renderer.Material = DeckMaterial(deck);
         var builder = meshObject.AddComponent<SplineMeshBuilder>();
         builder.SplineReference = spline;
         builder.scaleMult = new Vec3(BoardWidth, BoardThickness, 1f);
@@ -114,7 +118,7 @@ public static class Characters
         body.IsKinematic = true;
         body.UseGravity = false;
 
-        var main = Skater("MainSkater", main: true);
+        var main = Skater("MainSkater", main: true, outfit: outfit);
 
         var board = root.AddComponent<SkateBoard>();
         board.playerMotor = motor;
@@ -130,18 +134,29 @@ public static class Characters
             box.Center = new Vec3(0f, 0.2f, 0.2f);
         });
         board.punchScaleTweenSettings.Duration = 0.3f;
-        board.headObject = EndPiece(root, "Head", spline, SkateBoardIdentifier.RetrieveType.Last, 1f);
-        board.tailObject = EndPiece(root, "Tail", spline, SkateBoardIdentifier.RetrieveType.First, -1f);
+        board.headObject = EndPiece(root, "Head", spline, SkateBoardIdentifier.RetrieveType.Last, 1f, deck);
+        board.tailObject = EndPiece(root, "Tail", spline, SkateBoardIdentifier.RetrieveType.First, -1f, deck);
+        if (deck is { Trail: true }) Effects.BoardTrail(board.tailObject, deck.Accent);
+        if (deck is { Glow: true }) Effects.BoardGlow(board.headObject, deck.Accent);
         bodyObject.AddComponent<SkateboardTriggerHandler>().skateBoard = board;
         return new Board(board, spline, body, main);
     }
 
-    private static SceneObject EndPiece(SceneObject parent, string name, Spline spline, SkateBoardIdentifier.RetrieveType type, float direction)
+    /// <summary>The deck's material: the classic wood without a board, else its colour, its pattern, and unlit when it glows.</summary>
+    public static Material DeckMaterial(ShopItem? deck)
+    {
+        if (deck is null) return new Material(Palette.BoardDeck, "Board Deck");
+        return new Material(deck.Texture is null ? deck.Main : Color.White, "Board Deck " + deck.Id) { TexturePath = deck.Texture, Lit = !deck.Glow };
+    }
+
+    private static SceneObject EndPiece(SceneObject parent, string name, Spline spline, SkateBoardIdentifier.RetrieveType type, float direction, ShopItem? deck)
     {
         var piece = new SceneObject(name, parent);
         var follower = piece.AddComponent<SkateFollower>();
         follower.identifier = new SkateBoardIdentifier(spline, type, 0);
-        var nose = PropArt.Solid(piece, "Nose", Primitives.Cylinder(BoardWidth * 0.5f, BoardThickness, 16), Vec3.Zero, new Material(Palette.Shade(Palette.BoardDeck, 0.92f), "Board Nose"));
+        var noseMaterial = deck is null ? new Material(Palette.Shade(Palette.BoardDeck, 0.92f), "Board Nose")
+            : new Material(Palette.Shade(deck.Main, 0.92f), "Board Nose " + deck.Id) { Lit = !deck.Glow };
+        var nose = PropArt.Solid(piece, "Nose", Primitives.Cylinder(BoardWidth * 0.5f, BoardThickness, 16), Vec3.Zero, noseMaterial);
         nose.LocalScale = new Vec3(1f, 1f, 0.7f);
         var wheelMat = new Material(Palette.Wheel, "Wheel");
         var wheel = Primitives.Cylinder(0.07f, 0.07f, 10);

@@ -72,6 +72,37 @@ public static class Effects
         ps.PlayOnAwake = true;
     });
 
+    /// <summary>A streak of sparks left behind the board's tail (a shop board's trail), in world space so it stays behind.</summary>
+    public static ParticleSystem BoardTrail(SceneObject tail, Color color)
+    {
+        var o = new SceneObject("Trail", tail) { LocalPosition = new Vec3(0f, 0.1f, -0.2f) };
+        var ps = o.AddComponent<ParticleSystem>();
+        ps.SimulationSpace = ParticleSimulationSpace.World;
+        ps.Loop = true;
+        ps.RateOverTime = 40f;
+        ps.StartLifetime = new ParticleRange(0.4f, 0.7f);
+        ps.StartSpeed = new ParticleRange(0.1f, 0.4f);
+        ps.StartSize = new ParticleRange(0.12f, 0.2f);
+        ps.ColorOverLifetime = new Gradient(color, color.WithAlpha(0f));
+        ps.MaxParticles = 64;
+        return ps;
+    }
+
+    /// <summary>A shimmer of light around the board's nose (a shop board's glow).</summary>
+    public static ParticleSystem BoardGlow(SceneObject head, Color color)
+    {
+        var o = new SceneObject("Glow", head) { LocalPosition = new Vec3(0f, 0.15f, 0f) };
+        var ps = o.AddComponent<ParticleSystem>();
+        ps.Loop = true;
+        ps.RateOverTime = 16f;
+        ps.StartLifetime = new ParticleRange(0.5f, 0.8f);
+        ps.StartSpeed = new ParticleRange(0.05f, 0.2f);
+        ps.StartSize = new ParticleRange(0.3f, 0.45f);
+        ps.ColorOverLifetime = new Gradient(color.WithAlpha(0.8f), color.WithAlpha(0f));
+        ps.MaxParticles = 24;
+        return ps;
+    }
+
     public static void Burst(ParticleSystem ps, int count, Color start, Color end, float speed, float size)
     {
         ps.PlayOnAwake = false;

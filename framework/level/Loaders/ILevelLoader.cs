@@ -20,6 +20,8 @@ public interface ILevelLoader
 
     /// <summary>Starts the session at database index <paramref name="levelIndex"/>, shown as that level's own number; stores nothing.</summary>
     void LoadFirstLevelAt(int levelIndex);
+    /// <summary>Plays database index <paramref name="levelIndex"/> now, shown as that level's own number (a pick from a level map); stores nothing.</summary>
+    void LoadLevelAt(int levelIndex);
     void ReloadCurrentLevel();
     void LoadNextLevel();
     void LoadLevelWithIndex(int levelIndex, bool? isReload = null);

@@ -164,10 +164,25 @@ public abstract class LevelLoader<TLoader, TDatabase, TLevelInDatabase, TLevelRu
         if (HasFirstLevelOfTheSessionLoaded)
             DebugLogger.Warning(FormattedBaseLogPrefix + ": LoadFirstLevelAt is called, but first level has already loaded. Continuing anyway.");
         HasFirstLevelOfTheSessionLoaded = true;
+        LoadAt(levelIndex, nameof(LoadFirstLevelAt));
+    }
+
+    public void LoadLevelAt(int levelIndex)
+    {
+        if (IsLoading)
+        {
+            DebugLogger.Error(AlreadyLoadingMessage);
+            return;
+        }
+        LoadAt(levelIndex, nameof(LoadLevelAt));
+    }
+
+    private void LoadAt(int levelIndex, string caller)
+    {
         if (RefuseWhenEmpty()) return;
         if (levelIndex < 0 || levelIndex >= LevelDatabase.LevelCount)
         {
-            DebugLogger.Warning(string.Create(CultureInfo.InvariantCulture, $"{FormattedBaseLogPrefix}: LoadFirstLevelAt was given level index {levelIndex}, outside 0 to {LevelDatabase.LevelCount - 1}. Loading the first level instead."));
+            DebugLogger.Warning(string.Create(CultureInfo.InvariantCulture, $"{FormattedBaseLogPrefix}: {caller} was given level index {levelIndex}, outside 0 to {LevelDatabase.LevelCount - 1}. Loading the first level instead."));
             levelIndex = 0;
         }
         // The load counts the virtual index up by one, so the level shows (and reports) its own number.
