@@ -27,7 +27,7 @@ public sealed class PauseMenu
     public const string PaletteNote = "colour-blind hazards from the next level.";
     public const string FixedKeysHelp = "Always: arrows steer, Enter taps, Esc pauses";
     public const string MoreKeysHelp = "F3 frame time, F11 fullscreen; gamepad: stick, A, Start";
-    public const string ListeningHelp = "Press the new key, or Esc to keep the old one";
+    public const string ListeningHelp = "Press the new key (Esc keeps the old one)";
 
     /// <summary>The interface sizes the settings page steps through.</summary>
     public static readonly float[] UiScales = [0.8f, 0.9f, 1f, 1.1f, 1.25f];
@@ -97,11 +97,12 @@ public sealed class PauseMenu
         {
             var a = action;
             _keys[(int)a] = AddButton(_controls, "", () => Listen(a)).SceneObject.GetComponentInChildren<TextLabel>()!;
+            _keys[(int)a].FontSize = 50f; // "Steer right: press a key" on one line
         }
         AddButton(_controls, ResetKeysText, settings.ResetKeys);
         AddButton(_controls, BackText, () => ShowSettings(false));
-        _controlsHelp = Label(_controls, "Help", FixedKeysHelp, 40f, Calm, new Vec2(0.5f, 0f), new Vec2(0f, 110f), new Vec2(860f, 60f));
-        _controlsMore = Label(_controls, "MoreHelp", MoreKeysHelp, 40f, Calm, new Vec2(0.5f, 0f), new Vec2(0f, 50f), new Vec2(860f, 60f));
+        _controlsHelp = Label(_controls, "Help", FixedKeysHelp, 36f, Calm, new Vec2(0.5f, 0f), new Vec2(0f, 110f), new Vec2(860f, 60f));
+        _controlsMore = Label(_controls, "MoreHelp", MoreKeysHelp, 36f, Calm, new Vec2(0.5f, 0f), new Vec2(0f, 50f), new Vec2(860f, 60f));
         Fit(_controls, 150f);
 
         settings.Changed += Refresh;
@@ -420,7 +421,7 @@ public sealed class PauseMenu
         var cell = new SceneObject(name, page);
         cell.AddComponent<UiRect>().Place(new Vec2(0.5f, 1f), new Vec2(x, 0f), new Vec2(384f, RowHeight));
         Pressable(page, cell, flip);
-        return Label(cell, "Label", "", 42f, Ink, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(370f, 140f));
+        return Label(cell, "Label", "", 38f, Ink, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(370f, 140f));
     }
 
     private TextLabel Toggle(SceneObject page, Action flip) =>
