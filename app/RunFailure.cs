@@ -19,7 +19,8 @@ public static class RunFailure
     /// <summary>Reports an exception that ended the run; returns the exit code.</summary>
     public static int Report(Exception e, EngineHost? host)
     {
-        string line = IsContentError(e)
+        // A folder in use is the player's situation, not a fault: its message says what to do.
+        string line = IsContentError(e) || e is DataFolderInUseException
             ? $"longboardrun: {OneLine(e.Message)}"
             : $"longboardrun: unexpected error: {Log.OneLine(e)}";
         return Tell(line, host, e);

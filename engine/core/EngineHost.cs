@@ -7,6 +7,10 @@ public sealed class EngineHost : IDisposable
     private readonly Dictionary<Type, IFrameSystem> _systemsByType = new();
     private readonly int _maxFixedSteps;
     private readonly FileLogSink? _logFile;
+    private readonly DataFolderLock? _lock;
+
+    /// <summary>The session's log in the data folder; earlier sessions' are kept beside it (see <see cref="FileLogSink"/>).</summary>
+    public const string LogFileName = "longboardrun.log";
     private double _startTime;
     private double _lastFrameTime;
     private double _fixedAccumulator;
@@ -19,18 +23,32 @@ public sealed class EngineHost : IDisposable
         options ??= new EngineHostOptions();
         if (Current is not null && !Current._disposed)
             throw new InvalidOperationException("Another engine host is running; dispose it first.");
+        DataDirectory = options.DataDirectory is null ? null : Path.GetFullPath(options.DataDirectory);
+        string? unwritable = null;
+        // First of all: a second copy on the same folder must not touch the first one's log or progress.
+        if (DataDirectory is not null) _lock = DataFolderLock.Acquire(DataDirectory, out unwritable);
         Time.Reset();
         Current = this;
         Clock = options.Clock ?? new FakeClock();
         Backend = options.Backend;
-        DataDirectory = options.DataDirectory is null ? null : Path.GetFullPath(options.DataDirectory);
-        if (DataDirectory is not null)
+        if (DataDirectory is not null && unwritable is null)
         {
-            Directory.CreateDirectory(DataDirectory);
-            _logFile = new FileLogSink(Path.Combine(DataDirectory, "longboardrun.log"));
-            Log.AddSink(_logFile);
+            try
+            {
+                _logFile = new FileLogSink(Path.Combine(DataDirectory, LogFileName));
+                Log.AddSink(_logFile);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"The log file in {DataDirectory} cannot be opened ({e.Message}); this run logs to the console only.");
+            }
         }
-        Prefs = DataDirectory is null ? new PreferenceStore() : new PreferenceStore(Path.Combine(DataDirectory, "prefs.json"));
+        if (unwritable is not null)
+        {
+            DataReadOnly = true;
+            Log.Warning($"The data folder {DataDirectory} cannot be written ({unwritable}); the game plays, but progress and settings will not be saved.");
+        }
+        Prefs = DataDirectory is null ? new PreferenceStore() : new PreferenceStore(Path.Combine(DataDirectory, "prefs.json"), readOnly: DataReadOnly);
         ContentRoot = options.ContentRoot ?? FindContentRoot();
         Resources = new ResourceStore(Path.Combine(ContentRoot, "Resources"));
         World = new World(this);
@@ -51,6 +69,9 @@ public sealed class EngineHost : IDisposable
     public IClock Clock { get; }
     public IPlatformBackend? Backend { get; }
     public string? DataDirectory { get; }
+
+    /// <summary>The data folder could not be written at start (read-only): nothing is saved this run.</summary>
+    public bool DataReadOnly { get; }
 
     /// <summary>The log file of this run, or null without a data folder.</summary>
     public string? LogFilePath => _logFile?.FilePath;
@@ -197,7 +218,7 @@ public sealed class EngineHost : IDisposable
         if (Backend is not null)
         {
             try { Backend.Render(this); }
-            catch (Exception e) { Log.Exception(e); }
+            catch (Exception e) { Caught(e); }
         }
 
         // 8. End of frame
@@ -233,13 +254,24 @@ public sealed class EngineHost : IDisposable
     private static void Call(IFrameSystem s, Action<IFrameSystem> phase)
     {
         try { phase(s); }
-        catch (Exception e) { Log.Exception(e); }
+        catch (Exception e) { Caught(e); }
     }
 
     private static void CallFixed(IFrameSystem s, float dt)
     {
         try { s.OnFixedStep(dt); }
-        catch (Exception e) { Log.Exception(e); }
+        catch (Exception e) { Caught(e); }
+    }
+
+    /// <summary>
+    /// An exception caught where the frame goes on: logged with its object. Running out of memory is not
+    /// something the next frame gets over, so it ends the run (exit 1) instead of playing on half-built.
+    /// </summary>
+    internal static void Caught(Exception e, EngineObject? context = null)
+    {
+        Log.Exception(e, context);
+        if (e is OutOfMemoryException)
+            Current?.Fail(context is null ? $"out of memory: {e.Message}" : $"out of memory in {context}: {e.Message}");
     }
 
     /// <summary>Quits: raises the quitting event, destroys everything, saves preferences.</summary>
@@ -261,6 +293,7 @@ public sealed class EngineHost : IDisposable
             _disposed = true;
             JobScheduler.ClearMainThread();
             if (_logFile is not null) { Log.RemoveSink(_logFile); _logFile.Dispose(); }
+            _lock?.Dispose();
             if (Current == this) Current = null;
         }
     }

@@ -58,14 +58,19 @@ public static class Log
         int frame = Time.FrameCount;
         foreach (var sink in _snapshot)
         {
-            if (detail is null && sink is ILogTextSink direct)
+            // Writing a line never fails the code that logs it (a closed console, a full disk).
+            try
             {
-                direct.Write(level, message, realTime, frame);
-                continue;
+                if (detail is null && sink is ILogTextSink direct)
+                {
+                    direct.Write(level, message, realTime, frame);
+                    continue;
+                }
+                // Sinks that keep entries (captures) get a string, made once per line.
+                text ??= message.ToString();
+                sink.Write(new LogEntry(level, text, realTime, frame, detail));
             }
-            // Sinks that keep entries (captures) get a string, made once per line.
-            text ??= message.ToString();
-            sink.Write(new LogEntry(level, text, realTime, frame, detail));
+            catch (Exception e) when (e is IOException or ObjectDisposedException) { }
         }
     }
 

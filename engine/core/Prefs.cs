@@ -7,6 +7,9 @@ public static class Prefs
     public static bool HasKey(string key) => S.HasKey(key);
     public static int GetInt(string key, int defaultValue = 0) => S.GetInt(key, defaultValue);
     public static float GetFloat(string key, float defaultValue = 0f) => S.GetFloat(key, defaultValue);
+    /// <summary>See <see cref="PreferenceStore.ReadInt"/>: a value of another kind is warned about once.</summary>
+    public static int ReadInt(string key, int defaultValue = 0) => S.ReadInt(key, defaultValue);
+    public static float ReadFloat(string key, float defaultValue = 0f) => S.ReadFloat(key, defaultValue);
     public static string GetString(string key, string defaultValue = "") => S.GetString(key, defaultValue);
     public static void SetInt(string key, int value) => S.SetInt(key, value);
     public static void SetFloat(string key, float value) => S.SetFloat(key, value);

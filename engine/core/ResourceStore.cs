@@ -164,7 +164,13 @@ public sealed partial class ResourceStore
                 throw new AssetLoadException(Display(file), 1, $"expected an object, found {doc.RootElement.ValueKind}.");
             if (!doc.RootElement.TryGetProperty("$type", out var t) || t.ValueKind != JsonValueKind.String)
                 throw new AssetLoadException(Display(file), 1, "field '$type' is missing: expected the asset's type name.");
-            string name = t.GetString()!;
+            string name;
+            try { name = t.GetString()!; }
+            catch (InvalidOperationException)
+            {
+                // Half a surrogate pair ("\ud800") or bytes that are not UTF-8 make no text.
+                throw new AssetLoadException(Display(file), LineOf(bytes, "\"$type\""), "field '$type': is not valid text (bytes that are not UTF-8, or half a UTF-16 surrogate pair alone).");
+            }
             return FindType(name) ?? throw new AssetLoadException(Display(file), LineOf(bytes, "\"$type\""), $"field '$type': no asset type is called '{name}'.");
         }
         catch (JsonException e)

@@ -70,6 +70,7 @@ public sealed class Routine : IWait
             {
                 Error = e;
                 Log.Error($"Routine '{Name}' on {(Host is null ? "host" : Host.GetType().Name + " of '" + Host.Name + "'")} failed: {Log.OneLine(e)}", e);
+                if (e is OutOfMemoryException) EngineHost.Current?.Fail($"out of memory in routine '{Name}': {e.Message}");
                 Stop();
                 return;
             }

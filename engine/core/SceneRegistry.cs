@@ -141,7 +141,7 @@ public sealed class SceneRegistry
         foreach (var (op, work) in due)
         {
             try { op.Scene = work(); }
-            catch (Exception e) { Log.Exception(e); }
+            catch (Exception e) { EngineHost.Caught(e); }
             op.Finish();
         }
     }

@@ -273,7 +273,7 @@ internal sealed class World
     private static void Invoke(Component c, Action<Component> call)
     {
         try { call(c); }
-        catch (Exception e) { Log.Exception(e, c); }
+        catch (Exception e) { EngineHost.Caught(e, c); }
     }
 
     private delegate ref int SlotOf(Component c);
@@ -317,7 +317,7 @@ internal sealed class World
                 var c = _items[i];
                 if (c is null || (requireStarted && !c.Started)) continue;
                 try { call(c); }
-                catch (Exception e) { Log.Exception(e, c); }
+                catch (Exception e) { EngineHost.Caught(e, c); }
             }
             if (--_walking == 0 && _holes > 0) Compact();
         }

@@ -146,15 +146,29 @@ internal sealed class BodyIntegrator
             Vec3 com = b.StepCenterOfMass;
             Vec3 start = com - move;
             var ray = new Ray(start, move);
-            if (!queries.CastAgainstSolids(ray, dist, b, out float hitDistance, out Vec3 hitNormal)) continue;
+            // The solids are gathered once a step, at the first fast body: a burst of debris is many fast
+            // bodies, and each walking every collider (the debris too) would cost bodies × colliders.
+            if (!_solidsGathered) { queries.CollectSolids(_solids); _solidsGathered = true; }
+            if (!ColliderQueries.CastAgainstSolids(_solids, ray, dist, b, out float hitDistance, out Vec3 hitNormal)) continue;
             Vec3 hitPoint = ray.GetPoint(hitDistance);
             // Leave it slightly inside, so this step's overlap test sees the contact and resolves it.
             Vec3 newCom = hitPoint + hitNormal * (b.MinExtent * 0.9f);
             b.StepPosition = newCom - b.StepRotation * b.CenterOfMassInternal;
             b.NeedsWrite = true;
-            WritePoses(bodies);
-            for (int k = 0; k < colliders.Count; k++)
-                if (colliders[k].Body == b) colliders[k].Refresh();
+            _stopped.Add(b);
         }
+        _solidsGathered = false;
+        _solids.Clear();
+        if (_stopped.Count == 0) return;
+        // Once for all stopped bodies: the casts only meet still and kinematic solids, which these moves leave
+        // alone, and a pass over the colliders per body would cost bodies × colliders in a burst of debris.
+        WritePoses(bodies);
+        for (int k = 0; k < colliders.Count; k++)
+            if (colliders[k].Body is { } owner && _stopped.Contains(owner)) colliders[k].Refresh();
+        _stopped.Clear();
     }
+
+    private readonly HashSet<Rigidbody> _stopped = new();
+    private readonly List<Collider> _solids = new();
+    private bool _solidsGathered;
 }

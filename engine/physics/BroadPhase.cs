@@ -15,6 +15,7 @@ internal sealed class BroadPhase
         /// <summary>The body's index in the world, or -1 for a static collider.</summary>
         public int Body;
         public bool Mesh;
+        public int Class;
     }
 
     /// <summary>A collider's world bounds, copied once per step so the sweep walks small arrays.</summary>
@@ -101,22 +102,95 @@ internal sealed class BroadPhase
         for (int i = 0; i < n; i++) _sorted[i] = colliders[_entries[i].Index];
         _sortedCount = n;
 
+        // Each entry walks forward only over the entries it can pair with, through the next index of each
+        // class, so a stack of objects that can never make a new pair among themselves costs nothing.
+        if (_next.Length < (n + 1) * ClassCount) _next = new int[(n + 1) * ClassCount * 2];
+        for (int k = 0; k < ClassCount; k++) _next[n * ClassCount + k] = n;
+        for (int i = n - 1; i >= 0; i--)
+        {
+            int cls = ClassOf(colliders[_entries[i].Index], _entries[i].Body);
+            _entries[i].Class = cls;
+            for (int k = 0; k < ClassCount; k++) _next[i * ClassCount + k] = k == cls ? i : _next[(i + 1) * ClassCount + k];
+        }
+
+        Checks = 0;
         for (int i = 0; i < n; i++)
         {
-            ref Entry ei = ref _entries[i];
-            ref Shape a = ref _shapes[ei.Index];
-            for (int j = i + 1; j < n && _entries[j].Min <= ei.Max; j++)
-            {
-                ref Entry ej = ref _entries[j];
-                if (ei.Body == ej.Body) continue; // two static colliders, or two parts of one body
-                if (ei.Mesh && ej.Mesh) continue;
-                if (!Near(a, _shapes[ej.Index], ContactTracker.Skin)) continue;
-                if (ei.Body >= 0 && ej.Body >= 0 && Nested(colliders[ei.Index].Body!, colliders[ej.Index].Body!)) continue;
-                if (_candidateCount == _candidates.Length) Array.Resize(ref _candidates, Math.Max(64, _candidates.Length * 2));
-                _candidates[_candidateCount++] = (ei.Index, ej.Index);
-            }
+            int partners = Partners[_entries[i].Class];
+            for (int k = 0; k < ClassCount; k++)
+                if ((partners & (1 << k)) != 0) Walk(colliders, i, k, n);
         }
     }
+
+    /// <summary>Pairs entry <paramref name="i"/> with the later entries of class <paramref name="cls"/> that overlap it on the sweep axis.</summary>
+    private void Walk(List<Collider> colliders, int i, int cls, int n)
+    {
+        ref Entry ei = ref _entries[i];
+        ref Shape a = ref _shapes[ei.Index];
+        int walked = 0;
+        for (int j = _next[(i + 1) * ClassCount + cls]; j < n && _entries[j].Min <= ei.Max; j = _next[(j + 1) * ClassCount + cls])
+        {
+            // A crowd of moving colliders in one place (debris of walls built on top of each other) is tested
+            // a bounded number of neighbours deep, so the step's work stays linear; they push apart and spread.
+            if (cls == Awake && ei.Class == Awake && ++walked > MaxCrowd)
+            {
+                if (!_crowdWarned)
+                {
+                    _crowdWarned = true;
+                    Log.Warning($"Physics: more than {MaxCrowd} moving colliders crowd around '{colliders[ei.Index].SceneObject.Name}'; each is tested against {MaxCrowd} of them until they spread out.");
+                }
+                break;
+            }
+            Checks++;
+            ref Entry ej = ref _entries[j];
+            if (ei.Body == ej.Body) continue; // two static colliders, or two parts of one body
+            if (ei.Mesh && ej.Mesh) continue;
+            if (!Near(a, _shapes[ej.Index], ContactTracker.Skin)) continue;
+            if (ei.Body >= 0 && ej.Body >= 0 && Nested(colliders[ei.Index].Body!, colliders[ej.Index].Body!)) continue;
+            if (_candidateCount == _candidates.Length) Array.Resize(ref _candidates, Math.Max(64, _candidates.Length * 2));
+            _candidates[_candidateCount++] = (ei.Index, ej.Index);
+        }
+    }
+
+    // Classes of entries: what each one has to be tested against.
+    private const int ClassCount = 4;
+    /// <summary>A simulated body, or a kinematic one that moved or is a trigger: pairs with anything.</summary>
+    private const int Awake = 0;
+    /// <summary>A static collider that moved this step, or a static trigger: pairs with anything on a body.</summary>
+    private const int StaticActive = 1;
+    /// <summary>A still solid of a kinematic body: pairs with what moves.</summary>
+    private const int RestingBody = 2;
+    /// <summary>A still static solid: pairs with what moves on a body.</summary>
+    private const int RestingStatic = 3;
+
+    private static readonly int[] Partners =
+    [
+        /* Awake */ (1 << Awake) | (1 << StaticActive) | (1 << RestingBody) | (1 << RestingStatic),
+        /* StaticActive */ (1 << Awake) | (1 << RestingBody),
+        /* RestingBody */ (1 << Awake) | (1 << StaticActive),
+        /* RestingStatic */ 1 << Awake,
+    ];
+
+    /// <summary>
+    /// Two resting solids (still, not simulated) cannot begin or end touching, push each other or raise
+    /// anything; <see cref="ContactTracker"/> keeps their touching pairs as they were.
+    /// </summary>
+    internal static bool Resting(Collider c) => c.Settled && !c.IsTrigger && c.Body is not { IsKinematic: false };
+
+    private static int ClassOf(Collider c, int body)
+    {
+        if (Resting(c)) return body < 0 ? RestingStatic : RestingBody;
+        return body < 0 ? StaticActive : Awake;
+    }
+
+    private int[] _next = Array.Empty<int>();
+    private bool _crowdWarned;
+
+    /// <summary>Moving colliders one moving collider is compared with at most, in sweep order.</summary>
+    public const int MaxCrowd = 48;
+
+    /// <summary>Entries compared by the last <see cref="FindCandidates"/> (the broad phase's work).</summary>
+    public int Checks { get; private set; }
 
     private static bool Near(in Shape a, in Shape b, float margin)
     {

@@ -39,7 +39,10 @@ public abstract class Collider : Component
     {
         int placement = SceneObject.PlacementVersion;
         if (_bodyWorld == world && _bodySetVersion == world.BodySetVersion && _bodyPlacement == placement && Body is not { IsDestroyed: true }) return;
-        Body = PhysicsWorld.FindBody(this, world);
+        var body = PhysicsWorld.FindBody(this, world);
+        // A new owner changes which pairs count, so the shape is looked at again.
+        if (body != Body) ForgetStepShape();
+        Body = body;
         _bodyWorld = world;
         _bodySetVersion = world.BodySetVersion;
         _bodyPlacement = placement;
@@ -52,8 +55,22 @@ public abstract class Collider : Component
         _stampAtLastStep = ShapeStamp;
     }
 
+    /// <summary>Looked at again at the next step, as if it had moved.</summary>
+    internal void ForgetStepShape()
+    {
+        Settled = false;
+        _stampAtLastStep = -1;
+    }
+
     /// <summary>A trigger reports overlaps but never pushes.</summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        // A changed kind must be tested again, like a moved shape.
+        set { if (_isTrigger != value) { _isTrigger = value; ShapeChanged(); } }
+    }
+
+    private bool _isTrigger;
 
     /// <summary>Share of the approaching speed kept after a bounce, 0 to 1; the larger of the two colliders' values is used.</summary>
     public float Bounciness

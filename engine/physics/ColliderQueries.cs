@@ -87,18 +87,29 @@ internal sealed class ColliderQueries
         return results.Count;
     }
 
+    /// <summary>The still and kinematic solids among the colliders, the only ones <see cref="CastAgainstSolids"/> meets.</summary>
+    public void CollectSolids(List<Collider> into)
+    {
+        into.Clear();
+        for (int i = 0; i < _colliders.Count; i++)
+            if (IsSolid(_colliders[i])) into.Add(_colliders[i]);
+    }
+
+    private static bool IsSolid(Collider c) => !c.IsTrigger && c.Body is not { IsKinematic: false };
+
     /// <summary>
     /// Nearest hit of a body's sweep on solids that do not move with the step (static or kinematic),
-    /// leaving out the body's own colliders and triggers; shapes are as last refreshed.
+    /// leaving out the body's own colliders and triggers; shapes are as last refreshed. The list is gathered
+    /// once a step by <see cref="CollectSolids"/>, so many fast bodies do not each walk every collider.
     /// </summary>
-    public bool CastAgainstSolids(in Ray ray, float maxDistance, Rigidbody self, out float distance, out Vec3 normal)
+    public static bool CastAgainstSolids(List<Collider> colliders, in Ray ray, float maxDistance, Rigidbody self, out float distance, out Vec3 normal)
     {
         distance = maxDistance; normal = default;
         bool found = false;
-        for (int i = 0; i < _colliders.Count; i++)
+        for (int i = 0; i < colliders.Count; i++)
         {
-            var c = _colliders[i];
-            if (c.IsTrigger || c.Body == self || (c.Body is not null && !c.Body.IsKinematic)) continue;
+            var c = colliders[i];
+            if (!IsSolid(c) || c.Body == self) continue;
             if (!c.WorldBounds.IntersectRay(ray, out float enter) || enter > distance) continue;
             if (c.RaycastWorld(ray, distance, out float d, out Vec3 n) && d <= distance)
             {

@@ -152,7 +152,18 @@ internal sealed class ContactTracker
         _tests.EndUnused(step);
         _staleScratch.Clear();
         foreach (var kv in _pairs)
-            if (kv.Value.LastStep != step) _staleScratch.Add(kv.Value);
+        {
+            var p = kv.Value;
+            if (p.LastStep == step) continue;
+            // The broad phase does not look at two resting solids again: they touch as they did.
+            if (!p.Trigger && p.A.World is { } w && p.B.World == w && BroadPhase.Resting(p.A) && BroadPhase.Resting(p.B)
+                && (p.A.Body is not null || p.B.Body is not null))
+            {
+                p.LastStep = step;
+                continue;
+            }
+            _staleScratch.Add(p);
+        }
         for (int i = 0; i < _staleScratch.Count; i++)
         {
             var p = _staleScratch[i];

@@ -60,6 +60,12 @@ public sealed class PhysicsWorld : IFrameSystem
     /// <summary>Number of collider pairs touching after the last step.</summary>
     public int TouchingPairCount => _tracker.Count;
 
+    /// <summary>How many moving colliders one moving collider is compared with at most in one step.</summary>
+    public const int MaxCrowd = BroadPhase.MaxCrowd;
+
+    /// <summary>Collider pairs the broad phase compared in the last step: the work that grows with crowding.</summary>
+    public int BroadPhaseChecks => _broadPhase.Checks;
+
     // ---- registration ----
 
     internal void Register(Collider c)
@@ -69,6 +75,7 @@ public sealed class PhysicsWorld : IFrameSystem
         c.WorldIndex = _colliders.Count;
         if (c.Id == 0) c.Id = _nextId++;
         _colliders.Add(c);
+        c.ForgetStepShape();
         c.FindBodyIn(this);
     }
 

@@ -22,11 +22,19 @@ public sealed class VentrixService : IFrameSystem
         return stream.ReadByte() != '\n';
     }
 
+    /// <summary>Size past which the file is moved to <see cref="EarlierFile"/> before the next call is appended.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
+    private long _size = -1;
+
+    /// <summary>Where the previous full record is kept: "analytics.1.jsonl" beside it.</summary>
+    public static string EarlierFile(string path) => Path.Combine(Path.GetDirectoryName(path) ?? "", Path.GetFileNameWithoutExtension(path) + ".1" + Path.GetExtension(path));
+
     public IReadOnlyList<VentrixCall> Calls => _calls;
     internal VentrixSdk? Sdk { get; set; }
 
     /// <summary>The file the calls are appended to, or null when the host keeps no data folder.</summary>
-    public string? FilePath => EngineHost.Current?.DataDirectory is null ? null : Path.Combine(Application.DataPath, Ventrix.FileName);
+    public string? FilePath => EngineHost.Current is not { DataDirectory: not null, DataReadOnly: false } ? null : Path.Combine(Application.DataPath, Ventrix.FileName);
 
     internal void Record(string name, string? level)
     {
@@ -37,10 +45,18 @@ public sealed class VentrixService : IFrameSystem
         try
         {
             string line = ToJsonLine(call);
+            if (_size < 0) _size = File.Exists(path) ? new FileInfo(path).Length : 0;
+            if (_size >= MaxFileBytes)
+            {
+                // The record rotates: the last full file is kept as analytics.1.jsonl, the one before goes.
+                File.Move(path, EarlierFile(path), overwrite: true);
+                _size = 0;
+            }
             // A line cut short by a crash must not swallow the next record.
             if (!_checkedEnd && EndsMidLine(path)) line = "\n" + line;
             _checkedEnd = true;
             File.AppendAllText(path, line, Utf8NoBom);
+            _size += Utf8NoBom.GetByteCount(line);
             _writeFailed = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -15,8 +15,22 @@ public static class ModuleRequirements
     /// <summary>Fails naming the registry file unless some module is a <typeparamref name="T"/>.</summary>
     public static void Require<T>(this ModuleRegistry registry, string what)
     {
-        if (Find<T>(registry) is null)
-            throw new OrbelinCommonException($"{registry.DisplayFile}: field 'modules' lists no {what} ({typeof(T).GetFormattedName()}).");
+        if (Find<T>(registry) is not null) return;
+        // The registry lists the asset named for the type, but the asset says it is something else: the
+        // asset's $type is at fault, not the list.
+        foreach (var m in registry.Modules)
+            if (m is not null && IsNamedFor(m.ResourcePath, typeof(T)))
+                throw new OrbelinCommonException($"{m.DisplayFile}: field '$type': {m.GetType().GetFormattedName()} is not a {what} ({typeof(T).GetFormattedName()}), which {registry.DisplayFile} lists it as.");
+        throw new OrbelinCommonException($"{registry.DisplayFile}: field 'modules' lists no {what} ({typeof(T).GetFormattedName()}).");
+    }
+
+    /// <summary>"Game/GameConfig" is named for GameConfig; "Level/SceneLevelLoader" for ILevelLoader.</summary>
+    private static bool IsNamedFor(string resourcePath, Type type)
+    {
+        string name = resourcePath[(resourcePath.LastIndexOf('/') + 1)..];
+        string typeName = type.IsInterface && type.Name.Length > 1 && type.Name[0] == 'I' ? type.Name[1..] : type.Name;
+        if (type.IsGenericType) typeName = typeName[..typeName.IndexOf('`')];
+        return type.IsInterface ? name.EndsWith(typeName, StringComparison.Ordinal) : name == typeName;
     }
 
     /// <summary>The locator, one level loader with the database it reads, holding at least one level, and a progression manager.</summary>

@@ -7,7 +7,7 @@ public sealed class PrefsEntryBool : PrefsEntryBase<bool>
 {
     public PrefsEntryBool(string key) : base(key, GetBool, SetBool) { }
 
-    public static bool GetBool(string key) => Prefs.GetInt(key) != 0;
+    public static bool GetBool(string key) => Prefs.ReadInt(key) != 0;
 
     public static void SetBool(string key, bool value) => Prefs.SetInt(key, value ? 1 : 0);
 }

@@ -4,5 +4,5 @@ namespace Morrowick.Orbelin.Common.PrefsUtils;
 
 public sealed class PrefsEntryFloat : PrefsEntryBase<float>
 {
-    public PrefsEntryFloat(string key) : base(key, static k => Prefs.GetFloat(k), static (k, v) => Prefs.SetFloat(k, v)) { }
+    public PrefsEntryFloat(string key) : base(key, static k => Prefs.ReadFloat(k), static (k, v) => Prefs.SetFloat(k, v)) { }
 }

@@ -47,9 +47,10 @@ internal sealed partial class LevelReader
         int i = 0;
         foreach (var m in marks.EnumerateArray())
         {
-            if (m.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(m.GetString()))
-                throw Fail($"{field}.landmarks[{i}]", "must be a non-empty text label");
-            s.Landmarks.Add(m.GetString()!);
+            if (m.ValueKind != JsonValueKind.String) throw Fail($"{field}.landmarks[{i}]", "must be a non-empty text label");
+            string label = Text(m, $"{field}.landmarks[{i}]");
+            if (IsBlank(label)) throw Fail($"{field}.landmarks[{i}]", "must be a non-empty text label");
+            s.Landmarks.Add(label);
             i++;
         }
         if (s.Landmarks.Count == 0) throw Fail($"{field}.landmarks", "is empty; every fall must land on a landmark");
@@ -78,9 +79,9 @@ internal sealed partial class LevelReader
             int i = 0;
             foreach (var m in list.EnumerateArray())
             {
-                if (m.ValueKind != JsonValueKind.Number || !m.TryGetInt32(out int x) || x < 1 || x > MaxMultiplier)
+                if (WholeOrNull(m) is not { } x || x < 1 || x > MaxMultiplier)
                     throw Fail($"{field}.multipliers[{i}]", $"{m.GetRawText()} is not a whole number from 1 to {MaxMultiplier}");
-                s.Multipliers.Add(x);
+                s.Multipliers.Add((int)x);
                 i++;
             }
         }
@@ -95,8 +96,11 @@ internal sealed partial class LevelReader
         var t = new LevelEndTuning();
         t.SpeedUpPerSkater = Range(o, field, "speedUpPerSkater", t.SpeedUpPerSkater, 0f, MaxSpeedUpPerSkater);
         t.MinSpeed = Positive(o, field, "minSpeed", t.MinSpeed);
-        t.MaxSpeed = Float(o, field, "maxSpeed", false, t.MaxSpeed);
-        if (!(t.MaxSpeed > t.MinSpeed)) throw Fail($"{field}.maxSpeed", $"{Num(t.MaxSpeed)} must be above minSpeed ({Num(t.MinSpeed)})");
+        double minSpeed = t.MinSpeed;
+        if (Opt(o, "minSpeed") is not null) minSpeed = Real(o, field, "minSpeed", false, 0);
+        double maxSpeed = Real(o, field, "maxSpeed", false, t.MaxSpeed);
+        if (!(maxSpeed > minSpeed)) throw Fail($"{field}.maxSpeed", $"{Num(maxSpeed)} must be above minSpeed ({Num(minSpeed)})");
+        t.MaxSpeed = (float)maxSpeed;
         t.SlowDownSpeed = Positive(o, field, "slowDownSpeed", t.SlowDownSpeed);
         t.MinJump = Range(o, field, "minJump", t.MinJump, 0f, MaxMinJump);
         t.JumpCameraActivationTime = Range(o, field, "jumpCameraActivationTime", t.JumpCameraActivationTime, 0f, 1f);
@@ -124,7 +128,7 @@ internal sealed partial class LevelReader
     {
         if (e.ValueKind == JsonValueKind.String)
         {
-            string s = e.GetString()!;
+            string s = Text(e, field);
             if (s.Length == 7 && s[0] == '#' && !s.AsSpan(1).ContainsAnyExcept(HexDigits)
                 && int.TryParse(s.AsSpan(1), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out int rgb))
                 return new Color(((rgb >> 16) & 255) / 255f, ((rgb >> 8) & 255) / 255f, (rgb & 255) / 255f);
@@ -136,9 +140,9 @@ internal sealed partial class LevelReader
             int i = 0;
             foreach (var v in e.EnumerateArray())
             {
-                if (v.ValueKind != JsonValueKind.Number || !(v.GetSingle() is >= 0f and <= 1f))
+                if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out double d) || !(d is >= 0 and <= 1))
                     throw Fail($"{field}[{i}]", "must be a number from 0 to 1");
-                c[i++] = v.GetSingle();
+                c[i++] = (float)d;
             }
             return new Color(c[0], c[1], c[2], c[3]);
         }

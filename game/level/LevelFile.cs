@@ -40,13 +40,28 @@ public static class LevelFile
     /// <summary>Loads a level file from anywhere; <paramref name="display"/> names it in errors.</summary>
     public static LevelData LoadPath(string full, string display)
     {
-        string text;
-        try { text = System.IO.File.ReadAllText(full); }
+        byte[] bytes;
+        try { bytes = System.IO.File.ReadAllBytes(full); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new LevelFileException(display, "", $"cannot be read ({e.Message})");
         }
-        return Parse(text, display);
+        return Parse(Decode(bytes, display), display);
+    }
+
+    private static readonly System.Text.UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>The file's text; bytes that are not UTF-8 are an error, never quietly replaced.</summary>
+    public static string Decode(byte[] bytes, string display)
+    {
+        int start = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
+        try { return StrictUtf8.GetString(bytes, start, bytes.Length - start); }
+        catch (System.Text.DecoderFallbackException e)
+        {
+            int at = Math.Clamp(start + Math.Max(e.Index, 0), 0, bytes.Length);
+            int line = 1 + bytes.AsSpan(0, at).Count((byte)'\n');
+            throw new LevelFileException(display, "", $"is not UTF-8 text (byte {at} on line {line} is not UTF-8); save it as UTF-8");
+        }
     }
 
     /// <summary>Reads a level from its text; <paramref name="display"/> names the file in errors.</summary>
@@ -72,4 +87,8 @@ public static class LevelFile
     }
 
     internal static string Num(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
+
+    /// <summary>A value as given: two decimals when that is all it has, else in full (30.00000001, 1E-50).</summary>
+    internal static string Num(double v) =>
+        Math.Round(v, 2) == v ? v.ToString("0.##", CultureInfo.InvariantCulture) : v.ToString("R", CultureInfo.InvariantCulture);
 }

@@ -17,6 +17,21 @@ public static class LevelLimits
     /// </summary>
     public const float MaxForwardSpeed = 23.9f;
 
+    /// <summary>
+    /// Slowest cruise the board can remember its path at. Each board point keeps one sample of path per fixed
+    /// step between it and the point ahead: spacing / (speed × step) samples, for at most
+    /// <see cref="MaxBoardLength"/> points. With 0.4 spacing, 1/60 s steps and 80 bytes a sample (a 40-byte
+    /// SplinePoint in a queue that grows by doubling) the memory stays within <see cref="MaxPathMemoryBytes"/>
+    /// from 0.0292 up, rounded up to the hundredth. A test holds this to the builder, the engine and the sample's size.
+    /// </summary>
+    public const float MinForwardSpeed = 0.03f;
+
+    /// <summary>Memory the board's path samples may take at most.</summary>
+    public const long MaxPathMemoryBytes = 64L * 1024 * 1024;
+
+    /// <summary>Most points a board can have: its own at the start and one per skater a level may place.</summary>
+    public const int MaxBoardLength = MaxBoardPoints + MaxListLength;
+
     /// <summary>Most entries in any one list (track points, skaters, slicers, landmarks ...): far above any real level, and small enough that a runaway file cannot stall the start-up.</summary>
     public const int MaxListLength = 1000;
 

@@ -97,10 +97,13 @@ internal sealed partial class LevelReader
     {
         var o = Obj(e, field, "forwardSpeed", "inputSensitivity", "horizontalSpeed", "slopMaxEffectSpeed", "speedDamp", "startOffset", "boardPoints");
         var p = new PlayerTuning();
-        p.ForwardSpeed = Float(o, field, "forwardSpeed", false, p.ForwardSpeed);
-        if (!(p.ForwardSpeed > 0f)) throw Fail($"{field}.forwardSpeed", $"{Num(p.ForwardSpeed)} must be above 0");
-        if (p.ForwardSpeed > MaxForwardSpeed)
-            throw Fail($"{field}.forwardSpeed", $"{Num(p.ForwardSpeed)} is too fast for the board (at most {Num(MaxForwardSpeed)})");
+        double speed = Real(o, field, "forwardSpeed", false, p.ForwardSpeed);
+        if (!(speed > 0)) throw Fail($"{field}.forwardSpeed", $"{Num(speed)} must be above 0");
+        if (speed < Exact(MinForwardSpeed))
+            throw Fail($"{field}.forwardSpeed", $"{Num(speed)} is too slow for the board to keep its path in memory (at least {Num(MinForwardSpeed)})");
+        if (speed > Exact(MaxForwardSpeed))
+            throw Fail($"{field}.forwardSpeed", $"{Num(speed)} is too fast for the board (at most {Num(MaxForwardSpeed)})");
+        p.ForwardSpeed = (float)speed;
         p.InputSensitivity = Positive(o, field, "inputSensitivity", p.InputSensitivity);
         p.HorizontalSpeed = Positive(o, field, "horizontalSpeed", p.HorizontalSpeed);
         p.SlopMaxEffectSpeed = Range(o, field, "slopMaxEffectSpeed", p.SlopMaxEffectSpeed, 0f, MaxSlopeSpeed);
@@ -175,9 +178,10 @@ internal sealed partial class LevelReader
     {
         Obj(e, field, SlideFields);
         var m = new HazardMotion { Kind = HazardMotionKind.Slide };
-        m.Amplitude = Float(e, field, "amplitude", required: true, fallback: 0f);
-        if (!(m.Amplitude > 0f) || m.Amplitude > profile.Width)
-            throw Fail($"{field}.amplitude", $"{Num(m.Amplitude)} is outside 0 to {Num(profile.Width)} (above 0)");
+        double amplitude = Real(e, field, "amplitude", required: true, fallback: 0);
+        if (!(amplitude >= SmallestPositive) || amplitude > Exact(profile.Width))
+            throw Fail($"{field}.amplitude", $"{Num(amplitude)} is outside 0 to {Num(profile.Width)} (above 0)");
+        m.Amplitude = (float)amplitude;
         Timing(e, field, m);
         return m;
     }
@@ -186,18 +190,20 @@ internal sealed partial class LevelReader
     {
         Obj(e, field, SwingFields);
         var m = new HazardMotion { Kind = HazardMotionKind.Swing };
-        m.Amplitude = Float(e, field, "angle", required: true, fallback: 0f);
-        if (!(m.Amplitude > 0f) || m.Amplitude > MaxSwingDegrees)
-            throw Fail($"{field}.angle", $"{Num(m.Amplitude)} is outside 0 to {Num(MaxSwingDegrees)} degrees (above 0)");
+        double angle = Real(e, field, "angle", required: true, fallback: 0);
+        if (!(angle >= SmallestPositive) || angle > Exact(MaxSwingDegrees))
+            throw Fail($"{field}.angle", $"{Num(angle)} is outside 0 to {Num(MaxSwingDegrees)} degrees (above 0)");
+        m.Amplitude = (float)angle;
         Timing(e, field, m);
         return m;
     }
 
     private void Timing(JsonElement e, string field, HazardMotion m)
     {
-        m.Period = Float(e, field, "period", required: true, fallback: 0f);
-        if (m.Period < MinMotionPeriod || m.Period > MaxMotionPeriod)
-            throw Fail($"{field}.period", $"{Num(m.Period)} is outside {Num(MinMotionPeriod)} to {Num(MaxMotionPeriod)} seconds");
+        double period = Real(e, field, "period", required: true, fallback: 0);
+        if (period < Exact(MinMotionPeriod) || period > Exact(MaxMotionPeriod))
+            throw Fail($"{field}.period", $"{Num(period)} is outside {Num(MinMotionPeriod)} to {Num(MaxMotionPeriod)} seconds");
+        m.Period = (float)period;
         m.Phase = Range(e, field, "phase", 0f, 0f, 1f);
     }
 }

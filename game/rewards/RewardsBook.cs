@@ -42,15 +42,15 @@ public sealed class RewardsBook : IFrameSystem
         Load();
     }
 
-    /// <summary>The book of <paramref name="dataDirectory"/>, or in memory when there is none.</summary>
-    public void Open(string? dataDirectory) =>
-        Open(dataDirectory is null ? new PreferenceStore() : new PreferenceStore(Path.Combine(dataDirectory, FileName), "Rewards"));
+    /// <summary>The book of <paramref name="dataDirectory"/>, or in memory when there is none; never saved when the folder is <paramref name="readOnly"/>.</summary>
+    public void Open(string? dataDirectory, bool readOnly = false) =>
+        Open(dataDirectory is null ? new PreferenceStore() : new PreferenceStore(Path.Combine(dataDirectory, FileName), "Rewards", readOnly));
 
     private PreferenceStore Store
     {
         get
         {
-            if (_store is null) Open(_host?.DataDirectory);
+            if (_store is null) Open(_host?.DataDirectory, _host?.DataReadOnly ?? false);
             return _store!;
         }
     }

@@ -17,6 +17,7 @@ public sealed class Barrier : Component, ISkateBoardInteractable
     public ObjectTemplate? interactEffectTemplate;
 
     private bool _interacted;
+    private readonly List<Collider> _ownColliders = new();
 
     /// <summary>The barrier has been hit (and burst).</summary>
     public bool Interacted => _interacted;
@@ -31,6 +32,10 @@ public sealed class Barrier : Component, ISkateBoardInteractable
         EventBus<HazardHitEvent>.Emit(this, new HazardHitEvent(HazardKind.Barrier, riders - skateBoard.Skaters.Count, collisionPoint, skateBoard.Dead));
 
         visual?.SetActive(false);
+        // The burst wall no longer stands: its own colliders stop being solids that every flying piece is cast against.
+        SceneObject.GetComponents(_ownColliders);
+        for (int i = 0; i < _ownColliders.Count; i++) _ownColliders[i].Enabled = false;
+        _ownColliders.Clear();
         if (physicalObjectManager is not null)
         {
             physicalObjectManager.EnablePhysic();

@@ -23,8 +23,17 @@ public sealed class PhysicalObjectManager : Component
     {
         if (animator is not null) animator.Enabled = false;
         for (int i = 0; i < rigidbodies.Length; i++)
-            if (EngineObject.IsAlive(rigidbodies[i])) rigidbodies[i].IsKinematic = false;
+        {
+            if (!EngineObject.IsAlive(rigidbodies[i])) continue;
+            rigidbodies[i].IsKinematic = false;
+            // Pieces may stand without colliders until they fly (a wall's bricks), so standing props cost no collision work.
+            rigidbodies[i].SceneObject.GetComponents(_colliders);
+            for (int c = 0; c < _colliders.Count; c++) _colliders[c].Enabled = true;
+        }
+        _colliders.Clear();
     }
+
+    private readonly List<Collider> _colliders = new();
 
     public void DisablePhysic()
     {

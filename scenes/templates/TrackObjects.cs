@@ -58,7 +58,8 @@ public static class TrackObjects
             body.IsKinematic = true;
             body.Mass = 1.5f;
             body.AngularDrag = 0.5f;
-            bricks[i].AddComponent<BoxCollider>();
+            // Off until the wall bursts: the face takes the board's hit, and stacked walls cost no collision work.
+            bricks[i].AddComponent<BoxCollider>().Enabled = false;
             bodies[i] = body;
         }
         var physical = root.AddComponent<PhysicalObjectManager>();

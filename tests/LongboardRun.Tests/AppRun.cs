@@ -34,6 +34,13 @@ public sealed class ContentCopy : IDisposable
         File.WriteAllText(file, text);
     }
 
+    public void WriteBytes(string relative, byte[] bytes)
+    {
+        string file = Path.Combine(Root, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllBytes(file, bytes);
+    }
+
     /// <summary>Replaces the one occurrence of <paramref name="from"/> in a content file.</summary>
     public void Replace(string relative, string from, string to)
     {
@@ -62,7 +69,12 @@ public static class AppRun
 
     private static readonly object Gate = new();
 
-    public static Result Run(GameRun options)
+    public static Result Run(GameRun options) => Captured(() => GameApp.Run(options));
+
+    /// <summary>The app's own command line, as a player types it, with both outputs captured.</summary>
+    public static Result RunCommandLine(params string[] args) => Captured(() => GameApp.RunCommandLine(args));
+
+    private static Result Captured(Func<int> run)
     {
         lock (Gate)
         {
@@ -75,7 +87,7 @@ public static class AppRun
             Log.ConsoleEnabled = true;
             try
             {
-                int code = GameApp.Run(options);
+                int code = run();
                 return new Result(code, stdout.ToString(), stderr.ToString());
             }
             finally

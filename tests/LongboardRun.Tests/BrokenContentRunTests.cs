@@ -25,6 +25,9 @@ public sealed class BrokenContentRunTests
         { Database, "\"Levels/Level02\"", "\"../levels/level01\"", "Resources/Level/SceneLevelDatabase.json: field 'levels[1]': no scene is registered as '../levels/level01'." },
         { Database, AllLevels, "[]", "Resources/Level/SceneLevelDatabase.json: field 'levels' is empty" },
         { Registry, "\"Level/SceneLevelLoader\",", "", "Resources/ModuleRegistry.json: field 'modules' lists no level loader" },
+        // An asset of another type than the registry expects there is blamed, not the registry.
+        { "Resources/Game/GameConfig.json", "\"$type\": \"GameConfig\"", "\"$type\": \"StartupConfigurator\"", "Resources/Game/GameConfig.json: field '$type': StartupConfigurator is not a game configuration (GameConfig), which Resources/ModuleRegistry.json lists it as." },
+        { "Resources/Level/SceneLevelLoader.json", "\"$type\": \"SceneLevelLoader\"", "\"$type\": \"EventBusConfigModule\"", "Resources/Level/SceneLevelLoader.json: field '$type': EventBusConfigModule is not a level loader (ILevelLoader)" },
         { Registry, "\"Level/SceneLevelDatabase\",", "\"Level/SceneLevelDatabase\", \"Level/SceneLevelDatabase\",", "Resources/ModuleRegistry.json: modules[6] (Level/SceneLevelDatabase): An instance of SceneLevelDatabase was already registered!" },
         { Registry, "\"modules\": [", "\"modules\": [ \"../levels/level01\",", "Resources/ModuleRegistry.json(5): field 'modules': Resource path '../levels/level01.json' leaves the resources folder." },
         { "Resources/Framework/StartupConfigurator.json", "\"Framework/Presets/Fallback\"", "\"../../levels/level01\"", "Resources/Framework/StartupConfigurator.json(4): field 'fallbackPreset'" },

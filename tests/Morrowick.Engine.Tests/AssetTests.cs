@@ -51,6 +51,8 @@ public class AssetTests : IDisposable
     [InlineData("{\n \"$type\": \"SampleConfig\",\n \"count\": \"many\"\n}", "Resources/Bad.json(3)", "field 'count'")]
     [InlineData("{\n \"$type\": \"SampleConfig\",\n \"next\": \"Sub/Nope\"\n}", "Resources/Bad.json(3)", "'Sub/Nope' does not exist")]
     [InlineData("{ \"$type\": \"SampleConfig\", ", "Resources/Bad.json", "")]
+    [InlineData("{ \"$type\": \"\\ud800\" }", "Resources/Bad.json(1)", "field '$type': is not valid text")]
+    [InlineData("{\n \"$type\": \"SampleConfig\",\n \"name\": \"a\\udc00\"\n}", "Resources/Bad.json", "")]
     public void Malformed_files_name_file_line_and_field(string json, string where, string what)
     {
         Write("Bad.json", json);

@@ -103,6 +103,25 @@ public sealed class InteractableTests : BoardTest
     }
 
     [Fact]
+    public void A_shipped_wall_stands_with_its_face_alone_and_bursts_into_bricks_that_collide_while_its_face_goes()
+    {
+        var parts = BuildBoard();
+        var wall = Morrowick.Game.Scenes.TrackObjects.Barrier(null, new Pose(new Vec3(0f, 0f, 3f), Quat.Identity), 2.4f, 0);
+        Host.RunFrame();
+        var bricks = wall.physicalObjectManager!.rigidbodies;
+        var face = wall.SceneObject.GetComponent<BoxCollider>()!;
+        // Standing, the bricks cost the physics nothing: only the face the board meets is a collider.
+        Assert.All(bricks, b => Assert.False(b.SceneObject.GetComponent<BoxCollider>()!.Enabled));
+        Assert.True(face.Enabled);
+
+        wall.Interact(parts.Board, Vec3.Zero);
+
+        Assert.All(bricks, b => Assert.True(b.SceneObject.GetComponent<BoxCollider>()!.Enabled));
+        Assert.All(bricks, b => Assert.False(b.IsKinematic));
+        Assert.False(face.Enabled);
+    }
+
+    [Fact]
     public void A_barrier_of_strength_three_on_one_skater_throws_it_kills_and_the_third_shrink_does_nothing()
     {
         var parts = BuildBoard();

@@ -66,6 +66,27 @@ public sealed class LevelFilePlayTests : FrameworkTest
         Assert.Equal("", shown.Text);
     }
 
+    [Theory]
+    [InlineData("\"name\": \"\\ud800\"", "name: is not valid text")]
+    [InlineData("\"landmarks\": [\"100\\udc00\"]", "levelEnd.landmarks[0]: is not valid text")]
+    [InlineData("\"$schema\": \"\\ud800\"", "$schema: is not valid text")]
+    public void A_live_save_with_half_a_surrogate_pair_is_shown_as_a_field_error(string edit, string expected)
+    {
+        string file = StartDraft();
+        Assert.True(Host.RunUntil(() => OpenLevel() == "Draft", 600));
+
+        string broken = edit.StartsWith("\"name\"", StringComparison.Ordinal) ? Level.Replace("\"name\": \"Draft\"", edit)
+            : edit.StartsWith("\"landmarks\"", StringComparison.Ordinal) ? Level.Replace("\"landmarks\": [\"100\"]", edit)
+            : Level.Replace("\"$schema\": \"level.schema.json\"", edit);
+        Assert.NotEqual(Level, broken);
+        File.WriteAllText(file, broken);
+
+        Assert.True(Host.RunUntil(() => Problem is not null, 300));
+        Assert.Equal($"{file}: {expected} (it holds half of a UTF-16 surrogate pair, such as \\ud800, alone)", Problem);
+        Assert.DoesNotContain(Logs.Messages, m => m.Contains("InvalidOperationException", StringComparison.Ordinal));
+        Assert.Equal("Draft", OpenLevel());
+    }
+
     [Fact]
     public void An_edit_saved_while_the_result_screen_waits_reloads_cleanly()
     {

@@ -114,10 +114,67 @@ public class LevelFileTests
     [InlineData("barriers[0].swing", "\"open\"", "barriers[0].swing: must be an object")]
     [InlineData("look", "{ \"scenery\": \"Snow\" }", "look.scenery: \"Snow\" is not a scenery (one of: meadow, desert, snow, city)")]
     [InlineData("$schema", "3", "$schema: must be a non-empty text")]
+    // Values whose work or memory would explode, or that only round onto their bounds in single precision.
+    [InlineData("player.forwardSpeed", "1e-8", "player.forwardSpeed: 1E-08 is too slow for the board to keep its path in memory (at least 0.03)")]
+    [InlineData("player.forwardSpeed", "0.0299", "player.forwardSpeed: 0.0299 is too slow for the board")]
+    [InlineData("player.inputSensitivity", "1e-50", "player.inputSensitivity: 1E-50 is too small: the game keeps values above 0 from 1.18E-38")]
+    [InlineData("track.profile.width", "30.00000001", "track.profile.width: 30.00000001 is outside 2 to 30")]
+    [InlineData("levelEnd.tuning.minJump", "0.95000001", "levelEnd.tuning.minJump: 0.95000001 is outside 0 to 0.95")]
+    [InlineData("player.horizontalSpeed", "1e39", "player.horizontalSpeed: 1e39 is beyond the largest number the game keeps (3.4E+38)")]
+    // Null is neither a value nor a field left out.
+    [InlineData("skaters[0].offset", "null", "skaters[0].offset: is null; give a value or leave the field out")]
+    [InlineData("look", "{ \"scenery\": null }", "look.scenery: is null")]
+    [InlineData("barriers[0]", "{ \"distance\": 60, \"swing\": { \"angle\": 30, \"period\": 2 }, \"slide\": null }", "barriers[0].slide: is null")]
+    // Texts: half a surrogate pair is not text; blank in any alphabet is blank.
+    [InlineData("name", "\"\\ud800\"", "name: is not valid text (it holds half of a UTF-16 surrogate pair")]
+    [InlineData("$schema", "\"\\ud800\"", "$schema: is not valid text")]
+    [InlineData("levelEnd.landmarks[0]", "\"a\\udc00\"", "levelEnd.landmarks[0]: is not valid text")]
+    [InlineData("look", "{ \"sky\": \"#ab\\ud800cd\" }", "look.sky: is not valid text")]
+    [InlineData("skaters[0]", "{ \"distance\": 20, \"\\ud800\": 1 }", "skaters[0]: has a field name that is not valid text")]
+    [InlineData("name", "\"\\u00a0\\u3000\\ufeff\"", "name: must be a non-empty text")]
+    [InlineData("name", "\"\\u0085\"", "name: must be a non-empty text")]
     public void A_broken_field_is_named_with_the_file(string path, string? json, string expected)
     {
-        var e = Assert.Throws<LevelFileException>(() => LevelFile.Parse(Mutate(path, json), File));
+        // Half a surrogate pair cannot pass through a JSON tree; it goes into the text as written.
+        string text = json is not null && json.Contains("\\ud", StringComparison.OrdinalIgnoreCase)
+            ? Mutate(path, "\"__raw__\"").Replace("\"__raw__\"", json, StringComparison.Ordinal)
+            : Mutate(path, json);
+        var e = Assert.Throws<LevelFileException>(() => LevelFile.Parse(text, File));
         Assert.StartsWith($"{File}: {expected}", e.Message);
+    }
+
+    [Theory]
+    [InlineData("coins[0].count", "3.0", 3)]
+    [InlineData("coins[0].count", "3e0", 3)]
+    [InlineData("coins[0].count", "30e-1", 3)]
+    public void A_whole_number_reads_in_any_spelling_JSON_gives_it(string path, string json, int expected)
+    {
+        var level = LevelFile.Parse(Mutate(path, json), File);
+        Assert.Equal(expected, level.Coins[0].Count);
+    }
+
+    [Fact]
+    public void A_name_blank_only_to_dotnet_or_only_to_javascript_is_a_name_for_neither()
+    {
+        // U+200B is no whitespace to either; the reader and the schema's pattern take the same set.
+        Assert.Equal("\u200b", LevelFile.Parse(Mutate("name", "\"\\u200b\""), File).Name);
+    }
+
+    [Fact]
+    public void A_file_that_is_not_utf8_names_the_byte_and_the_line()
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"latin1-{Guid.NewGuid():N}.json");
+        var bytes = System.Text.Encoding.UTF8.GetBytes(Valid.Replace("\"Test\"", "\"Caf_\"")).ToArray();
+        int at = Array.IndexOf(bytes, (byte)'_');
+        bytes[at] = 0xE9; // é as Latin-1 writes it
+        System.IO.File.WriteAllBytes(path, bytes);
+        try
+        {
+            var e = Assert.Throws<LevelFileException>(() => LevelFile.LoadPath(path, File));
+            int line = 1 + bytes.Take(at).Count(b => b == (byte)'\n');
+            Assert.Equal($"{File}: is not UTF-8 text (byte {at} on line {line} is not UTF-8); save it as UTF-8", e.Message);
+        }
+        finally { System.IO.File.Delete(path); }
     }
 
     [Theory]

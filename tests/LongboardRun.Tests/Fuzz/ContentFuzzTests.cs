@@ -53,7 +53,7 @@ public sealed class ContentFuzzTests : IDisposable
         var tally = new ProgramRunTally();
         ContentMutations.Gen(_content.Root).Sample(m =>
         {
-            try { tally.Add(m, RunProgram(m)); }
+            try { tally.Add(m, RunProgram(m)); tally.NoteMemory(); }
             finally { _content.Write(m.File, original[m.File]); }
         }, iter: runs, threads: 1);
         string report = tally.Report();
@@ -64,7 +64,7 @@ public sealed class ContentFuzzTests : IDisposable
 
     private AppRun.Result? RunProgram(ContentMutation m)
     {
-        _content.Write(m.File, m.Text);
+        _content.WriteBytes(m.File, m.Bytes);
         if (Directory.Exists(_content.DataDirectory)) Directory.Delete(_content.DataDirectory, recursive: true);
         AppRun.Result? result = null;
         var thread = new Thread(() => result = AppRun.Run(_content, frames: ProgramRunTally.Frames, autoplay: true));
@@ -79,7 +79,7 @@ public sealed class ContentFuzzTests : IDisposable
     /// <summary>Loads the content as the program's start-up does; throws when the outcome is not acceptable.</summary>
     private void LoadOrExplain(ContentMutation m)
     {
-        _content.Write(m.File, m.Text);
+        _content.WriteBytes(m.File, m.Bytes);
         Exception? error = null;
         var thread = new Thread(() =>
         {
@@ -147,6 +147,8 @@ public sealed class ProgramRunTally
         foreach (var line in run.ErrorLines)
         {
             if (line.StartsWith("at ", StringComparison.Ordinal)) { _faults.Add($"stack trace on the error output: {m}\n    {line}"); break; }
+            // Under the script's 1 GB heap limit, a run that needs more ends out of memory.
+            if (line.Contains("out of memory", StringComparison.OrdinalIgnoreCase)) { _faults.Add($"out of memory: {m}\n    {line}"); break; }
             string? said = line.StartsWith("longboardrun: ", StringComparison.Ordinal) ? line["longboardrun: ".Length..]
                 : line.StartsWith("[error] ", StringComparison.Ordinal) ? line["[error] ".Length..] : null;
             if (said is not null && !said.Contains(".json", StringComparison.Ordinal))
@@ -161,7 +163,21 @@ public sealed class ProgramRunTally
         else _faults.Add($"exit {run.ExitCode}: {m}");
     }
 
+    private long _largestHeap;
+
+    /// <summary>Notes the managed heap a run left behind at its largest (its memory, as the runs share one process).</summary>
+    public void NoteMemory()
+    {
+        long heap = GC.GetGCMemoryInfo(GCKind.Any).HeapSizeBytes;
+        if (heap > _largestHeap) _largestHeap = heap;
+        if (heap > MaxRunBytes) _faults.Add($"a run left {heap / (1 << 20)} MB of managed heap (more than {MaxRunBytes >> 20} MB)");
+    }
+
+    /// <summary>Memory one run may take (the script also caps the heap at this, so a run needing more ends out of memory).</summary>
+    public const long MaxRunBytes = 1L << 30;
+
     public string Report() =>
-        $"{_runs} mutated inputs: {_played} played, {_refused} refused at start-up with exit 1, {_faults.Count} fault(s)"
+        $"{_runs} mutated inputs: {_played} played, {_refused} refused at start-up with exit 1, {_faults.Count} fault(s); "
+        + $"largest managed heap after a run {_largestHeap / (1 << 20)} MB, peak working set of the whole test process {System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 / (1 << 20)} MB"
         + string.Concat(_faults.Take(40).Select(f => "\n  " + f));
 }

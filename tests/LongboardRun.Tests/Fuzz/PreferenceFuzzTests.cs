@@ -28,13 +28,13 @@ public sealed class PreferenceFuzzTests : IDisposable
     [Fact]
     public void A_mutated_preference_file_is_read_in_part_or_kept_aside_never_thrown_away()
     {
-        var gen = Gen.Select(Gen.Enum<MutationKind>(), Gen.Int[0, 1_000_000], Gen.Int[0, 1_000_000],
-            (kind, where, what) => (kind, text: ContentMutations.Apply(Valid, kind, where, what)));
-        gen.Sample(m =>
+        // Every kind of damage: nulls, tiny numbers, half surrogate pairs, bytes that are not UTF-8 ...
+        ContentMutations.Damaged(Valid).Sample(m =>
         {
             foreach (var f in Directory.GetFiles(_dir)) File.Delete(f);
             string file = Path.Combine(_dir, "prefs.json");
-            File.WriteAllText(file, m.text);
+            File.WriteAllBytes(file, m.Bytes);
+            string text = System.Text.Encoding.UTF8.GetString(m.Bytes);
             using var logs = Log.Capture();
 
             var store = new PreferenceStore(file);
@@ -43,15 +43,41 @@ public sealed class PreferenceFuzzTests : IDisposable
             if (aside.Length > 0)
             {
                 // Nothing is lost: the text as written is still on disk, and the warning says where.
-                Assert.Equal(m.text, File.ReadAllText(Assert.Single(aside)));
+                Assert.Equal(m.Bytes, File.ReadAllBytes(Assert.Single(aside)));
                 Assert.Contains(logs.OfLevel(LogLevel.Warning), w => w.Contains(file, StringComparison.Ordinal) && w.Contains(aside[0], StringComparison.Ordinal));
             }
-            else if (m.kind is MutationKind.DropField or MutationKind.ExtremeNumber)
+            else if (m.Kind is MutationKind.DropField or MutationKind.ExtremeNumber)
             {
                 // A file that still parses keeps the keys that were not touched.
-                Assert.True(store.HasKey("name") || !m.text.Contains("\"name\"", StringComparison.Ordinal), "an untouched key was lost");
+                Assert.True(store.HasKey("name") || !text.Contains("\"name\"", StringComparison.Ordinal), "an untouched key was lost");
             }
             Assert.Empty(logs.OfLevel(LogLevel.Error));
         }, iter: 300, threads: 1);
+    }
+
+    [Fact]
+    public void A_progress_value_of_every_wrong_kind_is_read_as_none_warned_about_once_and_kept()
+    {
+        string[] wrong = ["\"4\"", "4.5", "1e30", "-1e30", "2147483648", "\"\"", "1e-50"];
+        Gen.Int[0, wrong.Length - 1].Sample(i =>
+        {
+            foreach (var f in Directory.GetFiles(_dir)) File.Delete(f);
+            string file = Path.Combine(_dir, "prefs.json");
+            string text = Valid.Replace("\"Morrowick.Orbelin.Common__LastSuccessfulLevelIndex\": 2", $"\"Morrowick.Orbelin.Common__LastSuccessfulLevelIndex\": {wrong[i]}");
+            File.WriteAllText(file, text);
+            using var logs = Log.Capture();
+
+            var store = new PreferenceStore(file);
+            Assert.Equal(0, store.ReadInt("Morrowick.Orbelin.Common__LastSuccessfulLevelIndex"));
+            Assert.Equal(0, store.ReadInt("Morrowick.Orbelin.Common__LastSuccessfulLevelIndex"));
+            Assert.Equal(14, store.ReadInt("Morrowick.Orbelin.Common__LastSuccessfulVirtualLevelIndex"));
+
+            string warning = Assert.Single(logs.OfLevel(LogLevel.Warning));
+            Assert.Contains(file, warning, StringComparison.Ordinal);
+            Assert.Equal(text, File.ReadAllText(Assert.Single(Directory.GetFiles(_dir, "prefs.json.corrupt-*"))));
+            store.SetInt("volume-ish", 1);
+            store.Flush(force: true);
+            Assert.Contains($": {wrong[i]}", File.ReadAllText(file), StringComparison.Ordinal);
+        }, iter: 40, threads: 1);
     }
 }
