@@ -1,5 +1,6 @@
 using Morrowick.Engine;
 using Morrowick.Engine.Raylib;
+using Morrowick.Game;
 using Morrowick.Game.Level;
 using Morrowick.Game.Scenes;
 using Morrowick.Orbelin.Common.Core;
@@ -57,7 +58,7 @@ public static class GameApp
         }
 
         // Before anything is compiled: the profile's replay then runs ahead of the splash, menus and level build.
-        if (UseJitProfile) JitProfile.Start(options.DataDirectory);
+        if (UseJitProfile) JitProfile.Start(options.DataDirectory, Path.Combine(AppContext.BaseDirectory, JitProfile.FileName));
 
         RaylibBackend? backend = null;
         EngineHost? host = null;
@@ -76,8 +77,11 @@ public static class GameApp
                 backend = new RaylibBackend(new RaylibBackendOptions
                 {
                     ContentRoot = contentRoot,
-                    Width = options.WindowSize?.X ?? RaylibBackendOptions.DefaultWidth,
-                    Height = options.WindowSize?.Y ?? RaylibBackendOptions.DefaultHeight,
+                    // --size wins for this run; otherwise the window opens where and as large as it was left.
+                    Width = (options.WindowSize ?? settings.WindowSize)?.X ?? RaylibBackendOptions.DefaultWidth,
+                    Height = (options.WindowSize ?? settings.WindowSize)?.Y ?? RaylibBackendOptions.DefaultHeight,
+                    Position = options.WindowSize is null ? settings.WindowPosition : null,
+                    VSync = settings.VSync,
                     Antialiasing = settings.AntiAliasing switch { true => Antialiasing.On, false => Antialiasing.Off, null => Antialiasing.Auto },
                     Fullscreen = options.Fullscreen || settings.Fullscreen,
                     Uncapped = options.Stats && options.Frames is not null,
@@ -91,7 +95,7 @@ public static class GameApp
                 // A level file's runs keep their progress apart from the game's.
                 options.LevelFile is null ? options.DataDirectory : Path.Combine(options.DataDirectory, "level-file"),
                 contentRoot));
-            Log.Info($"Longboard Run starting ({(options.Headless ? "headless" : "window")}), data in {host.DataDirectory}");
+            Log.Info($"Longboard Run starting ({(options.Headless ? "headless" : "window")}), version {GameVersion.Text}, data in {host.DataDirectory}");
             foreach (var entry in settingsLog.Entries) Log.Write(entry.Level, entry.Message);
             ComposeDesktop(host, backend, settings, options);
             if (options.ResetProgress) ResetProgress(host);
@@ -121,6 +125,13 @@ public static class GameApp
                 stats.RunFrame(host);
                 frames++;
             }
+            // A player's session (not a scripted one with --frames, nor one sized by --size) leaves the window's
+            // place and size for next time.
+            if (backend is not null && options.Frames is null && options.WindowSize is null && !backend.Fullscreen)
+            {
+                var (position, size) = backend.WindowBounds;
+                settings.RememberWindow(position, size);
+            }
             if (host.FailureReason is { } reason) return RunFailure.Report(reason, host);
             Log.Info($"Longboard Run finished after {frames} frames");
             if (options.Stats) Console.WriteLine(stats.Stats.Summary());
@@ -139,18 +150,32 @@ public static class GameApp
 
     /// <summary>
     /// The desktop around the game: the haptic cues' sounds, the settings applied now and whenever the
-    /// player changes them, the keyboard steering rate, and the pause menu with its keys.
+    /// player changes them (sound, motion, palette, interface size, keys, frame rate), the keyboard steering
+    /// rate, and the pause menu with its keys.
     /// </summary>
     public static void ComposeDesktop(EngineHost host, RaylibBackend? backend, DesktopSettings settings, GameRun options)
     {
         var haptics = host.GetSystem<HapticsService>();
-        if (backend is not null) haptics.Desktop.Cue = backend.SoundCues;
+        if (backend is not null)
+        {
+            haptics.Desktop.Cue = backend.SoundCues;
+            backend.Muted = options.Mute;
+        }
+        if (!options.Mute && !settings.SoundOn) Log.Info("Sound is off in the settings (Settings, Sound).");
+        var comfort = host.GetSystem<ComfortOptions>();
+        var ui = host.GetSystem<UiSystem>();
         bool fullscreen = settings.Fullscreen;
         void Apply()
         {
             haptics.Enabled = settings.Vibration;
             host.Input.KeySteerInchesPerSecond = settings.SteeringSpeed;
+            comfort.ReducedMotion = settings.ReducedMotion;
+            comfort.ColorBlindPalette = settings.ColorBlindPalette;
+            ui.Scale = settings.UiScale;
+            settings.ApplyKeys(host.Input.Bindings);
             if (backend is null) return;
+            backend.VSync = settings.VSync;
+            backend.FrameCap = settings.FrameCap;
             backend.Volume = settings.SoundOn && !options.Mute ? settings.MasterVolume : 0f;
             backend.ShowFrameStats = settings.ShowFrameTime;
             // Only a change of the setting moves the window, so --fullscreen holds until the player chooses.

@@ -53,6 +53,8 @@ public static class GameCommandLine
             headless, frames, screenshot, dataDir, autoplay, autoplaySeed, tries, scene, level, resetProgress, mute, size, fullscreen, verbose, stats, levelFile,
             exportLevel,
         };
+        foreach (var option in root.Options)
+            if (option is VersionOption version) version.Action = new VersionAction();
         root.Validators.Add(r =>
         {
             if (r.GetValue(headless) && r.GetValue(screenshot) is not null)
