@@ -48,6 +48,7 @@ public static class GameApp
             Console.Error.WriteLine($"longboardrun: {problem}");
             return ExitError;
         }
+        if (options.ExportLevel is { } export) return ExportLevel(export.Seed, export.Path);
 
         // Without a display the window library would crash the process; say what to do instead.
         if (!options.Headless && !RaylibWindow.HasDisplay())
@@ -69,7 +70,7 @@ public static class GameApp
         }
 
         // Before anything is compiled: the profile's replay then runs ahead of the splash, menus and level build.
-        if (UseJitProfile) JitProfile.Start(options.DataDirectory);
+        if (UseJitProfile) JitProfile.Start(options.DataDirectory, Path.Combine(AppContext.BaseDirectory, JitProfile.FileName));
 
         RaylibBackend? backend = null;
         EngineHost? host = null;
@@ -89,8 +90,11 @@ public static class GameApp
                 backend = new RaylibBackend(new RaylibBackendOptions
                 {
                     ContentRoot = contentRoot,
-                    Width = options.WindowSize?.X ?? RaylibBackendOptions.DefaultWidth,
-                    Height = options.WindowSize?.Y ?? RaylibBackendOptions.DefaultHeight,
+                    // --size wins for this run; otherwise the window opens where and as large as it was left.
+                    Width = (options.WindowSize ?? settings.WindowSize)?.X ?? RaylibBackendOptions.DefaultWidth,
+                    Height = (options.WindowSize ?? settings.WindowSize)?.Y ?? RaylibBackendOptions.DefaultHeight,
+                    Position = options.WindowSize is null ? settings.WindowPosition : null,
+                    VSync = settings.VSync,
                     Antialiasing = settings.AntiAliasing switch { true => Antialiasing.On, false => Antialiasing.Off, null => Antialiasing.Auto },
                     Fullscreen = options.Fullscreen || settings.Fullscreen,
                     Uncapped = options.Stats && options.Frames is not null,
@@ -108,7 +112,7 @@ public static class GameApp
                 tape,
                 // A replay starts from the recorded progress and leaves the player's alone.
                 preferencesInMemory: replay is not null));
-            Log.Info($"Longboard Run starting ({(options.Headless ? "headless" : "window")}), data in {host.DataDirectory}");
+            Log.Info($"Longboard Run starting ({(options.Headless ? "headless" : "window")}), version {GameVersion.Text}, data in {host.DataDirectory}");
             foreach (var entry in settingsLog.Entries) Log.Write(entry.Level, entry.Message);
             ComposeDesktop(host, backend, settings, options);
             if (options.ResetProgress) ResetProgress(host);
@@ -126,7 +130,7 @@ public static class GameApp
             }
             int seed = SessionRecording.Seed(replay);
             string first;
-            try { first = GameScenes.Compose(host, options with { ContentRoot = contentRoot }); }
+            try { first = GameScenes.Compose(host, options with { ContentRoot = contentRoot, EndlessProof = ProofCommand.OfThisProcess(typeof(GameApp).Assembly.Location) }); }
             catch (GameRunException e)
             {
                 Console.Error.WriteLine($"longboardrun: {e.Message}");
@@ -153,6 +157,13 @@ public static class GameApp
             }
             // A run that could not go on still writes what --record asked for, and its trace.
             SessionTape.Finish(host, options, replay);
+            // A player's session (not a scripted one with --frames, nor one sized by --size) leaves the window's
+            // place and size for next time.
+            if (backend is not null && options.Frames is null && options.WindowSize is null && !backend.Fullscreen)
+            {
+                var (position, size) = backend.WindowBounds;
+                settings.RememberWindow(position, size);
+            }
             if (host.FailureReason is { } reason) return RunFailure.Report(reason, host);
             Log.Info($"Longboard Run finished after {frames} frames");
             if (errors.Count > 0) RunFailure.KeepRecording(host);
@@ -172,18 +183,32 @@ public static class GameApp
 
     /// <summary>
     /// The desktop around the game: the haptic cues' sounds, the settings applied now and whenever the
-    /// player changes them, the keyboard steering rate, and the pause menu with its keys.
+    /// player changes them (sound, motion, palette, interface size, keys, frame rate), the keyboard steering
+    /// rate, and the pause menu with its keys.
     /// </summary>
     public static void ComposeDesktop(EngineHost host, RaylibBackend? backend, DesktopSettings settings, GameRun options)
     {
         var haptics = host.GetSystem<HapticsService>();
-        if (backend is not null) haptics.Desktop.Cue = backend.SoundCues;
+        if (backend is not null)
+        {
+            haptics.Desktop.Cue = backend.SoundCues;
+            backend.Muted = options.Mute;
+        }
+        if (!options.Mute && !settings.SoundOn) Log.Info("Sound is off in the settings (Settings, Sound).");
+        var comfort = host.GetSystem<ComfortOptions>();
+        var ui = host.GetSystem<UiSystem>();
         bool fullscreen = settings.Fullscreen;
         void Apply()
         {
             haptics.Enabled = settings.Vibration;
             host.Input.KeySteerInchesPerSecond = settings.SteeringSpeed;
+            comfort.ReducedMotion = settings.ReducedMotion;
+            comfort.ColorBlindPalette = settings.ColorBlindPalette;
+            ui.Scale = settings.UiScale;
+            settings.ApplyKeys(host.Input.Bindings);
             if (backend is null) return;
+            backend.VSync = settings.VSync;
+            backend.FrameCap = settings.FrameCap;
             backend.Volume = settings.SoundOn && !options.Mute ? settings.MasterVolume : 0f;
             backend.ShowFrameStats = settings.ShowFrameTime;
             // Only a change of the setting moves the window, so --fullscreen holds until the player chooses.
@@ -196,6 +221,26 @@ public static class GameApp
         pause.Settings = settings;
         pause.AntiAliasingDefault = backend?.Antialiased ?? false;
         pause.MapBetweenLevels = true;
+    }
+
+    /// <summary>Writes the generated level of a seed as a level file, read back through the same checks as any level.</summary>
+    private static int ExportLevel(int seed, string path)
+    {
+        string text = Morrowick.Game.Level.LevelGenerator.Generate(seed);
+        try
+        {
+            LevelFile.Parse(text, path);
+            string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (folder is not null) Directory.CreateDirectory(folder);
+            File.WriteAllText(path, text);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or LevelFileException)
+        {
+            Console.Error.WriteLine($"longboardrun: --export-level: cannot write {path}: {e.Message}");
+            return ExitError;
+        }
+        Console.WriteLine($"Wrote the level of seed {seed} (\"{Morrowick.Game.Level.LevelGenerator.NameOf(seed)}\") to {path}");
+        return ExitOk;
     }
 
     /// <summary>Removes the three stored progress entries, saying so first, so the run starts at the first level.</summary>

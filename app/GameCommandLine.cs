@@ -25,9 +25,18 @@ public static class GameCommandLine
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for progress, settings and the log (default $XDG_DATA_HOME/LongboardRun, or ~/.local/share/LongboardRun).", HelpName = "PATH" };
         var autoplay = new Option<string?>("--autoplay")
         {
-            Description = "Let the automatic player play the levels; \"human\" plays like a person, late and sometimes wrong.",
-            HelpName = "human",
+            Description = "Let the automatic player play the levels; STYLE \"human\" plays like a person, late and sometimes wrong, \"no-steering\" never steers.",
+            HelpName = "STYLE",
             Arity = ArgumentArity.ZeroOrOne,
+        };
+        var autoplaySeed = new Option<int?>("--autoplay-seed") { Description = "Seed of the person-like player's slips (--autoplay human); the same seed plays the same way.", HelpName = "N", CustomParser = r => WholeNumber(r, min: 0) };
+        var tries = new Option<int?>("--tries") { Description = "With --autoplay: quit after N finished tries (wins and losses).", HelpName = "N", CustomParser = r => WholeNumber(r, min: 1) };
+        var exportLevel = new Option<string[]?>("--export-level")
+        {
+            Description = "Write the generated level of SEED to PATH as a level file, then quit.",
+            HelpName = "SEED PATH",
+            Arity = new ArgumentArity(2, 2),
+            AllowMultipleArgumentsPerToken = true,
         };
         var levelFile = new Option<string?>("--level-file") { Description = "Play this level file; it reloads when the file changes.", HelpName = "PATH" };
         var scene = new Option<string?>("--scene") { Description = "Open this registered scene instead of the splash (e.g. Scenes/Showcase).", HelpName = "NAME" };
@@ -43,8 +52,11 @@ public static class GameCommandLine
 
         var root = new RootCommand("Longboard Run: steer a long, bendy skateboard along a curved track.")
         {
-            headless, frames, screenshot, dataDir, autoplay, scene, level, resetProgress, mute, size, fullscreen, verbose, stats, levelFile, record, replay,
+            headless, frames, screenshot, dataDir, autoplay, autoplaySeed, tries, scene, level, resetProgress, mute, size, fullscreen, verbose, stats, levelFile,
+            exportLevel, record, replay,
         };
+        foreach (var option in root.Options)
+            if (option is VersionOption version) version.Action = new VersionAction();
         root.Validators.Add(r =>
         {
             if (r.GetValue(headless) && r.GetValue(screenshot) is not null)
@@ -52,8 +64,17 @@ public static class GameCommandLine
             if (r.GetValue(dataDir) is "") r.AddError("--data-dir must not be empty.");
             if (r.GetResult(level) is not null && r.GetResult(scene) is not null)
                 r.AddError("--level and --scene cannot be used together: --level starts the game's own levels.");
-            if (r.GetValue(autoplay) is { } style && style != "human") r.AddError($"--autoplay takes no value or \"human\", not \"{style}\".");
+            if (r.GetValue(autoplay) is { } style && style is not ("human" or "no-steering")) r.AddError($"--autoplay takes no value, \"human\" or \"no-steering\", not \"{style}\".");
             if (r.GetValue(levelFile) is "") r.AddError("--level-file must not be empty.");
+            if (r.GetResult(autoplaySeed) is not null && r.GetValue(autoplay) != "human")
+                r.AddError("--autoplay-seed seeds the person-like player; use it with --autoplay human.");
+            if (r.GetResult(tries) is not null && r.GetResult(autoplay) is null) r.AddError("--tries counts the automatic player's tries; use it with --autoplay.");
+            if (r.GetValue(exportLevel) is { Length: 2 } export)
+            {
+                if (!int.TryParse(export[0], NumberStyles.None, CultureInfo.InvariantCulture, out _))
+                    r.AddError($"--export-level expects a seed (a whole number of 0 or more) and a path, got seed '{export[0]}'.");
+                if (export[1].Length == 0) r.AddError("--export-level: the path must not be empty.");
+            }
             if (r.GetValue(levelFile) is not null && (r.GetResult(scene) is not null || r.GetResult(level) is not null))
                 r.AddError("--level-file plays that one file; it cannot be used with --scene or --level.");
             if (r.GetValue(record) is "") r.AddError("--record must not be empty.");
@@ -69,7 +90,15 @@ public static class GameCommandLine
                 Frames = parse.GetValue(frames),
                 ScreenshotPath = parse.GetValue(screenshot),
                 DataDirectory = parse.GetValue(dataDir) ?? Application.DefaultDataDirectory,
-                Autoplay = parse.GetResult(autoplay) is null ? null : parse.GetValue(autoplay) == "human" ? Autoplayer.Style.Human : Autoplayer.Style.Play,
+                Autoplay = parse.GetResult(autoplay) is null ? null : parse.GetValue(autoplay) switch
+                {
+                    "human" => Autoplayer.Style.Human,
+                    "no-steering" => Autoplayer.Style.NoSteering,
+                    _ => Autoplayer.Style.Play,
+                },
+                AutoplaySeed = parse.GetValue(autoplaySeed),
+                Tries = parse.GetValue(tries),
+                ExportLevel = parse.GetValue(exportLevel) is { Length: 2 } e ? (int.Parse(e[0], NumberStyles.None, CultureInfo.InvariantCulture), e[1]) : null,
                 LevelFile = parse.GetValue(levelFile),
                 Scene = parse.GetValue(scene),
                 Level = parse.GetValue(level),

@@ -13,7 +13,7 @@ namespace LongboardRun;
 public static class SessionTape
 {
     /// <summary>The build a recording is made by; the commit is left out so a rebuilt tree still replays.</summary>
-    public static string BuildVersion { get; } = (typeof(SessionTape).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0").Split('+')[0];
+    public static string BuildVersion { get; } = GameVersion.Text.Split('+')[0];
 
     /// <summary>Reads and checks the recording --replay names; null with the message when it cannot be played.</summary>
     public static ReplayFile? Open(string path, out string? problem)
@@ -37,6 +37,8 @@ public static class SessionTape
     public static GameRun Effective(GameRun options, ReplayFile? replay) => replay is null ? options : options with
     {
         Autoplay = null,
+        AutoplaySeed = null,
+        Tries = null,
         Level = replay.StartLevelIndex + 1,
         LevelFile = replay.LevelFile,
         Scene = replay.Scene,

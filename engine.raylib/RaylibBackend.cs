@@ -43,6 +43,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         try
         {
             RL.SetWindowMinSize(RaylibBackendOptions.MinWidth, RaylibBackendOptions.MinHeight);
+            SetIcon(Path.Combine(_contentRoot, RaylibBackendOptions.IconFile));
             _input = new RaylibInput();
             _shader = new LitShader();
             _world = new WorldRenderer(_shader, _meshes, Texture);
@@ -56,6 +57,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
             RL.CloseWindow();
             throw;
         }
+        if (_options.Position is { } at) MoveOnScreen(at);
         ApplyFrameRate(-1);
         if (_options.Fullscreen) RaylibWindow.SetFullscreen(true);
     }
@@ -67,6 +69,8 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
     private void OpenWindow()
     {
         var flags = ConfigFlags.ResizableWindow;
+        if (_options.VSync && !_options.Uncapped) flags |= ConfigFlags.VSyncHint;
+        _vsync = _options.VSync;
         bool msaa = _options.Antialiasing == Antialiasing.On;
         Open(msaa ? flags | ConfigFlags.Msaa4xHint : flags);
         Renderer = GpuInfo.RendererName() ?? "unknown";
@@ -88,6 +92,68 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
         }
     }
 
+    // A remembered position is used only if some monitor still shows the window's top-left corner.
+    private static void MoveOnScreen(Int2 at)
+    {
+        for (int m = 0; m < RL.GetMonitorCount(); m++)
+        {
+            Vector2 p = RL.GetMonitorPosition(m);
+            if (at.X >= p.X && at.Y >= p.Y && at.X < p.X + RL.GetMonitorWidth(m) - 40 && at.Y < p.Y + RL.GetMonitorHeight(m) - 40)
+            {
+                RL.SetWindowPosition(at.X, at.Y);
+                return;
+            }
+        }
+    }
+
+    /// <summary>The window's place and size on the desktop: top-left corner, width and height, in pixels.</summary>
+    public (Int2 Position, Int2 Size) WindowBounds
+    {
+        get
+        {
+            Vector2 p = RL.GetWindowPosition();
+            return (new Int2((int)p.X, (int)p.Y), new Int2(RL.GetScreenWidth(), RL.GetScreenHeight()));
+        }
+    }
+
+    private bool _vsync;
+    private int? _frameCap;
+
+    /// <summary>Wait for the display's refresh before showing each frame (never while drawing uncapped for a measurement).</summary>
+    public bool VSync
+    {
+        get => _vsync;
+        set
+        {
+            if (_vsync == value || _options.Uncapped) return;
+            _vsync = value;
+            if (value) RL.SetWindowState(ConfigFlags.VSyncHint);
+            else RL.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+    }
+
+    /// <summary>The player's frame-rate limit: null follows the game's target, 0 draws as fast as the display allows.</summary>
+    public int? FrameCap
+    {
+        get => _frameCap;
+        set
+        {
+            _frameCap = value is < 0 ? null : value;
+            _appliedFrameRate = int.MinValue;
+        }
+    }
+
+    /// <summary>The window's icon (the taskbar and title bar; macOS takes the app bundle's instead).</summary>
+    private static void SetIcon(string file)
+    {
+        if (!File.Exists(file)) { Log.Warning($"Window icon {file} is missing; the window shows the system's default icon."); return; }
+        Raylib_cs.Image image = RL.LoadImage(file);
+        if (image.Width == 0) { Log.Warning($"Window icon {file} could not be read; the window shows the system's default icon."); return; }
+        RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        RL.SetWindowIcon(image);
+        RL.UnloadImage(image);
+    }
+
     /// <summary>The OpenGL renderer's name ("unknown" when it could not be asked).</summary>
     public string Renderer { get; private set; } = "unknown";
 
@@ -107,6 +173,9 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
 
     /// <summary>Master volume of the game's sounds, 0 to 1.</summary>
     public float Volume { get => _cues.Volume; set => _cues.Volume = value; }
+
+    /// <summary>No sound for the whole run: the audio device is never opened.</summary>
+    public bool Muted { get => _cues.Muted; set => _cues.Muted = value; }
 
     /// <summary>Light, fog and sky of the drawn scene.</summary>
     public SceneLighting Lighting { get; } = new();
@@ -249,7 +318,7 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
     {
         if (target == _appliedFrameRate) return;
         _appliedFrameRate = target;
-        RL.SetTargetFPS(_options.FrameRateFor(target));
+        RL.SetTargetFPS(_options.Uncapped ? 0 : _frameCap ?? _options.FrameRateFor(target));
     }
 
     public void Shutdown()

@@ -15,12 +15,22 @@ public sealed class RaylibBackendOptions
     public const int DefaultWidth = 540, DefaultHeight = 960;
     public const int MinWidth = 180, MinHeight = 320;
 
+    /// <summary>The window icon, under the content folder.</summary>
+    public const string IconFile = "LongboardRun.png";
+
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
     public string Title { get; init; } = "Longboard Run";
 
     /// <summary>The content folder (holding fonts/); the engine's usual search when null.</summary>
     public string? ContentRoot { get; init; }
+
+    /// <summary>Where the window opens (its top-left corner on the desktop); null lets the system place it.
+    /// A position no monitor shows is ignored.</summary>
+    public Int2? Position { get; init; }
+
+    /// <summary>Wait for the display's refresh before showing each frame.</summary>
+    public bool VSync { get; init; }
 
     /// <summary>Frame rate used while the application asks for the platform default (-1).</summary>
     public int DefaultFrameRate { get; init; } = FrameTiming.FrameRate;

@@ -5,8 +5,8 @@ namespace Morrowick.Engine.Raylib;
 
 /// <summary>
 /// The desktop's stand-in for vibration: a short tone per haptic pattern. The audio device is opened on
-/// the first cue, so a run that never plays one (or a machine without sound) never touches audio; when no
-/// device can be opened the cues stay silent and the haptics service still counts them.
+/// the first cue, so a run that never plays one (or a muted run) never touches audio; when no device can
+/// be opened the cues stay silent, the player is told once, and the haptics service still counts them.
 /// </summary>
 public sealed unsafe class RaylibSoundCues : ISoundCue, IDisposable
 {
@@ -14,7 +14,7 @@ public sealed unsafe class RaylibSoundCues : ISoundCue, IDisposable
     private readonly Dictionary<SoundClip, Sound> _clips = new();
     // When a game sound and a haptic tone start together (a hit both buzzes and thuds), the game sound speaks for both.
     private long _lastClipTicks;
-    private bool _tried, _ready, _disposed;
+    private bool _tried, _ready, _disposed, _muted;
     private float _volume = 1f;
 
     /// <summary>The master volume of everything played, 0 (silent) to 1.</summary>
@@ -28,9 +28,25 @@ public sealed unsafe class RaylibSoundCues : ISoundCue, IDisposable
         }
     }
 
+    public const string NoDeviceMessage = "No sound: no audio device was found, so the game plays silently.";
+
+    /// <summary>No sound for the whole run: the audio device is never opened.</summary>
+    public bool Muted
+    {
+        get => _muted;
+        set
+        {
+            if (value && !_muted && !_tried) Log.Info("Sound is off for this run (started with --mute).");
+            _muted = value;
+        }
+    }
+
+    /// <summary>Whether the audio device is open and the cues can be heard.</summary>
+    public bool Ready => _ready;
+
     public void Play(HapticPattern pattern)
     {
-        if (_disposed || (uint)pattern >= (uint)_sounds.Length) return;
+        if (_disposed || _muted || (uint)pattern >= (uint)_sounds.Length) return;
         if (!_tried) Open();
         if (!_ready) return;
         if (System.Diagnostics.Stopwatch.GetElapsedTime(_lastClipTicks).TotalSeconds < ClipCoversTone) return;
@@ -41,7 +57,7 @@ public sealed unsafe class RaylibSoundCues : ISoundCue, IDisposable
 
     public void Play(SoundClip clip)
     {
-        if (_disposed) return;
+        if (_disposed || _muted) return;
         if (!_tried) Open();
         if (!_ready) return;
         if (!_clips.TryGetValue(clip, out var sound))
@@ -73,10 +89,12 @@ public sealed unsafe class RaylibSoundCues : ISoundCue, IDisposable
     private void Open()
     {
         _tried = true;
-        RL.InitAudioDevice();
+        // The sound library's own complaints (dozens of lines without a sound card) go to the log file only.
+        foreach (string line in NativeOutput.Capture(RL.InitAudioDevice))
+            if (line.Length > 0) Log.Info($"Sound library: {line}");
         if (!RL.IsAudioDeviceReady())
         {
-            Log.Warning("No audio device: haptic sound cues are silent.");
+            Log.Warning(NoDeviceMessage);
             return;
         }
         for (int i = 0; i < _sounds.Length; i++) _sounds[i] = Load(SoundCueSynth.Samples((HapticPattern)i), SoundCueSynth.SampleRate);
@@ -88,7 +106,7 @@ public sealed unsafe class RaylibSoundCues : ISoundCue, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        if (!_ready) { if (_tried) RL.CloseAudioDevice(); return; }
+        if (!_ready) return;
         foreach (var s in _sounds) RL.UnloadSound(s);
         foreach (var s in _clips.Values) RL.UnloadSound(s);
         _clips.Clear();

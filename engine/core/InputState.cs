@@ -63,6 +63,9 @@ public sealed class InputState
     /// </summary>
     public bool KeysDrivePointer { get; set; } = true;
 
+    /// <summary>The player's keys for steering, tapping and pausing.</summary>
+    public KeyBindings Bindings { get; } = new();
+
     /// <summary>How fast the steering keys and the stick move the steering pointer, in inches of screen per second.</summary>
     public float KeySteerInchesPerSecond
     {

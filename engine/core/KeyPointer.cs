@@ -2,9 +2,10 @@ namespace Morrowick.Engine;
 
 /// <summary>
 /// Keyboard and gamepad play through the pointer path, so they steer and tap exactly as a finger does.
-/// Holding a steering key (A/D, ←/→, the d-pad) or pushing the stick presses a pointer in the middle of the
-/// screen and slides it sideways at a steady rate; letting go releases it. Space, Enter and gamepad A
-/// tap the middle of the screen, once per press, the release in the same frame.
+/// Holding a steering key (the bound ones, A/D by default, ←/→, the d-pad) or pushing the stick presses a
+/// pointer in the middle of the screen and slides it sideways at a steady rate; letting go releases it. The
+/// tap key (Space by default), Enter and gamepad A tap the middle of the screen, once per press, the release
+/// in the same frame.
 /// </summary>
 internal sealed class KeyPointer
 {
@@ -44,7 +45,7 @@ internal sealed class KeyPointer
         }
 
         if (!input.KeysDrivePointer || input.IsPointerDown(InputState.MousePointerId)) return;
-        int taps = input.GetKeyPressCount(Key.Space) + input.GetKeyPressCount(Key.Enter) + input.GetKeyPressCount(Key.GamepadA);
+        int taps = input.GetKeyPressCount(input.Bindings.Tap) + input.GetKeyPressCount(Key.Enter) + input.GetKeyPressCount(Key.GamepadA);
         for (int i = 0; i < taps; i++)
         {
             input.PointerDown(InputState.MousePointerId, centre);
@@ -54,9 +55,10 @@ internal sealed class KeyPointer
 
     private static float Axis(InputState input)
     {
-        float keys = (Held(input, Key.D, Key.Right, Key.GamepadRight) ? 1f : 0f) - (Held(input, Key.A, Key.Left, Key.GamepadLeft) ? 1f : 0f);
+        var keys = input.Bindings;
+        float steer = (Held(input, keys.SteerRight, Key.Right, Key.GamepadRight) ? 1f : 0f) - (Held(input, keys.SteerLeft, Key.Left, Key.GamepadLeft) ? 1f : 0f);
         float stick = MathF.Abs(input.StickX) >= StickDeadZone && float.IsFinite(input.StickX) ? Math.Clamp(input.StickX, -1f, 1f) : 0f;
-        return Math.Clamp(keys + stick, -1f, 1f);
+        return Math.Clamp(steer + stick, -1f, 1f);
     }
 
     private static bool Held(InputState input, Key a, Key b, Key c) => input.GetKey(a) || input.GetKey(b) || input.GetKey(c);

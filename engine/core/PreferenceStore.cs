@@ -20,17 +20,24 @@ public sealed class PreferenceStore
     public PreferenceStore() { }
 
     /// <summary>A store backed by <paramref name="file"/>; an unreadable file is kept aside and the store starts empty.</summary>
-    /// <param name="what">What the file holds, as its warnings name it ("Preferences", "Rewards").</param>
+    /// <param name="what">What the file holds, as its warnings name it ("Preferences", "Rewards", "Settings").</param>
     /// <param name="readOnly">The folder cannot be written: the store is read and never saved.</param>
-    public PreferenceStore(string file, string what = "Preferences", bool readOnly = false)
+    /// <param name="keepAnyValue">Keep every value as written (true/false, lists, ...) for the reader to judge key
+    /// by key, and make no copy of the file for a value of another kind.</param>
+    public PreferenceStore(string file, string what = "Preferences", bool readOnly = false, bool keepAnyValue = false)
     {
         _file = Path.GetFullPath(file);
         _what = what;
         ReadOnly = readOnly;
+        _keepAnyValue = keepAnyValue;
         Load();
     }
 
     private readonly string _what = "Preferences";
+    private readonly bool _keepAnyValue;
+
+    // A store that keeps any value holds settings: without its file the defaults apply.
+    private string EmptyStart => (_keepAnyValue ? "the default " : "empty ") + _what.ToLowerInvariant();
 
     /// <summary>Values change in memory only; the file is never written (the caller has said why, once).</summary>
     public bool ReadOnly { get; }
@@ -50,6 +57,20 @@ public sealed class PreferenceStore
 
     public float GetFloat(string key, float defaultValue = 0f) =>
         _values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f) ? f : defaultValue;
+
+    /// <summary>An on/off value written as true/false or as 1/0; false when the key holds anything else.</summary>
+    public bool TryGetFlag(string key, out bool value)
+    {
+        value = false;
+        if (!_values.TryGetValue(key, out var v)) return false;
+        switch (v.ValueKind)
+        {
+            case JsonValueKind.True: value = true; return true;
+            case JsonValueKind.False: return true;
+            case JsonValueKind.Number when v.TryGetInt32(out int i) && i is 0 or 1: value = i == 1; return true;
+            default: return false;
+        }
+    }
 
     /// <summary>
     /// <see cref="GetInt"/> for a value the game relies on: one stored as another kind ("4", 4.5, 1e30) still
@@ -171,7 +192,8 @@ public sealed class PreferenceStore
                 index++;
                 string? name = TextOf(p);
                 string? odd = name is null ? "a name that is not valid text (half a surrogate pair)"
-                    : p.Value.ValueKind is not (JsonValueKind.Number or JsonValueKind.String) ? Describe(p.Value.ValueKind)
+                    // A store that keeps any value leaves true/false, lists and the like to its reader.
+                    : !_keepAnyValue && p.Value.ValueKind is not (JsonValueKind.Number or JsonValueKind.String) ? Describe(p.Value.ValueKind)
                     : p.Value.ValueKind == JsonValueKind.String && !IsText(p.Value) ? "a text holding half a surrogate pair" : null;
                 // One odd value costs that key only, not the player's whole progress; the file as it
                 // was is kept beside it, since the next save leaves the key out.
@@ -192,9 +214,9 @@ public sealed class PreferenceStore
         {
             _values.Clear();
             if (AtomicFile.KeepAside(_file, out string? moveError) is { } aside)
-                Log.Warning($"{_what} file {_file} could not be read ({e.Message}); it was kept as {aside} and the game starts with empty {_what.ToLowerInvariant()}.");
+                Log.Warning($"{_what} file {_file} could not be read ({e.Message}); it was kept as {aside} and the game starts with {EmptyStart}.");
             else
-                Log.Warning($"{_what} file {_file} could not be read ({e.Message}) nor moved aside ({moveError}); the game starts with empty {_what.ToLowerInvariant()}.");
+                Log.Warning($"{_what} file {_file} could not be read ({e.Message}) nor moved aside ({moveError}); the game starts with {EmptyStart}.");
         }
     }
 

@@ -24,17 +24,18 @@ public sealed class Canvas : Component
 
     public int SortOrder { get; set; }
 
-    /// <summary>Screen pixels per reference pixel.</summary>
+    /// <summary>Screen pixels per reference pixel, times the player's interface scale (<see cref="UiSystem.Scale"/>).</summary>
     public float ScaleFactor
     {
         get
         {
             Vec2 screen = Screen.Size;
-            if (ReferenceResolution.X <= 0f || ReferenceResolution.Y <= 0f || screen.X <= 0f || screen.Y <= 0f) return 1f;
-            if (Expand) return MathF.Min(screen.X / ReferenceResolution.X, screen.Y / ReferenceResolution.Y);
+            float player = SceneObject.Host.TryGetSystem<UiSystem>(out var ui) ? ui!.Scale : 1f;
+            if (ReferenceResolution.X <= 0f || ReferenceResolution.Y <= 0f || screen.X <= 0f || screen.Y <= 0f) return player;
+            if (Expand) return MathF.Min(screen.X / ReferenceResolution.X, screen.Y / ReferenceResolution.Y) * player;
             float logW = MathF.Log2(screen.X / ReferenceResolution.X);
             float logH = MathF.Log2(screen.Y / ReferenceResolution.Y);
-            return MathF.Pow(2f, Mathf.Lerp(logW, logH, MatchWidthOrHeight));
+            return MathF.Pow(2f, Mathf.Lerp(logW, logH, MatchWidthOrHeight)) * player;
         }
     }
 

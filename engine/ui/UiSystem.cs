@@ -22,6 +22,15 @@ public sealed class UiSystem : IFrameSystem
         public SceneObject? Down, Drag, Up, Click;
     }
 
+    /// <summary>How much larger than designed the player wants every canvas drawn (1 = as designed).</summary>
+    public float Scale
+    {
+        get => _scale;
+        set => _scale = float.IsFinite(value) && value > 0f ? value : 1f;
+    }
+
+    private float _scale = 1f;
+
     /// <summary>The host's user interface, if a canvas was ever enabled on it.</summary>
     public static UiSystem? Of(EngineHost host) => host.TryGetSystem<UiSystem>(out var s) ? s : null;
 

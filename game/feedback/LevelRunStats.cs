@@ -10,7 +10,7 @@ namespace Morrowick.Game;
 /// finish line, the distance the jump reached, and why a failed run ended. One per level scene. When the
 /// level-end sequence finishes it banks the run: the coins times the multiplier where the board ended (the
 /// landmark it came down on, or the chest at a full jump) go to the host's <see cref="RewardsBook"/>, the
-/// level's records rise, and one "Level result:" line is logged.
+/// level's records rise, and one "Level result:" line is logged; a failed try logs its "Level failed:" twin.
 /// </summary>
 public sealed class LevelRunStats : Component
 {
@@ -31,6 +31,11 @@ public sealed class LevelRunStats : Component
     public PlayerMotor? motor;
     public PlatformSampler? track;
     public float trackStart, trackFinish;
+    /// <summary>1 and up for a generated level ("Endless 3"); 0 for a shipped one.</summary>
+    public int endlessNumber;
+    /// <summary>The last shipped level: its success screen celebrates the whole game.</summary>
+    public bool finale;
+    public int shippedLevels;
 
     private EventListener<GameplayStartEvent>? _onStart;
     private EventListener<GoldCountChange>? _onGold;
@@ -39,7 +44,9 @@ public sealed class LevelRunStats : Component
     private EventListener<HazardHitEvent>? _onHazard;
     private EventListener<PlayerDiedEvent>? _onDied;
     private EventListener<LevelEndSequenceFinishedEvent>? _onSequenceFinished;
-    private bool _finished;
+    private EventListener<LevelEndEvent>? _onLevelEnd;
+    private bool _finished, _failLogged;
+    private float _lostAt;
 
     public int Coins { get; private set; }
     /// <summary>Collected riders now, or at the finish line once it was crossed.</summary>
@@ -65,15 +72,37 @@ public sealed class LevelRunStats : Component
     /// <summary>The level's records before this run (read when the run started), for the failure screen's "best".</summary>
     public LevelRecord RecordBefore { get; private set; }
 
+    /// <summary>Why the run failed, as the failure line names it.</summary>
+    public LevelResultLog.Cause Cause => FailReason switch
+    {
+        CutReason => LevelResultLog.Cause.Saw,
+        NoRidersReason => LevelResultLog.Cause.Barrier,
+        _ => LevelResultLog.Cause.Fall,
+    };
+
     protected override void OnCreate()
     {
         Host.GetSystem<LevelSession>().Opened(this);
-        _onStart = (_, _) => { Coins = 0; Riders = 0; Died = false; FailReason = null; _finished = false; Reward = null; RecordBefore = Book.RecordOf(levelKey); };
+        _onStart = (_, _) => { Coins = 0; Riders = 0; Died = false; FailReason = null; _finished = _failLogged = false; Reward = null; RecordBefore = Book.RecordOf(levelKey); };
         _onGold = (_, e) => Coins = e.Count;
         _onRiders = (_, e) => { if (!_finished) Riders = e.Count; };
         _onFinish = (_, _) => _finished = true;
         _onHazard = OnHazard;
-        _onDied = (_, _) => { Died = true; FailReason ??= LostReason; Book.Attempt(levelKey, TrackPercent); };
+        _onDied = (_, _) =>
+        {
+            Died = true;
+            FailReason ??= LostReason;
+            _lostAt = motor is not null && IsAlive(motor) ? motor.ForwardDistance : 0f;
+            Book.Attempt(levelKey, TrackPercent);
+        };
+        // The cause is known only after the death (the hazard's record follows it), so the line waits for the result.
+        _onLevelEnd = (_, e) =>
+        {
+            if (e.Success || _failLogged) return;
+            _failLogged = true;
+            Log.Info(LevelResultLog.Failed(LevelNumber, levelName, _lostAt, trackFinish, Cause, endlessNumber));
+        };
+        EventBus<LevelEndEvent>.AddListener(_onLevelEnd);
         EventBus<GameplayStartEvent>.AddListener(_onStart);
         EventBus<GoldCountChange>.AddListener(_onGold);
         EventBus<SkaterCountChangedEvent>.AddListener(_onRiders);
@@ -98,7 +127,8 @@ public sealed class LevelRunStats : Component
         int multiplier = sender is LandMark landmark ? landmark.multiplier : chest?.multiplier ?? 1;
         int stars = RewardRules.Stars(Riders, levelSkaters);
         Reward = book.Complete(levelKey, Riders, Distance, Coins, multiplier, stars);
-        Log.Info(LevelResultLog.Result(LevelNumber, levelName, Riders, Distance, Coins, Reward.Multiplier, Reward.Earned, Reward.Bank));
+        Host.GetSystem<RunTotals>().Add(Coins, Riders, Distance);
+        Log.Info(LevelResultLog.Result(LevelNumber, levelName, Riders, Distance, Coins, Reward.Multiplier, Reward.Earned, Reward.Bank, endlessNumber));
     }
 
     private void OnHazard(object? sender, HazardHitEvent e)
@@ -119,5 +149,6 @@ public sealed class LevelRunStats : Component
         if (_onHazard is not null) EventBus<HazardHitEvent>.RemoveListener(_onHazard);
         if (_onDied is not null) EventBus<PlayerDiedEvent>.RemoveListener(_onDied);
         if (_onSequenceFinished is not null) EventBus<LevelEndSequenceFinishedEvent>.RemoveListener(_onSequenceFinished);
+        if (_onLevelEnd is not null) EventBus<LevelEndEvent>.RemoveListener(_onLevelEnd);
     }
 }

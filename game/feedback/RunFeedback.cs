@@ -5,7 +5,8 @@ namespace Morrowick.Game;
 
 /// <summary>
 /// Answers what happens to the board during a run: a sound for every coin, rider and hazard, "+1" over the
-/// head when a rider hops on, "−N" where a hazard takes riders, a red flash and a camera shake on a hit,
+/// head when a rider hops on, "−N" where a hazard takes riders, a red flash and a camera shake on a hit
+/// (neither with reduced motion, <see cref="ComfortOptions"/>),
 /// coins that fly into the counter, and, when the run fails, the board taken off the track in a puff rather
 /// than left behind as a stub.
 /// </summary>
@@ -91,6 +92,7 @@ public sealed class RunFeedback : Component
             if (e.Kind == HazardKind.Barrier) floatingTexts?.Show(NumberText.Loss(e.RidersLost), board?.followedObject, new Vec3(0f, popHeight, 0f), LossColor);
             else floatingTexts?.Show(NumberText.Loss(e.RidersLost), e.Point + new Vec3(0f, popHeight, 0f), LossColor);
         }
+        if (Host.GetSystem<ComfortOptions>().ReducedMotion) return;
         flash?.Flash(HitFlashColor, hitFlashSeconds);
         cameraRig?.Shake(hitShakeStrength, hitShakeSeconds);
     }

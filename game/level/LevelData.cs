@@ -12,6 +12,8 @@ public sealed class LevelData
     public List<CoinPlacement> Coins = new();
     public List<BarrierPlacement> Barriers = new();
     public List<SlicerPlacement> Slicers = new();
+    /// <summary>One-line hints shown as the board reaches them, in the order of their distances.</summary>
+    public List<HintPlacement> Hints = new();
     public float FinishLineDistance;
     public LevelEndScenery LevelEnd = new();
     public LookData Look = new();

@@ -28,7 +28,8 @@ public sealed class LevelEndLayout
         BrakeControls = Straight(stageEnd, stageEnd + new Vec3(0f, 0f, s.BrakeLength));
 
         float F = s.FallForward, D = s.FallDrop;
-        FallControls = new[] { Vec3.Zero, new Vec3(0f, -0.08f * D, 0.5f * F), new Vec3(0f, -0.6f * D, 0.95f * F), new Vec3(0f, -D, F) };
+        // A thrown board's arc: it leaves level, carried on by its speed, and drops ever steeper (y = -D (z / F)^2).
+        FallControls = new[] { Vec3.Zero, new Vec3(0f, 0f, F / 3f), new Vec3(0f, -D / 3f, 2f * F / 3f), new Vec3(0f, -D, F) };
 
         GroundY = -s.GroundDepth;
         LandmarkStartZ = L + 1f;

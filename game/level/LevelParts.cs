@@ -7,6 +7,10 @@ namespace Morrowick.Game.Level;
 public sealed class LevelParts : Component
 {
     public LevelData Level = null!;
+    /// <summary>1 and up for a generated level ("Endless 3"), 0 for a shipped one.</summary>
+    public int EndlessNumber;
+    /// <summary>The last shipped level, after which the generated ones come.</summary>
+    public bool Finale;
     public PlayerMotor Motor = null!;
     public PlayerController Controller = null!;
     public PlayerLevelEndController LevelEndController = null!;

@@ -15,7 +15,7 @@ internal sealed partial class LevelReader
     private LevelFileException Fail(string field, string problem) => new(_file, field, problem);
 
     /// <summary>The fields of a level file, in the order the reader and the schema list them.</summary>
-    internal static readonly string[] TopFields = { "$schema", "name", "track", "player", "skaters", "coins", "barriers", "slicers", "finishLine", "levelEnd", "look" };
+    internal static readonly string[] TopFields = { "$schema", "name", "track", "player", "skaters", "coins", "barriers", "slicers", "hints", "finishLine", "levelEnd", "look" };
 
     public LevelData Level(JsonElement root)
     {
@@ -45,6 +45,8 @@ internal sealed partial class LevelReader
         level.Coins = List(o, "coins", (e, f) => Coin(e, f, ctx));
         level.Barriers = List(o, "barriers", (e, f) => Barrier(e, f, ctx));
         level.Slicers = List(o, "slicers", (e, f) => Slicer(e, f, ctx));
+        level.Hints = List(o, "hints", (e, f) => Hint(e, f, ctx));
+        level.Hints.Sort((a, b) => a.Distance.CompareTo(b.Distance));
 
         level.LevelEnd = LevelEnd(Need(o, "", "levelEnd"), "levelEnd");
         if (Opt(o, "look") is { } look) level.Look = Look(look, "look");
@@ -132,6 +134,22 @@ internal sealed partial class LevelReader
     {
         if (d < RunUp) throw Fail(field, $"{Num(d)} is before the run-up of {Num(RunUp)}");
         if (d >= ctx.Finish) throw Fail(field, $"{Num(d)} is past the finish line at {Num(ctx.Finish)}");
+    }
+
+    /// <summary>Longest hint text: one line across the portrait screen.</summary>
+    public const int MaxHintLength = 40;
+
+    private HintPlacement Hint(JsonElement e, string field, PlaceContext ctx)
+    {
+        Obj(e, field, "distance", "text");
+        var h = new HintPlacement { Distance = Float(e, field, "distance", required: true, fallback: 0f) };
+        if (h.Distance < 0f) throw Fail($"{field}.distance", $"{Num(h.Distance)} is before the start of the track");
+        if (h.Distance >= ctx.Finish) throw Fail($"{field}.distance", $"{Num(h.Distance)} is past the finish line at {Num(ctx.Finish)}");
+        string text = Str(e, field, "text", required: true)!;
+        if (string.IsNullOrWhiteSpace(text)) throw Fail($"{field}.text", "must not be empty");
+        if (text.Length > MaxHintLength) throw Fail($"{field}.text", $"has {text.Length} characters; a hint is one line of at most {MaxHintLength}");
+        h.Text = text;
+        return h;
     }
 
     private CoinPlacement Coin(JsonElement e, string field, PlaceContext ctx)

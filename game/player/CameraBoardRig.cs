@@ -13,6 +13,14 @@ public sealed class CameraBoardRig : Component
     /// <summary>The smoothed point the camera keeps behind (a <see cref="CameraFocusPoint"/> on the player).</summary>
     public SceneObject? focus;
     public SkateBoard? board;
+    /// <summary>What carries the board across the track (the motor's sideways parent): the camera slides after it.</summary>
+    public SceneObject? sideways;
+    /// <summary>Share of the board's sideways offset the camera follows: enough to keep a board at the rail in view, while the track still shows.</summary>
+    public float sideFollow = 0.8f;
+    /// <summary>The same for a long board: the far camera sees the whole width, and its tail still trails where the head was.</summary>
+    public float farSideFollow = 0.3f;
+    /// <summary>Roughly the seconds the camera takes to slide after the board, so a quick swerve is no jolt.</summary>
+    public float sideDamping = 0.35f;
 
     /// <summary>Camera and aim point in the focus's frame for a board with no length behind the head.</summary>
     public Vec3 nearOffset = new(0f, 7f, -8.5f);
@@ -28,7 +36,7 @@ public sealed class CameraBoardRig : Component
     public float followDamping = 0.2f;
     public float lookDamping = 0.15f;
 
-    private float _reach;
+    private float _reach, _side;
     private float _shakeStrength, _shakeTime, _shakeDuration;
     private Vec3 _position;
     private Quat _rotation = Quat.Identity;
@@ -66,8 +74,13 @@ public sealed class CameraBoardRig : Component
         float target = ReachFor(BoardLengthBehind());
         _reach = _placed ? Mathf.LerpUnclamped(_reach, target, VirtualCamera.DampFraction(pullDamping, dt)) : target;
 
-        Vec3 offset = Vec3.LerpUnclamped(nearOffset, farOffset, _reach);
-        Vec3 aim = Vec3.LerpUnclamped(nearAim, farAim, _reach);
+        float sideTarget = IsAlive(sideways) ? sideways.LocalPosition.X * Mathf.LerpUnclamped(sideFollow, farSideFollow, _reach) : 0f;
+        _side = _placed ? Mathf.LerpUnclamped(_side, sideTarget, VirtualCamera.DampFraction(sideDamping, dt)) : sideTarget;
+
+        // Camera and aim slide together, so following the board sideways turns nothing.
+        Vec3 slide = new(_side, 0f, 0f);
+        Vec3 offset = Vec3.LerpUnclamped(nearOffset, farOffset, _reach) + slide;
+        Vec3 aim = Vec3.LerpUnclamped(nearAim, farAim, _reach) + slide;
         Quat frame = focus.Rotation;
         Vec3 wantPosition = focus.Position + frame * offset;
         Vec3 look = focus.Position + frame * aim - wantPosition;

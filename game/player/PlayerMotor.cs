@@ -32,6 +32,14 @@ public class PlayerMotor : Component
 
     public bool AdjustSpeedAccordingToThePlatform = true;
 
+    /// <summary>
+    /// Most sideways travel per unit of forward travel in one step. The board replays the head's path, so a
+    /// faster sideways whip would lay it across the track and fold it back over itself.
+    /// </summary>
+    public float maxSteerSlope = DefaultMaxSteerSlope;
+
+    public const float DefaultMaxSteerSlope = 2.4f;
+
     private float _forwardSpeed;
     private float _forwardDistance;
     private float _horizontalDistance;
@@ -69,11 +77,16 @@ public class PlayerMotor : Component
         float wanted = forwardSpeed;
         if (AdjustSpeedAccordingToThePlatform) wanted += slopMaxEffectSpeed * Vec3.Dot(SceneObject.Forward, Vec3.Down);
         _forwardSpeed = MathF.Max(Mathf.MoveTowards(_forwardSpeed, wanted, speedDamp * dt), 0f);
+        float forwardBefore = _forwardDistance;
         _forwardDistance = Mathf.MoveTowards(_forwardDistance, TargetForwardDistance, _forwardSpeed * dt);
         MoveForwardImmediateToDistance(_forwardDistance);
 
         if (parent is null || curvedMeshSampler is null) return;
-        _horizontalDistance = Mathf.Lerp(_horizontalDistance, TargetHorizontalDistance, horizontalSpeed * dt);
+        float sideways = Mathf.Lerp(_horizontalDistance, TargetHorizontalDistance, horizontalSpeed * dt);
+        // Only while the board rolls on: standing still (the ramp's positioning), it may finish its sideways move.
+        float step = MathF.Abs(_forwardDistance - forwardBefore);
+        if (step > 1e-6f) sideways = Mathf.MoveTowards(_horizontalDistance, sideways, maxSteerSlope * step);
+        _horizontalDistance = sideways;
         MoveHorizontalImmediateToDistance(_horizontalDistance);
 
         // Face the actual direction of travel, sideways drift included, keeping the surface tilt. A step

@@ -11,6 +11,9 @@ public sealed class LandMark : Component, ISkateBoardInteractable
     /// <summary>What the run's coins are multiplied by when the board comes down here.</summary>
     public int multiplier = 1;
 
+    /// <summary>Where the camera stands from the landing point: it frames the board where it came down, on this tile.</summary>
+    public Vec3 cameraOffset = new(8f, 9f, -13f);
+
     private bool _interacted;
 
     /// <summary>Optional view of this landmark, activated when it ends the sequence.</summary>
@@ -24,8 +27,15 @@ public sealed class LandMark : Component, ISkateBoardInteractable
     {
         if (_interacted || GameManager.Instance is not { } manager || manager.LevelEndSequenceEnded) return;
         _interacted = true;
-        skateBoard.FakeSlice();
-        _virtualCamera?.SceneObject.SetActive(true);
+        // The board stays where it came down, in view beside its landmark, while the riders tumble off.
+        skateBoard.FakeSlice(restOn: new Vec3(collisionPoint.X, SceneObject.Position.Y + 0.2f, collisionPoint.Z));
+        if (_virtualCamera is { } cam)
+        {
+            // A tile is long: the view goes to where the board came down, not to the tile's middle.
+            cam.SceneObject.Position = collisionPoint + SceneObject.Rotation * cameraOffset;
+            if (cam.LookAt is { } aim && aim != SceneObject) aim.Position = collisionPoint;
+            cam.SceneObject.SetActive(true);
+        }
         Interactables.SpawnEffect(Host, interactEffectTemplate, collisionPoint);
         EventBus<LevelEndSequenceFinishedEvent>.Emit(this, default);
     }

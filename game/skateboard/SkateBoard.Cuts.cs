@@ -1,4 +1,5 @@
 using Morrowick.Engine;
+using VantrySpline;
 using Morrowick.Orbelin.Common.EventBus;
 
 namespace Morrowick.Game;
@@ -80,16 +81,39 @@ public sealed partial class SkateBoard
     }
 
     /// <summary>Throws everybody off and hides the board without a death (the end of the level-end flight).</summary>
-    public void FakeSlice()
+    /// <param name="restOn">Where the board came down (a landing on a landmark): it is left lying flat there instead of hidden.</param>
+    public void FakeSlice(Vec3? restOn = null)
     {
         ThrowNewestSkaters(keep: 0);
         ThrowSkater(mainSkater);
         _died = true;
         Enabled = false;
-        if (meshRenderer is not null) meshRenderer.Enabled = false;
         playerMotor.Enabled = false;
+        if (restOn is { } ground)
+        {
+            LayFlat(ground);
+            return;
+        }
+        if (meshRenderer is not null) meshRenderer.Enabled = false;
         headObject?.SetActive(false);
         tailObject?.SetActive(false);
+    }
+
+    /// <summary>Lays the board's points out flat behind its head, so it lies on the ground it came down on instead of hanging along its flight.</summary>
+    private void LayFlat(Vec3 ground)
+    {
+        var points = spline.PointSpan;
+        int n = points.Length;
+        if (n < 2) return;
+        Vec3 head = new(points[n - 1].position.X, ground.Y, points[n - 1].position.Z);
+        Vec3 back = points[n - 2].position - head;
+        float spacing = Math.Clamp(back.Magnitude, 0.2f, 0.6f);
+        back.Y = 0f;
+        back = back.SqrMagnitude > 1e-6f ? back.Normalized : points[n - 1].rotation * Vec3.Back;
+        var rotation = Quat.LookRotation(-back, Vec3.Up);
+        for (int k = 0; k < n; k++)
+            points[k] = new SplinePoint(head + back * ((n - 1 - k) * spacing), rotation, points[k].scale);
+        spline.UpdateNative();
     }
 
     /// <summary>Throws collected skaters off, newest first, until at most <paramref name="keep"/> are left.</summary>

@@ -100,19 +100,24 @@ public sealed partial class SkateBoard
         else
         {
             int n = spline.PointCount;
-            spline.SetPointCount(n - 1);
-            spline.UpdateNative();
-            if (n - 1 > 0) playerMotor.MoveToPositionImmediate(spline.PointSpan[n - 2].position);
-            if (_boxColliders.Count > 0)
+            // The head's own segment stays: a board cut short earlier can have as few points as riders plus one,
+            // and without its last collider it would meet nothing again, not even the finish line.
+            if (n > 2)
             {
-                var last = _boxColliders[^1];
-                _boxColliders.RemoveAt(_boxColliders.Count - 1);
-                EngineObject.Destroy(last.SceneObject);
-            }
-            if (_splinePointMemories.Count > 0)
-            {
-                ReturnMemory(_splinePointMemories[^1]);
-                _splinePointMemories.RemoveAt(_splinePointMemories.Count - 1);
+                spline.SetPointCount(n - 1);
+                spline.UpdateNative();
+                playerMotor.MoveToPositionImmediate(spline.PointSpan[n - 2].position);
+                if (_boxColliders.Count > 0)
+                {
+                    var last = _boxColliders[^1];
+                    _boxColliders.RemoveAt(_boxColliders.Count - 1);
+                    EngineObject.Destroy(last.SceneObject);
+                }
+                if (_splinePointMemories.Count > 0)
+                {
+                    ReturnMemory(_splinePointMemories[^1]);
+                    _splinePointMemories.RemoveAt(_splinePointMemories.Count - 1);
+                }
             }
             ThrowNewestSkaters(keep: _skaters.Count - 1);
         }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Morrowick.Engine;
+using Morrowick.Game.Level;
 using Morrowick.Orbelin.Common.LevelManagement;
 using Morrowick.Orbelin.Common.MenuManagement;
 
@@ -14,14 +15,19 @@ public sealed class LevelStarterMenu : Menu<LevelStarterMenu>
     public override void Open()
     {
         base.Open();
-        int number = LevelServiceLocator.Instance.ActiveLoader!.VirtualCurrentLevelIndex + 1;
-        levelLabel!.Text = string.Format(CultureInfo.InvariantCulture, levelFormat, number);
+        levelLabel!.Text = LevelNumberText(LevelServiceLocator.Instance.ActiveLoader!.VirtualCurrentLevelIndex + 1, levelFormat);
     }
+
+    /// <summary>"Level 7", or "Endless 3" on a generated level.</summary>
+    internal static string LevelNumberText(int number, string format) =>
+        EngineHost.Current?.GetSystem<LevelSession>().Stats is { endlessNumber: > 0 } stats
+            ? LevelResultLog.EndlessTitle(stats.endlessNumber)
+            : string.Format(CultureInfo.InvariantCulture, format, number);
 
     /// <summary>Writes the number of the level being played into <paramref name="label"/>, when there is one and a level is loaded.</summary>
     internal static void ShowLevelNumber(TextLabel? label, string format)
     {
         if (label is not null && LevelServiceLocator.Instance.ActiveLoader is { } loader)
-            label.Text = string.Format(CultureInfo.InvariantCulture, format, loader.VirtualCurrentLevelIndex + 1);
+            label.Text = LevelNumberText(loader.VirtualCurrentLevelIndex + 1, format);
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Morrowick.Engine;
 using Morrowick.Orbelin.Common.MenuManagement;
 using Morrowick.Game.Level;
@@ -16,6 +17,10 @@ public sealed class LevelSuccessMenu : Menu<LevelSuccessMenu>
     public CountUp? coins;
     public CountUp? riders;
     public CountUp? distance;
+    /// <summary>Shown over the screen after the last shipped level: "All 20 levels complete" and the run's totals.</summary>
+    public SceneObject? celebration;
+    public TextLabel? celebrationTitle;
+    public TextLabel? totalsLabel;
     public TextLabel? multiplierLabel;
     public CountUp? earned;
     public CountUp? bank;
@@ -30,6 +35,14 @@ public sealed class LevelSuccessMenu : Menu<LevelSuccessMenu>
         LevelStarterMenu.ShowLevelNumber(levelLabel, levelFormat);
         var stats = Host.GetSystem<LevelSession>().Stats;
         var reward = stats?.Reward;
+        bool finale = stats is { finale: true };
+        celebration?.SetActive(finale);
+        if (finale)
+        {
+            if (celebrationTitle is not null) celebrationTitle.Text = string.Format(CultureInfo.InvariantCulture, "All {0} levels complete", stats!.shippedLevels);
+            if (totalsLabel is not null && Host.GetSystem<RunTotals>() is { } t)
+                totalsLabel.Text = string.Format(CultureInfo.InvariantCulture, "{0} {1} \u00b7 {2} coins \u00b7 {3} riders \u00b7 {4} flown", t.Levels, t.Levels == 1 ? "level" : "levels", NumberText.Of(t.Coins), NumberText.Of(t.Riders), NumberText.Of(t.Distance));
+        }
         coins?.Begin(stats?.Coins ?? 0);
         riders?.Begin(stats?.Riders ?? 0);
         distance?.Begin(stats?.Distance ?? 0);

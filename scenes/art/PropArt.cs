@@ -7,7 +7,7 @@ namespace Morrowick.Game.Scenes;
 public static class PropArt
 {
     private static readonly Dictionary<Color, Material> Materials = new();
-    private static Mesh? _coinFace, _coinRim, _cube, _blade, _post;
+    private static Mesh? _coinFace, _coinRim, _cube, _blade, _post, _warning;
 
     public static Material Mat(Color c)
     {
@@ -43,6 +43,7 @@ public static class PropArt
     /// <summary>A wall of bricks (returned for their bodies) and a warning sign on top.</summary>
     public static (List<SceneObject> Bricks, SceneObject Sign) BrickWall(SceneObject parent, float width, int strength)
     {
+        var colors = HazardPalette.For(parent);
         var bricks = new List<SceneObject>();
         int cols = Math.Max(2, (int)MathF.Round(width / 0.6f));
         float bw = width / cols, bh = 0.3f;
@@ -52,7 +53,7 @@ public static class PropArt
             {
                 bool stripe = (r + c) % 2 == 0;
                 float x = -width * 0.5f + (c + 0.5f) * bw;
-                var b = Solid(parent, "Brick", Cube, new Vec3(x, bh * 0.5f + r * bh + 0.01f, 0f), Mat(stripe ? Palette.Barrier : Palette.BarrierStripe));
+                var b = Solid(parent, "Brick", Cube, new Vec3(x, bh * 0.5f + r * bh + 0.01f, 0f), Mat(stripe ? colors.Brick : colors.BrickStripe));
                 b.LocalScale = new Vec3(bw - 0.04f, bh - 0.03f, 0.45f);
                 bricks.Add(b);
             }
@@ -64,7 +65,7 @@ public static class PropArt
         panel.LocalScale = new Vec3(MathF.Max(textWidth + 0.3f, 0.9f), textHeight + 0.22f, 0.06f);
         var border = Solid(sign, "Border", Cube, new Vec3(0f, 0f, 0.01f), Mat(Palette.Danger));
         border.LocalScale = new Vec3(panel.LocalScale.X + 0.1f, panel.LocalScale.Y + 0.1f, 0.05f);
-        Solid(sign, "Cost", SignText.Build(cost, textHeight, Palette.SignInk), new Vec3(0f, 0f, -0.035f), Palette.VertexColored("Sign Cost"));
+        Solid(sign, "Cost", SignText.Build(cost, textHeight, colors.SignInk), new Vec3(0f, 0f, -0.035f), Palette.VertexColored("Sign Cost"));
         // Under the sign, which the barrier hides when it bursts: the shadow goes with the wall.
         BlobShadows.Add(sign, width * 0.6f, 0.55f, -sign.LocalPosition.Y);
         return (bricks, sign);
@@ -73,6 +74,7 @@ public static class PropArt
     /// <summary>A circular saw standing across the track, facing the oncoming board, in a yellow-black frame; returns the spinning blade.</summary>
     public static SceneObject Saw(SceneObject parent, float radius)
     {
+        var colors = HazardPalette.For(parent);
         _blade ??= Primitives.Cylinder(1f, 0.06f, 28);
         _post ??= Primitives.Cylinder(0.07f, 1f, 10);
         var blade = new SceneObject("Blade", parent) { LocalPosition = new Vec3(0f, radius * 0.6f, 0f) };
@@ -82,7 +84,7 @@ public static class PropArt
         var ring = Solid(blade, "Ring", _blade, Vec3.Zero, Mat(new Color(0.55f, 0.58f, 0.65f)));
         ring.LocalScale = new Vec3(radius * 0.7f, 1.3f, radius * 0.7f);
         ring.LocalRotation = Quat.Euler(90f, 0f, 0f);
-        var hub = Solid(blade, "Hub", _blade, Vec3.Zero, Mat(new Color(0.9f, 0.2f, 0.2f)));
+        var hub = Solid(blade, "Hub", _blade, Vec3.Zero, Mat(colors.SawHub));
         hub.LocalScale = new Vec3(radius * 0.28f, 2.2f, radius * 0.28f);
         hub.LocalRotation = Quat.Euler(90f, 0f, 0f);
         for (int i = 0; i < 14; i++)
@@ -112,8 +114,36 @@ public static class PropArt
             var seg = Solid(parent, "Beam", Cube, new Vec3(-len * 0.5f + (i + 0.5f) * len / n, top, 0.12f), i % 2 == 0 ? Mat(Palette.Danger) : dark);
             seg.LocalScale = new Vec3(len / n, 0.18f, 0.2f);
         }
+        if (colors.SawWarningSign) WarningTriangle(parent, new Vec3(0f, top + 0.55f, 0.12f), 0.8f);
         BlobShadows.Add(parent, radius + 0.35f, 0.45f);
         return blade;
+    }
+
+    /// <summary>A yellow warning triangle with a black rim and "!", facing the oncoming board: a shape only saws carry.</summary>
+    private static void WarningTriangle(SceneObject parent, Vec3 at, float size)
+    {
+        _warning ??= BuildWarningTriangle();
+        var sign = Solid(parent, "Warning", _warning, at, Palette.VertexColored("Warning Sign"));
+        sign.LocalScale = new Vec3(size, size, 1f);
+    }
+
+    private static Mesh BuildWarningTriangle()
+    {
+        var kit = new MeshKit();
+        var black = new Color(0.05f, 0.05f, 0.06f);
+        var toBoard = new Vec3(0f, 0f, -1f);
+        void Tri(float half, float z, Color c)
+        {
+            float h = half * 1.732f;
+            int a = kit.Add(new Vec3(-half, -h / 3f, z), toBoard, c), b = kit.Add(new Vec3(half, -h / 3f, z), toBoard, c), t = kit.Add(new Vec3(0f, h * 2f / 3f, z), toBoard, c);
+            kit.Triangle(a, b, t, toBoard);
+            kit.Triangle(a, t, b, -toBoard); // seen from behind too
+        }
+        Tri(0.62f, 0f, black);
+        Tri(0.48f, -0.01f, Palette.Danger);
+        kit.Box(new Vec3(0f, 0.05f, -0.02f), new Vec3(0.045f, 0.15f, 0.01f), Quat.Identity, black);
+        kit.Box(new Vec3(0f, -0.19f, -0.02f), new Vec3(0.045f, 0.045f, 0.01f), Quat.Identity, black);
+        return kit.Build("Warning Triangle");
     }
 
     /// <summary>The finish arch: two posts, a checkered banner, and a checkered strip across the track.</summary>

@@ -48,7 +48,7 @@ public static class LevelCameras
     public static readonly Vec3 LandmarkOffset = new(8f, 9f, -13f);
 
     /// <summary>The run camera: a virtual camera moved by a <see cref="CameraBoardRig"/> behind a smoothed point at the player.</summary>
-    public static CameraBoardRig Run(SceneObject player, SkateBoard board)
+    public static CameraBoardRig Run(SceneObject player, SkateBoard board, SceneObject? sideways = null)
     {
         var focus = new SceneObject("CameraFocus");
         focus.SetPositionAndRotation(player.Position, player.Rotation);
@@ -61,6 +61,7 @@ public static class LevelCameras
         var rig = camObject.AddComponent<CameraBoardRig>();
         rig.focus = focus;
         rig.board = board;
+        rig.sideways = sideways;
         rig.nearOffset = RunNearOffset;
         rig.nearAim = RunNearAim;
         rig.farOffset = RunFarOffset;

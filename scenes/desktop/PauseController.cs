@@ -5,7 +5,8 @@ using Morrowick.Orbelin.Common.LevelManagement;
 namespace Morrowick.Game.Scenes;
 
 /// <summary>
-/// Desktop keys that act on the whole game rather than on the level: Esc, P or gamepad Start pause and
+/// Desktop keys that act on the whole game rather than on the level: Esc, the pause key (P unless the player
+/// chose another) or gamepad Start pause and
 /// resume, losing the window's focus pauses, F3 shows the frame time and F11 switches fullscreen. It
 /// reads them in the input phase, which still runs while the host is paused, so the pause menu works
 /// on a frozen game. Pausing leaves the time scale as it is (the end state may hold it at 0).
@@ -62,7 +63,9 @@ public sealed class PauseController : IFrameSystem
             if (input.GetKeyDown(Key.F11)) settings.SetFullscreen(!settings.Fullscreen);
         }
 
-        bool toggle = input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.P) || input.GetKeyDown(Key.GamepadStart);
+        // While the controls page waits for a new key, every key is that key (Esc keeps the old one).
+        bool listening = _menu is { Listening: not null } && host.IsPaused;
+        bool toggle = !listening && (input.GetKeyDown(Key.Escape) || input.GetKeyDown(input.Bindings.Pause) || input.GetKeyDown(Key.GamepadStart));
         bool focusLost = _hadFocus && !input.HasFocus;
         _hadFocus = input.HasFocus;
 

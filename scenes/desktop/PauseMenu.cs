@@ -5,8 +5,9 @@ using static Morrowick.Game.Scenes.GameMenuTemplates;
 namespace Morrowick.Game.Scenes;
 
 /// <summary>
-/// The pause screen over a dimmed game: Resume, Restart level, Settings, Quit to desktop, and the settings
-/// page behind it. It lives outside the level scenes (a restart keeps it) and on the topmost canvas; the
+/// The pause screen over a dimmed game: Resume, Restart level, Settings, Controls, the level map and the shop
+/// when the game has them, Quit to desktop, and the settings page and the controls page (the keys, which the
+/// player can change, and the fixed ones) behind it. It lives outside the level scenes (a restart keeps it) and on the topmost canvas; the
 /// dim takes every press, so nothing reaches the frozen game.
 /// </summary>
 public sealed class PauseMenu
@@ -16,22 +17,35 @@ public sealed class PauseMenu
     public const string ResumeText = "Resume";
     public const string RestartText = "Restart level";
     public const string SettingsText = "Settings";
+    public const string ControlsText = "Controls";
+    public const string ResetKeysText = "Reset keys";
     public const string LevelsText = "Level map";
     public const string ShopText = "Shop";
     public const string QuitText = "Quit to desktop";
     public const string BackText = "Back";
-    public const string AntiAliasingNote = "Anti-aliasing changes at the next start.";
+    public const string AntiAliasingNote = "Anti-aliasing changes at the next start,";
+    public const string PaletteNote = "colour-blind hazards from the next level.";
+    public const string FixedKeysHelp = "Always: arrows steer, Enter taps, Esc pauses";
+    public const string MoreKeysHelp = "F3 frame time, F11 fullscreen; gamepad: stick, A, Start";
+    public const string ListeningHelp = "Press the new key (Esc keeps the old one)";
+
+    /// <summary>The interface sizes the settings page steps through.</summary>
+    public static readonly float[] UiScales = [0.8f, 0.9f, 1f, 1.1f, 1.25f];
     public const int SortOrder = 1000;
 
     private static readonly Color Ink = OverlayKit.Ink, Cream = OverlayKit.Cream, Sunny = OverlayKit.Sunny, Calm = OverlayKit.Calm,
         Panel = OverlayKit.Panel;
 
     private readonly DesktopSettings _settings;
-    private readonly SceneObject _root, _main, _page;
+    private readonly SceneObject _root, _main, _page, _controls;
     private readonly Button _restart;
-    private readonly List<Button> _mainItems = new(), _pageItems = new();
+    private readonly List<Button> _mainItems = new(), _pageItems = new(), _controlItems = new();
     private int _selected;
-    private readonly TextLabel _volume, _sound, _vibration, _fullscreen, _antiAliasing, _frameTime, _ghost, _steeringLabel;
+    private readonly TextLabel _volume, _sound, _vibration, _fullscreen, _antiAliasing, _frameTime, _ghost, _steeringLabel,
+        _vsync, _frameCap, _uiScale, _reducedMotion, _colorBlind, _controlsHelp, _controlsMore;
+    private readonly TextLabel[] _keys = new TextLabel[4];
+    private KeyAction? _listening;
+    private int _listenFrame = -1;
     private readonly Slider _steering;
     private readonly Button _steeringRow;
 
@@ -52,26 +66,45 @@ public sealed class PauseMenu
         AddButton(_main, ResumeText, resume);
         _restart = AddButton(_main, RestartText, restart);
         AddButton(_main, SettingsText, () => ShowSettings(true));
+        AddButton(_main, ControlsText, ShowControls);
         if (levels is not null) AddButton(_main, LevelsText, levels);
         if (shop is not null) AddButton(_main, ShopText, shop);
         AddButton(_main, QuitText, quit);
-        Fit(_main, 0f);
+        Label(_main, "Version", "Longboard Run " + GameVersion.Text, 40f, Calm, new Vec2(0.5f, 0f), new Vec2(0f, 50f), new Vec2(860f, 60f));
+        Fit(_main, 70f);
 
         _page = Page("Settings", SettingsText);
         var volumeRow = Row(_page);
         Step(volumeRow, "Quieter", "-", new Vec2(0.09f, 0.5f), -0.1f);
         Step(volumeRow, "Louder", "+", new Vec2(0.91f, 0.5f), 0.1f);
         _volume = Label(volumeRow, "Value", "", 56f, Cream, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(480f, 140f));
-        _sound = Toggle(_page, () => settings.SetSoundOn(!settings.SoundOn));
-        _vibration = Toggle(_page, () => settings.SetVibration(!settings.Vibration));
-        _fullscreen = Toggle(_page, () => settings.SetFullscreen(!settings.Fullscreen));
-        _antiAliasing = Toggle(_page, () => settings.SetAntiAliasing(!(settings.AntiAliasing ?? AntiAliasingDefault)));
-        _frameTime = Toggle(_page, () => settings.SetShowFrameTime(!settings.ShowFrameTime));
+        // Two switches to a row keep every setting on the one page.
+        (_sound, _vibration) = Halves(_page, () => settings.SetSoundOn(!settings.SoundOn), () => settings.SetVibration(!settings.Vibration));
+        (_fullscreen, _antiAliasing) = Halves(_page, () => settings.SetFullscreen(!settings.Fullscreen),
+            () => settings.SetAntiAliasing(!(settings.AntiAliasing ?? AntiAliasingDefault)));
+        (_vsync, _frameCap) = Halves(_page, () => settings.SetVSync(!settings.VSync), settings.CycleFrameCap);
+        (_uiScale, _frameTime) = Halves(_page, NextUiScale, () => settings.SetShowFrameTime(!settings.ShowFrameTime));
+        (_reducedMotion, _colorBlind) = Halves(_page, () => settings.SetReducedMotion(!settings.ReducedMotion),
+            () => settings.SetColorBlindPalette(!settings.ColorBlindPalette));
         _ghost = Toggle(_page, () => settings.SetGhost(!settings.Ghost));
         (_steeringRow, _steering, _steeringLabel) = SteeringSlider(_page);
         AddButton(_page, BackText, () => ShowSettings(false));
-        Label(_page, "Note", AntiAliasingNote, 37f, Calm, new Vec2(0.5f, 0f), new Vec2(0f, 55f), new Vec2(860f, 60f));
-        Fit(_page, 110f);
+        Label(_page, "Note", AntiAliasingNote, 37f, Calm, new Vec2(0.5f, 0f), new Vec2(0f, 95f), new Vec2(860f, 50f));
+        Label(_page, "PaletteNote", PaletteNote, 37f, Calm, new Vec2(0.5f, 0f), new Vec2(0f, 48f), new Vec2(860f, 50f));
+        Fit(_page, 130f);
+
+        _controls = Page("Controls", ControlsText);
+        foreach (var action in Enum.GetValues<KeyAction>())
+        {
+            var a = action;
+            _keys[(int)a] = AddButton(_controls, "", () => Listen(a)).SceneObject.GetComponentInChildren<TextLabel>()!;
+            _keys[(int)a].FontSize = 50f; // "Steer right: press a key" on one line
+        }
+        AddButton(_controls, ResetKeysText, settings.ResetKeys);
+        AddButton(_controls, BackText, () => ShowSettings(false));
+        _controlsHelp = Label(_controls, "Help", FixedKeysHelp, 36f, Calm, new Vec2(0.5f, 0f), new Vec2(0f, 110f), new Vec2(860f, 60f));
+        _controlsMore = Label(_controls, "MoreHelp", MoreKeysHelp, 36f, Calm, new Vec2(0.5f, 0f), new Vec2(0f, 50f), new Vec2(860f, 60f));
+        Fit(_controls, 150f);
 
         settings.Changed += Refresh;
         Refresh();
@@ -88,6 +121,10 @@ public sealed class PauseMenu
 
     public bool IsShown => _root.ActiveSelf;
     public bool IsSettingsShown => IsShown && _page.ActiveSelf;
+    public bool IsControlsShown => IsShown && _controls.ActiveSelf;
+
+    /// <summary>The action waiting for its new key on the controls page, if any.</summary>
+    public KeyAction? Listening => _listening;
 
     /// <summary>Whether "Restart level" can be pressed (a level is loaded and no load is under way).</summary>
     public bool CanRestart
@@ -107,16 +144,28 @@ public sealed class PauseMenu
         _root.SetActive(true);
     }
 
-    public void Hide() => _root.SetActive(false);
-
-    public void ShowSettings(bool settingsPage)
+    public void Hide()
     {
-        _main.SetActive(!settingsPage);
-        _page.SetActive(settingsPage);
+        StopListening();
+        _root.SetActive(false);
+    }
+
+    public void ShowSettings(bool settingsPage) => ShowPage(settingsPage ? _page : _main);
+
+    public void ShowControls() => ShowPage(_controls);
+
+    private void ShowPage(SceneObject page)
+    {
+        StopListening();
+        _main.SetActive(page == _main);
+        _page.SetActive(page == _page);
+        _controls.SetActive(page == _controls);
         Select(0, 1);
     }
 
-    private List<Button> Items => _page.ActiveSelf ? _pageItems : _mainItems;
+    private List<Button> Items => _page.ActiveSelf ? _pageItems : _controls.ActiveSelf ? _controlItems : _mainItems;
+
+    private List<Button> ItemsOf(SceneObject page) => page == _main ? _mainItems : page == _controls ? _controlItems : _pageItems;
 
     /// <summary>The button keys and the gamepad act on (shown highlighted).</summary>
     public Button Selected => Items[_selected];
@@ -124,10 +173,25 @@ public sealed class PauseMenu
     /// <summary>
     /// Menu keys for players without a mouse: up and down (arrows, W/S, d-pad) move the highlight, Enter,
     /// Space or gamepad A press it, left and right change the volume on the settings page, and Backspace
-    /// or gamepad B go back. Returns true when they asked to leave the menu from its first page.
+    /// or gamepad B go back. On the controls page, after choosing an action, the next key pressed becomes
+    /// its key (Esc keeps the old one). Returns true when they asked to leave the menu from its first page.
     /// </summary>
     public bool Navigate(InputState input)
     {
+        if (_listening is { } action)
+        {
+            // The press that chose the action is not its new key.
+            if (Time.FrameCount == _listenFrame) return false;
+            if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Backspace) || input.GetKeyDown(Key.GamepadB)) { StopListening(); return false; }
+            for (var k = Key.Space; k < Key.GamepadA; k++)
+                if (input.GetKeyDown(k) && KeyBindings.CanBind(k))
+                {
+                    StopListening();
+                    _settings.SetKey(action, k);
+                    break;
+                }
+            return false;
+        }
         int step = (Pressed(input, Key.Down, Key.S, Key.GamepadDown) ? 1 : 0) - (Pressed(input, Key.Up, Key.W, Key.GamepadUp) ? 1 : 0);
         if (step != 0) Select(_selected + step, step);
         if (_page.ActiveSelf)
@@ -138,10 +202,26 @@ public sealed class PauseMenu
             else if (side != 0) StepVolume(side * 0.1f);
         }
         if (Pressed(input, Key.Enter, Key.Space, Key.GamepadA)) Selected.Click();
+        if (_listening is not null) return false;
         if (!input.GetKeyDown(Key.Backspace) && !input.GetKeyDown(Key.GamepadB)) return false;
-        if (!_page.ActiveSelf) return true;
+        if (_main.ActiveSelf) return true;
         ShowSettings(false);
         return false;
+    }
+
+    /// <summary>Waits for the next key press to become <paramref name="action"/>'s key.</summary>
+    public void Listen(KeyAction action)
+    {
+        _listening = action;
+        _listenFrame = Time.FrameCount;
+        Refresh();
+    }
+
+    private void StopListening()
+    {
+        if (_listening is null) return;
+        _listening = null;
+        Refresh();
     }
 
     private static bool Pressed(InputState input, Key a, Key b, Key c) => input.GetKeyDown(a) || input.GetKeyDown(b) || input.GetKeyDown(c);
@@ -161,11 +241,17 @@ public sealed class PauseMenu
 
     private void StepVolume(float by) => _settings.SetMasterVolume(MathF.Round((_settings.MasterVolume + by) * 10f) / 10f);
 
+    private void NextUiScale()
+    {
+        int at = Array.FindIndex(UiScales, s => MathF.Abs(s - _settings.UiScale) < 0.01f);
+        _settings.SetUiScale(UiScales[(at + 1) % UiScales.Length]);
+    }
+
     /// <summary>The button showing <paramref name="text"/> on the open page, for tests and the autoplayer.</summary>
     public Button? FindButton(string text)
     {
         var labels = new List<TextLabel>();
-        (_page.ActiveSelf ? _page : _main).GetComponentsInChildren(labels);
+        (_page.ActiveSelf ? _page : _controls.ActiveSelf ? _controls : _main).GetComponentsInChildren(labels);
         foreach (var label in labels)
             if (label.Text == text && label.SceneObject.Parent?.GetComponent<Button>() is { } b) return b;
         return null;
@@ -178,11 +264,29 @@ public sealed class PauseMenu
         _vibration.Text = OnOff("Vibration", _settings.Vibration);
         _fullscreen.Text = OnOff("Fullscreen", _settings.Fullscreen);
         _antiAliasing.Text = OnOff("Anti-aliasing", _settings.AntiAliasing ?? AntiAliasingDefault);
-        _frameTime.Text = OnOff("Show frame time", _settings.ShowFrameTime);
+        _frameTime.Text = OnOff("Frame time", _settings.ShowFrameTime);
         _ghost.Text = OnOff("Best run ghost", _settings.Ghost);
+        _vsync.Text = OnOff("VSync", _settings.VSync);
+        _frameCap.Text = "Frame cap: " + (_settings.FrameCap == 0 ? "None" : _settings.FrameCap.ToString(CultureInfo.InvariantCulture));
+        _uiScale.Text = "UI size: " + MathF.Round(_settings.UiScale * 100f).ToString(CultureInfo.InvariantCulture) + "%";
+        _reducedMotion.Text = OnOff("Less motion", _settings.ReducedMotion);
+        _colorBlind.Text = OnOff("Colour-blind", _settings.ColorBlindPalette);
+        foreach (var action in Enum.GetValues<KeyAction>())
+            _keys[(int)action].Text = ActionName(action) + ": " + (_listening == action ? "press a key" : KeyBindings.Label(_settings.KeyFor(action)));
+        _controlsHelp.Text = _listening is null ? FixedKeysHelp : ListeningHelp;
+        _controlsMore.Text = _listening is null ? MoreKeysHelp : "";
         _steering.SetValueWithoutNotify(SteeringToSlider(_settings.SteeringSpeed));
         _steeringLabel.Text = SteeringText(_settings.SteeringSpeed);
     }
+
+    /// <summary>How the controls page names each action.</summary>
+    public static string ActionName(KeyAction action) => action switch
+    {
+        KeyAction.SteerLeft => "Steer left",
+        KeyAction.SteerRight => "Steer right",
+        KeyAction.Tap => "Tap / speed up",
+        _ => "Pause",
+    };
 
     /// <summary>"Steering speed 1.75 in/s", as the row shows it.</summary>
     public static string SteeringText(float inchesPerSecond) =>
@@ -234,18 +338,19 @@ public sealed class PauseMenu
         var t = Label(page, "Title", title, 110f, Cream, new Vec2(0.5f, 1f), new Vec2(0f, -110f), new Vec2(860f, 160f));
         t.Outline = true;
         t.OutlineColor = Ink;
-        _rows[page] = new List<SceneObject>();
+        _rows[page] = new List<SceneObject[]>();
         return page;
     }
 
-    private readonly Dictionary<SceneObject, List<SceneObject>> _rows = new();
+    // Each row of a page: one full-width object, or the two halves of a row of switches.
+    private readonly Dictionary<SceneObject, List<SceneObject[]>> _rows = new();
 
     private SceneObject Row(SceneObject page)
     {
         var rows = _rows[page];
         var row = new SceneObject("Row" + rows.Count.ToString(CultureInfo.InvariantCulture), page);
         row.AddComponent<UiRect>().Place(new Vec2(0.5f, 1f), Vec2.Zero, new Vec2(780f, RowHeight));
-        rows.Add(row);
+        rows.Add([row]);
         return row;
     }
 
@@ -261,11 +366,12 @@ public sealed class PauseMenu
         float pitch = MathF.Min(RowPitch, room / Math.Max(1, rows.Count));
         float scale = MathF.Min(1f, (pitch - 16f) / RowHeight);
         for (int i = 0; i < rows.Count; i++)
-        {
-            var rect = rows[i].GetComponent<UiRect>()!;
-            rect.AnchoredPosition = new Vec2(0f, -TitleSpace - RowHeight * 0.5f - i * pitch);
-            if (scale < 1f) Shrink(rows[i], scale);
-        }
+            foreach (var part in rows[i])
+            {
+                var rect = part.GetComponent<UiRect>()!;
+                rect.AnchoredPosition = new Vec2(rect.AnchoredPosition.X, -TitleSpace - RowHeight * 0.5f - i * pitch);
+                if (scale < 1f) Shrink(part, scale);
+            }
         float height = TitleSpace + rows.Count * pitch + bottomSpace + 40f;
         var pageRect = page.GetComponent<UiRect>()!;
         pageRect.SizeDelta = new Vec2(900f, height);
@@ -287,12 +393,37 @@ public sealed class PauseMenu
     private Button AddButton(SceneObject page, string text, Action onClick)
     {
         var row = Row(page);
-        row.AddComponent<Image>().Color = Calm;
-        var button = row.AddComponent<Button>();
-        button.OnClick += onClick;
+        var button = Pressable(page, row, onClick);
         Label(row, "Label", text, 62f, Ink, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(760f, 140f));
-        (page == _main ? _mainItems : _pageItems).Add(button);
         return button;
+    }
+
+    /// <summary>Makes <paramref name="obj"/> a pressable panel of <paramref name="page"/>, in the page's key order.</summary>
+    private Button Pressable(SceneObject page, SceneObject obj, Action onClick)
+    {
+        obj.AddComponent<Image>().Color = Calm;
+        var button = obj.AddComponent<Button>();
+        button.OnClick += onClick;
+        ItemsOf(page).Add(button);
+        return button;
+    }
+
+    /// <summary>A row of two switches, each half the row's width.</summary>
+    private (TextLabel Left, TextLabel Right) Halves(SceneObject page, Action left, Action right)
+    {
+        string row = "Row" + _rows[page].Count.ToString(CultureInfo.InvariantCulture);
+        var l = Half(page, row + "Left", -198f, left);
+        var r = Half(page, row + "Right", 198f, right);
+        _rows[page].Add([l.SceneObject.Parent!, r.SceneObject.Parent!]);
+        return (l, r);
+    }
+
+    private TextLabel Half(SceneObject page, string name, float x, Action flip)
+    {
+        var cell = new SceneObject(name, page);
+        cell.AddComponent<UiRect>().Place(new Vec2(0.5f, 1f), new Vec2(x, 0f), new Vec2(384f, RowHeight));
+        Pressable(page, cell, flip);
+        return Label(cell, "Label", "", 38f, Ink, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(370f, 140f));
     }
 
     private TextLabel Toggle(SceneObject page, Action flip) =>

@@ -163,7 +163,9 @@ public static class LevelEndBuilder
 
             var camObject = new SceneObject("LandmarkCamera", tile) { LocalPosition = LevelCameras.LandmarkOffset };
             var cam = LevelCameras.Inactive(camObject, LevelCameras.StagePriority);
-            cam.LookAt = tile;
+            // Moved to the landing point when the board comes down here.
+            cam.LookAt = new SceneObject("LandingPoint", tile);
+            landmark.cameraOffset = LevelCameras.LandmarkOffset;
             landmark.VirtualCamera = cam;
 
             var label = WorldLabels.Add(labels, tile, marks[i] + "  " + MultiplierText(landmark.multiplier), new Vec3(0f, 0.6f, 0f), 84f, Color.White);
@@ -178,6 +180,20 @@ public static class LevelEndBuilder
     {
         var city = new SceneObject("Buildings", root);
         var rng = new Random(level.Name.Length * 31 + 7);
+        if (level.Look.Scenery != SceneryStyle.City)
+        {
+            // The ending keeps the level's own look: trees, cacti or pines around the ramp, the flight and the stage.
+            float from = layout.RampControls[0].Z - 4f, to = layout.ChestPosition.Z + 16f;
+            for (int side = -1; side <= 1; side += 2)
+                for (float z = from; z < to; z += 3.5f + (float)rng.NextDouble() * 3f)
+                {
+                    bool cameraSide = side > 0;
+                    float x = side * (LandmarkWidth * 0.5f + (cameraSide ? 10f : 2.5f) + (float)rng.NextDouble() * 9f);
+                    Scenery.Prop(city, level.Look.Scenery, new Vec3(x, layout.GroundY, z), rng);
+                }
+            city.SetActive(false);
+            return city;
+        }
         Color[] walls = { new(0.95f, 0.85f, 0.7f), new(0.8f, 0.88f, 0.95f), new(0.98f, 0.75f, 0.7f), new(0.85f, 0.95f, 0.8f), new(0.9f, 0.8f, 0.98f) };
         float z0 = layout.RampControls[3].Z - 6f, z1 = layout.ChestPosition.Z + 14f;
         for (int side = -1; side <= 1; side += 2)

@@ -19,10 +19,14 @@ public static class LevelScene
     public const string PlayerName = "Player";
 
     /// <param name="stepDone">Called after each step of the build with the step's name (the load probe times the steps).</param>
-    public static void Build(Scene scene, LevelData level, Action<string>? stepDone = null)
+    /// <param name="endlessNumber">1 and up for a generated level ("Endless 3"), 0 for a shipped one.</param>
+    public static void Build(Scene scene, LevelData level, Action<string>? stepDone = null, int endlessNumber = 0)
     {
         var parts = new SceneObject("Level " + level.Name).AddComponent<LevelParts>();
         parts.Level = level;
+        parts.EndlessNumber = endlessNumber;
+        parts.Finale = EndlessLevels.IsFinale(scene.Path);
+        if (parts.Finale || endlessNumber > 0) parts.SceneObject.AddComponent<EndlessLookahead>().endlessNumber = endlessNumber;
         var sky = new SceneObject("Sky");
         sky.AddComponent<SkyColor>().color = level.Look.Sky;
         sky.AddComponent<CameraCutOnStart>();
@@ -81,7 +85,7 @@ public static class LevelScene
         parts.Finish = TrackObjects.FinishLine(objects, path, profile, level.FinishLineDistance, parts.Keeper);
         stepDone?.Invoke("track objects");
 
-        var rig = LevelCameras.Run(parts.Motor.SceneObject, parts.Board);
+        var rig = LevelCameras.Run(parts.Motor.SceneObject, parts.Board, parts.Motor.HorizontalMovementParent);
         FeedbackHud.Build(parts, rig);
         stepDone?.Invoke("cameras and HUD");
     }

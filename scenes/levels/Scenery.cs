@@ -74,7 +74,8 @@ public static class Scenery
     private static Mesh[]? _towerMeshes;
     private static Mesh? _rock, _ball, _trunk, _cactusTrunk, _cactusArm, _cactusElbow;
 
-    private static void Prop(SceneObject root, SceneryStyle style, Vec3 at, Random rng)
+    /// <summary>One tree, cactus, pine, rock or tower of the style at a local position of <paramref name="root"/>.</summary>
+    internal static void Prop(SceneObject root, SceneryStyle style, Vec3 at, Random rng)
     {
         float size = 0.9f + (float)rng.NextDouble() * 0.9f;
         bool main = rng.NextDouble() < 0.8;

@@ -36,10 +36,13 @@ public sealed class Autoplayer : Component
     /// <summary>Taps given on the ramp, the one that starts the run included (a short jump ends on the landmarks).</summary>
     public int rampTaps = int.MaxValue;
 
-    public const int DefaultSeed = 20261224;
+    /// <summary>Quit the game once <see cref="levelsToPlay"/> tries are finished (one try per run of the difficulty script).</summary>
+    public bool quitWhenDone;
 
     /// <summary>Seeds the human player's slips, so a long run can be replayed.</summary>
     public int seed = DefaultSeed;
+
+    public const int DefaultSeed = 20261224;
 
     private LevelParts? _parts;
     private AutoplayerSight? _sight;
@@ -78,6 +81,7 @@ public sealed class Autoplayer : Component
     {
         _random = new Random(seed);
         Log.Info($"Autoplay: on ({style})");
+        if (style == Style.Human) Log.Info($"Autoplay: slips seeded with {seed}");
         Host.GetSystem<AutoplayerScreens>().Reaction = style == Style.Human ? HumanPlayer.ScreenReaction : reactionTime;
     }
 
@@ -177,6 +181,7 @@ public sealed class Autoplayer : Component
         _closedResult = true;
         _levelsFinished++;
         Log.Info(success ? "Autoplay: closing the success screen" : "Autoplay: closing the failure screen");
+        if (quitWhenDone && levelsToPlay > 0 && _levelsFinished >= levelsToPlay) Application.Quit();
     }
 
     private void Press(Vec2 at)

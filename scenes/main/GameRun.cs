@@ -26,6 +26,18 @@ public sealed record GameRun
     /// <summary>The automatic player and how it plays; null leaves the game to the player.</summary>
     public Autoplayer.Style? Autoplay { get; init; }
 
+    /// <summary>With <see cref="Autoplay"/> human: seeds the person-like player's slips (the same seed plays the same way); null takes the default seed.</summary>
+    public int? AutoplaySeed { get; init; }
+
+    /// <summary>With <see cref="Autoplay"/>: quit after this many finished tries (a win or a loss each).</summary>
+    public int? Tries { get; init; }
+
+    /// <summary>Write the generated level of this seed to this path and quit instead of playing.</summary>
+    public (int Seed, string Path)? ExportLevel { get; init; }
+
+    /// <summary>How to start the game itself for the endless levels' proofs; null offers them unproven (with a warning).</summary>
+    public ProofCommand? EndlessProof { get; init; }
+
     /// <summary>A level file to play from anywhere, reloaded when it changes on disk.</summary>
     public string? LevelFile { get; init; }
 

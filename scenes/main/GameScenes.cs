@@ -29,6 +29,10 @@ public static class GameScenes
         MainScene.Register(scenes, run);
         scenes.Register(DemoScene.Path, DemoScene.Build);
         var levels = LevelScenes.Register(scenes, host.ContentRoot, run.LevelBuildStep);
+        EndlessLevels.Register(scenes);
+        var endless = host.GetSystem<EndlessLevels>();
+        endless.Command = run.EndlessProof;
+        endless.Folder = Path.Combine(host.DataDirectory ?? run.DataDirectory, "endless");
         scenes.SetBuildOrder(SplashScene.Path, MainScene.Path);
         if (run.LevelFile is { } file) host.AddSystem(new LevelFilePlay(file)).Register(scenes, run.LevelBuildStep);
 
@@ -45,9 +49,13 @@ public static class GameScenes
             if (!levels.ContainsKey(path)) throw new GameRunException($"no level file {only} under {LevelFile.Folder}/.");
             UseOnlyLevel(database, path);
         }
-        if (run.Level is { } wanted && wanted > database.LevelCount)
+        int shipped = database.LevelCount;
+        // After the shipped levels the generated ones follow: the loader repeats its last entry, each time a new level.
+        if (run.LevelFile is null && run.OnlyLevel is null)
+            database.Levels = [.. database.Levels, new SceneReference(EndlessLevels.ScenePath)];
+        if (run.Level is { } wanted && wanted > shipped)
         {
-            int count = database.LevelCount;
+            int count = shipped;
             throw new GameRunException($"--level {wanted}: there {(count == 1 ? "is 1 level" : $"are {count} levels")}; choose 1 to {count}.");
         }
         string first = run.Scene ?? scenes.PathAt(0);

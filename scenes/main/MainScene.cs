@@ -32,7 +32,14 @@ public static class MainScene
         brain.BlendTime = LevelCameras.BlendTime;
         brain.BlendCurve = CameraBlendCurve.EaseInOut;
 
-        if (run.Autoplay is { } style) new SceneObject("Autoplayer").AddComponent<Autoplayer>().style = style;
+        if (run.Autoplay is { } style)
+        {
+            var player = new SceneObject("Autoplayer").AddComponent<Autoplayer>();
+            player.style = style;
+            player.seed = run.AutoplaySeed ?? Autoplayer.DefaultSeed;
+            player.levelsToPlay = run.Tries ?? 0;
+            player.quitWhenDone = run.Tries is not null;
+        }
 
         if (camera.Host.TryGetSystem<LevelFilePlay>(out _)) new SceneObject(nameof(LevelFileWatcher)).AddComponent<LevelFileWatcher>();
 

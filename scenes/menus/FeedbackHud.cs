@@ -63,6 +63,7 @@ public static class FeedbackHud
         root.AddComponent<CoinCounterTarget>().flyer = flyer;
 
         DragHintFor(root, parts);
+        HintsFor(root, parts);
 
         var stats = root.AddComponent<LevelRunStats>();
         stats.distanceIndicator = parts.LevelEndController.distanceIndicator;
@@ -74,6 +75,9 @@ public static class FeedbackHud
         stats.track = parts.Platform;
         stats.trackStart = LevelScene.StartDistance;
         stats.trackFinish = parts.Level.FinishLineDistance;
+        stats.endlessNumber = parts.EndlessNumber;
+        stats.finale = parts.Finale;
+        stats.shippedLevels = EndlessLevels.ShippedCount;
 
         var feedback = root.AddComponent<RunFeedback>();
         feedback.board = parts.Board;
@@ -83,6 +87,30 @@ public static class FeedbackHud
         feedback.cameraRig = rig;
         feedback.boardLostEffect = Effects.DebrisPuff;
         return feedback;
+    }
+
+    /// <summary>The level's one-line hints, across the upper middle of the screen, clear of the counters.</summary>
+    private static void HintsFor(SceneObject root, LevelParts parts)
+    {
+        var label = HintWords(root, "TrackHint", new Vec2(0.5f, 0.72f), Vec2.Zero, new Vec2(1040f, 110f), 44f);
+        var hints = root.AddComponent<TrackHints>();
+        hints.motor = parts.Motor;
+        hints.label = label;
+        hints.hints = parts.Level.Hints;
+    }
+
+    /// <summary>The warm, ink-outlined words every hint is written in.</summary>
+    private static TextLabel HintWords(SceneObject parent, string name, Vec2 anchor, Vec2 position, Vec2 size, float fontSize)
+    {
+        var words = new SceneObject(name, parent);
+        words.AddComponent<UiRect>().Place(anchor, position, size);
+        var label = words.AddComponent<TextLabel>();
+        label.FontSize = fontSize;
+        label.Color = new Color(1f, 0.97f, 0.90f);
+        label.Outline = true;
+        label.OutlineColor = Ink;
+        label.OutlineWidth = 5f;
+        return label;
     }
 
     /// <summary>The key a level's records are kept under: its file's name without the extension ("level07").</summary>
@@ -98,15 +126,7 @@ public static class FeedbackHud
         var handImage = handObject.AddComponent<Image>();
         handImage.TexturePath = HandTexture;
         handImage.RaycastTarget = false;
-        var words = new SceneObject("Words", hint);
-        words.AddComponent<UiRect>().Place(new Vec2(0.5f, 0f), new Vec2(0f, 50f), new Vec2(700f, 100f));
-        var label = words.AddComponent<TextLabel>();
-        label.Text = DragHint.HintText;
-        label.FontSize = 64f;
-        label.Color = new Color(1f, 0.97f, 0.90f);
-        label.Outline = true;
-        label.OutlineColor = Ink;
-        label.OutlineWidth = 5f;
+        HintWords(hint, "Words", new Vec2(0.5f, 0f), new Vec2(0f, 50f), new Vec2(700f, 100f), 64f).Text = DragHint.HintText;
 
         var drag = root.AddComponent<DragHint>();
         drag.dragView = parts.Drag;

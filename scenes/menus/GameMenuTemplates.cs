@@ -153,6 +153,21 @@ public static class GameMenuTemplates
         menu.multiplierLabel = StatValue(multiplier, "\u00d71");
         menu.earned = StatRow(panel, EarnedCaption, CoinIconTexture, GoldLight, 4, 0.45f);
         menu.bank = StatRow(panel, BankCaption, CoinIconTexture, GoldLight, 5, 0.6f);
+
+        // The finale's celebration, above the panel; the menu shows it only after the last shipped level.
+        var party = new SceneObject("Celebration", root);
+        party.AddComponent<UiRect>().Stretch();
+        var title = Label(party, "CelebrationTitle", "All 20 levels complete", 76f, GoldLight, new Vec2(0.5f, 1f), new Vec2(-40f, -180f), new Vec2(880f, 110f));
+        title.Outline = true;
+        title.OutlineColor = Ink;
+        // Under the title and clear of the pause button in the top corner.
+        var totals = Label(party, "Totals", "", 32f, Cream, new Vec2(0.5f, 1f), new Vec2(-40f, -262f), new Vec2(880f, 56f));
+        totals.Outline = true;
+        totals.OutlineColor = Ink;
+        party.SetActive(false);
+        menu.celebration = party;
+        menu.celebrationTitle = title;
+        menu.totalsLabel = totals;
     }
 
     private static void BuildFailMenu(SceneObject root)

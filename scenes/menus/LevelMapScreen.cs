@@ -64,7 +64,10 @@ public sealed class LevelMapScreen
 
     private void Refresh()
     {
-        string[] paths = SceneLevelDatabase.HasInstance ? Array.ConvertAll(SceneLevelDatabase.Instance!.Levels, l => l.ScenePath) : Array.Empty<string>();
+        // The shipped levels only: the generated one after them is "Play" once they are all done, not a tile.
+        string[] paths = SceneLevelDatabase.HasInstance
+            ? Array.FindAll(Array.ConvertAll(SceneLevelDatabase.Instance!.Levels, l => l.ScenePath), p => p != EndlessLevels.ScenePath)
+            : Array.Empty<string>();
         while (_tiles.Count < paths.Length) _tiles.Add(MakeTile(_tiles.Count));
         int reached = LevelProgress.ReachedCount(paths.Length);
         int current = LevelServiceLocator.HasInstance && LevelServiceLocator.Instance.ActiveLoader is { } loader ? loader.CurrentLevelIndex : -1;

@@ -45,7 +45,7 @@ public static class SessionRecording
         {
             BuildVersion = buildVersion,
             RandomSeed = seed,
-            AutoplaySeed = options.Autoplay is null ? null : Autoplayer.DefaultSeed,
+            AutoplaySeed = options.Autoplay is null ? null : options.AutoplaySeed ?? Autoplayer.DefaultSeed,
             StartLevelIndex = options.Level - 1,
             LevelFile = options.LevelFile,
             Scene = options.Scene,

@@ -13,10 +13,14 @@ public static class Characters
     /// <summary>Riders are a little smaller than life so a long board of them stays readable.</summary>
     public const float RiderScale = 0.8f;
 
-    private static Material? _dead, _waiting, _main;
+    private static Material? _dead, _waiting, _waitingColorBlind, _main;
 
     public static Material DeadMaterial => _dead ??= new Material(Palette.Dead, "Skater Dead");
     public static Material WaitingMaterial => _waiting ??= new Material(Palette.WaitingShirt, "Skater Waiting");
+
+    /// <summary>A waiting skater's shirt in the player's palette.</summary>
+    private static Material WaitingMaterialFor(SceneObject obj) =>
+        HazardPalette.For(obj) == HazardPalette.Standard ? WaitingMaterial : _waitingColorBlind ??= new Material(HazardPalette.ColorBlindSafe.WaitingShirt, "Skater Waiting (colour-blind)");
     public static Material MainMaterial => _main ??= new Material(Palette.MainShirt, "Skater Main");
 
     /// <summary>
@@ -36,7 +40,7 @@ public static class Characters
         physical.rigidbodies = new[] { body };
         physical.forceBodies = new[] { body };
 
-        var shirt = outfit is not null ? new Material(outfit.Main, "Skater Outfit " + outfit.Id) : main ? MainMaterial : WaitingMaterial;
+        var shirt = outfit is not null ? new Material(outfit.Main, "Skater Outfit " + outfit.Id) : main ? MainMaterial : WaitingMaterialFor(root);
         var cap = outfit?.Accent ?? (main ? new Color(0.95f, 0.25f, 0.3f) : new Color(0.3f, 0.35f, 0.45f));
         var figure = SkaterArt.BuildFigure(root, shirt, cap, main);
         figure.Visual.LocalPosition = new Vec3(0f, BoardThickness * 0.5f + 0.02f, 0f);

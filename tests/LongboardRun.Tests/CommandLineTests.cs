@@ -120,6 +120,20 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains("Longboard Run starting", File.ReadAllText(Path.Combine(_dataDir, "longboardrun.log")));
     }
 
+    [Fact]
+    public void The_version_written_once_in_the_build_settings_is_what_version_and_the_logs_first_line_show()
+    {
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(root.FullName, "LongboardRun.slnx"))) root = root.Parent!;
+        string props = File.ReadAllText(Path.Combine(root.FullName, "Directory.Build.props"));
+        string written = System.Text.RegularExpressions.Regex.Match(props, "<Version>([^<]+)</Version>").Groups[1].Value;
+        Assert.Equal(written, Morrowick.Game.Scenes.GameVersion.Text);
+
+        Assert.Equal(written, Run("--version").Out.Trim());
+        Assert.Equal(GameApp.ExitOk, Run("--headless", "--frames", "5", "--data-dir", _dataDir).Code);
+        Assert.Contains($"version {written}", File.ReadLines(Path.Combine(_dataDir, "longboardrun.log")).First());
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData(":4712")]   // a display nobody serves

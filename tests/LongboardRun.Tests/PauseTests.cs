@@ -143,6 +143,45 @@ public sealed class PauseTests : FrameworkTest
         Assert.False(Host.IsPaused);
     }
 
+    [Fact]
+    public void A_key_chosen_on_the_controls_page_takes_over_its_action_and_a_key_already_in_use_swaps_places()
+    {
+        var settings = DesktopSettings.Open(null);
+        GameApp.ComposeDesktop(Host, null, settings, new GameRun());
+        Host.RunFrame();
+        Press(Key.Escape);
+        var menu = _pause.Menu!;
+        Press(Key.Down);
+        Press(Key.Down);               // Restart level cannot be pressed here: Settings, then Controls
+        Assert.Equal(PauseMenu.ControlsText, Text(menu.Selected));
+        Press(Key.Enter);
+        Assert.True(menu.IsControlsShown);
+
+        Press(Key.Enter);              // the first row: steer left
+        Assert.Equal(KeyAction.SteerLeft, menu.Listening);
+        Assert.NotNull(menu.FindButton("Steer left: press a key"));
+        Press(Key.Escape);             // keeps the old key, and the menu stays open
+        Assert.Equal((Key.A, true), (settings.SteerLeft, Host.IsPaused));
+        Press(Key.Enter);
+        Press(Key.J);
+        Assert.Equal(Key.J, settings.SteerLeft);
+        Assert.NotNull(menu.FindButton("Steer left: J"));
+
+        menu.Listen(KeyAction.Pause);
+        Press(Key.Space);              // the tap key: tap takes pause's old key
+        Assert.Equal((Key.Space, Key.P), (settings.Pause, settings.Tap));
+
+        Press(Key.Space);              // the new pause key resumes
+        Assert.False(Host.IsPaused);
+        Host.Input.KeyDown(Key.J);
+        Host.RunFrames(10);
+        Assert.True(Host.Input.IsPointerDown(-2), "the chosen key does not steer");
+        Assert.True(Host.Input.PointerEvents.Count == 0 || Host.Input.PointerEvents[^1].Position.X < Screen.Size.X / 2f);
+        Host.Input.KeyUp(Key.J);
+        Host.RunFrame();
+        Assert.False(Host.Input.IsPointerDown(-2));
+    }
+
     private static string Text(Button b) => b.SceneObject.GetComponentInChildren<TextLabel>()!.Text;
 
     /// <summary>The shipped game up to its first level's tap prompt.</summary>

@@ -76,6 +76,11 @@ public sealed class ScreenLayoutTests : FrameworkTest
         _pause.Menu!.ShowSettings(true);
         _host.RunFrame();
         Check("settings", failures, _pause.Menu!.FindButton(PauseMenu.BackText)!.SceneObject.Parent!.Parent!);
+        _pause.Menu!.ShowControls();
+        _pause.Menu.Listen(KeyAction.SteerRight); // the longest row text and the longest help
+        _host.RunFrame();
+        Check("controls", failures, _pause.Menu.FindButton(PauseMenu.ResetKeysText)!.SceneObject.Parent!.Parent!);
+        _pause.Menu.ShowSettings(false);
         _pause.ShowShop();
         foreach (var tab in new[] { ShopItemKind.Board, ShopItemKind.Outfit })
         {

@@ -22,4 +22,29 @@ public class JitProfileTests
         }
         finally { Directory.Delete(root, recursive: true); }
     }
+
+    [Fact]
+    public void A_data_folder_without_a_profile_starts_from_the_shipped_one_and_one_with_its_own_keeps_it()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "jitprofile-test-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(root);
+            string shipped = Path.Combine(root, "shipped.jitprofile");
+            File.WriteAllText(shipped, "shipped");
+            string fresh = Path.Combine(root, "fresh"), used = Path.Combine(root, "used"), none = Path.Combine(root, "none");
+            foreach (var d in new[] { fresh, used, none }) Directory.CreateDirectory(d);
+            File.WriteAllText(Path.Combine(used, JitProfile.FileName), "own");
+
+            // Seeding only: starting the runtime's recorder here would write this process's own profile there.
+            JitProfile.Seed(fresh, shipped);
+            JitProfile.Seed(used, shipped);
+            JitProfile.Seed(none, Path.Combine(root, "missing.jitprofile"));
+
+            Assert.Equal("shipped", File.ReadAllText(Path.Combine(fresh, JitProfile.FileName)));
+            Assert.Equal("own", File.ReadAllText(Path.Combine(used, JitProfile.FileName)));
+            Assert.False(File.Exists(Path.Combine(none, JitProfile.FileName)));
+        }
+        finally { Directory.Delete(root, recursive: true); }
+    }
 }

@@ -237,6 +237,54 @@ public sealed class FeedbackTests : FrameworkTest
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_colour_blind_palette_recolours_walls_saws_and_skaters_and_gives_saws_a_shape_of_their_own(bool colorBlind)
+    {
+        Host.GetSystem<ComfortOptions>().ColorBlindPalette = colorBlind;
+        var expected = colorBlind ? HazardPalette.ColorBlindSafe : HazardPalette.Standard;
+        var wall = new SceneObject("Wall");
+        var (bricks, _) = PropArt.BrickWall(wall, 2.4f, 2);
+        var saw = new SceneObject("Saw");
+        var blade = PropArt.Saw(saw, 0.8f);
+        var skater = Characters.Skater("Waiting", main: false);
+
+        Assert.Contains(bricks, b => b.GetComponent<MeshRenderer>()!.Material!.Color == expected.Brick);
+        Assert.Equal(expected.SawHub, blade.Find("Hub")!.GetComponent<MeshRenderer>()!.Material!.Color);
+        Assert.Equal(colorBlind, saw.Find("Warning") is not null);
+        var shirts = new List<MeshRenderer>();
+        skater.SceneObject.GetComponentsInChildren(shirts);
+        Assert.Contains(shirts, r => r.Material?.Color == expected.WaitingShirt);
+        // The two palettes keep every hazard's colour apart from the others'.
+        Assert.Equal(5, new HashSet<Color> { expected.Brick, expected.BrickStripe, expected.SignInk, expected.SawHub, expected.WaitingShirt }.Count);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_hit_flashes_the_screen_and_shakes_the_camera_unless_the_player_asked_for_reduced_motion(bool reducedMotion, bool moves)
+    {
+        Bootstrap(EventBusConfigModule.Create(logEmit: false));
+        Host.GetSystem<ComfortOptions>().ReducedMotion = reducedMotion;
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var flashObject = new SceneObject("Flash", canvas);
+        flashObject.AddComponent<UiRect>().Stretch();
+        var flash = flashObject.AddComponent<ScreenFlash>();
+        flash.image = flashObject.AddComponent<Image>();
+        var rig = new SceneObject("Rig").AddComponent<CameraBoardRig>();
+        rig.focus = new SceneObject("Focus");
+        var feedback = new SceneObject("Feedback").AddComponent<RunFeedback>();
+        feedback.flash = flash;
+        feedback.cameraRig = rig;
+        Host.RunFrame();
+
+        EventBus<HazardHitEvent>.Emit(this, new HazardHitEvent(HazardKind.Barrier, 2, Vec3.Zero, Killed: false));
+
+        Assert.Equal((moves, moves), (flash.Flashing, rig.Shaking));
+    }
+
+    [Theory]
     [InlineData(0f, 0f)]
     [InlineData(10.5f, 0.5f)]
     [InlineData(21f, 1f)]

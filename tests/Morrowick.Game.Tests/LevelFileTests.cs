@@ -113,6 +113,10 @@ public class LevelFileTests
     [InlineData("barriers[0].swing", "{ \"angle\": 100, \"period\": 2 }", "barriers[0].swing.angle: 100 is outside 0 to 90 degrees")]
     [InlineData("barriers[0].swing", "\"open\"", "barriers[0].swing: must be an object")]
     [InlineData("look", "{ \"scenery\": \"Snow\" }", "look.scenery: \"Snow\" is not a scenery (one of: meadow, desert, snow, city)")]
+    [InlineData("hints", "[{ \"distance\": 120, \"text\": \"Late\" }]", "hints[0].distance: 120 is past the finish line at 120")]
+    [InlineData("hints", "[{ \"distance\": 10, \"text\": \"xxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxx\" }]", "hints[0].text: has 41 characters; a hint is one line of at most 40")]
+    [InlineData("hints", "[{ \"distance\": 10 }]", "hints[0].text: is missing")]
+    [InlineData("hints", "[{ \"distance\": 10, \"text\": \"Saws ahead\", \"size\": 2 }]", "hints[0].size: is not a known field")]
     [InlineData("$schema", "3", "$schema: must be a non-empty text")]
     // Values whose work or memory would explode, or that only round onto their bounds in single precision.
     [InlineData("player.forwardSpeed", "1e-8", "player.forwardSpeed: 1E-08 is too slow for the board to keep its path in memory (at least 0.03)")]

@@ -101,7 +101,7 @@ public class LevelSchemaTests
         Assert.False(result.IsValid);
     }
 
-    private static EvaluationResults Evaluate(JsonElement level) =>
+    internal static EvaluationResults Evaluate(JsonElement level) =>
         JsonSchema.FromText(SchemaNode().ToJsonString()).Evaluate(level, new EvaluationOptions { OutputFormat = OutputFormat.List });
 
     private static JsonNode Resolve(JsonNode root, string path)
@@ -129,7 +129,7 @@ public class LevelSchemaTests
         return node;
     }
 
-    private static string Errors(EvaluationResults r) =>
+    internal static string Errors(EvaluationResults r) =>
         string.Join("; ", (r.Details ?? new List<EvaluationResults>()).Where(d => d.Errors is not null)
             .SelectMany(d => d.Errors!.Select(e => $"{d.InstanceLocation}: {e.Value}")));
 }

@@ -110,6 +110,42 @@ public sealed class PlayerMotorTests : PlayerTest
         Close(Vec3.Forward, Horizontal.Forward); // straight ahead again once the drift is over
     }
 
+    public static TheoryData<float, float> FastDrags() => new()
+    {
+        // forward speed, sideways target: a whip across the whole track at a slow and a fast cruise
+        { 6f, 6f }, { 10f, 6f }, { 13f, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(FastDrags))]
+    public void A_fast_drag_moves_the_board_sideways_no_steeper_than_the_cap_so_it_cannot_fold_across_itself(float speed, float target)
+    {
+        BuildPlayer(Vec3.Zero, new Vec3(0, 0, 500));
+        GoForward(speed);
+        Step(80);
+        Motor.TargetHorizontalDistance = target;
+        for (int i = 0; i < 60; i++)
+        {
+            float forward = Motor.ForwardDistance, sideways = Motor.HorizontalDistance;
+            Step();
+            float along = Motor.ForwardDistance - forward, across = MathF.Abs(Motor.HorizontalDistance - sideways);
+            Assert.True(across <= Motor.maxSteerSlope * along + 1e-4f, $"step {i}: {across} across for {along} along");
+            // The head always moves on along the track, so the path the board replays never turns back over itself.
+            Assert.True(along > 0f);
+        }
+        Assert.Equal(target, Motor.HorizontalDistance, 3);
+    }
+
+    [Fact]
+    public void Standing_still_the_board_still_finishes_its_sideways_move()
+    {
+        BuildPlayer(Vec3.Zero, new Vec3(0, 0, 500));
+        Motor.TargetHorizontalDistance = 5f;
+        Step(100);
+        Assert.Equal(5f, Motor.HorizontalDistance, 3);
+        Assert.True(Motor.TargetPositionReached);
+    }
+
     [Fact]
     public void A_sideways_step_too_short_to_give_a_direction_keeps_the_heading_along_the_track()
     {

@@ -5,4 +5,6 @@ public enum LevelLoadMethodAfterCompletion
 {
     Linear = 0,
     Randomized = 1,
+    /// <summary>Linear up to the last level, which then comes again and again as a new level each time (a generated level stands there).</summary>
+    RepeatLast = 2,
 }

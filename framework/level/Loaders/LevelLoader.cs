@@ -50,6 +50,8 @@ public abstract class LevelLoader<TLoader, TDatabase, TLevelInDatabase, TLevelRu
         LevelLoadMethodAfterCompletion == LevelLoadMethodAfterCompletion.Randomized
         && DidCompleteAtLeastOnce.HasValue && DidCompleteAtLeastOnce.Value;
 
+    [JsonIgnore] public bool IsRepeatingLast => LevelLoadMethodAfterCompletion == LevelLoadMethodAfterCompletion.RepeatLast;
+
     [JsonIgnore] public TLevelInDatabase CurrentLevelInDatabase => LevelDatabase.GetLevelWithIndex(CurrentLevelIndex);
 
     public static PrefsEntryInt LastSuccessfulLevelIndex => PrefsGateway.LevelManagement.LastSuccessfulLevelIndex;
@@ -153,7 +155,8 @@ public abstract class LevelLoader<TLoader, TDatabase, TLevelInDatabase, TLevelRu
 
         if (RefuseWhenEmpty()) return;
         int index;
-        if (IsInRandomLevelMode && LevelDatabase.LevelCount > 1) index = GetRandomLevelIndexExceptCurrent();
+        if (IsRepeatingLast && DidCompleteAtLeastOnce.HasValue && DidCompleteAtLeastOnce.Value) index = LevelDatabase.LevelCount - 1;
+        else if (IsInRandomLevelMode && LevelDatabase.LevelCount > 1) index = GetRandomLevelIndexExceptCurrent();
         else if (LastSuccessfulLevelIndex.HasValue) index = GetLinearNextLevelIndex(LastSuccessfulLevelIndex.Value);
         else index = 0;
         LoadLevelWithIndex(index, isReload: false);
@@ -195,7 +198,10 @@ public abstract class LevelLoader<TLoader, TDatabase, TLevelInDatabase, TLevelRu
     public void LoadNextLevel()
     {
         if (RefuseWhenEmpty()) return;
-        if (IsInRandomLevelMode && LevelDatabase.LevelCount > 1)
+        // The completion is recorded after this choice, so the last level's own index decides, not the stored flag.
+        if (IsRepeatingLast && CurrentLevelIndex == LevelDatabase.LevelCount - 1)
+            LoadLevelWithIndex(CurrentLevelIndex, isReload: false);
+        else if (IsInRandomLevelMode && LevelDatabase.LevelCount > 1)
             LoadLevelWithIndex(GetRandomLevelIndexExceptCurrent(), isReload: false);
         else
             LoadLevelWithIndex(GetLinearNextLevelIndex(CurrentLevelIndex), isReload: false);

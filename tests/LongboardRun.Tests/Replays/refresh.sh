@@ -14,9 +14,9 @@ trap 'rm -rf "$work"' EXIT
 # name | options | what its log must show
 recipes=(
   "win|--autoplay --level 1 --frames 2400|success"
-  "saw-death|--autoplay human --level 9 --frames 1700|killed:Slicer"
-  "survived-cut|--autoplay human --level 5 --frames 1500|cut-survived"
-  "barrier-death|--autoplay human --level 20 --frames 1700|killed:Barrier"
+  "saw-death|--autoplay human --level 16 --frames 1000|killed:Slicer"
+  "survived-cut|--autoplay human --level 11 --frames 1700|cut-survived"
+  "barrier-death|--autoplay human --level 13 --frames 900|killed:Barrier"
 )
 
 : > "$work/expected.txt"

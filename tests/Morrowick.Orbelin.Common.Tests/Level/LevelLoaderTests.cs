@@ -149,6 +149,33 @@ public sealed class LevelLoaderTests : LevelTest
     }
 
     [Fact]
+    public void Repeat_last_plays_in_order_then_the_last_level_again_and_again_each_time_a_new_level_also_after_a_restart()
+    {
+        Start(ContentBuilder.SceneLevels(method: "RepeatLast"), persistentData: true);
+        OpenMainAndWaitForFirstLevel();
+        var played = new List<(int Index, int Virtual)> { (Loader.CurrentLevelIndex, Loader.VirtualCurrentLevelIndex) };
+        for (int win = 0; win < 4; win++)
+        {
+            Loader.LoadNextLevel();
+            Progression.HandleLevelComplete(true);
+            WaitForLoad();
+            played.Add((Loader.CurrentLevelIndex, Loader.VirtualCurrentLevelIndex));
+        }
+        Assert.Equal(new[] { (0, 0), (1, 1), (2, 2), (2, 3), (2, 4) }, played);
+        Assert.True(ProgressionManager.DidCompleteAtLeastOnce.Value);
+
+        Loader.ReloadCurrentLevel();                    // a loss: the same level, the same number
+        Progression.HandleLevelComplete(false);
+        WaitForLoad();
+        Assert.Equal((2, 4), (Loader.CurrentLevelIndex, Loader.VirtualCurrentLevelIndex));
+        Host.RunFrame();
+
+        Restart();                                      // resumes at the last level, numbered as the one not yet won
+        OpenMainAndWaitForFirstLevel();
+        Assert.Equal((2, 4), (Loader.CurrentLevelIndex, Loader.VirtualCurrentLevelIndex));
+    }
+
+    [Fact]
     public void Volatile_persistence_ignores_the_stored_virtual_index()
     {
         Start(ContentBuilder.SceneLevels(persistence: "Volatile"), beforeBootstrap: _ =>
