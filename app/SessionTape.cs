@@ -50,6 +50,13 @@ public static class SessionTape
     {
         foreach (var level in replay.Levels)
         {
+            if (SessionRecording.SeedOf(level) is { } seed)
+            {
+                string made = LevelStamp.HashOf(System.Text.Encoding.UTF8.GetBytes(Morrowick.Game.Level.LevelGenerator.Generate(seed)));
+                if (made != level.Hash)
+                    return $"{path}: the generated level of seed {seed} ({level.FileName}) has changed since the recording: expected level hash {level.Hash}, found {made}";
+                continue;
+            }
             if (!levelFiles.TryGetValue(level.ScenePath, out var file))
                 return $"{path}: the recording plays {level.FileName} ({level.ScenePath}), which this build does not have";
             string found;

@@ -33,6 +33,9 @@ public sealed class SessionRecorder : IFrameSystem
     private EventListener<LevelEndEvent>? _onEnd;
     private EventListener<LevelEndSequenceFinishedEvent>? _onSequence;
 
+    /// <summary>The identity of a level that has no file of its own (a generated one), by its scene; null for other scenes.</summary>
+    public Func<Scene, LevelStamp?>? GeneratedStamp { get; set; }
+
     /// <summary>The board of the level in play (set by the composition).</summary>
     public Func<SkateBoard?>? Board { get; set; }
 
@@ -90,15 +93,20 @@ public sealed class SessionRecorder : IFrameSystem
 
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
-        if (_setup is null || !_setup.LevelFiles.TryGetValue(scene.Path, out var file)) return;
+        if (_setup is null) return;
+        LevelStamp stamp;
+        if (_setup.LevelFiles.TryGetValue(scene.Path, out var file))
+        {
+            int known = _levels.FindIndex(l => l.ScenePath == scene.Path);
+            stamp = known >= 0 ? _levels[known] : new LevelStamp(scene.Path, Path.GetFileName(file), FileHash(file));
+        }
+        else if (GeneratedStamp?.Invoke(scene) is { } generated) stamp = generated;
+        else return;
         CloseRun();
-        int index = _levels.FindIndex(l => l.ScenePath == scene.Path);
+        int index = _levels.IndexOf(stamp);
         if (index < 0)
         {
-            string hash;
-            try { hash = LevelStamp.HashOf(File.ReadAllBytes(file)); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { hash = "unreadable"; Log.Warning($"Recording: cannot read {file} for its hash: {e.Message}"); }
-            _levels.Add(new LevelStamp(scene.Path, Path.GetFileName(file), hash));
+            _levels.Add(stamp);
             index = _levels.Count - 1;
         }
         _runLevel = index;
@@ -108,6 +116,16 @@ public sealed class SessionRecorder : IFrameSystem
         _distance = 0f;
         _sampling = _kept = false;
         LevelLoaded?.Invoke(scene, LoadBestGhost(_levels[index]));
+    }
+
+    private static string FileHash(string file)
+    {
+        try { return LevelStamp.HashOf(File.ReadAllBytes(file)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Recording: cannot read {file} for its hash: {e.Message}");
+            return "unreadable";
+        }
     }
 
     private void EndRun(bool success)

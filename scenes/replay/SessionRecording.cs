@@ -38,6 +38,7 @@ public static class SessionRecording
         trace.Board = board;
         var recorder = host.GetSystem<SessionRecorder>();
         recorder.Board = board;
+        recorder.GeneratedStamp = scene => scene.Path == EndlessLevels.ScenePath && host.GetSystem<EndlessLevels>().Current is { } g ? GeneratedStamp(g.Number, g.Seed) : null;
         var keys = ProgressKeys;
         var progress = new int?[keys.Length];
         for (int i = 0; i < keys.Length; i++) progress[i] = host.Prefs.HasKey(keys[i]) ? host.Prefs.GetInt(keys[i]) : null;
@@ -63,6 +64,15 @@ public static class SessionRecording
         };
         return recorder;
     }
+
+    /// <summary>A generated level's identity: its place and seed, and the hash of the level its seed makes.</summary>
+    public static LevelStamp GeneratedStamp(int number, int seed) =>
+        new(EndlessLevels.ScenePath, $"endless-{number}-seed-{seed}.json", LevelStamp.HashOf(System.Text.Encoding.UTF8.GetBytes(LevelGenerator.Generate(seed))));
+
+    /// <summary>The seed a generated level's stamp names, or null for a level read from a file.</summary>
+    public static int? SeedOf(LevelStamp stamp) =>
+        stamp.ScenePath == EndlessLevels.ScenePath && System.Text.RegularExpressions.Regex.Match(stamp.FileName, @"^endless-(\d+)-seed-(\d+)\.json$") is { Success: true } m
+        && int.TryParse(m.Groups[2].Value, out int seed) ? seed : null;
 
     /// <summary>The rewards file as the session found it (a replay starts from the recording's own).</summary>
     private static byte[] RewardsAtStart(EngineHost host)
