@@ -33,7 +33,11 @@ public sealed class LevelSuccessMenu : Menu<LevelSuccessMenu>
     {
         base.Open();
         LevelStarterMenu.ShowLevelNumber(levelLabel, levelFormat);
-        var stats = Host.GetSystem<LevelSession>().Stats;
+        var session = Host.GetSystem<LevelSession>();
+        // The panel says how far the board flew: the meter, its slider and the landmarks' labels would only show
+        // through around it (and under the finale's title).
+        if (session.Parts?.LevelEndController.distanceIndicator?.SceneObject.Parent is { } meterHud) meterHud.SetActive(false);
+        var stats = session.Stats;
         var reward = stats?.Reward;
         bool finale = stats is { finale: true };
         celebration?.SetActive(finale);

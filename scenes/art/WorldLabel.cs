@@ -52,7 +52,8 @@ public sealed class WorldLabel : Component
         if (other is null || other.label is null || label is null || other.label.Alpha <= 0f) return;
         float scale = ScreenAnchor.CanvasScale(_canvas ??= GetComponentInParent<Canvas>());
         float height = MathF.Max(label.FontSize, other.label.FontSize) * scale;
-        float width = height * 2.2f;
+        // About two thirds of the font size a character: "500  ×3" is more than twice as wide as "500".
+        float width = height * 0.65f * Math.Max(label.Text.Length, other.label.Text.Length);
         Vec2 d = _screen - other._screen;
         if (MathF.Abs(d.Y) >= height || MathF.Abs(d.X) >= width) return;
         if (_depth > other._depth) label.Alpha = 0f;
