@@ -142,12 +142,16 @@ internal sealed partial class LevelReader
     private HintPlacement Hint(JsonElement e, string field, PlaceContext ctx)
     {
         Obj(e, field, "distance", "text");
-        var h = new HintPlacement { Distance = Float(e, field, "distance", required: true, fallback: 0f) };
-        if (h.Distance < 0f) throw Fail($"{field}.distance", $"{Num(h.Distance)} is before the start of the track");
+        // Checked as written: -1e-50 is before the start, though it reads as 0 in single precision.
+        double distance = Real(e, field, "distance", required: true, fallback: 0);
+        if (distance < 0) throw Fail($"{field}.distance", $"{e.GetProperty("distance").GetRawText()} is before the start of the track");
+        var h = new HintPlacement { Distance = (float)distance };
         if (h.Distance >= ctx.Finish) throw Fail($"{field}.distance", $"{Num(h.Distance)} is past the finish line at {Num(ctx.Finish)}");
         string text = Str(e, field, "text", required: true)!;
-        if (string.IsNullOrWhiteSpace(text)) throw Fail($"{field}.text", "must not be empty");
-        if (text.Length > MaxHintLength) throw Fail($"{field}.text", $"has {text.Length} characters; a hint is one line of at most {MaxHintLength}");
+        // Characters as a reader of the file counts them: a pair of surrogates is one.
+        int length = 0;
+        foreach (var _ in text.EnumerateRunes()) length++;
+        if (length > MaxHintLength) throw Fail($"{field}.text", $"has {length} characters; a hint is one line of at most {MaxHintLength}");
         h.Text = text;
         return h;
     }
