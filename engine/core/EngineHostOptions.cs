@@ -1,6 +1,6 @@
 namespace Morrowick.Engine;
 
-public sealed class EngineHostOptions
+public sealed record EngineHostOptions
 {
     /// <summary>The clock; a fake one by default so runs are repeatable.</summary>
     public IClock? Clock { get; init; }

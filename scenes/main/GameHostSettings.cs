@@ -22,15 +22,5 @@ public static class GameHostSettings
     };
 
     /// <summary>The same options with another physics step (tests whose worked examples are stated per step).</summary>
-    public static EngineHostOptions WithFixedDeltaTime(this EngineHostOptions o, float fixedDeltaTime) => new()
-    {
-        Clock = o.Clock,
-        Tape = o.Tape,
-        PreferencesInMemory = o.PreferencesInMemory,
-        Backend = o.Backend,
-        DataDirectory = o.DataDirectory,
-        ContentRoot = o.ContentRoot,
-        FixedDeltaTime = fixedDeltaTime,
-        MaxFixedStepsPerFrame = o.MaxFixedStepsPerFrame,
-    };
+    public static EngineHostOptions WithFixedDeltaTime(this EngineHostOptions o, float fixedDeltaTime) => o with { FixedDeltaTime = fixedDeltaTime };
 }
