@@ -86,13 +86,14 @@ public static class GameApp
             try { settings = DesktopSettings.Open(options.DataDirectory, readOnly: replay is not null); }
             finally { Log.ConsoleEnabled = console; settingsLog.Dispose(); }
 
+            var windowSize = options.WindowSize ?? settings.WindowSize;
             if (!options.Headless)
                 backend = new RaylibBackend(new RaylibBackendOptions
                 {
                     ContentRoot = contentRoot,
                     // --size wins for this run; otherwise the window opens where and as large as it was left.
-                    Width = (options.WindowSize ?? settings.WindowSize)?.X ?? RaylibBackendOptions.DefaultWidth,
-                    Height = (options.WindowSize ?? settings.WindowSize)?.Y ?? RaylibBackendOptions.DefaultHeight,
+                    Width = windowSize?.X ?? RaylibBackendOptions.DefaultWidth,
+                    Height = windowSize?.Y ?? RaylibBackendOptions.DefaultHeight,
                     Position = options.WindowSize is null ? settings.WindowPosition : null,
                     VSync = settings.VSync,
                     Antialiasing = settings.AntiAliasing switch { true => Antialiasing.On, false => Antialiasing.Off, null => Antialiasing.Auto },

@@ -121,11 +121,7 @@ public sealed class EngineHost : IDisposable
     public T GetSystem<T>() where T : class, IFrameSystem, new()
     {
         if (_systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
-        var system = new T();
-        _systemsByType[typeof(T)] = system;
-        _systems.Add(system);
-        system.OnAttached(this);
-        return system;
+        return AddSystem(new T());
     }
 
     /// <summary>Adds a service built by the caller (one that needs arguments); one instance per type.</summary>

@@ -80,11 +80,7 @@ public sealed class InputTape
     {
         if (_out is null) throw new InvalidOperationException("Only a recording tape has frames to copy.");
         destination.Bytes(_out.Written);
-        if (_idle > 0)
-        {
-            destination.Byte(IdleRun);
-            destination.VarUInt((ulong)_idle);
-        }
+        if (_idle > 0) WriteIdleRun(destination, _idle);
     }
 
     internal double Start(double innerNow)
@@ -166,9 +162,14 @@ public sealed class InputTape
     private void FlushIdle(TapeWriter o)
     {
         if (_idle == 0) return;
-        o.Byte(IdleRun);
-        o.VarUInt((ulong)_idle);
+        WriteIdleRun(o, _idle);
         _idle = 0;
+    }
+
+    private static void WriteIdleRun(TapeWriter o, int frames)
+    {
+        o.Byte(IdleRun);
+        o.VarUInt((ulong)frames);
     }
 
     private int TimeOp(double now)

@@ -98,7 +98,7 @@ public sealed class TapeReader
         int n = Count($"the length of {what}", maxBytes);
         long start = Offset;
         var span = Bytes(n, what).Span;
-        try { return new UTF8Encoding(false, true).GetString(span); }
+        try { return PreferenceStore.StrictUtf8.GetString(span); }
         catch (DecoderFallbackException) { throw Corrupt(start, $"{what} is not UTF-8 text"); }
     }
 

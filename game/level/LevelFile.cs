@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Morrowick.Engine;
 
 namespace Morrowick.Game.Level;
 
@@ -49,13 +50,12 @@ public static class LevelFile
         return Parse(Decode(bytes, display), display);
     }
 
-    private static readonly System.Text.UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     /// <summary>The file's text; bytes that are not UTF-8 are an error, never quietly replaced.</summary>
     public static string Decode(byte[] bytes, string display)
     {
         int start = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
-        try { return StrictUtf8.GetString(bytes, start, bytes.Length - start); }
+        try { return PreferenceStore.StrictUtf8.GetString(bytes, start, bytes.Length - start); }
         catch (System.Text.DecoderFallbackException e)
         {
             int at = Math.Clamp(start + Math.Max(e.Index, 0), 0, bytes.Length);

@@ -1,6 +1,7 @@
 using System.Collections;
 using Morrowick.Common.Input;
 using Morrowick.Engine;
+using Morrowick.Game.Level;
 using Morrowick.Orbelin.Common.EventBus;
 
 namespace Morrowick.Game;
@@ -241,11 +242,19 @@ public sealed class PlayerLevelEndController : Component, ISingleDragInputListen
         StartRoutine(PlayChestAnimWithDelay(tuning.ChestOpenDelay));
     }
 
+    /// <summary>Puts the flight's meter, its slider and the landmarks' labels away (a result panel is showing).</summary>
+    public void HideFlightHud()
+    {
+        if (distanceIndicator is not null) distanceIndicator.SceneObject.SetActive(false);
+        if (landMarkUI is not null) landMarkUI.SceneObject.SetActive(false);
+    }
+
     public IEnumerator PlayChestAnimWithDelay(float delay)
     {
         yield return new WaitForSeconds(delay);
         if (Keeper.ChestAnimation is { } chest)
-            chest.Play(RewardRules.Earned(GameManager.HasInstance ? GameManager.Instance!.GoldCount : 0, chest.multiplier));
+            // The coins the reward is worked out from, so the burst shows what the bank is given.
+            chest.Play(RewardRules.Earned(Host.GetSystem<LevelSession>().Stats?.Coins ?? 0, chest.multiplier));
         Haptics.PlaySound(GameSounds.Chest);
         // One sequence ends once, even if the last step is run again by hand.
         if (_finishedEmitted) yield break;

@@ -36,7 +36,7 @@ public sealed class LevelSuccessMenu : Menu<LevelSuccessMenu>
         var session = Host.GetSystem<LevelSession>();
         // The panel says how far the board flew: the meter, its slider and the landmarks' labels would only show
         // through around it (and under the finale's title).
-        if (session.Parts?.LevelEndController.distanceIndicator?.SceneObject.Parent is { } meterHud) meterHud.SetActive(false);
+        session.Parts?.LevelEndController.HideFlightHud();
         var stats = session.Stats;
         var reward = stats?.Reward;
         bool finale = stats is { finale: true };

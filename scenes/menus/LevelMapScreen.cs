@@ -83,27 +83,26 @@ public sealed class LevelMapScreen
             t.Back.Color = !open ? Locked : i == current ? new Color(0.3f, 0.42f, 0.7f) : Card;
             t.Number.Color = open ? Cream : Calm.WithAlpha(0.4f);
             for (int s = 0; s < t.Stars.Length; s++) t.Stars[s].Color = s < r.Stars ? new Color(1f, 0.84f, 0.2f) : new Color(0f, 0f, 0f, 0.3f);
-            t.Distance.Text = r.Completed ? Num(r.BestDistance) + " m" : open ? "new" : "locked";
-            t.Riders.Text = r.Completed ? Num(r.MostRiders) + " riders" : "";
-            t.Coins.Text = r.Completed ? Num(r.MostCoins) + " coins" : "";
+            t.Distance.Text = r.Completed ? NumberText.Of(r.BestDistance) + " m" : open ? "new" : "locked";
+            t.Riders.Text = r.Completed ? NumberText.Of(r.MostRiders) + " riders" : "";
+            t.Coins.Text = r.Completed ? NumberText.Of(r.MostCoins) + " coins" : "";
         }
     }
 
-    private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     private Tile MakeTile(int index)
     {
         int col = index % Columns, row = index / Columns;
         var pos = new Vec2((col - 1.5f) * 238f, -305f - row * 250f);
-        var button = OverlayKit.Button(_page, "Level " + Num(index + 1), "", 10f, new Vec2(0.5f, 1f), pos, new Vec2(226f, 238f), () => _play(index), Card);
+        var button = OverlayKit.Button(_page, "Level " + NumberText.Of(index + 1), "", 10f, new Vec2(0.5f, 1f), pos, new Vec2(226f, 238f), () => _play(index), Card);
         var tile = button.SceneObject;
-        var number = Label(tile, "Number", Num(index + 1), 64f, Cream, new Vec2(0.5f, 1f), new Vec2(0f, -44f), new Vec2(200f, 76f));
+        var number = Label(tile, "Number", NumberText.Of(index + 1), 64f, Cream, new Vec2(0.5f, 1f), new Vec2(0f, -44f), new Vec2(200f, 76f));
         number.Outline = true;
         number.OutlineColor = Ink;
         var stars = new Image[RewardRules.MaxStars];
         for (int s = 0; s < stars.Length; s++)
         {
-            stars[s] = Box(tile, "Star" + Num(s + 1), Color.White, new Vec2(0.5f, 1f), new Vec2((s - 1) * 54f, -108f), new Vec2(50f, 50f));
+            stars[s] = Box(tile, "Star" + NumberText.Of(s + 1), Color.White, new Vec2(0.5f, 1f), new Vec2((s - 1) * 54f, -108f), new Vec2(50f, 50f));
             stars[s].TexturePath = GameMenuTemplates.StarTexture;
         }
         var distance = Label(tile, "Distance", "", 30f, Sunny, new Vec2(0.5f, 0f), new Vec2(0f, 88f), new Vec2(210f, 36f));

@@ -126,7 +126,7 @@ public sealed class ShopScreen
         foreach (var (item, button, status) in _cards)
         {
             bool owned = _book.Owns(item), worn = _book.Equipped(item.Kind) == item;
-            status.Text = worn ? EquippedText : owned ? EquipText : item.Price.ToString(CultureInfo.InvariantCulture);
+            status.Text = worn ? EquippedText : owned ? EquipText : NumberText.Of(item.Price);
             button.Interactable = owned || _book.Bank >= item.Price;
             button.SceneObject.GetComponent<Image>()!.Color = worn ? new Color(0.2f, 0.5f, 0.42f) : button.Interactable ? Card : Locked;
         }
