@@ -231,6 +231,9 @@ public static class GameFrameProbe
         return new EngineHost(new EngineHostOptions { Clock = new FakeClock(FrameTiming.FrameSeconds), FixedDeltaTime = FrameTiming.FixedStep, DataDirectory = data, Tape = record ? InputTape.Record() : null, Profile = profile });
     }
 
+    /// <summary>The game started on a level file as <c>probe game</c> starts it, for probes that read its shapes.</summary>
+    public static EngineHost StartForCapture(string levelFile) => StartGame(levelFile);
+
     private static EngineHost StartGame(string? levelFile, bool record = false, bool profile = false)
     {
         var host = NewHost(record, profile);
