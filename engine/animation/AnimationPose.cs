@@ -61,6 +61,14 @@ public sealed class AnimationPose
         if (p is not null && !p.IsDestroyed) p.LocalRotation = value;
     }
 
+    /// <summary>Both at once; a part already there is left alone, so its children keep their world placement.</summary>
+    public void SetLocalPositionAndRotation(int index, Vec3 position, Quat rotation)
+    {
+        var p = _parts[index];
+        if (p is null || p.IsDestroyed || p.LocalPosition == position && p.LocalRotation == rotation) return;
+        p.SetLocalPositionAndRotation(position, rotation);
+    }
+
     public void SetLocalScale(int index, Vec3 value)
     {
         var p = _parts[index];

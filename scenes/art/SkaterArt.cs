@@ -135,8 +135,7 @@ public static class SkaterArt
 
     private static void Set(AnimationPose p, int part, Vec3 offset, Vec3 euler)
     {
-        p.SetLocalPosition(part, Rest[part] + offset);
-        p.SetLocalRotation(part, Quat.Euler(euler));
+        p.SetLocalPositionAndRotation(part, Rest[part] + offset, Quat.Euler(euler));
     }
 
     private static float Wave(float t, float cycles = 1f) => MathF.Sin(t * cycles * MathF.PI * 2f);
