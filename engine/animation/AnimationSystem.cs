@@ -6,6 +6,9 @@ public sealed class AnimationSystem : IFrameSystem
     private readonly List<IAnimated?> _items = new();
     private bool _walking, _holes;
 
+    /// <summary>Poses of shared clips evaluated this frame.</summary>
+    internal SharedPoses Shared { get; } = new();
+
     public int Count { get { int n = 0; foreach (var i in _items) if (i is not null) n++; return n; } }
 
     internal void Add(IAnimated item) => _items.Add(item);
@@ -21,6 +24,7 @@ public sealed class AnimationSystem : IFrameSystem
     void IFrameSystem.OnAnimate()
     {
         float dt = Time.DeltaTime, udt = Time.UnscaledDeltaTime;
+        Shared.NewFrame();
         _walking = true;
         try
         {
@@ -41,5 +45,9 @@ public sealed class AnimationSystem : IFrameSystem
         }
     }
 
-    void IFrameSystem.OnShutdown() => _items.Clear();
+    void IFrameSystem.OnShutdown()
+    {
+        _items.Clear();
+        Shared.Clear();
+    }
 }

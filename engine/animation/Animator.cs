@@ -48,10 +48,12 @@ public sealed class Animator : Component, IAnimated
     protected internal override void OnDisable() => Unregister();
     protected internal override void OnDestroy() => Unregister();
 
+    private AnimationSystem? _system;
+
     private void Register()
     {
         if (_registered) return;
-        EngineHost.Require().GetSystem<AnimationSystem>().Add(this);
+        (_system = EngineHost.Require().GetSystem<AnimationSystem>()).Add(this);
         _registered = true;
     }
 
@@ -184,7 +186,8 @@ public sealed class Animator : Component, IAnimated
     private float EffectiveSpeed(AnimatorState s)
     {
         float speed = Speed * s.Speed;
-        if (s.SpeedParameter != 0 && _controller!.ParameterIndexByHash.TryGetValue(s.SpeedParameter, out int i)) speed *= _values[i].F;
+        int i = s.SpeedSlot(_controller!);
+        if (i >= 0) speed *= _values[i].F;
         return speed;
     }
 
@@ -243,7 +246,8 @@ public sealed class Animator : Component, IAnimated
         for (int i = 0; i < conds.Count; i++)
         {
             var cond = conds[i];
-            if (!c.ParameterIndexByHash.TryGetValue(cond.ParameterHash, out int pi)) return false;
+            int pi = t.Slot(c, i);
+            if (pi < 0) return false;
             var v = _values[pi];
             bool ok = c.Parameters[pi].Type switch
             {
@@ -277,8 +281,10 @@ public sealed class Animator : Component, IAnimated
     {
         var conds = t.ConditionList;
         for (int i = 0; i < conds.Count; i++)
-            if (c.ParameterIndexByHash.TryGetValue(conds[i].ParameterHash, out int pi) && c.Parameters[pi].Type == AnimatorParameterType.Trigger)
-                _values[pi].B = false;
+        {
+            int pi = t.Slot(c, i);
+            if (pi >= 0 && c.Parameters[pi].Type == AnimatorParameterType.Trigger) _values[pi].B = false;
+        }
     }
 
     /// <summary>Binds every state's pose at once, so entering a state later allocates nothing and every
@@ -300,8 +306,15 @@ public sealed class Animator : Component, IAnimated
         if (s.Clip.Pose is null) return;
         if (_poses[s.Index] is null) BindPoses();
         var pose = _poses[s.Index]!;
-        if (s.CycleOffsetParameter != 0 && _controller!.ParameterIndexByHash.TryGetValue(s.CycleOffsetParameter, out int i))
-            time += _values[i].F;
-        pose.Evaluate(time);
+        int i = s.CycleOffsetSlot(_controller!);
+        if (i >= 0)
+        {
+            float offset = _values[i].F;
+            int steps = s.CycleOffsetSteps;
+            time += steps > 0 ? MathF.Round(offset * steps) / steps : offset;
+        }
+        var shared = _system;
+        if (s.Clip.SharedPose && shared is not null) shared.Shared.Get(s.Clip, s.Clip.PoseTime(time), this).CopyTo(pose);
+        else pose.Evaluate(time);
     }
 }

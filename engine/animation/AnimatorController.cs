@@ -37,6 +37,12 @@ public sealed class AnimatorController
         return hash;
     }
 
+    /// <summary>The slot of a parameter id, or -1. Parameters are only ever added, so a slot found while the
+    /// list had <see cref="ParameterCount"/> entries holds until it grows.</summary>
+    internal int SlotOf(int hash) => ParameterIndexByHash.TryGetValue(hash, out int i) ? i : -1;
+
+    internal int ParameterCount => _parameters.Count;
+
     public AnimatorParameter? FindParameter(int hash) => ParameterIndexByHash.TryGetValue(hash, out int i) ? _parameters[i] : null;
 
     public AnimatorState AddState(string name, AnimationClip clip)

@@ -30,7 +30,26 @@ public sealed class AnimatorTransition
     public AnimatorTransition When(int parameterHash, AnimatorConditionMode mode, float threshold = 0f)
     {
         ConditionList.Add(new AnimatorCondition(parameterHash, mode, threshold));
+        _slots = null;
         return this;
+    }
+
+    // Controllers are shared between hosts: the slots are replaced whole, never changed in place.
+    private sealed record Slots(int For, int[] Of);
+    private Slots? _slots;
+
+    /// <summary>The parameter slot of condition <paramref name="i"/> in <paramref name="c"/>'s list, or -1,
+    /// looked up once per parameter list.</summary>
+    internal int Slot(AnimatorController c, int i)
+    {
+        var s = _slots;
+        if (s is null || s.For != c.ParameterCount || s.Of.Length != ConditionList.Count)
+        {
+            var of = new int[ConditionList.Count];
+            for (int k = 0; k < of.Length; k++) of[k] = c.SlotOf(ConditionList[k].ParameterHash);
+            _slots = s = new Slots(c.ParameterCount, of);
+        }
+        return s.Of[i];
     }
 
     public AnimatorTransition When(string parameter, AnimatorConditionMode mode, float threshold = 0f) =>

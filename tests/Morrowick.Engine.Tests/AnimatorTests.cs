@@ -119,6 +119,72 @@ public class AnimatorTests : HostTest
     }
 
     [Fact]
+    public void A_shared_clip_is_worked_out_once_per_pose_time_and_copied_to_every_figure_at_it()
+    {
+        var c = new AnimatorController("Crowd");
+        int offset = c.AddParameter("Offset", AnimatorParameterType.Float);
+        int evaluations = 0;
+        var clip = new AnimationClip("Sway", 1f, loop: true) { SharedPose = true };
+        int arm = clip.AddPart("Arm");
+        clip.Pose = (pose, t) =>
+        {
+            evaluations++;
+            pose.SetLocalPositionAndRotation(arm, new Vec3(0, t, 0), Quat.Euler(0, 0, 360f * t));
+        };
+        var sway = c.AddState("Sway", clip);
+        sway.CycleOffsetParameter = offset;
+        sway.CycleOffsetSteps = 4;
+
+        SceneObject Figure(float cycleOffset)
+        {
+            var root = new SceneObject("figure");
+            var armObject = new SceneObject("Arm", root);
+            var a = root.AddComponent<Animator>();
+            a.Controller = c;
+            a.SetFloat(offset, cycleOffset);
+            return armObject;
+        }
+        // 0.05 and 0.1 both round to 0 quarters, 0.3 to one quarter.
+        var a1 = Figure(0.05f);
+        var a2 = Figure(0.1f);
+        var a3 = Figure(0.3f);
+        Host.RunFrame();
+        evaluations = 0;
+        Host.RunFrames(10);
+
+        Assert.Equal(20, evaluations); // two pose times a frame for three figures
+        float t = 11f / 60f;
+        Assert.Equal(new Vec3(0, t, 0), a1.LocalPosition);
+        Assert.Equal(a1.LocalPosition, a2.LocalPosition);
+        Assert.Equal(a1.LocalRotation, a2.LocalRotation);
+        Assert.Equal(Quat.Euler(0, 0, 360f * t), a1.LocalRotation);
+        Assert.Equal(new Vec3(0, t + 0.25f, 0), a3.LocalPosition);
+        Assert.Equal(Quat.Euler(0, 0, 360f * (t + 0.25f)), a3.LocalRotation);
+    }
+
+    [Fact]
+    public void Cycle_offsets_are_kept_exact_without_steps_and_rounded_to_steps_with_them()
+    {
+        foreach (var (steps, cycleOffset, seen) in new[] { (0, 0.3f, 0.3f), (4, 0.3f, 0.25f), (16, 0.3f, 0.3125f), (4, 0.9f, 1f) })
+        {
+            var c = new AnimatorController("Phase");
+            int offset = c.AddParameter("Offset", AnimatorParameterType.Float);
+            var clip = new AnimationClip("Rise", 1f, loop: false);
+            int part = clip.AddPart("");
+            clip.Pose = (pose, t) => pose.SetLocalPosition(part, new Vec3(0, t, 0));
+            var rise = c.AddState("Rise", clip);
+            rise.CycleOffsetParameter = offset;
+            rise.CycleOffsetSteps = steps;
+            var root = new SceneObject("figure");
+            var a = root.AddComponent<Animator>();
+            a.Controller = c;
+            a.SetFloat(offset, cycleOffset);
+            a.Step(0f);
+            Assert.Equal(seen, root.LocalPosition.Y, 6);
+        }
+    }
+
+    [Fact]
     public void Disabled_animator_holds_still_unknown_ids_warn()
     {
         var (a, arm) = Skater();
