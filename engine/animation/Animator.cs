@@ -40,6 +40,14 @@ public sealed class Animator : Component, IAnimated
     }
 
     public float Speed { get; set; } = 1f;
+
+    /// <summary>Whether the pose is still written out of view and far away (see <see cref="AnimatorCullingMode"/>).</summary>
+    public AnimatorCullingMode CullingMode { get; set; }
+
+    /// <summary>Half-size of the box around the object that must be out of view before a culled pose is skipped.</summary>
+    public float CullingRadius { get; set; } = 2f;
+
+    private int _stagger = -1;
     public bool UseRealTime { get; set; }
     public int LayerCount => 1;
     public bool HasController => _controller is not null;
@@ -304,6 +312,11 @@ public sealed class Animator : Component, IAnimated
     private void Evaluate(AnimatorState s, float time)
     {
         if (s.Clip.Pose is null) return;
+        if (CullingMode == AnimatorCullingMode.CullUpdateTransforms && _system is { } system)
+        {
+            if (_stagger < 0) _stagger = system.NextStagger();
+            if (system.SkipsPose(SceneObject.Position, CullingRadius, _stagger)) return;
+        }
         if (_poses[s.Index] is null) BindPoses();
         var pose = _poses[s.Index]!;
         int i = s.CycleOffsetSlot(_controller!);

@@ -184,6 +184,72 @@ public class AnimatorTests : HostTest
         }
     }
 
+    // A figure whose arm turns with the clip's time, and a camera at the origin looking along +z.
+    private (Animator animator, SceneObject arm, SceneObject camera) CulledFigure(Vec3 at)
+    {
+        var (a, arm) = Skater();
+        a.SceneObject.Position = at;
+        a.CullingMode = AnimatorCullingMode.CullUpdateTransforms;
+        a.Play(Ride);
+        a.SetBool(Moving, true);
+        var camera = new SceneObject("Camera");
+        camera.AddComponent<Camera>();
+        return (a, arm, camera);
+    }
+
+    [Fact]
+    public void A_culled_animator_out_of_view_keeps_its_time_and_shows_the_pose_of_the_moment_once_seen()
+    {
+        var (a, arm, camera) = CulledFigure(new Vec3(0, 0, 10));
+        camera.Rotation = Quat.Euler(0, 180, 0); // looking away
+        Host.RunFrame();
+        var still = arm.LocalRotation;
+        Host.RunFrames(7);
+        Assert.Equal(still, arm.LocalRotation);
+        Assert.Equal(8f / 30f, a.GetCurrentStateInfo(0).NormalizedTime, 4); // 8 frames of a 0.5 s loop
+
+        camera.Rotation = Quat.Identity;
+        Host.RunFrame();
+        Assert.True(Quat.Angle(Quat.Euler(0, 0, 360f * 9f / 30f), arm.LocalRotation) < 0.01f);
+    }
+
+    [Theory]
+    [InlineData(10f, 1)]
+    [InlineData(45f, 2)]
+    [InlineData(90f, 4)]
+    public void A_culled_animator_in_view_writes_every_frame_near_and_every_second_or_fourth_frame_far(float distance, int every)
+    {
+        var (_, arm, _) = CulledFigure(new Vec3(0, 0, distance));
+        Host.RunFrame();
+        int writes = 0;
+        var last = arm.LocalRotation;
+        for (int i = 0; i < 16; i++)
+        {
+            Host.RunFrame();
+            if (arm.LocalRotation != last) writes++;
+            last = arm.LocalRotation;
+        }
+        Assert.Equal(16 / every, writes);
+    }
+
+    [Fact]
+    public void Without_a_camera_or_with_culling_off_every_frame_is_written()
+    {
+        var (a, arm, camera) = CulledFigure(new Vec3(0, 0, -10)); // behind the camera
+        Host.RunFrame();
+        a.CullingMode = AnimatorCullingMode.AlwaysAnimate;
+        var before = arm.LocalRotation;
+        Host.RunFrame();
+        Assert.NotEqual(before, arm.LocalRotation);
+
+        a.CullingMode = AnimatorCullingMode.CullUpdateTransforms;
+        EngineObject.Destroy(camera);
+        Host.RunFrame();
+        before = arm.LocalRotation;
+        Host.RunFrame();
+        Assert.NotEqual(before, arm.LocalRotation);
+    }
+
     [Fact]
     public void Disabled_animator_holds_still_unknown_ids_warn()
     {
