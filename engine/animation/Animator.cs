@@ -99,7 +99,7 @@ public sealed class Animator : Component, IAnimated
     private void EnsureSized()
     {
         var c = _controller!;
-        if (_values.Length != c.Parameters.Count)
+        if (_values.Length != c.ParameterCount)
         {
             int old = _values.Length;
             Array.Resize(ref _values, c.Parameters.Count);
@@ -109,7 +109,7 @@ public sealed class Animator : Component, IAnimated
                 _values[i] = new ParamValue { F = p.DefaultFloat, I = p.DefaultInt, B = p.DefaultBool };
             }
         }
-        if (_poses.Length != c.States.Count) Array.Resize(ref _poses, c.States.Count);
+        if (_poses.Length != c.StateCount) Array.Resize(ref _poses, c.StateCount);
         _state ??= c.DefaultState;
     }
 
@@ -227,7 +227,7 @@ public sealed class Animator : Component, IAnimated
 
     private AnimatorTransition? FindTransition(AnimatorController c, AnimatorState s, float before, float now)
     {
-        var any = c.AnyStateTransitions;
+        var any = c.AnyStateList;
         for (int i = 0; i < any.Count; i++)
         {
             var t = any[i];
@@ -257,7 +257,7 @@ public sealed class Animator : Component, IAnimated
             int pi = t.Slot(c, i);
             if (pi < 0) return false;
             var v = _values[pi];
-            bool ok = c.Parameters[pi].Type switch
+            bool ok = c.ParameterList[pi].Type switch
             {
                 AnimatorParameterType.Bool or AnimatorParameterType.Trigger => cond.Mode switch
                 {
@@ -291,7 +291,7 @@ public sealed class Animator : Component, IAnimated
         for (int i = 0; i < conds.Count; i++)
         {
             int pi = t.Slot(c, i);
-            if (pi >= 0 && c.Parameters[pi].Type == AnimatorParameterType.Trigger) _values[pi].B = false;
+            if (pi >= 0 && c.ParameterList[pi].Type == AnimatorParameterType.Trigger) _values[pi].B = false;
         }
     }
 

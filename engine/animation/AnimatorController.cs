@@ -42,6 +42,11 @@ public sealed class AnimatorController
     internal int SlotOf(int hash) => ParameterIndexByHash.TryGetValue(hash, out int i) ? i : -1;
 
     internal int ParameterCount => _parameters.Count;
+    internal int StateCount => _states.Count;
+
+    // The lists themselves, for the animators' per-frame walks (no interface calls).
+    internal List<AnimatorParameter> ParameterList => _parameters;
+    internal List<AnimatorTransition> AnyStateList => _anyState;
 
     public AnimatorParameter? FindParameter(int hash) => ParameterIndexByHash.TryGetValue(hash, out int i) ? _parameters[i] : null;
 

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Morrowick.Engine;
 
 /// <summary>
@@ -6,7 +8,14 @@ namespace Morrowick.Engine;
 /// </summary>
 internal sealed class SharedPoses
 {
-    private readonly Dictionary<(AnimationClip Clip, float Time), AnimationPose> _frame = new();
+    private readonly Dictionary<Key, AnimationPose> _frame = new();
+
+    // By the clip's identity and the time's bits: cheaper to hash than a tuple through the default comparers.
+    private readonly record struct Key(AnimationClip Clip, float Time) : IEquatable<Key>
+    {
+        public bool Equals(Key other) => ReferenceEquals(Clip, other.Clip) && BitConverter.SingleToInt32Bits(Time) == BitConverter.SingleToInt32Bits(other.Time);
+        public override int GetHashCode() => RuntimeHelpers.GetHashCode(Clip) * -1521134295 + BitConverter.SingleToInt32Bits(Time);
+    }
     private readonly Dictionary<AnimationClip, Recorders> _recorders = new();
 
     private sealed class Recorders
@@ -24,12 +33,13 @@ internal sealed class SharedPoses
 
     public AnimationPose Get(AnimationClip clip, float poseTime, Component owner)
     {
-        if (_frame.TryGetValue((clip, poseTime), out var pose)) return pose;
+        var key = new Key(clip, poseTime);
+        if (_frame.TryGetValue(key, out var pose)) return pose;
         if (!_recorders.TryGetValue(clip, out var recorders)) _recorders[clip] = recorders = new Recorders();
         if (recorders.Used == recorders.List.Count) recorders.List.Add(AnimationPose.Recorder(clip, owner));
         pose = recorders.List[recorders.Used++];
         pose.Record(owner, poseTime);
-        _frame[(clip, poseTime)] = pose;
+        _frame[key] = pose;
         return pose;
     }
 
