@@ -5,6 +5,7 @@ public sealed class AnimationSystem : IFrameSystem
 {
     private readonly List<IAnimated?> _items = new();
     private bool _walking, _holes;
+    private FrameProfiler? _profiler;
 
     /// <summary>Poses of shared clips evaluated this frame.</summary>
     internal SharedPoses Shared { get; } = new();
@@ -21,7 +22,11 @@ public sealed class AnimationSystem : IFrameSystem
     private Frustum _view;
     private Vec3 _eye;
 
-    void IFrameSystem.OnAttached(EngineHost host) => _host = host;
+    void IFrameSystem.OnAttached(EngineHost host)
+    {
+        _host = host;
+        _profiler = host.Profiler;
+    }
 
     /// <summary>A number for each culled animator, so the far ones do not all write on the same frame.</summary>
     internal int NextStagger() => _staggers++;
@@ -67,16 +72,20 @@ public sealed class AnimationSystem : IFrameSystem
         float dt = Time.DeltaTime, udt = Time.UnscaledDeltaTime;
         Shared.NewFrame();
         _frame++;
+        var profiler = _profiler;
         _walking = true;
         try
         {
             int count = _items.Count;
+            long t = profiler is null ? 0 : FrameProfiler.Now();
             for (int i = 0; i < count; i++)
             {
                 var item = _items[i];
                 if (item is null) continue;
+                profiler?.BeginCall(item, t);
                 try { item.Animate(dt, udt); }
                 catch (Exception e) { Log.Exception(e); }
+                if (profiler is not null) t = profiler.EndCall();
             }
         }
         finally { _walking = false; }
