@@ -12,15 +12,9 @@ public sealed class AnimationPose
     /// of its clips binds a part, so a clip first played after another one moved the parts still sees the
     /// figure's real rest.</param>
     internal AnimationPose(AnimationClip clip, SceneObject root, Component owner, Dictionary<SceneObject, PartRest>? restCache = null)
+        : this(clip, owner, recorder: false)
     {
-        Clip = clip;
-        Owner = owner;
-        int n = clip.Parts.Count;
-        _parts = new SceneObject?[n];
-        _restPositions = new Vec3[n];
-        _restRotations = new Quat[n];
-        _restScales = new Vec3[n];
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < _parts.Length; i++)
         {
             string path = clip.Parts[i];
             var part = path.Length == 0 ? root : root.Find(path);
@@ -34,8 +28,8 @@ public sealed class AnimationPose
         }
     }
 
-    /// <summary>A pose bound to no parts: it keeps what the pose function writes, for <see cref="CopyTo"/>.</summary>
-    private AnimationPose(AnimationClip clip, Component owner)
+    /// <param name="recorder">Bound to no parts: the pose keeps what the pose function writes, for <see cref="CopyTo"/>.</param>
+    private AnimationPose(AnimationClip clip, Component owner, bool recorder)
     {
         Clip = clip;
         Owner = owner;
@@ -44,10 +38,10 @@ public sealed class AnimationPose
         _restPositions = new Vec3[n];
         _restRotations = new Quat[n];
         _restScales = new Vec3[n];
-        _kept = new Kept[n];
+        if (recorder) _kept = new Kept[n];
     }
 
-    internal static AnimationPose Recorder(AnimationClip clip, Component owner) => new(clip, owner);
+    internal static AnimationPose Recorder(AnimationClip clip, Component owner) => new(clip, owner, recorder: true);
 
     // What a recorder was given per part, and which of the three.
     private struct Kept { public Vec3 Position; public Quat Rotation; public Vec3 Scale; public byte Written; }
