@@ -48,6 +48,10 @@ public sealed class Animator : Component, IAnimated
     public float CullingRadius { get; set; } = 2f;
 
     private int _stagger = -1;
+
+    // Parameter writes so far, and the state last found with no transition able to fire (see Step).
+    private int _valuesVersion, _quietValues, _quietStructure;
+    private AnimatorState? _quietState;
     public bool UseRealTime { get; set; }
     public int LayerCount => 1;
     public bool HasController => _controller is not null;
@@ -87,6 +91,7 @@ public sealed class Animator : Component, IAnimated
             }
         _state = c?.DefaultState;
         _time = 0f;
+        _quietState = null;
     }
 
     /// <summary>Binds the parts again (after the character's objects changed); the state and parameters stay.</summary>
@@ -115,11 +120,11 @@ public sealed class Animator : Component, IAnimated
 
     // ---- parameters ----
 
-    public void SetFloat(int id, float value) { if (Slot(id, AnimatorParameterType.Float, out int i)) _values[i].F = value; }
-    public void SetInteger(int id, int value) { if (Slot(id, AnimatorParameterType.Int, out int i)) _values[i].I = value; }
-    public void SetBool(int id, bool value) { if (Slot(id, AnimatorParameterType.Bool, out int i)) _values[i].B = value; }
-    public void SetTrigger(int id) { if (Slot(id, AnimatorParameterType.Trigger, out int i)) _values[i].B = true; }
-    public void ResetTrigger(int id) { if (Slot(id, AnimatorParameterType.Trigger, out int i)) _values[i].B = false; }
+    public void SetFloat(int id, float value) { if (Slot(id, AnimatorParameterType.Float, out int i)) { _values[i].F = value; _valuesVersion++; } }
+    public void SetInteger(int id, int value) { if (Slot(id, AnimatorParameterType.Int, out int i)) { _values[i].I = value; _valuesVersion++; } }
+    public void SetBool(int id, bool value) { if (Slot(id, AnimatorParameterType.Bool, out int i)) { _values[i].B = value; _valuesVersion++; } }
+    public void SetTrigger(int id) { if (Slot(id, AnimatorParameterType.Trigger, out int i)) { _values[i].B = true; _valuesVersion++; } }
+    public void ResetTrigger(int id) { if (Slot(id, AnimatorParameterType.Trigger, out int i)) { _values[i].B = false; _valuesVersion++; } }
     public float GetFloat(int id) => Slot(id, AnimatorParameterType.Float, out int i) ? _values[i].F : 0f;
     public int GetInteger(int id) => Slot(id, AnimatorParameterType.Int, out int i) ? _values[i].I : 0;
     public bool GetBool(int id) => Slot(id, AnimatorParameterType.Bool, out int i) && _values[i].B;
@@ -213,7 +218,17 @@ public sealed class Animator : Component, IAnimated
         float before = _time;
         _time += deltaTime * EffectiveSpeed(s) / s.Length;
 
-        var t = FindTransition(c, s, before, _time);
+        // A state none of whose transitions waits for an exit time answers the same until a parameter or a
+        // controller changes: the check is skipped until then.
+        AnimatorTransition? t = null;
+        int structure = AnimatorController.StructureVersion;
+        if (!ReferenceEquals(s, _quietState) || _quietValues != _valuesVersion || _quietStructure != structure)
+        {
+            t = FindTransition(c, s, before, _time, out bool timed);
+            _quietState = t is null && !timed ? s : null;
+            _quietValues = _valuesVersion;
+            _quietStructure = structure;
+        }
         if (t is not null)
         {
             ConsumeTriggers(c, t);
@@ -225,18 +240,24 @@ public sealed class Animator : Component, IAnimated
 
     void IAnimated.Animate(float gameDelta, float realDelta) => Step(UseRealTime ? realDelta : gameDelta);
 
-    private AnimatorTransition? FindTransition(AnimatorController c, AnimatorState s, float before, float now)
+    /// <param name="timed">Whether a transition looked at waits for an exit time (the answer may change with time alone).</param>
+    private AnimatorTransition? FindTransition(AnimatorController c, AnimatorState s, float before, float now, out bool timed)
     {
+        timed = false;
         var any = c.AnyStateList;
         for (int i = 0; i < any.Count; i++)
         {
             var t = any[i];
             if (t.Destination == s && !t.CanTransitionToSelf) continue;
+            timed |= t.HasExitTime;
             if (Passes(c, t, s, before, now)) return t;
         }
         var own = s.TransitionList;
         for (int i = 0; i < own.Count; i++)
+        {
+            timed |= own[i].HasExitTime;
             if (Passes(c, own[i], s, before, now)) return own[i];
+        }
         return null;
     }
 

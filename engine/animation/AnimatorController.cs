@@ -34,6 +34,7 @@ public sealed class AnimatorController
         var p = new AnimatorParameter(name, type, _parameters.Count);
         _parameters.Add(p);
         ParameterIndexByHash[hash] = p.Index;
+        StructureChanged();
         return hash;
     }
 
@@ -42,6 +43,12 @@ public sealed class AnimatorController
     internal int SlotOf(int hash) => ParameterIndexByHash.TryGetValue(hash, out int i) ? i : -1;
 
     internal int ParameterCount => _parameters.Count;
+
+    /// <summary>Grows whenever any controller's parameters, states or transitions change, so an animator may keep
+    /// "no transition can fire" for its state until a parameter or this changes.</summary>
+    internal static int StructureVersion => _structureVersion;
+    private static int _structureVersion;
+    internal static void StructureChanged() => Interlocked.Increment(ref _structureVersion);
     internal int StateCount => _states.Count;
 
     // The lists themselves, for the animators' per-frame walks (no interface calls).
@@ -61,6 +68,7 @@ public sealed class AnimatorController
         StateIndexByHash[s.ShortNameHash] = s.Index;
         StateIndexByHash[s.FullPathHash] = s.Index;
         DefaultState ??= s;
+        StructureChanged();
         return s;
     }
 
@@ -75,6 +83,7 @@ public sealed class AnimatorController
         ArgumentNullException.ThrowIfNull(destination);
         var t = new AnimatorTransition(null, destination);
         _anyState.Add(t);
+        StructureChanged();
         return t;
     }
 }

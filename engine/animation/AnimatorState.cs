@@ -61,6 +61,7 @@ public sealed class AnimatorState
         ArgumentNullException.ThrowIfNull(destination);
         var t = new AnimatorTransition(this, destination);
         TransitionList.Add(t);
+        AnimatorController.StructureChanged();
         return t;
     }
 }

@@ -71,6 +71,30 @@ public class AnimatorTests : HostTest
     }
 
     [Fact]
+    public void A_quiet_state_still_leaves_when_a_parameter_or_the_controller_changes()
+    {
+        var (a, _) = Skater();
+        a.SetBool(Moving, true);
+        Host.RunFrames(10); // riding, nothing left to fire
+        Assert.True(a.GetCurrentStateInfo(0).IsName("Ride"));
+
+        // A transition added later whose condition already holds: no parameter is written.
+        var c = a.Controller!;
+        var ride = c.States[1];
+        ride.AddTransition(c.States[2]).When(Moving, AnimatorConditionMode.If);
+        Host.RunFrame();
+        Assert.True(a.GetCurrentStateInfo(0).IsName("Cheer"));
+
+        a.Play(Ride);
+        c.States[1].Transitions[^1].When(RideSpeed, AnimatorConditionMode.Greater, 5f); // now needs a fast ride
+        Host.RunFrames(5);
+        Assert.True(a.GetCurrentStateInfo(0).IsName("Ride"));
+        a.SetFloat(RideSpeed, 6f);
+        Host.RunFrame();
+        Assert.True(a.GetCurrentStateInfo(0).IsName("Cheer"));
+    }
+
+    [Fact]
     public void Play_at_normalised_time_drives_the_pose_of_named_parts()
     {
         var (a, arm) = Skater();
