@@ -37,6 +37,9 @@ public partial class SplineMeshBuilder
 
         private const float Sixth = 1f / 6f, Third = 1f / 3f, Half = 0.5f, TwoThirds = 2f / 3f, FiveSixths = 5f / 6f;
 
+        /// <summary>Written in place when set (main thread only); the lists and bounds array are then left alone.</summary>
+        public Mesh? intoMesh;
+
         public void Execute()
         {
             colors.Clear();
@@ -44,8 +47,7 @@ public partial class SplineMeshBuilder
             // Fewer than two intervals give no valid sampling; the mesh stays empty.
             if (q < 2)
             {
-                verts.Clear(); normals.Clear(); tangents.Clear(); uvs0.Clear(); uvs1.Clear(); tris.Clear();
-                bounds[0] = default;
+                MeshWriter.Empty(intoMesh, verts, normals, tangents, uvs0, uvs1, tris, bounds);
                 return;
             }
             int vps = normalsMode == MeshBuilderNormals.Hard ? 8 : 4;
@@ -53,12 +55,14 @@ public partial class SplineMeshBuilder
             // Every count is known before the first sample, so the lists are sized once and written in place.
             int samples = SampleCount(q);
             bool caps = !ClosedSpline && cover_ends_with_quads;
-            var w = new MeshWriter(verts, normals, tangents, uvs0, uvs1, tris,
-                samples * vps + (caps ? 8 : 0), (samples - 1) * 24 + (caps ? 12 : 0));
+            int vc = samples * vps + (caps ? 8 : 0), ic = (samples - 1) * 24 + (caps ? 12 : 0);
+            var w = intoMesh != null ? new MeshWriter(intoMesh, vc, ic) : new MeshWriter(verts, normals, tangents, uvs0, uvs1, tris, vc, ic);
             Quat r = Quat.Euler(rotationEulorOffset);
             for (int i = 0; i < samples; i++) Sample(ref w, (float)i / q, r, i > 0, vps);
-            bounds[0] = Bounds.FromMinMax(w.Min, w.Max);
+            // The caps copy ring corners, so the rings' box holds them.
+            Bounds box = Bounds.FromMinMax(w.Min, w.Max);
             if (caps) Caps(ref w, r, vps);
+            w.Finish(verts, normals, tangents, uvs0, uvs1, tris, bounds, box);
         }
 
         /// <summary>One cross-section at parameter min(built_to_t, iq), joined to the one before it.</summary>
@@ -184,12 +188,47 @@ public partial class SplineMeshBuilder
         public int Vi, Ii;
         public Vec3 Min, Max;
 
+        private readonly Mesh? _mesh;
+
         public MeshWriter(NativeList<Vec3> verts, NativeList<Vec3> normals, NativeList<Vec4> tangents,
             NativeList<Vec4> uvs0, NativeList<Vec4> uvs1, NativeList<int> tris, int vertexCount, int indexCount)
         {
             V = Sized(verts, vertexCount); N = Sized(normals, vertexCount);
             T = Sized(tangents, vertexCount); UV0 = Sized(uvs0, vertexCount); UV1 = Sized(uvs1, vertexCount);
             I = Sized(tris, indexCount);
+        }
+
+        /// <summary>Writes into the mesh's own buffers, with no lists and no copy in between.</summary>
+        public MeshWriter(Mesh mesh, int vertexCount, int indexCount)
+        {
+            _mesh = mesh;
+            mesh.BeginWrite(vertexCount, indexCount, out V, out N, out T, out UV0, out UV1, out I);
+        }
+
+        /// <summary>An empty result: the mesh cleared, or the lists emptied with the zero bounds.</summary>
+        public static void Empty(Mesh? mesh, NativeList<Vec3> verts, NativeList<Vec3> normals, NativeList<Vec4> tangents,
+            NativeList<Vec4> uvs0, NativeList<Vec4> uvs1, NativeList<int> tris, NativeArray<Bounds> bounds)
+        {
+            if (mesh != null)
+            {
+                mesh.Clear();
+                return;
+            }
+            verts.Clear(); normals.Clear(); tangents.Clear(); uvs0.Clear(); uvs1.Clear(); tris.Clear();
+            bounds[0] = default;
+        }
+
+        /// <summary>Keeps what was written, with its bounds: the mesh write ended, or the lists cut back.</summary>
+        public readonly void Finish(NativeList<Vec3> verts, NativeList<Vec3> normals, NativeList<Vec4> tangents,
+            NativeList<Vec4> uvs0, NativeList<Vec4> uvs1, NativeList<int> tris, NativeArray<Bounds> bounds, Bounds box)
+        {
+            if (_mesh != null)
+            {
+                _mesh.EndWrite(Vi, Ii, box);
+                return;
+            }
+            if (Vi != V.Length || Ii != I.Length) Trim(verts, normals, tangents, uvs0, uvs1, tris);
+            bounds[0] = box;
         }
 
         private static Span<T> Sized<T>(NativeList<T> list, int length) where T : unmanaged

@@ -11,7 +11,22 @@ public class SplineMeshBuilder_Tube : SplineMeshBuilder
     public float max_distance_between_points = 2f;
     public float minimum_dot_between_forwards = 0.99f;
 
-    public override JobHandle ScheduleMeshingJob(JobHandle dependency = default)
+    public override JobHandle ScheduleMeshingJob(JobHandle dependency = default) => TubeJob().Schedule(dependency);
+
+    protected override void BuildInPlace(Mesh mesh)
+    {
+        BuildMeshFromSpline_Tube job = TubeJob();
+        job.intoMesh = mesh;
+        job.Run();
+    }
+
+    protected override void ReadExtraInputs(ref BuildInputs inputs)
+    {
+        inputs.Extra = new Vec4(minimum_distance_between_points, max_distance_between_points, minimum_dot_between_forwards, 0f);
+        inputs.SourceVersion = tube_quality;
+    }
+
+    private BuildMeshFromSpline_Tube TubeJob()
     {
         var job = new BuildMeshFromSpline_Tube
         {
@@ -35,7 +50,7 @@ public class SplineMeshBuilder_Tube : SplineMeshBuilder
         GetJobOutputs(out job.verts, out job.normals, out job.tangents, out job.uvs0, out job.uvs1, out job.tris, out job.bounds);
         GetJobSplineInputs(out job.Points, out job.Mode, out job.SplineSpace, out job.localToWorldMatrix,
             out job.worldToLocalMatrix, out job.ClosedSpline);
-        return job.Schedule(dependency);
+        return job;
     }
 
     public struct BuildMeshFromSpline_Tube : IJob
@@ -57,6 +72,8 @@ public class SplineMeshBuilder_Tube : SplineMeshBuilder
         public CoordinateSpace SplineSpace;
         public Mat4 worldToLocalMatrix, localToWorldMatrix;
         public bool ClosedSpline;
+        /// <summary>Written in place when set (main thread only); the lists and bounds array are then left alone.</summary>
+        public Mesh? intoMesh;
 
         public static Vec3 UnitCirclePlane(Vec3 right, Vec3 up, float radians) =>
             (right * MathF.Sin(radians) + up * MathF.Cos(radians)).Normalized;
@@ -87,8 +104,7 @@ public class SplineMeshBuilder_Tube : SplineMeshBuilder
             // No ring (quality below 1) or no angle step (fewer than 2 vertices per ring): an empty mesh.
             if (quality < 1 || tq < 2)
             {
-                verts.Clear(); normals.Clear(); tangents.Clear(); uvs0.Clear(); uvs1.Clear(); tris.Clear();
-                bounds[0] = default;
+                MeshWriter.Empty(intoMesh, verts, normals, tangents, uvs0, uvs1, tris, bounds);
                 return;
             }
 
@@ -97,8 +113,8 @@ public class SplineMeshBuilder_Tube : SplineMeshBuilder
             // Sized once for the most this build can write; trimmed to what it wrote at the end.
             int ringVerts = quality * tq + tq;
             int quads = Math.Max(0, ringVerts - tq - 1);
-            var w = new MeshWriter(verts, normals, tangents, uvs0, uvs1, tris,
-                ringVerts + (hard ? 4 * quads : 0) + 2 * (1 + 3 * (tq - 1)), quads * 6 + 6 * (tq - 1));
+            int vc = ringVerts + (hard ? 4 * quads : 0) + 2 * (1 + 3 * (tq - 1)), ic = quads * 6 + 6 * (tq - 1);
+            var w = intoMesh != null ? new MeshWriter(intoMesh, vc, ic) : new MeshWriter(verts, normals, tangents, uvs0, uvs1, tris, vc, ic);
 
             Span<float> sines = stackalloc float[Math.Min(tq, CachedRingAngles)];
             Span<float> cosines = stackalloc float[sines.Length];
@@ -121,8 +137,7 @@ public class SplineMeshBuilder_Tube : SplineMeshBuilder
 
             Surface(ref w, hard);
             if (cover_ends_with_quads && !full) Caps(ref w, rings);
-            w.Trim(verts, normals, tangents, uvs0, uvs1, tris);
-            bounds[0] = box;
+            w.Finish(verts, normals, tangents, uvs0, uvs1, tris, bounds, box);
         }
 
         /// <summary>Sample i: emits its ring unless the tube runs straight enough there; true once the last ring is out.</summary>
