@@ -171,6 +171,25 @@ public partial class SplineMeshBuilder
         return s;
     }
 
+    // Mat4's own arithmetic in its order, so the same to the bit, but inlined: every vector register is
+    // caller-saved on x64 Linux, so a call in a vertex loop spills all of them.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static Vec3 InlinePoint(in Mat4 m, Vec3 p)
+    {
+        float x = m.M00 * p.X + m.M01 * p.Y + m.M02 * p.Z + m.M03;
+        float y = m.M10 * p.X + m.M11 * p.Y + m.M12 * p.Z + m.M13;
+        float z = m.M20 * p.X + m.M21 * p.Y + m.M22 * p.Z + m.M23;
+        float w = m.M30 * p.X + m.M31 * p.Y + m.M32 * p.Z + m.M33;
+        if (w != 1f && w != 0f) { float inv = 1f / w; x *= inv; y *= inv; z *= inv; }
+        return new Vec3(x, y, z);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static Vec3 InlineVector(in Mat4 m, Vec3 v) => new(
+        m.M00 * v.X + m.M01 * v.Y + m.M02 * v.Z,
+        m.M10 * v.X + m.M11 * v.Y + m.M12 * v.Z,
+        m.M20 * v.X + m.M21 * v.Y + m.M22 * v.Z);
+
     /// <summary>The offset turn applied to an axis; without an offset it is the identity and leaves the axis exactly as it is.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static Vec3 Turn(Quat r, bool turn, Vec3 v) => turn ? r * v : v;

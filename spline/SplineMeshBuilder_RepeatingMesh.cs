@@ -202,7 +202,7 @@ public class SplineMeshBuilder_RepeatingMesh : SplineMeshBuilder
                             }
                         }
                         ref readonly Mat4 m = ref last.Matrix;
-                        Vec3 vertex = m.MultiplyPoint(new Vec3(v.X, v.Y, 0f));
+                        Vec3 vertex = InlinePoint(m, new Vec3(v.X, v.Y, 0f));
                         Vec4 g = srcTangents[j];
                         Vec4 uv0, baseUv;
                         if (UseRepeatingMeshUVs && repeatingMesh_has_uv0)
@@ -217,7 +217,7 @@ public class SplineMeshBuilder_RepeatingMesh : SplineMeshBuilder
                             uv0 = new Vec4(u, w, 0, 0);
                             baseUv = new Vec4(t, w, 0, 0);
                         }
-                        mesh.Put(vertex, m.MultiplyVector(srcNormals[j]), new Vec4(m.MultiplyVector(new Vec3(g.X, g.Y, g.Z)), 0f), uv0,
+                        mesh.Put(vertex, InlineVector(m, srcNormals[j]), new Vec4(InlineVector(m, new Vec3(g.X, g.Y, g.Z)), 0f), uv0,
                             new Vec4(baseUv.X * cellSize + offX, baseUv.Y * cellSize + offY, 0f, 0f));
                         mesh.Grow(vertex);
                         if (t > built_to_t) beyond = true;

@@ -125,8 +125,20 @@ public class SplineMeshBuilder_Tube : SplineMeshBuilder
                 cosines[j] = MathF.Cos(angle);
             }
             var rings = new Rings { R = Quat.Euler(rotationEulorOffset) };
+            bool byPosition = !use_splinepoint_rotations && !use_splinepoint_scale;
             for (int i = 0; i < quality; i++)
-                if (Ring(ref w, ref rings, sines, cosines, i)) break;
+            {
+                Vec3 position = default;
+                if (byPosition)
+                {
+                    // A sample still closer than the minimum distance to the last ring is dropped whatever
+                    // its forward, so its position alone decides, and the forward's two extra samples are spared.
+                    position = GPosition(MathF.Min((float)i / quality, built_to_t));
+                    bool forced = i < 3 || rings.Emitted == 0 || i >= quality - 2;
+                    if (!forced && Vec3.Distance(rings.PrevC, position + vertexOffset) < minimum_distance_between_points) continue;
+                }
+                if (Ring(ref w, ref rings, sines, cosines, i, position)) break;
+            }
             Bounds box = Bounds.FromMinMax(w.Min, w.Max);
 
             if (cover_ends_with_quads && full)
@@ -141,7 +153,7 @@ public class SplineMeshBuilder_Tube : SplineMeshBuilder
         }
 
         /// <summary>Sample i: emits its ring unless the tube runs straight enough there; true once the last ring is out.</summary>
-        private readonly bool Ring(ref MeshWriter w, ref Rings rings, scoped ReadOnlySpan<float> sines, scoped ReadOnlySpan<float> cosines, int i)
+        private readonly bool Ring(ref MeshWriter w, ref Rings rings, scoped ReadOnlySpan<float> sines, scoped ReadOnlySpan<float> cosines, int i, Vec3 position)
         {
             int tq = tube_quality;
             float iq = (float)i / quality;
@@ -151,11 +163,8 @@ public class SplineMeshBuilder_Tube : SplineMeshBuilder
             Vec3 u, f, c;
             if (!use_splinepoint_rotations && !use_splinepoint_scale)
             {
-                // A sample still closer than the minimum distance to the last ring is dropped whatever
-                // its forward, so its position alone decides, and the forward's two extra samples are spared.
-                s = new SplinePoint(GPosition(t), default, default);
+                s = new SplinePoint(position, default, default);
                 c = s.position + vertexOffset;
-                if (!forced && Vec3.Distance(rings.PrevC, c) < minimum_distance_between_points) return false;
                 u = Vec3.Up;
                 f = GF(t);
             }

@@ -221,4 +221,33 @@ public class RebuildOnChangeTests : HostTest
             Assert.NotEqual(v, s.Version);
         }
     }
+
+    [Theory]
+    [InlineData("box")]
+    [InlineData("tube")]
+    [InlineData("repeating")]
+    public void A_build_in_place_equals_one_through_the_job_lists(string kind)
+    {
+        Spline spline = MakeSpline();
+        SplineMeshBuilder inPlace = BuilderOf(kind, spline), listed = BuilderOf(kind, spline);
+        foreach (var b in new[] { inPlace, listed })
+        {
+            b.RebuildEveryFrame = false;
+            b.use_splinepoint_scale = true;
+            b.MeshNormalsMode = SplineMeshBuilder.MeshBuilderNormals.Hard;
+        }
+        inPlace.ForceImmediateRebuild();
+        listed.AllowAsyncRebuild = true;
+        listed.ForceImmediateRebuild();
+        Mesh a = Shown(inPlace), b2 = Shown(listed);
+        Assert.True(a.VertexCount > 0);
+        Assert.Equal(a.Vertices.ToArray(), b2.Vertices.ToArray());
+        Assert.Equal(a.Normals.ToArray(), b2.Normals.ToArray());
+        Assert.Equal(a.Tangents.ToArray(), b2.Tangents.ToArray());
+        Assert.Equal(a.GetUVs(0).ToArray(), b2.GetUVs(0).ToArray());
+        Assert.Equal(a.GetUVs(1).ToArray(), b2.GetUVs(1).ToArray());
+        Assert.Equal(a.Colors.ToArray(), b2.Colors.ToArray());
+        Assert.Equal(a.Triangles.ToArray(), b2.Triangles.ToArray());
+        Assert.Equal(a.Bounds, b2.Bounds);
+    }
 }
