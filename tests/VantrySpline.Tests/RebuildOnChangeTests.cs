@@ -32,20 +32,8 @@ public class RebuildOnChangeTests : HostTest
         b.SplineReference = spline;
         b.quality = 16;
         b.RebuildEveryFrame = true;
-        if (b is SplineMeshBuilder_RepeatingMesh r) r.RepeatableMesh = Cube();
+        if (b is SplineMeshBuilder_RepeatingMesh r) r.RepeatableMesh = BuilderTests.Cube();
         return b;
-    }
-
-    private static Mesh Cube()
-    {
-        var m = new Mesh("cube");
-        var v = new Vec3[8];
-        for (int i = 0; i < 8; i++) v[i] = new Vec3((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f);
-        m.SetVertices(v);
-        m.SetTriangles(new[] { 0, 2, 1, 1, 2, 3, 4, 5, 6, 5, 7, 6, 0, 1, 4, 1, 5, 4, 2, 6, 3, 3, 6, 7, 0, 4, 2, 2, 4, 6, 1, 3, 5, 3, 7, 5 });
-        m.RecalculateNormals();
-        m.RecalculateBounds();
-        return m;
     }
 
     private static void Move(Spline s, int k, Vec3 by)
@@ -85,8 +73,8 @@ public class RebuildOnChangeTests : HostTest
         ["mesh reset"] = (b, _) => b.ResetMesh(),
         ["tube quality"] = (b, _) => ((SplineMeshBuilder_Tube)b).tube_quality = 6,
         ["tube spacing"] = (b, _) => ((SplineMeshBuilder_Tube)b).minimum_distance_between_points = 0.5f,
-        ["repeated mesh edited"] = (b, _) => ((SplineMeshBuilder_RepeatingMesh)b).RepeatableMesh!.SetVertices(Cube().Vertices),
-        ["repeated mesh replaced"] = (b, _) => ((SplineMeshBuilder_RepeatingMesh)b).RepeatableMesh = Cube(),
+        ["repeated mesh edited"] = (b, _) => ((SplineMeshBuilder_RepeatingMesh)b).RepeatableMesh!.SetVertices(BuilderTests.Cube().Vertices),
+        ["repeated mesh replaced"] = (b, _) => ((SplineMeshBuilder_RepeatingMesh)b).RepeatableMesh = BuilderTests.Cube(),
         ["repeated mesh uvs"] = (b, _) => ((SplineMeshBuilder_RepeatingMesh)b).UseRepeatingMeshUVs = true,
     };
 
