@@ -36,6 +36,12 @@ public sealed class Mesh
     /// <summary>A version with fewer triangles for when the mesh is small on screen, or null.</summary>
     public Mesh? Simplified { get; set; }
 
+    /// <summary>
+    /// Scales the size on screen (and divides the distance) the window picks a simplified version by: below
+    /// 1 for a mesh whose detail is small against its bounds (a thin limb's cross-section), so it simplifies sooner.
+    /// </summary>
+    public float LodScale { get; set; } = 1f;
+
     public ReadOnlySpan<Vec3> Vertices => _vertices.Span;
     public ReadOnlySpan<Vec3> Normals => _normals.Span;
     public ReadOnlySpan<Vec4> Tangents => _tangents.Span;
