@@ -27,6 +27,10 @@ public abstract class Collider : Component
     internal int ShapeStamp;
     /// <summary>The shape was not rebuilt between the last two steps' refreshes (it is standing still).</summary>
     internal bool Settled;
+
+    /// <summary>What this shape's last look into a mesh found nearby (boxes and spheres: made with them, so a
+    /// segment made ahead for a rider costs nothing when it joins in play).</summary>
+    internal MeshQueryCache? MeshQuery;
     private int _stampAtLastStep = -1;
     private PhysicsWorld? _bodyWorld;
     private int _bodySetVersion, _bodyPlacement;

@@ -153,7 +153,9 @@ internal static class Narrowphase
         Bounds sb = shape.WorldBounds;
         scratch.Clear();
         float grow = 1e-4f + margin;
-        tris.Query(sb.Min - new Vec3(grow, grow, grow), sb.Max + new Vec3(grow, grow, grow), scratch);
+        Vec3 min = sb.Min - new Vec3(grow, grow, grow), max = sb.Max + new Vec3(grow, grow, grow);
+        if (shape.MeshQuery is { } kept) kept.Query(tris, min, max, scratch);
+        else tris.Query(min, max, scratch);
         if (scratch.Count == 0) return false;
         Vec3 normalSum = Vec3.Zero;
         float maxDepth = float.NegativeInfinity;
