@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Morrowick.Engine;
 
 /// <summary>Exact overlap tests between collider shapes.</summary>
@@ -83,6 +85,7 @@ internal static class Narrowphase
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float ProjectedRadius(BoxCollider b, Vec3 axis) =>
         b.Half.X * MathF.Abs(Vec3.Dot(b.Axis0, axis)) + b.Half.Y * MathF.Abs(Vec3.Dot(b.Axis1, axis)) + b.Half.Z * MathF.Abs(Vec3.Dot(b.Axis2, axis));
 
@@ -255,6 +258,7 @@ internal static class Narrowphase
     /// <summary>True when p's foot on the triangle's plane lies on the triangle (q is p's nearest triangle point).</summary>
     private static bool ProjectsInside(Vec3 p, float side, Vec3 fn, Vec3 q) => ((p - fn * side) - q).SqrMagnitude < 1e-6f;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Separated(BoxCollider box, Vec3 axis, Vec3 va, Vec3 vb, Vec3 vc, float margin)
     {
         float p0 = Vec3.Dot(va, axis), p1 = Vec3.Dot(vb, axis), p2 = Vec3.Dot(vc, axis);
