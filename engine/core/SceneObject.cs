@@ -88,6 +88,7 @@ public sealed class SceneObject : EngineObject
         else SceneRef?.RemoveRoot(this);
 
         _parent = parent;
+        NewParentChain();
         if (parent is not null)
         {
             parent._children.Add(this);
@@ -113,6 +114,15 @@ public sealed class SceneObject : EngineObject
     }
 
     private static float SafeDiv(float a, float b) => b == 0f ? a : a / b;
+
+    /// <summary>Changes whenever this object or one above it gets another parent (not when it moves).</summary>
+    internal int ParentChainVersion { get; private set; }
+
+    private void NewParentChain()
+    {
+        ParentChainVersion++;
+        foreach (var c in _children) c.NewParentChain();
+    }
 
     internal void SetSceneRecursive(Scene? scene)
     {
