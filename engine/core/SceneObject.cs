@@ -269,7 +269,21 @@ public sealed class SceneObject : EngineObject
     /// <summary>Increases whenever the world placement may have changed.</summary>
     public int PlacementVersion { get; private set; }
 
-    public void SetPositionAndRotation(Vec3 position, Quat rotation) { Position = position; Rotation = rotation; }
+    /// <summary>As setting <see cref="Position"/> then <see cref="Rotation"/> (the same local values), marking the subtree moved once.</summary>
+    public void SetPositionAndRotation(Vec3 position, Quat rotation)
+    {
+        if (_parent is null)
+        {
+            _localPosition = position;
+            _localRotation = rotation;
+        }
+        else
+        {
+            _localPosition = _parent.WorldToLocalMatrix.MultiplyPoint3x4(position);
+            _localRotation = Quat.Normalize(Quat.Inverse(_parent.Rotation) * rotation);
+        }
+        MarkDirty();
+    }
     public void SetLocalPositionAndRotation(Vec3 position, Quat rotation)
     {
         _localPosition = position; _localRotation = rotation; MarkDirty();
