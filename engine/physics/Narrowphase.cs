@@ -174,6 +174,10 @@ internal static class Narrowphase
             }
             else if (shape is BoxCollider box)
             {
+                // The face's own axis parts most boxes from most triangles: the first test of BoxTriangle, here
+                // without the call, so a triangle it parts costs a few products.
+                Vec3 center = box.WorldCenter;
+                if (Separated(box, fn, a - center, b - center, c - center, margin)) continue;
                 if (!BoxTriangle(box, shapeRef, a, b, c, fn, margin, ref m, out n, out depth)) continue;
             }
             else continue;
