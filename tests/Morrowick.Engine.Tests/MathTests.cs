@@ -4,6 +4,27 @@ namespace Morrowick.Engine.Tests;
 
 public class MathTests
 {
+    [Fact]
+    public void Matrix_product_is_the_row_by_column_sum_to_the_bit()
+    {
+        // Products of placements are what replays and physics traces hash, so the order of the sums matters.
+        var rng = new Random(7);
+        float R() => (float)(rng.NextDouble() * 2 - 1) * MathF.Pow(10f, rng.Next(-6, 7));
+        for (int n = 0; n < 500; n++)
+        {
+            var a = new Mat4(); var b = new Mat4();
+            for (int r = 0; r < 4; r++)
+                for (int c = 0; c < 4; c++) { a[r, c] = R(); b[r, c] = R(); }
+            var p = a * b;
+            for (int r = 0; r < 4; r++)
+                for (int c = 0; c < 4; c++)
+                {
+                    float expected = a[r, 0] * b[0, c] + a[r, 1] * b[1, c] + a[r, 2] * b[2, c] + a[r, 3] * b[3, c];
+                    Assert.Equal(BitConverter.SingleToInt32Bits(expected), BitConverter.SingleToInt32Bits(p[r, c]));
+                }
+        }
+    }
+
 
     [Theory]
     [InlineData(1f, 1f, true)]
