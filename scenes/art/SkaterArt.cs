@@ -110,6 +110,9 @@ public static class SkaterArt
         var air = c.AddState(SkaterAnimation.OnAirState, Clip(SkaterAnimation.OnAirState, 0.8f, true, AirPose));
         var cheer = c.AddState(SkaterAnimation.CelebrateState, Clip(SkaterAnimation.CelebrateState, 0.7f, true, CelebratePose));
         cheer.CycleOffsetParameter = cycle;
+        // Riders keep step with the main rider, so their times match: with the offsets on a grid of
+        // sixteenths a crowd shows at most sixteen poses a state, each worked out once a frame.
+        foreach (var st in new[] { idle, skating, cheer }) st.CycleOffsetSteps = CycleOffsetSteps;
         c.DefaultState = idle;
 
         idle.AddTransition(skating).When(moving, AnimatorConditionMode.If);
@@ -122,9 +125,13 @@ public static class SkaterArt
         return c;
     }
 
+    /// <summary>Cycle offsets are rounded to this many steps a loop (at most a 32nd of a loop off).</summary>
+    public const int CycleOffsetSteps = 16;
+
     private static AnimationClip Clip(string name, float length, bool loop, PoseFunction pose)
     {
-        var clip = new AnimationClip(name, length, loop, pose);
+        // Every pose below is worked out from the time alone.
+        var clip = new AnimationClip(name, length, loop, pose) { SharedPose = true };
         foreach (var p in Parts) clip.AddPart(p);
         return clip;
     }
@@ -138,8 +145,7 @@ public static class SkaterArt
 
     private static void Set(AnimationPose p, int part, Vec3 offset, Vec3 euler)
     {
-        p.SetLocalPosition(part, Rest[part] + offset);
-        p.SetLocalRotation(part, Quat.Euler(euler));
+        p.SetLocalPositionAndRotation(part, Rest[part] + offset, Quat.Euler(euler));
     }
 
     private static float Wave(float t, float cycles = 1f) => MathF.Sin(t * cycles * MathF.PI * 2f);
