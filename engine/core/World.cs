@@ -257,6 +257,7 @@ internal sealed class World
     {
         if (c.IsDestroyed) return;
         c.StopAllRoutines();
+        c.DropMadeRoutines();
         bool created = c.Created;
         c.IsDestroyed = true;
         // Dropped from the first-frame list by its next walk.
