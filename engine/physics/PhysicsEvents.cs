@@ -26,6 +26,12 @@ internal sealed class PhysicsEvents
     private readonly Contact _reused = new(new List<ContactPoint>());
     private bool _reusedInUse;
 
+    public void Reserve(int pairs)
+    {
+        _queue.EnsureCapacity(pairs);
+        _points.EnsureCapacity(pairs * 4);
+    }
+
     /// <summary>The object whose components hear about the collider: its body's, or its own when static.</summary>
     public static SceneObject Receiver(Collider c) => c.Body?.SceneObject ?? c.SceneObject;
 

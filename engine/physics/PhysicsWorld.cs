@@ -31,6 +31,9 @@ public sealed class PhysicsWorld : IFrameSystem
     private int _step;
     private int _solverIterations = 8;
     private bool _stepping;
+    // What the step's lists have room for: grown (doubling) as colliders and bodies register, mostly while
+    // a level loads, so a step in play makes nothing when more of them touch.
+    private int _colliderRoom, _pairRoom;
 
     public PhysicsWorld()
     {
@@ -75,6 +78,11 @@ public sealed class PhysicsWorld : IFrameSystem
         c.WorldIndex = _colliders.Count;
         if (c.Id == 0) c.Id = _nextId++;
         _colliders.Add(c);
+        if (_colliders.Count + _bodies.Count > _colliderRoom)
+        {
+            _colliderRoom = Room(_colliders.Count + _bodies.Count, _colliderRoom);
+            _broadPhase.Reserve(_colliderRoom);
+        }
         c.ForgetStepShape();
         c.FindBodyIn(this);
     }
@@ -95,6 +103,14 @@ public sealed class PhysicsWorld : IFrameSystem
         b.WorldIndex = _bodies.Count;
         b.HasLastKinematicPosition = false;
         _bodies.Add(b);
+        // A body mostly touches one other collider at a time.
+        if (_bodies.Count > _pairRoom)
+        {
+            _pairRoom = Room(_bodies.Count, _pairRoom);
+            _tracker.Reserve(_pairRoom);
+            _solver.Reserve(_pairRoom);
+            _events.Reserve(_pairRoom);
+        }
         BodySetVersion++;
     }
 
@@ -105,6 +121,13 @@ public sealed class PhysicsWorld : IFrameSystem
         b.World = null;
         b.WorldIndex = -1;
         BodySetVersion++;
+    }
+
+    private static int Room(int need, int room)
+    {
+        room = Math.Max(room, 16);
+        while (room < need) room *= 2;
+        return room;
     }
 
     /// <summary>Removes item <paramref name="i"/> by moving the last one into its place, and tells the moved one its index.</summary>

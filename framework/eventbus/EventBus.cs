@@ -28,8 +28,11 @@ public static class EventBus<TEvent>
     /// <summary>Appends the listener; one added twice is called twice.</summary>
     public static void AddListener(EventListener<TEvent> listener)
     {
-        if (Config.LogAddListener) DebugLogger.Info(TypeName + ": Adding listener");
+        var config = Config;
+        if (config.LogAddListener) DebugLogger.Info(TypeName + ": Adding listener");
         _listeners.Add(listener);
+        // Listeners are added while levels load; emissions then summarise their record without allocating.
+        if (config.LogEmit && config.LogArguments && (typeof(TEvent).IsValueType || typeof(TEvent).IsSealed)) ObjectSummary<TEvent>.Prepare();
     }
 
     /// <summary>Removes the earliest-added equal entry, if any.</summary>

@@ -34,7 +34,7 @@ public sealed partial class SkateBoard
         var material = NextSkaterMaterial();
         _skaterCollectCount++;
 
-        skater.StartRoutine(skater.HopOnSkateBoardRoutine(mainSkater.GetStateInfo(), identifier, material));
+        skater.HopOnSkateBoard(mainSkater.GetStateInfo(), identifier, material);
         skater.StartedMoving();
 
         if ((_skaters.Count & 1) == 1)
@@ -78,6 +78,15 @@ public sealed partial class SkateBoard
         tween ??= Tween.Float(0f, 1f, settings.Duration, _wobbleSetter).SetTarget(followedObject);
         settings.ApplySettings(tween);
         _wobblingTween = tween;
+    }
+
+    // Made with the board, stopped, so even the level's first wobble makes no tween.
+    private void MakeWobble()
+    {
+        _wobbleSetter ??= SetWobble;
+        var settings = punchScaleTweenSettings;
+        _wobblingTween = settings.ApplySettings(Tween.Float(0f, 1f, settings.Duration, _wobbleSetter).SetTarget(followedObject));
+        _wobblingTween.Kill();
     }
 
     private void SetWobble(float v)

@@ -76,6 +76,7 @@ public sealed partial class SkateBoard : Component
 
         _moveAmountInAFrame = playerMotor.ForwardSpeed * Time.FixedDeltaTime;
         PrewarmWaypoints();
+        MakeWobble();
         CreateColliders();
         mainSkater.HopOnSkateBoardImmediate(new SkateBoardIdentifier(spline, SkateBoardIdentifier.RetrieveType.Last, 0), null);
     }
