@@ -17,6 +17,9 @@ public sealed class SceneObject : EngineObject
     private Vec3 _localScale = Vec3.One;
     private bool _worldDirty = true;
     private Mat4 _localToWorld;
+    // The inverse, worked out on first use after each change: children placed in world terms share one.
+    private Mat4 _worldToLocal;
+    private bool _worldToLocalKnown;
     private Quat _worldRotation;
 
     internal Scene? SceneRef;
@@ -235,7 +238,19 @@ public sealed class SceneObject : EngineObject
     public Vec3 LossyScale => _parent is null ? _localScale : Vec3.Scale(_parent.LossyScale, _localScale);
 
     public Mat4 LocalToWorldMatrix { get { UpdateWorld(); return _localToWorld; } }
-    public Mat4 WorldToLocalMatrix => LocalToWorldMatrix.Inverse;
+    public Mat4 WorldToLocalMatrix
+    {
+        get
+        {
+            UpdateWorld();
+            if (!_worldToLocalKnown)
+            {
+                _worldToLocal = _localToWorld.Inverse;
+                _worldToLocalKnown = true;
+            }
+            return _worldToLocal;
+        }
+    }
 
     public Vec3 Right => Rotation * Vec3.Right;
     public Vec3 Up => Rotation * Vec3.Up;
@@ -288,6 +303,7 @@ public sealed class SceneObject : EngineObject
     {
         if (!_worldDirty) return;
         Mat4 local = Mat4.TRS(_localPosition, _localRotation, _localScale);
+        _worldToLocalKnown = false;
         if (_parent is null)
         {
             _localToWorld = local;

@@ -33,7 +33,8 @@ public sealed class PhysicsWorld : IFrameSystem
     private bool _stepping;
     // What the step's lists have room for: grown (doubling) as colliders and bodies register, mostly while
     // a level loads, so a step in play makes nothing when more of them touch.
-    private int _colliderRoom, _pairRoom;
+    private int _colliderRoom, _pairRoom, _spareColliders;
+    private FrameProfiler? _profiler;
 
     public PhysicsWorld()
     {
@@ -78,11 +79,7 @@ public sealed class PhysicsWorld : IFrameSystem
         c.WorldIndex = _colliders.Count;
         if (c.Id == 0) c.Id = _nextId++;
         _colliders.Add(c);
-        if (_colliders.Count + _bodies.Count > _colliderRoom)
-        {
-            _colliderRoom = Room(_colliders.Count + _bodies.Count, _colliderRoom);
-            _broadPhase.Reserve(_colliderRoom);
-        }
+        EnsureColliderRoom();
         c.ForgetStepShape();
         c.FindBodyIn(this);
     }
@@ -123,6 +120,22 @@ public sealed class PhysicsWorld : IFrameSystem
         BodySetVersion++;
     }
 
+    /// <summary>Keeps room in the step for <paramref name="more"/> colliders beyond those taking part (spares
+    /// a level enables in play), so their joining makes nothing; it holds until the next call.</summary>
+    public void ReserveColliders(int more)
+    {
+        _spareColliders = Math.Max(0, more);
+        EnsureColliderRoom();
+    }
+
+    private void EnsureColliderRoom()
+    {
+        int need = _colliders.Count + _bodies.Count + _spareColliders;
+        if (need <= _colliderRoom) return;
+        _colliderRoom = Room(need, _colliderRoom);
+        _broadPhase.Reserve(_colliderRoom);
+    }
+
     private static int Room(int need, int room)
     {
         room = Math.Max(room, 16);
@@ -156,6 +169,8 @@ public sealed class PhysicsWorld : IFrameSystem
         return null;
     }
 
+    void IFrameSystem.OnAttached(EngineHost host) => _profiler = host.Profiler;
+
     void IFrameSystem.OnShutdown()
     {
         _colliders.Clear();
@@ -174,20 +189,37 @@ public sealed class PhysicsWorld : IFrameSystem
         if (!(dt > 0f) || !float.IsFinite(dt)) throw new ArgumentOutOfRangeException(nameof(dt), dt, "The physics step needs a finite time above 0.");
         if (_stepping) throw new InvalidOperationException("The physics step cannot run from inside its own callbacks.");
         _stepping = true;
+        var p = _profiler;
+        p?.Begin(FrameProfiler.PhysicsStep);
         try
         {
             _step++;
+            p?.Begin("integrate");
             _integrator.Integrate(_bodies, _gravity, dt);
+            p?.End(); p?.Begin("refresh shapes");
             _integrator.RefreshShapes(_colliders, _bodies, this);
+            p?.End(); p?.Begin("tunnelling casts");
             _integrator.KeepFastBodiesFromTunnelling(_bodies, _colliders, _queries);
+            p?.End(); p?.Begin("broad phase");
             _broadPhase.FindCandidates(_colliders, this, _step);
+            p?.End(); p?.Begin("exact tests");
             _tracker.FindContacts(_colliders, _broadPhase.Candidates, _step, dt);
+            p?.End(); p?.Begin("solve");
             _solver.Solve(dt, _solverIterations);
+            p?.End(); p?.Begin("write poses");
             _integrator.WritePoses(_bodies);
+            p?.End(); p?.Begin("end untouched");
             _tracker.EndUntouched(_step);
+            p?.End();
         }
-        finally { _stepping = false; }
+        finally
+        {
+            _stepping = false;
+            p?.End();
+        }
+        p?.Begin(FrameProfiler.ContactEvents);
         _events.Dispatch();
+        p?.End();
     }
 
     // ---- queries ----
