@@ -19,7 +19,11 @@ internal sealed class World
     private readonly List<EngineObject> _destroyScratch = new();
     private int _buildDepth;
 
-    public World(EngineHost host) => _host = host;
+    public World(EngineHost host)
+    {
+        _host = host;
+        for (int i = 0; i < 4; i++) _componentLists.Push(new List<Component>(64));
+    }
 
     public bool IsBuilding => _buildDepth > 0;
 
@@ -154,7 +158,8 @@ internal sealed class World
         finally { ReturnComponentList(list); }
     }
 
-    private List<Component> RentComponentList() => _componentLists.Count > 0 ? _componentLists.Pop() : new List<Component>();
+    // Walks nest a few deep (an enable that activates another object); lists with room are made with the world.
+    private List<Component> RentComponentList() => _componentLists.Count > 0 ? _componentLists.Pop() : new List<Component>(64);
 
     private void ReturnComponentList(List<Component> list)
     {
