@@ -16,7 +16,7 @@ internal sealed class World
     private readonly List<(EngineObject obj, float due)> _delayedDestroy = new(64);
     // Lists for walks that creation, enable and destruction points may re-enter (a build inside a build).
     private readonly Stack<List<Component>> _componentLists = new();
-    private readonly List<EngineObject> _destroyScratch = new();
+    private readonly List<EngineObject> _destroyScratch = new(64);
     private int _buildDepth;
 
     public World(EngineHost host)

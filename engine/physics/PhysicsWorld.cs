@@ -87,7 +87,7 @@ public sealed class PhysicsWorld : IFrameSystem
     internal void Unregister(Collider c)
     {
         if (c.World != this) return;
-        RemoveAt(_colliders, c.WorldIndex, static (moved, i) => moved.WorldIndex = i);
+        RemoveAt(_colliders, c.WorldIndex, SetColliderIndex);
         c.World = null;
         c.WorldIndex = -1;
         // Its pairs end at the next step: triggers get their exit there.
@@ -114,7 +114,7 @@ public sealed class PhysicsWorld : IFrameSystem
     internal void Unregister(Rigidbody b)
     {
         if (b.World != this) return;
-        RemoveAt(_bodies, b.WorldIndex, static (moved, i) => moved.WorldIndex = i);
+        RemoveAt(_bodies, b.WorldIndex, SetBodyIndex);
         b.World = null;
         b.WorldIndex = -1;
         BodySetVersion++;
@@ -142,6 +142,10 @@ public sealed class PhysicsWorld : IFrameSystem
         while (room < need) room *= 2;
         return room;
     }
+
+    // Made with the type: a lambda's cached delegate is made at its first call, in play.
+    private static readonly Action<Collider, int> SetColliderIndex = static (moved, i) => moved.WorldIndex = i;
+    private static readonly Action<Rigidbody, int> SetBodyIndex = static (moved, i) => moved.WorldIndex = i;
 
     /// <summary>Removes item <paramref name="i"/> by moving the last one into its place, and tells the moved one its index.</summary>
     private static void RemoveAt<T>(List<T> list, int i, Action<T, int> setIndex)

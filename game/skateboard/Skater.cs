@@ -46,6 +46,7 @@ public sealed class Skater : Component, ISkateBoardInteractable
         _hopStep = HopStep; // made with the level, so the hop itself does not
         MakeHopTweens();
         _keptHop = MakeRoutine(KeptHop());
+        _ = HopWait();
         if (plusOneFX is not null && SceneObject.Scene is { } scene) scene.ReserveRoots(1);
         animator?.SetFloat(cycleOffsetAnimParam, UniformRandom.Range(0f, 1f));
     }

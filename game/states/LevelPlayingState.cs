@@ -10,7 +10,8 @@ public sealed class LevelPlayingState : StateComponent
 {
     public const float LevelEndEventDelay = 1.5f;
 
-    private static readonly WaitForSeconds LevelEndWait = new(LevelEndEventDelay);
+    // Made with the state: a static one would be made at its first use, in play.
+    private readonly WaitForSeconds _levelEndWait = new(LevelEndEventDelay);
 
     private bool _levelEnd;
 
@@ -45,7 +46,7 @@ public sealed class LevelPlayingState : StateComponent
 
     private IEnumerator KeptEndLevel()
     {
-        yield return LevelEndWait;
+        yield return _levelEndWait;
         AnnounceEnd(_success);
     }
 
@@ -66,7 +67,7 @@ public sealed class LevelPlayingState : StateComponent
     /// <summary>Waits in game time, announces the result and moves on to the end phase.</summary>
     public IEnumerator EndLevel(bool success)
     {
-        yield return LevelEndWait;
+        yield return _levelEndWait;
         AnnounceEnd(success);
     }
 

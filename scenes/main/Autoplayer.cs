@@ -57,7 +57,7 @@ public sealed class Autoplayer : Component
     private object? _target;
     private PlayerLevelEndController.State _levelEndState;
     // The states' names, made with the player: a name made on first use would allocate in play.
-    private static readonly Dictionary<PlayerLevelEndController.State, string> LevelEndStateNames =
+    private readonly Dictionary<PlayerLevelEndController.State, string> LevelEndStateNames =
         Enum.GetValues<PlayerLevelEndController.State>().ToDictionary(v => v, v => v.ToString());
     private int _rampTapsGiven;
     private int _levelsFinished;
