@@ -23,7 +23,7 @@ internal sealed class PhysicsEvents
     private readonly List<Pending> _queue = new();
     private readonly List<Vec3> _points = new();
     private readonly List<Component> _dispatchScratch = new();
-    private readonly Contact _reused = new(new List<ContactPoint>());
+    private readonly Contact _reused = new(new List<ContactPoint>(Manifold.MaxPoints));
     private bool _reusedInUse;
 
     public void Reserve(int pairs)
