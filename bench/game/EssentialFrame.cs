@@ -28,6 +28,7 @@ public static class EssentialFrame
         var work = Capture(level, wantRiders, frames);
         // Warm up as the game's probe does over its first frames, then time.
         for (int f = 0; f < 600; f++) work.Frame(f);
+        Array.Clear(work.StageTicks);
         var ticks = new long[frames];
         for (int f = 0; f < frames; f++)
         {
@@ -41,6 +42,9 @@ public static class EssentialFrame
         mean = mean / frames * toUs;
         Console.WriteLine($"Essential work of {level}: {work.Describe()}");
         Console.WriteLine($"Frames 1..{frames} (reference): p50 {ticks[frames / 2] * toUs:F1} us, mean {mean:F1} us, p95 {ticks[(int)(frames * 0.95)] * toUs:F1} us");
+        var stages = new System.Text.StringBuilder("Stages, mean us:");
+        for (int k = 0; k < Work.Stages.Length; k++) stages.Append($" {Work.Stages[k]} {work.StageTicks[k] * toUs / frames:F1}{(k < Work.Stages.Length - 1 ? "," : "")}");
+        Console.WriteLine(stages);
         Console.WriteLine($"(checksum {work.Checksum:F3})");
         return 0;
     }
@@ -133,6 +137,9 @@ public static class EssentialFrame
         private readonly float _meshW, _meshH;
         private int _hits, _pairs;
         public double Checksum;
+        // Time per stage over the timed frames: board points, boxes, physics, poses and matrices, mesh.
+        public readonly long[] StageTicks = new long[5];
+        public static readonly string[] Stages = { "board points", "boxes placed", "physics", "poses and part matrices", "board mesh" };
 
         public Work(SkateBoard board)
         {
@@ -325,6 +332,7 @@ public static class EssentialFrame
 
         public void Frame(int f)
         {
+            long t0 = Stopwatch.GetTimestamp();
             // 1. The board: the head takes the marker's point, every other point the one ahead of it had.
             int n = _points.Length;
             _points[n - 1] = _headPath[f % _headPath.Length];
@@ -335,6 +343,7 @@ public static class EssentialFrame
                 Push(k, _points[k]);
             }
             Pop(0, out _);
+            long t1 = Stopwatch.GetTimestamp();
 
             // 2. Segment boxes from each point to the next; rider boxes on their points.
             for (int k = 0; k < _segments; k++)
@@ -349,6 +358,7 @@ public static class EssentialFrame
                 _boxes[_segments + r] = _riderHasBox[r] ? Place(p.P, p.R, _riderBoxCenter * _riderScale, _riderBoxSize * _riderScale) : default;
             }
 
+            long t2 = Stopwatch.GetTimestamp();
             // 3. Physics: every moving box against the track's triangles near it, and against the standing skaters.
             _pairs = _hits = 0;
             int moving = _segments + _riders;
@@ -359,6 +369,7 @@ public static class EssentialFrame
             }
             for (int i = moving; i < _boxes.Length; i++) TestTrack(ref _boxes[i]);
             Sweep(moving);
+            long t3 = Stopwatch.GetTimestamp();
 
             // 4. Poses and world matrices of every rider part.
             float time = f / 60f;
@@ -385,8 +396,11 @@ public static class EssentialFrame
                 }
             }
 
+            long t4 = Stopwatch.GetTimestamp();
             // 5. The board mesh, every vertex and index.
             BuildMesh();
+            long t5 = Stopwatch.GetTimestamp();
+            StageTicks[0] += t1 - t0; StageTicks[1] += t2 - t1; StageTicks[2] += t3 - t2; StageTicks[3] += t4 - t3; StageTicks[4] += t5 - t4;
             Checksum += _world[^1].M41 + _mv[_mv.Length / 2].X + _hits;
         }
 

@@ -88,6 +88,7 @@ public sealed class SceneObject : EngineObject
         else SceneRef?.RemoveRoot(this);
 
         _parent = parent;
+        NewParentChain();
         if (parent is not null)
         {
             parent._children.Add(this);
@@ -113,6 +114,15 @@ public sealed class SceneObject : EngineObject
     }
 
     private static float SafeDiv(float a, float b) => b == 0f ? a : a / b;
+
+    /// <summary>Changes whenever this object or one above it gets another parent (not when it moves).</summary>
+    internal int ParentChainVersion { get; private set; }
+
+    private void NewParentChain()
+    {
+        ParentChainVersion++;
+        foreach (var c in _children) c.NewParentChain();
+    }
 
     internal void SetSceneRecursive(Scene? scene)
     {
@@ -259,7 +269,21 @@ public sealed class SceneObject : EngineObject
     /// <summary>Increases whenever the world placement may have changed.</summary>
     public int PlacementVersion { get; private set; }
 
-    public void SetPositionAndRotation(Vec3 position, Quat rotation) { Position = position; Rotation = rotation; }
+    /// <summary>As setting <see cref="Position"/> then <see cref="Rotation"/> (the same local values), marking the subtree moved once.</summary>
+    public void SetPositionAndRotation(Vec3 position, Quat rotation)
+    {
+        if (_parent is null)
+        {
+            _localPosition = position;
+            _localRotation = rotation;
+        }
+        else
+        {
+            _localPosition = _parent.WorldToLocalMatrix.MultiplyPoint3x4(position);
+            _localRotation = Quat.Normalize(Quat.Inverse(_parent.Rotation) * rotation);
+        }
+        MarkDirty();
+    }
     public void SetLocalPositionAndRotation(Vec3 position, Quat rotation)
     {
         _localPosition = position; _localRotation = rotation; MarkDirty();

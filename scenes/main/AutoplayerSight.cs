@@ -105,6 +105,12 @@ internal sealed class AutoplayerSight
     }
 
     public readonly List<Thing> Things = new();
+
+    /// <summary>A thing within reach this frame, with how far ahead it is and the interval it covers.</summary>
+    public readonly record struct InReach(Thing Thing, float Dz, float Low, float High);
+
+    /// <summary>The lane chooser's list of things within reach, kept so a frame allocates nothing.</summary>
+    public readonly List<InReach> Near = new();
     public float Left, Right;
 
     public AutoplayerSight(LevelParts parts)
@@ -124,6 +130,8 @@ internal sealed class AutoplayerSight
             var box = s.SceneObject.GetComponent<BoxCollider>();
             Add(parts, s, Kind.Slicer, (box?.Size.X ?? 1f) * 0.5f, box is null ? 1f : box.Center.Y + box.Size.Y * 0.5f);
         }
+        // Room for all of them in reach at once, so choosing a lane in play never grows the list.
+        Near.EnsureCapacity(Things.Count);
     }
 
     private void Add(LevelParts parts, Component c, Kind kind, float half, float height = 0f)
