@@ -14,9 +14,10 @@ namespace LongboardRun.Benchmarks.Game;
 /// (fake clock at 1/60 s, fixed step 1/60 s, automatic player). Written against the public surface only,
 /// so the same file builds against an older checkout for side-by-side runs.
 /// <list type="bullet">
-/// <item><c>probe game [--level FILE] [--from F] [--to T] [--min-riders N] [--record]</c>: frame times of frames F..T
+/// <item><c>probe game [--level FILE] [--from F] [--to T] [--min-riders N] [--record] [--shares]</c>: frame times of frames F..T
 /// (those played with N or more riders on the board, when given; medians, means)
-/// and every managed allocation in frames of play (board moving), listed per frame.</item>
+/// and every managed allocation in frames of play (board moving), listed per frame; with <c>--shares</c>
+/// the host's profiler is on and each phase's and each component type's time in the timed frames is printed.</item>
 /// <item><c>probe load [LEVEL.json | slicers:N]</c>: a cold build of one level scene, then warm rebuilds.</item>
 /// </list>
 /// </summary>
@@ -34,7 +35,9 @@ public static class GameFrameProbe
 
         // As the app does: the session recorded, traced and each run kept in the data folder.
         bool record = args.Contains("--record");
-        using var host = StartGame(levelFile, record);
+        bool shares = args.Contains("--shares");
+        using var host = StartGame(levelFile, record, shares);
+        var profile = shares ? new FrameShares(host.Profiler!) : null;
         int coins = 0, logLines = 0;
         EventBus<GoldCountChange>.AddListener((_, _) => coins++);
         var counter = new LineCounter(() => logLines++);
@@ -60,7 +63,11 @@ public static class GameFrameProbe
             // A frame counts as play when the board moved through the whole of it.
             playing &= IsPlaying(host);
             maxRiders = Math.Max(maxRiders, Riders(host));
-            if (frame > from && (minRiders == 0 || playing && Riders(host) >= minRiders)) ticks.Add(t);
+            if (frame > from && (minRiders == 0 || playing && Riders(host) >= minRiders))
+            {
+                ticks.Add(t);
+                profile?.Keep();
+            }
             if (!playing)
             {
                 otherBytes += bytes;
@@ -87,6 +94,7 @@ public static class GameFrameProbe
             Console.WriteLine($"Play, {kinds[k] + ":",-15}{frames[k],6} frames, {allocating[k],4} allocate, {bytesOf[k],8} B ({(double)bytesOf[k] / Math.Max(1, frames[k]):F1} B/frame)");
         Console.WriteLine($"Other frames (loads, menus): {otherBytes} B");
         foreach (var a in allocs) Console.WriteLine(a);
+        profile?.Print(Console.Out);
         return playBytes == 0 ? 0 : 1;
     }
 
@@ -213,19 +221,22 @@ public static class GameFrameProbe
         return l.Skaters.Count + coins + l.Barriers.Count + l.Slicers.Count;
     }
 
-    private static EngineHost NewHost(bool record = false)
+    private static EngineHost NewHost(bool record = false, bool profile = false)
     {
         Log.ConsoleEnabled = false;
         // A data folder of its own, so preferences and the log file are written as in the app.
         string data = Path.Combine(Path.GetTempPath(), "longboardrun-probe-" + Environment.ProcessId);
         if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
         AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { Directory.Delete(data, recursive: true); } catch (IOException) { } };
-        return new EngineHost(new EngineHostOptions { Clock = new FakeClock(FrameTiming.FrameSeconds), FixedDeltaTime = FrameTiming.FixedStep, DataDirectory = data, Tape = record ? InputTape.Record() : null });
+        return new EngineHost(new EngineHostOptions { Clock = new FakeClock(FrameTiming.FrameSeconds), FixedDeltaTime = FrameTiming.FixedStep, DataDirectory = data, Tape = record ? InputTape.Record() : null, Profile = profile });
     }
 
-    private static EngineHost StartGame(string? levelFile, bool record = false)
+    /// <summary>The game started on a level file as <c>probe game</c> starts it, for probes that read its shapes.</summary>
+    public static EngineHost StartForCapture(string levelFile) => StartGame(levelFile);
+
+    private static EngineHost StartGame(string? levelFile, bool record = false, bool profile = false)
     {
-        var host = NewHost(record);
+        var host = NewHost(record, profile);
         string content = EngineHost.FindContentRoot();
         // A level file becomes the only level, so the automatic player reaches it through the splash as usual.
         var run = new GameRun { ContentRoot = content, Autoplay = Autoplayer.Style.Play, LevelFile = levelFile };

@@ -4,6 +4,8 @@ namespace Morrowick.Engine;
 public sealed class EngineHost : IDisposable
 {
     private readonly List<IFrameSystem> _systems = new();
+    // Per system, the phases its type implements (bits of SystemPhase): the profiler times only those.
+    private readonly List<int> _systemPhases = new();
     private readonly Dictionary<Type, IFrameSystem> _systemsByType = new();
     private readonly int _maxFixedSteps;
     private readonly FileLogSink? _logFile;
@@ -62,6 +64,7 @@ public sealed class EngineHost : IDisposable
         Scenes = new SceneRegistry(this);
         Time.FixedDeltaTime = options.FixedDeltaTime;
         _maxFixedSteps = Math.Max(1, options.MaxFixedStepsPerFrame);
+        Profiler = options.Profile ? new FrameProfiler() : null;
         _startTime = _lastFrameTime = Clock.Now;
         JobScheduler.SetMainThread();
     }
@@ -73,6 +76,9 @@ public sealed class EngineHost : IDisposable
         Current ?? throw new InvalidOperationException("No engine host is running.");
 
     public IClock Clock { get; }
+
+    /// <summary>Times each frame's phases when the host was made with <see cref="EngineHostOptions.Profile"/>; null otherwise.</summary>
+    public FrameProfiler? Profiler { get; }
 
     /// <summary>The session's recording or the recording being played, if any.</summary>
     public InputTape? Tape { get; }
@@ -131,6 +137,7 @@ public sealed class EngineHost : IDisposable
         if (!_systemsByType.TryAdd(typeof(T), system))
             throw new InvalidOperationException($"The host already has a {typeof(T).Name}.");
         _systems.Add(system);
+        _systemPhases.Add(Profiler is null ? 0 : PhasesOf(system.GetType()));
         system.OnAttached(this);
         return system;
     }
@@ -146,6 +153,8 @@ public sealed class EngineHost : IDisposable
     public void RunFrame()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        var profiler = Profiler;
+        profiler?.BeginFrame();
 
         // 1. Clocks
         Clock.BeginFrame();
@@ -165,10 +174,11 @@ public sealed class EngineHost : IDisposable
         Time.SmoothDeltaTimeValue = Time.FrameCountValue == 1 ? dt : Time.SmoothDeltaTimeValue + (dt - Time.SmoothDeltaTimeValue) * 0.2f;
 
         // 2. Input
+        profiler?.Begin(FrameProfiler.Input);
         Backend?.PollInput(Input);
         Input.BeginFrame();
-        // Index loops throughout: a handler may bring a new service into being mid-walk.
-        for (int i = 0; i < _systems.Count; i++) Call(_systems[i], static x => x.OnInput());
+        profiler?.End();
+        RunSystems(static x => x.OnInput(), SystemPhase.Input, FrameProfiler.InputHandlers);
 
         // A pause asked for by this frame's input (a click on a pause button) holds from this frame on, so the
         // click that paused never reaches the game as a tap; a resume waits for the next frame for the same reason.
@@ -183,6 +193,7 @@ public sealed class EngineHost : IDisposable
         float fixedDt = Time.FixedDeltaTime;
         int steps = 0;
         double fixedStart = Time.GameTimeValue - _fixedAccumulator;
+        profiler?.Begin(FrameProfiler.FixedSteps);
         while (_fixedAccumulator >= fixedDt && steps < _maxFixedSteps)
         {
             _fixedAccumulator -= fixedDt;
@@ -191,45 +202,131 @@ public sealed class EngineHost : IDisposable
             Time.InFixedStep = true;
             try
             {
+                profiler?.Begin(FrameProfiler.FixedComponents);
                 World.RunFixedStep();
-                for (int i = 0; i < _systems.Count; i++) CallFixed(_systems[i], fixedDt);
+                profiler?.End();
+                RunFixedSystems(fixedDt);
             }
             finally { Time.InFixedStep = false; }
         }
+        profiler?.End();
         if (steps == _maxFixedSteps && _fixedAccumulator > fixedDt) _fixedAccumulator = 0; // drop what cannot be caught up
         // Jobs kept back for a completion in the same phase go to the pool at each phase's end.
-        JobScheduler.ScheduleBatchedJobs();
+        HandOutJobs();
 
         // 4. First-frame and every-frame points
+        profiler?.Begin(FrameProfiler.Updates);
         World.RunStartsAndUpdates();
-        JobScheduler.ScheduleBatchedJobs();
+        profiler?.End();
+        HandOutJobs();
 
         // 5. Routines, tweens, animators and particles
+        profiler?.Begin(FrameProfiler.Routines);
         Routines.ResumeAll();
-        for (int i = 0; i < _systems.Count; i++) Call(_systems[i], static x => x.OnAfterRoutines());
-        for (int i = 0; i < _systems.Count; i++) Call(_systems[i], static x => x.OnAnimate());
+        profiler?.End();
+        RunSystems(static x => x.OnAfterRoutines(), SystemPhase.AfterRoutines, FrameProfiler.Tweens);
+        RunSystems(static x => x.OnAnimate(), SystemPhase.Animate, FrameProfiler.Animation);
 
         // 6. Late every-frame points
+        profiler?.Begin(FrameProfiler.LateUpdates);
         World.RunLateUpdates();
-        for (int i = 0; i < _systems.Count; i++) Call(_systems[i], static x => x.OnAfterLateUpdate());
-        JobScheduler.ScheduleBatchedJobs();
+        profiler?.End();
+        RunSystems(static x => x.OnAfterLateUpdate(), SystemPhase.AfterLateUpdate, FrameProfiler.Cameras);
+        HandOutJobs();
 
         RenderAndEndFrame();
     }
 
+    private void HandOutJobs()
+    {
+        var profiler = Profiler;
+        profiler?.Begin(FrameProfiler.JobHandOut);
+        JobScheduler.ScheduleBatchedJobs();
+        profiler?.End();
+    }
+
+    // Index loops: a handler may bring a new service into being mid-walk.
+    private void RunSystems(Action<IFrameSystem> phase, SystemPhase which, string section)
+    {
+        var profiler = Profiler;
+        if (profiler is null)
+        {
+            for (int i = 0; i < _systems.Count; i++) Call(_systems[i], phase);
+            return;
+        }
+        profiler.Begin(section);
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            if ((_systemPhases[i] & (int)which) == 0) { Call(_systems[i], phase); continue; }
+            profiler.BeginCall(_systems[i], FrameProfiler.Now());
+            Call(_systems[i], phase);
+            profiler.EndCall();
+        }
+        profiler.End();
+    }
+
+    private void RunFixedSystems(float fixedDt)
+    {
+        var profiler = Profiler;
+        if (profiler is null)
+        {
+            for (int i = 0; i < _systems.Count; i++) CallFixed(_systems[i], fixedDt);
+            return;
+        }
+        profiler.Begin(FrameProfiler.FixedSystems);
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            if ((_systemPhases[i] & (int)SystemPhase.FixedStep) == 0) { CallFixed(_systems[i], fixedDt); continue; }
+            profiler.BeginCall(_systems[i], FrameProfiler.Now());
+            CallFixed(_systems[i], fixedDt);
+            profiler.EndCall();
+        }
+        profiler.End();
+    }
+
+    [Flags]
+    private enum SystemPhase { Input = 1, FixedStep = 2, AfterRoutines = 4, Animate = 8, AfterLateUpdate = 16 }
+
+    /// <summary>The phases a system type implements itself (the others are the interface's empty defaults).</summary>
+    private static int PhasesOf(Type type)
+    {
+        var map = type.GetInterfaceMap(typeof(IFrameSystem));
+        int phases = 0;
+        for (int i = 0; i < map.InterfaceMethods.Length; i++)
+        {
+            if (map.TargetMethods[i].DeclaringType == typeof(IFrameSystem)) continue;
+            phases |= map.InterfaceMethods[i].Name switch
+            {
+                nameof(IFrameSystem.OnInput) => (int)SystemPhase.Input,
+                nameof(IFrameSystem.OnFixedStep) => (int)SystemPhase.FixedStep,
+                nameof(IFrameSystem.OnAfterRoutines) => (int)SystemPhase.AfterRoutines,
+                nameof(IFrameSystem.OnAnimate) => (int)SystemPhase.Animate,
+                nameof(IFrameSystem.OnAfterLateUpdate) => (int)SystemPhase.AfterLateUpdate,
+                _ => 0,
+            };
+        }
+        return phases;
+    }
+
     private void RenderAndEndFrame()
     {
+        var profiler = Profiler;
         // 7. Rendering
         if (Backend is not null)
         {
+            profiler?.Begin(FrameProfiler.Render);
             try { Backend.Render(this); }
             catch (Exception e) { Caught(e); }
+            profiler?.End();
         }
 
         // 8. End of frame
+        profiler?.Begin(FrameProfiler.EndOfFrame);
         World.ProcessEndOfFrameDestroys();
         Scenes.ProcessPending();
         Prefs.Flush();
+        profiler?.End();
+        profiler?.EndFrame();
     }
 
     public void RunFrames(int count)

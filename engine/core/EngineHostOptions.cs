@@ -25,4 +25,7 @@ public sealed record EngineHostOptions
 
     /// <summary>Most fixed steps run in one frame; the rest of the time is dropped.</summary>
     public int MaxFixedStepsPerFrame { get; init; } = 8;
+
+    /// <summary>Time every frame's phases and the calls in them (<see cref="EngineHost.Profiler"/>); for probes.</summary>
+    public bool Profile { get; init; }
 }

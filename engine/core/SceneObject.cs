@@ -17,6 +17,9 @@ public sealed class SceneObject : EngineObject
     private Vec3 _localScale = Vec3.One;
     private bool _worldDirty = true;
     private Mat4 _localToWorld;
+    // The inverse, worked out on first use after each change: children placed in world terms share one.
+    private Mat4 _worldToLocal;
+    private bool _worldToLocalKnown;
     private Quat _worldRotation;
 
     internal Scene? SceneRef;
@@ -85,6 +88,7 @@ public sealed class SceneObject : EngineObject
         else SceneRef?.RemoveRoot(this);
 
         _parent = parent;
+        NewParentChain();
         if (parent is not null)
         {
             parent._children.Add(this);
@@ -110,6 +114,15 @@ public sealed class SceneObject : EngineObject
     }
 
     private static float SafeDiv(float a, float b) => b == 0f ? a : a / b;
+
+    /// <summary>Changes whenever this object or one above it gets another parent (not when it moves).</summary>
+    internal int ParentChainVersion { get; private set; }
+
+    private void NewParentChain()
+    {
+        ParentChainVersion++;
+        foreach (var c in _children) c.NewParentChain();
+    }
 
     internal void SetSceneRecursive(Scene? scene)
     {
@@ -235,7 +248,19 @@ public sealed class SceneObject : EngineObject
     public Vec3 LossyScale => _parent is null ? _localScale : Vec3.Scale(_parent.LossyScale, _localScale);
 
     public Mat4 LocalToWorldMatrix { get { UpdateWorld(); return _localToWorld; } }
-    public Mat4 WorldToLocalMatrix => LocalToWorldMatrix.Inverse;
+    public Mat4 WorldToLocalMatrix
+    {
+        get
+        {
+            UpdateWorld();
+            if (!_worldToLocalKnown)
+            {
+                _worldToLocal = _localToWorld.Inverse;
+                _worldToLocalKnown = true;
+            }
+            return _worldToLocal;
+        }
+    }
 
     public Vec3 Right => Rotation * Vec3.Right;
     public Vec3 Up => Rotation * Vec3.Up;
@@ -244,7 +269,21 @@ public sealed class SceneObject : EngineObject
     /// <summary>Increases whenever the world placement may have changed.</summary>
     public int PlacementVersion { get; private set; }
 
-    public void SetPositionAndRotation(Vec3 position, Quat rotation) { Position = position; Rotation = rotation; }
+    /// <summary>As setting <see cref="Position"/> then <see cref="Rotation"/> (the same local values), marking the subtree moved once.</summary>
+    public void SetPositionAndRotation(Vec3 position, Quat rotation)
+    {
+        if (_parent is null)
+        {
+            _localPosition = position;
+            _localRotation = rotation;
+        }
+        else
+        {
+            _localPosition = _parent.WorldToLocalMatrix.MultiplyPoint3x4(position);
+            _localRotation = Quat.Normalize(Quat.Inverse(_parent.Rotation) * rotation);
+        }
+        MarkDirty();
+    }
     public void SetLocalPositionAndRotation(Vec3 position, Quat rotation)
     {
         _localPosition = position; _localRotation = rotation; MarkDirty();
@@ -288,6 +327,7 @@ public sealed class SceneObject : EngineObject
     {
         if (!_worldDirty) return;
         Mat4 local = Mat4.TRS(_localPosition, _localRotation, _localScale);
+        _worldToLocalKnown = false;
         if (_parent is null)
         {
             _localToWorld = local;

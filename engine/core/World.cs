@@ -150,7 +150,7 @@ internal sealed class World
 
     // ---- per-frame calls ----
 
-    public void RunFixedStep() => _fixed.Walk(static c => c.OnFixedStep(), requireStarted: true);
+    public void RunFixedStep() => _fixed.Walk(static c => c.OnFixedStep(), requireStarted: true, _host.Profiler);
 
     public void RunStartsAndUpdates()
     {
@@ -175,10 +175,10 @@ internal sealed class World
             else c.PendingStart = false;
         }
         _pendingStart.RemoveRange(w, _pendingStart.Count - w);
-        _update.Walk(static c => c.OnUpdate(), requireStarted: true);
+        _update.Walk(static c => c.OnUpdate(), requireStarted: true, _host.Profiler);
     }
 
-    public void RunLateUpdates() => _late.Walk(static c => c.OnLateUpdate(), requireStarted: true);
+    public void RunLateUpdates() => _late.Walk(static c => c.OnLateUpdate(), requireStarted: true, _host.Profiler);
 
     // ---- destruction ----
 
@@ -308,16 +308,20 @@ internal sealed class World
             _holes++;
         }
 
-        public void Walk(Action<Component> call, bool requireStarted)
+        /// <param name="profiler">When given, each call's time goes to its component type's section.</param>
+        public void Walk(Action<Component> call, bool requireStarted, FrameProfiler? profiler)
         {
             _walking++;
             int count = _items.Count;
+            long t = profiler is null ? 0 : FrameProfiler.Now();
             for (int i = 0; i < count; i++)
             {
                 var c = _items[i];
                 if (c is null || (requireStarted && !c.Started)) continue;
+                profiler?.BeginCall(c, t);
                 try { call(c); }
                 catch (Exception e) { EngineHost.Caught(e, c); }
+                if (profiler is not null) t = profiler.EndCall();
             }
             if (--_walking == 0 && _holes > 0) Compact();
         }

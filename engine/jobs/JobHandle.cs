@@ -21,7 +21,16 @@ public readonly struct JobHandle
 
     public void Complete()
     {
-        if (State != null) State.Complete(Version);
+        if (State == null) return;
+        var profiler = JobScheduler.OnMainThread ? EngineHost.Current?.Profiler : null;
+        if (profiler is null)
+        {
+            State.Complete(Version);
+            return;
+        }
+        profiler.Begin(FrameProfiler.JobCompletion);
+        try { State.Complete(Version); }
+        finally { profiler.End(); }
     }
 
     public static void CompleteAll(ReadOnlySpan<JobHandle> handles)

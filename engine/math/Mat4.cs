@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Morrowick.Engine;
 
@@ -73,7 +75,21 @@ public struct Mat4 : IEquatable<Mat4>
 
     public static Mat4 operator *(Mat4 a, Mat4 b)
     {
-        Mat4 r;
+        // Row by row, four lanes at once: each lane adds the same four products in the same order as
+        // the scalar sum, with no fused multiply-add, so the result is the same to the bit.
+        Unsafe.SkipInit(out Mat4 r);
+        if (Vector128.IsHardwareAccelerated)
+        {
+            var b0 = Unsafe.As<float, Vector128<float>>(ref b.M00);
+            var b1 = Unsafe.As<float, Vector128<float>>(ref b.M10);
+            var b2 = Unsafe.As<float, Vector128<float>>(ref b.M20);
+            var b3 = Unsafe.As<float, Vector128<float>>(ref b.M30);
+            Unsafe.As<float, Vector128<float>>(ref r.M00) = Vector128.Create(a.M00) * b0 + Vector128.Create(a.M01) * b1 + Vector128.Create(a.M02) * b2 + Vector128.Create(a.M03) * b3;
+            Unsafe.As<float, Vector128<float>>(ref r.M10) = Vector128.Create(a.M10) * b0 + Vector128.Create(a.M11) * b1 + Vector128.Create(a.M12) * b2 + Vector128.Create(a.M13) * b3;
+            Unsafe.As<float, Vector128<float>>(ref r.M20) = Vector128.Create(a.M20) * b0 + Vector128.Create(a.M21) * b1 + Vector128.Create(a.M22) * b2 + Vector128.Create(a.M23) * b3;
+            Unsafe.As<float, Vector128<float>>(ref r.M30) = Vector128.Create(a.M30) * b0 + Vector128.Create(a.M31) * b1 + Vector128.Create(a.M32) * b2 + Vector128.Create(a.M33) * b3;
+            return r;
+        }
         r.M00 = a.M00 * b.M00 + a.M01 * b.M10 + a.M02 * b.M20 + a.M03 * b.M30;
         r.M01 = a.M00 * b.M01 + a.M01 * b.M11 + a.M02 * b.M21 + a.M03 * b.M31;
         r.M02 = a.M00 * b.M02 + a.M01 * b.M12 + a.M02 * b.M22 + a.M03 * b.M32;

@@ -9,6 +9,8 @@ public sealed class BoxCollider : Collider
     internal Vec3 Axis0 = Vec3.Right, Axis1 = Vec3.Up, Axis2 = Vec3.Forward;
     internal Vec3 Half = new(0.5f, 0.5f, 0.5f);
 
+    public BoxCollider() => MeshQuery = new MeshQueryCache();
+
     public Vec3 Center
     {
         get => _center;

@@ -27,25 +27,29 @@ public abstract class Collider : Component
     internal int ShapeStamp;
     /// <summary>The shape was not rebuilt between the last two steps' refreshes (it is standing still).</summary>
     internal bool Settled;
+
+    /// <summary>What this shape's last look into a mesh found nearby (boxes and spheres: made with them, so a
+    /// segment made ahead for a rider costs nothing when it joins in play).</summary>
+    internal MeshQueryCache? MeshQuery;
     private int _stampAtLastStep = -1;
     private PhysicsWorld? _bodyWorld;
-    private int _bodySetVersion, _bodyPlacement;
+    private int _bodySetVersion, _bodyChain;
 
     /// <summary>
     /// Finds <see cref="Body"/> in the world. The answer only changes when a body joins or leaves the world
-    /// or when this object or one above it is moved in the hierarchy (which changes its placement version).
+    /// or when this object or one above it is moved in the hierarchy (not when it only moves in the world).
     /// </summary>
     internal void FindBodyIn(PhysicsWorld world)
     {
-        int placement = SceneObject.PlacementVersion;
-        if (_bodyWorld == world && _bodySetVersion == world.BodySetVersion && _bodyPlacement == placement && Body is not { IsDestroyed: true }) return;
+        int placement = SceneObject.ParentChainVersion;
+        if (_bodyWorld == world && _bodySetVersion == world.BodySetVersion && _bodyChain == placement && Body is not { IsDestroyed: true }) return;
         var body = PhysicsWorld.FindBody(this, world);
         // A new owner changes which pairs count, so the shape is looked at again.
         if (body != Body) ForgetStepShape();
         Body = body;
         _bodyWorld = world;
         _bodySetVersion = world.BodySetVersion;
-        _bodyPlacement = placement;
+        _bodyChain = placement;
     }
 
     /// <summary>Called once per step after <see cref="Refresh"/>; updates <see cref="Settled"/>.</summary>

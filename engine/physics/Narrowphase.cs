@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Morrowick.Engine;
 
 /// <summary>Exact overlap tests between collider shapes.</summary>
@@ -83,6 +85,7 @@ internal static class Narrowphase
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float ProjectedRadius(BoxCollider b, Vec3 axis) =>
         b.Half.X * MathF.Abs(Vec3.Dot(b.Axis0, axis)) + b.Half.Y * MathF.Abs(Vec3.Dot(b.Axis1, axis)) + b.Half.Z * MathF.Abs(Vec3.Dot(b.Axis2, axis));
 
@@ -153,7 +156,9 @@ internal static class Narrowphase
         Bounds sb = shape.WorldBounds;
         scratch.Clear();
         float grow = 1e-4f + margin;
-        tris.Query(sb.Min - new Vec3(grow, grow, grow), sb.Max + new Vec3(grow, grow, grow), scratch);
+        Vec3 min = sb.Min - new Vec3(grow, grow, grow), max = sb.Max + new Vec3(grow, grow, grow);
+        if (shape.MeshQuery is { } kept) kept.Query(tris, min, max, scratch);
+        else tris.Query(min, max, scratch);
         if (scratch.Count == 0) return false;
         Vec3 normalSum = Vec3.Zero;
         float maxDepth = float.NegativeInfinity;
@@ -169,6 +174,10 @@ internal static class Narrowphase
             }
             else if (shape is BoxCollider box)
             {
+                // The face's own axis parts most boxes from most triangles: the first test of BoxTriangle, here
+                // without the call, so a triangle it parts costs a few products.
+                Vec3 center = box.WorldCenter;
+                if (Separated(box, fn, a - center, b - center, c - center, margin)) continue;
                 if (!BoxTriangle(box, shapeRef, a, b, c, fn, margin, ref m, out n, out depth)) continue;
             }
             else continue;
@@ -253,6 +262,7 @@ internal static class Narrowphase
     /// <summary>True when p's foot on the triangle's plane lies on the triangle (q is p's nearest triangle point).</summary>
     private static bool ProjectsInside(Vec3 p, float side, Vec3 fn, Vec3 q) => ((p - fn * side) - q).SqrMagnitude < 1e-6f;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Separated(BoxCollider box, Vec3 axis, Vec3 va, Vec3 vb, Vec3 vc, float margin)
     {
         float p0 = Vec3.Dot(va, axis), p1 = Vec3.Dot(vb, axis), p2 = Vec3.Dot(vc, axis);

@@ -31,6 +31,7 @@ public sealed class PhysicsWorld : IFrameSystem
     private int _step;
     private int _solverIterations = 8;
     private bool _stepping;
+    private FrameProfiler? _profiler;
 
     public PhysicsWorld()
     {
@@ -133,6 +134,8 @@ public sealed class PhysicsWorld : IFrameSystem
         return null;
     }
 
+    void IFrameSystem.OnAttached(EngineHost host) => _profiler = host.Profiler;
+
     void IFrameSystem.OnShutdown()
     {
         _colliders.Clear();
@@ -151,20 +154,37 @@ public sealed class PhysicsWorld : IFrameSystem
         if (!(dt > 0f) || !float.IsFinite(dt)) throw new ArgumentOutOfRangeException(nameof(dt), dt, "The physics step needs a finite time above 0.");
         if (_stepping) throw new InvalidOperationException("The physics step cannot run from inside its own callbacks.");
         _stepping = true;
+        var p = _profiler;
+        p?.Begin(FrameProfiler.PhysicsStep);
         try
         {
             _step++;
+            p?.Begin("integrate");
             _integrator.Integrate(_bodies, _gravity, dt);
+            p?.End(); p?.Begin("refresh shapes");
             _integrator.RefreshShapes(_colliders, _bodies, this);
+            p?.End(); p?.Begin("tunnelling casts");
             _integrator.KeepFastBodiesFromTunnelling(_bodies, _colliders, _queries);
+            p?.End(); p?.Begin("broad phase");
             _broadPhase.FindCandidates(_colliders, this, _step);
+            p?.End(); p?.Begin("exact tests");
             _tracker.FindContacts(_colliders, _broadPhase.Candidates, _step, dt);
+            p?.End(); p?.Begin("solve");
             _solver.Solve(dt, _solverIterations);
+            p?.End(); p?.Begin("write poses");
             _integrator.WritePoses(_bodies);
+            p?.End(); p?.Begin("end untouched");
             _tracker.EndUntouched(_step);
+            p?.End();
         }
-        finally { _stepping = false; }
+        finally
+        {
+            _stepping = false;
+            p?.End();
+        }
+        p?.Begin(FrameProfiler.ContactEvents);
         _events.Dispatch();
+        p?.End();
     }
 
     // ---- queries ----

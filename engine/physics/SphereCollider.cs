@@ -8,6 +8,8 @@ public sealed class SphereCollider : Collider
 
     internal float WorldRadius;
 
+    public SphereCollider() => MeshQuery = new MeshQueryCache();
+
     public Vec3 Center
     {
         get => _center;

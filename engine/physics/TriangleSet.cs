@@ -10,6 +10,11 @@ internal sealed class TriangleSet
     }
 
     public Vec3[] A = Array.Empty<Vec3>(), B = Array.Empty<Vec3>(), C = Array.Empty<Vec3>(), N = Array.Empty<Vec3>();
+    // Each triangle's bounds, worked out once: the queries compare boxes with these.
+    private Vec3[] _min = Array.Empty<Vec3>(), _max = Array.Empty<Vec3>();
+
+    /// <summary>Changes with every build, so a kept query result knows when it no longer holds.</summary>
+    public int Version { get; private set; }
     private Vec3[] _centroid = Array.Empty<Vec3>();
     private int[] _order = Array.Empty<int>();
     private Node[] _nodes = Array.Empty<Node>();
@@ -23,12 +28,13 @@ internal sealed class TriangleSet
     {
         Count = 0;
         _nodeCount = 0;
+        Version++;
         Bounds = new Bounds { Center = m.Position, Extents = Vec3.Zero };
         if (mesh is null) return;
         var verts = mesh.Vertices;
         var tris = mesh.Triangles;
         int n = tris.Length / 3;
-        Ensure(ref A, n); Ensure(ref B, n); Ensure(ref C, n); Ensure(ref N, n); Ensure(ref _centroid, n); Ensure(ref _order, n);
+        Ensure(ref A, n); Ensure(ref B, n); Ensure(ref C, n); Ensure(ref N, n); Ensure(ref _centroid, n); Ensure(ref _order, n); Ensure(ref _min, n); Ensure(ref _max, n);
         Vec3 min = new(float.MaxValue, float.MaxValue, float.MaxValue), max = -min;
         for (int t = 0; t < n; t++)
         {
@@ -41,6 +47,8 @@ internal sealed class TriangleSet
             int k = Count++;
             A[k] = a; B[k] = b; C[k] = c; N[k] = normal / len;
             _centroid[k] = (a + b + c) / 3f;
+            _min[k] = new Vec3(MathF.Min(a.X, MathF.Min(b.X, c.X)), MathF.Min(a.Y, MathF.Min(b.Y, c.Y)), MathF.Min(a.Z, MathF.Min(b.Z, c.Z)));
+            _max[k] = new Vec3(MathF.Max(a.X, MathF.Max(b.X, c.X)), MathF.Max(a.Y, MathF.Max(b.Y, c.Y)), MathF.Max(a.Z, MathF.Max(b.Z, c.Z)));
             _order[k] = k;
             min = Vec3.Min(min, Vec3.Min(a, Vec3.Min(b, c)));
             max = Vec3.Max(max, Vec3.Max(a, Vec3.Max(b, c)));
@@ -93,7 +101,20 @@ internal sealed class TriangleSet
         BuildNode(left + 1, mid, start + count - mid, depth + 1);
     }
 
-    /// <summary>Appends the triangles whose bounds overlap the box.</summary>
+    public void BoundsOf(int t, out Vec3 min, out Vec3 max) { min = _min[t]; max = _max[t]; }
+
+    /// <summary>Whether triangle <paramref name="t"/>'s bounds overlap the box (the test <see cref="Query"/> keeps a triangle by).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public bool Overlaps(int t, in Vec3 min, in Vec3 max)
+    {
+        Vec3 lo = _min[t], hi = _max[t];
+        return !(lo.X > max.X || hi.X < min.X || lo.Y > max.Y || hi.Y < min.Y || lo.Z > max.Z || hi.Z < min.Z);
+    }
+
+    /// <summary>
+    /// Appends the triangles whose bounds overlap the box, in the tree's order (the same for every box, so the
+    /// answer for a box inside a larger one is the larger one's answer, filtered).
+    /// </summary>
     public void Query(Vec3 min, Vec3 max, List<int> results)
     {
         if (_nodeCount == 0) return;
@@ -109,11 +130,7 @@ internal sealed class TriangleSet
                 for (int i = node.Start; i < node.Start + node.Count; i++)
                 {
                     int t = _order[i];
-                    Vec3 a = A[t], b = B[t], c = C[t];
-                    if (MathF.Min(a.X, MathF.Min(b.X, c.X)) > max.X || MathF.Max(a.X, MathF.Max(b.X, c.X)) < min.X) continue;
-                    if (MathF.Min(a.Y, MathF.Min(b.Y, c.Y)) > max.Y || MathF.Max(a.Y, MathF.Max(b.Y, c.Y)) < min.Y) continue;
-                    if (MathF.Min(a.Z, MathF.Min(b.Z, c.Z)) > max.Z || MathF.Max(a.Z, MathF.Max(b.Z, c.Z)) < min.Z) continue;
-                    results.Add(t);
+                    if (Overlaps(t, min, max)) results.Add(t);
                 }
             }
             else if (sp + 2 <= stack.Length)

@@ -17,8 +17,7 @@ public sealed class SkateFollower : Component
         // A point that was cut away leaves the rider where it is; the board throws surplus riders itself.
         if (!identifier.TryGetSplinePoint(out var point)) return;
         var so = SceneObject;
-        so.Position = point.position;
-        so.Rotation = point.rotation;
+        so.SetPositionAndRotation(point.position, point.rotation);
         if (!ignoreScale) so.LocalScale = point.scale;
     }
 }

@@ -12,8 +12,7 @@ public static class SplineExtension
 
     public static void PassToSceneObject(SplinePoint point, SceneObject sceneObject)
     {
-        sceneObject.Position = point.position;
-        sceneObject.Rotation = point.rotation;
+        sceneObject.SetPositionAndRotation(point.position, point.rotation);
         sceneObject.LocalScale = point.scale;
     }
 

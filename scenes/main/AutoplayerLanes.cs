@@ -30,36 +30,47 @@ internal static class AutoplayerLanes
         float pace = MathF.Max(speed, 1f);
         float best = here, bestScore = float.NegativeInfinity;
         Component? bestTarget = null;
+        // What each lane is scored against does not depend on the lane: the things in reach, gathered once.
+        var near = sight.Near;
+        near.Clear();
+        foreach (var th in sight.Things)
+        {
+            if (th.Gone) continue;
+            float dz = th.Distance - forward;
+            bool inReach = th.Kind switch
+            {
+                AutoplayerSight.Kind.Skater or AutoplayerSight.Kind.Coin => !(dz < 0.3f || dz > see),
+                AutoplayerSight.Kind.Barrier => !(dz < -1f || dz > see),
+                _ => !(dz < -2f || dz > see),
+            };
+            if (!inReach) continue;
+            var (lo, hi) = th.Kind is AutoplayerSight.Kind.Skater or AutoplayerSight.Kind.Coin || crash && th.Kind == AutoplayerSight.Kind.Barrier ? th.Covers() : default;
+            near.Add(new AutoplayerSight.InReach(th, dz, lo, hi));
+        }
         for (float x = sight.Left + EdgeClearance; x <= sight.Right - EdgeClearance + 1e-3f; x += LaneStep)
         {
             float score = -0.12f * MathF.Abs(x - here);
             Component? target = null;
             float targetGain = 0f;
-            foreach (var th in sight.Things)
+            foreach (var (th, dz, lo, hi) in near)
             {
-                if (th.Gone) continue;
-                float dz = th.Distance - forward;
                 switch (th.Kind)
                 {
                     case AutoplayerSight.Kind.Skater:
                     case AutoplayerSight.Kind.Coin:
                     {
-                        if (dz < 0.3f || dz > see) continue;
-                        var (lo, hi) = th.Covers();
-                        float mid = (lo + hi) * 0.5f, near = 1f - 0.5f * dz / see;
+                        float mid = (lo + hi) * 0.5f, reach = 1f - 0.5f * dz / see;
                         float gain;
-                        if (th.Kind == AutoplayerSight.Kind.Coin) gain = crash ? 0f : 0.8f * Gauss(x - mid, 0.45f) * near;
-                        else gain = crash ? (MathF.Abs(x - mid) < 1.5f ? -15f : 0f) : 3f * Gauss(x - mid, 0.6f) * near;
+                        if (th.Kind == AutoplayerSight.Kind.Coin) gain = crash ? 0f : 0.8f * Gauss(x - mid, 0.45f) * reach;
+                        else gain = crash ? (MathF.Abs(x - mid) < 1.5f ? -15f : 0f) : 3f * Gauss(x - mid, 0.6f) * reach;
                         score += gain;
                         if (th.Kind == AutoplayerSight.Kind.Skater && gain > targetGain) { targetGain = gain; target = th.Component; }
                         break;
                     }
                     case AutoplayerSight.Kind.Barrier:
                     {
-                        if (dz < -1f || dz > see) continue;
                         if (crash)
                         {
-                            var (lo, hi) = th.Covers();
                             float gain = 25f * Gauss(x - (lo + hi) * 0.5f, 0.8f);
                             score += gain;
                             if (gain > targetGain) { targetGain = gain; target = th.Component; }
@@ -68,7 +79,6 @@ internal static class AutoplayerLanes
                         break;
                     }
                     case AutoplayerSight.Kind.Slicer:
-                        if (dz < -2f || dz > see) continue;
                         if (Blocked(th, x, SawClearance, now + MathF.Max(dz, 0f) / pace * judge.TimingScale)) score -= 40f;
                         break;
                 }

@@ -105,6 +105,12 @@ internal sealed class AutoplayerSight
     }
 
     public readonly List<Thing> Things = new();
+
+    /// <summary>A thing within reach this frame, with how far ahead it is and the interval it covers.</summary>
+    public readonly record struct InReach(Thing Thing, float Dz, float Low, float High);
+
+    /// <summary>The lane chooser's list of things within reach, kept so a frame allocates nothing.</summary>
+    public readonly List<InReach> Near = new();
     public float Left, Right;
 
     public AutoplayerSight(LevelParts parts)

@@ -4,6 +4,27 @@ namespace Morrowick.Engine.Tests;
 
 public class MathTests
 {
+    [Fact]
+    public void Matrix_product_is_the_row_by_column_sum_to_the_bit()
+    {
+        // Products of placements are what replays and physics traces hash, so the order of the sums matters.
+        var rng = new Random(7);
+        float R() => (float)(rng.NextDouble() * 2 - 1) * MathF.Pow(10f, rng.Next(-6, 7));
+        for (int n = 0; n < 500; n++)
+        {
+            var a = new Mat4(); var b = new Mat4();
+            for (int r = 0; r < 4; r++)
+                for (int c = 0; c < 4; c++) { a[r, c] = R(); b[r, c] = R(); }
+            var p = a * b;
+            for (int r = 0; r < 4; r++)
+                for (int c = 0; c < 4; c++)
+                {
+                    float expected = a[r, 0] * b[0, c] + a[r, 1] * b[1, c] + a[r, 2] * b[2, c] + a[r, 3] * b[3, c];
+                    Assert.Equal(BitConverter.SingleToInt32Bits(expected), BitConverter.SingleToInt32Bits(p[r, c]));
+                }
+        }
+    }
+
 
     [Theory]
     [InlineData(1f, 1f, true)]
@@ -72,6 +93,42 @@ public class MathTests
         Assert.True(MathF.Abs(Quat.Dot(q, manual)) > 0.99999f);
         var back = Quat.Euler(q.EulerAngles);
         Assert.True(MathF.Abs(Quat.Dot(q, back)) > 0.99999f, $"{q.EulerAngles}");
+    }
+
+    // The skater poses' own angles (one axis, two axes, big arm swings) and a spread of three-axis turns.
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(0f, 0f, 7f)]
+    [InlineData(-14f, 0f, -8f)]
+    [InlineData(6f, 0f, -62f)]
+    [InlineData(0f, 0f, 150f)]
+    [InlineData(0f, 0f, -155f)]
+    [InlineData(0f, 25f, 0f)]
+    [InlineData(-20f, 0f, 8f)]
+    [InlineData(10f, 20f, 30f)]
+    [InlineData(300f, 200f, 100f)]
+    [InlineData(-721.5f, 89.99f, 0.001f)]
+    [InlineData(1e-6f, -1e-6f, 3e-7f)]
+    public void Euler_gives_exactly_the_composed_axis_turns(float x, float y, float z)
+    {
+        var q = Quat.Euler(x, y, z);
+        var composed = Quat.AngleAxis(y, Vec3.Up) * Quat.AngleAxis(x, Vec3.Right) * Quat.AngleAxis(z, Vec3.Forward);
+        Assert.Equal(composed, q);
+    }
+
+    [Fact]
+    public void Euler_gives_exactly_the_composed_axis_turns_over_random_angles()
+    {
+        var random = new Random(5);
+        for (int i = 0; i < 20000; i++)
+        {
+            float x = Pick(random), y = Pick(random), z = Pick(random);
+            var composed = Quat.AngleAxis(y, Vec3.Up) * Quat.AngleAxis(x, Vec3.Right) * Quat.AngleAxis(z, Vec3.Forward);
+            Assert.True(composed == Quat.Euler(x, y, z), $"({x}, {y}, {z})");
+        }
+
+        // A third of the angles 0, as in the poses, so the shortcuts are crossed too.
+        static float Pick(Random r) => r.Next(3) == 0 ? 0f : (float)(r.NextDouble() * 720.0 - 360.0);
     }
 
     [Fact]
