@@ -22,6 +22,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Below this size on screen the simplified version's own simplified version, if any, is drawn.</summary>
     public const float CoarsestBelowPixels = 12f;
 
+    /// <summary>
+    /// Level k of a mesh's chain of simplified versions is drawn below <c>LevelBelowPixels[k - 1]</c> pixels
+    /// across or beyond <c>LevelBeyond[k - 1]</c>, the size taken times the mesh's <see cref="Mesh.LodScale"/>
+    /// and the distance divided by it.
+    /// </summary>
+    public static ReadOnlySpan<float> LevelBelowPixels => [SimplifyBelowPixels, CoarsestBelowPixels, 6f, 3f];
+    public static ReadOnlySpan<float> LevelBeyond => [SimplifyBeyond, 2f * SimplifyBeyond, 4f * SimplifyBeyond, 8f * SimplifyBeyond];
+
+    /// <summary>A renderer goes back to a finer level only once it is this much past the threshold, so parts do not flicker between two.</summary>
+    public const float Hysteresis = 1.2f;
+
     private readonly LitShader _shader;
     private readonly GpuMeshCache _meshes;
     private readonly Func<string, Texture2D> _texture;
@@ -72,11 +83,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 if (distance > view.FogEnd) continue; // wholly in the fog: the sky colour
                 float pixels = 2f * radius * view.PixelsPerUnitAtOne / MathF.Max(distance, 0.01f);
                 if (pixels < MinPixels) continue;
-                if ((pixels < SimplifyBelowPixels || distance > SimplifyBeyond) && mesh.Simplified is { } simple)
-                    mesh = pixels < CoarsestBelowPixels && simple.Simplified is { } coarsest ? coarsest : simple;
+                if (mesh.Simplified is not null) mesh = Level(r, mesh, pixels * mesh.LodScale, distance / mesh.LodScale);
+                if (mesh.IndexCount == 0) continue; // a version that is not drawn at this size
             }
 
             var material = r.Material;
+            if (DumpAt > 0) { var key = r.SceneObject.Parent?.Name + "/" + r.SceneObject.Name + ":" + mesh.IndexCount / 3; DumpCounts[key] = DumpCounts.GetValueOrDefault(key) + mesh.IndexCount / 3; }
             if (material.Transparent)
             {
                 _transparent.Add((mesh, m, material));
@@ -92,6 +104,33 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         _batch.Flush();
         DrawTransparent();
+        if (DumpAt > 0 && _frame % DumpAt == 0) { foreach (var kv in DumpCounts.OrderByDescending(k => k.Value)) System.Console.Error.WriteLine($"TRI {_frame} {kv.Value} {kv.Key}"); System.Console.Error.WriteLine($"TRI {_frame} total {Triangles}"); }
+        DumpCounts.Clear();
+    }
+    private static readonly int DumpAt = int.TryParse(System.Environment.GetEnvironmentVariable("LBR_TRI_DUMP"), out var d) ? d : 0;
+    private readonly Dictionary<string, long> DumpCounts = new();
+
+    /// <summary>
+    /// The version of <paramref name="mesh"/> to draw at this size and distance: the renderer's last level
+    /// while that stays between the level the size asks for and the one it would ask for a little closer.
+    /// </summary>
+    internal static Mesh Level(MeshRenderer r, Mesh mesh, float pixels, float distance)
+    {
+        int least = LevelFor(pixels, distance), most = LevelFor(pixels / Hysteresis, distance * Hysteresis);
+        int level = Math.Clamp(r.LodLevel, least, most);
+        int reached = 0;
+        while (reached < level && mesh.Simplified is { } next) { mesh = next; reached++; }
+        r.LodLevel = reached;
+        return mesh;
+    }
+
+    private static int LevelFor(float pixels, float distance)
+    {
+        var below = LevelBelowPixels;
+        var beyond = LevelBeyond;
+        int level = 0;
+        while (level < below.Length && (pixels < below[level] || distance > beyond[level])) level++;
+        return level;
     }
 
     /// <summary>Small, untextured and not rebuilt between frames: drawn as part of a batch page.</summary>

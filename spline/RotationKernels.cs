@@ -10,12 +10,94 @@ namespace VantrySpline;
 /// </summary>
 internal static class RotationKernels
 {
-    /// <summary>Spherical interpolation along the shorter arc, t clamped to [0, 1]; nearly equal rotations
-    /// are blended and normalised, as the engine does.</summary>
+    /// <summary>Spherical interpolation along the shorter arc, t clamped to [0, 1].</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Quat Slerp(Quat a, Quat b, float t)
     {
-        t = t < 0f ? 0f : t > 1f ? 1f : t;
+        var s = new SlerpSeries(t);
+        float cos = Dot(a, b);
+        return SlerpSeries.Covers(cos) ? Normalize(s.Blend(a, b, cos)) : TrigonometricSlerp(a, b, s.T);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static float Dot(Quat a, Quat b) => a.X * b.X + a.Y * b.Y + a.Z * b.Z + a.W * b.W;
+
+    /// <summary>
+    /// The slerp weights sin((1 − t)θ) / sin θ and sin(tθ) / sin θ by one t, as series in d = cos θ − 1:
+    /// no arccos, sine, root or division, and worked out once for every pair a de Casteljau step blends
+    /// by that t. The series is b₀ = t, bᵢ = bᵢ₋₁ (t² − i²) / (i (2i + 1)); seven terms are within 1.2e-8
+    /// of the weights for |cos θ| ≥ 0.8 (rotations up to 73° apart). Farther pairs take the trigonometric path.
+    /// </summary>
+    internal readonly struct SlerpSeries
+    {
+        private const float Near = 0.8f;
+        // Unit rotations give |cos θ| ≤ 1 up to rounding; more means the inputs are not unit.
+        private const float Above = 1.0001f;
+
+        public readonly float T;
+        private readonly float _a0, _a1, _a2, _a3, _a4, _a5, _a6;
+        private readonly float _b0, _b1, _b2, _b3, _b4, _b5, _b6;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public SlerpSeries(float t)
+        {
+            t = t < 0f ? 0f : t > 1f ? 1f : t;
+            T = t;
+            Coefficients(1f - t, out _a0, out _a1, out _a2, out _a3, out _a4, out _a5, out _a6);
+            Coefficients(t, out _b0, out _b1, out _b2, out _b3, out _b4, out _b5, out _b6);
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private static void Coefficients(float s, out float c0, out float c1, out float c2, out float c3,
+            out float c4, out float c5, out float c6)
+        {
+            float s2 = s * s;
+            // (s² − i²) / (i (2i + 1)); the products are paired so they do not wait on each other.
+            float f1 = (s2 - 1f) * (1f / 3f), f2 = (s2 - 4f) * (1f / 10f), f3 = (s2 - 9f) * (1f / 21f);
+            float f4 = (s2 - 16f) * (1f / 36f), f5 = (s2 - 25f) * (1f / 55f), f6 = (s2 - 36f) * (1f / 78f);
+            float f12 = f1 * f2, f34 = f3 * f4;
+            c0 = s;
+            c1 = s * f1;
+            c2 = s * f12;
+            c3 = c2 * f3;
+            c4 = c2 * f34;
+            c5 = c4 * f5;
+            c6 = c4 * (f5 * f6);
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private static float Series(float d, float d2, float d4, float c0, float c1, float c2, float c3, float c4, float c5, float c6) =>
+            (c0 + c1 * d) + d2 * (c2 + c3 * d) + d4 * ((c4 + c5 * d) + d2 * c6);
+
+        /// <summary>Whether rotations this close (cos θ their dot) are blended by the series.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public static bool Covers(float cos)
+        {
+            float x = MathF.Abs(cos);
+            return x >= Near && x <= Above;
+        }
+
+        /// <summary>slerp(a, b, T) along the shorter arc for a pair the series <see cref="Covers"/>, not
+        /// normalised: unit to float rounding for unit inputs. <paramref name="cos"/> is their dot.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public Quat Blend(Quat a, Quat b, float cos)
+        {
+            float d = MathF.Abs(cos) - 1f, d2 = d * d, d4 = d2 * d2;
+            float wa = Series(d, d2, d4, _a0, _a1, _a2, _a3, _a4, _a5, _a6);
+            // The shorter arc: b turned to the same side as a.
+            float wb = MathF.CopySign(Series(d, d2, d4, _b0, _b1, _b2, _b3, _b4, _b5, _b6), cos);
+            return new Quat(a.X * wa + b.X * wb, a.Y * wa + b.Y * wb, a.Z * wa + b.Z * wb, a.W * wa + b.W * wb);
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public Quat Blend(Quat a, Quat b) => Blend(a, b, Dot(a, b));
+    }
+
+    /// <summary>Slerp by an arccos and two sines, for rotations far apart; nearly equal (or not unit)
+    /// rotations are blended and normalised, as the engine does.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    internal static Quat TrigonometricSlerp(Quat a, Quat b, float t)
+    {
         float cos = a.X * b.X + a.Y * b.Y + a.Z * b.Z + a.W * b.W;
         if (cos < 0f)
         {
@@ -39,7 +121,7 @@ internal static class RotationKernels
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Quat Normalize(Quat q)
+    internal static Quat Normalize(Quat q)
     {
         float m = MathF.Sqrt(q.X * q.X + q.Y * q.Y + q.Z * q.Z + q.W * q.W);
         if (m < 1e-10f) return Quat.Identity;

@@ -10,6 +10,7 @@ public partial class Spline
     {
         if (newMode == Mode) return;
         Mode = newMode;
+        Version++;
         if (newMode != SplineMode.Bezier) return;
         int n = Points.Length;
         int r = (n - 1) % 3;
@@ -40,6 +41,7 @@ public partial class Spline
             }
         }
         SplineSpace = space;
+        Version++;
     }
 
     /// <summary>Opens or closes the spline, adding or removing the closing points.</summary>
@@ -51,6 +53,7 @@ public partial class Spline
             throw new InvalidOperationException(
                 $"Cannot close a Bezier spline of {Points.Length} point(s); it needs at least 2 before closing.");
         ClosedSpline = closed;
+        Version++;
         int grow = Mode == SplineMode.Bezier ? 3 : Mode == SplineMode.Linear ? 1 : 0;
         if (grow == 0) return;
         if (closed)

@@ -28,6 +28,21 @@ public partial class Spline
     /// <summary>De Casteljau on rotations, with slerp at every level.</summary>
     public static Quat QuadraticInterpolate(Quat point0, Quat point1, Quat point2, Quat point3, float t)
     {
+        // Every level blends by the same t, so the slerp weights' series is worked out once. A later
+        // level's pair is never farther apart than the farthest pair of the first (each lies on the arcs
+        // between them), so checking the first level covers all five blends.
+        var s = new RotationKernels.SlerpSeries(t);
+        float c01 = RotationKernels.Dot(point0, point1), c12 = RotationKernels.Dot(point1, point2), c23 = RotationKernels.Dot(point2, point3);
+        if (!RotationKernels.SlerpSeries.Covers(c01) || !RotationKernels.SlerpSeries.Covers(c12) || !RotationKernels.SlerpSeries.Covers(c23))
+            return TrigonometricDeCasteljau(point0, point1, point2, point3, s.T);
+        Quat q01 = s.Blend(point0, point1, c01), q12 = s.Blend(point1, point2, c12), q23 = s.Blend(point2, point3, c23);
+        // The levels in between stay unit to rounding; only the result is normalised.
+        return RotationKernels.Normalize(s.Blend(s.Blend(q01, q12), s.Blend(q12, q23)));
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static Quat TrigonometricDeCasteljau(Quat point0, Quat point1, Quat point2, Quat point3, float t)
+    {
         Quat q01 = RotationKernels.Slerp(point0, point1, t);
         Quat q12 = RotationKernels.Slerp(point1, point2, t);
         Quat q23 = RotationKernels.Slerp(point2, point3, t);

@@ -24,8 +24,8 @@ public partial class Spline
         }
         else
         {
-            i0 = Mathf.Clamp(c - 1, 0, n - 1); i1 = Mathf.Clamp(c, 0, n - 1);
-            i2 = Mathf.Clamp(c + 1, 0, n - 1); i3 = Mathf.Clamp(c + 2, 0, n - 1);
+            i0 = Clamp(c - 1, 0, n - 1); i1 = Clamp(c, 0, n - 1);
+            i2 = Clamp(c + 1, 0, n - 1); i3 = Clamp(c + 2, 0, n - 1);
         }
     }
 
@@ -37,6 +37,13 @@ public partial class Spline
         float f = x - floorX;
         return f < 0f ? 0f : f > 1f ? 1f : f;
     }
+
+    // Mathf's, kept here so the evaluators inline it whatever their inlining budget has left.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Clamp01(float value) => value < 0f ? 0f : value > 1f ? 1f : value;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Clamp(int value, int min, int max) => value < min ? min : value > max ? max : value;
 
     private enum BlendKind : byte { None, Last, Linear, Bezier, BSpline }
 
@@ -55,7 +62,7 @@ public partial class Spline
     private static Blend Locate(int n, SplineMode mode, bool closed, float t, bool extendOpenBSpline)
     {
         Blend b = default;
-        float a = closed ? Mathf.Repeat(t, 1f) : Mathf.Clamp01(t);
+        float a = closed ? Clamp01(t - MathF.Floor(t)) : Clamp01(t);
         switch (mode)
         {
             case SplineMode.Linear:
@@ -64,20 +71,20 @@ public partial class Spline
                 float f = Fraction(x, fx);
                 if (f > 0.9999f) f = 0f;
                 int fl = (int)fx;
-                int i = Mathf.Clamp(fl, 0, n - 1);
+                int i = Clamp(fl, 0, n - 1);
                 b.I0 = i;
                 if (i == n - 1) { b.Kind = BlendKind.Last; return b; }
                 b.Kind = BlendKind.Linear;
-                b.I1 = Mathf.Clamp(fl + 1, 0, n - 1);
+                b.I1 = Clamp(fl + 1, 0, n - 1);
                 b.F = f;
                 return b;
             }
             case SplineMode.Bezier:
             {
                 float x = a * n;
-                int c = Mathf.Clamp((int)MathF.Floor(x), 0, n - 1) / 3 * 3;
+                int c = Clamp((int)MathF.Floor(x), 0, n - 1) / 3 * 3;
                 if (c > n - 4) { b.Kind = BlendKind.Last; b.I0 = n - 1; return b; }
-                float f = Mathf.Clamp01((x - c) / 3f);
+                float f = Clamp01((x - c) / 3f);
                 b.Kind = BlendKind.Bezier;
                 b.I0 = c; b.I1 = c + 1; b.I2 = c + 2; b.I3 = c + 3;
                 b.F = f;
@@ -87,7 +94,7 @@ public partial class Spline
             {
                 float x = a * n, fx = MathF.Floor(x);
                 float f = Fraction(x, fx);
-                int c = Mathf.Clamp((int)fx, 0, n);
+                int c = Clamp((int)fx, 0, n);
                 // The extended open curve ends where its last segment ends; one segment further all four
                 // points would clamp onto the last one and the end would fall back behind the curve.
                 bool extend = extendOpenBSpline && !closed;
@@ -120,7 +127,7 @@ public partial class Spline
             case BlendKind.Last:
                 return p[b.I0].position;
             case BlendKind.Linear:
-                return Vec3.LerpUnclamped(p[b.I0].position, p[b.I1].position, Mathf.Clamp01(b.F));
+                return Vec3.LerpUnclamped(p[b.I0].position, p[b.I1].position, Clamp01(b.F));
             case BlendKind.Bezier:
                 return QuadraticInterpolate(p[b.I0].position, p[b.I1].position, p[b.I2].position, p[b.I3].position, b.F);
             case BlendKind.BSpline:
@@ -145,27 +152,33 @@ public partial class Spline
     /// </summary>
     internal static SplinePoint EvaluateStored(ReadOnlySpan<SplinePoint> p, SplineMode mode, bool closed, float t, bool extendOpenBSpline)
     {
+        if (mode == SplineMode.Linear) return LinearAt(p, closed, t);
         Blend b = Locate(p.Length, mode, closed, t, extendOpenBSpline);
         // One small method per mode: a single body holding every mode's kernels is too big for the JIT
         // to keep its vectors in registers.
         return b.Kind switch
         {
             BlendKind.Last => p[b.I0],
-            BlendKind.Linear => LinearPoint(p[b.I0], p[b.I1], b.F),
             BlendKind.Bezier => CalculateBezierPoint(p[b.I0], p[b.I1], p[b.I2], p[b.I3], b.F),
             BlendKind.BSpline => BSplinePoint(p, b),
             _ => default,
         };
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static SplinePoint LinearPoint(in SplinePoint pi, in SplinePoint pj, float f)
+    // The linear sample whole in one small method: locating t, both lerps and the slerp stay in registers.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static SplinePoint LinearAt(ReadOnlySpan<SplinePoint> p, bool closed, float t)
     {
-        float cf = Mathf.Clamp01(f);
+        Blend b = Locate(p.Length, SplineMode.Linear, closed, t, false);
+        ref readonly SplinePoint pi = ref p[b.I0];
+        if (b.Kind == BlendKind.Last) return pi;
+        ref readonly SplinePoint pj = ref p[b.I1];
+        float f = b.F, cf = Clamp01(f);
+        Vec3 ap = pi.position, bp = pj.position, asc = pi.scale, bsc = pj.scale;
         return new SplinePoint(
-            Vec3.LerpUnclamped(pi.position, pj.position, cf),
+            new Vec3(ap.X + (bp.X - ap.X) * cf, ap.Y + (bp.Y - ap.Y) * cf, ap.Z + (bp.Z - ap.Z) * cf),
             RotationKernels.Slerp(pi.rotation, pj.rotation, f),
-            Vec3.LerpUnclamped(pi.scale, pj.scale, cf));
+            new Vec3(asc.X + (bsc.X - asc.X) * cf, asc.Y + (bsc.Y - asc.Y) * cf, asc.Z + (bsc.Z - asc.Z) * cf));
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
@@ -190,7 +203,8 @@ public partial class Spline
     {
         if (p.Length == 0) return default;
         if ((uint)mode > (uint)SplineMode.BSpline) return default;
-        SplinePoint s = EvaluateStored(p, mode, closed, t, extendOpenBSpline);
-        return space == CoordinateSpace.Local ? JobSafe_TransformSplinePoint(s, localToWorldMatrix) : s;
+        // Returned straight from the call, so the sample is written into the caller's result, not copied.
+        if (space != CoordinateSpace.Local) return EvaluateStored(p, mode, closed, t, extendOpenBSpline);
+        return JobSafe_TransformSplinePoint(EvaluateStored(p, mode, closed, t, extendOpenBSpline), localToWorldMatrix);
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Morrowick.Engine;
 
 namespace VantrySpline;
@@ -34,6 +35,11 @@ public partial class Spline
     public Span<SplinePoint> PointSpan => _points.AsSpan(0, _pointCount);
 
     public NativeArray<SplinePoint> NativePoints;
+
+    /// <summary>Changes whenever what a job reads of this spline changes: the mirror's points (through
+    /// <see cref="UpdateNative"/> or its release), the mode, the space or the closing. Writes straight
+    /// into <see cref="NativePoints"/> are not seen.</summary>
+    public int Version { get; private set; }
     public bool UpdateNativeArrayWhenEnabled = true;
     private SplineMode Mode = SplineMode.Linear;
     private CoordinateSpace SplineSpace = CoordinateSpace.World;
@@ -174,7 +180,12 @@ public partial class Spline
         {
             if (NativePoints.IsCreated) NativePoints.Dispose();
             NativePoints = new NativeArray<SplinePoint>(n, Allocator.Persistent);
+            Version++;
         }
+        // Points that did not move leave the version, so whatever is built from them stays. Bytes, not
+        // the points' own tolerant equality: the smallest move counts.
+        else if (MemoryMarshal.AsBytes(NativePoints.AsReadOnlySpan()).SequenceEqual(MemoryMarshal.AsBytes((ReadOnlySpan<SplinePoint>)PointSpan))) return;
+        else Version++;
         NativePoints.CopyFrom(PointSpan);
     }
 
@@ -182,5 +193,6 @@ public partial class Spline
     {
         if (NativePoints.IsCreated) NativePoints.Dispose();
         NativePoints = default;
+        Version++;
     }
 }

@@ -37,6 +37,9 @@ public partial class SplineMeshBuilder
 
         private const float Sixth = 1f / 6f, Third = 1f / 3f, Half = 0.5f, TwoThirds = 2f / 3f, FiveSixths = 5f / 6f;
 
+        /// <summary>Written in place when set (main thread only); the lists and bounds array are then left alone.</summary>
+        public Mesh? intoMesh;
+
         public void Execute()
         {
             colors.Clear();
@@ -44,8 +47,7 @@ public partial class SplineMeshBuilder
             // Fewer than two intervals give no valid sampling; the mesh stays empty.
             if (q < 2)
             {
-                verts.Clear(); normals.Clear(); tangents.Clear(); uvs0.Clear(); uvs1.Clear(); tris.Clear();
-                bounds[0] = default;
+                MeshWriter.Empty(intoMesh, verts, normals, tangents, uvs0, uvs1, tris, bounds);
                 return;
             }
             int vps = normalsMode == MeshBuilderNormals.Hard ? 8 : 4;
@@ -53,29 +55,57 @@ public partial class SplineMeshBuilder
             // Every count is known before the first sample, so the lists are sized once and written in place.
             int samples = SampleCount(q);
             bool caps = !ClosedSpline && cover_ends_with_quads;
-            var w = new MeshWriter(verts, normals, tangents, uvs0, uvs1, tris,
-                samples * vps + (caps ? 8 : 0), (samples - 1) * 24 + (caps ? 12 : 0));
+            int vc = samples * vps + (caps ? 8 : 0), ic = (samples - 1) * 24 + (caps ? 12 : 0);
+            var w = intoMesh != null ? new MeshWriter(intoMesh, vc, ic) : new MeshWriter(verts, normals, tangents, uvs0, uvs1, tris, vc, ic);
             Quat r = Quat.Euler(rotationEulorOffset);
-            for (int i = 0; i < samples; i++) Sample(ref w, (float)i / q, r, i > 0, vps);
-            bounds[0] = Bounds.FromMinMax(w.Min, w.Max);
+            // Samples first, a chunk at a time, then the writes: a loop with calls in it keeps no vectors in
+            // registers (every one is caller-saved on x64 Linux), so the calls get a loop of their own.
+            Span<Section> chunk = stackalloc Section[SectionChunk];
+            for (int i0 = 0; i0 < samples; i0 += SectionChunk)
+            {
+                int m = Math.Min(SectionChunk, samples - i0);
+                for (int k = 0; k < m; k++) chunk[k] = SectionAt((float)(i0 + k) / q);
+                for (int k = 0; k < m; k++) Sample(ref w, chunk[k], r, i0 + k > 0, vps);
+            }
+            // The caps copy ring corners, so the rings' box holds them.
+            Bounds box = Bounds.FromMinMax(w.Min, w.Max);
             if (caps) Caps(ref w, r, vps);
+            w.Finish(verts, normals, tangents, uvs0, uvs1, tris, bounds, box);
         }
 
-        /// <summary>One cross-section at parameter min(built_to_t, iq), joined to the one before it.</summary>
-        private readonly void Sample(ref MeshWriter w, float iq, Quat r, bool join, int vps)
+        private const int SectionChunk = 64;
+
+        /// <summary>The curve at a cross-section: parameter, place, scale and axes.</summary>
+        private struct Section
+        {
+            public float T;
+            public Vec3 Position, Up, Forward;
+            public float ScaleX, ScaleY;
+        }
+
+        /// <summary>The curve at parameter min(built_to_t, iq).</summary>
+        private readonly Section SectionAt(float iq)
         {
             float t = MathF.Min(built_to_t, iq);
             SplinePoint s = SectionSample(Points, Mode, SplineSpace, localToWorldMatrix, ClosedSpline, t,
                 use_splinepoint_rotations, use_splinepoint_scale, out Vec3 u, out Vec3 f);
-            Vec3 c = s.position + vertexOffset;
+            return new Section { T = t, Position = s.position, Up = u, Forward = f, ScaleX = s.scale.X, ScaleY = s.scale.Y };
+        }
+
+        /// <summary>One cross-section, joined to the one before it.</summary>
+        private readonly void Sample(ref MeshWriter w, in Section s, Quat r, bool join, int vps)
+        {
+            float t = s.T;
+            Vec3 u = s.Up, f = s.Forward;
+            Vec3 c = s.Position + vertexOffset;
             Vec3 side = Vec3.Cross(f, u);
             bool turn = rotationEulorOffset != Vec3.Zero;
             Vec3 U = Turn(r, turn, u), S = Turn(r, turn, side);
             float hh = height * 0.5f, hw = width * 0.5f;
             if (use_splinepoint_scale)
             {
-                hh *= s.scale.Y;
-                hw *= s.scale.X;
+                hh *= s.ScaleY;
+                hw *= s.ScaleX;
             }
             Vec3 W = S * hw, V = U * hh;
             float a = uvsMode == MeshBuilderUVs.Tile ? (t * uv_tile_scale) % 1f : t;
@@ -167,6 +197,25 @@ public partial class SplineMeshBuilder
         return s;
     }
 
+    // Mat4's own arithmetic in its order, so the same to the bit, but inlined: every vector register is
+    // caller-saved on x64 Linux, so a call in a vertex loop spills all of them.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static Vec3 InlinePoint(in Mat4 m, Vec3 p)
+    {
+        float x = m.M00 * p.X + m.M01 * p.Y + m.M02 * p.Z + m.M03;
+        float y = m.M10 * p.X + m.M11 * p.Y + m.M12 * p.Z + m.M13;
+        float z = m.M20 * p.X + m.M21 * p.Y + m.M22 * p.Z + m.M23;
+        float w = m.M30 * p.X + m.M31 * p.Y + m.M32 * p.Z + m.M33;
+        if (w != 1f && w != 0f) { float inv = 1f / w; x *= inv; y *= inv; z *= inv; }
+        return new Vec3(x, y, z);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static Vec3 InlineVector(in Mat4 m, Vec3 v) => new(
+        m.M00 * v.X + m.M01 * v.Y + m.M02 * v.Z,
+        m.M10 * v.X + m.M11 * v.Y + m.M12 * v.Z,
+        m.M20 * v.X + m.M21 * v.Y + m.M22 * v.Z);
+
     /// <summary>The offset turn applied to an axis; without an offset it is the identity and leaves the axis exactly as it is.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static Vec3 Turn(Quat r, bool turn, Vec3 v) => turn ? r * v : v;
@@ -184,12 +233,47 @@ public partial class SplineMeshBuilder
         public int Vi, Ii;
         public Vec3 Min, Max;
 
+        private readonly Mesh? _mesh;
+
         public MeshWriter(NativeList<Vec3> verts, NativeList<Vec3> normals, NativeList<Vec4> tangents,
             NativeList<Vec4> uvs0, NativeList<Vec4> uvs1, NativeList<int> tris, int vertexCount, int indexCount)
         {
             V = Sized(verts, vertexCount); N = Sized(normals, vertexCount);
             T = Sized(tangents, vertexCount); UV0 = Sized(uvs0, vertexCount); UV1 = Sized(uvs1, vertexCount);
             I = Sized(tris, indexCount);
+        }
+
+        /// <summary>Writes into the mesh's own buffers, with no lists and no copy in between.</summary>
+        public MeshWriter(Mesh mesh, int vertexCount, int indexCount)
+        {
+            _mesh = mesh;
+            mesh.BeginWrite(vertexCount, indexCount, out V, out N, out T, out UV0, out UV1, out I);
+        }
+
+        /// <summary>An empty result: the mesh cleared, or the lists emptied with the zero bounds.</summary>
+        public static void Empty(Mesh? mesh, NativeList<Vec3> verts, NativeList<Vec3> normals, NativeList<Vec4> tangents,
+            NativeList<Vec4> uvs0, NativeList<Vec4> uvs1, NativeList<int> tris, NativeArray<Bounds> bounds)
+        {
+            if (mesh != null)
+            {
+                mesh.Clear();
+                return;
+            }
+            verts.Clear(); normals.Clear(); tangents.Clear(); uvs0.Clear(); uvs1.Clear(); tris.Clear();
+            bounds[0] = default;
+        }
+
+        /// <summary>Keeps what was written, with its bounds: the mesh write ended, or the lists cut back.</summary>
+        public readonly void Finish(NativeList<Vec3> verts, NativeList<Vec3> normals, NativeList<Vec4> tangents,
+            NativeList<Vec4> uvs0, NativeList<Vec4> uvs1, NativeList<int> tris, NativeArray<Bounds> bounds, Bounds box)
+        {
+            if (_mesh != null)
+            {
+                _mesh.EndWrite(Vi, Ii, box);
+                return;
+            }
+            if (Vi != V.Length || Ii != I.Length) Trim(verts, normals, tangents, uvs0, uvs1, tris);
+            bounds[0] = box;
         }
 
         private static Span<T> Sized<T>(NativeList<T> list, int length) where T : unmanaged

@@ -64,6 +64,14 @@ public partial class SplineMeshBuilder : Component
 
     private bool _warnedNoHolder;
 
+    // What the shown mesh was built from, to skip frames that would build the same mesh again.
+    private bool _hasBuilt;
+    private BuildInputs _built;
+    private Spline? _builtSpline;
+    private object? _builtSource;
+    private Mesh? _builtMesh;
+    private int _builtMeshVersion;
+
     protected override void OnEnable()
     {
         if (_serializedMesh != null)
@@ -105,11 +113,16 @@ public partial class SplineMeshBuilder : Component
             _mesh.Clear();
             _mesh = null;
         }
+        _hasBuilt = false;
+        _builtSpline = null;
+        _builtSource = null;
+        _builtMesh = null;
     }
 
     protected override void OnUpdate()
     {
-        if (RebuildEveryFrame && (!AllowAsyncRebuild || _asyncReadyToRebuild)) Rebuild_Jobified();
+        // A board standing still would build the same mesh again; only a change of input rebuilds it.
+        if (RebuildEveryFrame && (!AllowAsyncRebuild || _asyncReadyToRebuild) && InputsChangedSinceBuild()) Rebuild_Jobified();
     }
 
     protected override void OnLateUpdate()
@@ -124,10 +137,31 @@ public partial class SplineMeshBuilder : Component
         if (spline == null || !EngineObject.IsAlive(spline)) return;
         if (spline.GetPointCountIgnoreHandles() == 0 || !spline.NativePoints.IsCreated) return;
         if (!_nativeVertices.IsCreated) return; // not enabled
+        RememberInputs(spline);
+        Mesh? mesh = _mesh;
+        if (!AllowAsyncRebuild && mesh != null)
+        {
+            // A build waited for at once runs here: no pool round trip, and no copy out of lists.
+            CompleteJob();
+            long start = Stopwatch.GetTimestamp();
+            BuildInPlace(mesh);
+            _prevCompleteMs = (float)Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            if (!(mesh.VertexCount > 3 && mesh.IndexCount >= 1)) mesh.Clear();
+            ShowMesh(mesh);
+            return;
+        }
         _previousHandle = ScheduleMeshingJob();
         _asyncReadyToRebuild = false;
         _hasScheduledJob = true;
         if (!AllowAsyncRebuild) CompleteJob();
+    }
+
+    /// <summary>Builds into <paramref name="mesh"/> at once on this thread.</summary>
+    protected virtual void BuildInPlace(Mesh mesh)
+    {
+        BuildMeshFromSpline job = BoxJob();
+        job.intoMesh = mesh;
+        job.Run();
     }
 
     /// <summary>Waits for the scheduled build and applies it to the mesh.</summary>
@@ -164,6 +198,13 @@ public partial class SplineMeshBuilder : Component
             if (_nativeColors.Length > 0) mesh.SetColors(MemoryMarshal.Cast<Vec4, Color>(_nativeColors.AsReadOnlySpan()));
             mesh.Bounds = _nativeBounds[0];
         }
+        ShowMesh(mesh);
+    }
+
+    private void ShowMesh(Mesh mesh)
+    {
+        _builtMesh = mesh;
+        _builtMeshVersion = mesh.Version;
         MeshHolder? holder = SceneObject.GetComponent<MeshHolder>();
         if (holder != null)
         {
@@ -206,7 +247,9 @@ public partial class SplineMeshBuilder : Component
         }
     }
 
-    public virtual JobHandle ScheduleMeshingJob(JobHandle dependency = default)
+    public virtual JobHandle ScheduleMeshingJob(JobHandle dependency = default) => BoxJob().Schedule(dependency);
+
+    private BuildMeshFromSpline BoxJob()
     {
         var job = new BuildMeshFromSpline
         {
@@ -227,7 +270,7 @@ public partial class SplineMeshBuilder : Component
         GetJobOutputs(out job.verts, out job.normals, out job.tangents, out job.uvs0, out job.uvs1, out job.tris, out job.bounds);
         GetJobSplineInputs(out job.Points, out job.Mode, out job.SplineSpace, out job.localToWorldMatrix,
             out job.worldToLocalMatrix, out job.ClosedSpline);
-        return job.Schedule(dependency);
+        return job;
     }
 
     /// <summary>The output containers every build job fills (colours apart, which not every job writes).</summary>

@@ -43,10 +43,30 @@ public class SplineMeshBuilder_RepeatingMesh : SplineMeshBuilder
         if (native_colors.IsCreated) native_colors.Dispose();
     }
 
-    public override JobHandle ScheduleMeshingJob(JobHandle dependency = default)
+    public override JobHandle ScheduleMeshingJob(JobHandle dependency = default) =>
+        RepeatingJob(out var job) ? job.Schedule(dependency) : dependency;
+
+    protected override void BuildInPlace(Mesh mesh)
     {
+        // Without a source the mesh keeps the last build, as a scheduled build applies its last lists again.
+        if (!RepeatingJob(out var job)) return;
+        job.intoMesh = mesh;
+        job.Run();
+    }
+
+    protected override object? InputSource => RepeatableMesh;
+
+    protected override void ReadExtraInputs(ref BuildInputs inputs)
+    {
+        inputs.Extra = new Vec4(UseRepeatingMeshUVs ? 1f : 0f, 0f, 0f, 0f);
+        inputs.SourceVersion = RepeatableMesh?.Version ?? 0;
+    }
+
+    private bool RepeatingJob(out BuildMeshFromSpline_RepeatingMesh job)
+    {
+        job = default;
         Mesh? source = RepeatableMesh;
-        if (source == null) return dependency;
+        if (source == null) return false;
 
         cache_tris.Clear(); cache_verts.Clear(); cache_normals.Clear();
         cache_tangents.Clear(); cache_uv0.Clear(); cache_colors.Clear();
@@ -73,7 +93,7 @@ public class SplineMeshBuilder_RepeatingMesh : SplineMeshBuilder
         native_uv0.AddRange(CollectionsMarshal.AsSpan(cache_uv0));
         native_colors.AddRange(MemoryMarshal.Cast<Color, Vec4>(CollectionsMarshal.AsSpan(cache_colors)));
 
-        var job = new BuildMeshFromSpline_RepeatingMesh
+        job = new BuildMeshFromSpline_RepeatingMesh
         {
             quality = quality,
             built_to_t = built_to_t,
@@ -98,7 +118,7 @@ public class SplineMeshBuilder_RepeatingMesh : SplineMeshBuilder
         GetJobOutputs(out job.verts, out job.normals, out job.tangents, out job.uv0s, out job.uv1s, out job.tris, out job.bounds);
         GetJobSplineInputs(out job.Points, out job.Mode, out job.SplineSpace, out job.localToWorldMatrix,
             out job.worldToLocalMatrix, out job.ClosedSpline);
-        return job.Schedule(dependency);
+        return true;
     }
 
     public struct BuildMeshFromSpline_RepeatingMesh : IJob
@@ -124,6 +144,8 @@ public class SplineMeshBuilder_RepeatingMesh : SplineMeshBuilder
         public CoordinateSpace SplineSpace;
         public Mat4 worldToLocalMatrix, localToWorldMatrix;
         public bool ClosedSpline;
+        /// <summary>Written in place when set (main thread only); the output lists but colours, and the bounds array, are then left alone.</summary>
+        public Mesh? intoMesh;
 
         public static Int2 Get1Dto2D(int index, int width) => new(index % width, index / width);
         public static int Get2Dto1D(Int2 pos, int width) => pos.Y * width + pos.X;
@@ -150,7 +172,9 @@ public class SplineMeshBuilder_RepeatingMesh : SplineMeshBuilder
             float heightRange = maxY - minY;
             int copies = Math.Max(0, quality);
             // Sized for every copy; trimmed to the copies built when built_to_t stops early.
-            var mesh = new MeshWriter(verts, normals, tangents, uv0s, uv1s, tris, copies * nv, copies * st.Length);
+            var mesh = intoMesh != null
+                ? new MeshWriter(intoMesh, copies * nv, copies * st.Length)
+                : new MeshWriter(verts, normals, tangents, uv0s, uv1s, tris, copies * nv, copies * st.Length);
             // Neighbouring source vertices, and the seam between copies, share a t: a sample serves them all.
             Sample last = new(float.NaN, default), previous = new(float.NaN, default);
             if (copies > 0)
@@ -178,7 +202,7 @@ public class SplineMeshBuilder_RepeatingMesh : SplineMeshBuilder
                             }
                         }
                         ref readonly Mat4 m = ref last.Matrix;
-                        Vec3 vertex = m.MultiplyPoint(new Vec3(v.X, v.Y, 0f));
+                        Vec3 vertex = InlinePoint(m, new Vec3(v.X, v.Y, 0f));
                         Vec4 g = srcTangents[j];
                         Vec4 uv0, baseUv;
                         if (UseRepeatingMeshUVs && repeatingMesh_has_uv0)
@@ -193,7 +217,7 @@ public class SplineMeshBuilder_RepeatingMesh : SplineMeshBuilder
                             uv0 = new Vec4(u, w, 0, 0);
                             baseUv = new Vec4(t, w, 0, 0);
                         }
-                        mesh.Put(vertex, m.MultiplyVector(srcNormals[j]), new Vec4(m.MultiplyVector(new Vec3(g.X, g.Y, g.Z)), 0f), uv0,
+                        mesh.Put(vertex, InlineVector(m, srcNormals[j]), new Vec4(InlineVector(m, new Vec3(g.X, g.Y, g.Z)), 0f), uv0,
                             new Vec4(baseUv.X * cellSize + offX, baseUv.Y * cellSize + offY, 0f, 0f));
                         mesh.Grow(vertex);
                         if (t > built_to_t) beyond = true;
@@ -204,8 +228,8 @@ public class SplineMeshBuilder_RepeatingMesh : SplineMeshBuilder
                     if (beyond) break;
                 }
             }
-            mesh.Trim(verts, normals, tangents, uv0s, uv1s, tris);
-            bounds[0] = Bounds.FromMinMax(mesh.Min, mesh.Max);
+            mesh.Finish(verts, normals, tangents, uv0s, uv1s, tris, bounds, Bounds.FromMinMax(mesh.Min, mesh.Max));
+            if (intoMesh != null && colors.Length > 0) intoMesh.SetColors(MemoryMarshal.Cast<Vec4, Color>(colors.AsReadOnlySpan()));
         }
 
         private struct Sample(float t, Mat4 matrix)

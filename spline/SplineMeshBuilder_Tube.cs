@@ -11,7 +11,22 @@ public class SplineMeshBuilder_Tube : SplineMeshBuilder
     public float max_distance_between_points = 2f;
     public float minimum_dot_between_forwards = 0.99f;
 
-    public override JobHandle ScheduleMeshingJob(JobHandle dependency = default)
+    public override JobHandle ScheduleMeshingJob(JobHandle dependency = default) => TubeJob().Schedule(dependency);
+
+    protected override void BuildInPlace(Mesh mesh)
+    {
+        BuildMeshFromSpline_Tube job = TubeJob();
+        job.intoMesh = mesh;
+        job.Run();
+    }
+
+    protected override void ReadExtraInputs(ref BuildInputs inputs)
+    {
+        inputs.Extra = new Vec4(minimum_distance_between_points, max_distance_between_points, minimum_dot_between_forwards, 0f);
+        inputs.SourceVersion = tube_quality;
+    }
+
+    private BuildMeshFromSpline_Tube TubeJob()
     {
         var job = new BuildMeshFromSpline_Tube
         {
@@ -35,7 +50,7 @@ public class SplineMeshBuilder_Tube : SplineMeshBuilder
         GetJobOutputs(out job.verts, out job.normals, out job.tangents, out job.uvs0, out job.uvs1, out job.tris, out job.bounds);
         GetJobSplineInputs(out job.Points, out job.Mode, out job.SplineSpace, out job.localToWorldMatrix,
             out job.worldToLocalMatrix, out job.ClosedSpline);
-        return job.Schedule(dependency);
+        return job;
     }
 
     public struct BuildMeshFromSpline_Tube : IJob
@@ -57,6 +72,8 @@ public class SplineMeshBuilder_Tube : SplineMeshBuilder
         public CoordinateSpace SplineSpace;
         public Mat4 worldToLocalMatrix, localToWorldMatrix;
         public bool ClosedSpline;
+        /// <summary>Written in place when set (main thread only); the lists and bounds array are then left alone.</summary>
+        public Mesh? intoMesh;
 
         public static Vec3 UnitCirclePlane(Vec3 right, Vec3 up, float radians) =>
             (right * MathF.Sin(radians) + up * MathF.Cos(radians)).Normalized;
@@ -87,8 +104,7 @@ public class SplineMeshBuilder_Tube : SplineMeshBuilder
             // No ring (quality below 1) or no angle step (fewer than 2 vertices per ring): an empty mesh.
             if (quality < 1 || tq < 2)
             {
-                verts.Clear(); normals.Clear(); tangents.Clear(); uvs0.Clear(); uvs1.Clear(); tris.Clear();
-                bounds[0] = default;
+                MeshWriter.Empty(intoMesh, verts, normals, tangents, uvs0, uvs1, tris, bounds);
                 return;
             }
 
@@ -97,8 +113,8 @@ public class SplineMeshBuilder_Tube : SplineMeshBuilder
             // Sized once for the most this build can write; trimmed to what it wrote at the end.
             int ringVerts = quality * tq + tq;
             int quads = Math.Max(0, ringVerts - tq - 1);
-            var w = new MeshWriter(verts, normals, tangents, uvs0, uvs1, tris,
-                ringVerts + (hard ? 4 * quads : 0) + 2 * (1 + 3 * (tq - 1)), quads * 6 + 6 * (tq - 1));
+            int vc = ringVerts + (hard ? 4 * quads : 0) + 2 * (1 + 3 * (tq - 1)), ic = quads * 6 + 6 * (tq - 1);
+            var w = intoMesh != null ? new MeshWriter(intoMesh, vc, ic) : new MeshWriter(verts, normals, tangents, uvs0, uvs1, tris, vc, ic);
 
             Span<float> sines = stackalloc float[Math.Min(tq, CachedRingAngles)];
             Span<float> cosines = stackalloc float[sines.Length];
@@ -109,8 +125,20 @@ public class SplineMeshBuilder_Tube : SplineMeshBuilder
                 cosines[j] = MathF.Cos(angle);
             }
             var rings = new Rings { R = Quat.Euler(rotationEulorOffset) };
+            bool byPosition = !use_splinepoint_rotations && !use_splinepoint_scale;
             for (int i = 0; i < quality; i++)
-                if (Ring(ref w, ref rings, sines, cosines, i)) break;
+            {
+                Vec3 position = default;
+                if (byPosition)
+                {
+                    // A sample still closer than the minimum distance to the last ring is dropped whatever
+                    // its forward, so its position alone decides, and the forward's two extra samples are spared.
+                    position = GPosition(MathF.Min((float)i / quality, built_to_t));
+                    bool forced = i < 3 || rings.Emitted == 0 || i >= quality - 2;
+                    if (!forced && Vec3.Distance(rings.PrevC, position + vertexOffset) < minimum_distance_between_points) continue;
+                }
+                if (Ring(ref w, ref rings, sines, cosines, i, position)) break;
+            }
             Bounds box = Bounds.FromMinMax(w.Min, w.Max);
 
             if (cover_ends_with_quads && full)
@@ -121,12 +149,11 @@ public class SplineMeshBuilder_Tube : SplineMeshBuilder
 
             Surface(ref w, hard);
             if (cover_ends_with_quads && !full) Caps(ref w, rings);
-            w.Trim(verts, normals, tangents, uvs0, uvs1, tris);
-            bounds[0] = box;
+            w.Finish(verts, normals, tangents, uvs0, uvs1, tris, bounds, box);
         }
 
         /// <summary>Sample i: emits its ring unless the tube runs straight enough there; true once the last ring is out.</summary>
-        private readonly bool Ring(ref MeshWriter w, ref Rings rings, scoped ReadOnlySpan<float> sines, scoped ReadOnlySpan<float> cosines, int i)
+        private readonly bool Ring(ref MeshWriter w, ref Rings rings, scoped ReadOnlySpan<float> sines, scoped ReadOnlySpan<float> cosines, int i, Vec3 position)
         {
             int tq = tube_quality;
             float iq = (float)i / quality;
@@ -136,11 +163,8 @@ public class SplineMeshBuilder_Tube : SplineMeshBuilder
             Vec3 u, f, c;
             if (!use_splinepoint_rotations && !use_splinepoint_scale)
             {
-                // A sample still closer than the minimum distance to the last ring is dropped whatever
-                // its forward, so its position alone decides, and the forward's two extra samples are spared.
-                s = new SplinePoint(GPosition(t), default, default);
+                s = new SplinePoint(position, default, default);
                 c = s.position + vertexOffset;
-                if (!forced && Vec3.Distance(rings.PrevC, c) < minimum_distance_between_points) return false;
                 u = Vec3.Up;
                 f = GF(t);
             }

@@ -33,6 +33,14 @@ internal sealed class MeshOutputs : IDisposable
         PlainWrite();
     }
 
+    /// <summary>Keeps what a whole rebuild left in the mesh, as the data the plain loop writes again.</summary>
+    public void Capture(Mesh mesh)
+    {
+        _v = mesh.Vertices.ToArray(); _n = mesh.Normals.ToArray(); _t = mesh.Tangents.ToArray();
+        _u0 = mesh.GetUVs(0).ToArray(); _u1 = mesh.GetUVs(1).ToArray(); _i = mesh.Triangles.ToArray();
+        PlainWrite();
+    }
+
     /// <summary>A plain loop writing every vertex attribute and index into the same kind of lists, one element at a time.</summary>
     public int PlainWrite()
     {

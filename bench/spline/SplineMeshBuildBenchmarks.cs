@@ -9,14 +9,19 @@ using VantrySpline;
 
 namespace LongboardRun.Benchmarks;
 
-/// <summary>Whole rebuilds through the builders: schedule, wait, and copy into the engine mesh.</summary>
+/// <summary>
+/// Whole rebuilds through the builders: everything a frame pays for a mesh (schedule, run, wait, and the
+/// copy into the engine mesh), against the plain loop of <see cref="MeshOutputs"/> writing the data the
+/// rebuild left in the mesh. The board is the game's own (linear, point rotations and scales, quality 96).
+/// </summary>
 [Config(typeof(SplineBenchConfig))]
 public class SplineMeshBuildBenchmarks
 {
     private EngineHost _host = null!;
-    private SplineMeshBuilder _box = null!;
+    private SplineMeshBuilder _box = null!, _board = null!;
     private SplineMeshBuilder_Tube _tube = null!;
     private SplineMeshBuilder_RepeatingMesh _repeat = null!;
+    private readonly MeshOutputs _boxOut = new(), _boardOut = new(), _tubeOut = new(), _repeatOut = new();
 
     [GlobalSetup]
     public void Setup()
@@ -31,8 +36,18 @@ public class SplineMeshBuildBenchmarks
         _repeat = Make<SplineMeshBuilder_RepeatingMesh>(spline);
         _repeat.quality = 64;
         _repeat.RepeatableMesh = Cube();
+        var boardSpline = new SceneObject("board").AddComponent<Spline>();
+        boardSpline.Points = SplineFixtures.Board(24);
+        boardSpline.UpdateNative();
+        _board = Make<SplineMeshBuilder>(boardSpline);
+        _board.scaleMult = new Vec3(0.6f, 0.08f, 1f);
+        _board.quality = 96;
+        _board.use_splinepoint_rotations = true;
+        _board.use_splinepoint_scale = true;
         // Warm the pools and mesh buffers.
-        Box(); Tube(); Repeating();
+        Box(); Tube(); Repeating(); Board();
+        _boxOut.Capture(_box.GetMesh()!); _tubeOut.Capture(_tube.GetMesh()!);
+        _repeatOut.Capture(_repeat.GetMesh()!); _boardOut.Capture(_board.GetMesh()!);
     }
 
     private static T Make<T>(Spline spline) where T : SplineMeshBuilder, new()
@@ -57,7 +72,11 @@ public class SplineMeshBuildBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
+    public void Cleanup()
+    {
+        _boxOut.Dispose(); _boardOut.Dispose(); _tubeOut.Dispose(); _repeatOut.Dispose();
+        _host.Dispose();
+    }
 
     /// <summary>Default quality (256 intervals): schedule, wait and copy into the mesh.</summary>
     [Benchmark]
@@ -80,4 +99,16 @@ public class SplineMeshBuildBenchmarks
         _repeat.ForceImmediateRebuild();
         return _repeat.GetMesh()!.VertexCount;
     }
+
+    [Benchmark]
+    public int Board()
+    {
+        _board.ForceImmediateRebuild();
+        return _board.GetMesh()!.VertexCount;
+    }
+
+    [Benchmark] public int Plain_Box() => _boxOut.PlainWrite();
+    [Benchmark] public int Plain_Tube() => _tubeOut.PlainWrite();
+    [Benchmark] public int Plain_Repeating() => _repeatOut.PlainWrite();
+    [Benchmark] public int Plain_Board() => _boardOut.PlainWrite();
 }

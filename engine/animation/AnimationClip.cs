@@ -23,6 +23,10 @@ public sealed class AnimationClip
     public float Length { get; }
     public bool Loop { get; }
     public PoseFunction? Pose { get; set; }
+
+    /// <summary>The pose function writes absolute values from the time alone (no rest placements, parameters
+    /// or parts read), so animators showing this clip at the same time share one evaluation a frame.</summary>
+    public bool SharedPose { get; set; }
     public IReadOnlyList<string> Parts => _parts;
 
     /// <summary>Declares a part by its path below the animated object; returns its index for the pose function.</summary>

@@ -7,6 +7,54 @@ public sealed class AnimationSystem : IFrameSystem
     private bool _walking, _holes;
     private FrameProfiler? _profiler;
 
+    /// <summary>Poses of shared clips evaluated this frame.</summary>
+    internal SharedPoses Shared { get; } = new();
+
+    /// <summary>Culled animators nearer the camera than this write their pose every frame.</summary>
+    public const float EveryFrameWithin = 30f;
+
+    /// <summary>Between <see cref="EveryFrameWithin"/> and this, every second frame; farther, every fourth.</summary>
+    public const float EverySecondFrameWithin = 60f;
+
+    private EngineHost? _host;
+    private int _frame, _viewFrame = -1, _staggers;
+    private bool _hasView;
+    private Frustum _view;
+    private Vec3 _eye;
+
+    void IFrameSystem.OnAttached(EngineHost host)
+    {
+        _host = host;
+        _profiler = host.Profiler;
+    }
+
+    /// <summary>A number for each culled animator, so the far ones do not all write on the same frame.</summary>
+    internal int NextStagger() => _staggers++;
+
+    /// <summary>Whether a culled animator at <paramref name="position"/> leaves this frame's pose unwritten: its box
+    /// (half-size <paramref name="radius"/>) is out of the main camera's view, or it is far and not its frame.
+    /// Without a main camera everything is written.</summary>
+    internal bool SkipsPose(Vec3 position, float radius, int stagger)
+    {
+        if (_viewFrame != _frame) TakeView();
+        if (!_hasView) return false;
+        if (!_view.Intersects(new Bounds(position, new Vec3(radius * 2f, radius * 2f, radius * 2f)))) return true;
+        float d2 = (position - _eye).SqrMagnitude;
+        int stride = d2 < EveryFrameWithin * EveryFrameWithin ? 1 : d2 < EverySecondFrameWithin * EverySecondFrameWithin ? 2 : 4;
+        return ((_frame + stagger) & (stride - 1)) != 0;
+    }
+
+    // The camera as it was left by the last frame (it follows its target after the animators).
+    private void TakeView()
+    {
+        _viewFrame = _frame;
+        var camera = _host is null ? null : RenderRegistry.Of(_host).MainCamera;
+        _hasView = EngineObject.IsAlive(camera) && camera.IsActiveAndEnabled;
+        if (!_hasView) return;
+        _view = Frustum.Of(camera!, camera!.Aspect);
+        _eye = camera.SceneObject.Position;
+    }
+
     public int Count { get { int n = 0; foreach (var i in _items) if (i is not null) n++; return n; } }
 
     internal void Add(IAnimated item) => _items.Add(item);
@@ -19,11 +67,11 @@ public sealed class AnimationSystem : IFrameSystem
         else _items.RemoveAt(i);
     }
 
-    void IFrameSystem.OnAttached(EngineHost host) => _profiler = host.Profiler;
-
     void IFrameSystem.OnAnimate()
     {
         float dt = Time.DeltaTime, udt = Time.UnscaledDeltaTime;
+        Shared.NewFrame();
+        _frame++;
         var profiler = _profiler;
         _walking = true;
         try
@@ -48,5 +96,9 @@ public sealed class AnimationSystem : IFrameSystem
         }
     }
 
-    void IFrameSystem.OnShutdown() => _items.Clear();
+    void IFrameSystem.OnShutdown()
+    {
+        _items.Clear();
+        Shared.Clear();
+    }
 }

@@ -40,6 +40,18 @@ public sealed class Animator : Component, IAnimated
     }
 
     public float Speed { get; set; } = 1f;
+
+    /// <summary>Whether the pose is still written out of view and far away (see <see cref="AnimatorCullingMode"/>).</summary>
+    public AnimatorCullingMode CullingMode { get; set; }
+
+    /// <summary>Half-size of the box around the object that must be out of view before a culled pose is skipped.</summary>
+    public float CullingRadius { get; set; } = 2f;
+
+    private int _stagger = -1;
+
+    // Parameter writes so far, and the state last found with no transition able to fire (see Step).
+    private int _valuesVersion, _quietValues, _quietStructure;
+    private AnimatorState? _quietState;
     public bool UseRealTime { get; set; }
     public int LayerCount => 1;
     public bool HasController => _controller is not null;
@@ -48,10 +60,12 @@ public sealed class Animator : Component, IAnimated
     protected internal override void OnDisable() => Unregister();
     protected internal override void OnDestroy() => Unregister();
 
+    private AnimationSystem? _system;
+
     private void Register()
     {
         if (_registered) return;
-        EngineHost.Require().GetSystem<AnimationSystem>().Add(this);
+        (_system = EngineHost.Require().GetSystem<AnimationSystem>()).Add(this);
         _registered = true;
     }
 
@@ -77,6 +91,7 @@ public sealed class Animator : Component, IAnimated
             }
         _state = c?.DefaultState;
         _time = 0f;
+        _quietState = null;
     }
 
     /// <summary>Binds the parts again (after the character's objects changed); the state and parameters stay.</summary>
@@ -89,7 +104,7 @@ public sealed class Animator : Component, IAnimated
     private void EnsureSized()
     {
         var c = _controller!;
-        if (_values.Length != c.Parameters.Count)
+        if (_values.Length != c.ParameterCount)
         {
             int old = _values.Length;
             Array.Resize(ref _values, c.Parameters.Count);
@@ -99,17 +114,17 @@ public sealed class Animator : Component, IAnimated
                 _values[i] = new ParamValue { F = p.DefaultFloat, I = p.DefaultInt, B = p.DefaultBool };
             }
         }
-        if (_poses.Length != c.States.Count) Array.Resize(ref _poses, c.States.Count);
+        if (_poses.Length != c.StateCount) Array.Resize(ref _poses, c.StateCount);
         _state ??= c.DefaultState;
     }
 
     // ---- parameters ----
 
-    public void SetFloat(int id, float value) { if (Slot(id, AnimatorParameterType.Float, out int i)) _values[i].F = value; }
-    public void SetInteger(int id, int value) { if (Slot(id, AnimatorParameterType.Int, out int i)) _values[i].I = value; }
-    public void SetBool(int id, bool value) { if (Slot(id, AnimatorParameterType.Bool, out int i)) _values[i].B = value; }
-    public void SetTrigger(int id) { if (Slot(id, AnimatorParameterType.Trigger, out int i)) _values[i].B = true; }
-    public void ResetTrigger(int id) { if (Slot(id, AnimatorParameterType.Trigger, out int i)) _values[i].B = false; }
+    public void SetFloat(int id, float value) { if (Slot(id, AnimatorParameterType.Float, out int i)) { _values[i].F = value; _valuesVersion++; } }
+    public void SetInteger(int id, int value) { if (Slot(id, AnimatorParameterType.Int, out int i)) { _values[i].I = value; _valuesVersion++; } }
+    public void SetBool(int id, bool value) { if (Slot(id, AnimatorParameterType.Bool, out int i)) { _values[i].B = value; _valuesVersion++; } }
+    public void SetTrigger(int id) { if (Slot(id, AnimatorParameterType.Trigger, out int i)) { _values[i].B = true; _valuesVersion++; } }
+    public void ResetTrigger(int id) { if (Slot(id, AnimatorParameterType.Trigger, out int i)) { _values[i].B = false; _valuesVersion++; } }
     public float GetFloat(int id) => Slot(id, AnimatorParameterType.Float, out int i) ? _values[i].F : 0f;
     public int GetInteger(int id) => Slot(id, AnimatorParameterType.Int, out int i) ? _values[i].I : 0;
     public bool GetBool(int id) => Slot(id, AnimatorParameterType.Bool, out int i) && _values[i].B;
@@ -184,7 +199,8 @@ public sealed class Animator : Component, IAnimated
     private float EffectiveSpeed(AnimatorState s)
     {
         float speed = Speed * s.Speed;
-        if (s.SpeedParameter != 0 && _controller!.ParameterIndexByHash.TryGetValue(s.SpeedParameter, out int i)) speed *= _values[i].F;
+        int i = s.SpeedSlot(_controller!);
+        if (i >= 0) speed *= _values[i].F;
         return speed;
     }
 
@@ -202,7 +218,17 @@ public sealed class Animator : Component, IAnimated
         float before = _time;
         _time += deltaTime * EffectiveSpeed(s) / s.Length;
 
-        var t = FindTransition(c, s, before, _time);
+        // A state none of whose transitions waits for an exit time answers the same until a parameter or a
+        // controller changes: the check is skipped until then.
+        AnimatorTransition? t = null;
+        int structure = AnimatorController.StructureVersion;
+        if (!ReferenceEquals(s, _quietState) || _quietValues != _valuesVersion || _quietStructure != structure)
+        {
+            t = FindTransition(c, s, before, _time, out bool timed);
+            _quietState = t is null && !timed ? s : null;
+            _quietValues = _valuesVersion;
+            _quietStructure = structure;
+        }
         if (t is not null)
         {
             ConsumeTriggers(c, t);
@@ -214,18 +240,24 @@ public sealed class Animator : Component, IAnimated
 
     void IAnimated.Animate(float gameDelta, float realDelta) => Step(UseRealTime ? realDelta : gameDelta);
 
-    private AnimatorTransition? FindTransition(AnimatorController c, AnimatorState s, float before, float now)
+    /// <param name="timed">Whether a transition looked at waits for an exit time (the answer may change with time alone).</param>
+    private AnimatorTransition? FindTransition(AnimatorController c, AnimatorState s, float before, float now, out bool timed)
     {
-        var any = c.AnyStateTransitions;
+        timed = false;
+        var any = c.AnyStateList;
         for (int i = 0; i < any.Count; i++)
         {
             var t = any[i];
             if (t.Destination == s && !t.CanTransitionToSelf) continue;
+            timed |= t.HasExitTime;
             if (Passes(c, t, s, before, now)) return t;
         }
         var own = s.TransitionList;
         for (int i = 0; i < own.Count; i++)
+        {
+            timed |= own[i].HasExitTime;
             if (Passes(c, own[i], s, before, now)) return own[i];
+        }
         return null;
     }
 
@@ -243,9 +275,10 @@ public sealed class Animator : Component, IAnimated
         for (int i = 0; i < conds.Count; i++)
         {
             var cond = conds[i];
-            if (!c.ParameterIndexByHash.TryGetValue(cond.ParameterHash, out int pi)) return false;
+            int pi = t.Slot(c, i);
+            if (pi < 0) return false;
             var v = _values[pi];
-            bool ok = c.Parameters[pi].Type switch
+            bool ok = c.ParameterList[pi].Type switch
             {
                 AnimatorParameterType.Bool or AnimatorParameterType.Trigger => cond.Mode switch
                 {
@@ -277,8 +310,10 @@ public sealed class Animator : Component, IAnimated
     {
         var conds = t.ConditionList;
         for (int i = 0; i < conds.Count; i++)
-            if (c.ParameterIndexByHash.TryGetValue(conds[i].ParameterHash, out int pi) && c.Parameters[pi].Type == AnimatorParameterType.Trigger)
-                _values[pi].B = false;
+        {
+            int pi = t.Slot(c, i);
+            if (pi >= 0 && c.ParameterList[pi].Type == AnimatorParameterType.Trigger) _values[pi].B = false;
+        }
     }
 
     /// <summary>Binds every state's pose at once, so entering a state later allocates nothing and every
@@ -298,10 +333,22 @@ public sealed class Animator : Component, IAnimated
     private void Evaluate(AnimatorState s, float time)
     {
         if (s.Clip.Pose is null) return;
+        if (CullingMode == AnimatorCullingMode.CullUpdateTransforms && _system is { } system)
+        {
+            if (_stagger < 0) _stagger = system.NextStagger();
+            if (system.SkipsPose(SceneObject.Position, CullingRadius, _stagger)) return;
+        }
         if (_poses[s.Index] is null) BindPoses();
         var pose = _poses[s.Index]!;
-        if (s.CycleOffsetParameter != 0 && _controller!.ParameterIndexByHash.TryGetValue(s.CycleOffsetParameter, out int i))
-            time += _values[i].F;
-        pose.Evaluate(time);
+        int i = s.CycleOffsetSlot(_controller!);
+        if (i >= 0)
+        {
+            float offset = _values[i].F;
+            int steps = s.CycleOffsetSteps;
+            time += steps > 0 ? MathF.Round(offset * steps) / steps : offset;
+        }
+        var shared = _system;
+        if (s.Clip.SharedPose && shared is not null) shared.Shared.Get(s.Clip, s.Clip.PoseTime(time), this).CopyTo(pose);
+        else pose.Evaluate(time);
     }
 }

@@ -34,8 +34,26 @@ public sealed class AnimatorController
         var p = new AnimatorParameter(name, type, _parameters.Count);
         _parameters.Add(p);
         ParameterIndexByHash[hash] = p.Index;
+        StructureChanged();
         return hash;
     }
+
+    /// <summary>The slot of a parameter id, or -1. Parameters are only ever added, so a slot found while the
+    /// list had <see cref="ParameterCount"/> entries holds until it grows.</summary>
+    internal int SlotOf(int hash) => ParameterIndexByHash.TryGetValue(hash, out int i) ? i : -1;
+
+    internal int ParameterCount => _parameters.Count;
+
+    /// <summary>Grows whenever any controller's parameters, states or transitions change, so an animator may keep
+    /// "no transition can fire" for its state until a parameter or this changes.</summary>
+    internal static int StructureVersion => _structureVersion;
+    private static int _structureVersion;
+    internal static void StructureChanged() => Interlocked.Increment(ref _structureVersion);
+    internal int StateCount => _states.Count;
+
+    // The lists themselves, for the animators' per-frame walks (no interface calls).
+    internal List<AnimatorParameter> ParameterList => _parameters;
+    internal List<AnimatorTransition> AnyStateList => _anyState;
 
     public AnimatorParameter? FindParameter(int hash) => ParameterIndexByHash.TryGetValue(hash, out int i) ? _parameters[i] : null;
 
@@ -50,6 +68,7 @@ public sealed class AnimatorController
         StateIndexByHash[s.ShortNameHash] = s.Index;
         StateIndexByHash[s.FullPathHash] = s.Index;
         DefaultState ??= s;
+        StructureChanged();
         return s;
     }
 
@@ -64,6 +83,7 @@ public sealed class AnimatorController
         ArgumentNullException.ThrowIfNull(destination);
         var t = new AnimatorTransition(null, destination);
         _anyState.Add(t);
+        StructureChanged();
         return t;
     }
 }

@@ -59,8 +59,24 @@ public struct Quat : IEquatable<Quat>
     }
 
     /// <summary>Euler angles in degrees, applied about z, then x, then y.</summary>
-    public static Quat Euler(float x, float y, float z) =>
-        AngleAxis(y, Vec3.Up) * AngleAxis(x, Vec3.Right) * AngleAxis(z, Vec3.Forward);
+    /// <remarks>The three axis turns multiplied out (y · x · z) with the products in the same order, so the
+    /// result equals the composition of <see cref="AngleAxis"/> turns; an angle of 0 costs no sine or cosine.</remarks>
+    public static Quat Euler(float x, float y, float z)
+    {
+        HalfTurn(x, out float sx, out float cx);
+        HalfTurn(y, out float sy, out float cy);
+        HalfTurn(z, out float sz, out float cz);
+        float ax = cy * sx, ay = sy * cx, az = -(sy * sx), aw = cy * cx; // y · x
+        return new Quat(ax * cz + ay * sz, ay * cz - ax * sz, aw * sz + az * cz, aw * cz - az * sz);
+    }
+
+    private static void HalfTurn(float degrees, out float sin, out float cos)
+    {
+        if (degrees == 0f) { sin = 0f; cos = 1f; return; }
+        float half = degrees * Mathf.Deg2Rad * 0.5f;
+        sin = MathF.Sin(half);
+        cos = MathF.Cos(half);
+    }
 
     public static Quat Euler(Vec3 euler) => Euler(euler.X, euler.Y, euler.Z);
 

@@ -12,6 +12,8 @@ public sealed class Mesh
     private Buffer<int> _triangles;
     private Bounds _bounds;
     private bool _boundsKnown;
+    // Room handed out by BeginWrite; -1 outside a write.
+    private int _writing = -1;
 
     public Mesh(string name = "Mesh") => Name = name;
 
@@ -33,6 +35,12 @@ public sealed class Mesh
 
     /// <summary>A version with fewer triangles for when the mesh is small on screen, or null.</summary>
     public Mesh? Simplified { get; set; }
+
+    /// <summary>
+    /// Scales the size on screen (and divides the distance) the window picks a simplified version by: below
+    /// 1 for a mesh whose detail is small against its bounds (a thin limb's cross-section), so it simplifies sooner.
+    /// </summary>
+    public float LodScale { get; set; } = 1f;
 
     public ReadOnlySpan<Vec3> Vertices => _vertices.Span;
     public ReadOnlySpan<Vec3> Normals => _normals.Span;
@@ -62,12 +70,73 @@ public sealed class Mesh
     /// <summary>Sets the triangle list; every index must name an existing vertex.</summary>
     public void SetTriangles(ReadOnlySpan<int> indices)
     {
-        if (indices.Length % 3 != 0) throw new ArgumentException($"Mesh '{Name}': {indices.Length} indices is not a whole number of triangles.", nameof(indices));
-        int n = _vertices.Count;
-        foreach (int i in indices)
-            if ((uint)i >= (uint)n) throw new ArgumentException($"Mesh '{Name}': index {i} is outside the {n} vertices.", nameof(indices));
+        CheckTriangles(indices, _vertices.Count);
         _triangles.Set(indices);
         Version++;
+    }
+
+    private void CheckTriangles(ReadOnlySpan<int> indices, int vertexCount)
+    {
+        if (indices.Length % 3 != 0) throw new ArgumentException($"Mesh '{Name}': {indices.Length} indices is not a whole number of triangles.", nameof(indices));
+        if (indices.Length == 0) return;
+        int bad = vertexCount == 0 ? 0 : indices.IndexOfAnyExceptInRange(0, vertexCount - 1);
+        if (bad >= 0) throw new ArgumentException($"Mesh '{Name}': index {indices[bad]} is outside the {vertexCount} vertices.", nameof(indices));
+    }
+
+    /// <summary>
+    /// Sizes the vertex channels (colours apart, which are emptied) to <paramref name="vertexCount"/> and
+    /// hands out room for <paramref name="indexCount"/> indices, to be written in place; the mesh has no
+    /// triangles until <see cref="EndWrite"/>. The spans hold stale data and stay valid until the next write.
+    /// </summary>
+    public void BeginWrite(int vertexCount, int indexCount, out Span<Vec3> vertices, out Span<Vec3> normals,
+        out Span<Vec4> tangents, out Span<Vec4> uv0, out Span<Vec4> uv1, out Span<int> indices)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(vertexCount);
+        ArgumentOutOfRangeException.ThrowIfNegative(indexCount);
+        vertices = Sized(ref _vertices, vertexCount);
+        normals = Sized(ref _normals, vertexCount);
+        tangents = Sized(ref _tangents, vertexCount);
+        uv0 = Sized(ref _uv0, vertexCount);
+        uv1 = Sized(ref _uv1, vertexCount);
+        _triangles.Resize(indexCount);
+        indices = _triangles.WritableSpan;
+        _triangles.Count = 0;
+        _colors.Count = 0;
+        _boundsKnown = false;
+        _writing = indexCount;
+        Version++;
+    }
+
+    private static Span<T> Sized<T>(ref Buffer<T> buffer, int count) where T : struct
+    {
+        buffer.Resize(count);
+        return buffer.WritableSpan;
+    }
+
+    /// <summary>
+    /// Ends a <see cref="BeginWrite"/>: keeps the first <paramref name="vertexCount"/> vertices and
+    /// <paramref name="indexCount"/> indices written (each checked as <see cref="SetTriangles"/> checks them)
+    /// and sets the bounds.
+    /// </summary>
+    public void EndWrite(int vertexCount, int indexCount, Bounds bounds)
+    {
+        if (_writing < 0) throw new InvalidOperationException($"Mesh '{Name}': EndWrite without BeginWrite.");
+        if ((uint)vertexCount > (uint)_vertices.Count || (uint)indexCount > (uint)_writing)
+            throw new ArgumentOutOfRangeException(nameof(vertexCount),
+                $"Mesh '{Name}': {vertexCount} vertices and {indexCount} indices is more than the {_vertices.Count} and {_writing} begun.");
+        _writing = -1;
+        _vertices.Count = _normals.Count = _tangents.Count = _uv0.Count = _uv1.Count = vertexCount;
+        _triangles.Count = indexCount;
+        try
+        {
+            CheckTriangles(_triangles.Span, vertexCount);
+        }
+        catch
+        {
+            _triangles.Count = 0;
+            throw;
+        }
+        Bounds = bounds;
     }
 
     /// <summary>Removes all data (the buffers stay allocated).</summary>
@@ -76,6 +145,7 @@ public sealed class Mesh
         _vertices.Count = _normals.Count = _tangents.Count = _uv0.Count = _uv1.Count = _colors.Count = _triangles.Count = 0;
         _bounds = default;
         _boundsKnown = false;
+        _writing = -1;
         Version++;
     }
 

@@ -8,6 +8,9 @@ public sealed class MeshRenderer : Component
     public Material Material { get; set; } = new(Color.White);
     public bool CastShadows { get; set; } = true;
 
+    /// <summary>Which of its mesh's simplified versions the window drew last (0: the mesh itself), so a switch back waits for a margin.</summary>
+    public int LodLevel { get; set; }
+
     public Mesh? Mesh => SceneObject.GetComponent<MeshHolder>()?.Mesh;
 
     /// <summary>World bounds of the drawn mesh.</summary>

@@ -17,12 +17,14 @@ public static class BlobShadows
     private static Mesh? _disc;
     private static Material? _material;
 
-    public static Mesh Disc => _disc ??= WithSimplified(BuildDisc(24), BuildDisc(12));
+    public static Mesh Disc => _disc ??= WithSimplified(BuildDisc(24), BuildDisc(12), BuildDisc(8), BuildDisc(6));
 
-    // Most shadows are a few pixels across: the window draws half the segments then.
-    private static Mesh WithSimplified(Mesh full, Mesh simple)
+    // Most shadows are a few pixels across: the window draws fewer segments then (the fade hides the corners).
+    private static Mesh WithSimplified(Mesh full, params Mesh[] coarser)
     {
-        full.Simplified = simple;
+        var m = full;
+        foreach (var c in coarser) m = m.Simplified = c;
+        full.LodScale = 0.5f; // a soft fade: its outline shows only when large
         return full;
     }
 

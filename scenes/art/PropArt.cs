@@ -187,6 +187,17 @@ public static class PropArt
     /// <summary>A surface swept along a path with a flat section (ramp, stage), with side walls down to a floor height.</summary>
     public static Mesh FlatPathMesh(TrackPath path, float width, float floorY, Color a, Color b, float bandLength, bool chevrons)
     {
+        var mesh = FlatPathMesh(path, width, floorY, a, b, bandLength, chevrons, joinBands: false);
+        mesh.Simplified = FlatPathMesh(path, width, floorY, a, b, bandLength, chevrons, joinBands: true);
+        return mesh;
+    }
+
+    /// <summary>
+    /// With <paramref name="joinBands"/>, the rows of each colour band become one (the same stripes, the
+    /// curve in fewer rows), for the window to draw from afar.
+    /// </summary>
+    private static Mesh FlatPathMesh(TrackPath path, float width, float floorY, Color a, Color b, float bandLength, bool chevrons, bool joinBands)
+    {
         var kit = new MeshKit();
         int rows = Math.Max(2, (int)MathF.Ceiling(path.Length / 0.5f) + 1);
         float hw = width * 0.5f;
@@ -196,8 +207,11 @@ public static class PropArt
         for (int r = 1; r < rows; r++)
         {
             float d = Math.Min(path.Length, r * path.Length / (rows - 1));
+            int band = Band(prevD, d);
+            // Joined: on to the last row of this band.
+            while (joinBands && r + 1 < rows && Band(d, Math.Min(path.Length, (r + 1) * path.Length / (rows - 1))) == band)
+                d = Math.Min(path.Length, ++r * path.Length / (rows - 1));
             Pose next = path.PoseAt(d);
-            int band = (int)MathF.Floor((prevD + d) * 0.5f / bandLength);
             Vec3 up = prev.Rotation * Vec3.Up;
             int segs = 8;
             for (int s = 0; s < segs; s++)
@@ -224,6 +238,7 @@ public static class PropArt
         return kit.Build("Path Surface");
 
         static Vec3 P(Pose pose, float x, float y) => pose.Position + pose.Rotation * new Vec3(x, y, 0f);
+        int Band(float from, float to) => (int)MathF.Floor((from + to) * 0.5f / bandLength);
     }
 
     public const float PlinthHeight = 0.55f;

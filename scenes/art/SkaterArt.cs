@@ -18,7 +18,7 @@ public static class SkaterArt
     private const int PRig = 0, PArmL = 1, PArmR = 2, PLegL = 3, PLegR = 4, PHead = 5;
 
     private static AnimatorController? _controller;
-    private static Mesh? _torso, _head, _limb, _leg, _shoe, _capMesh;
+    private static Mesh? _torso, _head, _limb, _leg, _shoe, _capMesh, _eye, _hand, _wheel;
 
     /// <summary>One controller shared by every skater (it holds no per-skater state).</summary>
     public static AnimatorController Controller => _controller ??= BuildController();
@@ -28,12 +28,15 @@ public static class SkaterArt
     /// <summary>Builds the visual child under <paramref name="root"/>; the body renderer shows <paramref name="shirt"/>.</summary>
     public static Figure BuildFigure(SceneObject root, Material shirt, Color cap, bool leader)
     {
-        _torso ??= Primitives.Capsule(0.17f, 0.56f, 14, 4);
-        _head ??= Primitives.Sphere(0.155f, 16, 10);
-        _limb ??= Primitives.Capsule(0.055f, 0.42f, 10, 3);
-        _leg ??= Primitives.Capsule(0.07f, 0.5f, 10, 3);
+        // Level of detail scales: how wide each part is against its bounds.
+        _torso ??= FigureDetail.Capsule(0.17f, 0.56f, 14, 4, 0.7f);
+        _head ??= FigureDetail.Sphere(0.155f, 16, 10, 0.8f);
+        _limb ??= FigureDetail.Capsule(0.055f, 0.42f, 10, 3, 0.45f);
+        _leg ??= FigureDetail.Capsule(0.07f, 0.5f, 10, 3, 0.45f);
         _shoe ??= Primitives.Box(0.13f, 0.08f, 0.22f);
-        _capMesh ??= Primitives.Sphere(0.165f, 16, 8);
+        _capMesh ??= FigureDetail.Sphere(0.165f, 16, 8, 0.8f);
+        _eye ??= FigureDetail.VanishAt(FigureDetail.Sphere(0.025f, 8, 6), 4);
+        _hand ??= FigureDetail.Sphere(0.06f, 8, 6);
 
         var visual = new SceneObject(VisualName, root);
         var rig = new SceneObject(RigName, visual);
@@ -48,14 +51,14 @@ public static class SkaterArt
             visor.LocalRotation = Quat.Euler(-8f, 0f, 0f);
         }
         // Eyes, so the figure reads as facing somewhere.
-        PropArt.Solid(head, "EyeL", Primitives.Sphere(0.025f, 8, 6), new Vec3(-0.055f, 0.01f, 0.14f), Mat(new Color(0.1f, 0.1f, 0.15f)));
-        PropArt.Solid(head, "EyeR", Primitives.Sphere(0.025f, 8, 6), new Vec3(0.055f, 0.01f, 0.14f), Mat(new Color(0.1f, 0.1f, 0.15f)));
+        PropArt.Solid(head, "EyeL", _eye, new Vec3(-0.055f, 0.01f, 0.14f), Mat(new Color(0.1f, 0.1f, 0.15f)));
+        PropArt.Solid(head, "EyeR", _eye, new Vec3(0.055f, 0.01f, 0.14f), Mat(new Color(0.1f, 0.1f, 0.15f)));
 
         foreach (var (name, x) in new[] { ("ArmL", -0.23f), ("ArmR", 0.23f) })
         {
             var arm = new SceneObject(name, rig) { LocalPosition = new Vec3(x, 0.98f, 0f) };
             PropArt.Solid(arm, "Arm", _limb, new Vec3(0f, -0.19f, 0f), Mat(Palette.Skin)); // bare arms: only the body takes the collected colour
-            PropArt.Solid(arm, "Hand", Primitives.Sphere(0.06f, 8, 6), new Vec3(0f, -0.42f, 0f), Mat(Palette.Skin));
+            PropArt.Solid(arm, "Hand", _hand, new Vec3(0f, -0.42f, 0f), Mat(Palette.Skin));
         }
         foreach (var (name, x) in new[] { ("LegL", -0.095f), ("LegR", 0.095f) })
         {
@@ -71,7 +74,7 @@ public static class SkaterArt
     {
         var board = new SceneObject(name, parent) { LocalPosition = new Vec3(0f, 0.06f, 0f) };
         PropArt.Solid(board, "Deck", Primitives.Box(0.34f, 0.05f, 0.9f), Vec3.Zero, Mat(Palette.BoardDeck));
-        var wheel = Primitives.Cylinder(0.05f, 0.05f, 10);
+        var wheel = _wheel ??= FigureDetail.VanishAt(FigureDetail.Cylinder(0.05f, 0.05f, 10), 4);
         foreach (var x in new[] { -0.13f, 0.13f })
             foreach (var z in new[] { -0.3f, 0.3f })
             {
@@ -107,6 +110,9 @@ public static class SkaterArt
         var air = c.AddState(SkaterAnimation.OnAirState, Clip(SkaterAnimation.OnAirState, 0.8f, true, AirPose));
         var cheer = c.AddState(SkaterAnimation.CelebrateState, Clip(SkaterAnimation.CelebrateState, 0.7f, true, CelebratePose));
         cheer.CycleOffsetParameter = cycle;
+        // Riders keep step with the main rider, so their times match: with the offsets on a grid of
+        // sixteenths a crowd shows at most sixteen poses a state, each worked out once a frame.
+        foreach (var st in new[] { idle, skating, cheer }) st.CycleOffsetSteps = CycleOffsetSteps;
         c.DefaultState = idle;
 
         idle.AddTransition(skating).When(moving, AnimatorConditionMode.If);
@@ -119,9 +125,13 @@ public static class SkaterArt
         return c;
     }
 
+    /// <summary>Cycle offsets are rounded to this many steps a loop (at most a 32nd of a loop off).</summary>
+    public const int CycleOffsetSteps = 16;
+
     private static AnimationClip Clip(string name, float length, bool loop, PoseFunction pose)
     {
-        var clip = new AnimationClip(name, length, loop, pose);
+        // Every pose below is worked out from the time alone.
+        var clip = new AnimationClip(name, length, loop, pose) { SharedPose = true };
         foreach (var p in Parts) clip.AddPart(p);
         return clip;
     }
@@ -135,8 +145,7 @@ public static class SkaterArt
 
     private static void Set(AnimationPose p, int part, Vec3 offset, Vec3 euler)
     {
-        p.SetLocalPosition(part, Rest[part] + offset);
-        p.SetLocalRotation(part, Quat.Euler(euler));
+        p.SetLocalPositionAndRotation(part, Rest[part] + offset, Quat.Euler(euler));
     }
 
     private static float Wave(float t, float cycles = 1f) => MathF.Sin(t * cycles * MathF.PI * 2f);

@@ -11,7 +11,7 @@ namespace Morrowick.Game.Scenes;
 /// </summary>
 public static class StaticScenery
 {
-    public const float CellSize = 40f;
+    public const float CellSize = 20f;
 
     /// <summary>Merges the plain meshes below <paramref name="root"/>; returns the merged objects.</summary>
     public static List<SceneObject> Merge(SceneObject root, float cellSize = CellSize)

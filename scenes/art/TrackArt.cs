@@ -12,29 +12,47 @@ public static class TrackArt
     public const float Thickness = 0.7f;
     public const float LeadIn = 14f;
 
-    /// <summary>Length of track in one visual mesh: the window leaves out the stretches it does not see.</summary>
-    public const float StretchLength = 40f;
+    /// <summary>
+    /// Length of track in one visual mesh (19.2 m): the window leaves out the stretches it does not see. A
+    /// whole number of rows at every spacing, so neighbouring stretches drawn at different detail still meet.
+    /// </summary>
+    public const float StretchLength = 24 * RowSpacing;
+
+    /// <summary>
+    /// Stretches count as this much nearer to full detail than their size says: rows twice as far apart
+    /// look the same from 30 m on, four times as far (plain profile segments joined in pairs) from 60 m.
+    /// </summary>
+    public const float StretchLodScale = 0.5f;
 
     /// <summary>
     /// The riding surface with stripes, rails on both sides and the sides and bottom of the deck, in meshes of
-    /// about <paramref name="stretchLength"/> each, in order along the track. Each carries a simplified version
-    /// with rows twice as far apart (the same cross-section, stripes and lines), drawn from afar.
+    /// about <paramref name="stretchLength"/> each, in order along the track. Each carries simplified versions
+    /// with rows two and four times as far apart (the same cross-section, stripes and lines; the coarser one
+    /// joins the plain profile segments in pairs), drawn from afar.
     /// </summary>
     public static List<Mesh> BuildVisual(TrackPath path, ProfileShape profile, Color trackColor, float stretchLength = StretchLength)
     {
-        var stretches = BuildStretches(path, profile, trackColor, stretchLength, RowSpacing);
-        var simple = BuildStretches(path, profile, trackColor, stretchLength, RowSpacing * 2f);
-        if (simple.Count == stretches.Count)
-            for (int i = 0; i < stretches.Count; i++) stretches[i].Simplified = simple[i];
+        var stretches = BuildStretches(path, profile, trackColor, stretchLength, RowSpacing, 1);
+        var simple = BuildStretches(path, profile, trackColor, stretchLength, RowSpacing * 2f, 1);
+        var coarse = BuildStretches(path, profile, trackColor, stretchLength, RowSpacing * 4f, 2);
+        if (simple.Count == stretches.Count && coarse.Count == stretches.Count)
+            for (int i = 0; i < stretches.Count; i++)
+            {
+                stretches[i].Simplified = simple[i];
+                simple[i].Simplified = coarse[i];
+                stretches[i].LodScale = StretchLodScale;
+            }
         return stretches;
     }
 
-    private static List<Mesh> BuildStretches(TrackPath path, ProfileShape profile, Color trackColor, float stretchLength, float rowSpacing)
+    private enum Stripe { Plain, Middle, Edge }
+
+    private static List<Mesh> BuildStretches(TrackPath path, ProfileShape profile, Color trackColor, float stretchLength, float rowSpacing, int join)
     {
         var stretches = new List<Mesh>();
         var kit = new MeshKit();
         int rows = Math.Max(2, (int)MathF.Ceiling(path.Length / rowSpacing) + 1);
-        int segs = profile.Segments;
+        var across = Across(profile, join);
         float hw = profile.HalfWidth;
         Color light = Palette.Shade(trackColor, 1.06f), dark = Palette.Shade(trackColor, 0.9f);
         Color line = new(1f, 0.97f, 0.9f);
@@ -42,7 +60,7 @@ public static class TrackArt
         Color railRed = new(0.9f, 0.18f, 0.2f);
 
         // The deck starts a little before distance 0 so the camera behind the start never looks under it.
-        float leadIn = MathF.Ceiling(LeadIn / RowSpacing) * RowSpacing; // the same start for both spacings
+        float leadIn = MathF.Ceiling(LeadIn / RowSpacing) * RowSpacing; // the same start for every spacing
         int lead = (int)MathF.Ceiling(leadIn / rowSpacing - 1e-4f);
         Pose prev = PoseAt(path, -lead * rowSpacing);
         float prevD = -lead * rowSpacing;
@@ -60,13 +78,11 @@ public static class TrackArt
             int band = (int)MathF.Floor((prevD + d) * 0.5f / BandLength);
             bool evenBand = band % 2 == 0;
 
-            for (int s = 0; s < segs; s++)
+            foreach (var (x0, x1, stripe) in across)
             {
-                float x0 = -hw + s * profile.Width / segs, x1 = -hw + (s + 1) * profile.Width / segs;
-                float xm = (x0 + x1) * 0.5f;
                 Color c = evenBand ? light : dark;
-                if (MathF.Abs(xm) < profile.Width / segs * 0.5f && evenBand) c = line; // dashed middle line
-                if (hw - MathF.Abs(xm) < profile.Width / segs) c = line; // edge lines
+                if (stripe == Stripe.Middle && evenBand) c = line; // dashed middle line
+                if (stripe == Stripe.Edge) c = line; // edge lines
                 int a = SurfaceVertex(kit, prev, profile, x0, c);
                 int b = SurfaceVertex(kit, next, profile, x0, c);
                 int e = SurfaceVertex(kit, next, profile, x1, c);
@@ -92,6 +108,34 @@ public static class TrackArt
         }
         if (kit.VertexCount > 0) stretches.Add(kit.Build("Track"));
         return stretches;
+    }
+
+    /// <summary>
+    /// The surface's segments across, left to right, each with its stripe; up to <paramref name="join"/>
+    /// neighbours with the same stripe become one, so the lines keep their place and width.
+    /// </summary>
+    private static List<(float X0, float X1, Stripe Stripe)> Across(ProfileShape profile, int join)
+    {
+        int segs = profile.Segments;
+        float hw = profile.HalfWidth;
+        var across = new List<(float X0, float X1, Stripe Stripe)>();
+        int run = 0;
+        for (int s = 0; s < segs; s++)
+        {
+            float x0 = -hw + s * profile.Width / segs, x1 = -hw + (s + 1) * profile.Width / segs;
+            float xm = (x0 + x1) * 0.5f;
+            var stripe = hw - MathF.Abs(xm) < profile.Width / segs ? Stripe.Edge
+                : MathF.Abs(xm) < profile.Width / segs * 0.5f ? Stripe.Middle : Stripe.Plain;
+            if (run > 0 && run < join && across[^1].Stripe == stripe)
+            {
+                across[^1] = (across[^1].X0, x1, stripe);
+                run++;
+                continue;
+            }
+            across.Add((x0, x1, stripe));
+            run = 1;
+        }
+        return across;
     }
 
     /// <summary>The path's pose, continued straight back before its start.</summary>

@@ -47,6 +47,8 @@ public static class Characters
 
         var animator = root.AddComponent<Animator>();
         animator.Controller = SkaterArt.Controller;
+        // The main rider is always in front of the camera; the others need no pose while out of sight.
+        if (!main) animator.CullingMode = AnimatorCullingMode.CullUpdateTransforms;
         physical.animator = animator;
 
         skater.skateFollower = follower;

@@ -95,6 +95,42 @@ public class MathTests
         Assert.True(MathF.Abs(Quat.Dot(q, back)) > 0.99999f, $"{q.EulerAngles}");
     }
 
+    // The skater poses' own angles (one axis, two axes, big arm swings) and a spread of three-axis turns.
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(0f, 0f, 7f)]
+    [InlineData(-14f, 0f, -8f)]
+    [InlineData(6f, 0f, -62f)]
+    [InlineData(0f, 0f, 150f)]
+    [InlineData(0f, 0f, -155f)]
+    [InlineData(0f, 25f, 0f)]
+    [InlineData(-20f, 0f, 8f)]
+    [InlineData(10f, 20f, 30f)]
+    [InlineData(300f, 200f, 100f)]
+    [InlineData(-721.5f, 89.99f, 0.001f)]
+    [InlineData(1e-6f, -1e-6f, 3e-7f)]
+    public void Euler_gives_exactly_the_composed_axis_turns(float x, float y, float z)
+    {
+        var q = Quat.Euler(x, y, z);
+        var composed = Quat.AngleAxis(y, Vec3.Up) * Quat.AngleAxis(x, Vec3.Right) * Quat.AngleAxis(z, Vec3.Forward);
+        Assert.Equal(composed, q);
+    }
+
+    [Fact]
+    public void Euler_gives_exactly_the_composed_axis_turns_over_random_angles()
+    {
+        var random = new Random(5);
+        for (int i = 0; i < 20000; i++)
+        {
+            float x = Pick(random), y = Pick(random), z = Pick(random);
+            var composed = Quat.AngleAxis(y, Vec3.Up) * Quat.AngleAxis(x, Vec3.Right) * Quat.AngleAxis(z, Vec3.Forward);
+            Assert.True(composed == Quat.Euler(x, y, z), $"({x}, {y}, {z})");
+        }
+
+        // A third of the angles 0, as in the poses, so the shortcuts are crossed too.
+        static float Pick(Random r) => r.Next(3) == 0 ? 0f : (float)(r.NextDouble() * 720.0 - 360.0);
+    }
+
     [Fact]
     public void Look_rotation_keeps_up_closest_to_hint()
     {

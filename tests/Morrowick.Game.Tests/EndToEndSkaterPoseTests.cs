@@ -44,6 +44,28 @@ public sealed class EndToEndSkaterPoseTests : FrameworkTest
     }
 
     [Fact]
+    public void Riders_in_step_with_the_main_rider_still_swing_at_their_own_phases()
+    {
+        var riders = new List<Skater>();
+        // Built as a level builds them, so each skater draws its cycle offset once it is whole.
+        var template = new ObjectTemplate("Rider", root => Characters.Skater("Rider", main: false, root));
+        for (int i = 0; i < 24; i++) riders.Add(template.Instantiate(null, new Vec3(i, 0f, 0f)).GetComponentInChildren<Skater>()!);
+        Host.RunFrames(2);
+        foreach (var r in riders)
+        {
+            r.StartedMoving();
+            // As the hop does: the main rider's state at its time.
+            r.animator!.Play(SkaterAnimation.SkatingState, 0, 0.3f);
+        }
+        Host.RunFrames(5);
+
+        var arms = new HashSet<Quat>();
+        foreach (var r in riders) arms.Add(r.SceneObject.Find($"{SkaterArt.VisualName}/{SkaterArt.RigName}/ArmR")!.LocalRotation);
+        // Random offsets rounded to sixteenths: 24 riders show about eleven poses; in unison they would show one.
+        Assert.InRange(arms.Count, 6, SkaterArt.CycleOffsetSteps);
+    }
+
+    [Fact]
     public void Riding_spreads_the_arms_and_follows_the_speed_parameter()
     {
         var skater = Characters.Skater("Rider", main: true);

@@ -64,7 +64,7 @@ public sealed class StaticSceneryTests : IDisposable
         _host.RunFrame();
         var scenery = scene.RootObjects.Single(o => o.Name == "Scenery");
         Assert.DoesNotContain(scenery.Children, c => c.Name is "Tree" or "Rock" or "Pillar");
-        Assert.InRange(scenery.Children.Count(c => c.Name.StartsWith("Scenery ", StringComparison.Ordinal)), 2, 40);
+        Assert.InRange(scenery.Children.Count(c => c.Name.StartsWith("Scenery ", StringComparison.Ordinal)), 2, 60);
         Assert.Contains(scenery.Children, c => c.Name == "Ground"); // it carries a collider
         var track = new List<MeshRenderer>();
         EngineObject.FindAll(track);

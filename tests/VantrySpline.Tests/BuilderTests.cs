@@ -229,7 +229,7 @@ public class BuilderTests : HostTest
 
     // ---- repeating mesh ----
 
-    private static Mesh Cube()
+    internal static Mesh Cube()
     {
         var m = new Mesh("cube");
         var v = new List<Vec3>();
