@@ -2,7 +2,7 @@ using Raylib_cs;
 
 namespace Morrowick.Engine.Raylib;
 
-/// <summary>The one shader every mesh renderer is drawn with: directional light, ambient, fog, vertex and material colour, optional texture.</summary>
+/// <summary>The shader every mesh renderer is drawn with: directional light, ambient, fog, vertex and material colour, optional texture; one program for each mix of these a material uses.</summary>
 internal sealed unsafe class LitShader : IDisposable
 {
     private const string VertexSource = """
@@ -31,8 +31,9 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
+    // One program per material kind, the choices made when compiling: llvmpipe runs both sides of a
+    // branch for every pixel, so a uniform switch would still pay for the texture fetch and the light.
     private const string FragmentSource = """
-        #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
@@ -40,9 +41,6 @@ internal sealed unsafe class LitShader : IDisposable
 
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform int useTexture;
-        uniform int useVertexColors;
-        uniform int lit;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
@@ -56,79 +54,123 @@ internal sealed unsafe class LitShader : IDisposable
         void main()
         {
             vec4 base = colDiffuse;
-            if (useVertexColors == 1) base *= fragColor;
+        #if VERTEX_COLORS
+            base *= fragColor;
+        #endif
+        #if TEXTURED
             // Our UVs start at the bottom of the image; raylib's textures start at the top row.
-            if (useTexture == 1) base *= texture(texture0, vec2(fragTexCoord.x, 1.0 - fragTexCoord.y));
+            base *= texture(texture0, vec2(fragTexCoord.x, 1.0 - fragTexCoord.y));
+        #endif
             vec3 rgb = base.rgb;
+        #if LIT
             float len = length(fragNormal);
-            if (lit == 1 && len > 1e-5)
+            if (len > 1e-5)
             {
                 vec3 n = fragNormal / len;
                 float diffuse = max(dot(n, -lightDirection), 0.0);
                 rgb = base.rgb * (ambientColor + lightColor * diffuse);
             }
+        #endif
             float d = distance(fragPosition, cameraPosition);
             float fog = clamp((d - fogStart) / max(fogEnd - fogStart, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(rgb, fogColor, fog), base.a);
         }
         """;
 
-    private readonly int _useTexture, _useVertexColors, _lit, _lightDirection, _lightColor, _ambientColor,
-        _cameraPosition, _fogColor, _fogStart, _fogEnd;
+    private readonly Variant?[] _variants = new Variant?[8];
+    private Variant _current;
+    private int _frame;
+    private SceneLighting _lighting = null!;
+    private Vec3 _cameraPosition;
+    private Color _fogColor;
 
     public LitShader()
     {
-        Shader = Raylib_cs.Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        if (!Raylib_cs.Raylib.IsShaderValid(Shader) || Shader.Id == Rlgl.GetShaderIdDefault())
-            throw new InvalidOperationException("The lit shader did not compile (OpenGL 3.3 is required); see the raylib log above.");
-        _useTexture = Location("useTexture");
-        _useVertexColors = Location("useVertexColors");
-        _lit = Location("lit");
-        _lightDirection = Location("lightDirection");
-        _lightColor = Location("lightColor");
-        _ambientColor = Location("ambientColor");
-        _cameraPosition = Location("cameraPosition");
-        _fogColor = Location("fogColor");
-        _fogStart = Location("fogStart");
-        _fogEnd = Location("fogEnd");
+        _current = Get(lit: true, useVertexColors: true, useTexture: false);
     }
 
-    public Shader Shader { get; }
-
-    private int Location(string name) => Raylib_cs.Raylib.GetShaderLocation(Shader, name);
+    /// <summary>The program last chosen by <see cref="SetMaterial"/>.</summary>
+    public Shader Shader => _current.Shader;
 
     public void SetFrame(SceneLighting l, Vec3 cameraPosition, Color fogColor)
     {
-        Vec3(_lightDirection, l.LightDirection.Normalized);
-        Rgb(_lightColor, l.LightColor);
-        Rgb(_ambientColor, l.AmbientColor);
-        Vec3(_cameraPosition, cameraPosition);
-        Rgb(_fogColor, fogColor);
-        Float(_fogStart, l.FogStart);
-        Float(_fogEnd, l.FogEnd);
+        _lighting = l;
+        _cameraPosition = cameraPosition;
+        _fogColor = fogColor;
+        _frame++;
+        _current.Upload(this);
     }
 
-    public void SetMaterial(bool lit, bool useVertexColors, bool useTexture)
+    /// <summary>Makes the program for this kind of material current (its frame values set) and returns it.</summary>
+    public Shader SetMaterial(bool lit, bool useVertexColors, bool useTexture)
     {
-        Int(_lit, lit ? 1 : 0);
-        Int(_useVertexColors, useVertexColors ? 1 : 0);
-        Int(_useTexture, useTexture ? 1 : 0);
+        _current = Get(lit, useVertexColors, useTexture);
+        _current.Upload(this);
+        return _current.Shader;
     }
 
-    private void Int(int loc, int value) => Raylib_cs.Raylib.SetShaderValue(Shader, loc, &value, ShaderUniformDataType.Int);
-    private void Float(int loc, float value) => Raylib_cs.Raylib.SetShaderValue(Shader, loc, &value, ShaderUniformDataType.Float);
-
-    private void Vec3(int loc, Vec3 v)
+    private Variant Get(bool lit, bool useVertexColors, bool useTexture)
     {
-        float* p = stackalloc float[3] { v.X, v.Y, v.Z };
-        Raylib_cs.Raylib.SetShaderValue(Shader, loc, p, ShaderUniformDataType.Vec3);
+        int key = (lit ? 1 : 0) | (useVertexColors ? 2 : 0) | (useTexture ? 4 : 0);
+        return _variants[key] ??= new Variant(lit, useVertexColors, useTexture);
     }
 
-    private void Rgb(int loc, Color c)
+    private sealed class Variant
     {
-        float* p = stackalloc float[3] { c.R, c.G, c.B };
-        Raylib_cs.Raylib.SetShaderValue(Shader, loc, p, ShaderUniformDataType.Vec3);
+        private readonly int _lightDirection, _lightColor, _ambientColor, _cameraPosition, _fogColor, _fogStart, _fogEnd;
+        private int _frame = -1;
+
+        public Variant(bool lit, bool useVertexColors, bool useTexture)
+        {
+            string defines = $"#version 330\n#define LIT {(lit ? 1 : 0)}\n#define VERTEX_COLORS {(useVertexColors ? 1 : 0)}\n#define TEXTURED {(useTexture ? 1 : 0)}\n";
+            Shader = Raylib_cs.Raylib.LoadShaderFromMemory(VertexSource, defines + FragmentSource);
+            if (!Raylib_cs.Raylib.IsShaderValid(Shader) || Shader.Id == Rlgl.GetShaderIdDefault())
+                throw new InvalidOperationException("The lit shader did not compile (OpenGL 3.3 is required); see the raylib log above.");
+            _lightDirection = Location("lightDirection");
+            _lightColor = Location("lightColor");
+            _ambientColor = Location("ambientColor");
+            _cameraPosition = Location("cameraPosition");
+            _fogColor = Location("fogColor");
+            _fogStart = Location("fogStart");
+            _fogEnd = Location("fogEnd");
+        }
+
+        public Shader Shader { get; }
+
+        private int Location(string name) => Raylib_cs.Raylib.GetShaderLocation(Shader, name);
+
+        /// <summary>Sets this frame's light, camera and fog, once a frame per program.</summary>
+        public void Upload(LitShader owner)
+        {
+            if (_frame == owner._frame || owner._lighting is not { } l) return;
+            _frame = owner._frame;
+            Vec3(_lightDirection, l.LightDirection.Normalized);
+            Rgb(_lightColor, l.LightColor);
+            Rgb(_ambientColor, l.AmbientColor);
+            Vec3(_cameraPosition, owner._cameraPosition);
+            Rgb(_fogColor, owner._fogColor);
+            Float(_fogStart, l.FogStart);
+            Float(_fogEnd, l.FogEnd);
+        }
+
+        private void Float(int loc, float value) => Raylib_cs.Raylib.SetShaderValue(Shader, loc, &value, ShaderUniformDataType.Float);
+
+        private void Vec3(int loc, Vec3 v)
+        {
+            float* p = stackalloc float[3] { v.X, v.Y, v.Z };
+            Raylib_cs.Raylib.SetShaderValue(Shader, loc, p, ShaderUniformDataType.Vec3);
+        }
+
+        private void Rgb(int loc, Color c)
+        {
+            float* p = stackalloc float[3] { c.R, c.G, c.B };
+            Raylib_cs.Raylib.SetShaderValue(Shader, loc, p, ShaderUniformDataType.Vec3);
+        }
     }
 
-    public void Dispose() => Raylib_cs.Raylib.UnloadShader(Shader);
+    public void Dispose()
+    {
+        foreach (var v in _variants)
+            if (v is not null) Raylib_cs.Raylib.UnloadShader(v.Shader);
+    }
 }

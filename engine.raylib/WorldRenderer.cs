@@ -191,7 +191,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         if (!_meshes.TryGet(mesh, out var gpu)) return;
         Texture2D tex = material.TexturePath is { } tp ? _texture(tp) : _white;
-        _shader.SetMaterial(material.Lit, material.UseVertexColors, tex.Id != _white.Id);
+        _material.Shader = _shader.SetMaterial(material.Lit, material.UseVertexColors, tex.Id != _white.Id);
         _material.Maps[0].Color = ColorBytes.ToRl(material.Color);
         _material.Maps[0].Texture = tex;
         Raylib_cs.Raylib.DrawMesh(gpu, _material, ClipSpace.ToRaylib(m));
@@ -201,7 +201,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private void DrawPage(RlMesh page, int triangles)
     {
-        _shader.SetMaterial(true, true, false);
+        _material.Shader = _shader.SetMaterial(true, true, false);
         _material.Maps[0].Color = new Raylib_cs.Color(255, 255, 255, 255);
         _material.Maps[0].Texture = _white;
         page.TriangleCount = triangles;
