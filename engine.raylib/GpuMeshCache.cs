@@ -21,6 +21,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         public int Version = int.MinValue;
         public int VertexCount = -1, IndexCount = -1;
         public bool Expanded;
+        public bool FlatFaces;
         public int LastUsedFrame;
         public int Uploads;
     }
@@ -37,9 +38,13 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     public void BeginFrame() => _frame++;
 
     /// <summary>The GPU mesh for <paramref name="mesh"/>, brought up to date; false when it has nothing to draw.</summary>
-    public bool TryGet(Mesh mesh, out RlMesh gpu)
+    public bool TryGet(Mesh mesh, out RlMesh gpu) => TryGet(mesh, out gpu, out _);
+
+    /// <summary>As <see cref="TryGet(Mesh, out RlMesh)"/>; <paramref name="flatFaces"/> tells whether every triangle's corners share one normal.</summary>
+    public bool TryGet(Mesh mesh, out RlMesh gpu, out bool flatFaces)
     {
         gpu = default;
+        flatFaces = false;
         if (mesh.VertexCount == 0 || mesh.IndexCount == 0) return false;
         if (!_entries.TryGetValue(mesh, out var e))
         {
@@ -54,6 +59,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             Upload(mesh, e);
         }
         gpu = e.Gpu;
+        flatFaces = e.FlatFaces;
         return true;
     }
 
@@ -121,6 +127,24 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         e.VertexCount = vertexCount;
         e.IndexCount = indexCount;
         e.Expanded = expand;
+        e.FlatFaces = FlatFaces(mesh);
+    }
+
+    /// <summary>
+    /// True when the three corners of every triangle carry the same normal: the light is then the same over
+    /// each face, so it can be worked out per vertex instead of per pixel with the same picture.
+    /// </summary>
+    internal static bool FlatFaces(Mesh mesh)
+    {
+        var n = mesh.Normals;
+        var t = mesh.Triangles;
+        if (n.Length != mesh.VertexCount) return false;
+        for (int k = 0; k + 2 < t.Length; k += 3)
+        {
+            Vec3 a = n[t[k]];
+            if (n[t[k + 1]] != a || n[t[k + 2]] != a) return false;
+        }
+        return true;
     }
 
     /// <summary>Copies the mesh into the CPU-side buffers; missing normals stay zero (drawn unlit), missing colours white.</summary>

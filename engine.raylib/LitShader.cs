@@ -6,7 +6,6 @@ namespace Morrowick.Engine.Raylib;
 internal sealed unsafe class LitShader : IDisposable
 {
     private const string VertexSource = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -15,11 +14,15 @@ internal sealed unsafe class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
 
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out vec3 fragLight;
 
         void main()
         {
@@ -27,6 +30,11 @@ internal sealed unsafe class LitShader : IDisposable
             fragTexCoord = vertexTexCoord;
             fragNormal = mat3(matNormal) * vertexNormal;
             fragColor = vertexColor;
+            fragLight = vec3(1.0);
+        #if LIGHT_PER_VERTEX
+            float len = length(fragNormal);
+            if (len > 1e-5) fragLight = ambientColor + lightColor * max(dot(fragNormal / len, -lightDirection), 0.0);
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -38,6 +46,7 @@ internal sealed unsafe class LitShader : IDisposable
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragColor;
+        in vec3 fragLight;
 
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
@@ -62,7 +71,9 @@ internal sealed unsafe class LitShader : IDisposable
             base *= texture(texture0, vec2(fragTexCoord.x, 1.0 - fragTexCoord.y));
         #endif
             vec3 rgb = base.rgb;
-        #if LIT
+        #if LIGHT_PER_VERTEX
+            rgb = base.rgb * fragLight;
+        #elif LIT
             float len = length(fragNormal);
             if (len > 1e-5)
             {
@@ -77,7 +88,7 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    private readonly Variant?[] _variants = new Variant?[8];
+    private readonly Variant?[] _variants = new Variant?[16];
     private Variant _current;
     private int _frame;
     private SceneLighting _lighting = null!;
@@ -102,17 +113,18 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>Makes the program for this kind of material current (its frame values set) and returns it.</summary>
-    public Shader SetMaterial(bool lit, bool useVertexColors, bool useTexture)
+    /// <param name="lightPerVertex">The mesh's faces are flat (<see cref="GpuMeshCache.FlatFaces"/>): the light is worked out per vertex.</param>
+    public Shader SetMaterial(bool lit, bool useVertexColors, bool useTexture, bool lightPerVertex = false)
     {
-        _current = Get(lit, useVertexColors, useTexture);
+        _current = Get(lit, useVertexColors, useTexture, lit && lightPerVertex);
         _current.Upload(this);
         return _current.Shader;
     }
 
-    private Variant Get(bool lit, bool useVertexColors, bool useTexture)
+    private Variant Get(bool lit, bool useVertexColors, bool useTexture, bool lightPerVertex = false)
     {
-        int key = (lit ? 1 : 0) | (useVertexColors ? 2 : 0) | (useTexture ? 4 : 0);
-        return _variants[key] ??= new Variant(lit, useVertexColors, useTexture);
+        int key = (lit ? 1 : 0) | (useVertexColors ? 2 : 0) | (useTexture ? 4 : 0) | (lightPerVertex ? 8 : 0);
+        return _variants[key] ??= new Variant(lit, useVertexColors, useTexture, lightPerVertex);
     }
 
     private sealed class Variant
@@ -120,10 +132,11 @@ internal sealed unsafe class LitShader : IDisposable
         private readonly int _lightDirection, _lightColor, _ambientColor, _cameraPosition, _fogColor, _fogStart, _fogEnd;
         private int _frame = -1;
 
-        public Variant(bool lit, bool useVertexColors, bool useTexture)
+        public Variant(bool lit, bool useVertexColors, bool useTexture, bool lightPerVertex)
         {
-            string defines = $"#version 330\n#define LIT {(lit ? 1 : 0)}\n#define VERTEX_COLORS {(useVertexColors ? 1 : 0)}\n#define TEXTURED {(useTexture ? 1 : 0)}\n";
-            Shader = Raylib_cs.Raylib.LoadShaderFromMemory(VertexSource, defines + FragmentSource);
+            string defines = $"#version 330\n#define LIT {(lit ? 1 : 0)}\n#define VERTEX_COLORS {(useVertexColors ? 1 : 0)}\n" +
+                $"#define TEXTURED {(useTexture ? 1 : 0)}\n#define LIGHT_PER_VERTEX {(lightPerVertex ? 1 : 0)}\n";
+            Shader = Raylib_cs.Raylib.LoadShaderFromMemory(defines + VertexSource, defines + FragmentSource);
             if (!Raylib_cs.Raylib.IsShaderValid(Shader) || Shader.Id == Rlgl.GetShaderIdDefault())
                 throw new InvalidOperationException("The lit shader did not compile (OpenGL 3.3 is required); see the raylib log above.");
             _lightDirection = Location("lightDirection");

@@ -189,9 +189,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private void DrawOne(Mesh mesh, in Mat4 m, Material material)
     {
-        if (!_meshes.TryGet(mesh, out var gpu)) return;
+        if (!_meshes.TryGet(mesh, out var gpu, out bool flatFaces)) return;
         Texture2D tex = material.TexturePath is { } tp ? _texture(tp) : _white;
-        _material.Shader = _shader.SetMaterial(material.Lit, material.UseVertexColors, tex.Id != _white.Id);
+        _material.Shader = _shader.SetMaterial(material.Lit, material.UseVertexColors, tex.Id != _white.Id, flatFaces);
         _material.Maps[0].Color = ColorBytes.ToRl(material.Color);
         _material.Maps[0].Texture = tex;
         Raylib_cs.Raylib.DrawMesh(gpu, _material, ClipSpace.ToRaylib(m));
