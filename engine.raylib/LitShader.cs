@@ -55,8 +55,8 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 ambientColor;
         uniform vec3 cameraPosition;
         uniform vec3 fogColor;
-        uniform float fogStart;
-        uniform float fogEnd;
+        uniform float fogScale;
+        uniform float fogOffset;
 
         out vec4 finalColor;
 
@@ -83,7 +83,7 @@ internal sealed unsafe class LitShader : IDisposable
             }
         #endif
             float d = distance(fragPosition, cameraPosition);
-            float fog = clamp((d - fogStart) / max(fogEnd - fogStart, 0.001), 0.0, 1.0);
+            float fog = clamp(d * fogScale - fogOffset, 0.0, 1.0);
             finalColor = vec4(mix(rgb, fogColor, fog), base.a);
         }
         """;
@@ -129,7 +129,7 @@ internal sealed unsafe class LitShader : IDisposable
 
     private sealed class Variant
     {
-        private readonly int _lightDirection, _lightColor, _ambientColor, _cameraPosition, _fogColor, _fogStart, _fogEnd;
+        private readonly int _lightDirection, _lightColor, _ambientColor, _cameraPosition, _fogColor, _fogScale, _fogOffset;
         private int _frame = -1;
 
         public Variant(bool lit, bool useVertexColors, bool useTexture, bool lightPerVertex)
@@ -144,8 +144,8 @@ internal sealed unsafe class LitShader : IDisposable
             _ambientColor = Location("ambientColor");
             _cameraPosition = Location("cameraPosition");
             _fogColor = Location("fogColor");
-            _fogStart = Location("fogStart");
-            _fogEnd = Location("fogEnd");
+            _fogScale = Location("fogScale");
+            _fogOffset = Location("fogOffset");
         }
 
         public Shader Shader { get; }
@@ -162,8 +162,10 @@ internal sealed unsafe class LitShader : IDisposable
             Rgb(_ambientColor, l.AmbientColor);
             Vec3(_cameraPosition, owner._cameraPosition);
             Rgb(_fogColor, owner._fogColor);
-            Float(_fogStart, l.FogStart);
-            Float(_fogEnd, l.FogEnd);
+            // (d - start) / (end - start) as one multiply-add a pixel.
+            float scale = 1f / MathF.Max(l.FogEnd - l.FogStart, 0.001f);
+            Float(_fogScale, scale);
+            Float(_fogOffset, l.FogStart * scale);
         }
 
         private void Float(int loc, float value) => Raylib_cs.Raylib.SetShaderValue(Shader, loc, &value, ShaderUniformDataType.Float);
