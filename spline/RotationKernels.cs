@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Morrowick.Engine;
 
 namespace VantrySpline;
@@ -12,15 +13,28 @@ internal static class RotationKernels
 {
     /// <summary>Spherical interpolation along the shorter arc, t clamped to [0, 1].</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static Quat Slerp(Quat a, Quat b, float t)
+    public static Quat Slerp(in Quat a, in Quat b, float t)
     {
         var s = new SlerpSeries(t);
-        float cos = Dot(a, b);
-        return SlerpSeries.Covers(cos) ? Normalize(s.Blend(a, b, cos)) : TrigonometricSlerp(a, b, s.T);
+        Vector128<float> va = AsVector(a), vb = AsVector(b);
+        float cos = Vector128.Dot(va, vb);
+        return SlerpSeries.Covers(cos) ? AsQuat(Normalize(s.Blend(va, vb, cos))) : TrigonometricSlerp(a, b, s.T);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static float Dot(Quat a, Quat b) => a.X * b.X + a.Y * b.Y + a.Z * b.Z + a.W * b.W;
+    public static Vector128<float> AsVector(in Quat q) => Vector128.LoadUnsafe(ref Unsafe.As<Quat, float>(ref Unsafe.AsRef(in q)));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Quat AsQuat(Vector128<float> v) => Unsafe.BitCast<Vector128<float>, Quat>(v);
+
+    /// <summary>q / |q| (x, y, z, w as lanes); identity for a zero q.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector128<float> Normalize(Vector128<float> q)
+    {
+        float m = MathF.Sqrt(Vector128.Dot(q, q));
+        if (m < 1e-10f) return Vector128.Create(0f, 0f, 0f, 1f);
+        return q * (1f / m);
+    }
 
     /// <summary>
     /// The slerp weights sin((1 − t)θ) / sin θ and sin(tθ) / sin θ by one t, as series in d = cos θ − 1:
@@ -35,39 +49,35 @@ internal static class RotationKernels
         private const float Above = 1.0001f;
 
         public readonly float T;
-        private readonly float _a0, _a1, _a2, _a3, _a4, _a5, _a6;
-        private readonly float _b0, _b1, _b2, _b3, _b4, _b5, _b6;
+        // Lanes (weight of a by 1 − t, weight of b by t) for terms 2k and 2k + 1: four registers, not fourteen.
+        private readonly Vector128<float> _c01, _c23, _c45, _c6;
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public SlerpSeries(float t)
         {
             t = t < 0f ? 0f : t > 1f ? 1f : t;
             T = t;
-            Coefficients(1f - t, out _a0, out _a1, out _a2, out _a3, out _a4, out _a5, out _a6);
-            Coefficients(t, out _b0, out _b1, out _b2, out _b3, out _b4, out _b5, out _b6);
+            // Lanes 0 and 2 by 1 − t, lanes 1 and 3 by t.
+            Vector128<float> s = Vector128.Create(1f - t, t, 1f - t, t), s2 = s * s;
+            // fᵢ = (s² − i²) / (i (2i + 1)), the ratio of term i to term i − 1, in every lane.
+            Vector128<float> f1 = (s2 - Vector128.Create(1f)) * Vector128.Create(1f / 3f);
+            Vector128<float> f2 = (s2 - Vector128.Create(4f)) * Vector128.Create(1f / 10f);
+            Vector128<float> f3 = (s2 - Vector128.Create(9f)) * Vector128.Create(1f / 21f);
+            Vector128<float> f4 = (s2 - Vector128.Create(16f)) * Vector128.Create(1f / 36f);
+            Vector128<float> f5 = (s2 - Vector128.Create(25f)) * Vector128.Create(1f / 55f);
+            Vector128<float> f6 = (s2 - Vector128.Create(36f)) * Vector128.Create(1f / 78f);
+            // Term 2k in the low lanes, 2k + 1 in the high ones: the high lanes take one more ratio.
+            Vector128<float> c2 = s * (f1 * f2), c4 = c2 * (f3 * f4);
+            _c01 = s * HighOnly(f1);
+            _c23 = c2 * HighOnly(f3);
+            _c45 = c4 * HighOnly(f5);
+            _c6 = c4 * (f5 * f6) * Vector128.Create(1f, 1f, 0f, 0f);
         }
 
+        /// <summary>(1, 1, f, f): the ratio f in the high lanes only.</summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        private static void Coefficients(float s, out float c0, out float c1, out float c2, out float c3,
-            out float c4, out float c5, out float c6)
-        {
-            float s2 = s * s;
-            // (s² − i²) / (i (2i + 1)); the products are paired so they do not wait on each other.
-            float f1 = (s2 - 1f) * (1f / 3f), f2 = (s2 - 4f) * (1f / 10f), f3 = (s2 - 9f) * (1f / 21f);
-            float f4 = (s2 - 16f) * (1f / 36f), f5 = (s2 - 25f) * (1f / 55f), f6 = (s2 - 36f) * (1f / 78f);
-            float f12 = f1 * f2, f34 = f3 * f4;
-            c0 = s;
-            c1 = s * f1;
-            c2 = s * f12;
-            c3 = c2 * f3;
-            c4 = c2 * f34;
-            c5 = c4 * f5;
-            c6 = c4 * (f5 * f6);
-        }
-
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        private static float Series(float d, float d2, float d4, float c0, float c1, float c2, float c3, float c4, float c5, float c6) =>
-            (c0 + c1 * d) + d2 * (c2 + c3 * d) + d4 * ((c4 + c5 * d) + d2 * c6);
+        private static Vector128<float> HighOnly(Vector128<float> f) =>
+            f * Vector128.Create(0f, 0f, 1f, 1f) + Vector128.Create(1f, 1f, 0f, 0f);
 
         /// <summary>Whether rotations this close (cos θ their dot) are blended by the series.</summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -80,17 +90,20 @@ internal static class RotationKernels
         /// <summary>slerp(a, b, T) along the shorter arc for a pair the series <see cref="Covers"/>, not
         /// normalised: unit to float rounding for unit inputs. <paramref name="cos"/> is their dot.</summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public Quat Blend(Quat a, Quat b, float cos)
+        public Vector128<float> Blend(Vector128<float> a, Vector128<float> b, float cos)
         {
-            float d = MathF.Abs(cos) - 1f, d2 = d * d, d4 = d2 * d2;
-            float wa = Series(d, d2, d4, _a0, _a1, _a2, _a3, _a4, _a5, _a6);
+            float d = MathF.Abs(cos) - 1f;
+            Vector128<float> d2 = Vector128.Create(d * d), d4 = d2 * d2;
+            // Even terms in lanes 0 and 1, odd ones (still to be multiplied by d) in lanes 2 and 3.
+            Vector128<float> u = _c01 + d2 * _c23 + d4 * (_c45 + d2 * _c6);
+            Vector128<float> w = u + Vector128.Shuffle(u, Vector128.Create(2, 3, 2, 3)) * Vector128.Create(d);
             // The shorter arc: b turned to the same side as a.
-            float wb = MathF.CopySign(Series(d, d2, d4, _b0, _b1, _b2, _b3, _b4, _b5, _b6), cos);
-            return new Quat(a.X * wa + b.X * wb, a.Y * wa + b.Y * wb, a.Z * wa + b.Z * wb, a.W * wa + b.W * wb);
+            float wa = w.GetElement(0), wb = MathF.CopySign(w.GetElement(1), cos);
+            return a * wa + b * wb;
         }
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public Quat Blend(Quat a, Quat b) => Blend(a, b, Dot(a, b));
+        public Vector128<float> Blend(Vector128<float> a, Vector128<float> b) => Blend(a, b, Vector128.Dot(a, b));
     }
 
     /// <summary>Slerp by an arccos and two sines, for rotations far apart; nearly equal (or not unit)

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Morrowick.Engine;
 
 namespace VantrySpline;
@@ -26,18 +27,24 @@ public partial class Spline
     }
 
     /// <summary>De Casteljau on rotations, with slerp at every level.</summary>
-    public static Quat QuadraticInterpolate(Quat point0, Quat point1, Quat point2, Quat point3, float t)
+    public static Quat QuadraticInterpolate(Quat point0, Quat point1, Quat point2, Quat point3, float t) =>
+        BezierRotation(point0, point1, point2, point3, t);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Quat BezierRotation(in Quat point0, in Quat point1, in Quat point2, in Quat point3, float t)
     {
         // Every level blends by the same t, so the slerp weights' series is worked out once. A later
         // level's pair is never farther apart than the farthest pair of the first (each lies on the arcs
         // between them), so checking the first level covers all five blends.
         var s = new RotationKernels.SlerpSeries(t);
-        float c01 = RotationKernels.Dot(point0, point1), c12 = RotationKernels.Dot(point1, point2), c23 = RotationKernels.Dot(point2, point3);
+        Vector128<float> r0 = RotationKernels.AsVector(point0), r1 = RotationKernels.AsVector(point1);
+        Vector128<float> r2 = RotationKernels.AsVector(point2), r3 = RotationKernels.AsVector(point3);
+        float c01 = Vector128.Dot(r0, r1), c12 = Vector128.Dot(r1, r2), c23 = Vector128.Dot(r2, r3);
         if (!RotationKernels.SlerpSeries.Covers(c01) || !RotationKernels.SlerpSeries.Covers(c12) || !RotationKernels.SlerpSeries.Covers(c23))
             return TrigonometricDeCasteljau(point0, point1, point2, point3, s.T);
-        Quat q01 = s.Blend(point0, point1, c01), q12 = s.Blend(point1, point2, c12), q23 = s.Blend(point2, point3, c23);
+        Vector128<float> q01 = s.Blend(r0, r1, c01), q12 = s.Blend(r1, r2, c12), q23 = s.Blend(r2, r3, c23);
         // The levels in between stay unit to rounding; only the result is normalised.
-        return RotationKernels.Normalize(s.Blend(s.Blend(q01, q12), s.Blend(q12, q23)));
+        return RotationKernels.AsQuat(RotationKernels.Normalize(s.Blend(s.Blend(q01, q12), s.Blend(q12, q23))));
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
@@ -60,10 +67,14 @@ public partial class Spline
         BSpline1(point0.Y, point1.Y, point2.Y, point3.Y, t),
         BSpline1(point0.Z, point1.Z, point2.Z, point3.Z, t));
 
+    public static SplinePoint CalculateBezierPoint(SplinePoint point0, SplinePoint point1, SplinePoint point2, SplinePoint point3, float t) =>
+        BezierPoint(point0, point1, point2, point3, t);
+
+    // Reads the four points where they are (the span's elements), with nothing copied on the way in.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    public static SplinePoint CalculateBezierPoint(SplinePoint point0, SplinePoint point1, SplinePoint point2, SplinePoint point3, float t) => new(
+    private static SplinePoint BezierPoint(in SplinePoint point0, in SplinePoint point1, in SplinePoint point2, in SplinePoint point3, float t) => new(
         QuadraticInterpolate(point0.position, point1.position, point2.position, point3.position, t),
-        QuadraticInterpolate(point0.rotation, point1.rotation, point2.rotation, point3.rotation, t),
+        BezierRotation(point0.rotation, point1.rotation, point2.rotation, point3.rotation, t),
         QuadraticInterpolate(point0.scale, point1.scale, point2.scale, point3.scale, t));
 
     public static SplinePoint CalculateBSplinePoint(SplinePoint point0, SplinePoint point1, SplinePoint point2, SplinePoint point3, float t)

@@ -159,7 +159,7 @@ public partial class Spline
         return b.Kind switch
         {
             BlendKind.Last => p[b.I0],
-            BlendKind.Bezier => CalculateBezierPoint(p[b.I0], p[b.I1], p[b.I2], p[b.I3], b.F),
+            BlendKind.Bezier => BezierPoint(p[b.I0], p[b.I1], p[b.I2], p[b.I3], b.F),
             BlendKind.BSpline => BSplinePoint(p, b),
             _ => default,
         };
