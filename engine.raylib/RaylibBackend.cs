@@ -164,6 +164,9 @@ public sealed unsafe class RaylibBackend : IPlatformBackend, IDisposable
     public int LastFrameDraws { get; private set; }
     public long LastFrameTriangles { get; private set; }
 
+    /// <summary>Told of every mesh renderer drawn and the version of its mesh drawn (a simplified one from afar), for probes.</summary>
+    public Action<MeshRenderer, Mesh>? MeshDrawn { get => _world.Drawn; set => _world.Drawn = value; }
+
     /// <summary>The figures the frame-statistics overlay shows; the overlay is drawn while <see cref="ShowFrameStats"/> is set.</summary>
     public FrameStats? Stats { get; set; }
     public bool ShowFrameStats { get; set; }

@@ -58,6 +58,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public Texture2D White => _white;
     public int Draws { get; private set; }
+
+    /// <summary>Told of every renderer drawn this frame and the version of its mesh it drew (for probes).</summary>
+    public Action<MeshRenderer, Mesh>? Drawn { get; set; }
     public long Triangles { get; private set; }
 
     public void Draw(RenderRegistry registry, in View view)
@@ -88,6 +91,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
 
             var material = r.Material;
+            Drawn?.Invoke(r, mesh);
             if (DumpAt > 0) { var key = r.SceneObject.Parent?.Name + "/" + r.SceneObject.Name + ":" + mesh.IndexCount / 3; DumpCounts[key] = DumpCounts.GetValueOrDefault(key) + mesh.IndexCount / 3; }
             if (material.Transparent)
             {

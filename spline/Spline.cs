@@ -171,15 +171,21 @@ public partial class Spline
         }
     }
 
-    /// <summary>Copies <see cref="Points"/> into the mirror, reallocating it only when the count changed.
-    /// Must not run while a job reads the mirror.</summary>
+    /// <summary>Copies <see cref="Points"/> into the mirror. The mirror's block has the store's room, so a
+    /// count that changes within it keeps the block (every copy sees the new length); a count past it
+    /// makes a new block. Must not run while a job reads the mirror.</summary>
     public void UpdateNative()
     {
         int n = _pointCount;
-        if (!NativePoints.IsCreated || NativePoints.Length != n)
+        if (!NativePoints.IsCreated || n > NativePoints.Capacity)
         {
             if (NativePoints.IsCreated) NativePoints.Dispose();
-            NativePoints = new NativeArray<SplinePoint>(n, Allocator.Persistent);
+            NativePoints = new NativeArray<SplinePoint>(n, Math.Max(n, _points.Length), Allocator.Persistent);
+            Version++;
+        }
+        else if (NativePoints.Length != n)
+        {
+            NativePoints.SetLength(n);
             Version++;
         }
         // Points that did not move leave the version, so whatever is built from them stays. Bytes, not

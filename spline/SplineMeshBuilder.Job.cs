@@ -58,54 +58,28 @@ public partial class SplineMeshBuilder
             int vc = samples * vps + (caps ? 8 : 0), ic = (samples - 1) * 24 + (caps ? 12 : 0);
             var w = intoMesh != null ? new MeshWriter(intoMesh, vc, ic) : new MeshWriter(verts, normals, tangents, uvs0, uvs1, tris, vc, ic);
             Quat r = Quat.Euler(rotationEulorOffset);
-            // Samples first, a chunk at a time, then the writes: a loop with calls in it keeps no vectors in
-            // registers (every one is caller-saved on x64 Linux), so the calls get a loop of their own.
-            Span<Section> chunk = stackalloc Section[SectionChunk];
-            for (int i0 = 0; i0 < samples; i0 += SectionChunk)
-            {
-                int m = Math.Min(SectionChunk, samples - i0);
-                for (int k = 0; k < m; k++) chunk[k] = SectionAt((float)(i0 + k) / q);
-                for (int k = 0; k < m; k++) Sample(ref w, chunk[k], r, i0 + k > 0, vps);
-            }
+            for (int i = 0; i < samples; i++) Sample(ref w, (float)i / q, r, i > 0, vps);
             // The caps copy ring corners, so the rings' box holds them.
             Bounds box = Bounds.FromMinMax(w.Min, w.Max);
             if (caps) Caps(ref w, r, vps);
             w.Finish(verts, normals, tangents, uvs0, uvs1, tris, bounds, box);
         }
 
-        private const int SectionChunk = 64;
-
-        /// <summary>The curve at a cross-section: parameter, place, scale and axes.</summary>
-        private struct Section
-        {
-            public float T;
-            public Vec3 Position, Up, Forward;
-            public float ScaleX, ScaleY;
-        }
-
-        /// <summary>The curve at parameter min(built_to_t, iq).</summary>
-        private readonly Section SectionAt(float iq)
+        /// <summary>One cross-section at parameter min(built_to_t, iq), joined to the one before it.</summary>
+        private readonly void Sample(ref MeshWriter w, float iq, Quat r, bool join, int vps)
         {
             float t = MathF.Min(built_to_t, iq);
             SplinePoint s = SectionSample(Points, Mode, SplineSpace, localToWorldMatrix, ClosedSpline, t,
                 use_splinepoint_rotations, use_splinepoint_scale, out Vec3 u, out Vec3 f);
-            return new Section { T = t, Position = s.position, Up = u, Forward = f, ScaleX = s.scale.X, ScaleY = s.scale.Y };
-        }
-
-        /// <summary>One cross-section, joined to the one before it.</summary>
-        private readonly void Sample(ref MeshWriter w, in Section s, Quat r, bool join, int vps)
-        {
-            float t = s.T;
-            Vec3 u = s.Up, f = s.Forward;
-            Vec3 c = s.Position + vertexOffset;
+            Vec3 c = s.position + vertexOffset;
             Vec3 side = Vec3.Cross(f, u);
             bool turn = rotationEulorOffset != Vec3.Zero;
             Vec3 U = Turn(r, turn, u), S = Turn(r, turn, side);
             float hh = height * 0.5f, hw = width * 0.5f;
             if (use_splinepoint_scale)
             {
-                hh *= s.ScaleY;
-                hw *= s.ScaleX;
+                hh *= s.scale.Y;
+                hw *= s.scale.X;
             }
             Vec3 W = S * hw, V = U * hh;
             float a = uvsMode == MeshBuilderUVs.Tile ? (t * uv_tile_scale) % 1f : t;

@@ -91,7 +91,8 @@ public static class GameFrameProbe
         Console.WriteLine($"Level:        {levelFile ?? "shipped order"} (most riders on the board: {maxRiders})");
         Console.WriteLine($"Frames {from + 1}..{to}{(minRiders > 0 ? $" with {minRiders}+ riders ({ticks.Count})" : "")}: p50 {ticks[ticks.Count / 2] * toUs:F1} us, mean {mean:F1} us, p95 {ticks[(int)(ticks.Count * 0.95)] * toUs:F1} us");
         for (int k = 0; k < kinds.Length; k++)
-            Console.WriteLine($"Play, {kinds[k] + ":",-15}{frames[k],6} frames, {allocating[k],4} allocate, {bytesOf[k],8} B ({(double)bytesOf[k] / Math.Max(1, frames[k]):F1} B/frame)");
+            Console.WriteLine($"Play, {kinds[k] + ":",-15}{frames[k],6} frames, {allocating[k],4} allocate, {bytesOf[k],8} B ({(double)bytesOf[k] / Math.Max(1, frames[k]):F1} B/frame){(bytesOf[k] == 0 ? "  -> 0 B" : "")}");
+        Console.WriteLine(playBytes == 0 ? "Play frames: 0 B allocated" : $"Play frames: {playBytes} B allocated");
         Console.WriteLine($"Other frames (loads, menus): {otherBytes} B");
         foreach (var a in allocs) Console.WriteLine(a);
         profile?.Print(Console.Out);

@@ -10,11 +10,11 @@ using Morrowick.Orbelin.Common.ModuleManagement;
 // run side by side: the game's own composition with a level file standing in for level 1, game time stepped
 // 1/60 s per frame (every run shows the same frames), the loop uncapped. Each frame's whole RunFrame is timed
 // from the level's first frame on.
-//   WindowProbe --level-file PATH [--frames N] [--autoplay] [--screenshot PATH] [--overlay] [--frame-log PATH]
+//   WindowProbe --level-file PATH [--frames N] [--autoplay] [--screenshot PATH] [--overlay] [--frame-log PATH] [--parts-every N]
 // Prints "frames F, frame ms p50 A p95 B p99 C mean M, draws D (max) / d (median), triangles T (max) / t (median)".
 
 string? levelFile = null, screenshot = null, frameLog = null;
-int frames = 1500;
+int frames = 1500, partsEvery = 0;
 bool autoplay = false, overlay = false;
 for (int i = 0; i < args.Length; i++)
 {
@@ -24,6 +24,7 @@ for (int i = 0; i < args.Length; i++)
         case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         case "--autoplay": autoplay = true; break;
         case "--frame-log": frameLog = Path.GetFullPath(args[++i]); break; // one line per level frame: ms draws triangles
+        case "--parts-every": partsEvery = int.Parse(args[++i], CultureInfo.InvariantCulture); break; // triangles by kind of part every N level frames
         case "--overlay": overlay = true; break; // the new build's frame-statistics overlay, drawn over the frames
         case "--screenshot": screenshot = Path.GetFullPath(args[++i]); break;
         default: Console.Error.WriteLine($"WindowProbe: unknown option {args[i]}"); return 2;
@@ -58,6 +59,12 @@ backend.ShowFrameStats = overlay;
 #else
 if (overlay) { Console.Error.WriteLine("WindowProbe: today's build has no overlay"); return 2; }
 #endif
+#if !OLD_RENDERER
+var parts = new Dictionary<string, long>();
+if (partsEvery > 0) backend.MeshDrawn = (r, mesh) => { string k = PartKind(r.SceneObject); parts[k] = parts.GetValueOrDefault(k) + mesh.IndexCount / 3; };
+#else
+if (partsEvery > 0) { Console.Error.WriteLine("WindowProbe: today's build does not report its parts"); return 2; }
+#endif
 var times = new List<double>();
 var draws = new List<int>();
 var triangles = new List<long>();
@@ -82,6 +89,9 @@ try
         var (d, t) = Counts(host, backend);
 #if !OLD_RENDERER
         overlayStats.Record(ms, d, t);
+        if (partsEvery > 0 && times.Count % partsEvery == 0)
+            Console.WriteLine($"parts at frame {times.Count}: " + string.Join(", ", parts.OrderByDescending(p => p.Value).Select(p => $"{p.Key} {p.Value}")) + $", all {t}");
+        parts.Clear();
 #endif
         draws.Add(d);
         triangles.Add(t);
@@ -120,6 +130,19 @@ static (int, long) Counts(EngineHost host, RaylibBackend backend)
     _ = host;
     return (backend.LastFrameDraws, backend.LastFrameTriangles);
 #endif
+}
+
+// Track, scenery, riders (figures, their small boards and shadows), the player's board, the rest.
+static string PartKind(SceneObject o)
+{
+    if (o.Name == "TrackMesh") return "track";
+    if (o.Name.StartsWith("Scenery", StringComparison.Ordinal)) return "scenery";
+    for (var a = o; a is not null; a = a.Parent)
+    {
+        if (a.Name == "SkateBoard") return "board";
+        if (a.Name.StartsWith("Skater", StringComparison.Ordinal) || a.Name == "MainSkater") return "riders";
+    }
+    return "other";
 }
 
 static void CopyTree(string from, string to)

@@ -57,11 +57,17 @@ public sealed class AnimationSystem : IFrameSystem
 
     public int Count { get { int n = 0; foreach (var i in _items) if (i is not null) n++; return n; } }
 
+    // Taken with the system: a static lambda's delegate is made at its first call, which is in play.
+    private readonly Predicate<IAnimated?> _isHole = static x => x is null;
+
     internal void Add(IAnimated item) => _items.Add(item);
 
     internal void Remove(IAnimated item)
     {
-        int i = _items.IndexOf(item);
+        // By reference, by hand: the list's IndexOf makes the type's equality comparer on first use, in play.
+        int i = -1;
+        for (int k = 0; k < _items.Count; k++)
+            if (ReferenceEquals(_items[k], item)) { i = k; break; }
         if (i < 0) return;
         if (_walking) { _items[i] = null; _holes = true; }
         else _items.RemoveAt(i);
@@ -91,7 +97,7 @@ public sealed class AnimationSystem : IFrameSystem
         finally { _walking = false; }
         if (_holes)
         {
-            _items.RemoveAll(static x => x is null);
+            _items.RemoveAll(_isHole);
             _holes = false;
         }
     }

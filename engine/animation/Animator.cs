@@ -58,7 +58,16 @@ public sealed class Animator : Component, IAnimated
 
     protected internal override void OnEnable() => Register();
     protected internal override void OnDisable() => Unregister();
-    protected internal override void OnDestroy() => Unregister();
+    protected internal override void OnDestroy()
+    {
+        Unregister();
+        if (_sharedClips is null || _system is null) return;
+        foreach (var clip in _sharedClips) _system.Shared.Release(clip);
+        _sharedClips = null;
+    }
+
+    // The shared clips this figure holds a recorder for.
+    private List<AnimationClip>? _sharedClips;
 
     private AnimationSystem? _system;
 
@@ -92,6 +101,23 @@ public sealed class Animator : Component, IAnimated
         _state = c?.DefaultState;
         _time = 0f;
         _quietState = null;
+        if (c is not null) LookUpSlots(c);
+    }
+
+    // The controller's parameter slots are looked up with the figure, not when play first reaches a state.
+    private static void LookUpSlots(AnimatorController c)
+    {
+        foreach (var st in c.States)
+        {
+            _ = st.SpeedSlot(c);
+            foreach (var t in st.TransitionList) LookUpSlots(c, t);
+        }
+        foreach (var t in c.AnyStateList) LookUpSlots(c, t);
+    }
+
+    private static void LookUpSlots(AnimatorController c, AnimatorTransition t)
+    {
+        if (t.ConditionList.Count > 0) _ = t.Slot(c, 0);
     }
 
     /// <summary>Binds the parts again (after the character's objects changed); the state and parameters stay.</summary>
@@ -326,7 +352,12 @@ public sealed class Animator : Component, IAnimated
         {
             var st = states[i];
             if (st.Index < _poses.Length && _poses[st.Index] is null && st.Clip.Pose is not null)
+            {
                 _poses[st.Index] = new AnimationPose(st.Clip, SceneObject, this, _rest);
+                if (!st.Clip.SharedPose || _system is null) continue;
+                _system.Shared.Reserve(st.Clip, this);
+                (_sharedClips ??= new List<AnimationClip>()).Add(st.Clip);
+            }
         }
     }
 

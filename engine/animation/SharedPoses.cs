@@ -22,6 +22,27 @@ internal sealed class SharedPoses
     {
         public readonly List<AnimationPose> List = new();
         public int Used;
+        // Live figures that share the clip: at most this many poses of it in a frame.
+        public int Figures;
+    }
+
+    private int _figures;
+
+    /// <summary>A figure binds the clip: a recorder is kept for each live figure, made now, so a frame with
+    /// every figure at its own time (a rider hopping on) makes none.</summary>
+    public void Reserve(AnimationClip clip, Component owner)
+    {
+        if (!_recorders.TryGetValue(clip, out var recorders)) _recorders[clip] = recorders = new Recorders();
+        recorders.Figures++;
+        while (recorders.List.Count < recorders.Figures) recorders.List.Add(AnimationPose.Recorder(clip, owner));
+        _frame.EnsureCapacity(++_figures);
+    }
+
+    /// <summary>A figure that reserved the clip is gone; its recorder stays for the next one.</summary>
+    public void Release(AnimationClip clip)
+    {
+        if (_recorders.TryGetValue(clip, out var recorders) && recorders.Figures > 0) recorders.Figures--;
+        if (_figures > 0) _figures--;
     }
 
     public void NewFrame()
@@ -47,5 +68,6 @@ internal sealed class SharedPoses
     {
         _frame.Clear();
         _recorders.Clear();
+        _figures = 0;
     }
 }

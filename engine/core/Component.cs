@@ -122,6 +122,30 @@ public abstract class Component : EngineObject
         return Host.Routines.Start(routine, this);
     }
 
+    /// <summary>
+    /// Makes a routine hosted on this component without starting it, for one its owner knows will run:
+    /// made while the level loads, <see cref="StartRoutine(Routine)"/> later makes nothing. Until then it
+    /// is neither running nor done, and stopping routines leaves it waiting.
+    /// </summary>
+    public Routine MakeRoutine(IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        if (!IsAlive(this)) throw new InvalidOperationException($"Routine '{routine.GetType().Name}' cannot be made on a destroyed {GetType().Name}.");
+        return Host.Routines.Make(routine, this);
+    }
+
+    /// <summary>Starts a routine made by <see cref="MakeRoutine"/> on this component; its first step runs at once.</summary>
+    public Routine StartRoutine(Routine made)
+    {
+        ArgumentNullException.ThrowIfNull(made);
+        if (made.Host != this) throw new ArgumentException($"Routine '{made.Name}' was made on another component than {GetType().Name} of '{_sceneObject?.Name}'.", nameof(made));
+        if (made.HasStarted) throw new InvalidOperationException($"Routine '{made.Name}' has started before; a made routine runs once.");
+        if (!IsAlive(this) || _sceneObject is null || !_sceneObject.ActiveInHierarchy)
+            throw new InvalidOperationException($"Routine '{made.Name}' cannot start on {GetType().Name} of '{_sceneObject?.Name}': the object is inactive or destroyed.");
+        made.Runner.Start(made);
+        return made;
+    }
+
     public void StopRoutine(Routine? routine)
     {
         if (routine is not null && routine.Host == this) routine.Stop();
@@ -131,6 +155,15 @@ public abstract class Component : EngineObject
     {
         if (Routines is null) return;
         for (int i = Routines.Count - 1; i >= 0; i--) Routines[i].Stop();
+    }
+
+    /// <summary>Forgets the made routines that never started, once this component is destroyed.</summary>
+    internal void DropMadeRoutines()
+    {
+        if (Routines is null) return;
+        for (int i = Routines.Count - 1; i >= 0; i--)
+            if (!Routines[i].HasStarted) Routines[i].Runner.Drop(Routines[i]);
+        Routines.Clear();
     }
 
     internal void DetachForDestroy() => _sceneObject?.ComponentList.Remove(this);

@@ -62,5 +62,8 @@ public abstract class EngineObject
     public static void FindAll<T>(List<T> results, bool includeInactive = false) where T : class =>
         EngineHost.Require().Scenes.FindAll(results, includeInactive);
 
-    public override string ToString() => $"{Name} ({GetType().Name})";
+    public sealed override string ToString() => $"{Name} ({GetType().Name})";
+
+    /// <summary>What <see cref="ToString"/> says, into a log line without making a string.</summary>
+    internal LogText AppendTo(LogText text) => text.Append(Name).Append(" (").Append(GetType().Name).Append(')');
 }

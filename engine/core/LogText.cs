@@ -92,6 +92,7 @@ public sealed class LogText
             }
         }
         if (value is IFormattable f) return Append(f.ToString(format, CultureInfo.InvariantCulture));
+        if (value is EngineObject o) return o.AppendTo(this);
         return Append(value?.ToString());
     }
 

@@ -10,12 +10,14 @@ public sealed class Routine : IWait
     private double _resumeAt;
     private bool _realtime;
 
-    internal Routine(IEnumerator body, Component? host, RoutineRunner runner)
+    internal Routine(IEnumerator body, Component? host, RoutineRunner runner, bool started = true)
     {
         _stack.Push(body);
         Host = host;
         Runner = runner;
         Name = body.GetType().Name;
+        IsRunning = started;
+        HasStarted = started;
     }
 
     internal RoutineRunner Runner { get; }
@@ -23,8 +25,12 @@ public sealed class Routine : IWait
     /// <summary>The component hosting the routine, or null for a host-level routine.</summary>
     public Component? Host { get; }
     public string Name { get; }
-    public bool IsRunning { get; private set; } = true;
-    public bool IsDone => !IsRunning;
+    public bool IsRunning { get; private set; }
+
+    /// <summary>False for a routine made ahead (<see cref="Component.MakeRoutine"/>) until it starts.</summary>
+    public bool HasStarted { get; private set; }
+
+    public bool IsDone => HasStarted && !IsRunning;
 
     /// <summary>The exception that ended the routine, if one did.</summary>
     public Exception? Error { get; private set; }
@@ -40,6 +46,20 @@ public sealed class Routine : IWait
         _stack.Clear();
         Host?.Routines?.Remove(this);
         Ended?.Invoke(this);
+    }
+
+    /// <summary>A routine made ahead starts running.</summary>
+    internal void Begin()
+    {
+        HasStarted = true;
+        IsRunning = true;
+    }
+
+    /// <summary>A routine made ahead whose host went before it started: it never will.</summary>
+    internal void Drop()
+    {
+        HasStarted = true;
+        _stack.Clear();
     }
 
     internal bool IsReady()

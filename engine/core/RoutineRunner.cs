@@ -10,6 +10,9 @@ internal sealed class RoutineRunner
 
     public RoutineRunner(EngineHost host) => _host = host;
 
+    // Routines made ahead and not started yet: the list keeps room for them, so starting one adds nothing.
+    private int _waiting;
+
     public int Count => _routines.Count;
 
     public Routine Start(IEnumerator body, Component? host)
@@ -19,6 +22,31 @@ internal sealed class RoutineRunner
         r.Step();
         if (r.IsRunning) _routines.Add(r);
         return r;
+    }
+
+    public Routine Make(IEnumerator body, Component host)
+    {
+        var r = new Routine(body, host, this, started: false);
+        (host.Routines ??= new List<Routine>()).Add(r);
+        _waiting++;
+        _routines.EnsureCapacity(_routines.Count + _waiting);
+        return r;
+    }
+
+    /// <summary>Starts a routine made ahead; it is already in its host's list.</summary>
+    public void Start(Routine made)
+    {
+        _waiting--;
+        made.Begin();
+        made.Step();
+        if (made.IsRunning) _routines.Add(made);
+    }
+
+    /// <summary>Forgets a made routine that will never start (its host is destroyed).</summary>
+    public void Drop(Routine made)
+    {
+        _waiting--;
+        made.Drop();
     }
 
     public void ResumeAll()

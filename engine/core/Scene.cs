@@ -20,6 +20,17 @@ public sealed class Scene
     public bool IsLoaded => IsValid;
     public IReadOnlyList<SceneObject> RootObjects => _roots;
 
+    private int _rootRoom;
+
+    /// <summary>Keeps room among the root objects for <paramref name="count"/> more that will be detached to
+    /// the top later (effects left behind), so detaching them in play adds nothing.</summary>
+    public void ReserveRoots(int count)
+    {
+        if (count <= 0) return;
+        _rootRoom += count;
+        _roots.EnsureCapacity(_roots.Count + _rootRoom);
+    }
+
     internal void AddRoot(SceneObject o) { if (!_roots.Contains(o)) _roots.Add(o); }
     internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
 

@@ -8,15 +8,22 @@ internal sealed class World
     private readonly CallList _late = new(static c => ref c.LateSlot);
     private readonly CallList _fixed = new(static c => ref c.FixedSlot);
     private readonly List<Component> _pendingStart = new();
+    // Created components not started yet: the first-frame list keeps room for them all, as the lists of the
+    // frame phases do for every created component that has the phase, so enabling one in play adds nothing.
+    private int _unstarted;
     private readonly List<Component> _pendingCreate = new();
-    private readonly List<EngineObject> _destroyQueue = new();
-    private readonly List<(EngineObject obj, float due)> _delayedDestroy = new();
+    private readonly List<EngineObject> _destroyQueue = new(64);
+    private readonly List<(EngineObject obj, float due)> _delayedDestroy = new(64);
     // Lists for walks that creation, enable and destruction points may re-enter (a build inside a build).
     private readonly Stack<List<Component>> _componentLists = new();
-    private readonly List<EngineObject> _destroyScratch = new();
+    private readonly List<EngineObject> _destroyScratch = new(64);
     private int _buildDepth;
 
-    public World(EngineHost host) => _host = host;
+    public World(EngineHost host)
+    {
+        _host = host;
+        for (int i = 0; i < 4; i++) _componentLists.Push(new List<Component>(64));
+    }
 
     public bool IsBuilding => _buildDepth > 0;
 
@@ -74,8 +81,19 @@ internal sealed class World
     {
         c.Created = true;
         c.CreatedFrame = _host.FrameCount;
+        Reserve(c, 1);
         if (!c.BeforeCreate()) return;
         Invoke(c, static x => x.OnCreate());
+    }
+
+    private void Reserve(Component c, int n)
+    {
+        if (c.Traits.Update) _update.Reserve(n);
+        if (c.Traits.LateUpdate) _late.Reserve(n);
+        if (c.Traits.FixedStep) _fixed.Reserve(n);
+        if (c.Started) return;
+        _unstarted += n;
+        if (n > 0) _pendingStart.EnsureCapacity(_unstarted);
     }
 
     private void RunEnable(Component c)
@@ -140,7 +158,8 @@ internal sealed class World
         finally { ReturnComponentList(list); }
     }
 
-    private List<Component> RentComponentList() => _componentLists.Count > 0 ? _componentLists.Pop() : new List<Component>();
+    // Walks nest a few deep (an enable that activates another object); lists with room are made with the world.
+    private List<Component> RentComponentList() => _componentLists.Count > 0 ? _componentLists.Pop() : new List<Component>(64);
 
     private void ReturnComponentList(List<Component> list)
     {
@@ -168,6 +187,7 @@ internal sealed class World
             else
             {
                 c.Started = true;
+                _unstarted--;
                 keep = false;
                 Invoke(c, static x => x.OnStart());
             }
@@ -257,7 +277,9 @@ internal sealed class World
     {
         if (c.IsDestroyed) return;
         c.StopAllRoutines();
+        c.DropMadeRoutines();
         bool created = c.Created;
+        if (created) Reserve(c, -1);
         c.IsDestroyed = true;
         // Dropped from the first-frame list by its next walk.
         if (created) Invoke(c, static x => x.OnDestroy());
@@ -290,6 +312,15 @@ internal sealed class World
         private int _walking;
 
         public CallList(SlotOf slotOf) => _slotOf = slotOf;
+
+        // Components that may join: the list keeps room for them.
+        private int _room;
+
+        public void Reserve(int n)
+        {
+            _room += n;
+            if (n > 0) _items.EnsureCapacity(_room);
+        }
 
         public void Add(Component c)
         {

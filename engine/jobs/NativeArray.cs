@@ -21,6 +21,19 @@ public unsafe struct NativeArray<T> : IDisposable, INativeContainer where T : un
         };
     }
 
+    /// <summary>An array of <paramref name="length"/> in a block with room for <paramref name="capacity"/>,
+    /// so <see cref="SetLength"/> can change its length in place.</summary>
+    public NativeArray(int length, int capacity, Allocator allocator, NativeArrayOptions options = NativeArrayOptions.ClearMemory)
+    {
+        if (length < 0) throw new ArgumentOutOfRangeException(nameof(length), length, "Length must not be negative.");
+        if (capacity < length) throw new ArgumentOutOfRangeException(nameof(capacity), capacity, $"Capacity must be at least the length ({length}).");
+        _ = allocator;
+        _block = new NativeBlock(sizeof(T), capacity, options == NativeArrayOptions.ClearMemory, NativeBlock.NameOf<T>(Name))
+        {
+            Length = length,
+        };
+    }
+
     public NativeArray(ReadOnlySpan<T> source, Allocator allocator)
         : this(source.Length, allocator, NativeArrayOptions.UninitializedMemory)
     {
@@ -33,6 +46,21 @@ public unsafe struct NativeArray<T> : IDisposable, INativeContainer where T : un
     public readonly bool IsCreated => _block != null && !_block.Released;
 
     public readonly int Length => Checked().Length;
+
+    /// <summary>How long the array can get in its block (see <see cref="SetLength"/>).</summary>
+    public readonly int Capacity => Checked().Capacity;
+
+    /// <summary>Changes the length within the block, for every copy; slots it adds hold what the block held.
+    /// Throws while a scheduled job uses the array.</summary>
+    public readonly void SetLength(int length)
+    {
+        var b = Checked();
+        if ((uint)length > (uint)b.Capacity)
+            throw new ArgumentOutOfRangeException(nameof(length), length, $"Length must be 0 to the capacity ({b.Capacity}).");
+        if (b.JobsInFlight > 0)
+            throw new InvalidOperationException($"This {b.TypeName} is used by a scheduled job and cannot change its length; complete the job first.");
+        b.Length = length;
+    }
 
     public readonly ref T this[int index]
     {

@@ -34,6 +34,15 @@ internal sealed class BroadPhase
     /// <summary>Pairs of indices into the world's collider list, found by the last <see cref="FindCandidates"/>.</summary>
     public ReadOnlySpan<(int A, int B)> Candidates => _candidates.AsSpan(0, _candidateCount);
 
+    /// <summary>Room for this many colliders and twice as many candidate pairs.</summary>
+    public void Reserve(int colliders)
+    {
+        if (_shapes.Length < colliders) _shapes = new Shape[colliders];
+        if (_entries.Length < colliders) _entries = new Entry[colliders];
+        if (_sorted.Length < colliders) Array.Resize(ref _sorted, colliders);
+        if (_candidates.Length < colliders * 2) Array.Resize(ref _candidates, colliders * 2);
+    }
+
     public void FindCandidates(List<Collider> colliders, PhysicsWorld world, int step)
     {
         int n = colliders.Count;

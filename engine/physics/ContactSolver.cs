@@ -57,6 +57,13 @@ internal sealed class ContactSolver
     }
 
     /// <summary>Forgets the last step's contacts.</summary>
+    /// <summary>Room for this many contacts of four points.</summary>
+    public void Reserve(int contacts)
+    {
+        if (_contacts.Length < contacts) Array.Resize(ref _contacts, contacts);
+        if (_points.Length < contacts * 4) Array.Resize(ref _points, contacts * 4);
+    }
+
     public void Begin()
     {
         _contactCount = 0;

@@ -29,6 +29,19 @@ internal sealed class ContactTracker
 
     public int Count => _pairs.Count;
 
+    // Pair objects made so far, in use or pooled.
+    private int _made;
+
+    /// <summary>Room and pooled pair objects for this many touching pairs, made now rather than in play.</summary>
+    public void Reserve(int pairs)
+    {
+        _pairs.EnsureCapacity(pairs);
+        _pool.EnsureCapacity(pairs);
+        _staleScratch.EnsureCapacity(pairs);
+        _tests.Reserve(pairs);
+        for (; _made < pairs; _made++) _pool.Push(new ContactPair());
+    }
+
     public void Clear()
     {
         _pairs.Clear();
@@ -127,6 +140,7 @@ internal sealed class ContactTracker
             if (trigger) _events.Queue(PhysicsEventKind.TriggerStay, a, b, ra, rb);
             return false;
         }
+        if (_pool.Count == 0) _made++;
         pair = _pool.Count > 0 ? _pool.Pop() : new ContactPair();
         pair.A = a; pair.B = b; pair.ReceiverA = ra; pair.ReceiverB = rb;
         pair.LastStep = step; pair.Trigger = trigger; pair.WarmCount = 0;

@@ -63,5 +63,11 @@ internal sealed class PairTestCache
         _staleScratch.Clear();
     }
 
+    public void Reserve(int pairs)
+    {
+        _entries.EnsureCapacity(pairs);
+        _staleScratch.EnsureCapacity(pairs);
+    }
+
     public void Clear() => _entries.Clear();
 }

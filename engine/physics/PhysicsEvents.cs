@@ -23,8 +23,14 @@ internal sealed class PhysicsEvents
     private readonly List<Pending> _queue = new();
     private readonly List<Vec3> _points = new();
     private readonly List<Component> _dispatchScratch = new();
-    private readonly Contact _reused = new(new List<ContactPoint>());
+    private readonly Contact _reused = new(new List<ContactPoint>(Manifold.MaxPoints));
     private bool _reusedInUse;
+
+    public void Reserve(int pairs)
+    {
+        _queue.EnsureCapacity(pairs);
+        _points.EnsureCapacity(pairs * 4);
+    }
 
     /// <summary>The object whose components hear about the collider: its body's, or its own when static.</summary>
     public static SceneObject Receiver(Collider c) => c.Body?.SceneObject ?? c.SceneObject;

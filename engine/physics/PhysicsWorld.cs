@@ -31,6 +31,9 @@ public sealed class PhysicsWorld : IFrameSystem
     private int _step;
     private int _solverIterations = 8;
     private bool _stepping;
+    // What the step's lists have room for: grown (doubling) as colliders and bodies register, mostly while
+    // a level loads, so a step in play makes nothing when more of them touch.
+    private int _colliderRoom, _pairRoom, _spareColliders;
     private FrameProfiler? _profiler;
 
     public PhysicsWorld()
@@ -76,6 +79,7 @@ public sealed class PhysicsWorld : IFrameSystem
         c.WorldIndex = _colliders.Count;
         if (c.Id == 0) c.Id = _nextId++;
         _colliders.Add(c);
+        EnsureColliderRoom();
         c.ForgetStepShape();
         c.FindBodyIn(this);
     }
@@ -83,7 +87,7 @@ public sealed class PhysicsWorld : IFrameSystem
     internal void Unregister(Collider c)
     {
         if (c.World != this) return;
-        RemoveAt(_colliders, c.WorldIndex, static (moved, i) => moved.WorldIndex = i);
+        RemoveAt(_colliders, c.WorldIndex, SetColliderIndex);
         c.World = null;
         c.WorldIndex = -1;
         // Its pairs end at the next step: triggers get their exit there.
@@ -96,17 +100,52 @@ public sealed class PhysicsWorld : IFrameSystem
         b.WorldIndex = _bodies.Count;
         b.HasLastKinematicPosition = false;
         _bodies.Add(b);
+        // A body mostly touches one other collider at a time.
+        if (_bodies.Count > _pairRoom)
+        {
+            _pairRoom = Room(_bodies.Count, _pairRoom);
+            _tracker.Reserve(_pairRoom);
+            _solver.Reserve(_pairRoom);
+            _events.Reserve(_pairRoom);
+        }
         BodySetVersion++;
     }
 
     internal void Unregister(Rigidbody b)
     {
         if (b.World != this) return;
-        RemoveAt(_bodies, b.WorldIndex, static (moved, i) => moved.WorldIndex = i);
+        RemoveAt(_bodies, b.WorldIndex, SetBodyIndex);
         b.World = null;
         b.WorldIndex = -1;
         BodySetVersion++;
     }
+
+    /// <summary>Keeps room in the step for <paramref name="more"/> colliders beyond those taking part (spares
+    /// a level enables in play), so their joining makes nothing; it holds until the next call.</summary>
+    public void ReserveColliders(int more)
+    {
+        _spareColliders = Math.Max(0, more);
+        EnsureColliderRoom();
+    }
+
+    private void EnsureColliderRoom()
+    {
+        int need = _colliders.Count + _bodies.Count + _spareColliders;
+        if (need <= _colliderRoom) return;
+        _colliderRoom = Room(need, _colliderRoom);
+        _broadPhase.Reserve(_colliderRoom);
+    }
+
+    private static int Room(int need, int room)
+    {
+        room = Math.Max(room, 16);
+        while (room < need) room *= 2;
+        return room;
+    }
+
+    // Made with the type: a lambda's cached delegate is made at its first call, in play.
+    private static readonly Action<Collider, int> SetColliderIndex = static (moved, i) => moved.WorldIndex = i;
+    private static readonly Action<Rigidbody, int> SetBodyIndex = static (moved, i) => moved.WorldIndex = i;
 
     /// <summary>Removes item <paramref name="i"/> by moving the last one into its place, and tells the moved one its index.</summary>
     private static void RemoveAt<T>(List<T> list, int i, Action<T, int> setIndex)

@@ -4,7 +4,8 @@ namespace Morrowick.Engine;
 public sealed class HapticsService : IFrameSystem
 {
     private readonly int[] _counts = new int[3];
-    private readonly Dictionary<SoundClip, int> _soundCounts = new();
+    // Room for every game sound, so a sound's first play in a run adds nothing.
+    private readonly Dictionary<SoundClip, int> _soundCounts = new(32);
     private IHapticsBackend? _backend;
 
     public DesktopHaptics Desktop { get; } = new();

@@ -25,8 +25,13 @@ public sealed class TweenSystem : IFrameSystem
     internal void Requeue(Tween tween)
     {
         if (_walking) throw new InvalidOperationException("A tween cannot restart while the frame's tweens are running.");
-        int at = _tweens.IndexOf(tween);
-        if (at >= 0) _tweens.RemoveAt(at);
+        // By reference, by hand: the list's IndexOf makes the type's equality comparer on first use, in play.
+        for (int i = 0; i < _tweens.Count; i++)
+        {
+            if (!ReferenceEquals(_tweens[i], tween)) continue;
+            _tweens.RemoveAt(i);
+            break;
+        }
         _tweens.Add(tween);
     }
 

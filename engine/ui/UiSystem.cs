@@ -10,9 +10,15 @@ namespace Morrowick.Engine;
 public sealed class UiSystem : IFrameSystem
 {
     private readonly List<Canvas> _canvases = new();
-    private readonly List<UiDrawItem> _items = new();
-    private readonly List<UiCanvasItem> _canvasItems = new();
-    private readonly Dictionary<int, PointerTrack> _pointers = new();
+    // Room for a screenful of widgets and the mouse's and first touch's tracks from the start: without a
+    // window the first layout is the first press, which may come in play.
+    private readonly List<UiDrawItem> _items = new(64);
+    private readonly List<UiCanvasItem> _canvasItems = new(16);
+    private readonly Dictionary<int, PointerTrack> _pointers = new()
+    {
+        [InputState.MousePointerId] = new PointerTrack(),
+        [0] = new PointerTrack(),
+    };
     private int _sequence;
 
     private sealed class PointerTrack

@@ -28,15 +28,24 @@ public static class EventBus<TEvent>
     /// <summary>Appends the listener; one added twice is called twice.</summary>
     public static void AddListener(EventListener<TEvent> listener)
     {
-        if (Config.LogAddListener) DebugLogger.Info(TypeName + ": Adding listener");
+        var config = Config;
+        if (config.LogAddListener) DebugLogger.Info(TypeName + ": Adding listener");
         _listeners.Add(listener);
+        // Listeners are added while levels load; emissions then summarise their record without allocating.
+        if (config.LogEmit && config.LogArguments && (typeof(TEvent).IsValueType || typeof(TEvent).IsSealed)) ObjectSummary<TEvent>.Prepare();
     }
 
     /// <summary>Removes the earliest-added equal entry, if any.</summary>
     public static void RemoveListener(EventListener<TEvent> listener)
     {
         if (Config.LogRemoveListener) DebugLogger.Info(TypeName + ": Removing listener");
-        _listeners.Remove(listener);
+        // By hand: the list's own Remove makes the type's equality comparer on first use, in play.
+        for (int i = 0; i < _listeners.Count; i++)
+        {
+            if (!Equals(_listeners[i], listener)) continue;
+            _listeners.RemoveAt(i);
+            return;
+        }
     }
 
     /// <summary>

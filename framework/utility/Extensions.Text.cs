@@ -38,7 +38,8 @@ public static partial class Extensions
     /// </summary>
     public static LogText AppendObjectSummary<T>(this LogText text, T obj)
     {
-        if (obj is null) return text;
+        // A struct is never null; asking boxes it in code the JIT has not optimised.
+        if (!typeof(T).IsValueType && obj is null) return text;
         if ((typeof(T).IsValueType || typeof(T).IsSealed) && ObjectSummary<T>.SeenBefore())
         {
             ObjectSummary<T>.Write(text, ref obj);

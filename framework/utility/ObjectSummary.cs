@@ -16,6 +16,14 @@ internal static class ObjectSummary<T>
     /// <summary>True from the second call on (main thread; a race only costs one more reflected summary).</summary>
     public static bool SeenBefore() => _uses > 0 || ++_uses > 1;
 
+    /// <summary>Binds the writers now, so even the first summary allocates nothing (a channel that gets a
+    /// listener at load is summarised in play).</summary>
+    public static void Prepare()
+    {
+        _members ??= Members();
+        _uses = 2;
+    }
+
     public static void Write(LogText text, ref T obj)
     {
         foreach (var m in _members ??= Members()) m.Write(text, ref obj);

@@ -42,6 +42,8 @@ public sealed class RunFeedback : Component
     {
         // The clips' samples are made on first use: with the level, not at the first coin.
         _ = GameSounds.All;
+        // The host's haptics (and its sound counts) are made on first use too.
+        _ = Host.GetSystem<HapticsService>();
         _onStart = (_, _) => _riders = 0;
         _onGold = OnGold;
         _onRiders = OnRiders;

@@ -102,6 +102,35 @@ public sealed class PlayerLevelEndController : Component, ISingleDragInputListen
 
     protected override void OnDestroy() => _slowDownTween?.Kill();
 
+    // The braking tween and the chest's routine run once a level: made with the level (a tuning changed
+    // since gets fresh ones), so the sequence makes neither in play.
+    private Tween? _keptSlowDown;
+    private float _keptSlowDownSpeed;
+    private Routine? _keptChestOpening;
+    private WaitForSeconds? _chestWait;
+    private Func<float>? _motorSpeed;
+    private Action<float>? _setMotorSpeed;
+
+    protected override void OnCreate()
+    {
+        _keptSlowDown = MakeSlowDown();
+        _keptSlowDown.Kill();
+        _keptSlowDownSpeed = tuning.SlowDownSpeed;
+        _chestWait = new WaitForSeconds(tuning.ChestOpenDelay);
+        _keptChestOpening = MakeRoutine(KeptChestOpening());
+    }
+
+    private Tween MakeSlowDown()
+    {
+        _motorSpeed ??= () => Motor.ForwardSpeed;
+        _setMotorSpeed ??= v => Motor.ForwardSpeed = v;
+        return Tween.To(_motorSpeed, _setMotorSpeed, FinalStageEndSpeed, tuning.SlowDownSpeed)
+            .SetSpeedBased()
+            .SetEase(Ease.Linear)
+            .SetTarget(this)
+            .OnComplete(OnStoppedAtFinalStage);
+    }
+
     // ---- every frame ----
 
     protected override void OnUpdate()
@@ -223,11 +252,13 @@ public sealed class PlayerLevelEndController : Component, ISingleDragInputListen
         SwitchPlatform(Sampler(Keeper.FinalStageSlowdownSampler, nameof(LevelEndDataKeeper.FinalStageSlowdownSampler)));
         motor.SpeedDamp = float.MaxValue;
         _slowDownTween?.Kill();
-        _slowDownTween = Tween.To(() => motor.ForwardSpeed, v => motor.ForwardSpeed = v, FinalStageEndSpeed, tuning.SlowDownSpeed)
-            .SetSpeedBased()
-            .SetEase(Ease.Linear)
-            .SetTarget(this)
-            .OnComplete(OnStoppedAtFinalStage);
+        if (_keptSlowDown is Tweener kept && _keptSlowDownSpeed == tuning.SlowDownSpeed)
+        {
+            kept.Restart();
+            _slowDownTween = kept;
+        }
+        else _slowDownTween = MakeSlowDown();
+        _keptSlowDown = null;
         Keeper.FinalStageCamera?.SceneObject.SetActive(true);
     }
 
@@ -239,7 +270,12 @@ public sealed class PlayerLevelEndController : Component, ISingleDragInputListen
         Motor.Enabled = false;
         board.Enabled = false;
         board.NotifySkatersCelebration();
-        StartRoutine(PlayChestAnimWithDelay(tuning.ChestOpenDelay));
+        if (_keptChestOpening is { HasStarted: false } kept && _chestWait?.Seconds == tuning.ChestOpenDelay)
+        {
+            _keptChestOpening = null;
+            StartRoutine(kept);
+        }
+        else StartRoutine(PlayChestAnimWithDelay(tuning.ChestOpenDelay));
     }
 
     /// <summary>Puts the flight's meter, its slider and the landmarks' labels away (a result panel is showing).</summary>
@@ -252,12 +288,23 @@ public sealed class PlayerLevelEndController : Component, ISingleDragInputListen
     public IEnumerator PlayChestAnimWithDelay(float delay)
     {
         yield return new WaitForSeconds(delay);
+        OpenChest();
+    }
+
+    private IEnumerator KeptChestOpening()
+    {
+        yield return _chestWait;
+        OpenChest();
+    }
+
+    private void OpenChest()
+    {
         if (Keeper.ChestAnimation is { } chest)
             // The coins the reward is worked out from, so the burst shows what the bank is given.
             chest.Play(RewardRules.Earned(Host.GetSystem<LevelSession>().Stats?.Coins ?? 0, chest.multiplier));
         Haptics.PlaySound(GameSounds.Chest);
         // One sequence ends once, even if the last step is run again by hand.
-        if (_finishedEmitted) yield break;
+        if (_finishedEmitted) return;
         _finishedEmitted = true;
         EventBus<LevelEndSequenceFinishedEvent>.Emit(this, new LevelEndSequenceFinishedEvent());
     }

@@ -34,7 +34,7 @@ public sealed partial class SkateBoard
         var material = NextSkaterMaterial();
         _skaterCollectCount++;
 
-        skater.StartRoutine(skater.HopOnSkateBoardRoutine(mainSkater.GetStateInfo(), identifier, material));
+        skater.HopOnSkateBoard(mainSkater.GetStateInfo(), identifier, material);
         skater.StartedMoving();
 
         if ((_skaters.Count & 1) == 1)
@@ -78,6 +78,15 @@ public sealed partial class SkateBoard
         tween ??= Tween.Float(0f, 1f, settings.Duration, _wobbleSetter).SetTarget(followedObject);
         settings.ApplySettings(tween);
         _wobblingTween = tween;
+    }
+
+    // Made with the board, stopped, so even the level's first wobble makes no tween.
+    private void MakeWobble()
+    {
+        _wobbleSetter ??= SetWobble;
+        var settings = punchScaleTweenSettings;
+        _wobblingTween = settings.ApplySettings(Tween.Float(0f, 1f, settings.Duration, _wobbleSetter).SetTarget(followedObject));
+        _wobblingTween.Kill();
     }
 
     private void SetWobble(float v)
@@ -153,14 +162,20 @@ public sealed partial class SkateBoard
 
     // ---- rider animation ----
 
-    public void NotifySkatersStartedMoving() => ForEachRider(static (s, _) => s.StartedMoving(), 0f);
-    public void NotifySkatersStoppedMoving() => ForEachRider(static (s, _) => s.StoppedMoving(), 0f);
-    public void NotifySkatersOnAir() => ForEachRider(static (s, _) => s.OnAir(), 0f);
-    public void NotifySkatersCelebration() => ForEachRider(static (s, _) => s.Celebrate(), 0f);
+    public void NotifySkatersStartedMoving() => ForEachRider(_startedMoving, 0f);
+    public void NotifySkatersStoppedMoving() => ForEachRider(_stoppedMoving, 0f);
+    public void NotifySkatersOnAir() => ForEachRider(_onAir, 0f);
+    public void NotifySkatersCelebration() => ForEachRider(_celebrate, 0f);
 
-    // Runs every frame of the ramp run: the lambda is static, so nothing is allocated.
-    public void SkatersSetMovingSpeed(float skateAnimSpeed) =>
-        ForEachRider(static (s, speed) => s.SkatersSetMovingSpeed(speed), skateAnimSpeed);
+    // Runs every frame of the ramp run: a kept delegate, so nothing is allocated.
+    public void SkatersSetMovingSpeed(float skateAnimSpeed) => ForEachRider(_setMovingSpeed, skateAnimSpeed);
+
+    // Taken with the board: a static lambda's delegate is made at its first call, which is in play.
+    private readonly Action<Skater, float> _startedMoving = static (s, _) => s.StartedMoving();
+    private readonly Action<Skater, float> _stoppedMoving = static (s, _) => s.StoppedMoving();
+    private readonly Action<Skater, float> _onAir = static (s, _) => s.OnAir();
+    private readonly Action<Skater, float> _celebrate = static (s, _) => s.Celebrate();
+    private readonly Action<Skater, float> _setMovingSpeed = static (s, speed) => s.SkatersSetMovingSpeed(speed);
 
     /// <summary>The main rider first, then every collected one in order of collection.</summary>
     private void ForEachRider(Action<Skater, float> action, float arg)

@@ -76,6 +76,7 @@ public sealed partial class SkateBoard : Component
 
         _moveAmountInAFrame = playerMotor.ForwardSpeed * Time.FixedDeltaTime;
         PrewarmWaypoints();
+        MakeWobble();
         CreateColliders();
         mainSkater.HopOnSkateBoardImmediate(new SkateBoardIdentifier(spline, SkateBoardIdentifier.RetrieveType.Last, 0), null);
     }
@@ -248,6 +249,7 @@ public sealed partial class SkateBoard : Component
             SpareRoot(collider).SetActive(false);
             _spareColliders.Push(collider);
         }
+        Host.GetSystem<PhysicsWorld>().ReserveColliders(riders);
     }
 
     /// <summary>Stretches the box from its own point forward to the next one.</summary>

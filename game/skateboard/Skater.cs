@@ -45,6 +45,9 @@ public sealed class Skater : Component, ISkateBoardInteractable
         if (!_joinedBoard) skateFollower.Enabled = false;
         _hopStep = HopStep; // made with the level, so the hop itself does not
         MakeHopTweens();
+        _keptHop = MakeRoutine(KeptHop());
+        _ = HopWait();
+        if (plusOneFX is not null && SceneObject.Scene is { } scene) scene.ReserveRoots(1);
         animator?.SetFloat(cycleOffsetAnimParam, UniformRandom.Range(0f, 1f));
     }
 
@@ -75,10 +78,41 @@ public sealed class Skater : Component, ISkateBoardInteractable
         }
     }
 
-    public void HopOnSkateBoard(AnimatorStateInfo stateInfo, SkateBoardIdentifier identifier, Material? material) =>
-        StartRoutine(HopOnSkateBoardRoutine(stateInfo, identifier, material));
+    public void HopOnSkateBoard(AnimatorStateInfo stateInfo, SkateBoardIdentifier identifier, Material? material)
+    {
+        if (_keptHop is { HasStarted: false } kept)
+        {
+            _hopState = stateInfo;
+            _hopIdentifier = identifier;
+            _hopMaterial = material;
+            _keptHop = null;
+            StartRoutine(kept);
+        }
+        else StartRoutine(HopOnSkateBoardRoutine(stateInfo, identifier, material));
+    }
 
     public IEnumerator HopOnSkateBoardRoutine(AnimatorStateInfo stateInfo, SkateBoardIdentifier identifier, Material? material)
+    {
+        BeginHop(stateInfo, identifier, material);
+        yield return HopWait();
+        skateFollower.Enabled = true;
+    }
+
+    // Every rider hops once: its hop routine is made with it and reads what the hop was given here.
+    private Routine? _keptHop;
+    private AnimatorStateInfo _hopState;
+    private SkateBoardIdentifier _hopIdentifier;
+    private Material? _hopMaterial;
+
+    private IEnumerator KeptHop()
+    {
+        BeginHop(_hopState, _hopIdentifier, _hopMaterial);
+        _hopMaterial = null;
+        yield return HopWait();
+        skateFollower.Enabled = true;
+    }
+
+    private void BeginHop(AnimatorStateInfo stateInfo, SkateBoardIdentifier identifier, Material? material)
     {
         HopOnSkateBoardImmediate(identifier, material);
         if (animator is not null && animator.HasState(0, stateInfo.ShortNameHash))
@@ -88,11 +122,13 @@ public sealed class Skater : Component, ISkateBoardInteractable
         _hopStartPosition = SceneObject.Position;
         _hopStartRotation = SceneObject.Rotation;
         PlayHopTweens();
+    }
 
+    private WaitForSeconds HopWait()
+    {
         var wait = _hopWait;
         if (wait is null || wait.Seconds != jumpDuration) _hopWait = wait = new WaitForSeconds(jumpDuration);
-        yield return wait;
-        skateFollower.Enabled = true;
+        return wait;
     }
 
     // The hop's tween step is a method of the rider (no closure), and riders share the wait of a hop.

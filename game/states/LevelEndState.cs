@@ -19,15 +19,20 @@ public sealed class LevelEndState : StateComponent
     private Action<LevelFailMenu>? _onFailClose;
     private EventListener<LevelEndSequenceFinishedEvent>? _onSequenceFinished;
 
+    // Made with the level, not when the level ends.
+    protected override void OnCreate()
+    {
+        _onSuccessClose = OnLevelSuccessMenuClose;
+        _onFailClose = OnLevelFailMenuClose;
+        _onSequenceFinished = OnLevelEndSequenceFinished;
+    }
+
     protected override IEnumerator OnEnter()
     {
         yield return base.OnEnter();
-        _onSuccessClose ??= OnLevelSuccessMenuClose;
-        _onFailClose ??= OnLevelFailMenuClose;
-        _onSequenceFinished ??= OnLevelEndSequenceFinished;
         LevelSuccessMenu.Instance!.OnClose += _onSuccessClose;
         LevelFailMenu.Instance!.OnClose += _onFailClose;
-        EventBus<LevelEndSequenceFinishedEvent>.AddListener(_onSequenceFinished);
+        EventBus<LevelEndSequenceFinishedEvent>.AddListener(_onSequenceFinished!);
         // On success the level-end sequence is still running; its end opens the success screen.
         if (GameManager.Instance!.Result == GameManager.LevelResult.Fail) StartRoutine(OpenFailMenu());
     }

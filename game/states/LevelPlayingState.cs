@@ -10,7 +10,8 @@ public sealed class LevelPlayingState : StateComponent
 {
     public const float LevelEndEventDelay = 1.5f;
 
-    private static readonly WaitForSeconds LevelEndWait = new(LevelEndEventDelay);
+    // Made with the state: a static one would be made at its first use, in play.
+    private readonly WaitForSeconds _levelEndWait = new(LevelEndEventDelay);
 
     private bool _levelEnd;
 
@@ -24,36 +25,64 @@ public sealed class LevelPlayingState : StateComponent
         _onFinish ??= OnPlayerCrossedFinishLineEvent;
         EventBus<PlayerDiedEvent>.AddListener(_onDied);
         EventBus<PlayerReachedFinishLineEvent>.AddListener(_onFinish);
+        if (_keptEndLevel is not { HasStarted: false }) _keptEndLevel = MakeRoutine(KeptEndLevel());
         LevelPlayingMenu.Instance!.Open();
+    }
+
+    // A level ends once: its end routine is made as play begins and reads the result from here.
+    private Routine? _keptEndLevel;
+    private bool _success;
+
+    private void StartEndLevel(bool success)
+    {
+        if (_keptEndLevel is { HasStarted: false } kept)
+        {
+            _success = success;
+            _keptEndLevel = null;
+            StartRoutine(kept);
+        }
+        else StartRoutine(EndLevel(success));
+    }
+
+    private IEnumerator KeptEndLevel()
+    {
+        yield return _levelEndWait;
+        AnnounceEnd(_success);
     }
 
     public void OnCharacterHitObstacle(object? sender, PlayerDiedEvent e)
     {
         if (_levelEnd) return;
         _levelEnd = true;
-        StartRoutine(EndLevel(false));
+        StartEndLevel(false);
     }
 
     public void OnPlayerCrossedFinishLineEvent(object? sender, PlayerReachedFinishLineEvent e)
     {
         if (_levelEnd) return;
         _levelEnd = true;
-        StartRoutine(EndLevel(true));
+        StartEndLevel(true);
     }
 
     /// <summary>Waits in game time, announces the result and moves on to the end phase.</summary>
     public IEnumerator EndLevel(bool success)
     {
-        yield return LevelEndWait;
+        yield return _levelEndWait;
+        AnnounceEnd(success);
+    }
+
+    private void AnnounceEnd(bool success)
+    {
         EventBus<LevelEndEvent>.Emit(this, new LevelEndEvent(success));
         StartRoutine(StateMachine.TransitionToNextState());
     }
 
+    // Runs when the machine asks for the exit, as a routine's first step would; it waits for nothing.
     protected override IEnumerator OnExit()
     {
         RemoveListeners();
         LevelPlayingMenu.Instance!.Close();
-        yield return base.OnExit();
+        return base.OnExit();
     }
 
     protected override void OnDestroy() => RemoveListeners();

@@ -92,11 +92,15 @@ public sealed class LevelFileWatcher : Component
         return lines.Append(text, start, text.Length - start).ToString();
     }
 
+    // One file record, refreshed at each look, so polling makes no objects.
+    private FileInfo? _info;
+
     private (DateTime, long) Stamp()
     {
         try
         {
-            var info = new FileInfo(_file.FullPath);
+            var info = _info ??= new FileInfo(_file.FullPath);
+            info.Refresh();
             return info.Exists ? (info.LastWriteTimeUtc, info.Length) : (DateTime.MinValue, -1);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)

@@ -56,6 +56,9 @@ public sealed class Autoplayer : Component
     private bool _tappedStart, _closedResult, _loggedRamp, _loggedFinish;
     private object? _target;
     private PlayerLevelEndController.State _levelEndState;
+    // The states' names, made with the player: a name made on first use would allocate in play.
+    private readonly Dictionary<PlayerLevelEndController.State, string> LevelEndStateNames =
+        Enum.GetValues<PlayerLevelEndController.State>().ToDictionary(v => v, v => v.ToString());
     private int _rampTapsGiven;
     private int _levelsFinished;
     private EventListener<SkaterCountChangedEvent>? _onSkaters;
@@ -265,7 +268,7 @@ public sealed class Autoplayer : Component
         if (state != _levelEndState)
         {
             _levelEndState = state;
-            Log.Info($"Autoplay: level end {state}");
+            Log.Info($"Autoplay: level end {(LevelEndStateNames.TryGetValue(state, out var name) ? name : state.ToString())}");
         }
         if (state is not (PlayerLevelEndController.State.Positioned or PlayerLevelEndController.State.Running))
         {

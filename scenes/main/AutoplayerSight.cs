@@ -130,6 +130,8 @@ internal sealed class AutoplayerSight
             var box = s.SceneObject.GetComponent<BoxCollider>();
             Add(parts, s, Kind.Slicer, (box?.Size.X ?? 1f) * 0.5f, box is null ? 1f : box.Center.Y + box.Size.Y * 0.5f);
         }
+        // Room for all of them in reach at once, so choosing a lane in play never grows the list.
+        Near.EnsureCapacity(Things.Count);
     }
 
     private void Add(LevelParts parts, Component c, Kind kind, float half, float height = 0f)

@@ -176,4 +176,26 @@ public class JobsTests
         Assert.Throws<IndexOutOfRangeException>(() => array[-1]);
         array.Dispose();
     }
+
+    [Fact]
+    public void An_array_with_room_changes_its_length_in_place_for_every_copy()
+    {
+        var array = new NativeArray<int>(2, 8, Allocator.Persistent);
+        var copy = array;
+        array[1] = 7;
+        array.SetLength(5);
+        Assert.Equal((5, 8), (copy.Length, copy.Capacity));
+        Assert.Equal(7, copy[1]);
+        Assert.Throws<IndexOutOfRangeException>(() => copy[5]);
+        array.SetLength(0);
+        Assert.Equal(0, copy.Length);
+        foreach (int bad in new[] { -1, 9 })
+            Assert.Throws<ArgumentOutOfRangeException>(() => array.SetLength(bad));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new NativeArray<int>(3, 2, Allocator.Persistent));
+        array.SetLength(1);
+        JobHandle h = new SlowJob { Data = array }.Schedule();
+        Assert.Throws<InvalidOperationException>(() => array.SetLength(2));
+        h.Complete();
+        array.Dispose();
+    }
 }

@@ -165,4 +165,49 @@ public class RoutineTests : HostTest
         Assert.True(other >= 3);
         Assert.Contains(Logs.OfLevel(LogLevel.Error), m => m.Contains("boom"));
     }
+
+    [Fact]
+    public void A_made_routine_waits_unstarted_then_runs_once_like_a_started_one()
+    {
+        var c = new SceneObject("h").AddComponent<Host_>();
+        var steps = new List<string>();
+        IEnumerator Body() { steps.Add("first"); yield return new WaitForSeconds(0.25f); steps.Add("second"); }
+        var made = c.MakeRoutine(Body());
+        Host.RunFrames(3);
+        c.StopAllRoutines();
+        Assert.Empty(steps);
+        Assert.Equal((false, false, false), (made.HasStarted, made.IsRunning, made.IsDone));
+
+        Assert.Same(made, c.StartRoutine(made));
+        Assert.Equal(new[] { "first" }, steps);
+        Assert.True(made.IsRunning);
+        Host.RunFrames(30);
+        Assert.Equal(new[] { "first", "second" }, steps);
+        Assert.True(made.IsDone);
+        Assert.Throws<InvalidOperationException>(() => c.StartRoutine(made));
+
+        var other = new SceneObject("o").AddComponent<Host_>();
+        Assert.Throws<ArgumentException>(() => other.StartRoutine(c.MakeRoutine(Body())));
+    }
+
+    [Fact]
+    public void A_made_routine_is_dropped_with_its_host_and_stopped_like_any_once_started()
+    {
+        var c = new SceneObject("h").AddComponent<Host_>();
+        int ticks = 0;
+        IEnumerator Tick() { while (true) { ticks++; yield return null; } }
+        var never = c.MakeRoutine(Tick());
+        var started = c.StartRoutine(c.MakeRoutine(Tick()));
+        Host.RunFrames(2);
+        c.StopAllRoutines();
+        Assert.True(started.IsDone);
+        int seen = ticks;
+        Host.RunFrames(2);
+        Assert.Equal(seen, ticks);
+        Assert.False(never.HasStarted);
+        EngineObject.Destroy(c.SceneObject);
+        Host.RunFrame();
+        Assert.True(never.IsDone);
+        Assert.False(never.IsRunning);
+    }
 }

@@ -280,4 +280,28 @@ public class SpaceAndMirrorTests : HostTest
         s.Enabled = true;
         Assert.Equal(5, s.NativePoints.Length);
     }
+
+    [Fact]
+    public void Mirror_keeps_its_block_while_the_count_changes_within_the_stores_room()
+    {
+        Spline s = OnObject(Vec3.Zero, Vec3.One, CoordinateSpace.World, out _);
+        s.ReservePoints(8);
+        s.SetPointCount(3);
+        s.UpdateNative();
+        NativeArray<SplinePoint> first = s.NativePoints;
+        foreach (int count in new[] { 6, 8, 2 })
+        {
+            s.SetPointCount(count);
+            s.PointSpan[count - 1] = P(count);
+            s.UpdateNative();
+            Assert.True(first.IsCreated);
+            Assert.Equal(count, first.Length);
+            Assert.Equal((float)count, first[count - 1].position.X);
+        }
+        s.SetPointCount(9);
+        s.UpdateNative();
+        Assert.False(first.IsCreated);
+        Assert.Equal(9, s.NativePoints.Length);
+        s.DisposeNativePoints();
+    }
 }

@@ -40,8 +40,17 @@ public class StateComponent : Component, IState
     }
 
     /// <summary>The state's entry work; overrides yield this base routine first.</summary>
-    protected virtual IEnumerator OnEnter() { yield break; }
+    protected virtual IEnumerator OnEnter() => NoWork.Instance;
 
     /// <summary>The state's exit work; overrides undo their work first, then yield this base routine.</summary>
-    protected virtual IEnumerator OnExit() { yield break; }
+    protected virtual IEnumerator OnExit() => NoWork.Instance;
+
+    // The base entry and exit do nothing: one shared routine that ends at once, instead of one made per call.
+    private sealed class NoWork : IEnumerator
+    {
+        public static readonly NoWork Instance = new();
+        public object? Current => null;
+        public bool MoveNext() => false;
+        public void Reset() { }
+    }
 }
