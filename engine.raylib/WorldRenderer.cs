@@ -92,7 +92,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
             var material = r.Material;
             Drawn?.Invoke(r, mesh);
-            if (DumpAt > 0) { var key = r.SceneObject.Parent?.Name + "/" + r.SceneObject.Name + ":" + mesh.IndexCount / 3; DumpCounts[key] = DumpCounts.GetValueOrDefault(key) + mesh.IndexCount / 3; }
             if (material.Transparent)
             {
                 _transparent.Add((mesh, m, material));
@@ -108,11 +107,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         _batch.Flush();
         DrawTransparent();
-        if (DumpAt > 0 && _frame % DumpAt == 0) { foreach (var kv in DumpCounts.OrderByDescending(k => k.Value)) System.Console.Error.WriteLine($"TRI {_frame} {kv.Value} {kv.Key}"); System.Console.Error.WriteLine($"TRI {_frame} total {Triangles}"); }
-        DumpCounts.Clear();
     }
-    private static readonly int DumpAt = int.TryParse(System.Environment.GetEnvironmentVariable("LBR_TRI_DUMP"), out var d) ? d : 0;
-    private readonly Dictionary<string, long> DumpCounts = new();
 
     /// <summary>
     /// The version of <paramref name="mesh"/> to draw at this size and distance: the renderer's last level

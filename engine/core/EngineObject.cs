@@ -6,6 +6,10 @@ namespace Morrowick.Engine;
 public abstract class EngineObject
 {
     private string _name = "";
+    // The runtime may forget a type's name and make it again; read once, a log line about the object makes none.
+    private readonly string _typeName;
+
+    protected EngineObject() => _typeName = GetType().Name;
 
     public string Name { get => _name; set => _name = value ?? ""; }
 
@@ -62,8 +66,8 @@ public abstract class EngineObject
     public static void FindAll<T>(List<T> results, bool includeInactive = false) where T : class =>
         EngineHost.Require().Scenes.FindAll(results, includeInactive);
 
-    public sealed override string ToString() => $"{Name} ({GetType().Name})";
+    public sealed override string ToString() => $"{Name} ({_typeName})";
 
     /// <summary>What <see cref="ToString"/> says, into a log line without making a string.</summary>
-    internal LogText AppendTo(LogText text) => text.Append(Name).Append(" (").Append(GetType().Name).Append(')');
+    internal LogText AppendTo(LogText text) => text.Append(Name).Append(" (").Append(_typeName).Append(')');
 }

@@ -127,12 +127,15 @@ public struct Mat4 : IEquatable<Mat4>
     }
 
     /// <summary>Affine point transform (no perspective divide).</summary>
+    // Small and hot: inlined even where a large caller has used up the JIT's inlining budget.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly Vec3 MultiplyPoint3x4(Vec3 p) => new(
         M00 * p.X + M01 * p.Y + M02 * p.Z + M03,
         M10 * p.X + M11 * p.Y + M12 * p.Z + M13,
         M20 * p.X + M21 * p.Y + M22 * p.Z + M23);
 
     /// <summary>Applies the upper 3x3 only.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly Vec3 MultiplyVector(Vec3 v) => new(
         M00 * v.X + M01 * v.Y + M02 * v.Z,
         M10 * v.X + M11 * v.Y + M12 * v.Z,

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Morrowick.Engine;
 
 /// <summary>A unit quaternion (x, y, z, w). q * v rotates v; q1 * q2 applies q2 first.</summary>
@@ -9,12 +11,15 @@ public struct Quat : IEquatable<Quat>
 
     public static Quat Identity => new(0f, 0f, 0f, 1f);
 
+    // Small and hot: inlined even where a large caller has used up the JIT's inlining budget.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Quat operator *(Quat a, Quat b) => new(
         a.W * b.X + a.X * b.W + a.Y * b.Z - a.Z * b.Y,
         a.W * b.Y + a.Y * b.W + a.Z * b.X - a.X * b.Z,
         a.W * b.Z + a.Z * b.W + a.X * b.Y - a.Y * b.X,
         a.W * b.W - a.X * b.X - a.Y * b.Y - a.Z * b.Z);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vec3 operator *(Quat q, Vec3 v)
     {
         // v + 2w(u x v) + 2(u x (u x v)), u = vector part.
@@ -30,8 +35,10 @@ public struct Quat : IEquatable<Quat>
     public static bool operator ==(Quat a, Quat b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z && a.W == b.W;
     public static bool operator !=(Quat a, Quat b) => !(a == b);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Dot(Quat a, Quat b) => a.X * b.X + a.Y * b.Y + a.Z * b.Z + a.W * b.W;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Quat Inverse(Quat q)
     {
         float n = Dot(q, q);

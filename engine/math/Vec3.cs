@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Morrowick.Engine;
 
 /// <summary>A single-precision 3-vector in left-handed space: x right, y up, z forward.</summary>
@@ -44,7 +46,10 @@ public struct Vec3 : IEquatable<Vec3>
         return m > 1e-5f ? new Vec3(v.X / m, v.Y / m, v.Z / m) : Zero;
     }
 
+    // Small and hot: inlined even where a large caller has used up the JIT's inlining budget.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Dot(Vec3 a, Vec3 b) => a.X * b.X + a.Y * b.Y + a.Z * b.Z;
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vec3 Cross(Vec3 a, Vec3 b) =>
         new(a.Y * b.Z - a.Z * b.Y, a.Z * b.X - a.X * b.Z, a.X * b.Y - a.Y * b.X);
     public static float Distance(Vec3 a, Vec3 b) => (a - b).Magnitude;
@@ -64,7 +69,9 @@ public struct Vec3 : IEquatable<Vec3>
     }
 
     public static Vec3 Scale(Vec3 a, Vec3 b) => new(a.X * b.X, a.Y * b.Y, a.Z * b.Z);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vec3 Min(Vec3 a, Vec3 b) => new(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Min(a.Z, b.Z));
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vec3 Max(Vec3 a, Vec3 b) => new(MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y), MathF.Max(a.Z, b.Z));
 
     public static Vec3 Project(Vec3 v, Vec3 onNormal)
@@ -99,11 +106,17 @@ public struct Vec3 : IEquatable<Vec3>
     public static bool Approximately(Vec3 a, Vec3 b) =>
         Mathf.Approximately(a.X, b.X) && Mathf.Approximately(a.Y, b.Y) && Mathf.Approximately(a.Z, b.Z);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vec3 operator +(Vec3 a, Vec3 b) => new(a.X + b.X, a.Y + b.Y, a.Z + b.Z);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vec3 operator -(Vec3 a, Vec3 b) => new(a.X - b.X, a.Y - b.Y, a.Z - b.Z);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vec3 operator -(Vec3 a) => new(-a.X, -a.Y, -a.Z);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vec3 operator *(Vec3 a, float d) => new(a.X * d, a.Y * d, a.Z * d);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vec3 operator *(float d, Vec3 a) => new(a.X * d, a.Y * d, a.Z * d);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vec3 operator /(Vec3 a, float d) => new(a.X / d, a.Y / d, a.Z / d);
     public static bool operator ==(Vec3 a, Vec3 b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z;
     public static bool operator !=(Vec3 a, Vec3 b) => !(a == b);

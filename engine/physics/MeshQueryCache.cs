@@ -1,3 +1,6 @@
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+
 namespace Morrowick.Engine;
 
 /// <summary>
@@ -19,20 +22,24 @@ internal sealed class MeshQueryCache
     private Vec3 _min, _max, _lastMin;
     // Room for what a segment or rider sized box meets on a track, so the lists do not grow in play.
     private readonly List<int> _near = new(64);
-    // The kept triangles' bounds beside them, read in order by each step's filter.
-    private Vec3[] _lo = new Vec3[64], _hi = new Vec3[64];
+    // The kept triangles' bounds beside them, read in order by each step's filter: low corner, then the high
+    // corner negated, so one comparison of eight lanes asks all six questions (negation is exact).
+    private Vector256<float>[] _bounds = new Vector256<float>[64];
 
     public void Query(TriangleSet set, Vec3 min, Vec3 max, List<int> results)
     {
         if (_set != set || _version != set.Version || !(min.X >= _min.X && min.Y >= _min.Y && min.Z >= _min.Z && max.X <= _max.X && max.Y <= _max.Y && max.Z <= _max.Z))
             Refill(set, min, max);
         _lastMin = min;
-        var lo = _lo; var hi = _hi;
-        for (int i = 0; i < _near.Count; i++)
+        // The test TriangleSet.Overlaps makes, on the copied bounds: apart when any low bound is past the box's
+        // high one or any high bound short of its low one (a NaN compares false either way, as there).
+        var box = Vector256.Create(max.X, max.Y, max.Z, 0f, -min.X, -min.Y, -min.Z, 0f);
+        var bounds = _bounds;
+        var near = CollectionsMarshal.AsSpan(_near);
+        for (int i = 0; i < near.Length; i++)
         {
-            // The test TriangleSet.Overlaps makes, on the copied bounds.
-            if (lo[i].X > max.X || hi[i].X < min.X || lo[i].Y > max.Y || hi[i].Y < min.Y || lo[i].Z > max.Z || hi[i].Z < min.Z) continue;
-            results.Add(_near[i]);
+            if (Vector256.GreaterThanAny(bounds[i], box)) continue;
+            results.Add(near[i]);
         }
     }
 
@@ -47,11 +54,11 @@ internal sealed class MeshQueryCache
         _max = Vec3.Max(max, max + ahead) + new Vec3(Slack, Slack, Slack);
         _near.Clear();
         set.Query(_min, _max, _near);
-        if (_lo.Length < _near.Count)
+        if (_bounds.Length < _near.Count) _bounds = new Vector256<float>[_near.Capacity];
+        for (int i = 0; i < _near.Count; i++)
         {
-            _lo = new Vec3[_near.Capacity];
-            _hi = new Vec3[_near.Capacity];
+            set.BoundsOf(_near[i], out Vec3 lo, out Vec3 hi);
+            _bounds[i] = Vector256.Create(lo.X, lo.Y, lo.Z, 0f, -hi.X, -hi.Y, -hi.Z, 0f);
         }
-        for (int i = 0; i < _near.Count; i++) set.BoundsOf(_near[i], out _lo[i], out _hi[i]);
     }
 }

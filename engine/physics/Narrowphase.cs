@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Morrowick.Engine;
 
@@ -163,33 +164,45 @@ internal static class Narrowphase
         Vec3 normalSum = Vec3.Zero;
         float maxDepth = float.NegativeInfinity;
         bool any = false;
-        for (int k = 0; k < scratch.Count; k++)
+        var near = CollectionsMarshal.AsSpan(scratch);
+        Vec3[] ta = tris.A, tb = tris.B, tc = tris.C, tn = tris.N;
+        // One loop per shape kind, so the kind is asked once per pair rather than once per triangle.
+        if (shape is BoxCollider box)
         {
-            int t = scratch[k];
-            Vec3 a = tris.A[t], b = tris.B[t], c = tris.C[t], fn = tris.N[t];
-            Vec3 n; float depth;
-            if (shape is SphereCollider s)
+            Vec3 center = box.WorldCenter;
+            for (int k = 0; k < near.Length; k++)
             {
-                if (!SphereTriangle(s, shapeRef, a, b, c, fn, margin, ref m, out n, out depth)) continue;
-            }
-            else if (shape is BoxCollider box)
-            {
+                int t = near[k];
+                Vec3 a = ta[t], b = tb[t], c = tc[t], fn = tn[t];
                 // The face's own axis parts most boxes from most triangles: the first test of BoxTriangle, here
                 // without the call, so a triangle it parts costs a few products.
-                Vec3 center = box.WorldCenter;
                 if (Separated(box, fn, a - center, b - center, c - center, margin)) continue;
-                if (!BoxTriangle(box, shapeRef, a, b, c, fn, margin, ref m, out n, out depth)) continue;
+                if (!BoxTriangle(box, shapeRef, a, b, c, fn, margin, ref m, out Vec3 n, out float depth)) continue;
+                Accumulate(n, depth, ref normalSum, ref maxDepth, ref any);
             }
-            else continue;
-            any = true;
-            normalSum += n * MathF.Max(depth, 1e-4f);
-            if (depth > maxDepth) maxDepth = depth;
+        }
+        else if (shape is SphereCollider s)
+        {
+            for (int k = 0; k < near.Length; k++)
+            {
+                int t = near[k];
+                if (!SphereTriangle(s, shapeRef, ta[t], tb[t], tc[t], tn[t], margin, ref m, out Vec3 n, out float depth)) continue;
+                Accumulate(n, depth, ref normalSum, ref maxDepth, ref any);
+            }
         }
         if (!any) return false;
         m.Normal = normalSum.Normalized;
         if (m.Normal == Vec3.Zero) m.Normal = Vec3.Up;
         m.Depth = maxDepth;
         return true;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Accumulate(Vec3 n, float depth, ref Vec3 normalSum, ref float maxDepth, ref bool any)
+    {
+        any = true;
+        normalSum += n * MathF.Max(depth, 1e-4f);
+        if (depth > maxDepth) maxDepth = depth;
     }
 
     private static bool SphereTriangle(SphereCollider s, Vec3 refCenter, Vec3 a, Vec3 b, Vec3 c, Vec3 fn, float margin, ref Manifold m, out Vec3 n, out float depth)

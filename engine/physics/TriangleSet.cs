@@ -117,14 +117,14 @@ internal sealed class TriangleSet
     /// </summary>
     public void Query(Vec3 min, Vec3 max, List<int> results)
     {
-        if (_nodeCount == 0) return;
+        if (_nodeCount == 0 || Apart(ref _nodes[0], min, max)) return;
         Span<int> stack = stackalloc int[64];
+        var nodes = _nodes;
         int sp = 0;
         stack[sp++] = 0;
         while (sp > 0)
         {
-            ref Node node = ref _nodes[stack[--sp]];
-            if (node.Min.X > max.X || node.Max.X < min.X || node.Min.Y > max.Y || node.Max.Y < min.Y || node.Min.Z > max.Z || node.Max.Z < min.Z) continue;
+            ref Node node = ref nodes[stack[--sp]];
             if (node.Count > 0)
             {
                 for (int i = node.Start; i < node.Start + node.Count; i++)
@@ -135,11 +135,16 @@ internal sealed class TriangleSet
             }
             else if (sp + 2 <= stack.Length)
             {
-                stack[sp++] = node.Start;
-                stack[sp++] = node.Start + 1;
+                // Children are looked at before they are pushed, in the same order, so the answer's order holds.
+                if (!Apart(ref nodes[node.Start], min, max)) stack[sp++] = node.Start;
+                if (!Apart(ref nodes[node.Start + 1], min, max)) stack[sp++] = node.Start + 1;
             }
         }
     }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static bool Apart(ref Node node, in Vec3 min, in Vec3 max) =>
+        node.Min.X > max.X || node.Max.X < min.X || node.Min.Y > max.Y || node.Max.Y < min.Y || node.Min.Z > max.Z || node.Max.Z < min.Z;
 
     /// <summary>Nearest hit of the ray on either face; the normal faces the ray's origin.</summary>
     public bool Raycast(in Ray ray, float maxDistance, out float distance, out Vec3 normal)

@@ -40,7 +40,17 @@ public class StateMachine : IStateMachine
     public IEnumerator Start() => TransitionTo(InitialState!);
 
     /// <summary>A routine that performs the transition; its checks run at its first step.</summary>
-    public IEnumerator TransitionTo(IState targetState) => TransitionRoutine(targetState);
+    public IEnumerator TransitionTo(IState targetState)
+    {
+        // One transition runs at a time: the routine of one that ended serves the next, so a transition
+        // makes nothing once the machine has run one.
+        var t = _ended ?? new Transition(this);
+        _ended = null;
+        t.Begin(targetState);
+        return t;
+    }
+
+    private Transition? _ended;
 
     /// <summary>Transition to the state after the current one in list order, wrapping around; the target is chosen now.</summary>
     public IEnumerator TransitionToNextState()
@@ -49,15 +59,51 @@ public class StateMachine : IStateMachine
         return TransitionTo(AllStates[next]);
     }
 
-    private IEnumerator TransitionRoutine(IState? target)
+    /// <summary>The transition's steps: the checks, the current state's exit, the target's entry, then the switch.</summary>
+    private sealed class Transition(StateMachine machine) : IEnumerator
     {
-        if (IsCurrentlyTransitioning) throw OrbelinCommonException.FromNotSupported(AlreadyTransitioningMessage);
-        if (!AllStates.Contains(target)) throw OrbelinCommonException.FromNotSupported(NotOwnedMessage);
+        private IState? _target;
+        private int _step = -1;
 
-        IsCurrentlyTransitioning = true;
-        yield return CurrentState.Exit();
-        yield return target!.Enter();
-        CurrentState = target;
-        IsCurrentlyTransitioning = false;
+        public object? Current { get; private set; }
+
+        public void Begin(IState? target)
+        {
+            _target = target;
+            _step = 0;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step)
+            {
+                case 0:
+                    _step = -1; // a failed check ends the routine
+                    if (machine.IsCurrentlyTransitioning) throw OrbelinCommonException.FromNotSupported(AlreadyTransitioningMessage);
+                    if (!machine.AllStates.Contains(_target)) throw OrbelinCommonException.FromNotSupported(NotOwnedMessage);
+                    machine.IsCurrentlyTransitioning = true;
+                    Current = machine.CurrentState.Exit();
+                    _step = 1;
+                    return true;
+                case 1:
+                    _step = -1;
+                    Current = _target!.Enter();
+                    _step = 2;
+                    return true;
+                case 2:
+                    machine.CurrentState = _target!;
+                    machine.IsCurrentlyTransitioning = false;
+                    _step = -1;
+                    Current = null;
+                    _target = null;
+                    machine._ended ??= this;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }

@@ -31,6 +31,13 @@ public static partial class Extensions
     public static int IndexOf<T>(this IEnumerable<T> source, T item, IEqualityComparer<T>? comparer = null)
     {
         comparer ??= EqualityComparer<T>.Default;
+        // A list by index: its enumerator, taken through the interface, would be made on the heap.
+        if (source is IReadOnlyList<T> list)
+        {
+            for (int k = 0; k < list.Count; k++)
+                if (comparer.Equals(list[k], item)) return k;
+            return -1;
+        }
         int i = 0;
         foreach (var element in source)
         {

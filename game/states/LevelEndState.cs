@@ -27,14 +27,16 @@ public sealed class LevelEndState : StateComponent
         _onSequenceFinished = OnLevelEndSequenceFinished;
     }
 
+    // Runs when the machine asks for the entry, as a routine's first step would; it waits for nothing.
     protected override IEnumerator OnEnter()
     {
-        yield return base.OnEnter();
+        var entry = base.OnEnter();
         LevelSuccessMenu.Instance!.OnClose += _onSuccessClose;
         LevelFailMenu.Instance!.OnClose += _onFailClose;
         EventBus<LevelEndSequenceFinishedEvent>.AddListener(_onSequenceFinished!);
         // On success the level-end sequence is still running; its end opens the success screen.
         if (GameManager.Instance!.Result == GameManager.LevelResult.Fail) StartRoutine(OpenFailMenu());
+        return entry;
     }
 
     public void OnLevelEndSequenceFinished(object? sender, LevelEndSequenceFinishedEvent e)

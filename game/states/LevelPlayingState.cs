@@ -44,10 +44,13 @@ public sealed class LevelPlayingState : StateComponent
         else StartRoutine(EndLevel(success));
     }
 
+    // The transition runs inside this routine (its first step at once, as a routine of its own would), so
+    // ending the level starts no routine.
     private IEnumerator KeptEndLevel()
     {
         yield return _levelEndWait;
-        AnnounceEnd(_success);
+        EventBus<LevelEndEvent>.Emit(this, new LevelEndEvent(_success));
+        yield return StateMachine.TransitionToNextState();
     }
 
     public void OnCharacterHitObstacle(object? sender, PlayerDiedEvent e)

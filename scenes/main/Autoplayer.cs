@@ -57,8 +57,18 @@ public sealed class Autoplayer : Component
     private object? _target;
     private PlayerLevelEndController.State _levelEndState;
     // The states' names, made with the player: a name made on first use would allocate in play.
-    private readonly Dictionary<PlayerLevelEndController.State, string> LevelEndStateNames =
-        Enum.GetValues<PlayerLevelEndController.State>().ToDictionary(v => v, v => v.ToString());
+    private readonly string[] _levelEndStateNames = LevelEndStateNames();
+
+    private static string[] LevelEndStateNames()
+    {
+        var values = Enum.GetValues<PlayerLevelEndController.State>();
+        var names = new string[values.Max(v => (int)v) + 1];
+        foreach (var v in values) names[(int)v] = v.ToString();
+        return names;
+    }
+
+    private string NameOf(PlayerLevelEndController.State state) =>
+        (uint)state < (uint)_levelEndStateNames.Length && _levelEndStateNames[(int)state] is { } name ? name : state.ToString();
     private int _rampTapsGiven;
     private int _levelsFinished;
     private EventListener<SkaterCountChangedEvent>? _onSkaters;
@@ -268,7 +278,7 @@ public sealed class Autoplayer : Component
         if (state != _levelEndState)
         {
             _levelEndState = state;
-            Log.Info($"Autoplay: level end {(LevelEndStateNames.TryGetValue(state, out var name) ? name : state.ToString())}");
+            Log.Info($"Autoplay: level end {NameOf(state)}");
         }
         if (state is not (PlayerLevelEndController.State.Positioned or PlayerLevelEndController.State.Running))
         {

@@ -83,4 +83,40 @@ public class PhysicsMeshQueryTests : HostTest
         Assert.Contains(seen, s => s.Case == "moved block" && s.X is > 18.3f and < 18.7f && s.Touching);
         Assert.DoesNotContain(seen, s => s.Case == "moved block" && s.X is > 25.3f and < 25.7f && s.Touching);
     }
+
+    [Fact]
+    public void A_box_meets_a_mesh_past_each_side_of_its_bounds_and_not_short_of_it()
+    {
+        // A flat square from -1 to 1 in x and z at height 0; a 0.5 box a hundredth past or short of each side.
+        var mesh = new Mesh("square");
+        mesh.SetVertices(new[] { new Vec3(-1f, 0f, -1f), new Vec3(1f, 0f, -1f), new Vec3(1f, 0f, 1f), new Vec3(-1f, 0f, 1f) });
+        mesh.SetTriangles(new[] { 0, 2, 1, 0, 3, 2 });
+        mesh.RecalculateBounds();
+        new SceneObject("square").AddComponent<MeshCollider>().Mesh = mesh;
+        var box = new SceneObject("box");
+        box.AddComponent<BoxCollider>().Size = new Vec3(0.5f, 0.5f, 0.5f);
+        box.AddComponent<Rigidbody>().IsKinematic = true;
+        var world = Host.GetSystem<PhysicsWorld>();
+        var cases = new (string Side, Vec3 At, bool Touching)[]
+        {
+            ("+x past", new(1.24f, 0f, 0f), true), ("+x short", new(1.26f, 0f, 0f), false),
+            ("-x past", new(-1.24f, 0f, 0f), true), ("-x short", new(-1.26f, 0f, 0f), false),
+            ("+z past", new(0f, 0f, 1.24f), true), ("+z short", new(0f, 0f, 1.26f), false),
+            ("-z past", new(0f, 0f, -1.24f), true), ("-z short", new(0f, 0f, -1.26f), false),
+            ("above past", new(0f, 0.24f, 0f), true), ("above short", new(0f, 0.26f, 0f), false),
+            ("below past", new(0f, -0.24f, 0f), true), ("below short", new(0f, -0.26f, 0f), false),
+        };
+        var seen = new List<(string, bool, bool)>();
+        // Each side twice: as the box jumps there, then a step later in place (its kept triangles reused).
+        foreach (var c in cases)
+        {
+            box.Position = c.At;
+            Host.RunFrame();
+            bool first = world.TouchingPairCount == 1;
+            box.Position = c.At;
+            Host.RunFrame();
+            seen.Add((c.Side, first, world.TouchingPairCount == 1));
+        }
+        Assert.Equal(cases.Select(c => (c.Side, c.Touching, c.Touching)), seen);
+    }
 }

@@ -36,6 +36,7 @@ public sealed class BoardMeshRebuildTests : FrameworkTest
             {
                 started = true;
                 moving++;
+                if (moving == 300) Paused(spline, mesh);
             }
             else if (!started) stillBeforeStart++;
             else stillAfter++;
@@ -45,5 +46,16 @@ public sealed class BoardMeshRebuildTests : FrameworkTest
         Assert.True(stillBeforeStart > 10, $"{stillBeforeStart} still frames before the start");
         Assert.True(moving > 300, $"{moving} frames with the board moving");
         Assert.True(stillAfter > 10, $"{stillAfter} still frames after the run");
+    }
+
+    /// <summary>A paused run, as the pause menu holds it, builds nothing.</summary>
+    private void Paused(Spline spline, Mesh mesh)
+    {
+        int points = spline.Version, built = mesh.Version;
+        Host.IsPaused = true;
+        Host.RunFrames(30);
+        Host.IsPaused = false;
+        Assert.Equal(points, spline.Version);
+        Assert.Equal(built, mesh.Version);
     }
 }

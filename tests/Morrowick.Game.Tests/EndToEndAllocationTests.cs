@@ -18,12 +18,14 @@ public sealed class EndToEndAllocationTests : FrameworkTest
     private bool Playing => Parts is { } p && EngineObject.IsAlive(p.Board) && p.Board.Enabled && !p.Board.Dead;
 
     [Fact]
-    public void Once_warm_steady_frames_and_frames_where_a_rider_hops_on_allocate_nothing()
+    public void Once_warm_frames_of_play_allocate_nothing_through_hops_log_lines_and_the_finish()
     {
         AutoplayRun.Start(Host);
-        int coins = 0;
+        int coins = 0, finishes = 0;
         EventListener<GoldCountChange> onGold = (_, _) => coins++;
+        EventListener<PlayerReachedFinishLineEvent> onFinish = (_, _) => finishes++;
         EventBus<GoldCountChange>.AddListener(onGold);
+        EventBus<PlayerReachedFinishLineEvent>.AddListener(onFinish);
         try
         {
             // Warm: in play, past the run's first hops (first uses of each path allocate once).
@@ -31,9 +33,10 @@ public sealed class EndToEndAllocationTests : FrameworkTest
             // A capture keeps every log line as a string; the game's own sinks do not.
             Logs.Dispose();
 
+            // To the end of play: steady frames, hops, and the finish line, which writes log lines.
             long steadyBytes = 0, hopBytes = 0;
             int steady = 0, hops = 0;
-            for (int i = 0; i < 600; i++)
+            for (int i = 0; i < 60 * 120; i++)
             {
                 int riders = Riders, coinsBefore = coins;
                 long before = GC.GetAllocatedBytesForCurrentThread();
@@ -45,9 +48,13 @@ public sealed class EndToEndAllocationTests : FrameworkTest
                 if (Riders > riders) { hops++; hopBytes += bytes; }
                 else { steady++; steadyBytes += bytes; }
             }
-            Assert.True(steady >= 300 && hops >= 1, $"{steady} steady frames and {hops} hops measured");
+            Assert.True(steady >= 300 && hops >= 1 && finishes == 1, $"{steady} steady frames, {hops} hops and {finishes} finishes measured");
             Assert.Equal((0L, 0L), (steadyBytes, hopBytes));
         }
-        finally { EventBus<GoldCountChange>.RemoveListener(onGold); }
+        finally
+        {
+            EventBus<GoldCountChange>.RemoveListener(onGold);
+            EventBus<PlayerReachedFinishLineEvent>.RemoveListener(onFinish);
+        }
     }
 }

@@ -55,6 +55,34 @@ public sealed class FsmCoreTests : FrameworkTest
     }
 
     [Fact]
+    public void A_transition_that_ended_serves_the_next_and_one_still_held_is_never_handed_out_again()
+    {
+        var a = State("A"); var b = State("B", enterFrames: 2);
+        var machine = new StateMachine(new IState[] { a, b }, a);
+        RunToEnd(machine.Start());
+        _journal.Clear();
+
+        var first = machine.TransitionTo(b);
+        var held = machine.TransitionTo(a); // taken, not run: the next one must be another
+        var routine = Host.StartRoutine(first);
+        Host.RunUntil(() => routine.IsDone, 20);
+        Assert.Same(b, machine.CurrentState);
+        Assert.False(first.MoveNext());
+
+        var next = machine.TransitionTo(a);
+        Assert.Same(first, next);
+        Assert.NotSame(held, next);
+        RunToEnd(next);
+        Assert.Same(a, machine.CurrentState);
+
+        // The routine handed out still checks at its first step.
+        var running = Host.StartRoutine(machine.TransitionTo(b));
+        Assert.Throws<OrbelinCommonException>(() => RunToEnd(machine.TransitionTo(a)));
+        Host.RunUntil(() => running.IsDone, 20);
+        Assert.Same(b, machine.CurrentState);
+    }
+
+    [Fact]
     public void Starting_with_an_initial_state_outside_the_list_is_refused_and_changes_nothing()
     {
         var a = State("A"); var stranger = State("Stranger");
