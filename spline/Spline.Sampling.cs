@@ -165,8 +165,9 @@ public partial class Spline
         };
     }
 
-    // The linear sample whole in one small method: locating t, both lerps and the slerp stay in registers.
-    [MethodImpl(MethodImplOptions.NoInlining)]
+    // The linear sample whole: locating t, both lerps and the slerp, with no call on the way (a call here
+    // costs more under dynamic PGO than the inlined body does).
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static SplinePoint LinearAt(ReadOnlySpan<SplinePoint> p, bool closed, float t)
     {
         Blend b = Locate(p.Length, SplineMode.Linear, closed, t, false);
