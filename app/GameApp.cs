@@ -100,9 +100,10 @@ public static class GameApp
                     Fullscreen = options.Fullscreen || settings.Fullscreen,
                     Uncapped = options.Stats && options.Frames is not null,
                 });
-            // A capture run (--frames with --screenshot) steps game time by one frame per frame, so frame N
-            // shows the same moment however fast the machine draws.
-            bool fakeClock = options.Headless || options.ScreenshotPath is not null && options.Frames is not null;
+            // A capture or measuring run (--frames with --screenshot or --stats) steps game time by one frame per
+            // frame, so frame N shows the same moment however fast the machine draws; an uncapped stats run on
+            // the real clock would spend its frames on the splash.
+            bool fakeClock = options.Headless || options.Frames is not null && (options.ScreenshotPath is not null || options.Stats);
             var tape = SessionTape.TapeFor(replay);
             host = new EngineHost(GameHostSettings.HostOptions(
                 fakeClock ? new FakeClock(FrameTiming.FrameSeconds) : new RealClock(),

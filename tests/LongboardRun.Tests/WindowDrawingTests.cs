@@ -225,4 +225,16 @@ public sealed class WindowStatsTests : AppRunTest
         Assert.InRange(long.Parse(g["triangles"].Value), 1000, 80_000);
         Assert.True(double.Parse(g["p50"].Value) <= double.Parse(g["p95"].Value));
     }
+
+    [WindowFact]
+    public void An_uncapped_stats_run_reaches_the_level_in_game_time_not_in_real_time()
+    {
+        // Uncapped, the splash's seconds would pass in a few hundred real frames; the level must still be drawn.
+        string level = Path.Combine(EngineHost.FindContentRoot(), "levels", "level01.json");
+        var (code, lines) = StatsRun.Run(["--frames", "500", "--stats", "--autoplay", "--level-file", level, "--data-dir", DataDir]);
+        Assert.Equal(GameApp.ExitOk, code);
+        var g = StatsRun.Line.Match(Assert.Single(lines, l => StatsRun.Line.IsMatch(l))).Groups;
+        Assert.InRange(int.Parse(g["frames"].Value), 1, 499);
+        Assert.InRange(long.Parse(g["triangles"].Value), 1000, 80_000);
+    }
 }
