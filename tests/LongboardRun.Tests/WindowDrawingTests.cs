@@ -56,25 +56,6 @@ public sealed class WindowDrawingTests : WindowTest
         finally { RL.UnloadImage(image); }
     }
 
-    public static TheoryData<string, Mesh, bool> FlatFaceCases()
-    {
-        var noNormals = Primitives.Box();
-        noNormals.SetNormals(ReadOnlySpan<Vec3>.Empty);
-        return new()
-        {
-            { "box", Primitives.Box(), true },
-            { "plane", Primitives.Plane(2f, 2f, 4, 4), true },
-            { "one corner bent", BentCorner(Primitives.Plane(2f, 2f, 4, 4)), false },
-            { "sphere", Primitives.Sphere(), false },
-            { "no normals", noNormals, false },
-        };
-    }
-
-    [Theory]
-    [MemberData(nameof(FlatFaceCases))]
-    public void Meshes_whose_triangles_share_one_normal_each_are_told_apart(string name, Mesh mesh, bool flat) =>
-        Assert.True(GpuMeshCache.FlatFaces(mesh) == flat, name);
-
     [WindowFact]
     public void A_flat_faced_mesh_lit_per_vertex_looks_the_same_as_one_lit_per_pixel()
     {
@@ -82,7 +63,7 @@ public sealed class WindowDrawingTests : WindowTest
         // is lit per pixel, the left one per vertex.
         var rotation = Quat.FromBasis(Vec3.Right, new Vec3(0f, 0.8f, -0.6f), new Vec3(0f, 0.6f, 0.8f));
         var colour = new Color(0.8f, 0.6f, 0.4f);
-        foreach (var (mesh, x) in new[] { (Primitives.Plane(1.6f, 1.6f, 50, 50), -0.9f), (BentCorner(Primitives.Plane(1.6f, 1.6f, 50, 50)), 0.9f) })
+        foreach (var (mesh, x) in new[] { (Primitives.Plane(1.6f, 1.6f, 50, 50), -0.9f), (FlatFaceTests.BentCorner(Primitives.Plane(1.6f, 1.6f, 50, 50)), 0.9f) })
         {
             var plane = Solid(mesh, new Vec3(x, 0f, 6f), colour);
             plane.LocalRotation = rotation;
@@ -100,14 +81,6 @@ public sealed class WindowDrawingTests : WindowTest
                 Assert.True(Math.Abs(a - b) <= 1, $"left {left.R},{left.G},{left.B} right {right.R},{right.G},{right.B}");
         }
         finally { RL.UnloadImage(image); }
-    }
-
-    private static Mesh BentCorner(Mesh mesh)
-    {
-        var normals = mesh.Normals.ToArray();
-        normals[0] = (normals[0] + Vec3.Right).Normalized;
-        mesh.SetNormals(normals);
-        return mesh;
     }
 
     [WindowFact]
