@@ -137,6 +137,9 @@ public sealed class ParticleSystem : Component, IAnimated
 
     public void Clear() => _count = 0;
 
+    /// <summary>Makes room now for the most particles the settings can keep alive, so a later burst allocates nothing.</summary>
+    public void ReserveForSettings() => EnsureCapacity(ExpectedPeak());
+
     /// <summary>Emits up to <paramref name="count"/> particles now; returns how many fitted under the maximum.</summary>
     public int Emit(int count)
     {

@@ -45,15 +45,42 @@ public sealed class EffectPool : IFrameSystem
         }
 
         var root = template.Instantiate(null, point, Quat.Identity);
-        _scratch.Clear();
-        root.GetComponentsInChildren(_scratch, includeInactive: true);
-        var system = _scratch.Count == 1 ? _scratch[0] : null;
-        _scratch.Clear();
-        if (system is not null && system.DestroyWhenFinished && ReferenceEquals(system.SceneObject, root) && !system.Loop)
+        if (Keepable(root) is { } system)
         {
             system.DestroyWhenFinished = false; // kept for the next one instead
             kept.Add(new Kept(root, system) { PlayedFrame = frame });
         }
         return root;
+    }
+
+    /// <summary>Makes, while a level loads, played-out effects of the template until <paramref name="count"/>
+    /// are kept, so the bursts that show at once in play build nothing. A template that cannot be kept is left alone.</summary>
+    public void Reserve(ObjectTemplate template, int count)
+    {
+        if (!_pools.TryGetValue(template, out var kept)) _pools[template] = kept = new List<Kept>(count);
+        kept.RemoveAll(static k => !EngineObject.IsAlive(k.Root) || !EngineObject.IsAlive(k.System));
+        while (kept.Count < count)
+        {
+            var root = template.Instantiate(null, Vec3.Zero, Quat.Identity);
+            if (Keepable(root) is not { } system)
+            {
+                EngineObject.Destroy(root);
+                return;
+            }
+            system.DestroyWhenFinished = false;
+            system.Stop(clear: true);
+            system.ReserveForSettings();
+            kept.Add(new Kept(root, system));
+        }
+    }
+
+    // A one-shot effect: a single particle system on the root that would destroy it once played out.
+    private ParticleSystem? Keepable(SceneObject root)
+    {
+        _scratch.Clear();
+        root.GetComponentsInChildren(_scratch, includeInactive: true);
+        var system = _scratch.Count == 1 ? _scratch[0] : null;
+        _scratch.Clear();
+        return system is not null && system.DestroyWhenFinished && ReferenceEquals(system.SceneObject, root) && !system.Loop ? system : null;
     }
 }

@@ -11,6 +11,14 @@ public sealed class Gold : Component, ISkateBoardInteractable
 
     private bool _collected;
 
+    // Coins in a row burst faster than a burst plays out; this many are made with the level.
+    private const int BurstsAtOnce = 12;
+
+    protected override void OnCreate()
+    {
+        if (collectEffectTemplate is not null) Host.GetSystem<EffectPool>().Reserve(collectEffectTemplate, BurstsAtOnce);
+    }
+
     public void Interact(SkateBoard skateBoard, Vec3 collisionPoint)
     {
         if (_collected) return;

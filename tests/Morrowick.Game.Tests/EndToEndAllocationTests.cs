@@ -18,7 +18,7 @@ public sealed class EndToEndAllocationTests : FrameworkTest
     private bool Playing => Parts is { } p && EngineObject.IsAlive(p.Board) && p.Board.Enabled && !p.Board.Dead;
 
     [Fact]
-    public void Once_warm_frames_of_play_allocate_nothing_through_hops_log_lines_and_the_finish()
+    public void Once_warm_frames_of_play_allocate_nothing_through_hops_coins_log_lines_and_the_finish()
     {
         AutoplayRun.Start(Host);
         int coins = 0, finishes = 0;
@@ -34,8 +34,8 @@ public sealed class EndToEndAllocationTests : FrameworkTest
             Logs.Dispose();
 
             // To the end of play: steady frames, hops, and the finish line, which writes log lines.
-            long steadyBytes = 0, hopBytes = 0;
-            int steady = 0, hops = 0;
+            long steadyBytes = 0, hopBytes = 0, coinBytes = 0;
+            int steady = 0, hops = 0, coinFrames = 0;
             for (int i = 0; i < 60 * 120; i++)
             {
                 int riders = Riders, coinsBefore = coins;
@@ -43,13 +43,13 @@ public sealed class EndToEndAllocationTests : FrameworkTest
                 Host.RunFrame();
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
                 if (!Playing) break;
-                // Coins are left out: the effect pool may still grow to the bursts that show at once.
-                if (coins != coinsBefore) continue;
-                if (Riders > riders) { hops++; hopBytes += bytes; }
+                // The level made the coins' bursts while it loaded, so a row of coins shows them without building any.
+                if (coins != coinsBefore) { coinFrames++; coinBytes += bytes; }
+                else if (Riders > riders) { hops++; hopBytes += bytes; }
                 else { steady++; steadyBytes += bytes; }
             }
-            Assert.True(steady >= 300 && hops >= 1 && finishes == 1, $"{steady} steady frames, {hops} hops and {finishes} finishes measured");
-            Assert.Equal((0L, 0L), (steadyBytes, hopBytes));
+            Assert.True(steady >= 300 && hops >= 1 && coinFrames >= 5 && finishes == 1, $"{steady} steady frames, {hops} hops, {coinFrames} coins and {finishes} finishes measured");
+            Assert.Equal((0L, 0L, 0L), (steadyBytes, hopBytes, coinBytes));
         }
         finally
         {
