@@ -64,10 +64,7 @@ public sealed class AnimationSystem : IFrameSystem
 
     internal void Remove(IAnimated item)
     {
-        // By reference, by hand: the list's IndexOf makes the type's equality comparer on first use, in play.
-        int i = -1;
-        for (int k = 0; k < _items.Count; k++)
-            if (ReferenceEquals(_items[k], item)) { i = k; break; }
+        int i = ListRemoval.IndexOfItem(_items, item);
         if (i < 0) return;
         if (_walking) { _items[i] = null; _holes = true; }
         else _items.RemoveAt(i);

@@ -25,13 +25,7 @@ public sealed class TweenSystem : IFrameSystem
     internal void Requeue(Tween tween)
     {
         if (_walking) throw new InvalidOperationException("A tween cannot restart while the frame's tweens are running.");
-        // By reference, by hand: the list's IndexOf makes the type's equality comparer on first use, in play.
-        for (int i = 0; i < _tweens.Count; i++)
-        {
-            if (!ReferenceEquals(_tweens[i], tween)) continue;
-            _tweens.RemoveAt(i);
-            break;
-        }
+        ListRemoval.RemoveFirst(_tweens, tween);
         _tweens.Add(tween);
     }
 

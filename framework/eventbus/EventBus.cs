@@ -39,13 +39,7 @@ public static class EventBus<TEvent>
     public static void RemoveListener(EventListener<TEvent> listener)
     {
         if (Config.LogRemoveListener) DebugLogger.Info(TypeName + ": Removing listener");
-        // By hand: the list's own Remove makes the type's equality comparer on first use, in play.
-        for (int i = 0; i < _listeners.Count; i++)
-        {
-            if (!Equals(_listeners[i], listener)) continue;
-            _listeners.RemoveAt(i);
-            return;
-        }
+        ListRemoval.RemoveFirst(_listeners, listener);
     }
 
     /// <summary>

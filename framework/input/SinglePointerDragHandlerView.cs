@@ -14,16 +14,7 @@ public class SinglePointerDragHandlerView : SinglePointerInputHandlerView
     public void AddListener(ISingleDragInputListener listener) => _listeners.Add(listener);
 
     /// <summary>Removes the first occurrence, if any.</summary>
-    public void RemoveListener(ISingleDragInputListener listener)
-    {
-        // By hand: the list's own Remove makes the type's equality comparer on first use, in play.
-        for (int i = 0; i < _listeners.Count; i++)
-        {
-            if (!Equals(_listeners[i], listener)) continue;
-            _listeners.RemoveAt(i);
-            return;
-        }
-    }
+    public void RemoveListener(ISingleDragInputListener listener) => ListRemoval.RemoveFirst(_listeners, listener);
 
     /// <summary>(current − press position) in inches; x to the right, y upwards.</summary>
     public static Vec2 CalculateCumulativeDrag(PointerEventData eventData) =>
