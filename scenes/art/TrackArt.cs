@@ -53,11 +53,6 @@ public static class TrackArt
         var kit = new MeshKit();
         int rows = Math.Max(2, (int)MathF.Ceiling(path.Length / rowSpacing) + 1);
         var across = Across(profile, join);
-        float hw = profile.HalfWidth;
-        Color light = Palette.Shade(trackColor, 1.06f), dark = Palette.Shade(trackColor, 0.9f);
-        Color line = new(1f, 0.97f, 0.9f);
-        Color side = Palette.Shade(trackColor, 0.6f);
-        Color railRed = new(0.9f, 0.18f, 0.2f);
 
         // The deck starts a little before distance 0 so the camera behind the start never looks under it.
         float leadIn = MathF.Ceiling(LeadIn / RowSpacing) * RowSpacing; // the same start for every spacing
@@ -75,39 +70,59 @@ public static class TrackArt
                 stretchEnd += stretchLength;
             }
             Pose next = PoseAt(path, d);
-            int band = (int)MathF.Floor((prevD + d) * 0.5f / BandLength);
-            bool evenBand = band % 2 == 0;
-
-            foreach (var (x0, x1, stripe) in across)
+            if (kit.VertexCount == 0 && stretches.Count > 0)
             {
-                Color c = evenBand ? light : dark;
-                if (stripe == Stripe.Middle && evenBand) c = line; // dashed middle line
-                if (stripe == Stripe.Edge) c = line; // edge lines
-                int a = SurfaceVertex(kit, prev, profile, x0, c);
-                int b = SurfaceVertex(kit, next, profile, x0, c);
-                int e = SurfaceVertex(kit, next, profile, x1, c);
-                int f = SurfaceVertex(kit, prev, profile, x1, c);
-                kit.Quad(a, b, e, f, prev.Rotation * Vec3.Up);
+                // A stretch starts one fine row back, under its neighbour's last row, at every detail: two
+                // stretches drawn at different detail then never leave a crack where they meet.
+                Pose back = PoseAt(path, prevD - RowSpacing);
+                Row(kit, back, prev, prevD - RowSpacing, prevD, profile, across, trackColor, surfaceOnly: true);
             }
-
-            // Rails (candy-striped) and the deck's sides and bottom.
-            Color rail = evenBand ? Palette.Rail : railRed;
-            for (int sign = -1; sign <= 1; sign += 2)
-            {
-                float inner = sign * hw, outer = sign * (hw + RailWidth);
-                float y0 = profile.Depth, y1 = profile.Depth + profile.RailHeight;
-                Vec3 outDir = prev.Rotation * new Vec3(sign, 0f, 0f);
-                Box4(kit, prev, next, inner, y1, outer, y1, Vec3.Up, rail);               // rail top
-                Box4(kit, prev, next, inner, y0, inner, y1, -outDir, rail);              // rail inner face
-                Box4(kit, prev, next, outer, y1, outer, -Thickness, outDir, side);       // outer wall
-            }
-            Box4(kit, prev, next, -hw - RailWidth, -Thickness, hw + RailWidth, -Thickness, Vec3.Down, Palette.Shade(side, 0.7f));
-
+            Row(kit, prev, next, prevD, d, profile, across, trackColor);
             prev = next;
             prevD = d;
         }
         if (kit.VertexCount > 0) stretches.Add(kit.Build("Track"));
         return stretches;
+    }
+
+    // One row of the riding surface and, unless only the surface is asked for, its rails and the deck's sides
+    // and bottom, from one pose to the next.
+    private static void Row(MeshKit kit, Pose prev, Pose next, float prevD, float d, ProfileShape profile,
+        List<(float X0, float X1, Stripe Stripe)> across, Color trackColor, bool surfaceOnly = false)
+    {
+        float hw = profile.HalfWidth;
+        Color light = Palette.Shade(trackColor, 1.06f), dark = Palette.Shade(trackColor, 0.9f);
+        Color line = new(1f, 0.97f, 0.9f);
+        Color side = Palette.Shade(trackColor, 0.6f);
+        Color railRed = new(0.9f, 0.18f, 0.2f);
+        int band = (int)MathF.Floor((prevD + d) * 0.5f / BandLength);
+        bool evenBand = band % 2 == 0;
+
+        foreach (var (x0, x1, stripe) in across)
+        {
+            Color c = evenBand ? light : dark;
+            if (stripe == Stripe.Middle && evenBand) c = line; // dashed middle line
+            if (stripe == Stripe.Edge) c = line; // edge lines
+            int a = SurfaceVertex(kit, prev, profile, x0, c);
+            int b = SurfaceVertex(kit, next, profile, x0, c);
+            int e = SurfaceVertex(kit, next, profile, x1, c);
+            int f = SurfaceVertex(kit, prev, profile, x1, c);
+            kit.Quad(a, b, e, f, prev.Rotation * Vec3.Up);
+        }
+
+        if (surfaceOnly) return;
+        // Rails (candy-striped) and the deck's sides and bottom.
+        Color rail = evenBand ? Palette.Rail : railRed;
+        for (int sign = -1; sign <= 1; sign += 2)
+        {
+            float inner = sign * hw, outer = sign * (hw + RailWidth);
+            float y0 = profile.Depth, y1 = profile.Depth + profile.RailHeight;
+            Vec3 outDir = prev.Rotation * new Vec3(sign, 0f, 0f);
+            Box4(kit, prev, next, inner, y1, outer, y1, Vec3.Up, rail);               // rail top
+            Box4(kit, prev, next, inner, y0, inner, y1, -outDir, rail);              // rail inner face
+            Box4(kit, prev, next, outer, y1, outer, -Thickness, outDir, side);       // outer wall
+        }
+        Box4(kit, prev, next, -hw - RailWidth, -Thickness, hw + RailWidth, -Thickness, Vec3.Down, Palette.Shade(side, 0.7f));
     }
 
     /// <summary>

@@ -40,7 +40,9 @@ public sealed class FarDetailTests
             }
         }
         Assert.InRange(totals[1], totals[0] * 2 / 5, totals[0] * 3 / 5);
-        Assert.True(totals[2] * 3 < totals[1], $"{totals[2]} indices against {totals[1]}");
+        // Each stretch but the first also reaches one fine row back under its neighbour (no crack where two
+        // details meet), which weighs most on the coarsest version.
+        Assert.True(totals[2] * 3 < totals[1] * 21 / 20, $"{totals[2]} indices against {totals[1]}");
     }
 
     [Theory]
